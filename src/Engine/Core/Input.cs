@@ -1,0 +1,109 @@
+namespace BreachPoint.Engine;
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Tab, Backspace, Delete,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash, Backquote,
+    Count,
+}
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+/// One pointer (the mouse is pointer 0; touch-like pointers have other ids). Screen pixels, origin top-left, y down.
+public struct PointerState
+{
+    public int id;
+    public Vector2 position;
+    public bool down;
+}
+
+/// The input of one frame: held keys and buttons, edges against the previous frame, mouse motion and pointers.
+/// The host (or a test script) writes it in the input phase; components read it through <see cref="Input"/>.
+public sealed class InputState
+{
+    readonly bool[] _keys = new bool[(int)Key.Count];
+    readonly bool[] _prevKeys = new bool[(int)Key.Count];
+    readonly bool[] _buttons = new bool[3];
+    readonly bool[] _prevButtons = new bool[3];
+
+    public Vector2 mousePosition;
+    public Vector2 mouseDelta;
+    public float mouseScroll;
+    public bool mousePresent = true;
+
+    /// Extra pointers beside the mouse (touch-like input from scripts or devices).
+    public readonly List<PointerState> touches = new();
+
+    /// Set by the game when the cursor should be captured for mouse look; the host applies it.
+    public bool cursorLocked;
+
+    /// Starts a new frame: the current state becomes the previous one and per-frame motion is cleared.
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _prevKeys, _keys.Length);
+        Array.Copy(_buttons, _prevButtons, _buttons.Length);
+        mouseDelta = Vector2.Zero;
+        mouseScroll = 0f;
+    }
+
+    public void SetKey(Key key, bool held) => _keys[(int)key] = held;
+    public void SetMouseButton(MouseButton b, bool held) => _buttons[(int)b] = held;
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_buttons);
+        touches.Clear();
+    }
+
+    public bool GetKey(Key k) => _keys[(int)k];
+    public bool GetKeyDown(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
+    public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
+    public bool GetMouseButton(int b) => (uint)b < 3 && _buttons[b];
+    public bool GetMouseButtonDown(int b) => (uint)b < 3 && _buttons[b] && !_prevButtons[b];
+    public bool GetMouseButtonUp(int b) => (uint)b < 3 && !_buttons[b] && _prevButtons[b];
+
+    public bool anyKey
+    {
+        get
+        {
+            foreach (var k in _keys) if (k) return true;
+            foreach (var b in _buttons) if (b) return true;
+            return false;
+        }
+    }
+}
+
+/// The current runtime's input, as components read it.
+public static class Input
+{
+    static InputState S => Runtime.Current.input;
+
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
+    public static Vector2 mousePosition => S.mousePosition;
+    public static Vector2 mouseDelta => S.mouseDelta;
+    public static float mouseScroll => S.mouseScroll;
+    public static bool anyKey => S.anyKey;
+    public static int touchCount => S.touches.Count;
+    public static PointerState GetTouch(int i) => S.touches[i];
+    public static bool cursorLocked { get => S.cursorLocked; set => S.cursorLocked = value; }
+}
+
+/// The size of the drawing surface in pixels.
+public static class Screen
+{
+    public static int width => Runtime.Current.screenWidth;
+    public static int height => Runtime.Current.screenHeight;
+    public static bool fullScreen { get => Runtime.Current.fullScreen; set => Runtime.Current.fullScreen = value; }
+}

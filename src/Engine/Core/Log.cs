@@ -1,0 +1,97 @@
+using System.Text;
+
+namespace BreachPoint.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// One line of the engine log.
+public readonly record struct LogEntry(LogLevel level, string message);
+
+/// Diagnostic log: console, an optional file in the data folder, and capture for tests.
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? _file;
+    [ThreadStatic] static List<LogEntry>? _capture;
+
+    /// Write to the console as well (off in tests by default).
+    public static bool toConsole = true;
+
+    /// Lowest level that reaches the console and the file.
+    public static LogLevel minimumLevel = LogLevel.Info;
+
+    /// Raised for every line, on the thread that logged it.
+    public static event Action<LogEntry>? written;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (Gate)
+        {
+            _capture?.Add(entry);
+            if (level >= minimumLevel)
+            {
+                if (toConsole)
+                {
+                    var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                    w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                }
+                _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
+            }
+        }
+        written?.Invoke(entry);
+    }
+
+    /// Opens (appends to) the log file; a failure to open is reported on the console only.
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"[Warning] log file {path} could not be opened: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    /// Starts collecting every line until the returned capture is disposed.
+    public static LogCapture Capture() => new();
+
+    public sealed class LogCapture : IDisposable
+    {
+        readonly List<LogEntry>? _previous;
+        readonly List<LogEntry> _entries = new();
+        internal LogCapture()
+        {
+            lock (Gate) { _previous = _capture; _capture = _entries; }
+        }
+        public IReadOnlyList<LogEntry> entries { get { lock (Gate) return _entries.ToArray(); } }
+        public bool Contains(string fragment, LogLevel? level = null)
+        {
+            lock (Gate)
+                foreach (var e in _entries)
+                    if ((level == null || e.level == level) && e.message.Contains(fragment, StringComparison.Ordinal)) return true;
+            return false;
+        }
+        public void Dispose() { lock (Gate) _capture = _previous; }
+    }
+}
