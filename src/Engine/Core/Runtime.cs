@@ -6,6 +6,9 @@ namespace BreachPoint.Engine;
 /// Every method is optional.
 public interface IRuntimeSystem
 {
+    /// Right after input is sampled, before fixed steps (pointer events for the UI are raised here).
+    void AfterInput() { }
+
     /// After the fixed-step calls of one fixed step (physics steps here, then reports its callbacks).
     void FixedStep(float dt) { }
 
@@ -124,6 +127,7 @@ public sealed class Runtime : IDisposable
         // 1. input
         input.BeginFrame();
         host.SampleInput(this, input);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterInput();
 
         // 2. fixed steps
         while (time.TakeFixedStep())
