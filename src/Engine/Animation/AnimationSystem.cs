@@ -38,9 +38,12 @@ public sealed class AnimationSystem : IRuntimeSystem
             return;
         }
         int last = _animators.Count - 1;
-        var moved = _animators[last];
-        _animators[i] = moved;
-        if (moved is not null) moved._systemSlot = i;
+        if (i != last)
+        {
+            var moved = _animators[last];
+            _animators[i] = moved;
+            if (moved is not null) moved._systemSlot = i;
+        }
         _animators.RemoveAt(last);
     }
 
