@@ -1,4 +1,5 @@
 using System.Runtime;
+using BreachPoint.Engine.Services;
 
 namespace BreachPoint.Engine;
 
@@ -56,6 +57,9 @@ public sealed class Runtime : IDisposable
     public readonly InvokeScheduler invokes;
     public readonly SceneManager scenes;
 
+    /// Settings store, downloads and the address opener.
+    public readonly EngineServices services;
+
     public IHost host { get; private set; }
     public int screenWidth = 1280;
     public int screenHeight = 720;
@@ -82,9 +86,11 @@ public sealed class Runtime : IDisposable
     Exception? _firstError;
     internal Scene? _constructionScene;
 
-    public Runtime(IHost? host = null, int? seed = null)
+    public Runtime(IHost? host = null, int? seed = null, string? dataFolder = null)
     {
         this.host = host ?? new NullHost();
+        services = new EngineServices(dataFolder ?? DataFolder.Resolve(null));
+        _systems.Add(services);
         random = seed is { } s ? new System.Random(s) : new System.Random();
         sequences = new SequenceScheduler(this);
         invokes = new InvokeScheduler(this);
