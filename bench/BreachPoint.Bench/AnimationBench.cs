@@ -68,10 +68,9 @@ public static class AnimationBench
 
         for (int f = 0; f < Warmup; f++) { Drive(f); runtime.Step(); }
 
-        // Animation phase alone, then whole frames (the frame loop adds little else here).
+        // The animation phase alone, as the frame loop runs it.
         long animTicks = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var total = Stopwatch.StartNew();
         for (int f = 0; f < Frames; f++)
         {
             Drive(Warmup + f);
@@ -79,14 +78,13 @@ public static class AnimationBench
             system.Animate(1f / 60f);
             animTicks += Stopwatch.GetTimestamp() - t0;
         }
-        total.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         double usPerAnimatorFrame = animTicks * 1e6 / Stopwatch.Frequency / Frames / Characters;
         double usPerFrame = animTicks * 1e6 / Stopwatch.Frequency / Frames;
         Console.WriteLine($"animation: {Characters} humanoids x {Frames} frames, 2 layers, 1D blend of 3 clips");
         Console.WriteLine($"  {usPerAnimatorFrame:0.00} us per animator per frame ({usPerFrame:0.0} us per frame for all)");
-        Console.WriteLine($"  {(double)bytes / Frames:0.0} bytes allocated per frame (target 0)");
+        Console.WriteLine($"  {(double)bytes / Frames:0.0} bytes allocated per frame ({bytes} over the run; target 0)");
         Console.WriteLine($"  in the reload state now: {CountIn(animators, "Weapon.Reload")}, crouching: {CountIn(animators, "Crouch")}");
     }
 

@@ -67,7 +67,16 @@ public sealed class PoseContext
     {
         int b = (int)bone;
         if ((uint)b >= (uint)_rot.Length) return;
-        SetRotation(b, _restRot[b] * Quat.Euler(x, y, z));
+        SetRotation(b, _restRot[b] * Euler(x, y, z));
+    }
+
+    // Quat.Euler without the trigonometry of zero angles (most pose channels turn about one axis).
+    static Quaternion Euler(float x, float y, float z)
+    {
+        var q = x == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
+        if (z != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
+        if (y != 0f) q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad) * q;
+        return q;
     }
 
     /// The rest position moved by a local offset.

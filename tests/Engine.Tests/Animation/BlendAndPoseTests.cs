@@ -174,4 +174,22 @@ public class PoseWritingTests
         float yaw = YawOf(bones[0].localRotation);
         Assert.InRange(yaw, 5f, 15f);        // nlerp of -80 and 40 at 0.75 lands near 10
     }
+
+    [Theory]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, -45f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-70f, 0f, 15f)]
+    public void Rotate_from_rest_applies_euler_angles_like_Quat_Euler(float x, float y, float z)
+    {
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Pose", new AnimationClip("Pose", 1f, true, (p, t) => p.Rotate(HumanBone.Spine, x, y, z)));
+        using var f = new AnimatorFixture(c);
+        var bones = Bones();
+        bones[1].localRotation = Quat.Euler(0f, 0f, 90f);   // a rest rotation the pose is applied on top of
+        f.animator.BindBones(bones);
+        f.world.Step();
+        var expected = Quat.Euler(0f, 0f, 90f) * Quat.Euler(x, y, z);
+        Assert.True(Quat.Angle(expected, bones[1].localRotation) < 0.05f);
+    }
 }

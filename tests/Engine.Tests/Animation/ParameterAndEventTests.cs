@@ -189,3 +189,45 @@ public class AnimationEventTests
         public void Finish() => GetComponent<Animator>()!.Play("Other");
     }
 }
+
+public class AnimationSystemTests
+{
+    sealed class Saboteur : Behaviour
+    {
+        public Animator? disable;
+        public GameObject? destroy;
+        public void Step()
+        {
+            if (disable is not null) disable.enabled = false;
+            if (destroy is not null) DestroyImmediate(destroy);
+        }
+    }
+
+    [Fact]
+    public void Disabling_or_destroying_animators_from_an_event_leaves_the_others_running()
+    {
+        using var w = new TestWorld();
+        var c = new AnimatorController();
+        c.AddLayer("Base").AddState("Run", Clip("Run", 0.5f).AddEvent(0.5f, "Step"));
+        var animators = new Animator[4];
+        for (int i = 0; i < animators.Length; i++)
+        {
+            animators[i] = w.Create("A" + i).AddComponent<Animator>();
+            animators[i].runtimeAnimatorController = c;
+        }
+        var saboteur = animators[0].gameObject.AddComponent<Saboteur>();
+        saboteur.disable = animators[1];
+        saboteur.destroy = animators[2].gameObject;
+        w.StepSeconds(0.3);                  // the event fires at 0.25 s
+        saboteur.disable = null;
+        saboteur.destroy = null;
+        w.StepSeconds(0.7);
+
+        Assert.Equal(2, w.runtime.GetSystem<AnimationSystem>()!.count);
+        Assert.Equal(2f, animators[0].GetCurrentAnimatorStateInfo(0).normalizedTime, 0.05f);
+        Assert.Equal(2f, animators[3].GetCurrentAnimatorStateInfo(0).normalizedTime, 0.05f);
+        float stopped = animators[1].GetCurrentAnimatorStateInfo(0).normalizedTime;
+        w.Step(10);
+        Assert.Equal(stopped, animators[1].GetCurrentAnimatorStateInfo(0).normalizedTime);
+    }
+}
