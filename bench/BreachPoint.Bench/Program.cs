@@ -8,6 +8,7 @@ public static class Program
         var which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
         bool all = which == "all";
         if (all || which == "core") CoreBench.Run();
+        if (all || which == "anim") AnimationBench.Run();
         // Further sections register here.
         return 0;
     }
