@@ -72,7 +72,7 @@ public sealed partial class NavMesh
 
     internal Vector3 SurfaceNormal(int c) => Vector3.Normalize(new Vector3(-cellGx[c], 1f, -cellGz[c]));
 
-    internal bool ColumnOf(float x, float z, out int cx, out int cz)
+    public bool ColumnOf(float x, float z, out int cx, out int cz)
     {
         cx = (int)MathF.Floor((x - originX) / cellSize);
         cz = (int)MathF.Floor((z - originZ) / cellSize);
