@@ -71,8 +71,9 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var parentSize = ParentLocalSize();
-            var size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+            Vector2 size;
+            if (IsRootCanvas()) UiFrame.ForRoot(this).LocalSize(out size);
+            else size = ParentLocalSize() * (_anchorMax - _anchorMin) + _sizeDelta;
             return new RectF(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -155,7 +156,7 @@ public sealed class RectTransform : Transform
 
     Vector2 ParentLocalSize()
     {
-        if (IsRootCanvas() || parent is not RectTransform p)
+        if (parent is not RectTransform p)
         {
             UiFrame.ForRoot(this).LocalSize(out var s);
             return s;
