@@ -12,6 +12,7 @@ public abstract class Renderer : Component
     // Host bookkeeping for static batches.
     internal int _batchedTransformVersion = -1, _batchedMaterialVersion = -1, _batchedMeshVersion = -1;
     internal Material? _batchedMaterial;
+    internal bool _batchedEnabled;
 
     // World bounds cache.
     int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
