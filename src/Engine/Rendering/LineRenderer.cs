@@ -67,7 +67,6 @@ public sealed class LineRenderer : Renderer
     public new Bounds worldBounds => useWorldSpace ? localBounds : base.worldBounds;
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// Text placed in the world, facing the camera.
 public sealed class TextMesh : Component

@@ -4,7 +4,6 @@ using System.Text;
 
 namespace BreachPoint.Engine.UI;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// Measures text for layout. The desktop drawing installs one with the real font's metrics.
 public interface ITextMeasurer
