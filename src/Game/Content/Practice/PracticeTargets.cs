@@ -1,0 +1,56 @@
+using BreachPoint.Content.Art;
+using BreachPoint.Content.Levels;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Rendering;
+
+namespace BreachPoint.Content.Practice;
+
+/// Builds the pop-up practice target: a base, and a board shaped like a figure that tips back on its hinge,
+/// with a body collider tagged "EnemyBody" and a head collider tagged "EnemyHead".
+public static class PracticeTargets
+{
+    static Material? s_board, s_head, s_stand;
+
+    public static PracticeTarget Create(EnemyData data, Transform parent)
+    {
+        s_board ??= new Material(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
+        s_head ??= new Material(new Color(0.85f, 0.25f, 0.2f), "target head");
+        s_stand ??= new Material(new Color(0.3f, 0.32f, 0.35f), "target stand");
+
+        var root = new GameObject(string.IsNullOrEmpty(data.name) ? "Target" : data.name);
+        root.transform.SetParent(parent, false);
+        root.transform.localPosition = data.position;
+        root.transform.localRotation = Quat.Euler(0f, data.yaw, 0f);
+
+        Part(root.transform, "Base", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.5f), s_stand);
+
+        var hinge = new GameObject("Board");
+        hinge.transform.SetParent(root.transform, false);
+        hinge.transform.localPosition = new Vector3(0f, 0.1f, 0f);
+
+        var body = Part(hinge.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 1.3f, 0.06f), s_board);
+        body.tag = "EnemyBody";
+        body.AddComponent<BoxCollider>();
+        var head = Part(hinge.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.58f, 0f), new Vector3(0.32f, 0.32f, 0.32f), s_head);
+        head.tag = "EnemyHead";
+        head.AddComponent<SphereCollider>();
+
+        var target = root.AddComponent<PracticeTarget>();
+        target.board = hinge.transform;
+        target.strafeWidth = data.strafeWidth;
+        target.maxHitPoints = target.hitPoints = data.health;
+        return target;
+    }
+
+    static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.Primitive(type);
+        r.sharedMaterial = material;
+        return go;
+    }
+}
