@@ -1,0 +1,143 @@
+using BreachPoint.Content.Practice;
+using BreachPoint.Engine.UI;
+using BreachPoint.Platform.FirstPerson;
+
+namespace BreachPoint.Hud;
+
+/// The practice level's HUD: crosshair, health, weapon and ammunition, score, the hint of the current volume,
+/// a reload notice and the white-out of a flash-bang. Texts are rebuilt only when their values change.
+public sealed class PracticeHud : Behaviour
+{
+    public FpsPlayer? player;
+    public WeaponInventory? inventory;
+    public PracticeRange? range;
+
+    readonly Image[] _cross = new Image[4];
+    Text _ammo = null!, _weapon = null!, _health = null!, _score = null!, _hintTitle = null!, _hintText = null!, _notice = null!, _help = null!;
+    Image _healthBar = null!, _flash = null!;
+    RectTransform _hintPanel = null!;
+
+    int _lastLeft = -1, _lastReserve = -1, _lastWeapon = -1, _lastHealth = -1, _lastHits = -1, _lastHeads = -1, _lastDowns = -1;
+    Content.Levels.HintData? _lastHint;
+    bool _hintShown = true;
+    float _shown;
+
+    public static PracticeHud Create(FpsPlayer player, WeaponInventory inventory, PracticeRange range)
+    {
+        var canvas = Ui.Canvas("HUD", 10);
+        var hud = canvas.gameObject.AddComponent<PracticeHud>();
+        hud.player = player;
+        hud.inventory = inventory;
+        hud.range = range;
+        hud.Build(canvas.transform);
+        return hud;
+    }
+
+    void Build(Transform root)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        ReadOnlySpan<Vector2> offsets = [new(0, 14), new(0, -14), new(-14, 0), new(14, 0)];
+        for (int i = 0; i < 4; i++)
+        {
+            var size = i < 2 ? new Vector2(2, 10) : new Vector2(10, 2);
+            _cross[i] = Ui.Image(Ui.Rect($"Cross{i}", root, centre, offsets[i], size, centre), Ui.Ink);
+        }
+
+        var ammoPanel = Ui.Rect("AmmoPanel", root, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(260, 92));
+        Ui.Image(ammoPanel, Ui.Panel);
+        _weapon = Ui.Text(Ui.Rect("Weapon", ammoPanel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(228, 28), new Vector2(0, 1)), "", 20, TextAnchor.UpperLeft, Ui.Accent, bold: true);
+        _ammo = Ui.Text(Ui.Rect("Ammo", ammoPanel, new Vector2(0, 0), new Vector2(16, 8), new Vector2(228, 52), new Vector2(0, 0)), "", 40, TextAnchor.LowerLeft, Ui.Ink, bold: true);
+
+        var healthPanel = Ui.Rect("HealthPanel", root, new Vector2(0, 0), new Vector2(24, 24), new Vector2(260, 92));
+        Ui.Image(healthPanel, Ui.Panel);
+        _health = Ui.Text(Ui.Rect("Health", healthPanel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(228, 44), new Vector2(0, 1)), "", 36, TextAnchor.UpperLeft, Ui.Ink, bold: true);
+        var barBack = Ui.Rect("HealthBack", healthPanel, new Vector2(0, 0), new Vector2(16, 14), new Vector2(228, 12), new Vector2(0, 0));
+        Ui.Image(barBack, new Color(1, 1, 1, 0.15f));
+        _healthBar = Ui.Image(Ui.Fill("HealthBar", barBack), new Color(0.35f, 0.85f, 0.45f));
+        _healthBar.type = ImageType.Filled;
+        _healthBar.fillMethod = FillMethod.Horizontal;
+
+        var scorePanel = Ui.Rect("ScorePanel", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 44));
+        Ui.Image(scorePanel, Ui.Panel);
+        _score = Ui.Text(Ui.Fill("Score", scorePanel), "", 20, TextAnchor.MiddleCenter, Ui.Ink);
+
+        _hintPanel = Ui.Rect("HintPanel", root, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(620, 104));
+        Ui.Image(_hintPanel, Ui.Panel);
+        _hintTitle = Ui.Text(Ui.Rect("Title", _hintPanel, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(590, 30), new Vector2(0.5f, 1)), "", 22, TextAnchor.UpperCenter, Ui.Accent, bold: true);
+        _hintText = Ui.Text(Ui.Rect("Text", _hintPanel, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(590, 60), new Vector2(0.5f, 0)), "", 17, TextAnchor.UpperCenter, Ui.Ink);
+
+        _notice = Ui.Text(Ui.Rect("Notice", root, centre, new Vector2(0, -60), new Vector2(400, 30)), "", 22, TextAnchor.MiddleCenter, Ui.Accent, bold: true);
+        _help = Ui.Text(Ui.Rect("Help", root, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(700, 24)), "WASD move · Shift sprint · Space jump · Esc menu", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+
+        _flash = Ui.Image(Ui.Fill("Flash", root), new Color(1, 1, 1, 0));
+    }
+
+    public override void LateUpdate()
+    {
+        if (player is null || inventory is null || range is null) return;
+
+        var w = inventory.current;
+        int left = w?.bulletsLeft ?? 0, reserve = w?.bulletsToReload ?? 0, number = w?.weaponNumber ?? 0;
+        if (number != _lastWeapon)
+        {
+            _weapon.text = w is null ? "" : $"{w.weaponNumber}  {w.spec.name}";
+            _lastWeapon = number;
+            _lastLeft = -1;
+        }
+        if (left != _lastLeft || reserve != _lastReserve)
+        {
+            _ammo.text = w is null ? "" : w.spec.kind == WeaponKind.Melee ? "—" : $"{left} / {reserve}";
+            _lastLeft = left;
+            _lastReserve = reserve;
+        }
+
+        int health = (int)MathF.Ceiling(player.hitPoints);
+        if (health != _lastHealth)
+        {
+            _health.text = $"+ {health}";
+            _healthBar.fillAmount = player.hitPoints / player.maxHitPoints;
+            _healthBar.color = health > 30 ? new Color(0.35f, 0.85f, 0.45f) : new Color(0.95f, 0.3f, 0.25f);
+            _lastHealth = health;
+        }
+
+        if (range.hits != _lastHits || range.headShots != _lastHeads || range.knockdowns != _lastDowns)
+        {
+            _score.text = $"HITS {range.hits}    HEADSHOTS {range.headShots}    DOWN {range.knockdowns}";
+            _lastHits = range.hits;
+            _lastHeads = range.headShots;
+            _lastDowns = range.knockdowns;
+        }
+
+        var hint = range.activeHint;
+        if (hint != _lastHint)
+        {
+            _lastHint = hint;
+            if (hint is not null)
+            {
+                _hintTitle.text = hint.title;
+                _hintText.text = hint.text;
+            }
+        }
+        bool showHint = hint is not null;
+        if (showHint != _hintShown)
+        {
+            _hintPanel.gameObject.SetActive(showHint);
+            _hintShown = showHint;
+        }
+
+        _notice.text = w is { isReloading: true } ? "RELOADING" : w is not null && w.spec.kind != WeaponKind.Melee && left == 0 && reserve == 0 ? "NO AMMO" : "";
+
+        var crossColor = range.sinceHit < 0.15f ? Ui.Accent : Ui.Ink;
+        for (int i = 0; i < 4; i++)
+        {
+            _cross[i].color = crossColor;
+            _cross[i].enabled = player.crosshair;
+        }
+
+        var flash = _flash.color;
+        flash.a = Mathf.Clamp01(range.flashSeconds);
+        _flash.color = flash;
+        _shown += Time.unscaledDeltaTime;
+        _help.enabled = _shown < 12f;
+    }
+}

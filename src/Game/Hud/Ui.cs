@@ -1,0 +1,66 @@
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Hud;
+
+/// Small builders for canvas elements made in code.
+public static class Ui
+{
+    public static readonly Color Panel = new(0.08f, 0.1f, 0.13f, 0.72f);
+    public static readonly Color Accent = new(1f, 0.6f, 0.15f);
+    public static readonly Color Ink = new(0.94f, 0.95f, 0.96f);
+
+    /// An overlay canvas scaled against 1280×720.
+    public static Canvas Canvas(string name, int sortingOrder = 0, Transform? parent = null)
+    {
+        var go = GameObject.Create<RectTransform>(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    /// An element anchored at one point of its parent (0..1 each way), placed by offset and size in reference pixels.
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = GameObject.Create<RectTransform>(name);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.SetAnchors(anchor, anchor);
+        rt.pivot = pivot ?? anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// An element that fills its parent.
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var go = GameObject.Create<RectTransform>(name);
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.SetAnchors(Vector2.Zero, Vector2.One);
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Image(RectTransform rt, Color color, bool raycastTarget = false)
+    {
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = raycastTarget;
+        return img;
+    }
+
+    public static Text Text(RectTransform rt, string text, int fontSize, TextAnchor alignment, Color color, bool bold = false)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.alignment = alignment;
+        t.color = color;
+        t.bold = bold;
+        t.shadowOffset = new Vector2(1.5f, -1.5f);
+        return t;
+    }
+}
