@@ -1,0 +1,44 @@
+using BreachPoint.Engine.Audio;
+
+namespace BreachPoint.Content.Art;
+
+/// The synthesised sounds as clips, made once on first use.
+public static class GameSounds
+{
+    static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+
+    public static AudioClip Pistol => Get("pistol", () => SoundSynth.Gunshot(0.3f, 0.7f, 1.2f, 11));
+    public static AudioClip Rifle => Get("rifle", () => SoundSynth.Gunshot(0.35f, 1f, 1f, 12));
+    public static AudioClip Shotgun => Get("shotgun", () => SoundSynth.Gunshot(0.6f, 1.6f, 0.8f, 13));
+    public static AudioClip Sniper => Get("sniper", () => SoundSynth.Gunshot(0.8f, 1.4f, 1.5f, 14));
+    public static AudioClip Rocket => Get("rocket", () => SoundSynth.Whoosh(0.9f, 15));
+    public static AudioClip Knife => Get("knife", () => SoundSynth.Swish(16));
+    public static AudioClip Explosion => Get("explosion", () => SoundSynth.Explosion(1.6f, 17));
+    public static AudioClip Flash => Get("flash", SoundSynth.Flash);
+    public static AudioClip Reload => Get("reload", SoundSynth.Reload);
+    public static AudioClip Empty => Get("empty", () => SoundSynth.Click(1.4f, 0.04f, 18));
+    public static AudioClip Footstep => Get("footstep", () => SoundSynth.Footstep(19));
+    public static AudioClip Beep => Get("beep", () => SoundSynth.Beep());
+    public static AudioClip UiClick => Get("uiclick", SoundSynth.UiClick);
+
+    /// The firing sound of a weapon by its number.
+    public static AudioClip ForWeapon(int number) => number switch
+    {
+        1 => Pistol,
+        2 => Knife,
+        3 => Shotgun,
+        7 => Sniper,
+        8 => Rocket,
+        _ => Rifle,
+    };
+
+    static AudioClip Get(string name, Func<float[]> make)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(name, out var clip))
+                Cache[name] = clip = AudioClip.Create(name, make(), 1, SoundSynth.Rate);
+            return clip;
+        }
+    }
+}
