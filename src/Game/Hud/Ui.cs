@@ -63,4 +63,15 @@ public static class Ui
         t.shadowOffset = new Vector2(1.5f, -1.5f);
         return t;
     }
+
+    /// A button with a coloured face and a centred label.
+    public static Button Button(RectTransform rt, string label, Action onClick, int fontSize = 24)
+    {
+        var face = Image(rt, new Color(0.16f, 0.19f, 0.24f, 0.95f), raycastTarget: true);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.onClick.AddListener(onClick);
+        Text(Fill("Label", rt), label, fontSize, TextAnchor.MiddleCenter, Ink, bold: true);
+        return button;
+    }
 }
