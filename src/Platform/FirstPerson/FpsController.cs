@@ -66,6 +66,7 @@ public sealed class FpsController : Behaviour
     float _stride;
     float _zoomBlend;
     float _zoomFov = 45f;
+    Quaternion _written = Quaternion.Identity;
 
     public static float LookSensitivity(float stored) => 0.5f + 2.5f * Mathf.Clamp01(stored);
 
@@ -81,6 +82,7 @@ public sealed class FpsController : Behaviour
         view ??= GetComponentInChildren<Camera>(true);
         cameraPivot ??= view?.transform;
         yaw = transform.eulerAngles.Y;
+        _written = transform.rotation;
         ReadSensitivity();
     }
 
@@ -99,6 +101,8 @@ public sealed class FpsController : Behaviour
     {
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
+        // A turn of the body by someone else (placing the player at a start point) becomes the new yaw.
+        if (transform.rotation != _written) yaw = Mathf.Repeat(Quat.ToEuler(transform.rotation).Y, 360f);
         bool alive = player is null || player.isAlive;
         var i = input;
         UpdateZoom(i, alive, dt);
@@ -141,7 +145,7 @@ public sealed class FpsController : Behaviour
 
     void ApplyLook()
     {
-        transform.rotation = Quat.Euler(0f, yaw, 0f);
+        transform.rotation = _written = Quat.Euler(0f, yaw, 0f);
         if (cameraPivot is null) return;
         float shownPitch = Mathf.Clamp(pitch - recoil, -pitchLimit, pitchLimit);
         float bob = bobAmount * MathF.Sin(_stride / stepLength * MathF.Tau);

@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 
 namespace BreachPoint.Platform.FirstPerson;
@@ -17,6 +18,9 @@ public sealed class ImpactEffects : Behaviour
     public Color sparkColor = new(1f, 0.8f, 0.35f);
     public Color markColor = new(0.06f, 0.06f, 0.06f, 0.9f);
     public Color blastColor = new(1f, 0.55f, 0.15f);
+
+    /// Played where a blast goes off (silent when null; the game fills it).
+    public AudioClip? blastClip;
 
     ParticleSystem[] _sparks = [];
     ParticleSystem[] _blasts = [];
@@ -110,6 +114,7 @@ public sealed class ImpactEffects : Behaviour
         _nextBlast = (_nextBlast + 1) % _blasts.Length;
         ps.transform.SetPositionAndRotation(position, Quaternion.Identity);
         ps.Emit(particlesPerBlast);
+        if (blastClip is not null) AudioSource.PlayClipAtPoint(blastClip, position);
     }
 
     /// Hides every mark (level change).

@@ -130,4 +130,23 @@ public class BlastAndThrowTests
         Assert.Equal(0, thrown);
         Assert.Empty(s.events.detonations);
     }
+
+    [Theory]
+    [InlineData(Key.G, false)]
+    [InlineData(Key.V, true)]
+    public void Desktop_key_held_takes_out_the_throwable_and_letting_go_throws_it(Key key, bool flashBang)
+    {
+        using var s = new KitScene(grenades: 1, flashBangs: 1, desktop: true);
+        s.Ready(1);
+        var thrown = new List<Throwable>();
+        s.rig.thrower.thrown += thrown.Add;
+        bool held = true;
+        s.world.host.script = (_, input) => input.SetKey(key, held);
+        s.world.Step(2);
+        Assert.True(s.rig.inventory.throwableOut);
+        Assert.Empty(thrown);
+        held = false;
+        s.world.Step();
+        Assert.Equal(flashBang, Assert.Single(thrown).flashBang);
+    }
 }

@@ -77,6 +77,16 @@ public class MovementAndLookTests
         Assert.True(s.rig.transform.forward.X > 0.99f);
     }
 
+    [Fact]
+    public void Body_turned_from_outside_keeps_its_new_heading()
+    {
+        using var s = new KitScene();
+        s.rig.transform.rotation = Quat.Euler(0f, 135f, 0f);
+        s.input.lookX = 10f / s.rig.controller.sensitivity;
+        s.world.Step();
+        Assert.Equal(145f, s.rig.controller.yaw, 0.5f);
+    }
+
     [Theory]
     [InlineData(0f, 0.5f)]
     [InlineData(0.5f, 1.75f)]

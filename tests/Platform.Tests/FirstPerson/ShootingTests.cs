@@ -110,4 +110,17 @@ public class ShootingTests
         Assert.True(hit.damage > WeaponSpec.RocketLauncher.damage * 0.9f);
         Assert.Empty(s.events.damage);   // the player is far from the blast
     }
+
+    [Theory]
+    [InlineData("EnemyBody", true)]
+    [InlineData("Untagged", false)]
+    public void Automatic_fire_shoots_only_while_the_crosshair_rests_on_an_enemy(string tag, bool fires)
+    {
+        using var s = new KitScene();
+        KitScene.Box("Target", new Vector3(0f, 1.6f, 6f), new Vector3(1f, 1f, 1f), tag);
+        s.Ready(1);
+        s.input.autoFire = true;
+        s.world.Step(3);
+        Assert.Equal(fires, s.events.hits.Count > 0);
+    }
 }
