@@ -18,7 +18,7 @@ public sealed class FpsInput : Behaviour
     /// Walk input, each in -1..1 (x right, y forward).
     public float moveX, moveY;
 
-    /// Look input in degrees for this frame (already scaled by sensitivity).
+    /// Look input in degrees for this frame at sensitivity 1 (the look control applies the stored sensitivity).
     public float lookX, lookY;
 
     /// Weapon number asked for directly this frame (1–9), 0 for none.
@@ -53,22 +53,22 @@ public sealed class DesktopBindings : Behaviour
     /// Mouse-look degrees per pixel at sensitivity 1.
     public float degreesPerPixel = 0.08f;
 
-    /// Look sensitivity: 0.5 + 2.5 × the stored "Sensitivity" (0..1).
-    public float sensitivity = 1.75f;
-
     /// While false (menus, pause, end screens) the bindings write nothing and release the cursor.
     public bool active = true;
 
     /// Raised when G or V is pressed; the game decides what a throwable selection means.
     public event Action<bool>? throwableKey;   // false = grenade, true = flash-bang
 
+    /// When set, holding G or V holds the grenade or flash-bang (chosen in the inventory) and letting go throws it.
+    /// Only the key edges write the hold, so a game flow that sets it itself is not overridden.
+    public bool holdThrowables = true;
+    public WeaponInventory? inventory;
+
     public override void Awake()
     {
         input ??= GetComponent<FpsInput>();
-        sensitivity = LookSensitivity(Settings.GetFloat("Sensitivity", 0.5f));
+        inventory ??= GetComponentInChildren<WeaponInventory>(true);
     }
-
-    public static float LookSensitivity(float stored) => 0.5f + 2.5f * Mathf.Clamp01(stored);
 
     public override void Update()
     {
@@ -89,16 +89,27 @@ public sealed class DesktopBindings : Behaviour
         if (Input.GetKeyDown(Key.R)) i.reloadPress = true;
         if (Input.GetKeyDown(Key.Space)) i.jumpPress = true;
         if (Input.GetKeyDown(Key.E)) i.usePress = true;
-        if (Input.GetKeyDown(Key.G)) throwableKey?.Invoke(false);
-        if (Input.GetKeyDown(Key.V)) throwableKey?.Invoke(true);
+        ThrowableKey(i, Key.G, 0);
+        ThrowableKey(i, Key.V, 1);
         for (int n = 1; n <= 9; n++)
             if (Input.GetKeyDown(Key.Alpha0 + n)) i.selectWeaponNumber = n;
         float wheel = Input.mouseScroll;
         if (wheel < 0f) i.selectNextWeaponPress = true;
         else if (wheel > 0f) i.selectWeaponNumber = -1;   // previous weapon
         var d = Input.mouseDelta;
-        float scale = degreesPerPixel * sensitivity;
-        i.lookX += d.X * scale;
-        i.lookY += d.Y * scale;
+        i.lookX += d.X * degreesPerPixel;
+        i.lookY += d.Y * degreesPerPixel;
+    }
+
+    void ThrowableKey(FpsInput i, Key key, int grenadeIndex)
+    {
+        if (Input.GetKeyDown(key))
+        {
+            throwableKey?.Invoke(grenadeIndex == 1);
+            if (!holdThrowables || i.grenadeHold) return;
+            if (inventory is not null) inventory.currentGrenade = grenadeIndex;
+            i.grenadeHold = true;
+        }
+        else if (Input.GetKeyUp(key) && holdThrowables && inventory is { } inv && inv.currentGrenade == grenadeIndex) i.grenadeHold = false;
     }
 }

@@ -14,15 +14,20 @@ public sealed class FpsPlayer : Behaviour
     /// Where the game listens; null reports nothing.
     public IPlayerKitEvents? events;
 
-    public bool isAlive => hitPoints > 0f;
+    /// The alive flag: cleared when the hit points run out, and by the game when play stops (the player then
+    /// neither walks, looks nor fires, and takes no more damage).
+    public bool isAlive = true;
 
     /// Damage to the player: the amount is reported to the game first, then taken from the kit's own hit points.
     public void ApplyDamage(float amount, GameObject? attacker = null, bool explosion = false, bool melee = false)
     {
         if (!isAlive || amount <= 0f || !float.IsFinite(amount)) return;
         events?.OnPlayerDamage(amount, attacker, explosion, melee);
+        if (hitPoints <= 0f) return;
         hitPoints = MathF.Max(0f, hitPoints - amount);
-        if (hitPoints <= 0f) events?.OnPlayerDied();
+        if (hitPoints > 0f) return;
+        isAlive = false;
+        events?.OnPlayerDied();
     }
 
     public void Heal(float amount) => hitPoints = Mathf.Clamp(hitPoints + amount, 0f, maxHitPoints);

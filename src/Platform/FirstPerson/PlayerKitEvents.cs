@@ -1,14 +1,17 @@
 using BreachPoint.Engine;
+using BreachPoint.Engine.Physics;
 
 namespace BreachPoint.Platform.FirstPerson;
 
 /// One hit of the player's weapons on a collider: what it was (by tag), how hard and from where.
 public readonly struct WeaponHit
 {
-    public WeaponHit(GameObject target, string tag, float damage, Vector3 point, Vector3 direction, int weaponNumber, bool explosion, float distance)
+    public WeaponHit(Collider collider, float damage, Vector3 point, Vector3 normal, Vector3 direction, int weaponNumber, bool explosion, float distance)
     {
-        this.target = target;
-        this.tag = tag;
+        this.collider = collider;
+        target = collider.gameObject;
+        tag = target.tag;
+        this.normal = normal;
         this.damage = damage;
         this.point = point;
         this.direction = direction;
@@ -17,10 +20,16 @@ public readonly struct WeaponHit
         this.distance = distance;
     }
 
+    /// The collider hit and its object; the tag is the object's tag ("EnemyHead", "EnemyBody", "Head", "Body", "Legs",
+    /// "Pipe", "Bomb" and so on).
+    public Collider collider { get; }
     public GameObject target { get; }
     public string tag { get; }
     public float damage { get; }
     public Vector3 point { get; }
+    /// Surface normal at the point (for a blast: from the collider back towards the centre).
+    public Vector3 normal { get; }
+    /// Direction of travel of the shot (for a blast: from the centre outwards).
     public Vector3 direction { get; }
     public int weaponNumber { get; }
     public bool explosion { get; }
@@ -40,7 +49,7 @@ public interface IPlayerKitEvents
     /// The player entered or left a trigger volume.
     void OnPlayerTrigger(GameObject trigger, bool entered) { }
 
-    /// The object under the crosshair this frame (null for none) and its distance.
+    /// Every frame: the object under the crosshair (null for none, then the distance is infinite) and its distance.
     void OnLookRay(GameObject? target, float distance) { }
 
     /// A throwable landed and went off (for a flash-bang the game decides the effect).

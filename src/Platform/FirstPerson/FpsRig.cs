@@ -1,0 +1,190 @@
+using BreachPoint.Engine;
+using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Rendering;
+
+namespace BreachPoint.Platform.FirstPerson;
+
+/// How <see cref="FpsRig.Build"/> sets up a player.
+public sealed record FpsRigOptions
+{
+    /// Keyboard and mouse bindings (off for scripted input and touch play).
+    public bool desktopBindings { get; init; } = true;
+
+    /// Weapon numbers owned at start (the first one is drawn).
+    public int[] ownedWeapons { get; init; } = [1, 2];
+
+    /// Grenades and flash-bangs in stock.
+    public int grenades { get; init; }
+    public int flashBangs { get; init; }
+
+    /// The guns by weapon number (index = number − 1).
+    public WeaponSpec[] guns { get; init; } = WeaponSpec.Guns;
+
+    /// Simple box models in front of the camera for the guns.
+    public bool gunModels { get; init; } = true;
+}
+
+/// The player kit's set-up: one call builds the player on a root object — character mover, camera pivot and camera,
+/// input, walker and look, hit points, weapons and inventory, shooter, thrower, look ray and trigger relay — and a
+/// separate object with the pooled impact effects. The references are kept here for the game.
+public sealed class FpsRig : Behaviour
+{
+    public FpsInput input = null!;
+    public DesktopBindings? bindings;
+    public CharacterController character = null!;
+    public FpsPlayer player = null!;
+    public FpsController controller = null!;
+    public WeaponInventory inventory = null!;
+    public FpsShooter shooter = null!;
+    public GrenadeThrower thrower = null!;
+    public LookRay lookRay = null!;
+    public PlayerTriggerRelay triggers = null!;
+    public Transform cameraPivot = null!;
+    public Camera view = null!;
+    public AudioSource audioSource = null!;
+    public ImpactEffects effects = null!;
+
+    /// Weapon behaviours by number (index = number − 1); then the grenade and the flash-bang.
+    public Weapon[] weapons = [];
+    public Weapon grenade = null!;
+    public Weapon flashBang = null!;
+
+    public Weapon? WeaponAt(int number) => number >= 1 && number <= weapons.Length ? weapons[number - 1] : null;
+
+    static readonly Material GunMaterial = new(new Color(0.12f, 0.12f, 0.13f), "Gun");
+    static readonly Material FlashMaterial = new(new Color(1f, 0.85f, 0.4f), "MuzzleFlash")
+        { unlit = true, emission = new Color(1f, 0.75f, 0.3f), transparent = true };
+
+    /// Builds the player on the root (tagged "Player"); the events are where the kit reports.
+    public static FpsRig Build(GameObject root, IPlayerKitEvents? events = null, FpsRigOptions? options = null)
+    {
+        options ??= new FpsRigOptions();
+        root.tag = "Player";
+        // Writers of the input state come first so that readers see this frame's presses.
+        var input = root.AddComponent<FpsInput>();
+        var bindings = options.desktopBindings ? root.AddComponent<DesktopBindings>() : null;
+        var character = root.AddComponent<CharacterController>();
+        var player = root.AddComponent<FpsPlayer>();
+        player.events = events;
+        var audio = root.AddComponent<AudioSource>();
+        audio.playOnAwake = false;
+
+        var pivotGo = new GameObject("CameraPivot");
+        var pivot = pivotGo.transform;
+        pivot.SetParent(root.transform, false);
+        pivot.localPosition = new Vector3(0f, 1.6f, 0f);
+        pivotGo.tag = "MainCamera";
+        var view = pivotGo.AddComponent<Camera>();
+        view.nearClipPlane = 0.05f;
+
+        var weaponsGo = new GameObject("Weapons");
+        weaponsGo.transform.SetParent(pivot, false);
+        var inventory = weaponsGo.AddComponent<WeaponInventory>();
+        inventory.input = input;
+        var guns = options.guns;
+        var weapons = new Weapon[guns.Length];
+        for (int i = 0; i < guns.Length; i++)
+        {
+            var w = MakeWeapon(weaponsGo.transform, guns[i], Array.IndexOf(options.ownedWeapons, guns[i].number) >= 0, options.gunModels);
+            weapons[i] = w;
+            inventory.weaponOrder.Add(w.gameObject);
+        }
+        var grenade = MakeWeapon(weaponsGo.transform, WeaponSpec.Grenade, true, false);
+        grenade.bulletsLeft = Math.Max(0, options.grenades);
+        var flash = MakeWeapon(weaponsGo.transform, WeaponSpec.FlashBang, true, false);
+        flash.bulletsLeft = Math.Max(0, options.flashBangs);
+        inventory.grenadeOrder.Add(grenade.gameObject);
+        inventory.grenadeOrder.Add(flash.gameObject);
+        inventory.firstWeapon = options.ownedWeapons.Length > 0 ? options.ownedWeapons[0] : 0;
+        if (bindings is not null) bindings.inventory = inventory;
+
+        var muzzle = new GameObject("MuzzleFlash");
+        muzzle.transform.SetParent(pivot, false);
+        muzzle.transform.localPosition = new Vector3(0.22f, -0.16f, 0.85f);
+        muzzle.transform.localScale = new Vector3(0.18f);
+        var mr = muzzle.AddComponent<MeshRenderer>();
+        mr.mesh = Mesh.Primitive(PrimitiveType.Quad);
+        mr.sharedMaterial = FlashMaterial;
+        muzzle.SetActive(false);
+
+        var controller = root.AddComponent<FpsController>();
+        controller.input = input;
+        controller.character = character;
+        controller.player = player;
+        controller.inventory = inventory;
+        controller.cameraPivot = pivot;
+        controller.view = view;
+        controller.footstepSource = audio;
+
+        var lookRay = root.AddComponent<LookRay>();
+        lookRay.player = player;
+        lookRay.view = pivot;
+
+        var effectsGo = new GameObject("PlayerKitEffects");
+        var effects = effectsGo.AddComponent<ImpactEffects>();
+
+        var shooter = root.AddComponent<FpsShooter>();
+        shooter.input = input;
+        shooter.inventory = inventory;
+        shooter.player = player;
+        shooter.controller = controller;
+        shooter.lookRay = lookRay;
+        shooter.effects = effects;
+        shooter.aim = pivot;
+        shooter.muzzleFlash = muzzle;
+        shooter.audioSource = audio;
+
+        var thrower = root.AddComponent<GrenadeThrower>();
+        thrower.inventory = inventory;
+        thrower.player = player;
+        thrower.controller = controller;
+        thrower.effects = effects;
+        thrower.aim = pivot;
+
+        var triggers = root.AddComponent<PlayerTriggerRelay>();
+        triggers.player = player;
+
+        var rig = root.AddComponent<FpsRig>();
+        rig.input = input;
+        rig.bindings = bindings;
+        rig.character = character;
+        rig.player = player;
+        rig.controller = controller;
+        rig.inventory = inventory;
+        rig.shooter = shooter;
+        rig.thrower = thrower;
+        rig.lookRay = lookRay;
+        rig.triggers = triggers;
+        rig.cameraPivot = pivot;
+        rig.view = view;
+        rig.audioSource = audio;
+        rig.effects = effects;
+        rig.weapons = weapons;
+        rig.grenade = grenade;
+        rig.flashBang = flash;
+        return rig;
+    }
+
+    static Weapon MakeWeapon(Transform parent, WeaponSpec spec, bool owned, bool model)
+    {
+        var go = new GameObject(spec.name);
+        go.transform.SetParent(parent, false);
+        var w = go.AddComponent<Weapon>();
+        w.Configure(spec, owned);
+        if (model)
+        {
+            var m = new GameObject("Model");
+            m.transform.SetParent(go.transform, false);
+            bool knife = spec.kind == WeaponKind.Melee;
+            float length = knife ? 0.25f : spec.kind == WeaponKind.Rocket ? 0.9f : spec.number == 1 ? 0.2f : 0.55f;
+            float thick = knife ? 0.02f : spec.kind == WeaponKind.Rocket ? 0.11f : 0.06f;
+            m.transform.localPosition = new Vector3(0.22f, -0.2f, 0.35f + length * 0.5f);
+            m.transform.localScale = new Vector3(thick, thick * 1.5f, length);
+            var r = m.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Primitive(PrimitiveType.Cube);
+            r.sharedMaterial = GunMaterial;
+        }
+        return w;
+    }
+}

@@ -1,0 +1,212 @@
+using BreachPoint.Engine;
+using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Rendering;
+
+namespace BreachPoint.Platform.FirstPerson;
+
+/// Fires the weapon out: hit-scan rays from the camera (one per pellet), the knife's short sweep and the rocket
+/// launcher's rocket. Every hit goes to the game as a <see cref="WeaponHit"/>; reloads on R and when empty.
+public sealed class FpsShooter : Behaviour
+{
+    public FpsInput? input;
+    public WeaponInventory? inventory;
+    public FpsPlayer? player;
+    public FpsController? controller;
+    public LookRay? lookRay;
+    public ImpactEffects? effects;
+
+    /// Where shots start and point: the camera.
+    public Transform? aim;
+
+    /// Layers that shots hit.
+    public int hitMask = Physics.DefaultRaycastLayers;
+
+    /// Radius of the knife's sweep.
+    public float meleeRadius = 0.25f;
+
+    /// Impulse given to a loose rigid body by one bullet.
+    public float bulletImpulse = 1.5f;
+
+    /// Tags that the automatic fire shoots at when the crosshair rests on them.
+    public string[] autoFireTags = ["EnemyHead", "EnemyBody", "Head", "Body", "Legs"];
+
+    /// Muzzle flash shown for a moment at each shot (an emissive quad or particle object in front of the gun).
+    public GameObject? muzzleFlash;
+    public float muzzleFlashSeconds = 0.05f;
+
+    public AudioSource? audioSource;
+    /// Shot sounds by weapon number (index = number); null entries are silent.
+    public AudioClip?[] fireClips = new AudioClip?[11];
+    public AudioClip? reloadClip;
+    public AudioClip? emptyClip;
+
+    /// Raised after every shot of the current weapon.
+    public event Action<Weapon>? fired;
+
+    readonly RaycastHit[] _hits = new RaycastHit[16];
+    float _flashTimer;
+    bool _dryFired;
+
+    /// The HUD's readout of the weapon out.
+    public int bulletsLeft => inventory?.current?.bulletsLeft ?? 0;
+    public int bulletsToReload => inventory?.current?.bulletsToReload ?? 0;
+
+    public override void Awake()
+    {
+        input ??= GetComponentInParent<FpsInput>();
+        player ??= GetComponentInParent<FpsPlayer>();
+        controller ??= GetComponentInParent<FpsController>();
+        inventory ??= GetComponentInChildren<WeaponInventory>(true);
+        lookRay ??= GetComponentInChildren<LookRay>(true);
+        aim ??= controller?.view?.transform ?? GetComponentInChildren<Camera>(true)?.transform;
+        muzzleFlash?.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (_flashTimer > 0f)
+        {
+            _flashTimer -= Time.deltaTime;
+            if (_flashTimer <= 0f) muzzleFlash?.SetActive(false);
+        }
+        var w = inventory?.current;
+        var i = input;
+        if (w is null || i is null || inventory!.throwableOut || w.spec.kind == WeaponKind.Throwable) return;
+        if (player is not null && !player.isAlive)
+        {
+            w.ReleaseTrigger();
+            return;
+        }
+        if (i.reloadPress && w.StartReload()) Play(reloadClip);
+        bool wantFire = i.fireHold || (i.autoFire && CrosshairOnEnemy());
+        if (w.spec.usesAmmo && w.bulletsLeft <= 0 && !w.isReloading && w.StartReload()) Play(reloadClip);
+        if (!wantFire)
+        {
+            _dryFired = false;
+            w.ReleaseTrigger();
+            return;
+        }
+        if (w.TryConsumeShot())
+        {
+            Fire(w);
+            if (w.spec.usesAmmo && w.bulletsLeft == 0 && w.StartReload()) Play(reloadClip);
+        }
+        else if (w.spec.usesAmmo && w.bulletsLeft <= 0 && w.bulletsToReload <= 0 && !_dryFired)
+        {
+            _dryFired = true;
+            Play(emptyClip);
+        }
+    }
+
+    bool CrosshairOnEnemy()
+    {
+        var target = lookRay?.target;
+        if (target is null) return false;
+        for (int k = 0; k < autoFireTags.Length; k++)
+            if (target.CompareTag(autoFireTags[k])) return true;
+        return false;
+    }
+
+    /// Resolves one shot of the weapon from the camera now (ammunition already taken).
+    public void Fire(Weapon w)
+    {
+        var from = aim ?? transform;
+        var origin = from.position;
+        var forward = from.forward;
+        var spec = w.spec;
+        float spread = controller is { isZoomed: true } ? spec.zoomSpread : spec.spread;
+        switch (spec.kind)
+        {
+            case WeaponKind.HitScan:
+                for (int p = 0; p < Math.Max(1, spec.pellets); p++)
+                    Trace(origin, Spread(forward, spread), spec.range, spec.damage, spec.number);
+                break;
+            case WeaponKind.Melee:
+                Melee(origin, forward, spec);
+                break;
+            case WeaponKind.Rocket:
+                Rocket.Launch(origin + forward * 0.6f, Spread(forward, spread), spec, this);
+                break;
+        }
+        controller?.AddRecoil(spec.recoil);
+        if (spec.kind != WeaponKind.Melee && muzzleFlash is not null)
+        {
+            muzzleFlash.SetActive(true);
+            _flashTimer = muzzleFlashSeconds;
+        }
+        if ((uint)spec.number < (uint)fireClips.Length) Play(fireClips[spec.number]);
+        fired?.Invoke(w);
+    }
+
+    static Vector3 Spread(Vector3 forward, float degrees)
+    {
+        if (degrees <= 0f) return forward;
+        // Uniform over a disc of the cone's half-angle, around the forward axis.
+        var disc = Random.insideUnitCircle * MathF.Tan(degrees * Mathf.Deg2Rad);
+        var side = Vector3.Cross(Vector3.UnitY, forward);
+        if (side.LengthSquared() < 1e-6f) side = Vector3.UnitX;
+        side = Vector3.Normalize(side);
+        var up = Vector3.Cross(forward, side);
+        return Vector3.Normalize(forward + side * disc.X + up * disc.Y);
+    }
+
+    /// The nearest hit along a ray that is not part of the player; false when there is none.
+    public bool NearestHit(Vector3 origin, Vector3 direction, float range, out RaycastHit hit)
+    {
+        int n = Physics.RaycastNonAlloc(origin, direction, _hits, range, hitMask, QueryTriggerInteraction.Ignore);
+        var self = transform.root;
+        for (int k = 0; k < n; k++)
+        {
+            var c = _hits[k].collider;
+            if (c is null || c.transform.IsChildOf(self)) continue;
+            hit = _hits[k];
+            Clear(n);
+            return true;
+        }
+        Clear(n);
+        hit = default;
+        return false;
+    }
+
+    void Clear(int n)
+    {
+        for (int k = 0; k < n; k++) _hits[k].collider = null;
+    }
+
+    void Trace(Vector3 origin, Vector3 direction, float range, float damage, int weaponNumber)
+    {
+        if (!NearestHit(origin, direction, range, out var hit)) return;
+        Report(hit, damage, direction, weaponNumber);
+        if (hit.collider!.attachedRigidbody is { isKinematic: false } rb) rb.AddForceAtPosition(direction * bulletImpulse, hit.point, ForceMode.Impulse);
+    }
+
+    void Melee(Vector3 origin, Vector3 forward, WeaponSpec spec)
+    {
+        // A ray first (things right in front), then a short sweep for near misses.
+        if (NearestHit(origin, forward, spec.range, out var hit))
+        {
+            Report(hit, spec.damage, forward, spec.number, marks: false);
+            return;
+        }
+        var start = origin + forward * meleeRadius;
+        if (Physics.SphereCast(start, meleeRadius, forward, out hit, MathF.Max(0.01f, spec.range - meleeRadius), hitMask, QueryTriggerInteraction.Ignore)
+            && hit.collider is { } c && !c.transform.IsChildOf(transform.root))
+            Report(hit, spec.damage, forward, spec.number, marks: false);
+    }
+
+    void Report(in RaycastHit hit, float damage, Vector3 direction, int weaponNumber, bool marks = true)
+    {
+        var c = hit.collider!;
+        var wh = new WeaponHit(c, damage, hit.point, hit.normal, direction, weaponNumber, explosion: false, hit.distance);
+        player?.events?.OnWeaponHit(in wh);
+        if (effects is null) return;
+        effects.Sparks(hit.point, hit.normal);
+        if (marks && c.Exists() && c.attachedRigidbody is null && c.CompareTag("Untagged")) effects.Mark(hit.point, hit.normal);
+    }
+
+    void Play(AudioClip? clip)
+    {
+        if (clip is not null) audioSource?.PlayOneShot(clip);
+    }
+}
