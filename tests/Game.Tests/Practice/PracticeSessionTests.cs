@@ -1,0 +1,62 @@
+using BreachPoint.Engine;
+using BreachPoint.Content.Levels;
+using BreachPoint.Content.Practice;
+using BreachPoint.Engine.Testing;
+
+namespace BreachPoint.Game.Tests.Practice;
+
+public class PracticeSessionTests
+{
+    static PracticeSession Begin(TestWorld world)
+    {
+        var session = PracticeSession.Begin(1, home: () => { }, restart: () => { });
+        Assert.NotNull(session);
+        world.Step(5);
+        return session!;
+    }
+
+    [Fact]
+    public void The_player_starts_at_the_level_start_and_shooting_the_target_ahead_hits_it()
+    {
+        using var world = new TestWorld();
+        var session = Begin(world);
+        var start = LevelFile.Load(LevelFile.PathOf(1)).playerStart.position;
+        Assert.True(Vector3.Distance(session.rig.transform.position, start) < 0.3f, $"player at {session.rig.transform.position}");
+        Assert.Equal("Target1", session.rig.lookRay.target?.GetComponentInParent<PracticeTarget>()?.gameObject.name);
+
+        world.input.SetMouseButton(MouseButton.Left, true);
+        world.StepUntil(() => session.range.hits > 0, 120, "a hit on the first target");
+        world.input.SetMouseButton(MouseButton.Left, false);
+        Assert.True(session.level.targets[0].hits > 0, "the hit reached the target ahead");
+    }
+
+    [Fact]
+    public void Walking_forward_moves_the_player_and_the_yard_wall_stops_them()
+    {
+        using var world = new TestWorld();
+        var session = Begin(world);
+        var p0 = session.rig.transform.position;
+        world.input.SetKey(Key.A, true);       // strafe left, towards the west wall 20 m away
+        world.StepSeconds(8);
+        world.input.SetKey(Key.A, false);
+        var p1 = session.rig.transform.position;
+        Assert.True(p0.X - p1.X > 10f, $"moved from {p0} to {p1}");
+        Assert.True(p1.X > -20f + 0.25f, $"walked into the wall: {p1}");
+    }
+
+    [Fact]
+    public void A_missing_level_shows_the_error_screen_instead_of_crashing()
+    {
+        using var world = new TestWorld();
+        bool home = false;
+        var session = PracticeSession.Begin(99, home: () => home = true, restart: () => { });
+        world.Step(2);
+        Assert.Null(session);
+        var screen = GameObject.Find("ErrorScreen");
+        Assert.NotNull(screen);
+        var texts = screen!.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).ToList();
+        Assert.Contains(texts, t => t.Contains("level99.json") && t.Contains("file not found"));
+        screen.GetComponentInChildren<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.True(home);
+    }
+}
