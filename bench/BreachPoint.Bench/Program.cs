@@ -1,1 +1,15 @@
-class B{static void Main(){}}
+namespace BreachPoint.Bench;
+
+/// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|all|...]`.
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
+        bool all = which == "all";
+        if (all || which == "core") CoreBench.Run();
+        if (all || which == "anim") AnimationBench.Run();
+        // Further sections register here.
+        return 0;
+    }
+}

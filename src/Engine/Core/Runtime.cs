@@ -1,4 +1,5 @@
 using System.Runtime;
+using BreachPoint.Engine.Services;
 
 namespace BreachPoint.Engine;
 
@@ -6,6 +7,9 @@ namespace BreachPoint.Engine;
 /// Every method is optional.
 public interface IRuntimeSystem
 {
+    /// Right after input is sampled, before fixed steps (pointer events for the UI are raised here).
+    void AfterInput() { }
+
     /// After the fixed-step calls of one fixed step (physics steps here, then reports its callbacks).
     void FixedStep(float dt) { }
 
@@ -53,6 +57,9 @@ public sealed class Runtime : IDisposable
     public readonly InvokeScheduler invokes;
     public readonly SceneManager scenes;
 
+    /// Settings store, downloads and the address opener.
+    public readonly EngineServices services;
+
     public IHost host { get; private set; }
     public int screenWidth = 1280;
     public int screenHeight = 720;
@@ -75,13 +82,16 @@ public sealed class Runtime : IDisposable
     readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
     readonly List<IRuntimeSystem> _systems = new();
     readonly List<GameObject> _batch = new();
+    readonly Stack<List<GameObject>> _listPool = new();
     int _deferDepth;
     Exception? _firstError;
     internal Scene? _constructionScene;
 
-    public Runtime(IHost? host = null, int? seed = null)
+    public Runtime(IHost? host = null, int? seed = null, string? dataFolder = null)
     {
         this.host = host ?? new NullHost();
+        services = new EngineServices(dataFolder ?? DataFolder.Resolve(null));
+        _systems.Add(services);
         random = seed is { } s ? new System.Random(s) : new System.Random();
         sequences = new SequenceScheduler(this);
         invokes = new InvokeScheduler(this);
@@ -124,6 +134,7 @@ public sealed class Runtime : IDisposable
         // 1. input
         input.BeginFrame();
         host.SampleInput(this, input);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterInput();
 
         // 2. fixed steps
         while (time.TakeFixedStep())
@@ -292,28 +303,44 @@ public sealed class Runtime : IDisposable
         foreach (var go in batch) go._inBatch = false;
     }
 
-    /// Recomputes active-in-hierarchy for an object and cascades enable/disable to its components and children.
+    /// Recomputes active-in-hierarchy for an object and its subtree, then calls enable/disable on the components
+    /// of every object whose state changed (all flags first, so a parent's awake already sees its children active).
     internal void RefreshActivation(GameObject go)
+    {
+        if (go._destroyed) return;
+        var changed = _listPool.Count > 0 ? _listPool.Pop() : new List<GameObject>(16);
+        CollectActivationChanges(go, changed);
+        for (int n = 0; n < changed.Count; n++)
+        {
+            var obj = changed[n];
+            bool want = obj._activeInHierarchy;
+            var comps = obj._components;
+            for (int i = 0; i < comps.Count && obj._activeInHierarchy == want && !obj._destroyed; i++)
+            {
+                var c = comps[i];
+                if (c._destroyed) continue;
+                if (c is Behaviour b)
+                {
+                    if (want) ActivateBehaviour(b);
+                    else DeactivateBehaviour(b, stopSequences: true);
+                }
+                else c.OnActivationChanged(want);
+            }
+        }
+        changed.Clear();
+        _listPool.Push(changed);
+    }
+
+    static void CollectActivationChanges(GameObject go, List<GameObject> changed)
     {
         if (go._destroyed) return;
         var parent = go.transform.parent;
         bool want = !go._dormant && go._activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
         if (want == go._activeInHierarchy) return;
         go._activeInHierarchy = want;
-        var comps = go._components;
-        for (int i = 0; i < comps.Count && go._activeInHierarchy == want && !go._destroyed; i++)
-        {
-            var c = comps[i];
-            if (c._destroyed) continue;
-            if (c is Behaviour b)
-            {
-                if (want) ActivateBehaviour(b);
-                else DeactivateBehaviour(b, stopSequences: true);
-            }
-            else c.OnActivationChanged(want);
-        }
+        changed.Add(go);
         var children = go.transform._children;
-        for (int i = 0; i < children.Count; i++) RefreshActivation(children[i].gameObject);
+        for (int i = 0; i < children.Count; i++) CollectActivationChanges(children[i].gameObject, changed);
     }
 
     internal void ActivateBehaviour(Behaviour b)

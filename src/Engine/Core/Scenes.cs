@@ -86,7 +86,13 @@ public sealed class SceneManager
 
     /// Registers a builder that creates the whole scene in one step.
     public void Register(string name, int buildIndex, Action<Scene> build)
-        => Register(name, buildIndex, s => { build(s); return Array.Empty<float>(); });
+        => Register(name, buildIndex, s => Once(build, s));
+
+    static IEnumerable<float> Once(Action<Scene> build, Scene s)
+    {
+        build(s);
+        yield break;
+    }
 
     public bool IsRegistered(string name) => Find(name) is not null;
 
@@ -136,7 +142,11 @@ public sealed class SceneManager
         }
         var scene = new Scene(reg.name, reg.buildIndex);
         var op = new AsyncOperation { registration = reg, scene = scene };
-        op.steps = reg.build(scene).GetEnumerator();
+        // A builder that is not an iterator does its work right here: it must land in the new scene too.
+        var prev = _runtime._constructionScene;
+        _runtime._constructionScene = scene;
+        try { op.steps = reg.build(scene).GetEnumerator(); }
+        finally { _runtime._constructionScene = prev; }
         _pending = op;
         return op;
     }

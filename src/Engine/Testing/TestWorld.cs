@@ -8,9 +8,13 @@ public sealed class TestWorld : IDisposable
     {
         Runtime.ResetStatics();
         host = new NullHost(frameSeconds);
-        runtime = new Runtime(host, seed) { throwOnComponentError = true };
         dataFolder = Path.Combine(Path.GetTempPath(), "breachpoint-test-" + Guid.NewGuid().ToString("N"));
+        runtime = new Runtime(host, seed, dataFolder) { throwOnComponentError = true };
+        runtime.services.opener = new BreachPoint.Engine.Services.UrlOpener(launcher);
     }
+
+    /// What Application.OpenURL would have opened.
+    public RecordingLauncher launcher { get; } = new();
 
     public Runtime runtime { get; }
     public NullHost host { get; }
@@ -57,4 +61,11 @@ public sealed class TestWorld : IDisposable
         runtime.Dispose();
         try { if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+}
+
+/// Records the processes a test would have started instead of starting them.
+public sealed class RecordingLauncher : BreachPoint.Engine.Services.IProcessLauncher
+{
+    public readonly List<System.Diagnostics.ProcessStartInfo> started = new();
+    public void Start(System.Diagnostics.ProcessStartInfo startInfo) => started.Add(startInfo);
 }

@@ -1,0 +1,40 @@
+using RKey = Raylib_cs.KeyboardKey;
+
+namespace BreachPoint.Engine.Raylib;
+
+/// Raylib keys for the engine's keys.
+internal static class KeyMap
+{
+    public static readonly RKey[] ToRaylib = Build();
+
+    static RKey[] Build()
+    {
+        var m = new RKey[(int)Key.Count];
+        for (int i = 0; i < 26; i++) m[(int)Key.A + i] = RKey.A + i;
+        for (int i = 0; i < 10; i++) m[(int)Key.Alpha0 + i] = RKey.Zero + i;
+        for (int i = 0; i < 12; i++) m[(int)Key.F1 + i] = RKey.F1 + i;
+        m[(int)Key.Space] = RKey.Space;
+        m[(int)Key.Enter] = RKey.Enter;
+        m[(int)Key.Escape] = RKey.Escape;
+        m[(int)Key.Tab] = RKey.Tab;
+        m[(int)Key.Backspace] = RKey.Backspace;
+        m[(int)Key.Delete] = RKey.Delete;
+        m[(int)Key.LeftShift] = RKey.LeftShift;
+        m[(int)Key.RightShift] = RKey.RightShift;
+        m[(int)Key.LeftControl] = RKey.LeftControl;
+        m[(int)Key.RightControl] = RKey.RightControl;
+        m[(int)Key.LeftAlt] = RKey.LeftAlt;
+        m[(int)Key.RightAlt] = RKey.RightAlt;
+        m[(int)Key.Up] = RKey.Up;
+        m[(int)Key.Down] = RKey.Down;
+        m[(int)Key.Left] = RKey.Left;
+        m[(int)Key.Right] = RKey.Right;
+        m[(int)Key.Minus] = RKey.Minus;
+        m[(int)Key.Equals] = RKey.Equal;
+        m[(int)Key.Comma] = RKey.Comma;
+        m[(int)Key.Period] = RKey.Period;
+        m[(int)Key.Slash] = RKey.Slash;
+        m[(int)Key.Backquote] = RKey.Grave;
+        return m;
+    }
+}

@@ -1,0 +1,62 @@
+namespace BreachPoint.Engine.Raylib;
+
+/// GLSL 330 for lit geometry: texture × colour × vertex colour, ambient (a little brighter facing up) plus one
+/// Lambert directional light, emission, then linear or exponential fog by distance from the eye.
+internal static class LitShader
+{
+    public static ReadOnlySpan<byte> Vertex => """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """u8 + "\0"u8;
+
+    public static ReadOnlySpan<byte> Fragment => """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 emissionColor;
+        uniform float unlit;
+        uniform vec3 eyePosition;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float lambert = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 lit = albedo.rgb * (ambient + lightColor * lambert);
+            vec3 rgb = mix(lit, albedo.rgb, unlit) + emissionColor;
+            float d = length(eyePosition - fragPosition);
+            float fog = 0.0;
+            if (fogParams.x > 1.5) fog = 1.0 - exp(-fogParams.w * d);
+            else if (fogParams.x > 0.5) fog = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), albedo.a);
+        }
+        """u8 + "\0"u8;
+}

@@ -1,0 +1,136 @@
+using System.Runtime.InteropServices;
+using BreachPoint.Engine.Audio;
+using RL = Raylib_cs.Raylib;
+using RSound = Raylib_cs.Sound;
+
+namespace BreachPoint.Engine.Raylib;
+
+/// Mirrors the engine's voices on the audio device: each clip is uploaded once as a sound, each voice plays an
+/// alias of it. Without a device everything here is skipped and the engine keeps time on its own.
+internal sealed unsafe class RaylibAudio : IDisposable
+{
+    sealed class ClipSound
+    {
+        public RSound sound;
+        public int version;
+    }
+
+    sealed class VoiceSlot
+    {
+        public RSound alias;
+        public AudioClip? clip;
+        public int playId = int.MinValue;
+        public bool devicePaused;
+        public int seen;
+    }
+
+    readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioVoice, VoiceSlot> _slots = new(ReferenceEqualityComparer.Instance);
+    readonly List<AudioVoice> _gone = new();
+    int _frame;
+
+    public bool ready { get; }
+
+    public RaylibAudio(bool enable)
+    {
+        if (!enable) return;
+        try
+        {
+            RL.InitAudioDevice();
+            ready = RL.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            Log.Warning($"audio: no device ({e.Message}); playing silently");
+        }
+        if (!ready) Log.Info("audio: no output device; sounds are timed but silent");
+    }
+
+    public void Update(Runtime runtime)
+    {
+        if (!ready) return;
+        _frame++;
+        var system = runtime.GetSystem<AudioSystem>();
+        if (system is not null)
+        {
+            var listener = system.listener;
+            var ear = listener is null ? (Vector3?)null : listener.transform.position;
+            var voices = system.voices;
+            for (int i = 0; i < voices.Count; i++) Sync(voices[i], ear);
+        }
+        if (_slots.Count == 0) return;
+        _gone.Clear();
+        foreach (var (voice, slot) in _slots) if (slot.seen != _frame) _gone.Add(voice);
+        foreach (var v in _gone)
+        {
+            var slot = _slots[v];
+            RL.StopSound(slot.alias);
+            RL.UnloadSoundAlias(slot.alias);
+            _slots.Remove(v);
+        }
+    }
+
+    void Sync(AudioVoice v, Vector3? ear)
+    {
+        var clip = v.clip;
+        if (clip is null || !v.active) return;
+        var baseSound = Sound(clip);
+        if (baseSound.FrameCount == 0) return;
+        if (!_slots.TryGetValue(v, out var slot))
+        {
+            slot = new VoiceSlot();
+            _slots.Add(v, slot);
+        }
+        slot.seen = _frame;
+        if (!ReferenceEquals(slot.clip, clip))
+        {
+            if (slot.clip is not null) { RL.StopSound(slot.alias); RL.UnloadSoundAlias(slot.alias); }
+            slot.alias = RL.LoadSoundAlias(baseSound);
+            slot.clip = clip;
+            slot.playId = int.MinValue;
+        }
+        var src = v.source;
+        float gain = v.effectiveVolume;
+        if (ear is { } e && src.spatialBlend > 0f)
+        {
+            float d = Vector3.Distance(e, src.transform.position);
+            float fall = d <= src.minDistance ? 1f : d >= src.maxDistance ? 0f : src.minDistance / d;
+            gain *= Mathf.Lerp(1f, fall, src.spatialBlend);
+        }
+        RL.SetSoundVolume(slot.alias, gain);
+        RL.SetSoundPitch(slot.alias, src.pitch);
+        if (slot.playId != v.playId)
+        {
+            slot.playId = v.playId;
+            RL.PlaySound(slot.alias);
+            slot.devicePaused = false;
+        }
+        if (!v.running && !slot.devicePaused) { RL.PauseSound(slot.alias); slot.devicePaused = true; }
+        else if (v.running && slot.devicePaused) { RL.ResumeSound(slot.alias); slot.devicePaused = false; }
+    }
+
+    RSound Sound(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var cs) && cs.version == clip.version) return cs.sound;
+        if (cs is null) { cs = new ClipSound(); _clips.Add(clip, cs); }
+        else if (cs.sound.FrameCount != 0) RL.UnloadSound(cs.sound);
+        var data = clip.data;
+        var pcm = (short*)NativeMemory.Alloc((nuint)Math.Max(1, data.Length), sizeof(short));
+        for (int i = 0; i < data.Length; i++) pcm[i] = (short)Math.Clamp((int)(data[i] * 32767f), short.MinValue, short.MaxValue);
+        var wave = new Raylib_cs.Wave { SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = (uint)clip.channels, Data = pcm };
+        cs.sound = clip.samples > 0 ? RL.LoadSoundFromWave(wave) : default;
+        NativeMemory.Free(pcm);
+        cs.version = clip.version;
+        return cs.sound;
+    }
+
+    public void Dispose()
+    {
+        if (!ready) return;
+        foreach (var s in _slots.Values) { RL.StopSound(s.alias); RL.UnloadSoundAlias(s.alias); }
+        _slots.Clear();
+        foreach (var c in _clips.Values) if (c.sound.FrameCount != 0) RL.UnloadSound(c.sound);
+        _clips.Clear();
+        RL.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using BreachPoint.Engine.Raylib.Ui;
+using RL = Raylib_cs.Raylib;
+using RKey = Raylib_cs.KeyboardKey;
+using RButton = Raylib_cs.MouseButton;
+using Flags = Raylib_cs.ConfigFlags;
+
+namespace BreachPoint.Engine.Raylib;
+
+public sealed class RaylibHostOptions
+{
+    public int width = 1280;
+    public int height = 720;
+    public bool fullScreen;
+    public bool vsync = true;
+    public bool audio = true;
+
+    /// Writes a PNG of this frame to screenshotPath and then asks to close.
+    public string? screenshotPath;
+    public int screenshotFrame = 60;
+}
+
+/// The desktop host: a Raylib window that samples input, draws every camera and the canvases, and plays audio.
+/// F11 toggles full screen; Esc is left to the game; closing the window ends the run.
+public sealed unsafe class RaylibHost : IHost, IDisposable
+{
+    readonly RaylibHostOptions _options;
+    readonly SceneRenderer _scene;
+    readonly CanvasRenderer _canvas;
+    readonly RaylibAudio _audio;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    double _last = -1;
+    bool _cursorCaptured;
+    bool _disposed;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        _options = options ?? new RaylibHostOptions();
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Flags.ResizableWindow;
+        if (_options.vsync) flags |= Flags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        fixed (byte* title = "Breach Point\0"u8) RL.InitWindow(_options.width, _options.height, (sbyte*)title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        RL.SetExitKey(RKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        if (_options.fullScreen) ToggleFullScreen();
+        _scene = new SceneRenderer();
+        _canvas = new CanvasRenderer();
+        _audio = new RaylibAudio(_options.audio);
+    }
+
+    public bool closeRequested { get; private set; }
+
+    /// True once the requested screenshot has been written.
+    public bool screenshotWritten { get; private set; }
+
+    public bool audioReady => _audio.ready;
+
+    /// Draw calls of the last frame's 3D pass.
+    public int drawCalls => _scene.drawCalls;
+
+    public int staticBatchCount => _scene.batchCount;
+
+    public double NextFrameDelta()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = _last < 0 ? 1.0 / 60.0 : now - _last;
+        _last = now;
+        return dt;
+    }
+
+    public void SampleInput(Runtime runtime, InputState input)
+    {
+        if (RL.WindowShouldClose()) closeRequested = true;
+
+        if (RL.IsKeyPressed(RKey.F11)) runtime.fullScreen = !runtime.fullScreen;
+        if (runtime.fullScreen != IsFullScreen()) ToggleFullScreen();
+        runtime.screenWidth = RL.GetScreenWidth();
+        runtime.screenHeight = RL.GetScreenHeight();
+
+        bool focused = RL.IsWindowFocused();
+        if (!focused)
+        {
+            input.ReleaseAll();
+        }
+        else
+        {
+            var map = KeyMap.ToRaylib;
+            for (int k = 1; k < map.Length; k++) input.SetKey((Key)k, RL.IsKeyDown(map[k]));
+            input.SetMouseButton(MouseButton.Left, RL.IsMouseButtonDown(RButton.Left));
+            input.SetMouseButton(MouseButton.Right, RL.IsMouseButtonDown(RButton.Right));
+            input.SetMouseButton(MouseButton.Middle, RL.IsMouseButtonDown(RButton.Middle));
+            input.mouseDelta = RL.GetMouseDelta();
+            input.mouseScroll = RL.GetMouseWheelMove();
+        }
+        input.mousePosition = RL.GetMousePosition();
+        input.mousePresent = RL.IsCursorOnScreen() || _cursorCaptured;
+
+        // Mouse-look capture follows the game's request while the window has focus.
+        bool capture = input.cursorLocked && focused;
+        if (capture != _cursorCaptured)
+        {
+            if (capture) RL.DisableCursor(); else RL.EnableCursor();
+            _cursorCaptured = capture;
+        }
+    }
+
+    public void Render(Runtime runtime)
+    {
+        RL.BeginDrawing();
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        _scene.Render(runtime, w, h);
+        _canvas.Draw(runtime);
+        if (_options.screenshotPath is { } path && !screenshotWritten && runtime.time.frameCount >= _options.screenshotFrame)
+            WriteScreenshot(path);
+        RL.EndDrawing();
+        _audio.Update(runtime);
+    }
+
+    void WriteScreenshot(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            screenshotWritten = RL.ExportImage(image, full);
+            if (screenshotWritten) Log.Info($"screenshot written to {full} ({image.Width}x{image.Height})");
+            else Log.Error($"screenshot could not be written to {full}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+        closeRequested = true;
+    }
+
+    static bool IsFullScreen() => RL.IsWindowState(Flags.BorderlessWindowMode);
+
+    static void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _canvas.Dispose();
+        _scene.Dispose();
+        _audio.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,506 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using BreachPoint.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
+using RTexture = Raylib_cs.Texture2D;
+using UniformType = Raylib_cs.ShaderUniformDataType;
+
+namespace BreachPoint.Engine.Raylib;
+
+/// Draws the 3D pass of every camera: sky, static batches, other renderers, transparent ones, particles, lines
+/// and 3D text, with our lit shader and frustum culling.
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const int DrawQuads = 7;
+    const float CellSize = 16f;
+
+    readonly GpuCache _gpu = new();
+    readonly RShader _shader;
+    RMaterial _material;
+    readonly RTexture _white;
+    readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogParams;
+
+    // Static batches.
+    sealed class Batch
+    {
+        public Raylib_cs.Mesh mesh;
+        public Bounds bounds;
+        public Texture2D? texture;
+        public bool unlit;
+        public int layer;
+    }
+
+    readonly List<Batch> _batches = new();
+    readonly List<Renderer> _unbatchedStatic = new();
+    int _staticVersion = -1;
+
+    // Per-frame scratch, reused.
+    readonly List<Camera> _cameras = new();
+    readonly List<MeshRenderer> _transparent = new();
+    float[] _transparentDistance = new float[64];
+    readonly Dictionary<TextMesh, NativeText> _texts = new(ReferenceEqualityComparer.Instance);
+
+    // Current shader state, to skip repeated uniform uploads.
+    Vector3 _emission = new(-1f);
+    float _unlit = -1f;
+
+    public int drawCalls { get; private set; }
+    public int batchCount => _batches.Count;
+
+    public SceneRenderer()
+    {
+        fixed (byte* vs = LitShader.Vertex)
+        fixed (byte* fs = LitShader.Fragment)
+            _shader = RL.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+        _locLightDir = Loc("lightDirection"u8);
+        _locLightColor = Loc("lightColor"u8);
+        _locAmbient = Loc("ambientColor"u8);
+        _locEmission = Loc("emissionColor"u8);
+        _locUnlit = Loc("unlit"u8);
+        _locEye = Loc("eyePosition"u8);
+        _locFogColor = Loc("fogColor"u8);
+        _locFogParams = Loc("fogParams"u8);
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    int Loc(ReadOnlySpan<byte> name)
+    {
+        Span<byte> z = stackalloc byte[name.Length + 1];
+        name.CopyTo(z);
+        z[^1] = 0;
+        fixed (byte* p = z) return RL.GetShaderLocation(_shader, (sbyte*)p);
+    }
+
+    public void Render(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        var world = RenderWorld.current;
+        _gpu.BeginFrame();
+        drawCalls = 0;
+        RefreshStaticBatches(world);
+
+        // Cameras in depth order (insertion sort: no allocation, few cameras).
+        _cameras.Clear();
+        foreach (var c in world._cameras)
+        {
+            if (!c.enabled) continue;
+            int i = _cameras.Count;
+            _cameras.Add(c);
+            while (i > 0 && _cameras[i - 1].depth > c.depth) { _cameras[i] = _cameras[i - 1]; i--; }
+            _cameras[i] = c;
+        }
+        if (_cameras.Count == 0) RL.ClearBackground(new RColor(0, 0, 0, 255));
+        foreach (var cam in _cameras) DrawCamera(world, cam, screenWidth, screenHeight);
+        ForgetRemovedTexts(world);
+    }
+
+    void DrawCamera(RenderWorld world, Camera cam, int sw, int sh)
+    {
+        var pr = cam.pixelRect;
+        int x = (int)pr.x, y = (int)pr.y, w = (int)pr.width, h = (int)pr.height;
+        if (w <= 0 || h <= 0) return;
+        RL.BeginScissorMode(x, y, w, h);
+        ClearCamera(cam, x, y, w, h);
+        Rlgl.DrawRenderBatchActive();
+
+        var view = cam.worldToCameraMatrix;
+        var proj = RaylibSpace.Projection(cam);
+        Rlgl.Viewport(x, sh - y - h, w, h);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(proj));
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(world, cam);
+        var frustum = cam.frustum;
+        var mask = cam.cullingMask;
+        var eye = cam.transform.position;
+
+        // Static level geometry, merged.
+        SetMaterialState(Vector3.Zero, false);
+        var identity = Matrix4x4.Identity;
+        foreach (var b in _batches)
+        {
+            if (!mask.Contains(b.layer) || !frustum.Intersects(b.bounds)) continue;
+            SetMaterialState(Vector3.Zero, b.unlit);
+            SetMap(new RColor(255, 255, 255, 255), b.texture);
+            RL.DrawMesh(b.mesh, _material, identity);
+            drawCalls++;
+        }
+
+        // Everything else that is opaque; transparent ones are collected for later.
+        _transparent.Clear();
+        DrawList(_unbatchedStatic, frustum, mask, eye);
+        DrawList(world._dynamic, frustum, mask, eye);
+        DrawTransparent(eye);
+
+        // Billboards: particles and lines, through Raylib's batch with depth test but no depth writes.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawParticles(world, cam, frustum, mask);
+        DrawLines(world, cam, mask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, sw, sh);
+
+        DrawTexts(world, cam, mask);
+        RL.EndScissorMode();
+    }
+
+    void ClearCamera(Camera cam, int x, int y, int w, int h)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(RaylibSpace.ToColor(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Skybox:
+            {
+                var horizon = RaylibSpace.ToColor(RenderSettings.skyHorizonColor);
+                var top = RaylibSpace.ToColor(RenderSettings.skyTopColor);
+                RL.ClearBackground(horizon);
+                // Where the horizon crosses the view: a far point straight ahead at eye height.
+                var f = cam.transform.forward;
+                var flat = new Vector3(f.X, 0f, f.Z);
+                float hy = y + h * 0.5f;
+                if (flat.LengthSquared() > 1e-6f)
+                {
+                    var p = cam.WorldToScreenPoint(cam.transform.position + Vector3.Normalize(flat) * cam.farClipPlane * 0.5f);
+                    hy = p.Z > 0f ? p.Y : (f.Y > 0 ? y + h : y);
+                }
+                else hy = f.Y > 0 ? y + h : y;
+                int gy = (int)Math.Clamp(hy, y, y + h);
+                if (gy > y) RL.DrawRectangleGradientV(x, y, w, gy - y, top, horizon);
+                break;
+            }
+        }
+    }
+
+    void SetFrameUniforms(RenderWorld world, Camera cam)
+    {
+        var sun = world.sun;
+        Vector3 dir = sun?.direction ?? -Vector3.UnitY;
+        dir = Vector3.Normalize(dir);
+        var lc = sun is null ? Color.black : sun.color * sun.intensity;
+        var lightColor = new Vector3(lc.r, lc.g, lc.b);
+        var a = RenderSettings.ambientLight;
+        var ambient = new Vector3(a.r, a.g, a.b);
+        var eye = cam.transform.position;
+        var fc = RenderSettings.fogColor;
+        var fogColor = new Vector3(fc.r, fc.g, fc.b);
+        var fogParams = new Vector4(
+            !RenderSettings.fog ? 0f : RenderSettings.fogMode == FogMode.Linear ? 1f : 2f,
+            RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
+        RL.SetShaderValue(_shader, _locLightDir, &dir, UniformType.Vec3);
+        RL.SetShaderValue(_shader, _locLightColor, &lightColor, UniformType.Vec3);
+        RL.SetShaderValue(_shader, _locAmbient, &ambient, UniformType.Vec3);
+        RL.SetShaderValue(_shader, _locEye, &eye, UniformType.Vec3);
+        RL.SetShaderValue(_shader, _locFogColor, &fogColor, UniformType.Vec3);
+        RL.SetShaderValue(_shader, _locFogParams, &fogParams, UniformType.Vec4);
+        _emission = new Vector3(-1f);
+        _unlit = -1f;
+    }
+
+    void SetMaterialState(Vector3 emission, bool unlit)
+    {
+        if (emission != _emission)
+        {
+            _emission = emission;
+            RL.SetShaderValue(_shader, _locEmission, &emission, UniformType.Vec3);
+        }
+        float u = unlit ? 1f : 0f;
+        if (u != _unlit)
+        {
+            _unlit = u;
+            RL.SetShaderValue(_shader, _locUnlit, &u, UniformType.Float);
+        }
+    }
+
+    void SetMap(RColor color, Texture2D? texture)
+    {
+        _material.Maps[0].Color = color;
+        _material.Maps[0].Texture = texture is null ? _white : _gpu.Get(texture);
+    }
+
+    void DrawList(List<Renderer> list, in Frustum frustum, LayerMask mask, Vector3 eye)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || !r.enabled || r.mesh is null || !mask.Contains(r.gameObject.layer)) continue;
+            var gm = _gpu.Get(r.mesh);
+            if (gm is null) continue;
+            var mat = r.sharedMaterial;
+            if (mat.transparent)
+            {
+                AddTransparent(r, Vector3.DistanceSquared(eye, r.worldBounds.center));
+                continue;
+            }
+            if (!frustum.Intersects(r.worldBounds)) continue;
+            DrawMeshRenderer(r, gm, mat);
+        }
+    }
+
+    void DrawMeshRenderer(MeshRenderer r, GpuCache.GpuMesh gm, Material mat)
+    {
+        var e = mat.emission;
+        SetMaterialState(new Vector3(e.r, e.g, e.b), mat.unlit);
+        SetMap(RaylibSpace.ToColor(mat.color), mat.mainTexture);
+        RL.DrawMesh(gm.mesh, _material, RaylibSpace.ToRaylib(r.transform.localToWorldMatrix));
+        drawCalls++;
+    }
+
+    void AddTransparent(MeshRenderer r, float distanceSq)
+    {
+        if (_transparent.Count == _transparentDistance.Length) Array.Resize(ref _transparentDistance, _transparentDistance.Length * 2);
+        // Keep far-to-near order as they arrive.
+        int i = _transparent.Count;
+        _transparent.Add(r);
+        while (i > 0 && _transparentDistance[i - 1] < distanceSq)
+        {
+            _transparent[i] = _transparent[i - 1];
+            _transparentDistance[i] = _transparentDistance[i - 1];
+            i--;
+        }
+        _transparent[i] = r;
+        _transparentDistance[i] = distanceSq;
+    }
+
+    void DrawTransparent(Vector3 eye)
+    {
+        if (_transparent.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        foreach (var r in _transparent)
+        {
+            var gm = _gpu.Get(r.mesh!);
+            if (gm is not null) DrawMeshRenderer(r, gm, r.sharedMaterial);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- billboards ----
+
+    static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    static void Quad(Vector3 centre, Vector3 right, Vector3 up, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0); Vertex(centre - right + up);
+        Rlgl.TexCoord2f(0, 1); Vertex(centre - right - up);
+        Rlgl.TexCoord2f(1, 1); Vertex(centre + right - up);
+        Rlgl.TexCoord2f(1, 0); Vertex(centre + right + up);
+    }
+
+    void DrawParticles(RenderWorld world, Camera cam, in Frustum frustum, LayerMask mask)
+    {
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        foreach (var ps in world._particles)
+        {
+            if (!ps.enabled || ps.particleCount == 0 || !mask.Contains(ps.gameObject.layer)) continue;
+            bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+            var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            RL.BeginBlendMode(ps.additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(_white.Id);
+            Rlgl.Begin(DrawQuads);
+            var span = ps.particles;
+            for (int i = 0; i < span.Length; i++)
+            {
+                ref readonly var p = ref span[i];
+                var pos = local ? Vector3.Transform(p.position, m) : p.position;
+                float half = ps.SizeOf(p) * 0.5f;
+                if (!frustum.Intersects(new Bounds { center = pos, extents = new Vector3(half) })) continue;
+                Quad(pos, right * half, up * half, RaylibSpace.ToColor(ps.ColorOf(p)));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            RL.EndBlendMode();
+            drawCalls++;
+        }
+    }
+
+    void DrawLines(RenderWorld world, Camera cam, LayerMask mask)
+    {
+        var eye = cam.transform.position;
+        bool any = false;
+        foreach (var r in world._dynamic)
+        {
+            if (r is not LineRenderer line || !line.enabled || line.positionCount < 2 || !mask.Contains(line.gameObject.layer)) continue;
+            if (!any) { Rlgl.SetTexture(_white.Id); Rlgl.Begin(DrawQuads); any = true; }
+            int n = line.positionCount;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                var a = line.WorldPosition(i);
+                var b = line.WorldPosition(i + 1);
+                float ta = i / (float)(n - 1), tb = (i + 1) / (float)(n - 1);
+                var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side);
+                var sa = side * (Mathf.Lerp(line.startWidth, line.endWidth, ta) * 0.5f);
+                var sb = side * (Mathf.Lerp(line.startWidth, line.endWidth, tb) * 0.5f);
+                var ca = RaylibSpace.ToColor(Color.Lerp(line.startColor, line.endColor, ta));
+                var cb = RaylibSpace.ToColor(Color.Lerp(line.startColor, line.endColor, tb));
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Vertex(a - sa);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Vertex(b - sb);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Vertex(b + sb);
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Vertex(a + sa);
+            }
+        }
+        if (any) { Rlgl.End(); Rlgl.SetTexture(0); drawCalls++; }
+    }
+
+    // ---- 3D text ----
+
+    void DrawTexts(RenderWorld world, Camera cam, LayerMask mask)
+    {
+        if (world._texts.Count == 0) return;
+        var font = RL.GetFontDefault();
+        float tanY = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float halfH = cam.pixelRect.height * 0.5f;
+        foreach (var t in world._texts)
+        {
+            if (!t.enabled || t.text.Length == 0 || !mask.Contains(t.gameObject.layer)) continue;
+            var sp = cam.WorldToScreenPoint(t.transform.position);
+            if (sp.Z <= cam.nearClipPlane) continue;
+            float px = t.characterSize * halfH / (tanY * sp.Z);
+            if (px < 4f) continue;
+            if (!_texts.TryGetValue(t, out var native)) { native = new NativeText(); _texts.Add(t, native); }
+            native.Set(t.text, t.version);
+            float spacing = px / 10f;
+            var size = RL.MeasureTextEx(font, native.pointer, px, spacing);
+            int col = (int)t.anchor % 3, row = (int)t.anchor / 3;
+            var pos = new Vector2(sp.X - size.X * col * 0.5f, sp.Y - size.Y * row * 0.5f);
+            var c = RaylibSpace.ToColor(t.color);
+            float shadow = MathF.Max(1f, px / 16f);
+            RL.DrawTextEx(font, native.pointer, pos + new Vector2(shadow), px, spacing, new RColor(0, 0, 0, (int)(c.A * 0.6f)));
+            RL.DrawTextEx(font, native.pointer, pos, px, spacing, c);
+        }
+    }
+
+    readonly List<TextMesh> _goneTexts = new();
+
+    void ForgetRemovedTexts(RenderWorld world)
+    {
+        if (_texts.Count <= world._texts.Count) return;
+        _goneTexts.Clear();
+        foreach (var t in _texts.Keys) if (!world._texts.Contains(t)) _goneTexts.Add(t);
+        foreach (var t in _goneTexts) { _texts[t].Dispose(); _texts.Remove(t); }
+    }
+
+    // ---- static batches ----
+
+    readonly record struct BatchKey(Texture2D? texture, bool unlit, int layer, int cellX, int cellZ);
+
+    void RefreshStaticBatches(RenderWorld world)
+    {
+        bool dirty = world.staticVersion != _staticVersion;
+        if (!dirty)
+        {
+            var list = world._static;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (r.transform.version != r._batchedTransformVersion || r.geometryVersion != r._batchedMeshVersion
+                    || !ReferenceEquals(r.sharedMaterial, r._batchedMaterial) || r.sharedMaterial.version != r._batchedMaterialVersion
+                    || r.enabled != r._batchedEnabled)
+                {
+                    dirty = true;
+                    break;
+                }
+            }
+        }
+        if (dirty) RebuildStaticBatches(world);
+    }
+
+    void RebuildStaticBatches(RenderWorld world)
+    {
+        foreach (var b in _batches) GpuCache.Free(ref b.mesh);
+        _batches.Clear();
+        _unbatchedStatic.Clear();
+        var groups = new Dictionary<BatchKey, List<CombineInstance>>();
+        foreach (var r in world._static)
+        {
+            r._batchedTransformVersion = r.transform.version;
+            r._batchedMeshVersion = r.geometryVersion;
+            r._batchedMaterial = r.sharedMaterial;
+            r._batchedMaterialVersion = r.sharedMaterial.version;
+            r._batchedEnabled = r.enabled;
+            if (!r.enabled) continue;
+            var mat = r.sharedMaterial;
+            if (r is not MeshRenderer mr || mr.mesh is null || mat.transparent || mat.hasEmission || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh)
+            {
+                _unbatchedStatic.Add(r);
+                continue;
+            }
+            var c = r.worldBounds.center;
+            var key = new BatchKey(mat.mainTexture, mat.unlit, r.gameObject.layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            if (!groups.TryGetValue(key, out var parts)) groups.Add(key, parts = new List<CombineInstance>());
+            parts.Add(new CombineInstance(mr.mesh, r.transform.localToWorldMatrix, mat.color));
+        }
+        foreach (var (key, parts) in groups)
+        {
+            foreach (var m in MeshCombiner.Combine(CollectionsMarshal.AsSpan(parts), name: "Static batch"))
+            {
+                if (!GpuCache.Upload(m, out var rm)) continue;
+                _batches.Add(new Batch { mesh = rm, bounds = m.bounds, texture = key.texture, unlit = key.unlit, layer = key.layer });
+            }
+        }
+        _staticVersion = world.staticVersion;
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) GpuCache.Free(ref b.mesh);
+        _batches.Clear();
+        foreach (var t in _texts.Values) t.Dispose();
+        _texts.Clear();
+        _gpu.Dispose();
+        RL.UnloadShader(_shader);
+    }
+}
+
+/// A UTF-8, zero-terminated copy of a string in unmanaged memory, re-encoded only when its version changes.
+internal sealed unsafe class NativeText : IDisposable
+{
+    byte* _ptr;
+    int _capacity;
+    int _version = int.MinValue;
+
+    public sbyte* pointer => (sbyte*)_ptr;
+
+    public void Set(string text, int version)
+    {
+        if (version == _version && _ptr != null) return;
+        _version = version;
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > _capacity)
+        {
+            if (_ptr != null) NativeMemory.Free(_ptr);
+            _capacity = Math.Max(need, 32);
+            _ptr = (byte*)NativeMemory.Alloc((nuint)_capacity);
+        }
+        int n = Encoding.UTF8.GetBytes(text, new Span<byte>(_ptr, _capacity - 1));
+        _ptr[n] = 0;
+    }
+
+    public void Dispose()
+    {
+        if (_ptr != null) NativeMemory.Free(_ptr);
+        _ptr = null;
+        _capacity = 0;
+    }
+}

@@ -1,0 +1,116 @@
+namespace BreachPoint.Engine.Rendering;
+
+/// The drawable things of one runtime: cameras, lights, renderers, particle systems and 3D texts, as the host walks
+/// them each frame. Also advances particle systems in the animation phase.
+public sealed class RenderWorld : IRuntimeSystem
+{
+    internal readonly List<Camera> _cameras = new();
+    internal readonly List<Light> _lights = new();
+    internal readonly List<Renderer> _static = new(1024);
+    internal readonly List<Renderer> _dynamic = new(256);
+    internal readonly List<ParticleSystem> _particles = new();
+    internal readonly List<TextMesh> _texts = new();
+
+    /// The current runtime's render world.
+    public static RenderWorld current => Runtime.Current.GetOrAddSystem(static () => new RenderWorld());
+
+    public IReadOnlyList<Camera> cameras => _cameras;
+    public IReadOnlyList<Light> lights => _lights;
+    public IReadOnlyList<Renderer> staticRenderers => _static;
+    public IReadOnlyList<Renderer> dynamicRenderers => _dynamic;
+    public IReadOnlyList<ParticleSystem> particleSystems => _particles;
+    public IReadOnlyList<TextMesh> texts => _texts;
+
+    /// Grows when the set of static renderers (or the mesh of one) changes.
+    public int staticVersion { get; private set; }
+
+    internal void MarkStaticChanged() => staticVersion++;
+
+    internal void Register(Renderer r)
+    {
+        if (r._registered) return;
+        var list = r.isStatic ? _static : _dynamic;
+        r._registryIndex = list.Count;
+        list.Add(r);
+        r._registered = true;
+        if (r.isStatic) staticVersion++;
+    }
+
+    internal void Unregister(Renderer r)
+    {
+        if (!r._registered) return;
+        var list = r.isStatic ? _static : _dynamic;
+        int i = r._registryIndex, last = list.Count - 1;
+        var moved = list[last];
+        list[i] = moved;
+        moved._registryIndex = i;
+        list.RemoveAt(last);
+        r._registryIndex = -1;
+        r._registered = false;
+        if (r.isStatic) staticVersion++;
+    }
+
+    internal static void Add<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    internal static void Remove<T>(List<T> list, T item) where T : class => list.Remove(item);
+
+    /// The first enabled directional light, or null.
+    public Light? sun
+    {
+        get
+        {
+            foreach (var l in _lights) if (l.enabled) return l;
+            return null;
+        }
+    }
+
+    void IRuntimeSystem.Animate(float dt)
+    {
+        var time = Runtime.Current.time;
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var ps = _particles[i];
+            ps.Simulate(ps.useUnscaledTime ? time.unscaledDeltaTime : dt);
+        }
+    }
+}
+
+/// Scene-wide lighting, fog and sky.
+public static class RenderSettings
+{
+    static RenderSettings()
+    {
+        Runtime.RegisterStaticReset(Reset);
+        Reset();
+    }
+
+    public static Color ambientLight;
+    public static bool fog;
+    public static FogMode fogMode;
+    public static Color fogColor;
+    public static float fogStartDistance;
+    public static float fogEndDistance;
+    public static float fogDensity;
+
+    /// Colours of the sky gradient that cameras clearing to the sky draw behind everything.
+    public static Color skyTopColor;
+    public static Color skyHorizonColor;
+
+    public static void Reset()
+    {
+        ambientLight = new Color(0.35f, 0.37f, 0.42f);
+        fog = false;
+        fogMode = FogMode.Linear;
+        fogColor = new Color(0.6f, 0.65f, 0.72f);
+        fogStartDistance = 20f;
+        fogEndDistance = 120f;
+        fogDensity = 0.02f;
+        skyTopColor = new Color(0.28f, 0.45f, 0.72f);
+        skyHorizonColor = new Color(0.72f, 0.78f, 0.85f);
+    }
+}
+
+public enum FogMode { Linear, Exponential }

@@ -1,0 +1,104 @@
+using BreachPoint.Engine;
+
+namespace BreachPoint.Platform.FirstPerson;
+
+/// The player kit's input state. Desktop bindings, touch controls and the game all write it; the kit reads it.
+public sealed class FpsInput : Behaviour
+{
+    public bool fireHold;
+    public bool reloadPress;
+    public bool zoomHold;
+    public bool grenadeHold;
+    public bool selectNextWeaponPress;
+    public bool selectNextGrenadePress;
+    public bool sprintHold;
+    public bool jumpPress;
+    public bool usePress;
+
+    /// Walk input, each in -1..1 (x right, y forward).
+    public float moveX, moveY;
+
+    /// Look input in degrees for this frame (already scaled by sensitivity).
+    public float lookX, lookY;
+
+    /// Weapon number asked for directly this frame (1–9), 0 for none.
+    public int selectWeaponNumber;
+
+    /// Fire by itself while the crosshair rests on an enemy (touch play); the button that the automatic fire holds.
+    public bool autoFire;
+    public bool autoFireButton;
+
+    /// Clears the one-frame presses; called by the kit at the end of each frame.
+    public void ClearPresses()
+    {
+        reloadPress = false;
+        selectNextWeaponPress = false;
+        selectNextGrenadePress = false;
+        jumpPress = false;
+        usePress = false;
+        selectWeaponNumber = 0;
+        lookX = lookY = 0f;
+    }
+
+    public override void LateUpdate() => ClearPresses();
+}
+
+/// Keyboard and mouse for the player kit: W A S D, Shift sprint, mouse look with a captured cursor, left button or F
+/// fire, right button zoom, R reload, 1–9 and the wheel for weapons, G grenade, V flash-bang, E use, Space jump.
+/// The game reads Esc itself (pause).
+public sealed class DesktopBindings : Behaviour
+{
+    public FpsInput? input;
+
+    /// Mouse-look degrees per pixel at sensitivity 1.
+    public float degreesPerPixel = 0.08f;
+
+    /// Look sensitivity: 0.5 + 2.5 × the stored "Sensitivity" (0..1).
+    public float sensitivity = 1.75f;
+
+    /// While false (menus, pause, end screens) the bindings write nothing and release the cursor.
+    public bool active = true;
+
+    /// Raised when G or V is pressed; the game decides what a throwable selection means.
+    public event Action<bool>? throwableKey;   // false = grenade, true = flash-bang
+
+    public override void Awake()
+    {
+        input ??= GetComponent<FpsInput>();
+        sensitivity = LookSensitivity(Settings.GetFloat("Sensitivity", 0.5f));
+    }
+
+    public static float LookSensitivity(float stored) => 0.5f + 2.5f * Mathf.Clamp01(stored);
+
+    public override void Update()
+    {
+        var i = input;
+        if (i is null) return;
+        Input.cursorLocked = active;
+        if (!active)
+        {
+            i.fireHold = i.sprintHold = false;
+            i.moveX = i.moveY = 0f;
+            return;
+        }
+        i.moveX = (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
+        i.moveY = (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
+        i.sprintHold = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        i.fireHold = Input.GetMouseButton(0) || Input.GetKey(Key.F);
+        i.zoomHold = Input.GetMouseButton(1);
+        if (Input.GetKeyDown(Key.R)) i.reloadPress = true;
+        if (Input.GetKeyDown(Key.Space)) i.jumpPress = true;
+        if (Input.GetKeyDown(Key.E)) i.usePress = true;
+        if (Input.GetKeyDown(Key.G)) throwableKey?.Invoke(false);
+        if (Input.GetKeyDown(Key.V)) throwableKey?.Invoke(true);
+        for (int n = 1; n <= 9; n++)
+            if (Input.GetKeyDown(Key.Alpha0 + n)) i.selectWeaponNumber = n;
+        float wheel = Input.mouseScroll;
+        if (wheel < 0f) i.selectNextWeaponPress = true;
+        else if (wheel > 0f) i.selectWeaponNumber = -1;   // previous weapon
+        var d = Input.mouseDelta;
+        float scale = degreesPerPixel * sensitivity;
+        i.lookX += d.X * scale;
+        i.lookY += d.Y * scale;
+    }
+}

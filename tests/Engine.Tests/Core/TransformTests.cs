@@ -1,0 +1,98 @@
+using BreachPoint.Engine.Testing;
+
+namespace BreachPoint.Engine.Tests.Core;
+
+public class TransformTests : IDisposable
+{
+    readonly TestWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Positive_yaw_turns_forward_towards_plus_x_and_positive_pitch_looks_down()
+    {
+        var t = new GameObject().transform;
+        t.eulerAngles = new Vector3(0, 90, 0);
+        Near(Vector3.UnitX, t.forward);
+        Near(-Vector3.UnitZ, t.right);
+        t.eulerAngles = new Vector3(30, 0, 0);
+        Assert.True(t.forward.Y < -0.49f);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 0)]
+    [InlineData(0, 270, 15)]
+    [InlineData(80, 200, 300)]
+    public void Euler_angles_round_trip_in_zero_to_360(float x, float y, float z)
+    {
+        var t = new GameObject().transform;
+        t.localEulerAngles = new Vector3(x, y, z);
+        var e = t.localEulerAngles;
+        Assert.InRange(e.X, 0f, 360f); Assert.InRange(e.Y, 0f, 360f); Assert.InRange(e.Z, 0f, 360f);
+        Assert.True(Quat.Angle(Quat.Euler(x, y, z), Quat.Euler(e)) < 0.01f, $"{e}");
+    }
+
+    [Fact]
+    public void Children_follow_parents_and_set_parent_keeps_world_or_local_pose()
+    {
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").transform;
+        child.position = new Vector3(10, 0, 2);
+        child.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(10, 0, 2), child.position);
+        Near(new Vector3(-1, 0, 0), child.localPosition);
+        parent.position = new Vector3(0, 5, 0);
+        Near(new Vector3(0, 5, 2), child.position);
+
+        var other = new GameObject("o").transform;
+        other.localPosition = new Vector3(1, 0, 0);
+        other.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(1, 0, 0), other.localPosition);
+        Near(parent.TransformPoint(new Vector3(1, 0, 0)), other.position);
+        Near(new Vector3(0, 5, -2), other.position);
+    }
+
+    [Fact]
+    public void Point_and_direction_transforms_invert_each_other()
+    {
+        var t = new GameObject().transform;
+        t.SetPositionAndRotation(new Vector3(1, 2, 3), Quat.Euler(10, 70, 5));
+        t.localScale = new Vector3(1, 3, 2);
+        var p = new Vector3(0.3f, -2, 5);
+        Near(p, t.InverseTransformPoint(t.TransformPoint(p)));
+        Near(p, t.InverseTransformDirection(t.TransformDirection(p)));
+        Near(p, t.InverseTransformVector(t.TransformVector(p)), 1e-3f);
+        Assert.Equal(p.Length(), t.TransformDirection(p).Length(), 4);
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target_and_keeps_up_upright()
+    {
+        var t = new GameObject().transform;
+        t.position = new Vector3(1, 1, 1);
+        t.LookAt(new Vector3(4, 1, 5));
+        Near(Vector3.Normalize(new Vector3(3, 0, 4)), t.forward);
+        Near(Vector3.UnitY, t.up);
+    }
+
+    [Fact]
+    public void Find_by_path_and_children_by_index()
+    {
+        var root = new GameObject("root").transform;
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        a.SetParent(root);
+        b.SetParent(a);
+        Assert.Same(b, root.Find("a/b"));
+        Assert.Null(root.Find("a/x"));
+        Assert.Same(a, root.GetChild(0));
+        Assert.Same(root, b.root);
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(b));
+    }
+}
