@@ -5,14 +5,19 @@ namespace BreachPoint.Engine.Tests.Physics;
 
 public class ContactTests
 {
-    [Fact]
-    public void A_falling_body_reports_the_impact_speed_and_rests_on_the_floor()
+    // Creation order decides which side the engine treats as its first body; reports must not depend on it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_falling_body_reports_the_impact_speed_and_rests_on_the_floor(bool floorFirst)
     {
         using var w = new TestWorld();
-        var floor = Scene.Floor();
-        var floorLog = floor.gameObject.AddComponent<Recorder>();
+        BoxCollider floor = null!;
+        if (floorFirst) floor = Scene.Floor();
         const float h = 2f;
         var (ball, _) = Scene.Ball(new Vector3(0, h + 0.25f, 0), radius: 0.25f);
+        if (!floorFirst) floor = Scene.Floor();
+        var floorLog = floor.gameObject.AddComponent<Recorder>();
         var log = ball.gameObject.AddComponent<Recorder>();
         w.StepUntil(() => log.collisionEnters > 0, 120, "impact");
         float expected = MathF.Sqrt(2f * 9.81f * h);
@@ -22,36 +27,47 @@ public class ContactTests
         Assert.True(log.lastContactNormal.Y > 0.9f, $"normal on the ball's side points up, was {log.lastContactNormal}");
         Assert.Equal(1, floorLog.collisionEnters);
         Assert.True(floorLog.lastRelativeVelocity.Y < 0f);
+        Assert.True(floorLog.lastContactNormal.Y < -0.9f, $"normal on the floor's side points down, was {floorLog.lastContactNormal}");
         w.StepSeconds(2);
         Assert.InRange(ball.transform.position.Y, 0.2f, 0.27f);
         Assert.Equal(1, log.collisionEnters);
     }
 
-    [Fact]
-    public void Grenade_bounces_and_comes_to_rest()
+    // A grenade tossed up from 3 m: each bounce keeps about bounciness² of the height, then it settles.
+    [Theory]
+    [InlineData(0.35f, 0f, 0.5f)]
+    [InlineData(0.5f, 0f, 0.5f)]
+    [InlineData(0.35f, 4f, 5f)]     // thrown forward: friction makes it roll, angular drag stops it
+    public void Grenade_bounces_and_comes_to_rest(float bounciness, float forward, float angularDrag)
     {
         using var w = new TestWorld();
         Scene.Floor();
-        var rubber = new PhysicMaterial("grenade", friction: 0.5f, bounciness: 0.5f);
-        var (g, _) = Scene.Ball(new Vector3(0, 0.06f + 3f, 0), radius: 0.06f, mass: 0.4f, material: rubber);
-        g.velocity = new Vector3(4f, 3f, 0f);
-        g.angularDrag = 0.5f;
+        const float r = 0.06f, drop = 3f, up = 3f;
+        var rubber = new PhysicMaterial("grenade", friction: 0.5f, bounciness: bounciness);
+        var (g, _) = Scene.Ball(new Vector3(0, r + drop, 0), radius: r, mass: 0.4f, material: rubber);
+        g.velocity = new Vector3(forward, up, 0f);
+        g.angularDrag = angularDrag;
         var log = g.gameObject.AddComponent<Recorder>();
-        float maxAfterFirst = 0f;
-        int framesAfterFirst = 0;
+        var peaks = new List<float>();
+        int seen = 0;
+        float peak = 0f;
         w.StepUntil(() =>
         {
-            if (log.collisionEnters > 0)
+            if (log.collisionEnters > seen)
             {
-                framesAfterFirst++;
-                maxAfterFirst = MathF.Max(maxAfterFirst, g.transform.position.Y);
+                if (seen > 0) peaks.Add(peak - r);
+                seen = log.collisionEnters;
+                peak = 0f;
             }
-            return log.collisionEnters > 0 && framesAfterFirst > 30;
-        }, 600);
-        Assert.True(maxAfterFirst > 0.3f, $"bounced up {maxAfterFirst}");
-        Assert.True(log.collisionEnters >= 2, "bounces more than once");
+            if (seen > 0) peak = MathF.Max(peak, g.transform.position.Y);
+            return peaks.Count >= 2;
+        }, 600, "two bounces");
+        float impactSpeedSq = up * up + 2f * 9.81f * drop;
+        float expected = bounciness * bounciness * impactSpeedSq / (2f * 9.81f);
+        Assert.InRange(peaks[0], expected * 0.75f, expected * 1.1f);
+        Assert.True(peaks[1] < peaks[0] * 0.6f, $"second bounce {peaks[1]} lower than the first {peaks[0]}");
         w.StepUntil(() => g.velocity.Length() < 0.05f && g.transform.position.Y < 0.1f, 5 * 60, "grenade rests");
-        Assert.InRange(g.transform.position.Y, 0.04f, 0.08f);
+        Assert.InRange(g.transform.position.Y, r - 0.02f, r + 0.02f);
     }
 
     [Theory]

@@ -67,18 +67,20 @@ public class QueryTests
 
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Same(near, hit.collider);     // the "Ignore Raycast" layer is not in the default mask
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, ~(1 << 8)));
+        const int notNear = P.DefaultRaycastLayers & ~(1 << 8);   // "Ignore Raycast" is left out only by the default mask
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, notNear));
         Assert.Same(trigger, hit.collider);  // triggers are hit by default
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, ~(1 << 8), QueryTriggerInteraction.Ignore));
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, notNear, QueryTriggerInteraction.Ignore));
         Assert.Same(far, hit.collider);
         P.queriesHitTriggers = false;
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, ~(1 << 8)));
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, notNear));
         Assert.Same(far, hit.collider);
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, ~(1 << 8), QueryTriggerInteraction.Collide));
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, notNear, QueryTriggerInteraction.Collide));
         Assert.Same(trigger, hit.collider);
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, P.AllLayers));
         Assert.Same(ignoreRaycast, hit.collider);
 
+        P.queriesHitTriggers = true;
         var buffer = new Collider[8];
         Assert.Equal(1, P.OverlapSphereNonAlloc(new Vector3(0, 0, 4), 0.5f, buffer));
         Assert.Equal(0, P.OverlapSphereNonAlloc(new Vector3(0, 0, 4), 0.5f, buffer, P.AllLayers, QueryTriggerInteraction.Ignore));
@@ -134,7 +136,8 @@ public class QueryTests
         cap.radius = 0.5f; cap.height = 4f; cap.direction = 0;     // lying along x: 3 m of cylinder plus caps
         var h = new GameObject("hull");
         h.transform.position = new Vector3(-5, 0, 10);
-        h.AddComponent<ConvexHullCollider>().points = new[] { new Vector3(-1, -1, -1), new Vector3(1, -1, -1), new Vector3(0, 1, -1), new Vector3(0, 0, 1) };
+        var hull = h.AddComponent<ConvexHullCollider>();
+        hull.points = new[] { new Vector3(-1, -1, -1), new Vector3(1, -1, -1), new Vector3(0, 1, -1), new Vector3(0, 0, 1) };
 
         Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(9f, hit.distance, 3);
@@ -147,6 +150,9 @@ public class QueryTests
         Assert.Equal(-1f, hit.normal.Z, 2);
         // A ray starting inside a collider does not report it.
         Assert.False(P.Raycast(new Vector3(0, 0, 10), Vector3.UnitX, out hit, 2f));
+        // A hull without enough points to enclose a volume is not in the world.
+        hull.points = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY };
+        Assert.False(P.Raycast(new Vector3(-5, -0.5f, 0), Vector3.UnitZ, out _));
     }
 
     [Fact]

@@ -90,13 +90,14 @@ public class TriggerTests
         var ballLog = ball.gameObject.AddComponent<Recorder>();
         w.StepUntil(() => zoneLog.triggerExits == 1, 200, "ball passes through the zone");
         Assert.Equal(1, zoneLog.triggerEnters);
+        w.StepUntil(() => ballLog.collisionEnters > 0, 120, "ball lands");
         Assert.Equal(new[] { "enter zone", "exit zone", "hit floor" }, ballLog.log.Take(3));
 
         var player = new GameObject("player");
-        player.transform.position = new Vector3(5, 0, 0);
+        player.transform.position = new Vector3(5, 0, 3);   // a path clear of the resting ball and the zone
         var cc = player.AddComponent<CharacterController>();
         var playerLog = player.AddComponent<Recorder>();
-        var hint = Scene.Trigger(new Vector3(0, 1, 0), new Vector3(1, 2, 1), "hint");
+        var hint = Scene.Trigger(new Vector3(0, 1, 3), new Vector3(1, 2, 1), "hint");
         var hintLog = hint.gameObject.AddComponent<Recorder>();
         for (int i = 0; i < 60; i++) { cc.Move(new Vector3(-10f / 60f, -0.01f, 0)); w.Step(); }
         Assert.Equal(1, hintLog.triggerEnters);
