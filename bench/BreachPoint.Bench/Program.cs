@@ -9,6 +9,8 @@ public static class Program
         bool all = which == "all";
         if (all || which == "core") CoreBench.Run();
         if (all || which == "anim") AnimationBench.Run();
+        if (all || which == "physics") PhysicsBench.Run();
+        if (all || which == "nav") NavBench.Run();
         // Further sections register here.
         return 0;
     }

@@ -208,6 +208,21 @@ public sealed class CharacterController : Collider
         }
     }
 
+    /// Probes straight down just inside a rim the capsule touches: the normal of the top face there, when walkable.
+    static bool WalkableTopAt(Collider other, Vector3 rim, Vector3 push, float cosLimit, out Vector3 normal)
+    {
+        normal = default;
+        var inward = new Vector3(-push.X, 0f, -push.Z);
+        float len = inward.Length();
+        if (len < 1e-4f) return false;
+        var start = rim + inward * (0.02f / len) + new Vector3(0f, 0.05f, 0f);
+        other.GetWorldPose(out var p, out var r);
+        if (!other.RaycastWorld(start, -Vector3.UnitY, 0.1f, p, r, out _, out var n)) return false;
+        if (n.Y < cosLimit - 1e-3f) return false;
+        normal = n;
+        return true;
+    }
+
     /// Pushes the capsule out of everything it overlaps; trims the step against what blocked it.
     void Resolve(ref Vector3 pos, Phase phase, ref Vector3 step, ref CollisionFlags flags, ref Vector3 ground, ref bool touchedGround)
     {
@@ -226,6 +241,7 @@ public sealed class CharacterController : Collider
             w.world.DynamicTree.Query(candidates, new JBoundingBox(J.V(c - ext), J.V(c + ext)));
             float deepest = 1e-5f;
             Vector3 push = default;
+            bool walkable = false;
             var jc = J.V(c);
             for (int k = 0; k < candidates.Count; k++)
             {
@@ -233,23 +249,29 @@ public sealed class CharacterController : Collider
                 var other = cs.collider;
                 if (other == this || other.isTrigger || other._world != w || w.Ignores(this, other)) continue;
                 var bo = body.Orientation; var bp = body.Position;
-                if (!NarrowPhase.MprEpa(capsule, cs, idq, bo, jc, bp, out _, out _, out JVector n, out float pen, 0.02f)) continue;
+                if (!NarrowPhase.MprEpa(capsule, cs, idq, bo, jc, bp, out _, out JVector pb, out JVector n, out float pen, 0.02f)) continue;
                 var u = -J.V(n);
-                if (u.Y >= cosLimit - 1e-3f)
+                bool standable = u.Y >= cosLimit - 1e-3f;
+                var surface = u;
+                // Coming down on the rim of a ledge or step: stand on it when the top beyond the rim is walkable.
+                if (!standable && phase == Phase.Down && u.Y > 0.05f && WalkableTopAt(other, J.V(pb), u, cosLimit, out var top))
+                {
+                    standable = true;
+                    surface = top;
+                }
+                if (standable)
                 {
                     flags |= CollisionFlags.Below;
-                    if (!touchedGround || u.Y > ground.Y) ground = u;
+                    if (!touchedGround || surface.Y > ground.Y) ground = surface;
                     touchedGround = true;
                 }
                 else if (u.Y < -0.5f) flags |= CollisionFlags.Above;
                 else flags |= CollisionFlags.Sides;
                 float real = pen - skinWidth;
-                if (real > deepest) { deepest = real; push = u; }
+                if (real > deepest) { deepest = real; push = u; walkable = standable; }
             }
             candidates.Clear();
             if (push == Vector3.Zero) return;
-
-            bool walkable = push.Y >= cosLimit - 1e-3f;
             Vector3 effective;
             if (phase == Phase.Down && walkable)
             {

@@ -116,8 +116,12 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         _syncedScale = new Vector3(float.NaN);
-        _world?.OnGeometryChanged(this);
+        if (_world is null || !hasGeometry) RefreshRegistration();
+        else _world.OnGeometryChanged(this);
     }
+
+    /// False while the collider has no usable shape yet (it then stays out of the world).
+    internal virtual bool hasGeometry => true;
 
     // ---- pose ----
 
@@ -163,7 +167,7 @@ public abstract class Collider : Component
 
     // ---- lifecycle ----
 
-    internal bool shouldBeRegistered => _enabled && !_destroyed && gameObject is not null && gameObject.activeInHierarchy;
+    internal bool shouldBeRegistered => _enabled && !_destroyed && gameObject is not null && gameObject.activeInHierarchy && hasGeometry;
 
     internal void RefreshRegistration()
     {
@@ -392,6 +396,9 @@ public class ConvexHullCollider : Collider
         get => _points;
         set { _points = value ?? Array.Empty<Vector3>(); GeometryChanged(); }
     }
+
+    // Fewer than four points enclose no volume: the collider waits for its points.
+    internal override bool hasGeometry => _points.Length >= 4;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
     {

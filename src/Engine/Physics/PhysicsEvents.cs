@@ -283,9 +283,9 @@ public sealed partial class PhysicsWorld
         ref var data = ref arb.Handle.Data;
         var body1 = arb.Body1;
         var p1 = body1.Position;
-        // Contact normals point from body 2 towards body 1; receivers want "from the other towards me".
+        // Jitter's contact normals point from body 1 towards body 2; receivers want "from the other towards me".
         bool selfIsBody1 = e.selfIsFirst == pair.aIsBody1;
-        float sign = selfIsBody1 ? 1f : -1f;
+        float sign = selfIsBody1 ? -1f : 1f;
         uint mask = data.UsageMask;
         float totalImpulse = 0f;
         Vector3 normalSum = Vector3.Zero;

@@ -105,12 +105,13 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// World position of the body's origin (its transform's position).
+    /// World position of the body's origin; a pose the game wrote to the transform counts at once.
     public Vector3 position
     {
         get
         {
-            if (_body is null) return transform.position;
+            if (_body is null || TransformAhead()) return transform.position;
+            if (_isKinematic && _hasMoveTarget && _targetFromTransform) return _movePosition;
             var q = J.Q(_body.Orientation);
             return J.V(_body.Position) - Vector3.Transform(_com, q);
         }
@@ -123,13 +124,21 @@ public sealed class Rigidbody : Component
 
     public Quaternion rotation
     {
-        get => _body is null ? transform.rotation : J.Q(_body.Orientation);
+        get
+        {
+            if (_body is null || TransformAhead()) return transform.rotation;
+            if (_isKinematic && _hasMoveTarget && _targetFromTransform) return _moveRotation;
+            return J.Q(_body.Orientation);
+        }
         set
         {
             transform.rotation = value;
             _world?.TeleportBody(this);
         }
     }
+
+    // A pose written to the transform since the last sync is where the body goes next.
+    bool TransformAhead() => _world is { autoSyncTransforms: true } && transform.version != _syncedVersion;
 
     /// Mass centre in world space.
     public Vector3 worldCenterOfMass => _body is null ? transform.position : J.V(_body.Position);
