@@ -159,10 +159,10 @@ public static class GameScenes
         Stage.Box("Wall E", new Vector3(half, h / 2, 0), new Vector3(0.4f, h, half * 2), wall);
         Stage.Box("Wall W", new Vector3(-half, h / 2, 0), new Vector3(0.4f, h, half * 2), wall);
         for (int i = 0; i < 4; i++)
-            Stage.Box("Pillar " + i, new Vector3(i % 2 == 0 ? -5 : 5, h / 2, i < 2 ? -3 : 5), new Vector3(0.8f, h, 0.8f), steel);
+            Stage.Box("Pillar " + i, new Vector3(i % 2 == 0 ? -5 : 5, h / 2, i < 2 ? -1 : 6), new Vector3(0.8f, h, 0.8f), steel);
         for (int i = 0; i < 8; i++)
         {
-            float a = i * 45f * Mathf.Deg2Rad;
+            float a = (i * 45f + 22.5f) * Mathf.Deg2Rad;
             var p = new Vector3(MathF.Sin(a) * 7f, 0.5f, MathF.Cos(a) * 7f + 1f);
             Stage.Box("Crate " + i, p, new Vector3(1, 1, 1), i % 3 == 0 ? accent : crate, yaw: i * 17f);
         }
