@@ -1,16 +1,175 @@
+using BreachPoint.Content.Practice;
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Runtime;
 using BreachPoint.Engine;
+using BreachPoint.Engine.Raylib;
+using BreachPoint.Engine.Services;
+using BreachPoint.Game.Flow;
 
 namespace BreachPoint;
 
-/// Entry point. For now the engine runs headless for a few frames; the desktop window comes with the host.
+/// What the command line asked for.
+public sealed record LaunchOptions(bool headless, string? screenshot, int? frames, int? level, int width, int height, bool fullScreen, string? dataDir);
+
+/// Entry point: reads the command line, picks the window or the null host, registers the scenes and runs the frames.
 public static class Program
 {
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+    const int DefaultScreenshotFrame = 60;
+
     public static int Main(string[] args)
     {
-        var host = new NullHost();
-        using var runtime = new Runtime(host);
-        for (int i = 0; i < 10; i++) runtime.Step();
-        Console.WriteLine($"{Application.productName}: engine ran {runtime.time.frameCount} frames headless");
-        return 0;
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (no drawing, no audio)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the screen to FILE after --frames frames (default 60), then exit.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Start directly in the gameplay scene at level N (1 and up).", HelpName = "N" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
+
+        frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
+        level.CustomParser = r => Whole(r, "--level", 1, 9999);
+        width.CustomParser = r => Whole(r, "--width", 320, 16384) ?? 0;
+        height.CustomParser = r => Whole(r, "--height", 240, 16384) ?? 0;
+        screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
+        dataDir.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder."); });
+
+        var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
+        {
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine("Run with --help for the options.");
+            return ExitUsage;
+        }
+        int code = ExitOk;
+        root.SetAction(r => code = Run(new LaunchOptions(
+            r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
+            r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir))));
+        int invoked = parsed.Invoke();
+        return invoked != 0 ? invoked : code;
+    }
+
+    /// A whole number in a range, or an error on the option naming what was wrong.
+    static int? Whole(ArgumentResult r, string option, int min, int max)
+    {
+        if (r.Tokens.Count != 1) { r.AddError($"{option} needs one number."); return null; }
+        var token = r.Tokens[0].Value;
+        if (!int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v))
+        {
+            r.AddError($"{option} expects a whole number, not '{token}'.");
+            return null;
+        }
+        if (v < min || v > max)
+        {
+            r.AddError(max == int.MaxValue ? $"{option} must be {min} or more, not {v}." : $"{option} must be between {min} and {max}, not {v}.");
+            return null;
+        }
+        return v;
+    }
+
+    /// On Linux and the BSDs a window needs an X11 or Wayland display; opening one without it crashes natively.
+    static bool NoDisplay() =>
+        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    static int Run(LaunchOptions o)
+    {
+        var dataFolder = DataFolder.Resolve(o.dataDir);
+        Log.OpenFile(Path.Combine(dataFolder, "BreachPoint.log"));
+        try
+        {
+            RaylibHost? window = null;
+            IHost host;
+            if (o.headless) host = new NullHost();
+            else
+            {
+                if (NoDisplay())
+                {
+                    Console.Error.WriteLine("error: the game window could not be opened: there is no display (DISPLAY and WAYLAND_DISPLAY are unset).");
+                    Console.Error.WriteLine("Without a display, run with --headless.");
+                    return ExitFailure;
+                }
+                try
+                {
+                    window = new RaylibHost(new RaylibHostOptions
+                    {
+                        width = o.width,
+                        height = o.height,
+                        fullScreen = o.fullScreen,
+                        screenshotPath = o.screenshot,
+                        screenshotFrame = o.frames ?? DefaultScreenshotFrame,
+                        // A capture run should not wait for the display's refresh or need a sound card.
+                        vsync = o.screenshot is null,
+                        audio = o.screenshot is null,
+                    });
+                }
+                catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+                {
+                    Console.Error.WriteLine($"error: the game window could not be opened: {e.Message}");
+                    Console.Error.WriteLine("Without a display, run with --headless.");
+                    return ExitFailure;
+                }
+                host = window;
+            }
+
+            try { return RunFrames(o, host, window, dataFolder); }
+            finally { window?.Dispose(); }
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    static int RunFrames(LaunchOptions o, IHost host, RaylibHost? window, string dataFolder)
+    {
+        using var runtime = new Runtime(host, dataFolder: dataFolder);
+        runtime.screenWidth = o.width;
+        runtime.screenHeight = o.height;
+        runtime.fullScreen = o.fullScreen;
+        GameScenes.RegisterAll(runtime.scenes);
+        PracticeLauncher.Install();
+        Launch.level = o.level;
+        if (o.level is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
+        else runtime.scenes.LoadScene(0);
+
+        // A screenshot run ends when the host has written the picture.
+        int limit = o.screenshot is null ? o.frames ?? 0 : 0;
+        var previous = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+        try
+        {
+            while (!runtime.quitRequested && !host.closeRequested && (limit == 0 || runtime.time.frameCount < limit)) runtime.Step();
+        }
+        finally
+        {
+            GCSettings.LatencyMode = previous;
+        }
+
+        Log.Info($"{Application.productName}: ran {runtime.time.frameCount} frames{(o.headless ? " headless" : "")} in scene {runtime.scenes.activeScene.name}");
+        if (o.screenshot is not null && window is { screenshotWritten: false })
+        {
+            Console.Error.WriteLine($"error: the screenshot {o.screenshot} was not written.");
+            return ExitFailure;
+        }
+        // A bounded run (tests, captures) fails when any component failed.
+        if (limit > 0 && runtime.errorCount > 0)
+        {
+            Console.Error.WriteLine($"error: {runtime.errorCount} component error(s) during the run; see the log.");
+            return ExitFailure;
+        }
+        return ExitOk;
     }
 }

@@ -31,6 +31,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _last = -1;
     bool _cursorCaptured;
+    int _settleFrames = 3;   // the first frames report the pointer's jump into the new window
     bool _disposed;
 
     public RaylibHost(RaylibHostOptions? options = null)
@@ -91,7 +92,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             input.SetMouseButton(MouseButton.Left, RL.IsMouseButtonDown(RButton.Left));
             input.SetMouseButton(MouseButton.Right, RL.IsMouseButtonDown(RButton.Right));
             input.SetMouseButton(MouseButton.Middle, RL.IsMouseButtonDown(RButton.Middle));
-            input.mouseDelta = RL.GetMouseDelta();
+            // Capturing or releasing the cursor warps it; the jump is not the player's motion.
+            input.mouseDelta = _settleFrames > 0 ? Vector2.Zero : RL.GetMouseDelta();
+            if (_settleFrames > 0) _settleFrames--;
             input.mouseScroll = RL.GetMouseWheelMove();
         }
         input.mousePosition = RL.GetMousePosition();
@@ -103,6 +106,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         {
             if (capture) RL.DisableCursor(); else RL.EnableCursor();
             _cursorCaptured = capture;
+            _settleFrames = 3;
         }
     }
 

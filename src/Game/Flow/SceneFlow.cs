@@ -1,0 +1,29 @@
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Game.Flow;
+
+/// The main menu's buttons: play loads the gameplay scene, quit ends the app.
+public sealed class MainMenuFlow : Behaviour
+{
+    public Button? play;
+    public Button? quit;
+
+    public override void Awake()
+    {
+        play?.onClick.AddListener(Play);
+        quit?.onClick.AddListener(Application.Quit);
+    }
+
+    public override void Start() => Input.cursorLocked = false;
+
+    public void Play() => Scenes.LoadScene(GameScenes.Gameplay);
+}
+
+/// Leaves the gameplay scene for the main menu on Esc.
+public sealed class GameplayFlow : Behaviour
+{
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Scenes.LoadScene(GameScenes.MainMenu);
+    }
+}

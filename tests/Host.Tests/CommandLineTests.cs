@@ -1,0 +1,74 @@
+using Xunit.Abstractions;
+
+namespace BreachPoint.Host.Tests;
+
+/// The executable run headless: its exit codes, messages and scene flow.
+public sealed class CommandLineTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Headless_run_loads_the_loading_scene_then_the_main_menu_and_exits_cleanly()
+    {
+        using var dir = new TempDir();
+        var r = Executable.Run(["--headless", "--frames", "300", "--data-dir", dir.path]);
+        output.WriteLine(r.ToString());
+        Assert.False(r.timedOut);
+        Assert.Equal(0, r.exitCode);
+        int loading = r.stdout.IndexOf("Scene Loading loaded", StringComparison.Ordinal);
+        int menu = r.stdout.IndexOf("Scene MainMenu loaded", StringComparison.Ordinal);
+        Assert.True(loading >= 0, "the loading scene was not loaded");
+        Assert.True(menu > loading, "the main menu did not follow the loading scene");
+        Assert.Contains("ran 300 frames headless", r.stdout);
+
+        // The log goes to the data folder given on the command line.
+        var log = File.ReadAllText(dir.File("BreachPoint.log"));
+        Assert.Contains("Scene MainMenu loaded", log);
+    }
+
+    [Fact]
+    public void Level_option_starts_in_the_gameplay_scene()
+    {
+        using var dir = new TempDir();
+        var r = Executable.Run(["--headless", "--frames", "10", "--level", "3", "--data-dir", dir.path]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(0, r.exitCode);
+        Assert.Contains("Scene Gameplay loaded", r.stdout);
+        Assert.DoesNotContain("Scene Loading loaded", r.stdout);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames must be 1 or more")]
+    [InlineData("--frames -5", "--frames must be 1 or more")]
+    [InlineData("--frames ten", "--frames expects a whole number, not 'ten'")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--level 0", "--level must be between 1")]
+    [InlineData("--width 100", "--width must be between 320")]
+    [InlineData("--height 99999999999", "--height expects a whole number")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string args, string message)
+    {
+        var r = Executable.Run(args.Split(' '));
+        output.WriteLine(r.ToString());
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(message, r.stderr);
+        Assert.Contains("--help", r.stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_with_advice_to_use_headless()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            output.WriteLine("skipped: only Linux decides from DISPLAY and WAYLAND_DISPLAY");
+            return;
+        }
+        using var dir = new TempDir();
+        var r = Executable.Run(["--frames", "5", "--data-dir", dir.path],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        output.WriteLine(r.ToString());
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("window could not be opened", r.stderr);
+        Assert.Contains("--headless", r.stderr);
+    }
+}

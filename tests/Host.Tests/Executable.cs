@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace BreachPoint.Host.Tests;
+
+/// The outcome of one run of the game's executable.
+public sealed record RunResult(int exitCode, string stdout, string stderr, bool timedOut)
+{
+    public override string ToString() => $"exit {exitCode}{(timedOut ? " (timed out)" : "")}\n--- stdout\n{stdout}\n--- stderr\n{stderr}";
+}
+
+/// Finds the built executable next to this test assembly's configuration and runs it with a time limit.
+public static class Executable
+{
+    public const int TimeoutSeconds = 120;
+
+    /// The repository root: the first folder above the test assembly that holds the solution.
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "BreachPoint.slnx"))) return d.FullName;
+            throw new InvalidOperationException($"no BreachPoint.slnx above {AppContext.BaseDirectory}");
+        }
+    }
+
+    /// src/BreachPoint/bin/<configuration>/<framework>/BreachPoint.dll, for the configuration these tests were built in.
+    public static string DllPath
+    {
+        get
+        {
+            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var config = tfm.Parent!.Name;
+            var path = Path.Combine(RepositoryRoot, "src", "BreachPoint", "bin", config, tfm.Name, "BreachPoint.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException($"the executable was not built for {config}/{tfm.Name}", path);
+            return path;
+        }
+    }
+
+    static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+
+    /// Runs the game with the arguments; wrapped in xvfb-run for a virtual display when asked.
+    public static RunResult Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (underXvfb)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = DotnetHost;
+        psi.ArgumentList.Add(DllPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+            }
+
+        using var p = new Process { StartInfo = psi };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool finished = p.WaitForExit(TimeSpan.FromSeconds(TimeoutSeconds));
+        if (!finished)
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit(TimeSpan.FromSeconds(10));
+        }
+        else p.WaitForExit(); // drains the redirected streams
+        lock (stdout) lock (stderr)
+            return new RunResult(finished ? p.ExitCode : -1, stdout.ToString(), stderr.ToString(), !finished);
+    }
+
+    public static bool OnPath(string program)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            if (File.Exists(Path.Combine(dir, program))) return true;
+        return false;
+    }
+}
+
+/// A folder under the system temp folder, removed afterwards.
+public sealed class TempDir : IDisposable
+{
+    public TempDir() => Directory.CreateDirectory(path = Path.Combine(Path.GetTempPath(), "breachpoint-host-" + Guid.NewGuid().ToString("N")));
+    public string path { get; }
+    public string File(string name) => Path.Combine(path, name);
+    public void Dispose()
+    {
+        try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

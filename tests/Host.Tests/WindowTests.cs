@@ -1,0 +1,54 @@
+using StbImageSharp;
+using Xunit.Abstractions;
+
+namespace BreachPoint.Host.Tests;
+
+/// The executable drawing a real window under a virtual X display, checked through its screenshots.
+public sealed class WindowTests(ITestOutputHelper output)
+{
+    public const string RequireVariable = "BREACHPOINT_REQUIRE_WINDOW_TESTS";
+
+    /// False (with the reason written to the test output) when there is no xvfb-run; fails instead when window
+    /// tests are required.
+    bool CanRun()
+    {
+        if (Executable.OnPath("xvfb-run")) return true;
+        var reason = "xvfb-run is not installed (apt-get install xvfb)";
+        if (Environment.GetEnvironmentVariable(RequireVariable) == "1")
+            Assert.Fail($"window tests are required ({RequireVariable}=1) but {reason}");
+        output.WriteLine($"skipped: {reason}");
+        return false;
+    }
+
+    [Theory]
+    [InlineData("loading screen", "")]
+    [InlineData("gameplay test room", "--level 1")]
+    public void Screenshot_is_a_full_size_picture_with_content(string what, string extra)
+    {
+        if (!CanRun()) return;
+        using var dir = new TempDir();
+        var png = dir.File("shot.png");
+        var args = new List<string> { "--screenshot", png, "--frames", "30", "--data-dir", dir.path };
+        if (extra.Length > 0) args.AddRange(extra.Split(' '));
+        var r = Executable.Run(args, underXvfb: true);
+        output.WriteLine(r.ToString());
+        Assert.False(r.timedOut, $"{what}: the run did not finish");
+        Assert.Equal(0, r.exitCode);
+        Assert.True(File.Exists(png), $"{what}: no screenshot at {png}");
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, image.Width);
+        Assert.Equal(720, image.Height);
+        int colours = DistinctColours(image.Data, cap: 64);
+        output.WriteLine($"{what}: {colours} distinct colours (counted up to 64)");
+        Assert.True(colours >= 16, $"{what}: the picture looks blank ({colours} distinct colours)");
+    }
+
+    static int DistinctColours(byte[] rgb, int cap)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i + 2 < rgb.Length && seen.Count < cap; i += 3)
+            seen.Add(rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]);
+        return seen.Count;
+    }
+}
