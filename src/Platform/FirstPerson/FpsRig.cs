@@ -52,7 +52,6 @@ public sealed class FpsRig : Behaviour
 
     public Weapon? WeaponAt(int number) => number >= 1 && number <= weapons.Length ? weapons[number - 1] : null;
 
-    static readonly Material GunMaterial = new(new Color(0.12f, 0.12f, 0.13f), "Gun");
     static readonly Material FlashMaterial = new(new Color(1f, 0.85f, 0.4f), "MuzzleFlash")
         { unlit = true, emission = new Color(1f, 0.75f, 0.3f), transparent = true };
 
@@ -172,19 +171,7 @@ public sealed class FpsRig : Behaviour
         go.transform.SetParent(parent, false);
         var w = go.AddComponent<Weapon>();
         w.Configure(spec, owned);
-        if (model)
-        {
-            var m = new GameObject("Model");
-            m.transform.SetParent(go.transform, false);
-            bool knife = spec.kind == WeaponKind.Melee;
-            float length = knife ? 0.25f : spec.kind == WeaponKind.Rocket ? 0.9f : spec.number == 1 ? 0.2f : 0.55f;
-            float thick = knife ? 0.02f : spec.kind == WeaponKind.Rocket ? 0.11f : 0.06f;
-            m.transform.localPosition = new Vector3(0.22f, -0.2f, 0.35f + length * 0.5f);
-            m.transform.localScale = new Vector3(thick, thick * 1.5f, length);
-            var r = m.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Primitive(PrimitiveType.Cube);
-            r.sharedMaterial = GunMaterial;
-        }
+        if (model) GunModels.Build(go.transform, spec);
         return w;
     }
 }
