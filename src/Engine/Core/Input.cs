@@ -31,6 +31,9 @@ public sealed class InputState
     readonly bool[] _prevKeys = new bool[(int)Key.Count];
     readonly bool[] _buttons = new bool[3];
     readonly bool[] _prevButtons = new bool[3];
+    // What the last frame saw, so a key written between frames (a test, a script) still makes an edge.
+    readonly bool[] _seenKeys = new bool[(int)Key.Count];
+    readonly bool[] _seenButtons = new bool[3];
 
     public Vector2 mousePosition;
     public Vector2 mouseDelta;
@@ -46,10 +49,17 @@ public sealed class InputState
     /// Starts a new frame: the current state becomes the previous one and per-frame motion is cleared.
     public void BeginFrame()
     {
-        Array.Copy(_keys, _prevKeys, _keys.Length);
-        Array.Copy(_buttons, _prevButtons, _buttons.Length);
+        Array.Copy(_seenKeys, _prevKeys, _keys.Length);
+        Array.Copy(_seenButtons, _prevButtons, _buttons.Length);
         mouseDelta = Vector2.Zero;
         mouseScroll = 0f;
+    }
+
+    /// Ends the input phase: the state now written is what this frame sees.
+    public void EndSample()
+    {
+        Array.Copy(_keys, _seenKeys, _keys.Length);
+        Array.Copy(_buttons, _seenButtons, _buttons.Length);
     }
 
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;

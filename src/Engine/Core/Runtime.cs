@@ -134,6 +134,7 @@ public sealed class Runtime : IDisposable
         // 1. input
         input.BeginFrame();
         host.SampleInput(this, input);
+        input.EndSample();
         for (int i = 0; i < _systems.Count; i++) _systems[i].AfterInput();
 
         // 2. fixed steps

@@ -60,3 +60,55 @@ public class PracticeSessionTests
         Assert.True(home);
     }
 }
+
+public class PracticeWeaponTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Every_gun_hits_the_target_ahead(int weapon)
+    {
+        using var world = new TestWorld();
+        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        world.Step(3);
+        session.rig.input.selectWeaponNumber = weapon;
+        world.StepUntil(() => session.rig.inventory.current is { weaponNumber: var n, isReady: true } && n == weapon, 120, $"weapon {weapon} drawn");
+        // Aim down the sights and pull the trigger again and again, as a player would with a semi-automatic.
+        world.input.SetMouseButton(MouseButton.Right, true);
+        world.Step(20);
+        for (int shot = 0; shot < 12 && session.range.hits == 0; shot++)
+        {
+            world.input.SetMouseButton(MouseButton.Left, true);
+            world.Step(10);
+            world.input.SetMouseButton(MouseButton.Left, false);
+            world.Step(2);
+            world.StepUntil(() => session.rig.inventory.current!.isReady, 300, "ready to fire again");
+        }
+        Assert.True(session.range.hits > 0, $"weapon {weapon} never hit the target ahead");
+    }
+
+    [Fact]
+    public void A_grenade_thrown_at_the_target_reaches_it()
+    {
+        using var world = new TestWorld();
+        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var target = session.level.targets[0];
+        // Stand close to the first target, behind nothing, and lob a grenade at it.
+        session.rig.character.enabled = false;
+        session.rig.transform.position = target.transform.position + new Vector3(0f, 0f, -5f);
+        session.rig.character.enabled = true;
+        session.rig.controller.SetLook(0f, 10f);
+        world.Step(3);
+        int stock = session.rig.grenade.bulletsLeft;
+        world.input.SetKey(Key.G, true);
+        world.Step(20);
+        world.input.SetKey(Key.G, false);
+        world.StepUntil(() => target.hits > 0, 400, "the blast reaches the target");
+        Assert.Equal(stock - 1, session.rig.grenade.bulletsLeft);
+    }
+}
