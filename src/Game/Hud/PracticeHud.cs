@@ -1,4 +1,5 @@
 using BreachPoint.Content.Practice;
+using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform.FirstPerson;
 
@@ -11,10 +12,13 @@ public sealed class PracticeHud : Behaviour
     public FpsPlayer? player;
     public WeaponInventory? inventory;
     public PracticeRange? range;
+    public FpsController? controller;
 
     readonly Image[] _cross = new Image[4];
     Text _ammo = null!, _weapon = null!, _health = null!, _score = null!, _hintTitle = null!, _hintText = null!, _notice = null!, _help = null!;
     Image _healthBar = null!, _flash = null!;
+    GameObject _scope = null!;
+    bool _scoped;
     RectTransform _hintPanel = null!;
 
     int _lastLeft = -1, _lastReserve = -1, _lastWeapon = -1, _lastHealth = -1, _lastHits = -1, _lastHeads = -1, _lastDowns = -1;
@@ -22,10 +26,11 @@ public sealed class PracticeHud : Behaviour
     bool _hintShown = true;
     float _shown;
 
-    public static PracticeHud Create(FpsPlayer player, WeaponInventory inventory, PracticeRange range)
+    public static PracticeHud Create(FpsPlayer player, WeaponInventory inventory, PracticeRange range, FpsController? controller = null)
     {
         var canvas = Ui.Canvas("HUD", 10);
         var hud = canvas.gameObject.AddComponent<PracticeHud>();
+        hud.controller = controller;
         hud.player = player;
         hud.inventory = inventory;
         hud.range = range;
@@ -36,6 +41,7 @@ public sealed class PracticeHud : Behaviour
     void Build(Transform root)
     {
         var centre = new Vector2(0.5f, 0.5f);
+        _scope = BuildScope(root);
         ReadOnlySpan<Vector2> offsets = [new(0, 14), new(0, -14), new(-14, 0), new(14, 0)];
         for (int i = 0; i < 4; i++)
         {
@@ -70,6 +76,43 @@ public sealed class PracticeHud : Behaviour
         _help = Ui.Text(Ui.Rect("Help", root, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(700, 24)), "WASD move · Shift sprint · Space jump · Esc menu", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
 
         _flash = Ui.Image(Ui.Fill("Flash", root), new Color(1, 1, 1, 0));
+    }
+
+    // A sniper scope: a round view in black with a fine cross, drawn under the rest of the HUD.
+    static GameObject BuildScope(Transform root)
+    {
+        var scope = Ui.Fill("Scope", root);
+        var lens = Ui.Rect("Lens", scope, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 720));
+        Ui.Image(lens, Color.white).sprite = ScopeSprite();
+        var black = new Color(0, 0, 0, 1);
+        var left = Ui.Rect("Left", scope, new Vector2(0.5f, 0.5f), new Vector2(-360, 0), new Vector2(1000, 2000), new Vector2(1, 0.5f));
+        Ui.Image(left, black);
+        var right = Ui.Rect("Right", scope, new Vector2(0.5f, 0.5f), new Vector2(360, 0), new Vector2(1000, 2000), new Vector2(0, 0.5f));
+        Ui.Image(right, black);
+        Ui.Image(Ui.Rect("LineH", scope, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 1.5f)), black);
+        Ui.Image(Ui.Rect("LineV", scope, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1.5f, 720)), black);
+        scope.gameObject.SetActive(false);
+        return scope.gameObject;
+    }
+
+    static Sprite? s_scope;
+
+    static Sprite ScopeSprite()
+    {
+        if (s_scope is not null) return s_scope;
+        const int n = 256;
+        var tex = new Texture2D(n, n, "scope");
+        float r = n * 0.5f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                // Clear inside, a soft dark rim, black outside.
+                float a = Mathf.Clamp01((d - 0.9f) / 0.08f);
+                tex.SetPixel(x, y, new Color(0, 0, 0, a));
+            }
+        tex.Apply();
+        return s_scope = Sprite.Create(tex);
     }
 
     public override void LateUpdate()
@@ -127,11 +170,18 @@ public sealed class PracticeHud : Behaviour
 
         _notice.text = w is { isReloading: true } ? "RELOADING" : w is not null && w.spec.kind != WeaponKind.Melee && left == 0 && reserve == 0 ? "NO AMMO" : "";
 
+        bool scoped = controller is { isZoomed: true } && w is { spec.scope: true };
+        if (scoped != _scoped)
+        {
+            _scoped = scoped;
+            _scope.SetActive(scoped);
+        }
+
         var crossColor = range.sinceHit < 0.15f ? Ui.Accent : Ui.Ink;
         for (int i = 0; i < 4; i++)
         {
             _cross[i].color = crossColor;
-            _cross[i].enabled = player.crosshair;
+            _cross[i].enabled = player.crosshair && !scoped;
         }
 
         var flash = _flash.color;

@@ -65,7 +65,7 @@ public sealed class PracticeSession : Behaviour
         rig.controller.footstepClip = GameSounds.Footstep;
         rig.effects.blastClip = GameSounds.Explosion;
 
-        session.hud = PracticeHud.Create(rig.player, rig.inventory, range);
+        session.hud = PracticeHud.Create(rig.player, rig.inventory, range, rig.controller);
         session.pause = PauseMenu.Create(restart, home);
         session.pause.pausedChanged = paused =>
         {
