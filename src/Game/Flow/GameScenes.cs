@@ -1,3 +1,4 @@
+using BreachPoint.Hud;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 
@@ -23,24 +24,24 @@ public static class GameScenes
     {
         Stage.Camera("Camera", new Vector3(0, 1, -10), Vector3.Zero, Palette.background);
 
-        var canvas = FlowUi.Canvas("Loading Canvas");
+        var canvas = Ui.Canvas("Loading Canvas");
         var root = canvas.transform;
-        FlowUi.Panel(FlowUi.Fill(root, "Background"), Palette.background);
+        Ui.Image(Ui.Fill("Background", root), Palette.background);
 
-        var title = FlowUi.Rect(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1000, 120));
-        var titleText = FlowUi.Label(title, "BREACH POINT", 96, TextAnchor.MiddleCenter, Palette.text, bold: true);
+        var title = Ui.Rect("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1000, 120));
+        var titleText = Ui.Text(title, "BREACH POINT", 96, TextAnchor.MiddleCenter, Palette.text, bold: true);
         titleText.shadowOffset = new Vector2(0, -4);
-        FlowUi.Panel(FlowUi.Rect(root, "Accent", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 5)), Palette.accent);
+        Ui.Image(Ui.Rect("Accent", root, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 5)), Palette.accent);
 
         const float barWidth = 640, barHeight = 14, barY = -110;
-        FlowUi.Label(FlowUi.Rect(root, "Caption", new Vector2(0.5f, 0.5f), new Vector2(-barWidth / 2 + 160, barY + 32), new Vector2(320, 32)),
+        Ui.Text(Ui.Rect("Caption", root, new Vector2(0.5f, 0.5f), new Vector2(-barWidth / 2 + 160, barY + 32), new Vector2(320, 32)),
             "LOADING", 22, TextAnchor.LowerLeft, Palette.textDim, bold: true);
-        var pct = FlowUi.Label(FlowUi.Rect(root, "LoadingPercentage", new Vector2(0.5f, 0.5f), new Vector2(barWidth / 2 - 100, barY + 32), new Vector2(200, 32)),
+        var pct = Ui.Text(Ui.Rect("LoadingPercentage", root, new Vector2(0.5f, 0.5f), new Vector2(barWidth / 2 - 100, barY + 32), new Vector2(200, 32)),
             "0 %", 22, TextAnchor.LowerRight, Palette.accent, bold: true);
 
-        var track = FlowUi.Rect(root, "Bar", new Vector2(0.5f, 0.5f), new Vector2(0, barY), new Vector2(barWidth, barHeight));
-        FlowUi.Panel(track, Palette.panelLight);
-        var fill = FlowUi.Panel(FlowUi.Fill(track, "LoadingFiller", 3f), Palette.accent);
+        var track = Ui.Rect("Bar", root, new Vector2(0.5f, 0.5f), new Vector2(0, barY), new Vector2(barWidth, barHeight));
+        Ui.Image(track, Palette.panelLight);
+        var fill = Ui.Image(Ui.Fill("LoadingFiller", track, 3f), Palette.accent);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = (int)OriginHorizontal.Left;
@@ -67,23 +68,23 @@ public static class GameScenes
         BuildBackdrop();
         yield return 0.6f;
 
-        var canvas = FlowUi.Canvas("Menu Canvas");
+        var canvas = Ui.Canvas("Menu Canvas");
         var root = canvas.transform;
-        var side = FlowUi.Rect(root, "Side Panel", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(480, 0));
+        var side = Ui.Rect("Side Panel", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(480, 0));
         side.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         side.pivot = new Vector2(0, 0.5f);
-        FlowUi.Panel(side, Palette.background.WithAlpha(0.82f));
-        FlowUi.Panel(FlowUi.Rect(root, "Side Edge", new Vector2(0, 0.5f), new Vector2(480, 0), new Vector2(3, 720)), Palette.accent.WithAlpha(0.7f));
+        Ui.Image(side, Palette.background.WithAlpha(0.82f));
+        Ui.Image(Ui.Rect("Side Edge", root, new Vector2(0, 0.5f), new Vector2(480, 0), new Vector2(3, 720)), Palette.accent.WithAlpha(0.7f));
 
-        var title = FlowUi.Label(FlowUi.Rect(side, "Title", new Vector2(0, 1), new Vector2(56, -120), new Vector2(420, 90)),
+        var title = Ui.Text(Ui.Rect("Title", side, new Vector2(0, 1), new Vector2(56, -120), new Vector2(420, 90)),
             "BREACH POINT", 56, TextAnchor.LowerLeft, Palette.text, bold: true);
         title.shadowOffset = new Vector2(0, -3);
-        FlowUi.Panel(FlowUi.Rect(side, "Accent", new Vector2(0, 1), new Vector2(60, -226), new Vector2(120, 5)), Palette.accent);
+        Ui.Image(Ui.Rect("Accent", side, new Vector2(0, 1), new Vector2(60, -226), new Vector2(120, 5)), Palette.accent);
 
-        var play = FlowUi.Button(side, "PlayButton", "PLAY", new Vector2(0, 0.5f), new Vector2(56, 10), new Vector2(340, 68), Palette.accent, Palette.background);
-        var quit = FlowUi.Button(side, "QuitButton", "QUIT", new Vector2(0, 0.5f), new Vector2(56, -80), new Vector2(340, 68), Palette.panelLight, Palette.text);
+        var play = Ui.Button(Ui.Rect("PlayButton", side, new Vector2(0, 0.5f), new Vector2(56, 10), new Vector2(340, 68)), "PLAY", null, 32, Palette.accent, Palette.background);
+        var quit = Ui.Button(Ui.Rect("QuitButton", side, new Vector2(0, 0.5f), new Vector2(56, -80), new Vector2(340, 68)), "QUIT", null, 32, Palette.panelLight, Palette.text);
 
-        FlowUi.Label(FlowUi.Rect(side, "Footer", new Vector2(0, 0), new Vector2(56, 36), new Vector2(400, 28)),
+        Ui.Text(Ui.Rect("Footer", side, new Vector2(0, 0), new Vector2(56, 36), new Vector2(400, 28)),
             "F11 full screen", 18, TextAnchor.LowerLeft, Palette.textDim);
 
         var flow = canvas.gameObject.AddComponent<MainMenuFlow>();
@@ -167,17 +168,17 @@ public static class GameScenes
         }
         Stage.Box("Cover", new Vector3(0, 0.6f, 1), new Vector3(4, 1.2f, 0.6f), wall);
 
-        var canvas = FlowUi.Canvas("Hud Canvas");
+        var canvas = Ui.Canvas("Hud Canvas");
         var root = canvas.transform;
-        FlowUi.Panel(FlowUi.Rect(root, "Cross H", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 2)), Palette.text);
-        FlowUi.Panel(FlowUi.Rect(root, "Cross V", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 18)), Palette.text);
-        var info = FlowUi.Rect(root, "Info", new Vector2(0, 1), new Vector2(24, -24), new Vector2(440, 84));
-        FlowUi.Panel(info, Palette.background.WithAlpha(0.75f));
-        FlowUi.Panel(FlowUi.Rect(info, "Accent", new Vector2(0, 1), Vector2.Zero, new Vector2(4, 84)), Palette.accent);
+        Ui.Image(Ui.Rect("Cross H", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 2)), Palette.text);
+        Ui.Image(Ui.Rect("Cross V", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 18)), Palette.text);
+        var info = Ui.Rect("Info", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(440, 84));
+        Ui.Image(info, Palette.background.WithAlpha(0.75f));
+        Ui.Image(Ui.Rect("Accent", info, new Vector2(0, 1), Vector2.Zero, new Vector2(4, 84)), Palette.accent);
         string heading = askedLevel is { } n ? $"TEST ROOM  ·  LEVEL {n} NOT BUILT" : "TEST ROOM";
-        FlowUi.Label(FlowUi.Rect(info, "Heading", new Vector2(0, 1), new Vector2(20, -12), new Vector2(410, 30)),
+        Ui.Text(Ui.Rect("Heading", info, new Vector2(0, 1), new Vector2(20, -12), new Vector2(410, 30)),
             heading, 22, TextAnchor.UpperLeft, Palette.text, bold: true);
-        FlowUi.Label(FlowUi.Rect(info, "Keys", new Vector2(0, 1), new Vector2(20, -46), new Vector2(410, 26)),
+        Ui.Text(Ui.Rect("Keys", info, new Vector2(0, 1), new Vector2(20, -46), new Vector2(410, 26)),
             "WASD move  ·  mouse look  ·  Esc menu", 18, TextAnchor.UpperLeft, Palette.textDim);
     }
 }

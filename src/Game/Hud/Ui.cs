@@ -33,14 +33,14 @@ public static class Ui
         return rt;
     }
 
-    /// An element that fills its parent.
-    public static RectTransform Fill(string name, Transform parent)
+    /// An element that fills its parent, inset by a margin.
+    public static RectTransform Fill(string name, Transform parent, float inset = 0f)
     {
         var go = GameObject.Create<RectTransform>(name);
         var rt = (RectTransform)go.transform;
         rt.SetParent(parent, false);
         rt.SetAnchors(Vector2.Zero, Vector2.One);
-        rt.Stretch();
+        rt.Stretch(inset, inset, inset, inset);
         return rt;
     }
 
@@ -64,14 +64,22 @@ public static class Ui
         return t;
     }
 
-    /// A button with a coloured face and a centred label.
-    public static Button Button(RectTransform rt, string label, Action onClick, int fontSize = 24)
+    /// A flat button with a centred bold caption; brighter under the pointer, darker while pressed.
+    public static Button Button(RectTransform rt, string label, Action? onClick, int fontSize = 24, Color? fill = null, Color? captionColor = null)
     {
-        var face = Image(rt, new Color(0.16f, 0.19f, 0.24f, 0.95f), raycastTarget: true);
+        var face = Image(rt, fill ?? new Color(0.16f, 0.19f, 0.24f, 0.95f), raycastTarget: true);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        button.onClick.AddListener(onClick);
-        Text(Fill("Label", rt), label, fontSize, TextAnchor.MiddleCenter, Ink, bold: true);
+        button.colors = new ColorBlock
+        {
+            normalColor = new Color(0.86f, 0.86f, 0.86f),
+            highlightedColor = Color.white,
+            pressedColor = new Color(0.68f, 0.68f, 0.68f),
+            disabledColor = new Color(0.5f, 0.5f, 0.5f, 0.6f),
+            fadeDuration = 0.08f,
+        };
+        if (onClick is not null) button.onClick.AddListener(onClick);
+        Text(Fill("Caption", rt), label, fontSize, TextAnchor.MiddleCenter, captionColor ?? Ink, bold: true).shadowOffset = Vector2.Zero;
         return button;
     }
 }
