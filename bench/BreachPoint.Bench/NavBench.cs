@@ -49,6 +49,49 @@ public static class NavBench
         return input;
     }
 
+    static double TimePath(NavMesh mesh, Vector3 from, Vector3 to, NavPath path, out long bytesPerQuery)
+    {
+        // Long enough for the search code to reach its optimised compile.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500) mesh.CalculatePath(from, to, path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Queries; i++) mesh.CalculatePath(from, to, path);
+        sw.Stop();
+        bytesPerQuery = (GC.GetAllocatedBytesForCurrentThread() - before) / Queries;
+        return sw.Elapsed.TotalMicroseconds / Queries;
+    }
+
+    /// Smoothed path length with the region search over the full search's, for random pairs of points.
+    static float PathQuality(NavMesh mesh, System.Random rng, out float mean, out int pairs, out float worstCost)
+    {
+        var a = new NavPath(64);
+        var b = new NavPath(64);
+        float worst = 1f, sum = 0f;
+        worstCost = 1f;
+        pairs = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var p = new Vector3((float)(rng.NextDouble() * 2 - 1) * Half, i % 3 == 0 ? RoofY : 0f, (float)(rng.NextDouble() * 2 - 1) * Half);
+            var q = new Vector3((float)(rng.NextDouble() * 2 - 1) * Half, i % 5 == 0 ? RoofY : 0f, (float)(rng.NextDouble() * 2 - 1) * Half);
+            mesh.searchRegions = false;
+            bool full = mesh.CalculatePath(p, q, b);
+            float fullCost = mesh.lastPathCost;
+            mesh.searchRegions = true;
+            bool fast = mesh.CalculatePath(p, q, a);
+            float fastCost = mesh.lastPathCost;
+            if (!full || !fast || b.status != NavPathStatus.Complete || b.length < 1f) continue;
+            if (a.status != NavPathStatus.Complete) { Console.WriteLine($"nav: region search missed {p} -> {q}"); continue; }
+            float ratio = a.length / b.length;
+            worst = MathF.Max(worst, ratio);
+            worstCost = MathF.Max(worstCost, fastCost / fullCost);
+            sum += ratio;
+            pairs++;
+        }
+        mean = pairs > 0 ? sum / pairs : 1f;
+        return worst;
+    }
+
     public static void Run()
     {
         using var runtime = new Runtime(new NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench")) { throwOnComponentError = true };
@@ -71,14 +114,15 @@ public static class NavBench
             Console.WriteLine($"nav: the cross-level path was not found ({path.status})");
             foreach (var c in path.corners) Console.WriteLine("   " + c);
         }
-        for (int i = 0; i < 20; i++) mesh.CalculatePath(from, to, path);
-        long pathBefore = GC.GetAllocatedBytesForCurrentThread();
-        sw.Restart();
-        for (int i = 0; i < Queries; i++) mesh.CalculatePath(from, to, path);
-        sw.Stop();
-        long pathBytes = GC.GetAllocatedBytesForCurrentThread() - pathBefore;
-        double pathUs = sw.Elapsed.TotalMicroseconds / Queries;
-        int expanded = mesh.lastSearchExpanded;
+        // The same query searching every cell, for the reference length and cost.
+        mesh.searchRegions = false;
+        double fullUs = TimePath(mesh, from, to, path, out _);
+        float fullLength = path.length;
+        int fullExpanded = mesh.lastSearchExpanded;
+        mesh.searchRegions = true;
+        double pathUs = TimePath(mesh, from, to, path, out long pathBytes);
+        int expanded = mesh.lastSearchExpanded, regions = mesh.lastRegionsExpanded;
+        float worst = PathQuality(mesh, new System.Random(5), out float mean, out int pairs, out float worstCost);
 
         var goals = new Vector3[64];
         for (int i = 0; i < goals.Length;)
@@ -107,7 +151,9 @@ public static class NavBench
 
         Console.WriteLine($"nav: 60 x 60 m level, {input.boxes.Count} boxes with a roof and ramp, {mesh.cellCount:N0} cells");
         Console.WriteLine($"  bake       {bakeMs,8:0.0} ms");
-        Console.WriteLine($"  path       {pathUs,8:0.0} µs   (corner of the floor to the roof, {path.cornerCount} corners, {path.length:0.0} m, {expanded:N0} cells expanded; {pathBytes / (double)Queries:0} bytes per query)");
+        Console.WriteLine($"  path       {pathUs,8:0.0} µs   (corner of the floor to the roof, {path.cornerCount} corners, {path.length:0.0} m, {regions:N0} regions + {expanded:N0} cells expanded; {pathBytes / (double)Queries:0} bytes per query)");
+        Console.WriteLine($"  full A*    {fullUs,8:0.0} µs   (same path over every cell: {fullLength:0.0} m, {fullExpanded:N0} cells expanded)");
+        Console.WriteLine($"  length     {mean * 100f - 100f,8:0.00} % mean, {worst * 100f - 100f:0.00} % worst over the full search ({pairs} random pairs); cell route cost {worstCost * 100f - 100f:0.00} % worst");
         Console.WriteLine($"  50 agents  {sw.Elapsed.TotalMilliseconds / Frames,8:0.000} ms per frame");
         Console.WriteLine($"  allocated  {allocated / (double)Frames,8:0.0} bytes per frame   (target 0)");
     }

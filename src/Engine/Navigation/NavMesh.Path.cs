@@ -4,11 +4,33 @@ public sealed partial class NavMesh
 {
     // Search scratch, sized to the cell count once; a stamp per query saves clearing it.
     readonly float[] _g, _f;
-    readonly int[] _parent, _stamp, _closed, _heapPos, _heap, _cells;
-    int _heapCount, _stampValue;
+    readonly int[] _parent, _stamp, _closed, _cells;
+    readonly NavHeap _heap;
+    int _stampValue;
+
+    // Each cell's eight neighbours (four straight, then the diagonals between direction d and d + 1) and the
+    // cost of the step to each; -1 where the move is not open.
+    internal readonly int[] _next;
+    readonly float[] _nextCost;
+
+    readonly NavRegions _regions;
+
+    /// Whether path searches go over the region graph first and search cells only in its corridor; off,
+    /// they search every cell (for comparison).
+    internal bool searchRegions = true;
+
+    /// How far the cell search in a corridor leans on its heuristic: a little above 1 keeps it from
+    /// flooding the corridor among near-equal routes; smoothing straightens the result.
+    internal float heuristicWeight = 1.3f;
 
     /// Nodes the last path search expanded (for tuning).
     public int lastSearchExpanded { get; private set; }
+
+    /// Cost along the cells of the last path found, before smoothing (for tuning).
+    internal float lastPathCost { get; private set; }
+
+    /// Regions the last path search expanded on the coarse graph (for tuning).
+    internal int lastRegionsExpanded { get; private set; }
 
     int NextStamp()
     {
@@ -21,6 +43,30 @@ public sealed partial class NavMesh
         return _stampValue;
     }
 
+    void BuildNeighbours()
+    {
+        float cs = cellSize, diag = cs * MathF.Sqrt(2f);
+        for (int c = 0; c < cellY.Length; c++)
+        {
+            for (int d = 0; d < 4; d++)
+            {
+                int a = conn[c * 4 + d], m = -1;
+                if (a >= 0)
+                {
+                    int b = conn[c * 4 + ((d + 1) & 3)];
+                    int viaA = conn[a * 4 + ((d + 1) & 3)];
+                    if (b >= 0 && viaA >= 0 && viaA == conn[b * 4 + d]) m = viaA;
+                }
+                _next[c * 8 + d] = a;
+                _next[c * 8 + 4 + d] = m;
+                _nextCost[c * 8 + d] = a >= 0 ? Step(cs, cellY[a] - cellY[c]) : 0f;
+                _nextCost[c * 8 + 4 + d] = m >= 0 ? Step(diag, cellY[m] - cellY[c]) : 0f;
+            }
+        }
+
+        static float Step(float run, float rise) => MathF.Sqrt(run * run + rise * rise);
+    }
+
     /// A path from start to end over the walkable area, smoothed to few corners, written into path.
     /// Complete when it reaches the end; Partial when it ends at the reachable point nearest the end;
     /// Invalid (false) when the start is not near walkable ground.
@@ -30,7 +76,23 @@ public sealed partial class NavMesh
         int s = SampleCell(start, querySnapDistance, out var sp, out _);
         if (s < 0) return false;
         int e = SampleCell(end, querySnapDistance, out var ep, out _);
-        int reached = Search(s, e, e >= 0 ? ep : end, out bool complete);
+        var target = e >= 0 ? ep : end;
+        int reached;
+        bool complete;
+        if (searchRegions)
+        {
+            // An end that cannot be reached: head for the connected cell nearest it instead.
+            bool reachable = e >= 0 && _regions.Connected(s, e);
+            int goal = reachable ? e : _regions.NearestConnected(this, s, target);
+            int corridor = _regions.Corridor(s, goal);
+            lastRegionsExpanded = _regions.lastExpanded;
+            var aim = reachable ? target : Center(goal);
+            reached = Search(s, goal, aim, corridor, out bool found);
+            if (!found && corridor != 0) reached = Search(s, goal, aim, 0, out found);
+            if (!found) reached = Search(s, e, target, 0, out found);
+            complete = found && reached == e;
+        }
+        else reached = Search(s, e, target, 0, out complete);
         if (!complete)
         {
             // The reachable cell nearest the end: stop at its point closest to the end.
@@ -38,6 +100,7 @@ public sealed partial class NavMesh
             float qx = Math.Clamp(end.X, x0, x0 + cellSize), qz = Math.Clamp(end.Z, z0, z0 + cellSize);
             ep = new Vector3(qx, SurfaceY(reached, qx, qz), qz);
         }
+        lastPathCost = _g[reached];
         int n = 0;
         for (int c = reached; c >= 0; c = _parent[c]) _cells[n++] = c;
         Array.Reverse(_cells, 0, n);
@@ -46,65 +109,60 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// A* over the cells (8 directions; a diagonal needs both straight ways open). Returns the goal, or the
-    /// closest cell to the target that was reached.
-    int Search(int start, int goal, Vector3 target, out bool complete)
+    /// A* over the cells (8 directions; a diagonal needs both straight ways open), only through the regions
+    /// of the corridor when one is given. Returns the goal, or the closest cell to the target that was reached.
+    int Search(int start, int goal, Vector3 target, int corridor, out bool complete)
     {
         int stamp = NextStamp();
-        _heapCount = 0;
-        float cs = cellSize, diag = cs * MathF.Sqrt(2f);
-        float tx = (target.X - originX) / cs - 0.5f, tz = (target.Z - originZ) / cs - 0.5f;
+        _heap.Clear();
+        float tx = (target.X - originX) / cellSize - 0.5f, tz = (target.Z - originZ) / cellSize - 0.5f;
+        float hw = corridor != 0 ? heuristicWeight : 1f;
         _stamp[start] = stamp;
         _g[start] = 0f;
         _parent[start] = -1;
         _f[start] = Heuristic(start, tx, tz);
-        Push(start);
+        _heap.Push(start);
         int best = start;
         float bestDistance = float.PositiveInfinity;
         int expanded = 0;
         complete = false;
-        while (_heapCount > 0)
+        var next = _next; var cost = _nextCost; var g = _g; var f = _f; var st = _stamp; var closed = _closed; var parent = _parent;
+        while (_heap.count > 0)
         {
-            int c = Pop();
-            _closed[c] = stamp;
+            int c = _heap.Pop();
+            closed[c] = stamp;
             expanded++;
             if (c == goal) { complete = true; best = c; break; }
             float dToTarget = Vector3.DistanceSquared(Center(c), target);
             if (dToTarget < bestDistance) { bestDistance = dToTarget; best = c; }
-            float gc = _g[c], yc = cellY[c];
-            for (int d = 0; d < 4; d++)
+            float gc = g[c];
+            int k0 = c * 8;
+            for (int k = k0; k < k0 + 8; k++)
             {
-                int a = conn[c * 4 + d];
-                if (a < 0) continue;
-                Relax(c, a, gc, cs, yc, stamp, tx, tz);
-                int b = conn[c * 4 + ((d + 1) & 3)];
-                if (b < 0) continue;
-                int m = conn[a * 4 + ((d + 1) & 3)];
-                if (m >= 0 && m == conn[b * 4 + d]) Relax(c, m, gc, diag, yc, stamp, tx, tz);
+                int to = next[k];
+                if (to < 0) continue;
+                bool open = st[to] == stamp;
+                if (open && closed[to] == stamp) continue;
+                float gn = gc + cost[k];
+                if (open)
+                {
+                    if (gn >= g[to]) continue;
+                    f[to] += gn - g[to];
+                    g[to] = gn;
+                    parent[to] = c;
+                    _heap.Decreased(to);
+                    continue;
+                }
+                if (corridor != 0 && !_regions.Allowed(to, corridor)) continue;
+                st[to] = stamp;
+                g[to] = gn;
+                f[to] = gn + hw * Heuristic(to, tx, tz);
+                parent[to] = c;
+                _heap.Push(to);
             }
         }
         lastSearchExpanded = expanded;
         return best;
-    }
-
-    void Relax(int from, int to, float gFrom, float step, float yFrom, int stamp, float tx, float tz)
-    {
-        if (_stamp[to] == stamp && _closed[to] == stamp) return;
-        float dy = cellY[to] - yFrom;
-        float g = gFrom + MathF.Sqrt(step * step + dy * dy);
-        if (_stamp[to] == stamp)
-        {
-            if (g >= _g[to]) return;
-            float h = _f[to] - _g[to];
-            _g[to] = g; _f[to] = g + h; _parent[to] = from;
-            Up(_heapPos[to]);
-            return;
-        }
-        _stamp[to] = stamp;
-        _g[to] = g;
-        _f[to] = g + Heuristic(to, tx, tz);
-        _parent[to] = from;
-        Push(to);
     }
 
     /// Octile distance on the ground, a hair high so ties go towards the target.
@@ -113,62 +171,6 @@ public sealed partial class NavMesh
         float dx = MathF.Abs(cellX[c] - tx), dz = MathF.Abs(cellZ[c] - tz);
         float lo = MathF.Min(dx, dz), hi = MathF.Max(dx, dz);
         return (hi + 0.41421356f * lo) * cellSize * 1.001f;
-    }
-
-    // ---- binary heap on f, with positions for decrease-key ----
-
-    void Push(int node)
-    {
-        int i = _heapCount++;
-        _heap[i] = node;
-        _heapPos[node] = i;
-        Up(i);
-    }
-
-    int Pop()
-    {
-        int top = _heap[0];
-        int last = _heap[--_heapCount];
-        if (_heapCount > 0)
-        {
-            _heap[0] = last;
-            _heapPos[last] = 0;
-            Down(0);
-        }
-        return top;
-    }
-
-    void Up(int i)
-    {
-        int node = _heap[i];
-        float f = _f[node];
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            int pn = _heap[p];
-            if (_f[pn] <= f) break;
-            _heap[i] = pn; _heapPos[pn] = i;
-            i = p;
-        }
-        _heap[i] = node; _heapPos[node] = i;
-    }
-
-    void Down(int i)
-    {
-        int node = _heap[i];
-        float f = _f[node];
-        int n = _heapCount;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= n) break;
-            int r = l + 1;
-            int m = r < n && _f[_heap[r]] < _f[_heap[l]] ? r : l;
-            if (_f[_heap[m]] >= f) break;
-            _heap[i] = _heap[m]; _heapPos[_heap[i]] = i;
-            i = m;
-        }
-        _heap[i] = node; _heapPos[node] = i;
     }
 
     // ---- smoothing ----

@@ -34,7 +34,10 @@ public sealed partial class NavMesh
         this.cellX = cellX; this.cellZ = cellZ; this.conn = conn;
         int n = cellY.Length;
         _g = new float[n]; _f = new float[n]; _parent = new int[n]; _stamp = new int[n]; _closed = new int[n];
-        _heapPos = new int[n]; _heap = new int[Math.Max(1, n)]; _cells = new int[Math.Max(1, n)];
+        _heap = new NavHeap(_f); _cells = new int[Math.Max(1, n)];
+        _next = new int[n * 8]; _nextCost = new float[n * 8];
+        BuildNeighbours();
+        _regions = new NavRegions(this);
     }
 
     /// The mesh agents and the static queries use in the current runtime.
