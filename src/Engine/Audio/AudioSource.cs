@@ -160,15 +160,21 @@ public sealed class AudioSource : Component
 /// Hears the world: master volume and pause for every source.
 public sealed class AudioListener : Component
 {
-    static float _volume = 1f;
-
-    static AudioListener() => Runtime.RegisterStaticReset(() => { _volume = 1f; pause = false; });
+    // Both belong to the current runtime, like the rest of its state.
 
     /// Master volume 0..1.
-    public static float volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
+    public static float volume
+    {
+        get => Runtime.HasCurrent ? AudioSystem.current.masterVolume : 1f;
+        set => AudioSystem.current.masterVolume = Math.Clamp(value, 0f, 1f);
+    }
 
     /// Holds every source except those that ignore the listener pause.
-    public static bool pause;
+    public static bool pause
+    {
+        get => Runtime.HasCurrent && AudioSystem.current.listenerPaused;
+        set => AudioSystem.current.listenerPaused = value;
+    }
 
     public bool enabled = true;
 

@@ -10,6 +10,10 @@ public sealed class AudioSystem : IRuntimeSystem
 
     public static AudioSystem current => Runtime.Current.GetOrAddSystem(static () => new AudioSystem());
 
+    // State behind AudioListener.volume and AudioListener.pause.
+    internal float masterVolume = 1f;
+    internal bool listenerPaused;
+
     /// Active voices (the host plays these).
     public IReadOnlyList<AudioVoice> voices => _voices;
 
@@ -53,7 +57,7 @@ public sealed class AudioSystem : IRuntimeSystem
                 Retire(i);
                 continue;
             }
-            bool held = v.paused || !src.enabled || (!src.ignoreListenerPause && AudioListener.pause);
+            bool held = v.paused || !src.enabled || (!src.ignoreListenerPause && listenerPaused);
             float step = src.ignoreListenerPause ? time.unscaledDeltaTime : time.deltaTime;
             v.running = !held && step > 0f;
             if (!v.running) continue;

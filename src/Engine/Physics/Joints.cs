@@ -8,6 +8,10 @@ namespace BreachPoint.Engine.Physics;
 /// Limits are measured from the relative pose the two bodies have when the joint is created.
 public abstract class Joint : Component
 {
+    // Stiffness of the angle limits: the library's default compliance lets a pushed joint rest
+    // degrees past its limit, in proportion to the push.
+    internal const float LimitSoftness = 1e-5f, LimitBias = 0.2f;
+
     Rigidbody? _connected;
     bool _enabled = true;
     internal PhysicsWorld? _world;
@@ -106,11 +110,15 @@ public sealed class CharacterJoint : Joint
         _constraints.Add(socket);
         var cone = world.CreateConstraint<ConeLimit>(b1, b2);
         cone.Initialize(J.V(worldAxis), AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 179f)));
+        cone.Softness = LimitSoftness;
+        cone.Bias = LimitBias;
         _constraints.Add(cone);
         var twist = world.CreateConstraint<TwistAngle>(b1, b2);
         float lo = Math.Clamp(MathF.Min(lowTwistLimit, highTwistLimit), -179f, 179f);
         float hi = Math.Clamp(MathF.Max(lowTwistLimit, highTwistLimit), -179f, 179f);
         twist.Initialize(J.V(worldAxis), J.V(worldAxis), AngularLimit.FromDegree(lo, hi));
+        twist.Softness = LimitSoftness;
+        twist.Bias = LimitBias;
         _constraints.Add(twist);
     }
 }
@@ -129,6 +137,9 @@ public sealed class HingeJoint : Joint
     {
         var limit = useLimits ? AngularLimit.FromDegree(MathF.Min(minAngle, maxAngle), MathF.Max(minAngle, maxAngle)) : AngularLimit.Full;
         var hinge = new JHinge(w.world, b1, b2, J.V(worldAnchor), J.V(worldAxis), limit);
+        hinge.HingeAngle.Softness = LimitSoftness;
+        hinge.HingeAngle.LimitSoftness = LimitSoftness;
+        hinge.HingeAngle.LimitBias = LimitBias;
         _hinge = hinge;
         for (int i = 0; i < hinge.Constraints.Count; i++) _constraints.Add(hinge.Constraints[i]);
     }

@@ -208,7 +208,8 @@ public sealed class Ragdoll : Component
         }
         if (dir == Vector3.Zero)
         {
-            // End bones continue their parent's direction.
+            // End bones continue their parent's direction, except feet, which point forward along the ground
+            // (continuing the shin would put them through the floor the character stands on).
             int p = Parent[i];
             if (p >= 0 && _bones[p] is { } parent)
             {
@@ -216,6 +217,11 @@ public sealed class Ragdoll : Component
                 float pl = d.Length();
                 if (pl > 1e-4f) dir = d / pl;
                 length = BoneNames[i] == "Head" ? MathF.Max(0.2f, pl * 1.5f) : MathF.Max(0.08f, pl * 0.4f);
+                if (BoneNames[i] is "LeftFoot" or "RightFoot")
+                {
+                    var fwd = Vec3.Normalized(new Vector3(transform.forward.X, 0f, transform.forward.Z));
+                    if (fwd != Vector3.Zero) { dir = fwd; length = MathF.Max(0.08f, pl * 0.5f); }
+                }
             }
             if (dir == Vector3.Zero) { dir = Vector3.UnitY; length = 0.2f; }
         }
