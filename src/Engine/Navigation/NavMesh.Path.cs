@@ -187,7 +187,8 @@ public sealed partial class NavMesh
         {
             bool final = i == n - 1;
             if (!final && !everyCell && !Turn(i)) continue;
-            float bx = final ? ep.X : CenterX(_cells[i]), bz = final ? ep.Z : CenterZ(_cells[i]);
+            float bx = final ? InsideCell(ep.X, cellX[_cells[i]], originX) : CenterX(_cells[i]);
+            float bz = final ? InsideCell(ep.Z, cellZ[_cells[i]], originZ) : CenterZ(_cells[i]);
             if (Walk(_cells[anchor], ax, az, bx, bz, out int endCell, out _, out _) && endCell == _cells[i])
             {
                 last = i;
@@ -224,6 +225,13 @@ public sealed partial class NavMesh
             i = last;
         }
         path.Add(ep);
+    }
+
+    // An end point on a cell border counts as inside its own cell, so the sight test ends where the route does.
+    float InsideCell(float v, int index, float origin)
+    {
+        float lo = origin + index * cellSize, eps = cellSize * 1e-3f;
+        return Math.Clamp(v, lo + eps, lo + cellSize - eps);
     }
 
     bool Turn(int i)

@@ -104,7 +104,7 @@ public class AgentTests
 
     [Theory]
     [InlineData(0.1f, 7.1f)]
-    [InlineData(0f, 7f, Skip = "path search: a goal on a grid line is not taken as in sight, and the path ends in a staircase of cell centres past it")]
+    [InlineData(0f, 7f)]      // on a grid line
     public void Path_round_the_block_turns_only_at_its_corners(float goalX, float goalZ)
     {
         using var w = BlockWorld();
