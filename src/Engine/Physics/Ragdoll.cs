@@ -83,7 +83,7 @@ public sealed class Ragdoll : Component
             rb.isKinematic = true;
             rb.mass = MathF.Max(0.1f, totalMass * MassShare[i] / MathF.Max(massFound, 1e-3f));
             rb.drag = 0.05f;
-            rb.angularDrag = 0.5f;
+            rb.angularDrag = 2f;   // enough to let limbs settle instead of jittering on the floor
             _bodies[i] = rb;
         }
 

@@ -174,7 +174,7 @@ public class JointAndRagdollTests
         Assert.All(rig.bones, b => Assert.True(float.IsFinite(b.position.X + b.position.Y + b.position.Z)));
     }
 
-    [Fact(Skip = "limbs and head of a fallen ragdoll keep jittering at up to 0.6 m/s and never sleep")]
+    [Fact]
     public void Every_part_of_a_fallen_ragdoll_comes_to_rest()
     {
         using var w = new TestWorld();
