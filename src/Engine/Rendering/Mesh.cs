@@ -168,9 +168,9 @@ internal sealed class MeshBuilder
         switch (type)
         {
             case PrimitiveType.Cube: b.Cube(); break;
-            case PrimitiveType.Sphere: b.Rings(0.5f, 0f, 24, 16); break;
-            case PrimitiveType.Capsule: b.Rings(0.5f, 0.5f, 24, 16); break;
-            case PrimitiveType.Cylinder: b.Cylinder(0.5f, 1f, 24); break;
+            case PrimitiveType.Sphere: b.Rings(0.5f, 0f, 12, 8); break;
+            case PrimitiveType.Capsule: b.Rings(0.5f, 0.5f, 12, 8); break;
+            case PrimitiveType.Cylinder: b.Cylinder(0.5f, 1f, 12); break;
             case PrimitiveType.Plane: b.Grid(10f, 10, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ); break;
             case PrimitiveType.Quad: b.Grid(1f, 1, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY); break;
         }
