@@ -190,6 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mask = cam.cullingMask;
         var eye = cam.transform.position;
         _fogCullSq = FogCullDistanceSq();
+        _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
 
         // Static level geometry, merged.
         SetMaterialState(Vector3.Zero, false);
@@ -308,12 +309,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (!frustum.Intersects(r.worldBounds)) continue;
-            if (mat.hasEmission) DrawMeshRenderer(r, gm, mat);
-            else AddInstance(r, gm, mat);
+            if (mat.hasEmission) { DrawMeshRenderer(r, gm, mat); continue; }
+            // Round primitives small on screen are drawn with fewer segments.
+            if (r.mesh.lowDetail is { } low)
+            {
+                var wb = r.worldBounds;
+                float radius = wb.extents.Length();
+                if (radius * _pixelsPerUnit < LowDetailPixels * Vector3.Distance(eye, wb.center) && _gpu.Get(low) is { } coarse) gm = coarse;
+            }
+            AddInstance(r, gm, mat);
         }
     }
 
     float _fogCullSq = float.PositiveInfinity;
+
+    // Pixels covered by one metre at one metre's distance; round primitives under LowDetailPixels of radius use their coarse mesh.
+    float _pixelsPerUnit;
+    const float LowDetailPixels = 14f;
 
     /// Squared distance beyond which fog hides everything: the end of linear fog, or where exponential fog
     /// leaves less than one part in 512 of the surface.
@@ -614,7 +626,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             r._batchedEnabled = r.enabled;
             if (!r.enabled) continue;
             var mat = r.sharedMaterial;
-            if (r is not MeshRenderer mr || mr.mesh is null || mat.transparent || mat.hasEmission || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh)
+            // Round primitives stay out: drawn instanced they can switch to their coarse mesh when small.
+            if (r is not MeshRenderer mr || mr.mesh is null || mat.transparent || mat.hasEmission || mr.mesh.lowDetail is not null
+                || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh)
             {
                 _unbatchedStatic.Add(r);
                 continue;
