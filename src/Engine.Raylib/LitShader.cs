@@ -27,6 +27,37 @@ internal static class LitShader
         }
         """u8 + "\0"u8;
 
+    /// The vertex stage for instanced drawing: each instance brings its model matrix (the engine's row-vector
+    /// matrix, read as columns) and colour; normals are scaled back by the inverse of each axis' scale.
+    public static ReadOnlySpan<byte> InstancedVertex => """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceModel;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceModel);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(m * (vertexNormal / scale2));
+            fragColor = vertexColor * instanceColor;
+            gl_Position = viewProjection * world;
+        }
+        """u8 + "\0"u8;
+
+    /// Attribute locations of the per-instance data (four columns, then the colour).
+    public const int InstanceModelLocation = 10, InstanceColorLocation = 14;
+
     public static ReadOnlySpan<byte> Fragment => """
         #version 330
         in vec3 fragPosition;

@@ -18,11 +18,89 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int DrawQuads = 7;
     const float CellSize = 16f;
 
+    const int GlFloat = 0x1406;
+
     readonly GpuCache _gpu = new();
+    readonly LitProgram _lit, _instancedLit;
     readonly RShader _shader;
     RMaterial _material;
     readonly RTexture _white;
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogParams;
+    readonly int _locViewProjection;
+
+    /// One compiled lit shader with its uniform locations and the material state last uploaded to it.
+    sealed class LitProgram
+    {
+        public RShader shader;
+        public int lightDir, lightColor, ambient, emission, unlit, eye, fogColor, fogParams;
+        public Vector3 lastEmission;
+        public float lastUnlit;
+
+        public LitProgram(ReadOnlySpan<byte> vertex, ReadOnlySpan<byte> fragment)
+        {
+            fixed (byte* vs = vertex)
+            fixed (byte* fs = fragment)
+                shader = RL.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+            lightDir = Loc("lightDirection"u8);
+            lightColor = Loc("lightColor"u8);
+            ambient = Loc("ambientColor"u8);
+            emission = Loc("emissionColor"u8);
+            unlit = Loc("unlit"u8);
+            eye = Loc("eyePosition"u8);
+            fogColor = Loc("fogColor"u8);
+            fogParams = Loc("fogParams"u8);
+        }
+
+        public int Loc(ReadOnlySpan<byte> name)
+        {
+            Span<byte> z = stackalloc byte[name.Length + 1];
+            name.CopyTo(z);
+            z[^1] = 0;
+            fixed (byte* p = z) return RL.GetShaderLocation(shader, (sbyte*)p);
+        }
+
+        public void SetMaterial(Vector3 e, bool isUnlit)
+        {
+            if (e != lastEmission)
+            {
+                lastEmission = e;
+                RL.SetShaderValue(shader, emission, &e, UniformType.Vec3);
+            }
+            float u = isUnlit ? 1f : 0f;
+            if (u != lastUnlit)
+            {
+                lastUnlit = u;
+                RL.SetShaderValue(shader, unlit, &u, UniformType.Float);
+            }
+        }
+    }
+
+    // Opaque mesh renderers without emission, drawn instanced: one draw per mesh, texture and lighting mode.
+    sealed class InstanceGroup
+    {
+        public GpuCache.GpuMesh mesh = null!;
+        public uint texture;
+        public bool unlit;
+        public int stamp = -1, count, start, filled;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Instance
+    {
+        public Matrix4x4 model;   // engine row-vector form, read by the shader as columns
+        public Vector4 color;
+    }
+
+    readonly record struct GroupKey(GpuCache.GpuMesh mesh, uint texture, bool unlit);
+    readonly record struct Pending(InstanceGroup group, MeshRenderer renderer);
+
+    readonly Dictionary<GroupKey, InstanceGroup> _groups = new();
+    readonly List<InstanceGroup> _usedGroups = new();
+    readonly List<Pending> _pending = new();
+    int _groupStamp;
+    Instance* _instances;
+    int _instanceCapacity;
+    uint _instanceVbo;
+    int _vboCapacity;
 
     // Static batches.
     sealed class Batch
@@ -44,37 +122,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float[] _transparentDistance = new float[64];
     readonly Dictionary<TextMesh, NativeText> _texts = new(ReferenceEqualityComparer.Instance);
 
-    // Current shader state, to skip repeated uniform uploads.
-    Vector3 _emission = new(-1f);
-    float _unlit = -1f;
-
     public int drawCalls { get; private set; }
     public int batchCount => _batches.Count;
 
     public SceneRenderer()
     {
-        fixed (byte* vs = LitShader.Vertex)
-        fixed (byte* fs = LitShader.Fragment)
-            _shader = RL.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
-        _locLightDir = Loc("lightDirection"u8);
-        _locLightColor = Loc("lightColor"u8);
-        _locAmbient = Loc("ambientColor"u8);
-        _locEmission = Loc("emissionColor"u8);
-        _locUnlit = Loc("unlit"u8);
-        _locEye = Loc("eyePosition"u8);
-        _locFogColor = Loc("fogColor"u8);
-        _locFogParams = Loc("fogParams"u8);
+        _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment);
+        _shader = _lit.shader;
+        _instancedLit = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment);
+        _locViewProjection = _instancedLit.Loc("viewProjection"u8);
+        // Instances carry their colour; the material colour uniform stays white.
+        var white = Vector4.One;
+        RL.SetShaderValue(_instancedLit.shader, _instancedLit.Loc("colDiffuse"u8), &white, UniformType.Vec4);
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-    }
-
-    int Loc(ReadOnlySpan<byte> name)
-    {
-        Span<byte> z = stackalloc byte[name.Length + 1];
-        name.CopyTo(z);
-        z[^1] = 0;
-        fixed (byte* p = z) return RL.GetShaderLocation(_shader, (sbyte*)p);
     }
 
     public void Render(Runtime runtime, int screenWidth, int screenHeight)
@@ -82,6 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = RenderWorld.current;
         _gpu.BeginFrame();
         drawCalls = 0;
+        if (++_frame % 60 == 0) ForgetUnusedGroups();
         RefreshStaticBatches(world);
 
         // Cameras in depth order (insertion sort: no allocation, few cameras).
@@ -119,17 +182,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(world, cam);
+        SetFrameUniforms(world, cam, _lit);
+        SetFrameUniforms(world, cam, _instancedLit);
+        var viewProjection = RaylibSpace.ToRaylib(view * proj);
+        RL.SetShaderValueMatrix(_instancedLit.shader, _locViewProjection, viewProjection);
         var frustum = cam.frustum;
         var mask = cam.cullingMask;
         var eye = cam.transform.position;
+        _fogCullSq = FogCullDistanceSq();
+        _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
 
         // Static level geometry, merged.
         SetMaterialState(Vector3.Zero, false);
         var identity = Matrix4x4.Identity;
         foreach (var b in _batches)
         {
-            if (!mask.Contains(b.layer) || !frustum.Intersects(b.bounds)) continue;
+            if (!mask.Contains(b.layer) || Fogged(b.bounds, eye) || !frustum.Intersects(b.bounds)) continue;
             SetMaterialState(Vector3.Zero, b.unlit);
             SetMap(new RColor(255, 255, 255, 255), b.texture);
             RL.DrawMesh(b.mesh, _material, identity);
@@ -140,6 +208,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         DrawList(_unbatchedStatic, frustum, mask, eye);
         DrawList(world._dynamic, frustum, mask, eye);
+        DrawInstances();
         DrawTransparent(eye);
 
         // Billboards: particles and lines, through Raylib's batch with depth test but no depth writes.
@@ -191,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetFrameUniforms(RenderWorld world, Camera cam)
+    void SetFrameUniforms(RenderWorld world, Camera cam, LitProgram p)
     {
         var sun = world.sun;
         Vector3 dir = sun?.direction ?? -Vector3.UnitY;
@@ -206,30 +275,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogParams = new Vector4(
             !RenderSettings.fog ? 0f : RenderSettings.fogMode == FogMode.Linear ? 1f : 2f,
             RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
-        RL.SetShaderValue(_shader, _locLightDir, &dir, UniformType.Vec3);
-        RL.SetShaderValue(_shader, _locLightColor, &lightColor, UniformType.Vec3);
-        RL.SetShaderValue(_shader, _locAmbient, &ambient, UniformType.Vec3);
-        RL.SetShaderValue(_shader, _locEye, &eye, UniformType.Vec3);
-        RL.SetShaderValue(_shader, _locFogColor, &fogColor, UniformType.Vec3);
-        RL.SetShaderValue(_shader, _locFogParams, &fogParams, UniformType.Vec4);
-        _emission = new Vector3(-1f);
-        _unlit = -1f;
+        var s = p.shader;
+        RL.SetShaderValue(s, p.lightDir, &dir, UniformType.Vec3);
+        RL.SetShaderValue(s, p.lightColor, &lightColor, UniformType.Vec3);
+        RL.SetShaderValue(s, p.ambient, &ambient, UniformType.Vec3);
+        RL.SetShaderValue(s, p.eye, &eye, UniformType.Vec3);
+        RL.SetShaderValue(s, p.fogColor, &fogColor, UniformType.Vec3);
+        RL.SetShaderValue(s, p.fogParams, &fogParams, UniformType.Vec4);
+        p.lastEmission = new Vector3(-1f);
+        p.lastUnlit = -1f;
     }
 
-    void SetMaterialState(Vector3 emission, bool unlit)
-    {
-        if (emission != _emission)
-        {
-            _emission = emission;
-            RL.SetShaderValue(_shader, _locEmission, &emission, UniformType.Vec3);
-        }
-        float u = unlit ? 1f : 0f;
-        if (u != _unlit)
-        {
-            _unlit = u;
-            RL.SetShaderValue(_shader, _locUnlit, &u, UniformType.Float);
-        }
-    }
+    void SetMaterialState(Vector3 emission, bool unlit) => _lit.SetMaterial(emission, unlit);
 
     void SetMap(RColor color, Texture2D? texture)
     {
@@ -245,14 +302,142 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gm = _gpu.Get(r.mesh);
             if (gm is null) continue;
             var mat = r.sharedMaterial;
+            if (Fogged(r.worldBounds, eye)) continue;
             if (mat.transparent)
             {
                 AddTransparent(r, Vector3.DistanceSquared(eye, r.worldBounds.center));
                 continue;
             }
             if (!frustum.Intersects(r.worldBounds)) continue;
-            DrawMeshRenderer(r, gm, mat);
+            if (mat.hasEmission) { DrawMeshRenderer(r, gm, mat); continue; }
+            // Round primitives small on screen are drawn with fewer segments.
+            if (r.mesh.lowDetail is { } low)
+            {
+                var wb = r.worldBounds;
+                float radius = wb.extents.Length();
+                if (radius * _pixelsPerUnit < LowDetailPixels * Vector3.Distance(eye, wb.center) && _gpu.Get(low) is { } coarse) gm = coarse;
+            }
+            AddInstance(r, gm, mat);
         }
+    }
+
+    float _fogCullSq = float.PositiveInfinity;
+
+    // Pixels covered by one metre at one metre's distance; round primitives under LowDetailPixels of radius use their coarse mesh.
+    float _pixelsPerUnit;
+    const float LowDetailPixels = 14f;
+
+    /// Squared distance beyond which fog hides everything: the end of linear fog, or where exponential fog
+    /// leaves less than one part in 512 of the surface.
+    static float FogCullDistanceSq()
+    {
+        if (!RenderSettings.fog) return float.PositiveInfinity;
+        float d = RenderSettings.fogMode == FogMode.Linear
+            ? RenderSettings.fogEndDistance
+            : RenderSettings.fogDensity > 0f ? MathF.Log(512f) / RenderSettings.fogDensity : float.PositiveInfinity;
+        return d > 0f ? d * d : float.PositiveInfinity;
+    }
+
+    /// True when every point of the box lies beyond the fog's cull distance.
+    bool Fogged(in Bounds b, Vector3 eye)
+    {
+        if (float.IsPositiveInfinity(_fogCullSq)) return false;
+        var gap = Vector3.Max(Vector3.Abs(eye - b.center) - b.extents, Vector3.Zero);
+        return gap.LengthSquared() > _fogCullSq;
+    }
+
+    void AddInstance(MeshRenderer r, GpuCache.GpuMesh gm, Material mat)
+    {
+        uint tex = mat.mainTexture is { } t ? _gpu.Get(t).Id : _white.Id;
+        var key = new GroupKey(gm, tex, mat.unlit);
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            g = new InstanceGroup { mesh = gm, texture = tex, unlit = mat.unlit };
+            _groups.Add(key, g);
+        }
+        if (g.stamp != _groupStamp)
+        {
+            g.stamp = _groupStamp;
+            g.count = 0;
+            _usedGroups.Add(g);
+        }
+        g.count++;
+        _pending.Add(new Pending(g, r));
+    }
+
+    /// Uploads the collected instances into one buffer and draws each group with one call.
+    void DrawInstances()
+    {
+        int total = _pending.Count;
+        if (total == 0) return;
+        int start = 0;
+        foreach (var g in _usedGroups) { g.start = start; g.filled = 0; start += g.count; }
+        if (total > _instanceCapacity)
+        {
+            _instanceCapacity = Math.Max(total, _instanceCapacity * 2);
+            _instances = (Instance*)NativeMemory.Realloc(_instances, (nuint)(_instanceCapacity * sizeof(Instance)));
+        }
+        foreach (var p in _pending)
+        {
+            var c = p.renderer.sharedMaterial.color;
+            _instances[p.group.start + p.group.filled++] = new Instance
+            {
+                model = p.renderer.transform.localToWorldMatrix,
+                color = new Vector4(c.r, c.g, c.b, c.a),
+            };
+        }
+        int bytes = total * sizeof(Instance);
+        if (_instanceVbo == 0 || bytes > _vboCapacity)
+        {
+            if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+            _vboCapacity = _instanceCapacity * sizeof(Instance);
+            _instanceVbo = Rlgl.LoadVertexBuffer(null, _vboCapacity, true);
+        }
+        Rlgl.UpdateVertexBuffer(_instanceVbo, _instances, bytes, 0);
+
+        var program = _instancedLit;
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        int stride = sizeof(Instance);
+        foreach (var g in _usedGroups)
+        {
+            program.SetMaterial(Vector3.Zero, g.unlit);
+            Rlgl.EnableShader(program.shader.Id);
+            Rlgl.EnableTexture(g.texture);
+            Rlgl.EnableVertexArray(g.mesh.mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceVbo);
+            int offset = g.start * stride;
+            for (int k = 0; k < 4; k++) InstanceAttribute((uint)(LitShader.InstanceModelLocation + k), stride, offset + k * 16);
+            InstanceAttribute(LitShader.InstanceColorLocation, stride, offset + 64);
+            Rlgl.DrawVertexArrayElementsInstanced(0, g.mesh.mesh.TriangleCount * 3, null, g.count);
+            for (int k = 0; k < 5; k++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceModelLocation + k));
+            drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _pending.Clear();
+        _usedGroups.Clear();
+        _groupStamp++;
+    }
+
+    int _frame;
+    readonly List<GroupKey> _staleGroups = new();
+
+    // Groups unused for a while (their mesh was unloaded or its renderers removed) are dropped.
+    void ForgetUnusedGroups()
+    {
+        _staleGroups.Clear();
+        foreach (var (key, g) in _groups) if (_groupStamp - g.stamp > 600) _staleGroups.Add(key);
+        foreach (var key in _staleGroups) _groups.Remove(key);
+    }
+
+    static void InstanceAttribute(uint location, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
     void DrawMeshRenderer(MeshRenderer r, GpuCache.GpuMesh gm, Material mat)
@@ -441,7 +626,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             r._batchedEnabled = r.enabled;
             if (!r.enabled) continue;
             var mat = r.sharedMaterial;
-            if (r is not MeshRenderer mr || mr.mesh is null || mat.transparent || mat.hasEmission || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh)
+            // Round primitives stay out: drawn instanced they can switch to their coarse mesh when small.
+            if (r is not MeshRenderer mr || mr.mesh is null || mat.transparent || mat.hasEmission || mr.mesh.lowDetail is not null
+                || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh)
             {
                 _unbatchedStatic.Add(r);
                 continue;
@@ -468,8 +655,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Clear();
         foreach (var t in _texts.Values) t.Dispose();
         _texts.Clear();
+        _groups.Clear();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
+        NativeMemory.Free(_instances);
+        _instances = null;
         _gpu.Dispose();
-        RL.UnloadShader(_shader);
+        RL.UnloadShader(_lit.shader);
+        RL.UnloadShader(_instancedLit.shader);
     }
 }
 

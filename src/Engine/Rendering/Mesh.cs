@@ -23,6 +23,9 @@ public sealed class Mesh
     /// True for the shared primitive meshes, which must not be edited.
     public bool isShared { get; private set; }
 
+    /// A coarser shared version of a round primitive, for drawing it small on screen.
+    internal Mesh? lowDetail { get; private set; }
+
     public Bounds bounds { get; private set; }
 
     public int vertexCount => _vertices.Length;
@@ -120,6 +123,11 @@ public sealed class Mesh
             {
                 slot = MeshBuilder.Build(type);
                 slot.isShared = true;
+                if (type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)
+                {
+                    slot.lowDetail = MeshBuilder.Build(type, lowDetail: true);
+                    slot.lowDetail.isShared = true;
+                }
             }
             return slot;
         }
@@ -162,15 +170,16 @@ internal sealed class MeshBuilder
         return m;
     }
 
-    public static Mesh Build(PrimitiveType type)
+    public static Mesh Build(PrimitiveType type, bool lowDetail = false)
     {
         var b = new MeshBuilder();
+        int slices = lowDetail ? 8 : 12, stacks = lowDetail ? 6 : 8;
         switch (type)
         {
             case PrimitiveType.Cube: b.Cube(); break;
-            case PrimitiveType.Sphere: b.Rings(0.5f, 0f, 24, 16); break;
-            case PrimitiveType.Capsule: b.Rings(0.5f, 0.5f, 24, 16); break;
-            case PrimitiveType.Cylinder: b.Cylinder(0.5f, 1f, 24); break;
+            case PrimitiveType.Sphere: b.Rings(0.5f, 0f, slices, stacks); break;
+            case PrimitiveType.Capsule: b.Rings(0.5f, 0.5f, slices, stacks); break;
+            case PrimitiveType.Cylinder: b.Cylinder(0.5f, 1f, slices); break;
             case PrimitiveType.Plane: b.Grid(10f, 10, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ); break;
             case PrimitiveType.Quad: b.Grid(1f, 1, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY); break;
         }
