@@ -52,8 +52,26 @@ public sealed class FpsRig : Behaviour
 
     public Weapon? WeaponAt(int number) => number >= 1 && number <= weapons.Length ? weapons[number - 1] : null;
 
-    static readonly Material FlashMaterial = new(new Color(1f, 0.85f, 0.4f), "MuzzleFlash")
-        { unlit = true, emission = new Color(1f, 0.75f, 0.3f), transparent = true };
+    static readonly Material FlashMaterial = new(new Color(1f, 0.85f, 0.45f), "MuzzleFlash")
+        { unlit = true, transparent = true, mainTexture = FlashTexture() };
+
+    // A soft four-pointed star: bright core fading out, longer along the axes.
+    static Texture2D FlashTexture()
+    {
+        const int n = 64;
+        var tex = new Texture2D(n, n, "muzzle flash");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                float spikes = MathF.Max(0f, 1f - MathF.Abs(u) * 9f) * (1f - MathF.Abs(v)) + MathF.Max(0f, 1f - MathF.Abs(v) * 9f) * (1f - MathF.Abs(u));
+                float a = Math.Clamp(MathF.Max(1f - r * 2.2f, spikes), 0f, 1f);
+                tex.SetPixel(x, y, new Color(1f, 0.8f + 0.2f * a, 0.5f + 0.5f * a, a));
+            }
+        tex.Apply();
+        return tex;
+    }
 
     /// Builds the player on the root (tagged "Player"); the events are where the kit reports.
     public static FpsRig Build(GameObject root, IPlayerKitEvents? events = null, FpsRigOptions? options = null)
@@ -100,8 +118,8 @@ public sealed class FpsRig : Behaviour
 
         var muzzle = new GameObject("MuzzleFlash");
         muzzle.transform.SetParent(pivot, false);
-        muzzle.transform.localPosition = new Vector3(0.22f, -0.16f, 0.85f);
-        muzzle.transform.localScale = new Vector3(0.18f);
+        muzzle.transform.localPosition = new Vector3(0.2f, -0.175f, 0.93f);
+        muzzle.transform.localScale = new Vector3(0.16f);
         var mr = muzzle.AddComponent<MeshRenderer>();
         mr.mesh = Mesh.Primitive(PrimitiveType.Quad);
         mr.sharedMaterial = FlashMaterial;

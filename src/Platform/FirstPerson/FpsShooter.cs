@@ -132,6 +132,7 @@ public sealed class FpsShooter : Behaviour
         controller?.AddRecoil(spec.recoil);
         if (spec.kind != WeaponKind.Melee && muzzleFlash is not null)
         {
+            muzzleFlash.transform.localRotation = Quat.Euler(0f, 0f, Random.Range(0f, 360f));
             muzzleFlash.SetActive(true);
             _flashTimer = muzzleFlashSeconds;
         }
