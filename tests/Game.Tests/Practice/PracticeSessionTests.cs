@@ -112,3 +112,17 @@ public class PracticeWeaponTests
         Assert.Equal(stock - 1, session.rig.grenade.bulletsLeft);
     }
 }
+
+public class PracticeHintTests
+{
+    [Fact]
+    public void The_range_hint_shows_at_the_start_and_goes_when_the_player_walks_off()
+    {
+        using var world = new TestWorld();
+        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        world.StepUntil(() => session.range.activeHint is not null, 30, "the hint at the start");
+        Assert.Equal("PRACTICE", session.range.activeHint!.title);
+        world.input.SetKey(Key.W, true);
+        world.StepUntil(() => session.range.activeHint is null, 300, "the hint gone after walking on");
+    }
+}
