@@ -63,9 +63,9 @@ public sealed class PracticeHud : Behaviour
         _healthBar.type = ImageType.Filled;
         _healthBar.fillMethod = FillMethod.Horizontal;
 
-        var scorePanel = Ui.Rect("ScorePanel", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 44));
+        var scorePanel = Ui.Rect("ScorePanel", root, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(280, 44));
         Ui.Image(scorePanel, Ui.Panel);
-        _score = Ui.Text(Ui.Fill("Score", scorePanel), "", 20, TextAnchor.MiddleCenter, Ui.Ink);
+        _score = Ui.Text(Ui.Fill("Score", scorePanel), "", 17, TextAnchor.MiddleCenter, Ui.Ink);
 
         _hintPanel = Ui.Rect("HintPanel", root, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(620, 104));
         Ui.Image(_hintPanel, Ui.Panel);
@@ -145,7 +145,7 @@ public sealed class PracticeHud : Behaviour
 
         if (range.hits != _lastHits || range.headShots != _lastHeads || range.knockdowns != _lastDowns)
         {
-            _score.text = $"HITS {range.hits}    HEADSHOTS {range.headShots}    DOWN {range.knockdowns}";
+            _score.text = $"HITS {range.hits}   HEADSHOTS {range.headShots}   DOWN {range.knockdowns}";
             _lastHits = range.hits;
             _lastHeads = range.headShots;
             _lastDowns = range.knockdowns;
