@@ -5,7 +5,7 @@ using System.Runtime;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Raylib;
 using BreachPoint.Engine.Services;
-using BreachPoint.Game.Flow;
+using BreachPoint.Flow;
 
 namespace BreachPoint;
 

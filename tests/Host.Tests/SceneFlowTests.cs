@@ -1,7 +1,7 @@
 using BreachPoint.Engine;
 using BreachPoint.Engine.Testing;
 using BreachPoint.Engine.UI;
-using BreachPoint.Game.Flow;
+using BreachPoint.Flow;
 
 namespace BreachPoint.Host.Tests;
 

@@ -1,4 +1,4 @@
-namespace BreachPoint.Game.Flow;
+namespace BreachPoint.Flow;
 
 /// Swings the menu camera slowly to and fro on an arc around a point, looking at it.
 public sealed class OrbitCamera : Behaviour

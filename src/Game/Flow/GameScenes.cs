@@ -2,7 +2,7 @@ using BreachPoint.Hud;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 
-namespace BreachPoint.Game.Flow;
+namespace BreachPoint.Flow;
 
 /// The game's scenes by name and build index, and their builders.
 public static class GameScenes

@@ -1,4 +1,4 @@
-namespace BreachPoint.Game.Flow;
+namespace BreachPoint.Flow;
 
 /// How the executable asked the game to start: set before the first frame, read by the gameplay scene.
 public static class Launch

@@ -1,6 +1,6 @@
 using BreachPoint.Engine.UI;
 
-namespace BreachPoint.Game.Flow;
+namespace BreachPoint.Flow;
 
 /// The boot loading screen: loads the next scene in the background, fills the bar and shows the percentage,
 /// and lets the scene replace this one once it is built and the screen has been up for a moment.

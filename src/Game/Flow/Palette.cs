@@ -1,4 +1,4 @@
-namespace BreachPoint.Game.Flow;
+namespace BreachPoint.Flow;
 
 /// The colours of the menus and stand-in scenes: dark blue-grey with an orange accent.
 public static class Palette

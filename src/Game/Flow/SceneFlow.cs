@@ -1,6 +1,6 @@
 using BreachPoint.Engine.UI;
 
-namespace BreachPoint.Game.Flow;
+namespace BreachPoint.Flow;
 
 /// The main menu's buttons: play loads the gameplay scene, quit ends the app.
 public sealed class MainMenuFlow : Behaviour

@@ -1,6 +1,6 @@
 using BreachPoint.Engine.Rendering;
 
-namespace BreachPoint.Game.Flow;
+namespace BreachPoint.Flow;
 
 /// Builders for the lit box sets of the menu backdrop and the test room.
 public static class Stage

@@ -1,4 +1,4 @@
-using BreachPoint.Game.Flow;
+using BreachPoint.Flow;
 
 namespace BreachPoint.Content.Practice;
 
