@@ -15,7 +15,7 @@ public sealed class PracticeHud : Behaviour
     public FpsController? controller;
 
     readonly Image[] _cross = new Image[4];
-    Text _ammo = null!, _weapon = null!, _health = null!, _score = null!, _hintTitle = null!, _hintText = null!, _notice = null!, _help = null!;
+    Text _ammo = null!, _reserve = null!, _slash = null!, _weapon = null!, _health = null!, _hits = null!, _heads = null!, _downs = null!, _hintTitle = null!, _hintText = null!, _notice = null!, _help = null!;
     Image _healthBar = null!, _flash = null!;
     GameObject _scope = null!;
     bool _scoped;
@@ -52,30 +52,44 @@ public sealed class PracticeHud : Behaviour
         var ammoPanel = Ui.Rect("AmmoPanel", root, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(260, 92));
         Ui.Image(ammoPanel, Ui.Panel);
         _weapon = Ui.Text(Ui.Rect("Weapon", ammoPanel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(228, 28), new Vector2(0, 1)), "", 20, TextAnchor.UpperLeft, Ui.Accent, bold: true);
-        _ammo = Ui.Text(Ui.Rect("Ammo", ammoPanel, new Vector2(0, 0), new Vector2(16, 8), new Vector2(228, 52), new Vector2(0, 0)), "", 40, TextAnchor.LowerLeft, Ui.Ink, bold: true);
+        _ammo = Ui.Text(Ui.Rect("Ammo", ammoPanel, new Vector2(0, 0), new Vector2(16, 8), new Vector2(96, 52), new Vector2(0, 0)), "", 40, TextAnchor.LowerRight, Ui.Ink, bold: true);
+        var dim = new Color(1, 1, 1, 0.7f);
+        _slash = Ui.Text(Ui.Rect("Slash", ammoPanel, new Vector2(0, 0), new Vector2(118, 12), new Vector2(20, 40), new Vector2(0, 0)), "/", 26, TextAnchor.LowerLeft, dim, bold: true);
+        _reserve = Ui.Text(Ui.Rect("Reserve", ammoPanel, new Vector2(0, 0), new Vector2(138, 12), new Vector2(110, 40), new Vector2(0, 0)), "", 26, TextAnchor.LowerLeft, dim, bold: true);
 
         var healthPanel = Ui.Rect("HealthPanel", root, new Vector2(0, 0), new Vector2(24, 24), new Vector2(260, 92));
         Ui.Image(healthPanel, Ui.Panel);
-        _health = Ui.Text(Ui.Rect("Health", healthPanel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(228, 44), new Vector2(0, 1)), "", 36, TextAnchor.UpperLeft, Ui.Ink, bold: true);
+        Ui.Text(Ui.Rect("Cross", healthPanel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(30, 44), new Vector2(0, 1)), "+", 36, TextAnchor.UpperLeft, Ui.Accent, bold: true);
+        _health = Ui.Text(Ui.Rect("Health", healthPanel, new Vector2(0, 1), new Vector2(48, -8), new Vector2(196, 44), new Vector2(0, 1)), "", 36, TextAnchor.UpperLeft, Ui.Ink, bold: true);
         var barBack = Ui.Rect("HealthBack", healthPanel, new Vector2(0, 0), new Vector2(16, 14), new Vector2(228, 12), new Vector2(0, 0));
         Ui.Image(barBack, new Color(1, 1, 1, 0.15f));
         _healthBar = Ui.Image(Ui.Fill("HealthBar", barBack), new Color(0.35f, 0.85f, 0.45f));
         _healthBar.type = ImageType.Filled;
         _healthBar.fillMethod = FillMethod.Horizontal;
 
-        var scorePanel = Ui.Rect("ScorePanel", root, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(280, 44));
+        var scorePanel = Ui.Rect("ScorePanel", root, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 44));
         Ui.Image(scorePanel, Ui.Panel);
-        _score = Ui.Text(Ui.Fill("Score", scorePanel), "", 17, TextAnchor.MiddleCenter, Ui.Ink);
+        _hits = ScoreItem(scorePanel, "HITS", 12f, 38f);
+        _heads = ScoreItem(scorePanel, "HEADSHOTS", 88f, 96f);
+        _downs = ScoreItem(scorePanel, "DOWN", 216f, 48f);
 
-        _hintPanel = Ui.Rect("HintPanel", root, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(620, 104));
+        _hintPanel = Ui.Rect("HintPanel", root, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 104));
         Ui.Image(_hintPanel, Ui.Panel);
-        _hintTitle = Ui.Text(Ui.Rect("Title", _hintPanel, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(590, 30), new Vector2(0.5f, 1)), "", 22, TextAnchor.UpperCenter, Ui.Accent, bold: true);
-        _hintText = Ui.Text(Ui.Rect("Text", _hintPanel, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(590, 60), new Vector2(0.5f, 0)), "", 17, TextAnchor.UpperCenter, Ui.Ink);
+        _hintTitle = Ui.Text(Ui.Rect("Title", _hintPanel, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(530, 30), new Vector2(0.5f, 1)), "", 22, TextAnchor.UpperCenter, Ui.Accent, bold: true);
+        _hintText = Ui.Text(Ui.Rect("Text", _hintPanel, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(530, 60), new Vector2(0.5f, 0)), "", 17, TextAnchor.UpperCenter, Ui.Ink);
 
         _notice = Ui.Text(Ui.Rect("Notice", root, centre, new Vector2(0, -60), new Vector2(400, 30)), "", 22, TextAnchor.MiddleCenter, Ui.Accent, bold: true);
         _help = Ui.Text(Ui.Rect("Help", root, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(700, 24)), "WASD move · Shift sprint · Space jump · Esc menu", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
 
         _flash = Ui.Image(Ui.Fill("Flash", root), new Color(1, 1, 1, 0));
+    }
+
+    // A label and its count, side by side at x in the panel.
+    static Text ScoreItem(RectTransform panel, string label, float x, float labelWidth)
+    {
+        var dim = new Color(1, 1, 1, 0.7f);
+        Ui.Text(Ui.Rect(label, panel, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(labelWidth, 30), new Vector2(0, 0.5f)), label, 16, TextAnchor.MiddleLeft, dim);
+        return Ui.Text(Ui.Rect(label + "Count", panel, new Vector2(0, 0.5f), new Vector2(x + labelWidth + 2, 0), new Vector2(34, 30), new Vector2(0, 0.5f)), "0", 18, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
     }
 
     // A sniper scope: a round view in black with a fine cross, drawn under the rest of the HUD.
@@ -129,7 +143,10 @@ public sealed class PracticeHud : Behaviour
         }
         if (left != _lastLeft || reserve != _lastReserve)
         {
-            _ammo.text = w is null ? "" : w.spec.kind == WeaponKind.Melee ? "—" : $"{left} / {reserve}";
+            bool counted = w is not null && w.spec.kind != WeaponKind.Melee;
+            _ammo.text = w is null ? "" : counted ? NumberText.Of(left) : "—";
+            _reserve.text = counted ? NumberText.Of(reserve) : "";
+            _slash.enabled = counted;
             _lastLeft = left;
             _lastReserve = reserve;
         }
@@ -137,7 +154,7 @@ public sealed class PracticeHud : Behaviour
         int health = (int)MathF.Ceiling(player.hitPoints);
         if (health != _lastHealth)
         {
-            _health.text = $"+ {health}";
+            _health.text = NumberText.Of(health);
             _healthBar.fillAmount = player.hitPoints / player.maxHitPoints;
             _healthBar.color = health > 30 ? new Color(0.35f, 0.85f, 0.45f) : new Color(0.95f, 0.3f, 0.25f);
             _lastHealth = health;
@@ -145,7 +162,9 @@ public sealed class PracticeHud : Behaviour
 
         if (range.hits != _lastHits || range.headShots != _lastHeads || range.knockdowns != _lastDowns)
         {
-            _score.text = $"HITS {range.hits}   HEADSHOTS {range.headShots}   DOWN {range.knockdowns}";
+            _hits.text = NumberText.Of(range.hits);
+            _heads.text = NumberText.Of(range.headShots);
+            _downs.text = NumberText.Of(range.knockdowns);
             _lastHits = range.hits;
             _lastHeads = range.headShots;
             _lastDowns = range.knockdowns;

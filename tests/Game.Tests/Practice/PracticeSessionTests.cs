@@ -126,3 +126,38 @@ public class PracticeHintTests
         world.StepUntil(() => session.range.activeHint is null, 300, "the hint gone after walking on");
     }
 }
+
+public class PracticeAllocationTests
+{
+    [Fact]
+    public void Firing_and_strafing_on_the_range_allocates_nothing_per_frame()
+    {
+        using var world = new TestWorld();
+        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        world.Step(3);
+        session.rig.input.selectWeaponNumber = 4;
+        world.Step(60);
+        world.input.SetMouseButton(MouseButton.Left, true);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                world.input.SetKey(Key.D, (i / 60) % 2 == 0);
+                world.input.SetKey(Key.A, (i / 60) % 2 == 1);
+                world.Step();
+            }
+        }
+        Frames(600);
+        // The physics library's own tables may still grow now and then; anything done per frame or per shot
+        // would show as thousands of bytes in every window.
+        long least = long.MaxValue;
+        for (int window = 0; window < 4; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(session.range.hits > 0, "the shots landed");
+        Assert.True(least <= 256, $"{least} bytes over 300 frames");
+    }
+}
