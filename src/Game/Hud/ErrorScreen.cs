@@ -14,7 +14,19 @@ public static class ErrorScreen
         Ui.Text(Ui.Rect("Title", panel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(760, 44), new Vector2(0.5f, 1)), title, 32, TextAnchor.UpperCenter, Ui.Accent, bold: true);
         Ui.Text(Ui.Rect("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(760, 180)), message, 19, TextAnchor.MiddleCenter, Ui.Ink);
         Ui.Button(Ui.Rect("Back", panel, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 56), new Vector2(0.5f, 0)), "BACK TO MENU", back);
+        canvas.gameObject.AddComponent<BackKey>().back = back;
         Input.cursorLocked = false;
         return canvas;
+    }
+
+    /// Esc or Enter take the way back too.
+    sealed class BackKey : Behaviour
+    {
+        public Action? back;
+
+        public override void Update()
+        {
+            if (back is not null && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter))) back();
+        }
     }
 }

@@ -58,6 +58,10 @@ public class PracticeSessionTests
         Assert.Contains(texts, t => t.Contains("level99.json") && t.Contains("file not found"));
         screen.GetComponentInChildren<Engine.UI.Button>()!.onClick.Invoke();
         Assert.True(home);
+        home = false;
+        world.input.SetKey(Key.Escape, true);
+        world.Step();
+        Assert.True(home, "Esc goes back too");
     }
 }
 
