@@ -127,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        KeepNativeHeap();
         _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment);
         _shader = _lit.shader;
         _instancedLit = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment);
@@ -137,6 +138,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// The software GL driver mallocs and frees large vertex buffers on every draw; glibc would hand the top of
+    /// the heap back to the system each time and fault fresh zeroed pages in again. Keep it instead.
+    static void KeepNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
+        if (NativeLibrary.TryGetExport(libc, "mallopt", out var fn))
+        {
+            var mallopt = (delegate* unmanaged<int, int, int>)fn;
+            const int TrimThreshold = -1, TopPad = -2, MmapThreshold = -3;
+            mallopt(TrimThreshold, 256 << 20);
+            mallopt(TopPad, 16 << 20);
+            mallopt(MmapThreshold, 16 << 20);
+        }
     }
 
     public void Render(Runtime runtime, int screenWidth, int screenHeight)
