@@ -217,20 +217,24 @@ public static unsafe class RenderBench
 
         for (int i = 0; i < Warmup; i++) { Place(); runtime.Step(); }
         int minDraws = int.MaxValue, maxDraws = 0;
+        var times = new double[Frames];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
         for (int i = 0; i < Frames; i++)
         {
+            long t0 = Stopwatch.GetTimestamp();
             Place();
             runtime.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             int d = host.drawCalls;
             if (d < minDraws) minDraws = d;
             if (d > maxDraws) maxDraws = d;
         }
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        info = $"   draw calls {minDraws}-{maxDraws}   batches {host.staticBatchCount}   allocated {allocated / (double)Frames:0.0} bytes/frame";
+        Array.Sort(times);
+        info = $"   median {times[Frames / 2]:0.00} p10 {times[Frames / 10]:0.00}   draw calls {minDraws}-{maxDraws}   batches {host.staticBatchCount}   allocated {allocated / (double)Frames:0.0} bytes/frame";
         return sw.Elapsed.TotalMilliseconds / Frames;
     }
 

@@ -21,17 +21,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int GlFloat = 0x1406;
 
     readonly GpuCache _gpu = new();
-    readonly LitProgram _lit, _instancedLit;
+    readonly LitProgram _lit, _instancedPlain, _instancedTextured;
     readonly RShader _shader;
     RMaterial _material;
     readonly RTexture _white;
-    readonly int _locViewProjection;
 
     /// One compiled lit shader with its uniform locations and the material state last uploaded to it.
     sealed class LitProgram
     {
         public RShader shader;
-        public int lightDir, lightColor, ambient, emission, unlit, eye, fogColor, fogParams;
+        public int lightDir, lightColor, ambient, emission, unlit, eye, fogColor, fogParams, viewProjection;
         public Vector3 lastEmission;
         public float lastUnlit;
 
@@ -48,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             eye = Loc("eyePosition"u8);
             fogColor = Loc("fogColor"u8);
             fogParams = Loc("fogParams"u8);
+            viewProjection = Loc("viewProjection"u8);
         }
 
         public int Loc(ReadOnlySpan<byte> name)
@@ -127,16 +127,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        KeepNativeHeap();
         _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment);
         _shader = _lit.shader;
-        _instancedLit = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment);
-        _locViewProjection = _instancedLit.Loc("viewProjection"u8);
-        // Instances carry their colour; the material colour uniform stays white.
-        var white = Vector4.One;
-        RL.SetShaderValue(_instancedLit.shader, _instancedLit.Loc("colDiffuse"u8), &white, UniformType.Vec4);
+        _instancedPlain = new LitProgram(LitShader.InstancedVertex(textured: false), LitShader.InstancedFragment(textured: false));
+        _instancedTextured = new LitProgram(LitShader.InstancedVertex(textured: true), LitShader.InstancedFragment(textured: true));
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// The software GL driver mallocs and frees large vertex buffers on every draw; glibc would hand the top of
+    /// the heap back to the system each time and fault fresh zeroed pages in again. Keep it instead.
+    static void KeepNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc)) return;
+        if (NativeLibrary.TryGetExport(libc, "mallopt", out var fn))
+        {
+            var mallopt = (delegate* unmanaged<int, int, int>)fn;
+            const int TrimThreshold = -1, TopPad = -2, MmapThreshold = -3;
+            mallopt(TrimThreshold, 256 << 20);
+            mallopt(TopPad, 16 << 20);
+            mallopt(MmapThreshold, 16 << 20);
+        }
     }
 
     public void Render(Runtime runtime, int screenWidth, int screenHeight)
@@ -183,9 +196,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(world, cam, _lit);
-        SetFrameUniforms(world, cam, _instancedLit);
+        SetFrameUniforms(world, cam, _instancedPlain);
+        SetFrameUniforms(world, cam, _instancedTextured);
         var viewProjection = RaylibSpace.ToRaylib(view * proj);
-        RL.SetShaderValueMatrix(_instancedLit.shader, _locViewProjection, viewProjection);
+        RL.SetShaderValueMatrix(_instancedPlain.shader, _instancedPlain.viewProjection, viewProjection);
+        RL.SetShaderValueMatrix(_instancedTextured.shader, _instancedTextured.viewProjection, viewProjection);
         var frustum = cam.frustum;
         var mask = cam.cullingMask;
         var eye = cam.transform.position;
@@ -309,7 +324,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (!frustum.Intersects(r.worldBounds)) continue;
-            if (mat.hasEmission) { DrawMeshRenderer(r, gm, mat); continue; }
+            // Emissive ones, and large ones whose fog and light must be worked out per pixel, are drawn one by one.
+            if (mat.hasEmission || r.worldBounds.extents.LengthSquared() > InstancedRadiusSq) { DrawMeshRenderer(r, gm, mat); continue; }
             // Round primitives small on screen are drawn with fewer segments.
             if (r.mesh.lowDetail is { } low)
             {
@@ -322,6 +338,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     float _fogCullSq = float.PositiveInfinity;
+
+    // Bounding radius (squared) up to which a renderer is drawn instanced, with per-vertex light and fog.
+    const float InstancedRadiusSq = 6f * 6f;
 
     // Pixels covered by one metre at one metre's distance; round primitives under LowDetailPixels of radius use their coarse mesh.
     float _pixelsPerUnit;
@@ -395,15 +414,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.UpdateVertexBuffer(_instanceVbo, _instances, bytes, 0);
 
-        var program = _instancedLit;
-        Rlgl.EnableShader(program.shader.Id);
         Rlgl.ActiveTextureSlot(0);
+        DrawGroups(_instancedPlain, textured: false);
+        DrawGroups(_instancedTextured, textured: true);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _pending.Clear();
+        _usedGroups.Clear();
+        _groupStamp++;
+    }
+
+    void DrawGroups(LitProgram program, bool textured)
+    {
         int stride = sizeof(Instance);
+        bool bound = false;
         foreach (var g in _usedGroups)
         {
+            if ((g.texture != _white.Id) != textured) continue;
+            if (!bound) { Rlgl.EnableShader(program.shader.Id); bound = true; }
             program.SetMaterial(Vector3.Zero, g.unlit);
-            Rlgl.EnableShader(program.shader.Id);
-            Rlgl.EnableTexture(g.texture);
+            if (textured) Rlgl.EnableTexture(g.texture);
             Rlgl.EnableVertexArray(g.mesh.mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceVbo);
             int offset = g.start * stride;
@@ -413,13 +445,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < 5; k++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceModelLocation + k));
             drawCalls++;
         }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        _pending.Clear();
-        _usedGroups.Clear();
-        _groupStamp++;
     }
 
     int _frame;
@@ -662,7 +687,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _instances = null;
         _gpu.Dispose();
         RL.UnloadShader(_lit.shader);
-        RL.UnloadShader(_instancedLit.shader);
+        RL.UnloadShader(_instancedPlain.shader);
+        RL.UnloadShader(_instancedTextured.shader);
     }
 }
 
