@@ -82,4 +82,20 @@ public static class Ui
         Text(Fill("Caption", rt), label, fontSize, TextAnchor.MiddleCenter, captionColor ?? Ink, bold: true).shadowOffset = Vector2.Zero;
         return button;
     }
+
+    /// A horizontal slider: a track that takes the pointer, an accent fill and a handle.
+    public static Slider Slider(RectTransform rt, float value, Action<float> changed)
+    {
+        Image(rt, new Color(1, 1, 1, 0.15f), raycastTarget: true);
+        var slider = rt.gameObject.AddComponent<Slider>();
+        var fill = Fill("Fill", rt);
+        Image(fill, Accent);
+        slider.fillRect = fill;
+        var handle = Rect("Handle", rt, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(14, 28), new Vector2(0.5f, 0.5f));
+        Image(handle, Ink);
+        slider.handleRect = handle;
+        slider.SetValueWithoutNotify(value);
+        slider.onValueChanged.AddListener(changed);
+        return slider;
+    }
 }

@@ -165,3 +165,32 @@ public class PracticeAllocationTests
         Assert.True(least <= 256, $"{least} bytes over 300 frames");
     }
 }
+
+public class PracticePauseTests
+{
+    [Fact]
+    public void Esc_pauses_and_the_sensitivity_slider_stores_and_applies_its_value()
+    {
+        using var world = new TestWorld();
+        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        world.Step(3);
+        world.input.SetKey(Key.Escape, true);
+        world.Step();
+        world.input.SetKey(Key.Escape, false);
+        Assert.True(session.pause.isPaused);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(Input.cursorLocked);
+
+        var slider = session.pause.GetComponentInChildren<Engine.UI.Slider>()!;
+        Assert.Equal(0.5f, slider.value);
+        slider.value = 1f;
+        Assert.Equal(1f, Settings.GetFloat("Sensitivity", 0.5f));
+        Assert.Equal(3f, session.rig.controller.sensitivity, 3);
+
+        world.Step();
+        world.input.SetKey(Key.Escape, true);
+        world.Step();
+        Assert.False(session.pause.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

@@ -67,9 +67,11 @@ public sealed class PracticeSession : Behaviour
 
         session.hud = PracticeHud.Create(rig.player, rig.inventory, range, rig.controller);
         session.pause = PauseMenu.Create(restart, home);
+        session.pause.sensitivityChanged = rig.controller.ReadSensitivity;
         session.pause.pausedChanged = paused =>
         {
             if (rig.bindings is not null) rig.bindings.active = !paused;
+            Input.cursorLocked = !paused;   // at once, not on the bindings' next update
         };
         Log.Info($"practice on level {data.number} \"{data.name}\"");
         return session;
