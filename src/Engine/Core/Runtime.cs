@@ -258,23 +258,11 @@ public sealed class Runtime : IDisposable
         go._activeInHierarchy = true;
     }
 
-    void Register(GameObject go)
-    {
-        go._registryIndex = _objects.Count;
-        _objects.Add(go);
-    }
+    static readonly SlotOf<GameObject> RegistrySlot = static ref int (GameObject go) => ref go._registryIndex;
 
-    void Unregister(GameObject go)
-    {
-        int i = go._registryIndex;
-        if (i < 0) return;
-        int last = _objects.Count - 1;
-        var moved = _objects[last];
-        _objects[i] = moved;
-        moved._registryIndex = i;
-        _objects.RemoveAt(last);
-        go._registryIndex = -1;
-    }
+    void Register(GameObject go) => SlotList.Add(_objects, go, RegistrySlot);
+
+    void Unregister(GameObject go) => SlotList.Remove(_objects, go, RegistrySlot);
 
     internal void BeginDeferredActivation() => _deferDepth++;
 

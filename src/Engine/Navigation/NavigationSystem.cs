@@ -22,24 +22,11 @@ public sealed class NavigationSystem : IRuntimeSystem
 
     public NavMeshAgent GetAgent(int index) => _agents[index];
 
-    internal void Add(NavMeshAgent agent)
-    {
-        if (agent._slot >= 0) return;
-        agent._slot = _agents.Count;
-        _agents.Add(agent);
-    }
+    static readonly SlotOf<NavMeshAgent> AgentSlot = static ref int (NavMeshAgent a) => ref a._slot;
 
-    internal void Remove(NavMeshAgent agent)
-    {
-        int i = agent._slot;
-        if (i < 0) return;
-        int last = _agents.Count - 1;
-        var moved = _agents[last];
-        _agents[i] = moved;
-        moved._slot = i;
-        _agents.RemoveAt(last);
-        agent._slot = -1;
-    }
+    internal void Add(NavMeshAgent agent) => SlotList.Add(_agents, agent, AgentSlot);
+
+    internal void Remove(NavMeshAgent agent) => SlotList.Remove(_agents, agent, AgentSlot);
 
     public void BeforeSequences() => Step(Runtime.Current.time.deltaTime);
 

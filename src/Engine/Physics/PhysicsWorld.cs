@@ -86,8 +86,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (c._world is not null) return;
         c._world = this;
         c._id = ++_nextId;
-        c._index = _colliders.Count;
-        _colliders.Add(c);
+        SlotList.Add(_colliders, c, ColliderSlot);
         var rb = c.FindRigidbody();
         if (rb is not null && rb._world == this) AttachToBody(c, rb, rebuild: true);
         else CreateStatic(c);
@@ -100,36 +99,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         EndPairsOf(c);
         RemoveTrigger(c);
         DetachGeometry(c, rebuildMass: true);
-        int i = c._index, last = _colliders.Count - 1;
-        if (i >= 0 && i <= last && _colliders[i] == c)
-        {
-            var moved = _colliders[last];
-            _colliders[i] = moved;
-            moved._index = i;
-            _colliders.RemoveAt(last);
-        }
-        c._index = -1;
+        SlotList.Remove(_colliders, c, ColliderSlot);
         c._world = null;
     }
 
-    void AddTrigger(Collider c)
-    {
-        if (c._triggerIndex >= 0) return;
-        c._triggerIndex = _triggers.Count;
-        _triggers.Add(c);
-    }
+    static readonly SlotOf<Collider> TriggerSlot = static ref int (Collider c) => ref c._triggerIndex;
+    static readonly SlotOf<Collider> ColliderSlot = static ref int (Collider c) => ref c._index;
+    static readonly SlotOf<Collider> StaticSlot = static ref int (Collider c) => ref c._staticIndex;
 
-    void RemoveTrigger(Collider c)
-    {
-        int i = c._triggerIndex;
-        if (i < 0) return;
-        int last = _triggers.Count - 1;
-        var moved = _triggers[last];
-        _triggers[i] = moved;
-        moved._triggerIndex = i;
-        _triggers.RemoveAt(last);
-        c._triggerIndex = -1;
-    }
+    void AddTrigger(Collider c) => SlotList.Add(_triggers, c, TriggerSlot);
+
+    void RemoveTrigger(Collider c) => SlotList.Remove(_triggers, c, TriggerSlot);
 
     internal void OnTriggerFlagChanged(Collider c)
     {
@@ -178,8 +158,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         c._syncedVersion = t.version;
         c._syncedScale = scale;
         _byShape[shape.ShapeId] = c;
-        c._staticIndex = _statics.Count;
-        _statics.Add(c);
+        SlotList.Add(_statics, c, StaticSlot);
     }
 
     void AttachToBody(Collider c, Rigidbody rb, bool rebuild)
@@ -212,15 +191,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         if (c._staticBody is { } sb)
         {
             world.Remove(sb);
-            int i = c._staticIndex, last = _statics.Count - 1;
-            if (i >= 0 && i <= last && _statics[i] == c)
-            {
-                var moved = _statics[last];
-                _statics[i] = moved;
-                moved._staticIndex = i;
-                _statics.RemoveAt(last);
-            }
-            c._staticIndex = -1;
+            SlotList.Remove(_statics, c, StaticSlot);
             c._staticBody = null;
         }
         else if (c._rb is { } rb)

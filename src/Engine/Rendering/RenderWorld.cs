@@ -26,12 +26,12 @@ public sealed class RenderWorld : IRuntimeSystem
 
     internal void MarkStaticChanged() => staticVersion++;
 
+    static readonly SlotOf<Renderer> RegistrySlot = static ref int (Renderer r) => ref r._registryIndex;
+
     internal void Register(Renderer r)
     {
         if (r._registered) return;
-        var list = r.isStatic ? _static : _dynamic;
-        r._registryIndex = list.Count;
-        list.Add(r);
+        SlotList.Add(r.isStatic ? _static : _dynamic, r, RegistrySlot);
         r._registered = true;
         if (r.isStatic) staticVersion++;
     }
@@ -39,13 +39,7 @@ public sealed class RenderWorld : IRuntimeSystem
     internal void Unregister(Renderer r)
     {
         if (!r._registered) return;
-        var list = r.isStatic ? _static : _dynamic;
-        int i = r._registryIndex, last = list.Count - 1;
-        var moved = list[last];
-        list[i] = moved;
-        moved._registryIndex = i;
-        list.RemoveAt(last);
-        r._registryIndex = -1;
+        SlotList.Remove(r.isStatic ? _static : _dynamic, r, RegistrySlot);
         r._registered = false;
         if (r.isStatic) staticVersion++;
     }
