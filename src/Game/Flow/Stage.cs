@@ -7,13 +7,15 @@ public static class Stage
 {
     public static Material Lit(Color color, string name) => new(color, name);
 
-    /// A box of the given size whose centre is at the position; static boxes are merged into batches by the host.
-    public static MeshRenderer Box(string name, Vector3 position, Vector3 size, Material material, bool isStatic = true, float yaw = 0f)
+    /// A box of the given size whose centre is at the position (in the parent's space when one is given); static
+    /// boxes are merged into batches by the host.
+    public static MeshRenderer Box(string name, Vector3 position, Vector3 size, Material material, bool isStatic = true, float yaw = 0f, Transform? parent = null)
     {
         var go = new GameObject(name);
-        go.transform.position = position;
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
         go.transform.localScale = size;
-        if (yaw != 0f) go.transform.rotation = Quat.Euler(0f, yaw, 0f);
+        if (yaw != 0f) go.transform.localRotation = Quat.Euler(0f, yaw, 0f);
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = Mesh.Primitive(PrimitiveType.Cube);
         r.sharedMaterial = material;
@@ -21,9 +23,9 @@ public static class Stage
         return r;
     }
 
-    public static MeshRenderer Primitive(string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, bool isStatic = true)
+    public static MeshRenderer Primitive(string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, bool isStatic = true, Transform? parent = null)
     {
-        var r = Box(name, position, scale, material, isStatic);
+        var r = Box(name, position, scale, material, isStatic, parent: parent);
         r.mesh = Mesh.Primitive(type);
         return r;
     }

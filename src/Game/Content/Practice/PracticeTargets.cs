@@ -2,6 +2,7 @@ using BreachPoint.Content.Art;
 using BreachPoint.Content.Levels;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
+using BreachPoint.Flow;
 
 namespace BreachPoint.Content.Practice;
 
@@ -43,14 +44,5 @@ public static class PracticeTargets
     }
 
     static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.Primitive(type);
-        r.sharedMaterial = material;
-        return go;
-    }
+        => Stage.Primitive(name, type, position, scale, material, isStatic: false, parent: parent).gameObject;
 }
