@@ -72,6 +72,12 @@ public sealed class InputState
         touches.Clear();
     }
 
+    /// Takes this frame's press of a key away from everyone who reads it after (a screen that handled Esc).
+    public void ConsumeKeyDown(Key k)
+    {
+        if (_keys[(int)k]) _prevKeys[(int)k] = true;
+    }
+
     public bool GetKey(Key k) => _keys[(int)k];
     public bool GetKeyDown(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
     public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k];

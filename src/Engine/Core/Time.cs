@@ -6,7 +6,14 @@ public sealed class TimeState
     public const float MaximumDeltaTime = 1f / 3f;
 
     public float fixedDeltaTime = 0.02f;
+    /// The gameplay's own scale (what components write); the world runs at it while no pause is held.
     public float timeScale = 1f;
+
+    /// Set while an open screen holds a pause: the world then runs at 0 whatever the gameplay's scale says.
+    public bool paused;
+
+    /// What game time advances by this frame, per second of real time.
+    public float effectiveTimeScale => paused || timeScale < 0f || float.IsNaN(timeScale) ? 0f : timeScale;
     public float deltaTime;
     public float unscaledDeltaTime;
     public double time;
@@ -21,7 +28,7 @@ public sealed class TimeState
     {
         if (double.IsNaN(realDelta) || realDelta < 0) realDelta = 0;
         unscaledDeltaTime = (float)Math.Min(realDelta, MaximumDeltaTime);
-        float scale = timeScale < 0f || float.IsNaN(timeScale) ? 0f : timeScale;
+        float scale = effectiveTimeScale;
         deltaTime = unscaledDeltaTime * scale;
         unscaledTime += unscaledDeltaTime;
         time += deltaTime;
@@ -58,7 +65,11 @@ public static class Time
     public static int frameCount => S.frameCount;
     public static bool inFixedTimeStep => S.inFixedTimeStep;
 
-    /// 0 freezes game time (waits, fixed steps, delta time); real-time waits go on.
+    /// True while a screen holds a pause (game time stands still whatever the time scale is).
+    public static bool isPaused => S.paused;
+
+    /// The gameplay's scale: 0 freezes game time (waits, fixed steps, delta time); real-time waits go on.
+    /// While a screen holds a pause the world stands still and this keeps the value the game wrote.
     public static float timeScale
     {
         get => S.timeScale;
