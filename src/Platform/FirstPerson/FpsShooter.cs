@@ -29,7 +29,7 @@ public sealed class FpsShooter : Behaviour
     public float bulletImpulse = 1.5f;
 
     /// Tags that the automatic fire shoots at when the crosshair rests on them.
-    public string[] autoFireTags = ["EnemyHead", "EnemyBody", "Head", "Body", "Legs"];
+    public string[] autoFireTags = [Tags.EnemyHead, Tags.EnemyBody, Tags.Head, Tags.Body, Tags.Legs];
 
     /// Muzzle flash shown for a moment at each shot (an emissive quad or particle object in front of the gun).
     public GameObject? muzzleFlash;
@@ -187,23 +187,24 @@ public sealed class FpsShooter : Behaviour
         // A ray first (things right in front), then a short sweep for near misses.
         if (NearestHit(origin, forward, spec.range, out var hit))
         {
-            Report(hit, spec.damage, forward, spec.number, marks: false);
+            Report(hit, spec.damage, forward, spec.number, melee: true);
             return;
         }
         var start = origin + forward * meleeRadius;
         if (Physics.SphereCast(start, meleeRadius, forward, out hit, MathF.Max(0.01f, spec.range - meleeRadius), hitMask, QueryTriggerInteraction.Ignore)
             && hit.collider is { } c && !c.transform.IsChildOf(transform.root))
-            Report(hit, spec.damage, forward, spec.number, marks: false);
+            Report(hit, spec.damage, forward, spec.number, melee: true);
     }
 
-    void Report(in RaycastHit hit, float damage, Vector3 direction, int weaponNumber, bool marks = true)
+    // Blades leave no marks.
+    void Report(in RaycastHit hit, float damage, Vector3 direction, int weaponNumber, bool melee = false)
     {
         var c = hit.collider!;
-        var wh = new WeaponHit(c, damage, hit.point, hit.normal, direction, weaponNumber, explosion: false, hit.distance);
+        var wh = new WeaponHit(c, damage, hit.point, hit.normal, direction, weaponNumber, explosion: false, hit.distance, melee);
         player?.events?.OnWeaponHit(in wh);
         if (effects is null) return;
         effects.Sparks(hit.point, hit.normal);
-        if (marks && c.Exists() && c.attachedRigidbody is null && c.CompareTag("Untagged")) effects.Mark(hit.point, hit.normal);
+        if (!melee && c.Exists() && c.attachedRigidbody is null && c.CompareTag(Tags.Untagged)) effects.Mark(hit.point, hit.normal);
     }
 
     void Play(AudioClip? clip)
