@@ -83,28 +83,22 @@ public sealed partial class PhysicsWorld
     {
         int i = _contactIndex[key];
         _contactIndex.Remove(key);
-        int last = _contactPairs.Count - 1;
-        if (i != last)
+        if (SlotList.SwapRemoveAt(_contactPairs, i))
         {
-            var moved = _contactPairs[last];
-            _contactPairs[i] = moved;
+            var moved = _contactPairs[i];
             _contactIndex[IdKey(moved.a, moved.b)] = i;
         }
-        _contactPairs.RemoveAt(last);
     }
 
     void RemoveTriggerPair(ulong key)
     {
         int i = _triggerIndex[key];
         _triggerIndex.Remove(key);
-        int last = _triggerPairs.Count - 1;
-        if (i != last)
+        if (SlotList.SwapRemoveAt(_triggerPairs, i))
         {
-            var moved = _triggerPairs[last];
-            _triggerPairs[i] = moved;
+            var moved = _triggerPairs[i];
             _triggerIndex[IdKey(moved.trigger, moved.other)] = i;
         }
-        _triggerPairs.RemoveAt(last);
     }
 
     /// Ends every contact and overlap of a collider leaving the world: only the side that stays is told.

@@ -54,10 +54,10 @@ public sealed class FpsShooter : Behaviour
 
     public override void Awake()
     {
-        input ??= GetComponentInParent<FpsInput>();
+        input = Require(input, Find.Parents);
+        inventory = Require(inventory, Find.Children);
         player ??= GetComponentInParent<FpsPlayer>();
         controller ??= GetComponentInParent<FpsController>();
-        inventory ??= GetComponentInChildren<WeaponInventory>(true);
         lookRay ??= GetComponentInChildren<LookRay>(true);
         aim ??= controller?.view?.transform ?? GetComponentInChildren<Camera>(true)?.transform;
         muzzleFlash?.SetActive(false);
@@ -154,26 +154,7 @@ public sealed class FpsShooter : Behaviour
 
     /// The nearest hit along a ray that is not part of the player; false when there is none.
     public bool NearestHit(Vector3 origin, Vector3 direction, float range, out RaycastHit hit)
-    {
-        int n = Physics.RaycastNonAlloc(origin, direction, _hits, range, hitMask, QueryTriggerInteraction.Ignore);
-        var self = transform.root;
-        for (int k = 0; k < n; k++)
-        {
-            var c = _hits[k].collider;
-            if (c is null || c.transform.IsChildOf(self)) continue;
-            hit = _hits[k];
-            Clear(n);
-            return true;
-        }
-        Clear(n);
-        hit = default;
-        return false;
-    }
-
-    void Clear(int n)
-    {
-        for (int k = 0; k < n; k++) _hits[k].collider = null;
-    }
+        => LookRay.NearestNotOf(transform.root, origin, direction, range, hitMask, _hits, out hit);
 
     void Trace(Vector3 origin, Vector3 direction, float range, float damage, int weaponNumber)
     {
