@@ -46,12 +46,16 @@ public sealed partial class PhysicsWorld
         bool hitTriggers = HitsTriggers(triggers);
         var invD = Inverse(dir);
         var nodes = tree.Nodes;
+        bool padded = pad != Vector3.Zero;
         int sp = 0;
         Push(ref sp, root);
         while (sp > 0)
         {
             ref readonly var node = ref nodes[_stack[--sp]];
-            if (!Geometry.SegmentAabb(origin, invD, limit, J.V(node.ExpandedBox.Min) - pad, J.V(node.ExpandedBox.Max) + pad, out _)) continue;
+            var min = J.V(node.ExpandedBox.Min);
+            var max = J.V(node.ExpandedBox.Max);
+            if (padded) { min -= pad; max += pad; }
+            if (!Geometry.SegmentAabb(origin, invD, limit, min, max, out _)) continue;
             if (!node.IsLeaf)
             {
                 Push(ref sp, node.Left);
@@ -71,6 +75,7 @@ public sealed partial class PhysicsWorld
         public Vector3 normal;
         public float distance;
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public void Visit(ColliderShape shape, Collider c, ref float limit)
         {
             c.GetWorldPose(out var p, out var r);
