@@ -38,6 +38,7 @@ public static class AnimationBench
     public static void Run()
     {
         using var runtime = new Runtime(new NullHost(), seed: 1) { throwOnComponentError = true };
+        BreachPoint.Setup.GameSetup.Install(runtime);
         var controller = Controller();
         var animators = new Animator[Characters];
         var speedId = Animator.StringToHash("Speed");

@@ -33,6 +33,7 @@ public static class CoreBench
     {
         const int objects = 1000, frames = 600, warmup = 120;
         using var runtime = new Runtime(new NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
+        BreachPoint.Setup.GameSetup.Install(runtime);
         for (int i = 0; i < objects; i++)
         {
             var go = new GameObject("o" + i);

@@ -95,6 +95,7 @@ public static class NavBench
     public static void Run()
     {
         using var runtime = new Runtime(new NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench")) { throwOnComponentError = true };
+        BreachPoint.Setup.GameSetup.Install(runtime);
         var rng = new System.Random(3);
         var input = Level(rng);
 

@@ -15,6 +15,7 @@ public static class PhysicsBench
     public static void Run()
     {
         using var runtime = new Runtime(new NullHost(Step), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench")) { throwOnComponentError = true };
+        BreachPoint.Setup.GameSetup.Install(runtime);
         var rng = new System.Random(7);
         float Range(float a, float b) => a + (float)rng.NextDouble() * (b - a);
 

@@ -52,6 +52,7 @@ public static unsafe class RenderBench
     static void Room(RaylibHost host, string what, PrimitiveType[] types, bool withEmpty)
     {
         using var runtime = new Runtime(host, seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
+        BreachPoint.Setup.GameSetup.Install(runtime);
         var (renderers, props) = BuildRoom(runtime, types);
         var values = BuildHud(out var icon);
         var cam = Camera.main!;

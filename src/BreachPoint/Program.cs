@@ -1,11 +1,9 @@
-using BreachPoint.Content.Practice;
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Runtime;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Raylib;
 using BreachPoint.Engine.Services;
-using BreachPoint.Flow;
+using BreachPoint.Setup;
 
 namespace BreachPoint;
 
@@ -139,24 +137,11 @@ public static class Program
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;
-        GameScenes.RegisterAll(runtime.scenes);
-        PracticeLauncher.Install();
-        Launch.level = o.level;
-        if (o.level is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
-        else runtime.scenes.LoadScene(0);
+        GameSetup.Install(runtime, new GameOptions { level = o.level }).Start();
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;
-        var previous = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
-        try
-        {
-            while (!runtime.quitRequested && !host.closeRequested && (limit == 0 || runtime.time.frameCount < limit)) runtime.Step();
-        }
-        finally
-        {
-            GCSettings.LatencyMode = previous;
-        }
+        runtime.Run(limit);
 
         Log.Info($"{Application.productName}: ran {runtime.time.frameCount} frames{(o.headless ? " headless" : "")} in scene {runtime.scenes.activeScene.name}");
         if (o.screenshot is not null && window is { screenshotWritten: false })

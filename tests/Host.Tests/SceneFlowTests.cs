@@ -2,30 +2,20 @@ using BreachPoint.Engine;
 using BreachPoint.Engine.Testing;
 using BreachPoint.Engine.UI;
 using BreachPoint.Flow;
+using BreachPoint.Setup;
 
 namespace BreachPoint.Host.Tests;
 
-[CollectionDefinition(nameof(LaunchState), DisableParallelization = true)]
-public sealed class LaunchState;
-
 /// The stand-in scenes played headless: loading into the menu, the menu's buttons, leaving gameplay, and the level hook.
-[Collection(nameof(LaunchState))]
 public sealed class SceneFlowTests : IDisposable
 {
-    readonly TestWorld _world;
+    readonly TestWorld _world = new();
+    readonly GameInstall _game;
 
-    public SceneFlowTests()
-    {
-        Launch.Reset();
-        _world = new TestWorld();
-        GameScenes.RegisterAll(_world.runtime.scenes);
-    }
+    /// The game without a game mode: the gameplay scene is the test room unless a test sets a mode.
+    public SceneFlowTests() => _game = GameSetup.Install(_world.runtime, new GameOptions { mode = null });
 
-    public void Dispose()
-    {
-        Launch.Reset();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     string Active => _world.runtime.scenes.activeScene.name;
 
@@ -94,14 +84,11 @@ public sealed class SceneFlowTests : IDisposable
     [Fact]
     public void A_level_from_the_command_line_is_built_by_the_level_hook_inside_the_gameplay_scene()
     {
-        var calls = new List<(string scene, int level)>();
-        Launch.level = 4;
-        Launch.buildLevel = (scene, level) =>
-        {
-            calls.Add((scene.name, level));
-            new GameObject("Level root");
-        };
+        var mode = new RecordingMode();
+        _game.launch.level = 4;
+        _game.launch.mode = mode;
         Start(GameScenes.Gameplay);
+        var calls = mode.calls;
 
         Assert.Equal([(GameScenes.Gameplay, 4)], calls);
         var root = GameObject.Find("Level root");
@@ -113,7 +100,7 @@ public sealed class SceneFlowTests : IDisposable
     [Fact]
     public void A_level_without_a_builder_falls_back_to_the_test_room_with_a_warning()
     {
-        Launch.level = 2;
+        _game.launch.level = 2;
         using var log = Log.Capture();
         Start(GameScenes.Gameplay);
         Assert.True(log.Contains("Level 2 was asked for but no level builder is installed", LogLevel.Warning));
@@ -130,5 +117,16 @@ public sealed class SceneFlowTests : IDisposable
         _world.Step();
         _world.input.SetMouseButton(MouseButton.Left, false);
         _world.Step();
+    }
+
+    sealed class RecordingMode : IGameMode
+    {
+        public readonly List<(string scene, int level)> calls = new();
+
+        public void BuildLevel(Scene scene, int level)
+        {
+            calls.Add((scene.name, level));
+            new GameObject("Level root");
+        }
     }
 }

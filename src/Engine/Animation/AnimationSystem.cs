@@ -37,14 +37,7 @@ public sealed class AnimationSystem : IRuntimeSystem
             _holes = true;
             return;
         }
-        int last = _animators.Count - 1;
-        if (i != last)
-        {
-            var moved = _animators[last];
-            _animators[i] = moved;
-            if (moved is not null) moved._systemSlot = i;
-        }
-        _animators.RemoveAt(last);
+        if (SlotList.SwapRemoveAt(_animators, i) && _animators[i] is { } moved) moved._systemSlot = i;
     }
 
     public void Animate(float dt)

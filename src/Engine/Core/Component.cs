@@ -22,6 +22,26 @@ public abstract class Component : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(results, includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
 
+    /// A component this one cannot work without: the one already assigned, else the first one found where
+    /// <paramref name="where"/> says. When there is none, a component error names the object, this component and
+    /// what is missing (a test under the test world fails), and null comes back.
+    public T? Require<T>(T? assigned = null, Find where = Find.Self) where T : class
+    {
+        if (assigned is not null && (assigned is not EngineObject o || !o.IsDestroyed)) return assigned;
+        var found = where switch
+        {
+            Find.Parents => GetComponentInParent<T>(true),
+            Find.Children => GetComponentInChildren<T>(true),
+            _ => GetComponent<T>(),
+        };
+        if (found is not null) return found;
+        string place = where switch { Find.Parents => " on it or above it", Find.Children => " on it or below it", _ => " on it" };
+        var error = new MissingComponentException($"{GetType().Name} on {name} needs a {typeof(T).Name}{place}, and there is none");
+        if (Runtime.HasCurrent) Runtime.Current.ReportError(error);
+        else Log.Error(error.Message);
+        return null;
+    }
+
     public void SendMessage(string methodName, object? argument = null) => gameObject.SendMessage(methodName, argument);
     public void BroadcastMessage(string methodName, object? argument = null) => gameObject.BroadcastMessage(methodName, argument);
 
@@ -36,3 +56,9 @@ public abstract class Component : EngineObject
 
     public override string ToString() => $"{name} ({GetType().Name})";
 }
+
+/// Where <see cref="Component.Require{T}"/> looks for a missing component.
+public enum Find { Self, Parents, Children }
+
+/// A component that another one needs is missing.
+public sealed class MissingComponentException(string message) : InvalidOperationException(message);

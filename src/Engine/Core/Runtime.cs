@@ -57,6 +57,9 @@ public sealed class Runtime : IDisposable
     public readonly InvokeScheduler invokes;
     public readonly SceneManager scenes;
 
+    /// Lighting, fog and sky of this world.
+    public readonly Rendering.RenderEnvironment render = new();
+
     /// Settings store, downloads and the address opener.
     public readonly EngineServices services;
 
@@ -109,6 +112,15 @@ public sealed class Runtime : IDisposable
     {
         if (!_systems.Contains(system)) _systems.Add(system);
     }
+
+    internal bool HasSystemOfType(Type type)
+    {
+        foreach (var s in _systems) if (s.GetType() == type) return true;
+        return false;
+    }
+
+    /// The systems in the order they run within each phase.
+    public IReadOnlyList<IRuntimeSystem> systems => _systems;
 
     public T? GetSystem<T>() where T : class, IRuntimeSystem
     {
@@ -195,14 +207,14 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// Runs frames until quit is requested or the host closes.
-    public void Run()
+    /// Runs frames until quit is requested, the host closes or (when maxFrames is above 0) that many frames have run.
+    public void Run(int maxFrames = 0)
     {
         var previous = GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         try
         {
-            while (!quitRequested && !host.closeRequested) Step();
+            while (!quitRequested && !host.closeRequested && (maxFrames <= 0 || time.frameCount < maxFrames)) Step();
         }
         finally
         {
@@ -233,6 +245,14 @@ public sealed class Runtime : IDisposable
         errorCount++;
         _firstError ??= e;
         Log.Error($"{context}: {e}");
+    }
+
+    /// A component error found by a check rather than thrown (a missing required component): logged by its message.
+    internal void ReportError(MissingComponentException e)
+    {
+        errorCount++;
+        _firstError ??= e;
+        Log.Error(e.Message);
     }
 
     // ---- object registry and activation ----

@@ -19,12 +19,20 @@ public static class SlotList
     public static void Remove<T>(List<T> list, T item, SlotOf<T> slot)
     {
         ref int s = ref slot(item);
-        int i = s, last = list.Count - 1;
-        if (i < 0 || i > last || !ReferenceEquals(list[i], item)) { s = -1; return; }
-        var moved = list[last];
-        list[i] = moved;
-        slot(moved) = i;
-        list.RemoveAt(last);
+        int i = s;
         s = -1;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) return;
+        if (SwapRemoveAt(list, i)) slot(list[i]) = i;
+    }
+
+    /// Removes the item at the index; the last item takes its place. True when an item moved into the index, so
+    /// that the caller can update where the moved item is kept.
+    public static bool SwapRemoveAt<T>(List<T> list, int index)
+    {
+        int last = list.Count - 1;
+        bool moved = index != last;
+        if (moved) list[index] = list[last];
+        list.RemoveAt(last);
+        return moved;
     }
 }

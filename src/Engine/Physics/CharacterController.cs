@@ -58,14 +58,7 @@ public sealed class CharacterController : Collider
         float h = HalfSegment;
         var a = p - Vector3.UnitY * h;
         var b = p + Vector3.UnitY * h;
-        if (Geometry.RayCapsule(origin, dir, a, b, _radius, maxDistance, out t))
-        {
-            var hp = origin + dir * t;
-            normal = Vec3.Normalized(hp - Geometry.ClosestOnSegment(hp, a, b));
-            return true;
-        }
-        normal = default;
-        return false;
+        return Geometry.RayCapsule(origin, dir, a, b, _radius, maxDistance, out t, out normal);
     }
 
     internal override Vector3 ClosestPointWorld(Vector3 point, Vector3 p, Quaternion r)

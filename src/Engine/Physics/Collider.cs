@@ -357,14 +357,7 @@ public class CapsuleCollider : Collider
         var axis = Vector3.Transform(Vector3.UnitY, r);
         var a = p - axis * h;
         var b = p + axis * h;
-        if (Geometry.RayCapsule(origin, dir, a, b, rad, maxDistance, out t))
-        {
-            var hitPoint = origin + dir * t;
-            normal = Vec3.Normalized(hitPoint - Geometry.ClosestOnSegment(hitPoint, a, b));
-            return true;
-        }
-        normal = default;
-        return false;
+        return Geometry.RayCapsule(origin, dir, a, b, rad, maxDistance, out t, out normal);
     }
 
     internal override Vector3 ClosestPointWorld(Vector3 point, Vector3 p, Quaternion r)

@@ -47,6 +47,19 @@ internal static class Geometry
         return t <= maxT;
     }
 
+    /// A ray against a capsule with its surface normal at the hit (rays that start inside miss).
+    public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, float maxT, out float t, out Vector3 normal)
+    {
+        if (!RayCapsule(o, d, a, b, r, maxT, out t))
+        {
+            normal = default;
+            return false;
+        }
+        var hit = o + d * t;
+        normal = Vec3.Normalized(hit - ClosestOnSegment(hit, a, b));
+        return true;
+    }
+
     /// Ray against the capsule around segment a–b.
     public static bool RayCapsule(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, float maxT, out float t)
     {

@@ -18,17 +18,24 @@ public sealed partial class PhysicsWorld
         public bool selfIsFirst;
     }
 
-    struct TriggerPair
+    interface IPair
+    {
+        ulong key { get; }
+    }
+
+    struct TriggerPair : IPair
     {
         public Collider trigger, other;
         public int stamp;
+        public readonly ulong key => IdKey(trigger, other);
     }
 
-    struct ContactPair
+    struct ContactPair : IPair
     {
         public Collider a, b;
         public Arbiter? arbiter;
         public bool aIsBody1;
+        public readonly ulong key => IdKey(a, b);
     }
 
     readonly List<PendingEvent> _events = new(64);
@@ -79,32 +86,16 @@ public sealed partial class PhysicsWorld
 
     static Vector3 BodyVelocity(Collider c) => c._rb?._body is { } body ? J.V(body.Velocity) : Vector3.Zero;
 
-    void RemoveContactPair(ulong key)
-    {
-        int i = _contactIndex[key];
-        _contactIndex.Remove(key);
-        int last = _contactPairs.Count - 1;
-        if (i != last)
-        {
-            var moved = _contactPairs[last];
-            _contactPairs[i] = moved;
-            _contactIndex[IdKey(moved.a, moved.b)] = i;
-        }
-        _contactPairs.RemoveAt(last);
-    }
+    void RemoveContactPair(ulong key) => RemovePair(_contactPairs, _contactIndex, key);
 
-    void RemoveTriggerPair(ulong key)
+    void RemoveTriggerPair(ulong key) => RemovePair(_triggerPairs, _triggerIndex, key);
+
+    // The pair list and its index by key stay in step: the last pair takes the removed one's place.
+    static void RemovePair<T>(List<T> pairs, Dictionary<ulong, int> index, ulong key) where T : struct, IPair
     {
-        int i = _triggerIndex[key];
-        _triggerIndex.Remove(key);
-        int last = _triggerPairs.Count - 1;
-        if (i != last)
-        {
-            var moved = _triggerPairs[last];
-            _triggerPairs[i] = moved;
-            _triggerIndex[IdKey(moved.trigger, moved.other)] = i;
-        }
-        _triggerPairs.RemoveAt(last);
+        int i = index[key];
+        index.Remove(key);
+        if (SlotList.SwapRemoveAt(pairs, i)) index[pairs[i].key] = i;
     }
 
     /// Ends every contact and overlap of a collider leaving the world: only the side that stays is told.

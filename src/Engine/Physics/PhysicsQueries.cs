@@ -28,6 +28,107 @@ public sealed partial class PhysicsWorld
         _stack[sp++] = node;
     }
 
+    /// What a walk along a ray does with each collider whose box the ray reaches.
+    interface IRayVisitor
+    {
+        /// Tests one accepted collider; may shorten the ray (boxes beyond the new limit are skipped from then on).
+        void Visit(ColliderShape shape, Collider collider, ref float limit);
+    }
+
+    /// The one walk of the broad-phase tree along a ray: boxes grown by pad (a swept sphere's radius) that the ray
+    /// reaches within limit, leaves filtered by layer and trigger flag, handed to the visitor.
+    void WalkRay<TVisitor>(Vector3 origin, Vector3 dir, float limit, Vector3 pad, int layerMask, QueryTriggerInteraction triggers, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor
+    {
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        bool hitTriggers = HitsTriggers(triggers);
+        var invD = Inverse(dir);
+        var nodes = tree.Nodes;
+        bool padded = pad != Vector3.Zero;
+        int sp = 0;
+        Push(ref sp, root);
+        while (sp > 0)
+        {
+            ref readonly var node = ref nodes[_stack[--sp]];
+            var min = J.V(node.ExpandedBox.Min);
+            var max = J.V(node.ExpandedBox.Max);
+            if (padded) { min -= pad; max += pad; }
+            if (!Geometry.SegmentAabb(origin, invD, limit, min, max, out _)) continue;
+            if (!node.IsLeaf)
+            {
+                Push(ref sp, node.Left);
+                Push(ref sp, node.Right);
+                continue;
+            }
+            if (node.Proxy is not ColliderShape cs) continue;
+            var c = cs.collider;
+            if (!Accept(c, layerMask, hitTriggers)) continue;
+            visitor.Visit(cs, c, ref limit);
+        }
+    }
+
+    struct NearestRay(Vector3 origin, Vector3 dir) : IRayVisitor
+    {
+        public Collider? collider;
+        public Vector3 normal;
+        public float distance;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public void Visit(ColliderShape shape, Collider c, ref float limit)
+        {
+            c.GetWorldPose(out var p, out var r);
+            if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n) || t > limit) return;
+            limit = distance = t;
+            collider = c;
+            normal = n;
+        }
+    }
+
+    struct AllRay(Vector3 origin, Vector3 dir, RaycastHit[] results) : IRayVisitor
+    {
+        public int count;
+
+        public void Visit(ColliderShape shape, Collider c, ref float limit)
+        {
+            c.GetWorldPose(out var p, out var r);
+            if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n)) return;
+            // Insert sorted; drop the farthest when full.
+            int cap = results.Length;
+            int at = count;
+            while (at > 0 && results[at - 1].distance > t) at--;
+            if (at >= cap) return;
+            int end = Math.Min(count, cap - 1);
+            for (int k = end; k > at; k--) results[k] = results[k - 1];
+            results[at] = new RaycastHit { point = origin + dir * t, normal = n, distance = t, collider = c };
+            if (count < cap) count++;
+            if (count == cap) limit = results[cap - 1].distance;
+        }
+    }
+
+    struct SphereSweep(SupportPrimitives.Sphere sphere, Vector3 origin, Vector3 dir) : IRayVisitor
+    {
+        public bool found;
+        public RaycastHit hit;
+
+        public void Visit(ColliderShape cs, Collider c, ref float limit)
+        {
+            if (cs.RigidBody is null) return;
+            var ori = JQuaternion.Identity;
+            var pos = J.V(origin);
+            var sweep = J.V(dir * limit);
+            if (!cs.Sweep(sphere, ori, pos, sweep, out JVector _, out JVector pb, out JVector n, out float lambda)) return;
+            float t = lambda * limit;
+            if (lambda <= 0f || t > limit) return;
+            limit = t;
+            found = true;
+            var normal = Vec3.Normalized(-J.V(n));
+            if (normal == Vector3.Zero) normal = -dir;
+            hit = new RaycastHit { point = J.V(pb), normal = normal, distance = t, collider = c };
+        }
+    }
+
     /// Nearest hit along a ray. Rays that start inside a collider do not hit it.
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -38,39 +139,11 @@ public sealed partial class PhysicsWorld
         SyncIfStale();
         var dir = direction / len;
         float best = MathF.Min(maxDistance, 1e30f);
-        bool hitTriggers = HitsTriggers(triggers);
-        var invD = Inverse(dir);
-        var tree = world.DynamicTree;
-        var nodes = tree.Nodes;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return false;
-        Collider? bestC = null;
-        Vector3 bestN = default;
-        int sp = 0;
-        Push(ref sp, root);
-        while (sp > 0)
-        {
-            ref readonly var node = ref nodes[_stack[--sp]];
-            if (!Geometry.SegmentAabb(origin, invD, best, J.V(node.ExpandedBox.Min), J.V(node.ExpandedBox.Max), out _)) continue;
-            if (!node.IsLeaf)
-            {
-                Push(ref sp, node.Left);
-                Push(ref sp, node.Right);
-                continue;
-            }
-            if (node.Proxy is not ColliderShape cs) continue;
-            var c = cs.collider;
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.GetWorldPose(out var p, out var r);
-            if (c.RaycastWorld(origin, dir, best, p, r, out float t, out var n) && t <= best)
-            {
-                best = t;
-                bestC = c;
-                bestN = n;
-            }
-        }
-        if (bestC is null) return false;
-        hit = new RaycastHit { point = origin + dir * best, normal = bestN, distance = best, collider = bestC };
+        var visitor = new NearestRay(origin, dir);
+        WalkRay(origin, dir, best, Vector3.Zero, layerMask, triggers, ref visitor);
+        if (visitor.collider is null) return false;
+        float t = visitor.distance;
+        hit = new RaycastHit { point = origin + dir * t, normal = visitor.normal, distance = t, collider = visitor.collider };
         return true;
     }
 
@@ -83,42 +156,9 @@ public sealed partial class PhysicsWorld
         if (len < 1e-12f || !(maxDistance > 0f) || results.Length == 0) return 0;
         SyncIfStale();
         var dir = direction / len;
-        float limit = MathF.Min(maxDistance, 1e30f);
-        bool hitTriggers = HitsTriggers(triggers);
-        var invD = Inverse(dir);
-        var tree = world.DynamicTree;
-        var nodes = tree.Nodes;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return 0;
-        int count = 0, cap = results.Length;
-        int sp = 0;
-        Push(ref sp, root);
-        while (sp > 0)
-        {
-            ref readonly var node = ref nodes[_stack[--sp]];
-            if (!Geometry.SegmentAabb(origin, invD, limit, J.V(node.ExpandedBox.Min), J.V(node.ExpandedBox.Max), out _)) continue;
-            if (!node.IsLeaf)
-            {
-                Push(ref sp, node.Left);
-                Push(ref sp, node.Right);
-                continue;
-            }
-            if (node.Proxy is not ColliderShape cs) continue;
-            var c = cs.collider;
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.GetWorldPose(out var p, out var r);
-            if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n)) continue;
-            // Insert sorted; drop the farthest when full.
-            int at = count;
-            while (at > 0 && results[at - 1].distance > t) at--;
-            if (at >= cap) continue;
-            int end = Math.Min(count, cap - 1);
-            for (int k = end; k > at; k--) results[k] = results[k - 1];
-            results[at] = new RaycastHit { point = origin + dir * t, normal = n, distance = t, collider = c };
-            if (count < cap) count++;
-            if (count == cap) limit = results[cap - 1].distance;
-        }
-        return count;
+        var visitor = new AllRay(origin, dir, results);
+        WalkRay(origin, dir, MathF.Min(maxDistance, 1e30f), Vector3.Zero, layerMask, triggers, ref visitor);
+        return visitor.count;
     }
 
     /// A sphere moved along a ray: the first collider it touches. Colliders overlapping the start are skipped.
@@ -131,44 +171,10 @@ public sealed partial class PhysicsWorld
         if (radius <= 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
         SyncIfStale();
         var dir = direction / len;
-        float best = MathF.Min(maxDistance, 1e6f);
-        bool hitTriggers = HitsTriggers(triggers);
-        var invD = Inverse(dir);
-        var tree = world.DynamicTree;
-        var nodes = tree.Nodes;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return false;
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var ori = JQuaternion.Identity;
-        var pos = J.V(origin);
-        var pad = new Vector3(radius);
-        bool found = false;
-        int sp = 0;
-        Push(ref sp, root);
-        while (sp > 0)
-        {
-            ref readonly var node = ref nodes[_stack[--sp]];
-            if (!Geometry.SegmentAabb(origin, invD, best, J.V(node.ExpandedBox.Min) - pad, J.V(node.ExpandedBox.Max) + pad, out _)) continue;
-            if (!node.IsLeaf)
-            {
-                Push(ref sp, node.Left);
-                Push(ref sp, node.Right);
-                continue;
-            }
-            if (node.Proxy is not ColliderShape cs || cs.RigidBody is null) continue;
-            var c = cs.collider;
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            var sweep = J.V(dir * best);
-            if (!cs.Sweep(sphere, ori, pos, sweep, out JVector pa, out JVector pb, out JVector n, out float lambda)) continue;
-            float t = lambda * best;
-            if (lambda <= 0f || t > best) continue;
-            best = t;
-            found = true;
-            var normal = Vec3.Normalized(-J.V(n));
-            if (normal == Vector3.Zero) normal = -dir;
-            hit = new RaycastHit { point = J.V(pb), normal = normal, distance = t, collider = c };
-        }
-        return found;
+        var visitor = new SphereSweep(SupportPrimitives.CreateSphere(radius), origin, dir);
+        WalkRay(origin, dir, MathF.Min(maxDistance, 1e6f), new Vector3(radius), layerMask, triggers, ref visitor);
+        hit = visitor.hit;
+        return visitor.found;
     }
 
     /// Colliders overlapping a sphere, into the buffer (no order); returns the count written.

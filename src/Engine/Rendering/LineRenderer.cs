@@ -108,30 +108,3 @@ public sealed class TextMesh : Component
 
     internal override void OnRemoved() => RenderWorld.Remove(RenderWorld.current._texts, this);
 }
-
-/// Makes game objects with a primitive mesh and a coloured material.
-public static class Primitives
-{
-    /// Called for every object made here; the physics module sets it to add a matching collider.
-    public static Action<GameObject, PrimitiveType>? colliderFactory;
-
-    public static GameObject Create(PrimitiveType type, string? name = null, Color? color = null)
-    {
-        var go = new GameObject(name ?? type.ToString());
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.Primitive(type);
-        r.sharedMaterial = new Material(color ?? Color.white, go.name);
-        colliderFactory?.Invoke(go, type);
-        return go;
-    }
-
-    /// A primitive placed and scaled in one call.
-    public static GameObject Create(PrimitiveType type, Vector3 position, Vector3 scale, Color color, string? name = null, Transform? parent = null)
-    {
-        var go = Create(type, name, color);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        return go;
-    }
-}

@@ -72,28 +72,25 @@ public sealed class RenderWorld : IRuntimeSystem
     }
 }
 
-/// Scene-wide lighting, fog and sky.
-public static class RenderSettings
+/// The lighting, fog and sky of one runtime's world (each runtime has its own, so worlds on different threads
+/// do not share them).
+public sealed class RenderEnvironment
 {
-    static RenderSettings()
-    {
-        Runtime.RegisterStaticReset(Reset);
-        Reset();
-    }
-
-    public static Color ambientLight;
-    public static bool fog;
-    public static FogMode fogMode;
-    public static Color fogColor;
-    public static float fogStartDistance;
-    public static float fogEndDistance;
-    public static float fogDensity;
+    public Color ambientLight;
+    public bool fog;
+    public FogMode fogMode;
+    public Color fogColor;
+    public float fogStartDistance;
+    public float fogEndDistance;
+    public float fogDensity;
 
     /// Colours of the sky gradient that cameras clearing to the sky draw behind everything.
-    public static Color skyTopColor;
-    public static Color skyHorizonColor;
+    public Color skyTopColor;
+    public Color skyHorizonColor;
 
-    public static void Reset()
+    public RenderEnvironment() => Reset();
+
+    public void Reset()
     {
         ambientLight = new Color(0.35f, 0.37f, 0.42f);
         fog = false;
@@ -105,6 +102,24 @@ public static class RenderSettings
         skyTopColor = new Color(0.28f, 0.45f, 0.72f);
         skyHorizonColor = new Color(0.72f, 0.78f, 0.85f);
     }
+}
+
+/// Scene-wide lighting, fog and sky of the current runtime (<see cref="Runtime.render"/>).
+public static class RenderSettings
+{
+    static RenderEnvironment R => Runtime.Current.render;
+
+    public static Color ambientLight { get => R.ambientLight; set => R.ambientLight = value; }
+    public static bool fog { get => R.fog; set => R.fog = value; }
+    public static FogMode fogMode { get => R.fogMode; set => R.fogMode = value; }
+    public static Color fogColor { get => R.fogColor; set => R.fogColor = value; }
+    public static float fogStartDistance { get => R.fogStartDistance; set => R.fogStartDistance = value; }
+    public static float fogEndDistance { get => R.fogEndDistance; set => R.fogEndDistance = value; }
+    public static float fogDensity { get => R.fogDensity; set => R.fogDensity = value; }
+    public static Color skyTopColor { get => R.skyTopColor; set => R.skyTopColor = value; }
+    public static Color skyHorizonColor { get => R.skyHorizonColor; set => R.skyHorizonColor = value; }
+
+    public static void Reset() => R.Reset();
 }
 
 public enum FogMode { Linear, Exponential }

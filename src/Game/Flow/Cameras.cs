@@ -55,6 +55,8 @@ public sealed class FreeLookCamera : Behaviour
 
     public override void Update()
     {
+        // Held every frame: the screen stack frees the cursor while no screen asks for it.
+        Input.cursorLocked = true;
         var d = Input.mouseDelta;
         if (_settle > 0) { _settle--; d = Vector2.Zero; }
         yaw = (yaw + d.X * sensitivity) % 360f;

@@ -11,11 +11,11 @@ public static class GameScenes
     public const string MainMenu = "MainMenu";
     public const string Gameplay = "Gameplay";
 
-    public static void RegisterAll(SceneManager scenes)
+    public static void RegisterAll(SceneManager scenes, GameLaunch launch)
     {
         scenes.Register(Loading, 0, BuildLoading);
         scenes.Register(MainMenu, 1, BuildMainMenu);
-        scenes.Register(Gameplay, 2, BuildGameplay);
+        scenes.Register(Gameplay, 2, scene => BuildGameplay(scene, launch));
     }
 
     // ---- loading ----
@@ -121,18 +121,20 @@ public static class GameScenes
 
     // ---- gameplay ----
 
-    static void BuildGameplay(Scene scene)
+    static void BuildGameplay(Scene scene, GameLaunch launch)
     {
-        // With a level builder installed, PLAY from the menu starts the first level.
-        if (Launch.buildLevel is { } build)
+        // With a game mode installed, PLAY from the menu starts the first level.
+        if (launch.mode is { } mode)
         {
-            build(scene, Launch.level ?? 1);
+            int level = launch.level ?? 1;
+            launch.level = level;
+            mode.BuildLevel(scene, level);
             return;
         }
-        if (Launch.level is { } level)
-            Log.Warning($"Level {level} was asked for but no level builder is installed; showing the test room");
+        if (launch.level is { } asked)
+            Log.Warning($"Level {asked} was asked for but no level builder is installed; showing the test room");
         new GameObject("Gameplay Flow").AddComponent<GameplayFlow>();
-        BuildTestRoom(Launch.level);
+        BuildTestRoom(launch.level);
     }
 
     /// A lit room of boxes with a fly-through camera and a small HUD.

@@ -1,4 +1,5 @@
 using BreachPoint.Engine.Rendering;
+using BreachPoint.Platform;
 
 namespace BreachPoint.Flow;
 
@@ -10,25 +11,10 @@ public static class Stage
     /// A box of the given size whose centre is at the position (in the parent's space when one is given); static
     /// boxes are merged into batches by the host.
     public static MeshRenderer Box(string name, Vector3 position, Vector3 size, Material material, bool isStatic = true, float yaw = 0f, Transform? parent = null)
-    {
-        var go = new GameObject(name);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = size;
-        if (yaw != 0f) go.transform.localRotation = Quat.Euler(0f, yaw, 0f);
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.Primitive(PrimitiveType.Cube);
-        r.sharedMaterial = material;
-        r.isStatic = isStatic;
-        return r;
-    }
+        => Primitives.Create(PrimitiveType.Cube, name, position, size, material, parent, isStatic, yaw);
 
     public static MeshRenderer Primitive(string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, bool isStatic = true, Transform? parent = null)
-    {
-        var r = Box(name, position, scale, material, isStatic, parent: parent);
-        r.mesh = Mesh.Primitive(type);
-        return r;
-    }
+        => Primitives.Create(type, name, position, scale, material, parent, isStatic);
 
     /// The sun: a warm directional light shining down at a slant.
     public static Light Sun(float pitch = 50f, float yaw = 35f, float intensity = 1f)
@@ -42,7 +28,7 @@ public static class Stage
 
     public static Camera Camera(string name, Vector3 position, Vector3 lookAt, Color background)
     {
-        var go = new GameObject(name) { tag = "MainCamera" };
+        var go = new GameObject(name) { tag = Tags.MainCamera };
         go.transform.position = position;
         go.transform.rotation = Quat.LookRotation(lookAt - position);
         var cam = go.AddComponent<Camera>();

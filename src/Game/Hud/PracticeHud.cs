@@ -1,4 +1,3 @@
-using BreachPoint.Content.Practice;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform.FirstPerson;
@@ -11,7 +10,7 @@ public sealed class PracticeHud : Behaviour
 {
     public FpsPlayer? player;
     public WeaponInventory? inventory;
-    public PracticeRange? range;
+    public IRangeReadout? range;
     public FpsController? controller;
 
     readonly Image[] _cross = new Image[4];
@@ -26,7 +25,7 @@ public sealed class PracticeHud : Behaviour
     bool _hintShown = true;
     float _shown;
 
-    public static PracticeHud Create(FpsPlayer player, WeaponInventory inventory, PracticeRange range, FpsController? controller = null)
+    public static PracticeHud Create(FpsPlayer player, WeaponInventory inventory, IRangeReadout range, FpsController? controller = null)
     {
         var canvas = Ui.Canvas("HUD", 10);
         var hud = canvas.gameObject.AddComponent<PracticeHud>();

@@ -53,11 +53,16 @@ public static class Damage
         collider is null || collider.IsDestroyed ? null : collider.gameObject.GetComponentInParent<IDamageable>();
 
     /// Delivers the hit to the collider's receiver; false when there is none or it takes no damage.
-    public static bool Deliver(Collider? collider, in DamageInfo damage)
+    public static bool Deliver(Collider? collider, in DamageInfo damage) => Deliver(collider, damage, out _);
+
+    /// Delivers the hit; finished tells whether this hit left the receiver unable to take more (a kill).
+    public static bool Deliver(Collider? collider, in DamageInfo damage, out bool finished)
     {
+        finished = false;
         var receiver = ReceiverOf(collider);
         if (receiver is null || !receiver.canTakeDamage) return false;
         receiver.TakeDamage(damage);
+        finished = !receiver.canTakeDamage;
         return true;
     }
 }

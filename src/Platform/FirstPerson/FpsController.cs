@@ -76,7 +76,7 @@ public sealed class FpsController : Behaviour
     public override void Awake()
     {
         input ??= GetComponent<FpsInput>();
-        character ??= GetComponent<CharacterController>();
+        character = Require(character);
         player ??= GetComponent<FpsPlayer>();
         inventory ??= GetComponentInChildren<WeaponInventory>(true);
         view ??= GetComponentInChildren<Camera>(true);

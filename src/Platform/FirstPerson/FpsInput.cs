@@ -66,7 +66,7 @@ public sealed class DesktopBindings : Behaviour
 
     public override void Awake()
     {
-        input ??= GetComponent<FpsInput>();
+        input = Require(input);
         inventory ??= GetComponentInChildren<WeaponInventory>(true);
     }
 

@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Engine.Physics;
 
 namespace BreachPoint.Platform.FirstPerson;
 
@@ -29,6 +30,16 @@ public sealed class FpsPlayer : Behaviour
         isAlive = false;
         events?.OnPlayerDied();
     }
+
+    /// Height of the body's centre above the feet: the mover's centre, else half a standing player's height.
+    public float centerHeight => (_mover ??= GetComponent<CharacterController>()) is { } c ? c.center.Y : DefaultCenterHeight;
+
+    CharacterController? _mover;
+
+    public const float DefaultCenterHeight = 0.9f;
+
+    /// Where enemies aim and blasts are measured to: the body's centre in the world.
+    public Vector3 aimPoint => transform.position + Vector3.UnitY * centerHeight;
 
     public void Heal(float amount) => hitPoints = Mathf.Clamp(hitPoints + amount, 0f, maxHitPoints);
 }

@@ -77,7 +77,7 @@ public sealed class FpsRig : Behaviour
     public static FpsRig Build(GameObject root, IPlayerKitEvents? events = null, FpsRigOptions? options = null)
     {
         options ??= new FpsRigOptions();
-        root.tag = "Player";
+        root.tag = Tags.Player;
         // Writers of the input state come first so that readers see this frame's presses.
         var input = root.AddComponent<FpsInput>();
         var bindings = options.desktopBindings ? root.AddComponent<DesktopBindings>() : null;
@@ -91,7 +91,7 @@ public sealed class FpsRig : Behaviour
         var pivot = pivotGo.transform;
         pivot.SetParent(root.transform, false);
         pivot.localPosition = new Vector3(0f, 1.6f, 0f);
-        pivotGo.tag = "MainCamera";
+        pivotGo.tag = Tags.MainCamera;
         var view = pivotGo.AddComponent<Camera>();
         view.nearClipPlane = 0.05f;
 

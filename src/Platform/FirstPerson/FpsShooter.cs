@@ -29,7 +29,7 @@ public sealed class FpsShooter : Behaviour
     public float bulletImpulse = 1.5f;
 
     /// Tags that the automatic fire shoots at when the crosshair rests on them.
-    public string[] autoFireTags = ["EnemyHead", "EnemyBody", "Head", "Body", "Legs"];
+    public string[] autoFireTags = [Tags.EnemyHead, Tags.EnemyBody, Tags.Head, Tags.Body, Tags.Legs];
 
     /// Muzzle flash shown for a moment at each shot (an emissive quad or particle object in front of the gun).
     public GameObject? muzzleFlash;
@@ -54,10 +54,10 @@ public sealed class FpsShooter : Behaviour
 
     public override void Awake()
     {
-        input ??= GetComponentInParent<FpsInput>();
+        input = Require(input, Find.Parents);
+        inventory = Require(inventory, Find.Children);
         player ??= GetComponentInParent<FpsPlayer>();
         controller ??= GetComponentInParent<FpsController>();
-        inventory ??= GetComponentInChildren<WeaponInventory>(true);
         lookRay ??= GetComponentInChildren<LookRay>(true);
         aim ??= controller?.view?.transform ?? GetComponentInChildren<Camera>(true)?.transform;
         muzzleFlash?.SetActive(false);
@@ -154,26 +154,7 @@ public sealed class FpsShooter : Behaviour
 
     /// The nearest hit along a ray that is not part of the player; false when there is none.
     public bool NearestHit(Vector3 origin, Vector3 direction, float range, out RaycastHit hit)
-    {
-        int n = Physics.RaycastNonAlloc(origin, direction, _hits, range, hitMask, QueryTriggerInteraction.Ignore);
-        var self = transform.root;
-        for (int k = 0; k < n; k++)
-        {
-            var c = _hits[k].collider;
-            if (c is null || c.transform.IsChildOf(self)) continue;
-            hit = _hits[k];
-            Clear(n);
-            return true;
-        }
-        Clear(n);
-        hit = default;
-        return false;
-    }
-
-    void Clear(int n)
-    {
-        for (int k = 0; k < n; k++) _hits[k].collider = null;
-    }
+        => LookRay.NearestNotOf(transform.root, origin, direction, range, hitMask, _hits, out hit);
 
     void Trace(Vector3 origin, Vector3 direction, float range, float damage, int weaponNumber)
     {
@@ -187,23 +168,24 @@ public sealed class FpsShooter : Behaviour
         // A ray first (things right in front), then a short sweep for near misses.
         if (NearestHit(origin, forward, spec.range, out var hit))
         {
-            Report(hit, spec.damage, forward, spec.number, marks: false);
+            Report(hit, spec.damage, forward, spec.number, melee: true);
             return;
         }
         var start = origin + forward * meleeRadius;
         if (Physics.SphereCast(start, meleeRadius, forward, out hit, MathF.Max(0.01f, spec.range - meleeRadius), hitMask, QueryTriggerInteraction.Ignore)
             && hit.collider is { } c && !c.transform.IsChildOf(transform.root))
-            Report(hit, spec.damage, forward, spec.number, marks: false);
+            Report(hit, spec.damage, forward, spec.number, melee: true);
     }
 
-    void Report(in RaycastHit hit, float damage, Vector3 direction, int weaponNumber, bool marks = true)
+    // Blades leave no marks.
+    void Report(in RaycastHit hit, float damage, Vector3 direction, int weaponNumber, bool melee = false)
     {
         var c = hit.collider!;
-        var wh = new WeaponHit(c, damage, hit.point, hit.normal, direction, weaponNumber, explosion: false, hit.distance);
+        var wh = new WeaponHit(c, damage, hit.point, hit.normal, direction, weaponNumber, explosion: false, hit.distance, melee);
         player?.events?.OnWeaponHit(in wh);
         if (effects is null) return;
         effects.Sparks(hit.point, hit.normal);
-        if (marks && c.Exists() && c.attachedRigidbody is null && c.CompareTag("Untagged")) effects.Mark(hit.point, hit.normal);
+        if (!melee && c.Exists() && c.attachedRigidbody is null && c.CompareTag(Tags.Untagged)) effects.Mark(hit.point, hit.normal);
     }
 
     void Play(AudioClip? clip)

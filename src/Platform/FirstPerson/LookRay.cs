@@ -34,18 +34,28 @@ public sealed class LookRay : Behaviour
     /// Casts the ray now and reports it.
     public void Cast()
     {
-        current = default;
         var from = view ?? transform;
-        int n = Physics.RaycastNonAlloc(from.position, from.forward, _hits, range, layerMask, QueryTriggerInteraction.Ignore);
-        var self = transform.root;
+        NearestNotOf(transform.root, from.position, from.forward, range, layerMask, _hits, out current);
+        player?.events?.OnLookRay(target, distance);
+    }
+
+    /// The nearest hit along a ray that is not part of the given object tree (the player's own colliders), triggers
+    /// ignored; false and a default hit when there is none. The buffer holds the candidates and is cleared after.
+    public static bool NearestNotOf(Transform self, Vector3 origin, Vector3 direction, float range, int layerMask, RaycastHit[] buffer, out RaycastHit hit)
+    {
+        hit = default;
+        bool found = false;
+        int n = Physics.RaycastNonAlloc(origin, direction, buffer, range, layerMask, QueryTriggerInteraction.Ignore);
         for (int k = 0; k < n; k++)
         {
-            var c = _hits[k].collider;
-            if (c is null || c.transform.IsChildOf(self)) continue;
-            current = _hits[k];
-            break;
+            var c = buffer[k].collider;
+            if (!found && c is not null && !c.transform.IsChildOf(self))
+            {
+                hit = buffer[k];
+                found = true;
+            }
+            buffer[k].collider = null;
         }
-        for (int k = 0; k < n; k++) _hits[k].collider = null;
-        player?.events?.OnLookRay(target, distance);
+        return found;
     }
 }

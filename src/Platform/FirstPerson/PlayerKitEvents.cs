@@ -1,13 +1,15 @@
 using BreachPoint.Engine;
 using BreachPoint.Engine.Physics;
+using BreachPoint.Platform.Combat;
 
 namespace BreachPoint.Platform.FirstPerson;
 
 /// One hit of the player's weapons on a collider: what it was (by tag), how hard and from where.
 public readonly struct WeaponHit
 {
-    public WeaponHit(Collider collider, float damage, Vector3 point, Vector3 normal, Vector3 direction, int weaponNumber, bool explosion, float distance)
+    public WeaponHit(Collider collider, float damage, Vector3 point, Vector3 normal, Vector3 direction, int weaponNumber, bool explosion, float distance, bool melee = false)
     {
+        this.melee = melee;
         this.collider = collider;
         target = collider.gameObject;
         tag = target.tag;
@@ -33,7 +35,13 @@ public readonly struct WeaponHit
     public Vector3 direction { get; }
     public int weaponNumber { get; }
     public bool explosion { get; }
+    /// A blade, not a bullet.
+    public bool melee { get; }
     public float distance { get; }
+
+    /// The hit as the damage interface takes it (see <see cref="Damage.Deliver(Collider?, in DamageInfo)"/>).
+    public DamageInfo ToDamage(GameObject? source = null) =>
+        new(damage, explosion ? DamageKind.Explosion : melee ? DamageKind.Melee : DamageKind.Bullet, point, direction, weaponNumber, source, collider);
 }
 
 /// What the player kit reports to the game. The game implements it and registers it on the <see cref="FpsPlayer"/>;

@@ -2,7 +2,7 @@ using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
-using BreachPoint.Engine.Testing;
+using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Levels;
 
@@ -11,12 +11,14 @@ public class LevelBuilderTests
     [Fact]
     public void The_compound_builds_with_solid_walls_targets_and_a_walkable_grid()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var data = LevelFile.Load(LevelFile.PathOf(1));
-        var level = LevelBuilder.Build(data);
+        var level = LevelBuilder.Build(data, placeEnemy: PracticeTargets.Place);
         world.Step(2);
 
-        Assert.Equal(data.targets(), level.targets.Count);
+        var targets = level.enemies.Select(e => e.GetComponent<PracticeTarget>()).OfType<PracticeTarget>().ToList();
+        Assert.Equal(data.enemies.Count, level.enemies.Count);
+        Assert.Equal(data.targets(), targets.Count);
         Assert.Equal(data.spawnPoints.Count, level.spawnPoints.Count);
         Assert.Equal(data.playerStart.position, level.playerStart.position);
 
@@ -29,11 +31,11 @@ public class LevelBuilderTests
         Assert.InRange(wall.distance, 2.7f, 2.8f);
 
         // Every target carries a head and a body collider with the enemy tags.
-        foreach (var t in level.targets)
+        foreach (var t in targets)
         {
             var tags = t.GetComponentsInChildren<Collider>().Select(c => c.gameObject.tag).ToHashSet();
-            Assert.Contains("EnemyHead", tags);
-            Assert.Contains("EnemyBody", tags);
+            Assert.Contains(Tags.EnemyHead, tags);
+            Assert.Contains(Tags.EnemyBody, tags);
         }
 
         // The player can walk from the start into building A through its door.

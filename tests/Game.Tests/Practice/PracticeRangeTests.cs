@@ -12,7 +12,7 @@ public class PracticeRangeTests
     [InlineData(0f, 40f, 0f, 0f)]        // too far to matter
     public void A_flash_bang_whites_out_the_view_by_facing_and_distance(float x, float z, float min, float max)
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var viewer = world.Create("Viewer");
         var range = world.Create("Range").AddComponent<PracticeRange>();
         range.viewer = viewer.transform;
@@ -25,7 +25,7 @@ public class PracticeRangeTests
     [Fact]
     public void A_grenade_does_not_white_out_the_view()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var range = world.Create("Range").AddComponent<PracticeRange>();
         range.viewer = world.Create("Viewer").transform;
         ((Platform.FirstPerson.IPlayerKitEvents)range).OnThrowableDetonated(new Vector3(0f, 0f, 3f), flashBang: false);

@@ -7,7 +7,7 @@ namespace BreachPoint.Game.Tests.Practice;
 
 public class PracticeSessionTests
 {
-    static PracticeSession Begin(TestWorld world)
+    static PracticeSession Begin(GameTestWorld world)
     {
         var session = PracticeSession.Begin(1, home: () => { }, restart: () => { });
         Assert.NotNull(session);
@@ -18,7 +18,7 @@ public class PracticeSessionTests
     [Fact]
     public void The_player_starts_at_the_level_start_and_shooting_the_target_ahead_hits_it()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var session = Begin(world);
         var start = LevelFile.Load(LevelFile.PathOf(1)).playerStart.position;
         Assert.True(Vector3.Distance(session.rig.transform.position, start) < 0.3f, $"player at {session.rig.transform.position}");
@@ -27,13 +27,13 @@ public class PracticeSessionTests
         world.input.SetMouseButton(MouseButton.Left, true);
         world.StepUntil(() => session.range.hits > 0, 120, "a hit on the first target");
         world.input.SetMouseButton(MouseButton.Left, false);
-        Assert.True(session.level.targets[0].hits > 0, "the hit reached the target ahead");
+        Assert.True(session.targets[0].hits > 0, "the hit reached the target ahead");
     }
 
     [Fact]
     public void Walking_forward_moves_the_player_and_the_yard_wall_stops_them()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var session = Begin(world);
         var p0 = session.rig.transform.position;
         world.input.SetKey(Key.A, true);       // strafe left, towards the west wall 20 m away
@@ -47,7 +47,7 @@ public class PracticeSessionTests
     [Fact]
     public void A_missing_level_shows_the_error_screen_instead_of_crashing()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         bool home = false;
         var session = PracticeSession.Begin(99, home: () => home = true, restart: () => { });
         world.Step(2);
@@ -77,7 +77,7 @@ public class PracticeWeaponTests
     [InlineData(8)]
     public void Every_gun_hits_the_target_ahead(int weapon)
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var session = PracticeSession.Begin(1, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = weapon;
@@ -99,9 +99,9 @@ public class PracticeWeaponTests
     [Fact]
     public void A_grenade_thrown_at_the_target_reaches_it()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var session = PracticeSession.Begin(1, () => { }, () => { })!;
-        var target = session.level.targets[0];
+        var target = session.targets[0];
         // Stand close to the first target, behind nothing, and lob a grenade at it.
         session.rig.character.enabled = false;
         session.rig.transform.position = target.transform.position + new Vector3(0f, 0f, -5f);
@@ -122,7 +122,7 @@ public class PracticeHintTests
     [Fact]
     public void The_range_hint_shows_at_the_start_and_goes_when_the_player_walks_off()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var session = PracticeSession.Begin(1, () => { }, () => { })!;
         world.StepUntil(() => session.range.activeHint is not null, 30, "the hint at the start");
         Assert.Equal("PRACTICE", session.range.activeHint!.title);
@@ -136,7 +136,7 @@ public class PracticeAllocationTests
     [Fact]
     public void Firing_and_strafing_on_the_range_allocates_nothing_per_frame()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var session = PracticeSession.Begin(1, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = 4;
@@ -171,7 +171,7 @@ public class PracticePauseTests
     [Fact]
     public void Esc_pauses_and_the_sensitivity_slider_stores_and_applies_its_value()
     {
-        using var world = new TestWorld();
+        using var world = new GameTestWorld();
         var session = PracticeSession.Begin(1, () => { }, () => { })!;
         world.Step(3);
         world.input.SetKey(Key.Escape, true);

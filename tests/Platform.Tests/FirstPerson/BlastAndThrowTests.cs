@@ -6,7 +6,7 @@ namespace BreachPoint.Platform.Tests.FirstPerson;
 
 public class BlastAndThrowTests
 {
-    static SphereCollider Ball(Vector3 at, string tag = "Body")
+    static SphereCollider Ball(Vector3 at, string tag = Tags.Body)
     {
         var go = new GameObject("Ball") { tag = tag };
         go.transform.position = at;
@@ -58,7 +58,7 @@ public class BlastAndThrowTests
     public void Blast_pushes_a_loose_rigid_body_away()
     {
         using var s = new KitScene();
-        var ball = Ball(new Vector3(2f, 0.1f, 10f), "Untagged");
+        var ball = Ball(new Vector3(2f, 0.1f, 10f), Tags.Untagged);
         var rb = ball.gameObject.AddComponent<Rigidbody>();
         s.world.Step();
         Explosion.Detonate(new Vector3(0f, 0.1f, 10f), 5f, 100f, s.events);
@@ -103,7 +103,7 @@ public class BlastAndThrowTests
     public void Flash_bang_tells_the_game_and_deals_no_blast_damage()
     {
         using var s = new KitScene(flashBangs: 1);
-        Ball(new Vector3(0f, 0.5f, 3f), "Head");
+        Ball(new Vector3(0f, 0.5f, 3f), Tags.Head);
         s.Ready(1);
         s.rig.inventory.currentGrenade = 1;
         s.input.grenadeHold = true;

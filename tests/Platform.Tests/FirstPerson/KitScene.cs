@@ -53,7 +53,7 @@ sealed class KitScene : IDisposable
 
     public FpsInput input => rig.input;
 
-    public static BoxCollider Box(string name, Vector3 center, Vector3 size, string tag = "Untagged")
+    public static BoxCollider Box(string name, Vector3 center, Vector3 size, string tag = Tags.Untagged)
     {
         var go = new GameObject(name) { tag = tag };
         go.transform.position = center;

@@ -7,6 +7,26 @@ namespace BreachPoint.Platform.Tests.FirstPerson;
 
 public class PlayerAndWeaponTests
 {
+    [Theory]
+    [InlineData(null, 0.9f)]       // the mover's standard centre
+    [InlineData(1.2f, 1.2f)]
+    public void Enemies_aim_at_the_centre_of_the_players_body(float? centre, float expected)
+    {
+        using var s = new KitScene();
+        if (centre is { } c) s.rig.character.center = new Vector3(0f, c, 0f);
+        s.rig.transform.position = new Vector3(3f, 0.5f, -2f);
+        Assert.Equal(expected, s.rig.player.centerHeight, 4);
+        Assert.Equal(new Vector3(3f, 0.5f + expected, -2f), s.rig.player.aimPoint);
+    }
+
+    [Fact]
+    public void A_player_without_a_mover_is_measured_at_the_standard_centre()
+    {
+        using var w = new TestWorld();
+        var p = new GameObject("P").AddComponent<FpsPlayer>();
+        Assert.Equal(FpsPlayer.DefaultCenterHeight, p.centerHeight);
+    }
+
     [Fact]
     public void Damage_reaches_the_game_before_the_hit_points_drop()
     {

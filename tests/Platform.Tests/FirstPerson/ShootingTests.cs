@@ -6,8 +6,8 @@ namespace BreachPoint.Platform.Tests.FirstPerson;
 public class ShootingTests
 {
     [Theory]
-    [InlineData("EnemyHead")]
-    [InlineData("EnemyBody")]
+    [InlineData(Tags.EnemyHead)]
+    [InlineData(Tags.EnemyBody)]
     [InlineData("Legs")]
     [InlineData("Pipe")]
     public void Shot_reports_the_tag_and_damage_of_the_collider_in_front(string tag)
@@ -32,11 +32,11 @@ public class ShootingTests
     public void Nearest_collider_takes_the_shot_and_the_one_behind_it_none()
     {
         using var s = new KitScene();
-        KitScene.Box("Near", new Vector3(0f, 1.6f, 4f), new Vector3(1f, 1f, 0.2f), "EnemyBody");
-        KitScene.Box("Far", new Vector3(0f, 1.6f, 8f), new Vector3(1f, 1f, 0.2f), "EnemyHead");
+        KitScene.Box("Near", new Vector3(0f, 1.6f, 4f), new Vector3(1f, 1f, 0.2f), Tags.EnemyBody);
+        KitScene.Box("Far", new Vector3(0f, 1.6f, 8f), new Vector3(1f, 1f, 0.2f), Tags.EnemyHead);
         s.Ready(1);
         s.Shoot();
-        Assert.Equal("EnemyBody", Assert.Single(s.events.hits).tag);
+        Assert.Equal(Tags.EnemyBody, Assert.Single(s.events.hits).tag);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class ShootingTests
     public void Knife_reaches_only_close_targets(float distance, bool reached)
     {
         using var s = new KitScene(owned: [2]);
-        KitScene.Box("Enemy", new Vector3(0f, 1.6f, distance + 0.1f), new Vector3(0.4f, 0.4f, 0.2f), "EnemyBody");
+        KitScene.Box("Enemy", new Vector3(0f, 1.6f, distance + 0.1f), new Vector3(0.4f, 0.4f, 0.2f), Tags.EnemyBody);
         s.Ready(2);
         s.Shoot();
         Assert.Equal(reached ? 1 : 0, s.events.hits.Count);
@@ -99,7 +99,7 @@ public class ShootingTests
     public void Rocket_flies_and_explodes_on_contact_reporting_a_blast_hit()
     {
         using var s = new KitScene(owned: [8]);
-        var target = KitScene.Box("Enemy", new Vector3(0f, 1.6f, 12f), new Vector3(1f, 2f, 1f), "EnemyBody");
+        var target = KitScene.Box("Enemy", new Vector3(0f, 1.6f, 12f), new Vector3(1f, 2f, 1f), Tags.EnemyBody);
         s.Ready(8);
         s.Shoot();
         Assert.Empty(s.events.hits);   // still in flight
@@ -112,8 +112,8 @@ public class ShootingTests
     }
 
     [Theory]
-    [InlineData("EnemyBody", true)]
-    [InlineData("Untagged", false)]
+    [InlineData(Tags.EnemyBody, true)]
+    [InlineData(Tags.Untagged, false)]
     public void Automatic_fire_shoots_only_while_the_crosshair_rests_on_an_enemy(string tag, bool fires)
     {
         using var s = new KitScene();

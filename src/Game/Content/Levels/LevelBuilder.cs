@@ -1,8 +1,8 @@
 using BreachPoint.Content.Art;
-using BreachPoint.Content.Practice;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
+using BreachPoint.Platform;
 
 namespace BreachPoint.Content.Levels;
 
@@ -12,8 +12,10 @@ namespace BreachPoint.Content.Levels;
 public static class LevelBuilder
 {
     /// Builds the level under a new root and makes its lighting current. The navigation grid is baked from the
-    /// walkable boxes and handed to the navigation system unless bakeNavigation is false.
-    public static LevelRoot Build(LevelData level, bool bakeNavigation = true)
+    /// walkable boxes and held by the level (active while the level exists) unless bakeNavigation is false.
+    /// Enemies go to placeEnemy, which builds the kinds the game mode brings to life; what it leaves (null) gets a
+    /// placement marker for the mission components.
+    public static LevelRoot Build(LevelData level, bool bakeNavigation = true, PlaceEnemy? placeEnemy = null)
     {
         var root = new GameObject($"Level{level.number:00} {level.name}");
         var info = root.AddComponent<LevelRoot>();
@@ -34,7 +36,7 @@ public static class LevelBuilder
         foreach (var b in level.boxes)
         {
             var go = SolidBox(b.name, b.center, b.size, Quat.Euler(b.rotation), Lookup(materials, b.material), Lookup(tiling, b.material), geometry, b.collider);
-            if (b.tag != "Untagged") go.tag = b.tag;
+            if (b.tag != Tags.Untagged) go.tag = b.tag;
         }
 
         var lamps = Group(root, "Lamps");
@@ -88,26 +90,18 @@ public static class LevelBuilder
         var enemies = Group(root, "Enemies");
         foreach (var e in level.enemies)
         {
-            if (e.kind == EnemyKind.target)
+            var placed = placeEnemy?.Invoke(e, enemies);
+            if (placed is null)
             {
-                var target = PracticeTargets.Create(e, enemies);
-                info.targets.Add(target);
+                placed = Marker(e.name, e.position, e.yaw, enemies).gameObject;
+                placed.AddComponent<EnemyPlacement>().data = e;
             }
-            else
-            {
-                // Other kinds are placed now and brought to life by the mission components.
-                var t = Marker(e.name, e.position, e.yaw, enemies);
-                t.gameObject.AddComponent<EnemyPlacement>().data = e;
-            }
+            info.enemies.Add(placed);
         }
 
         info.playerStart = Marker("PlayerStart", level.playerStart.position, level.playerStart.yaw, root.transform);
 
-        if (bakeNavigation)
-        {
-            info.navMesh = BakeNavigation(level);
-            NavigationSystem.Get().mesh = info.navMesh;
-        }
+        if (bakeNavigation) root.AddComponent<NavMeshSurface>().mesh = BakeNavigation(level);
         return info;
     }
 
@@ -162,14 +156,7 @@ public static class LevelBuilder
 
     static GameObject SolidBox(string name, Vector3 center, Vector3 size, Quaternion rotation, Material material, float tiling, Transform parent, bool collider)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = center;
-        go.transform.localRotation = rotation;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = BoxMeshes.Get(size, tiling);
-        r.sharedMaterial = material;
-        r.isStatic = true;
+        var go = Primitives.Place(name, BoxMeshes.Get(size, tiling), material, center, rotation, Vector3.One, parent, isStatic: true).gameObject;
         if (collider) go.AddComponent<BoxCollider>().size = size;
         return go;
     }
@@ -202,12 +189,17 @@ public sealed class LevelRoot : Behaviour
 {
     public LevelData data = null!;
     public Transform playerStart = null!;
-    public NavMesh? navMesh;
+    public NavMesh? navMesh => GetComponent<NavMeshSurface>()?.mesh;
     public readonly List<Transform> spawnPoints = new();
     public readonly List<Transform> covers = new();
     public readonly List<Transform> bombSpots = new();
-    public readonly List<PracticeTarget> targets = new();
+
+    /// Every enemy of the file in its order: the object the game mode built, or a placement marker.
+    public readonly List<GameObject> enemies = new();
 }
+
+/// Builds an enemy of a kind the game mode brings to life under the level's enemy group; null leaves a marker.
+public delegate GameObject? PlaceEnemy(EnemyData enemy, Transform parent);
 
 /// The settings of a cover box as its level file gives them.
 public sealed class CoverMarker : Component

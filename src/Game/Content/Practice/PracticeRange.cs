@@ -1,11 +1,14 @@
 using BreachPoint.Content.Levels;
+using BreachPoint.Hud;
+using BreachPoint.Platform;
+using BreachPoint.Platform.Combat;
 using BreachPoint.Platform.FirstPerson;
 
 namespace BreachPoint.Content.Practice;
 
-/// The game's side of the player kit on a practice level: routes weapon hits to the targets by tag, keeps the
-/// score and shows the hint of the volume the player stands in.
-public sealed class PracticeRange : Behaviour, IPlayerKitEvents
+/// The game's side of the player kit on a practice level: hands weapon hits on the enemy colliders to whatever
+/// takes damage there, keeps the score and shows the hint of the volume the player stands in.
+public sealed class PracticeRange : Behaviour, IPlayerKitEvents, IRangeReadout
 {
     public int hits { get; private set; }
     public int headShots { get; private set; }
@@ -24,14 +27,12 @@ public sealed class PracticeRange : Behaviour, IPlayerKitEvents
 
     public void OnWeaponHit(in WeaponHit hit)
     {
-        bool head = hit.tag == "EnemyHead";
-        if (!head && hit.tag != "EnemyBody") return;
-        var target = hit.target.GetComponentInParent<PracticeTarget>();
-        if (target is null || target.isDown) return;
-        target.TakeHit(hit.damage, head);
+        bool head = hit.tag == Tags.EnemyHead;
+        if (!head && hit.tag != Tags.EnemyBody) return;
+        if (!Damage.Deliver(hit.collider, hit.ToDamage(), out bool finished)) return;
         hits++;
         if (head) headShots++;
-        if (target.isDown) knockdowns++;
+        if (finished) knockdowns++;
         sinceHit = 0f;
     }
 

@@ -15,6 +15,9 @@ public sealed class PracticeSession : Behaviour
     public PracticeHud hud = null!;
     public PauseMenu pause = null!;
 
+    /// The range's pop-up targets in the order of the level file.
+    public readonly List<PracticeTarget> targets = new();
+
     public const int GrenadeStock = 5;
     public const int FlashBangStock = 3;
 
@@ -40,9 +43,11 @@ public sealed class PracticeSession : Behaviour
 
     public static PracticeSession Begin(LevelData data, Action home, Action restart)
     {
-        var level = LevelBuilder.Build(data);
+        var level = LevelBuilder.Build(data, placeEnemy: PracticeTargets.Place);
         var session = level.gameObject.AddComponent<PracticeSession>();
         session.level = level;
+        foreach (var e in level.enemies)
+            if (e.GetComponent<PracticeTarget>() is { } t) session.targets.Add(t);
 
         var range = level.gameObject.AddComponent<PracticeRange>();
         session.range = range;

@@ -1,10 +1,11 @@
-using BreachPoint.Engine;
+using BreachPoint.Platform;
+using BreachPoint.Platform.Combat;
 
 namespace BreachPoint.Content.Practice;
 
 /// A pop-up practice target: it takes hits on its "EnemyHead" and "EnemyBody" colliders, falls back when its
 /// hit points run out and stands up again after a while. It may slide from side to side.
-public sealed class PracticeTarget : Behaviour
+public sealed class PracticeTarget : Behaviour, IDamageable
 {
     public float maxHitPoints = 100f;
     public float hitPoints = 100f;
@@ -30,6 +31,11 @@ public sealed class PracticeTarget : Behaviour
         _home = transform.localPosition;
         _phase = Random.Range(0f, 6.28f);
     }
+
+    public bool canTakeDamage => !isDown;
+
+    /// A hit on the head collider counts double.
+    public void TakeDamage(in DamageInfo damage) => TakeHit(damage.amount, damage.tag == Tags.EnemyHead);
 
     /// A hit on one of the target's colliders.
     public void TakeHit(float damage, bool head)

@@ -2,7 +2,7 @@ using BreachPoint.Content.Art;
 using BreachPoint.Content.Levels;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
-using BreachPoint.Flow;
+using BreachPoint.Platform;
 
 namespace BreachPoint.Content.Practice;
 
@@ -10,30 +10,32 @@ namespace BreachPoint.Content.Practice;
 /// with a body collider tagged "EnemyBody" and a head collider tagged "EnemyHead".
 public static class PracticeTargets
 {
-    static Material? s_board, s_head, s_stand;
+    static readonly Material Board = new(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
+    static readonly Material HeadMaterial = new(new Color(0.85f, 0.25f, 0.2f), "target head");
+    static readonly Material Stand = new(new Color(0.3f, 0.32f, 0.35f), "target stand");
+
+    /// Builds the kinds a practice range brings to life (targets); leaves every other kind to its marker.
+    public static GameObject? Place(EnemyData data, Transform parent) =>
+        data.kind == EnemyKind.target ? Create(data, parent).gameObject : null;
 
     public static PracticeTarget Create(EnemyData data, Transform parent)
     {
-        s_board ??= new Material(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
-        s_head ??= new Material(new Color(0.85f, 0.25f, 0.2f), "target head");
-        s_stand ??= new Material(new Color(0.3f, 0.32f, 0.35f), "target stand");
-
         var root = new GameObject(string.IsNullOrEmpty(data.name) ? "Target" : data.name);
         root.transform.SetParent(parent, false);
         root.transform.localPosition = data.position;
         root.transform.localRotation = Quat.Euler(0f, data.yaw, 0f);
 
-        Part(root.transform, "Base", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.5f), s_stand);
+        Part(root.transform, "Base", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.5f), Stand);
 
         var hinge = new GameObject("Board");
         hinge.transform.SetParent(root.transform, false);
         hinge.transform.localPosition = new Vector3(0f, 0.1f, 0f);
 
-        var body = Part(hinge.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 1.3f, 0.06f), s_board);
-        body.tag = "EnemyBody";
+        var body = Part(hinge.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 1.3f, 0.06f), Board);
+        body.tag = Tags.EnemyBody;
         body.AddComponent<BoxCollider>();
-        var head = Part(hinge.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.58f, 0f), new Vector3(0.32f, 0.32f, 0.32f), s_head);
-        head.tag = "EnemyHead";
+        var head = Part(hinge.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.58f, 0f), new Vector3(0.32f, 0.32f, 0.32f), HeadMaterial);
+        head.tag = Tags.EnemyHead;
         head.AddComponent<SphereCollider>();
 
         var target = root.AddComponent<PracticeTarget>();
@@ -44,5 +46,5 @@ public static class PracticeTargets
     }
 
     static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
-        => Stage.Primitive(name, type, position, scale, material, isStatic: false, parent: parent).gameObject;
+        => Primitives.Create(type, name, position, scale, material, parent).gameObject;
 }

@@ -1,0 +1,18 @@
+namespace BreachPoint.Flow;
+
+/// A game mode: builds level n into the gameplay scene being built (the practice range, later the missions).
+public interface IGameMode
+{
+    void BuildLevel(Scene scene, int level);
+}
+
+/// How one install of the game starts levels: the level asked for and the mode that builds it. The gameplay scene
+/// reads it; each runtime has its own.
+public sealed class GameLaunch
+{
+    /// The level to build next (from the command line, or the one being played, so a restart replays it).
+    public int? level;
+
+    /// Builds levels into the gameplay scene; without one the gameplay scene is the test room.
+    public IGameMode? mode;
+}

@@ -1,0 +1,66 @@
+using BreachPoint.Content.Practice;
+using BreachPoint.Flow;
+using BreachPoint.Platform;
+
+namespace BreachPoint.Setup;
+
+/// What an install of the game starts with.
+public sealed record GameOptions
+{
+    /// A level to start in directly (the command line's --level); null starts at the loading screen.
+    public int? level { get; init; }
+
+    /// Builds levels into the gameplay scene; null leaves the gameplay scene as the test room.
+    public IGameMode? mode { get; init; } = new PracticeMode();
+}
+
+/// The game installed on one runtime.
+public sealed class GameInstall
+{
+    internal GameInstall(Runtime runtime, GameLaunch launch)
+    {
+        this.runtime = runtime;
+        this.launch = launch;
+    }
+
+    public Runtime runtime { get; }
+    public GameLaunch launch { get; }
+
+    /// Loads the first scene: the asked level's gameplay scene, else the loading screen (build index 0).
+    public void Start()
+    {
+        if (launch.level is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
+        else runtime.scenes.LoadScene(0);
+    }
+}
+
+/// The one entry that makes a runtime into the game, for the executable, the tests and the benchmarks alike.
+public static class GameSetup
+{
+    /// In this order: the engine's and platform's systems (see <see cref="EngineSystems"/>), the game's content
+    /// (<see cref="GameContent.Register"/>), then the scenes with the game mode that builds levels. Call it right
+    /// after making the runtime, before any object exists.
+    public static GameInstall Install(Runtime runtime, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        PlatformSystems.Install(runtime);
+        GameContent.Register();
+        var launch = new GameLaunch { level = options.level, mode = options.mode };
+        GameScenes.RegisterAll(runtime.scenes, launch);
+        return new GameInstall(runtime, launch);
+    }
+}
+
+/// Levels played as practice rounds; home and restart go through the scene flow.
+public sealed class PracticeMode : IGameMode
+{
+    public void BuildLevel(Scene scene, int level) => PracticeSession.Begin(level, Home, Restart);
+
+    static void Home()
+    {
+        Input.cursorLocked = false;
+        Scenes.LoadScene(GameScenes.MainMenu);
+    }
+
+    static void Restart() => Scenes.LoadScene(GameScenes.Gameplay);
+}

@@ -1,0 +1,11 @@
+using BreachPoint.Platform.Ui;
+
+namespace BreachPoint.Platform;
+
+/// The engine's systems plus the platform's own, in their fixed order: the screen stack right after the UI system
+/// (it sees the pointer events first, then hands Esc to the top screen), tweens right after the animators.
+public static class PlatformSystems
+{
+    public static void Install(Runtime runtime) =>
+        EngineSystems.Install(runtime, afterUi: [new ScreenStack(runtime)], afterAnimation: [new TweenSystem()]);
+}

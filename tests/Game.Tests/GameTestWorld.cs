@@ -1,0 +1,29 @@
+using BreachPoint.Engine;
+using BreachPoint.Engine.Testing;
+using BreachPoint.Setup;
+
+namespace BreachPoint.Game.Tests;
+
+/// A headless test world with the game installed as the executable installs it (systems, content, scenes).
+public sealed class GameTestWorld : IDisposable
+{
+    public GameTestWorld(GameOptions? options = null, int seed = 12345)
+    {
+        world = new TestWorld(seed);
+        game = GameSetup.Install(world.runtime, options);
+    }
+
+    public TestWorld world { get; }
+    public GameInstall game { get; }
+
+    public Runtime runtime => world.runtime;
+    public NullHost host => world.host;
+    public InputState input => world.input;
+
+    public void Step(int frames = 1) => world.Step(frames);
+    public void StepSeconds(double seconds) => world.StepSeconds(seconds);
+    public int StepUntil(Func<bool> condition, int maxFrames = 3600, string? what = null) => world.StepUntil(condition, maxFrames, what);
+    public GameObject Create(string name = "GameObject", Vector3? position = null) => world.Create(name, position);
+
+    public void Dispose() => world.Dispose();
+}
