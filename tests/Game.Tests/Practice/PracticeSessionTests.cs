@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
 using BreachPoint.Engine.Testing;
@@ -9,7 +10,7 @@ public class PracticeSessionTests
 {
     static PracticeSession Begin(TestWorld world)
     {
-        var session = PracticeSession.Begin(1, home: () => { }, restart: () => { });
+        var session = PracticeSession.Begin(1, GameContent.Default, home: () => { }, restart: () => { });
         Assert.NotNull(session);
         world.Step(5);
         return session!;
@@ -20,14 +21,14 @@ public class PracticeSessionTests
     {
         using var world = new TestWorld();
         var session = Begin(world);
-        var start = LevelFile.Load(LevelFile.PathOf(1)).playerStart.position;
+        var start = LevelFile.Load(LevelFile.PathOf(1), GameContent.Default).playerStart.position;
         Assert.True(Vector3.Distance(session.rig.transform.position, start) < 0.3f, $"player at {session.rig.transform.position}");
         Assert.Equal("Target1", session.rig.lookRay.target?.GetComponentInParent<PracticeTarget>()?.gameObject.name);
 
         world.input.SetMouseButton(MouseButton.Left, true);
         world.StepUntil(() => session.range.hits > 0, 120, "a hit on the first target");
         world.input.SetMouseButton(MouseButton.Left, false);
-        Assert.True(session.level.targets[0].hits > 0, "the hit reached the target ahead");
+        Assert.True(session.targets[0].hits > 0, "the hit reached the target ahead");
     }
 
     [Fact]
@@ -49,7 +50,7 @@ public class PracticeSessionTests
     {
         using var world = new TestWorld();
         bool home = false;
-        var session = PracticeSession.Begin(99, home: () => home = true, restart: () => { });
+        var session = PracticeSession.Begin(99, GameContent.Default, home: () => home = true, restart: () => { });
         world.Step(2);
         Assert.Null(session);
         var screen = GameObject.Find("ErrorScreen");
@@ -78,7 +79,7 @@ public class PracticeWeaponTests
     public void Every_gun_hits_the_target_ahead(int weapon)
     {
         using var world = new TestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = weapon;
         world.StepUntil(() => session.rig.inventory.current is { weaponNumber: var n, isReady: true } && n == weapon, 120, $"weapon {weapon} drawn");
@@ -100,8 +101,8 @@ public class PracticeWeaponTests
     public void A_grenade_thrown_at_the_target_reaches_it()
     {
         using var world = new TestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
-        var target = session.level.targets[0];
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var target = session.targets[0];
         // Stand close to the first target, behind nothing, and lob a grenade at it.
         session.rig.character.enabled = false;
         session.rig.transform.position = target.transform.position + new Vector3(0f, 0f, -5f);
@@ -123,7 +124,7 @@ public class PracticeHintTests
     public void The_range_hint_shows_at_the_start_and_goes_when_the_player_walks_off()
     {
         using var world = new TestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.StepUntil(() => session.range.activeHint is not null, 30, "the hint at the start");
         Assert.Equal("PRACTICE", session.range.activeHint!.title);
         world.input.SetKey(Key.W, true);
@@ -137,7 +138,7 @@ public class PracticeAllocationTests
     public void Firing_and_strafing_on_the_range_allocates_nothing_per_frame()
     {
         using var world = new TestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = 4;
         world.Step(60);
@@ -172,7 +173,7 @@ public class PracticePauseTests
     public void Esc_pauses_and_the_sensitivity_slider_stores_and_applies_its_value()
     {
         using var world = new TestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         world.input.SetKey(Key.Escape, true);
         world.Step();

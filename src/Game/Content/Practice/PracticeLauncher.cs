@@ -5,12 +5,14 @@ namespace BreachPoint.Content.Practice;
 /// Fills the gameplay scene with a level played as practice; home and restart go through the scene flow.
 public static class PracticeLauncher
 {
-    public static void Install() => Launch.buildLevel = Build;
+    public static void Install(ContentRegistry content) => Launch.buildLevel = (scene, level) => Build(scene, level, content);
 
-    public static void Build(Scene scene, int level)
+    /// Builds the level file given on the command line, or else level number n.
+    public static void Build(Scene scene, int level, ContentRegistry content)
     {
         Launch.level = level;
-        PracticeSession.Begin(level, Home, Restart);
+        if (Launch.levelFile is { } path) PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), content, Home, Restart);
+        else PracticeSession.Begin(level, content, Home, Restart);
     }
 
     static void Home()

@@ -12,6 +12,9 @@ public static class PracticeTargets
 {
     static Material? s_board, s_head, s_stand;
 
+    /// Levels place practice targets as the enemy kind "target".
+    public static void Register(ContentRegistry r) => r.Register("target", new EnemyKindEntry((data, parent) => Create(data, parent).gameObject));
+
     public static PracticeTarget Create(EnemyData data, Transform parent)
     {
         s_board ??= new Material(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
