@@ -53,7 +53,7 @@ public static class Program
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
-            if (r.GetValue(level) is not null && r.GetValue(levelFile) is not null) r.AddError("--level and --level-file cannot be combined; choose one level.");
+            if (r.GetResult(level) is not null && r.GetResult(levelFile) is not null) r.AddError("--level and --level-file cannot be combined; choose one level.");
         });
 
         var parsed = root.Parse(args);

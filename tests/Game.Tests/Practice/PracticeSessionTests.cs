@@ -195,3 +195,30 @@ public class PracticePauseTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+public class PracticeBoundsTests
+{
+    [Theory]
+    [InlineData(0f, -17f, Key.S, 0f, -20f)]       // backwards from the start, through where the south gate stands
+    [InlineData(0f, -17f, Key.W, 180f, -20f)]     // the same, facing the gate
+    [InlineData(0f, -30f, Key.W, 180f, -45f)]     // outside the yard (over a wall): the fence at the ground's edge
+    [InlineData(30f, 30f, Key.D, 0f, -45f)]       // east along the north of the ground, into the fence
+    public void Walking_out_stops_at_a_wall_or_fence_on_solid_ground(float x, float z, Key key, float yaw, float minZ)
+    {
+        using var world = new TestWorld();
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        session.rig.character.enabled = false;
+        session.rig.transform.position = new Vector3(x, 0.05f, z);
+        session.rig.character.enabled = true;
+        world.Step(3);
+        session.rig.controller.SetLook(yaw, 0f);
+        world.input.SetKey(key, true);
+        world.input.SetKey(Key.LeftShift, true);
+        for (int i = 0; i < 900; i++)
+        {
+            world.Step();
+            var p = session.rig.transform.position;
+            Assert.True(p.Z > minZ && MathF.Abs(p.X) < 45f && MathF.Abs(p.Z) < 45f && p.Y > -0.5f, $"left the ground's walls at {p} after {i} frames");
+        }
+    }
+}
