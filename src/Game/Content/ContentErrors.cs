@@ -43,7 +43,7 @@ public sealed class ContentErrors
 /// A data file that cannot be used: which file and everything wrong with it (field path and reason each).
 public class ContentFormatException : Exception
 {
-    public const int MessageLines = 12;
+    public const int MessageLines = 6;
 
     public ContentFormatException(string file, IReadOnlyList<ContentError> errors)
         : base(Describe(file, errors))
@@ -81,7 +81,7 @@ public class ContentFormatException : Exception
             if (i > 0) sb.Append('\n');
             sb.Append(name).Append(": ").Append(errors[i].field).Append(": ").Append(errors[i].reason);
         }
-        if (errors.Count > MessageLines) sb.Append($"\n… and {errors.Count - MessageLines} more");
+        if (errors.Count > MessageLines) sb.Append($"\n… and {errors.Count - MessageLines} more (every one is in the log)");
         return sb.ToString();
     }
 }
