@@ -1,3 +1,5 @@
+using BreachPoint.Content;
+using BreachPoint.Content.Catalog;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using BreachPoint.Engine;
@@ -8,7 +10,11 @@ using BreachPoint.Setup;
 namespace BreachPoint;
 
 /// What the command line asked for.
-public sealed record LaunchOptions(bool headless, string? screenshot, int? frames, int? level, int width, int height, bool fullScreen, string? dataDir);
+public sealed record LaunchOptions(bool headless, string? screenshot, int? frames, int? level, int width, int height, bool fullScreen, string? dataDir)
+{
+    /// A level file to build and start instead of a numbered level.
+    public string? levelFile { get; init; }
+}
 
 /// Entry point: reads the command line, picks the window or the null host, registers the scenes and runs the frames.
 public static class Program
@@ -26,6 +32,8 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
+        var levelFile = new Option<string?>("--level-file") { Description = "Build and start the level of this file in the gameplay scene.", HelpName = "PATH" };
+        var checkLevel = new Option<string?>("--check-level") { Description = "Check a level file without a window: print every error, exit 0 when it is good and 1 when not.", HelpName = "PATH" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
         level.CustomParser = r => Whole(r, "--level", 1, 9999);
@@ -33,14 +41,17 @@ public static class Program
         height.CustomParser = r => Whole(r, "--height", 240, 16384) ?? 0;
         screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
         dataDir.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder."); });
+        levelFile.Validators.Add(r => FilePath(r, "--level-file"));
+        checkLevel.Validators.Add(r => FilePath(r, "--check-level"));
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, levelFile, checkLevel,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
+            if (r.GetResult(level) is not null && r.GetResult(levelFile) is not null) r.AddError("--level and --level-file cannot be combined; choose one level.");
         });
 
         var parsed = root.Parse(args);
@@ -51,9 +62,14 @@ public static class Program
             return ExitUsage;
         }
         int code = ExitOk;
-        root.SetAction(r => code = Run(new LaunchOptions(
-            r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
-            r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir))));
+        root.SetAction(r => code = r.GetValue(checkLevel) is { } check
+            ? LevelTools.Check(check, Console.Out, Console.Error)
+            : Run(new LaunchOptions(
+                r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
+                r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir))
+            {
+                levelFile = r.GetValue(levelFile) is { } f ? Path.GetFullPath(f) : null,
+            }));
         int invoked = parsed.Invoke();
         return invoked != 0 ? invoked : code;
     }
@@ -74,6 +90,15 @@ public static class Program
             return null;
         }
         return v;
+    }
+
+    /// A file name that the system can make a full path of.
+    static void FilePath(OptionResult r, string option)
+    {
+        var value = r.GetValueOrDefault<string?>();
+        if (string.IsNullOrWhiteSpace(value)) { r.AddError($"{option} needs a file."); return; }
+        try { Path.GetFullPath(value); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { r.AddError($"{option}: not a usable file name."); }
     }
 
     /// On Linux and the BSDs a window needs an X11 or Wayland display; opening one without it crashes natively.
@@ -133,11 +158,19 @@ public static class Program
 
     static int RunFrames(LaunchOptions o, IHost host, RaylibHost? window, string dataFolder)
     {
+        ContentRegistry content;
+        try { content = GameContent.Default; }
+        catch (ContentFormatException e)
+        {
+            foreach (var line in e.lines) Log.Error($"the game's content is broken: {line}");
+            Console.Error.WriteLine($"error: the game's content is broken: {e.lines.First()}");
+            return ExitFailure;
+        }
         using var runtime = new Runtime(host, dataFolder: dataFolder);
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;
-        GameSetup.Install(runtime, new GameOptions { level = o.level }).Start();
+        GameSetup.Install(runtime, new GameOptions { level = o.level, levelFile = o.levelFile, content = content }).Start();
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;

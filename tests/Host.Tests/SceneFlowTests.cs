@@ -123,7 +123,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         public readonly List<(string scene, int level)> calls = new();
 
-        public void BuildLevel(Scene scene, int level)
+        public void BuildLevel(Scene scene, GameLaunch launch, int level)
         {
             calls.Add((scene.name, level));
             new GameObject("Level root");

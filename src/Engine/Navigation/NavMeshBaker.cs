@@ -12,10 +12,11 @@ public static class NavMeshBaker
         var s = settings ?? new NavBakeSettings();
         if (s.cellSize <= 0.01f) throw new ArgumentOutOfRangeException(nameof(settings), "cell size must be above 1 cm");
         float cs = s.cellSize;
+        var size = Measure(input, s);
+        if (!size.fits) throw new NavBakeTooLargeException(size);
         var b = input.bounds.isEmpty ? GeometryBounds(input, cs) : input.bounds;
         bool clipY = b.max.Y > b.min.Y;
-        int nx = Math.Max(1, (int)MathF.Ceiling((b.max.X - b.min.X) / cs - 1e-4f));
-        int nz = Math.Max(1, (int)MathF.Ceiling((b.max.Z - b.min.Z) / cs - 1e-4f));
+        int nx = (int)size.columnsX, nz = (int)size.columnsZ;
 
         var hf = new Heightfield(nx, nz, b.min.X, b.min.Z, cs, s.stepHeight, MathF.Cos(s.maxSlope * Mathf.Deg2Rad) - 1e-5f);
         var boxes = new BoxShape[input.boxes.Count];
@@ -32,6 +33,38 @@ public static class NavMeshBaker
         var keep = open.ErodeByGrid(s.agentRadius);
         open.ErodeByBoxes(boxes, keep, s);
         return open.Compact(keep, b, s);
+    }
+
+    /// The grid and span counts a bake of the input would allocate, without allocating them.
+    public static NavBakeSize Measure(NavBakeInput input, NavBakeSettings? settings = null)
+    {
+        var s = settings ?? new NavBakeSettings();
+        float cs = s.cellSize;
+        var b = input.bounds.isEmpty ? GeometryBounds(input, cs) : input.bounds;
+        long nx = Cells((b.max.X - b.min.X) / cs - 1e-4f), nz = Cells((b.max.Z - b.min.Z) / cs - 1e-4f);
+        long spans = 0;
+        foreach (var box in input.boxes)
+        {
+            var shape = new BoxShape(box);
+            spans = Add(spans, Math.Min(nx, Cells((shape.maxX - shape.minX) / cs) + 2) * Math.Min(nz, Cells((shape.maxZ - shape.minZ) / cs) + 2));
+        }
+        for (int i = 0; i + 2 < input.triangles.Count; i += 3)
+        {
+            var p = input.triangles[i]; var q = input.triangles[i + 1]; var r = input.triangles[i + 2];
+            float w = MathF.Max(p.X, MathF.Max(q.X, r.X)) - MathF.Min(p.X, MathF.Min(q.X, r.X));
+            float d = MathF.Max(p.Z, MathF.Max(q.Z, r.Z)) - MathF.Min(p.Z, MathF.Min(q.Z, r.Z));
+            spans = Add(spans, Math.Min(nx, Cells(w / cs) + 2) * Math.Min(nz, Cells(d / cs) + 2));
+        }
+        return new NavBakeSize(nx, nz, spans, cs, s.maxColumns, s.maxSpans);
+    }
+
+    static long Add(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
+
+    // Whole cells across a span of cells, at least one; anything not finite or absurd counts as a huge number.
+    static long Cells(float across)
+    {
+        float c = MathF.Ceiling(across);
+        return !float.IsFinite(c) || c > 1e9f ? 1L << 30 : Math.Max(1L, (long)c);
     }
 
     static NavBounds GeometryBounds(NavBakeInput input, float cs)

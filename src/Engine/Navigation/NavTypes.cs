@@ -52,6 +52,28 @@ public sealed class NavBakeSettings
     public float stepHeight = 0.4f;
     public float maxSlope = 45f;
     public float cellSize = 0.25f;
+
+    /// The bake's memory budget: grid columns (1024 × 1024 is 256 m square at 0.25 m cells) and solid spans (one
+    /// per column each box covers). A larger bake is refused before anything is allocated.
+    public long maxColumns = 1L << 20;
+    public long maxSpans = 1L << 22;
+}
+
+/// How much a bake would hold, against its budget.
+public readonly record struct NavBakeSize(long columnsX, long columnsZ, long spans, float cellSize, long maxColumns, long maxSpans)
+{
+    public long columns => columnsX * columnsZ;
+    public bool fits => columns <= maxColumns && spans <= maxSpans;
+
+    public override string ToString() => columns > maxColumns
+        ? $"{columnsX * cellSize:0.#} m × {columnsZ * cellSize:0.#} m is {columns:N0} cells of {cellSize} m; the bake holds at most {maxColumns:N0}"
+        : $"the boxes cover {spans:N0} cells of {cellSize} m in all; the bake holds at most {maxSpans:N0}";
+}
+
+/// A bake over its memory budget.
+public sealed class NavBakeTooLargeException(NavBakeSize size) : InvalidOperationException($"navigation bake too large: {size}")
+{
+    public NavBakeSize size { get; } = size;
 }
 
 /// Result of a navigation query.

@@ -27,12 +27,29 @@ public struct Color : IEquatable<Color>
 
     /// A colour from "#RRGGBB" or "#RRGGBBAA".
     public static Color FromHex(string hex)
+        => TryParseHex(hex, out var c) ? c : throw new FormatException("a colour must be #RRGGBB or #RRGGBBAA");
+
+    /// Reads exactly "#RRGGBB" or "#RRGGBBAA" (hex digits only, no sign, prefix or spaces).
+    public static bool TryParseHex(string? hex, out Color color)
     {
-        var h = hex.TrimStart('#');
-        if (h.Length is not (6 or 8)) throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
-        uint v = Convert.ToUInt32(h, 16);
-        if (h.Length == 6) v = (v << 8) | 0xFF;
-        return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        color = default;
+        if (hex is null || hex.Length is not (7 or 9) || hex[0] != '#') return false;
+        uint v = 0;
+        for (int i = 1; i < hex.Length; i++)
+        {
+            int d = hex[i] switch
+            {
+                >= '0' and <= '9' => hex[i] - '0',
+                >= 'a' and <= 'f' => hex[i] - 'a' + 10,
+                >= 'A' and <= 'F' => hex[i] - 'A' + 10,
+                _ => -1,
+            };
+            if (d < 0) return false;
+            v = (v << 4) | (uint)d;
+        }
+        if (hex.Length == 7) v = (v << 8) | 0xFF;
+        color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
     }
 
     public static Color Lerp(Color x, Color y, float t)

@@ -1,9 +1,11 @@
+using BreachPoint.Content;
+
 namespace BreachPoint.Flow;
 
 /// A game mode: builds level n into the gameplay scene being built (the practice range, later the missions).
 public interface IGameMode
 {
-    void BuildLevel(Scene scene, int level);
+    void BuildLevel(Scene scene, GameLaunch launch, int level);
 }
 
 /// How one install of the game starts levels: the level asked for and the mode that builds it. The gameplay scene
@@ -12,6 +14,12 @@ public sealed class GameLaunch
 {
     /// The level to build next (from the command line, or the one being played, so a restart replays it).
     public int? level;
+
+    /// A level file to build instead of a numbered level (from the command line).
+    public string? levelFile;
+
+    /// What level files may name.
+    public ContentRegistry content = null!;
 
     /// Builds levels into the gameplay scene; without one the gameplay scene is the test room.
     public IGameMode? mode;

@@ -128,7 +128,7 @@ public static class GameScenes
         {
             int level = launch.level ?? 1;
             launch.level = level;
-            mode.BuildLevel(scene, level);
+            mode.BuildLevel(scene, launch, level);
             return;
         }
         if (launch.level is { } asked)

@@ -1,3 +1,5 @@
+using BreachPoint.Content;
+using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Practice;
 using BreachPoint.Flow;
 using BreachPoint.Platform;
@@ -9,6 +11,12 @@ public sealed record GameOptions
 {
     /// A level to start in directly (the command line's --level); null starts at the loading screen.
     public int? level { get; init; }
+
+    /// A level file to start in directly (the command line's --level-file); it wins over level.
+    public string? levelFile { get; init; }
+
+    /// What level files may name; null uses the game's own frozen registry.
+    public ContentRegistry? content { get; init; }
 
     /// Builds levels into the gameplay scene; null leaves the gameplay scene as the test room.
     public IGameMode? mode { get; init; } = new PracticeMode();
@@ -29,7 +37,7 @@ public sealed class GameInstall
     /// Loads the first scene: the asked level's gameplay scene, else the loading screen (build index 0).
     public void Start()
     {
-        if (launch.level is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
+        if (launch.level is not null || launch.levelFile is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
         else runtime.scenes.LoadScene(0);
     }
 }
@@ -38,14 +46,14 @@ public sealed class GameInstall
 public static class GameSetup
 {
     /// In this order: the engine's and platform's systems (see <see cref="EngineSystems"/>), the game's content
-    /// (<see cref="GameContent.Register"/>), then the scenes with the game mode that builds levels. Call it right
+    /// (<see cref="GameContent.Register(ContentRegistry)"/>), then the scenes with the game mode that builds levels. Call it right
     /// after making the runtime, before any object exists.
     public static GameInstall Install(Runtime runtime, GameOptions? options = null)
     {
         options ??= new GameOptions();
         PlatformSystems.Install(runtime);
-        GameContent.Register();
-        var launch = new GameLaunch { level = options.level, mode = options.mode };
+        var content = options.content ?? GameContent.Default;
+        var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode };
         GameScenes.RegisterAll(runtime.scenes, launch);
         return new GameInstall(runtime, launch);
     }
@@ -54,7 +62,11 @@ public static class GameSetup
 /// Levels played as practice rounds; home and restart go through the scene flow.
 public sealed class PracticeMode : IGameMode
 {
-    public void BuildLevel(Scene scene, int level) => PracticeSession.Begin(level, Home, Restart);
+    public void BuildLevel(Scene scene, GameLaunch launch, int level)
+    {
+        if (launch.levelFile is { } path) PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), launch.content, Home, Restart);
+        else PracticeSession.Begin(level, launch.content, Home, Restart);
+    }
 
     static void Home()
     {

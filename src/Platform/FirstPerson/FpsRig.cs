@@ -21,6 +21,10 @@ public sealed record FpsRigOptions
     /// The guns by weapon number (index = number − 1).
     public WeaponSpec[] guns { get; init; } = WeaponSpec.Guns;
 
+    /// The throwables' tuning.
+    public WeaponSpec grenade { get; init; } = WeaponSpec.Grenade;
+    public WeaponSpec flashBang { get; init; } = WeaponSpec.FlashBang;
+
     /// Simple box models in front of the camera for the guns.
     public bool gunModels { get; init; } = true;
 }
@@ -107,9 +111,9 @@ public sealed class FpsRig : Behaviour
             weapons[i] = w;
             inventory.weaponOrder.Add(w.gameObject);
         }
-        var grenade = MakeWeapon(weaponsGo.transform, WeaponSpec.Grenade, true, false);
+        var grenade = MakeWeapon(weaponsGo.transform, options.grenade, true, false);
         grenade.bulletsLeft = Math.Max(0, options.grenades);
-        var flash = MakeWeapon(weaponsGo.transform, WeaponSpec.FlashBang, true, false);
+        var flash = MakeWeapon(weaponsGo.transform, options.flashBang, true, false);
         flash.bulletsLeft = Math.Max(0, options.flashBangs);
         inventory.grenadeOrder.Add(grenade.gameObject);
         inventory.grenadeOrder.Add(flash.gameObject);

@@ -8,6 +8,9 @@ public sealed record WeaponSpec
 {
     public required int number { get; init; }
     public required string name { get; init; }
+    /// The name players read ("Shotgun" for ShotGun); the code name when not given.
+    public string? displayName { get; init; }
+    public string shownName => displayName ?? name;
     public WeaponKind kind { get; init; } = WeaponKind.HitScan;
     public int magazine { get; init; }
     public int reserve { get; init; }

@@ -1,3 +1,4 @@
+using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
 using BreachPoint.Engine.Navigation;
@@ -12,13 +13,13 @@ public class LevelBuilderTests
     public void The_compound_builds_with_solid_walls_targets_and_a_walkable_grid()
     {
         using var world = new GameTestWorld();
-        var data = LevelFile.Load(LevelFile.PathOf(1));
-        var level = LevelBuilder.Build(data, placeEnemy: PracticeTargets.Place);
+        var data = LevelFile.Load(LevelFile.PathOf(1), GameContent.Default);
+        var level = LevelBuilder.Build(data, GameContent.Default);
         world.Step(2);
 
-        var targets = level.enemies.Select(e => e.GetComponent<PracticeTarget>()).OfType<PracticeTarget>().ToList();
+        var targets = level.GetComponentsInChildren<PracticeTarget>();
+        Assert.Equal(data.targets(), targets.Length);
         Assert.Equal(data.enemies.Count, level.enemies.Count);
-        Assert.Equal(data.targets(), targets.Count);
         Assert.Equal(data.spawnPoints.Count, level.spawnPoints.Count);
         Assert.Equal(data.playerStart.position, level.playerStart.position);
 
@@ -67,5 +68,5 @@ public class LevelBuilderTests
 
 static class LevelDataCounts
 {
-    public static int targets(this LevelData d) => d.enemies.Count(e => e.kind == EnemyKind.target);
+    public static int targets(this LevelData d) => d.enemies.Count(e => e.kind == "target");
 }

@@ -1,3 +1,5 @@
+using BreachPoint.Content;
+using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Levels;
 
 namespace BreachPoint.Game.Tests.Levels;
@@ -13,6 +15,11 @@ public class LevelFileTests
     }
     """;
 
+    static ContentRegistry Content => GameContent.Default;
+
+    static LevelFormatException Refused(string json, string file = "broken.json")
+        => Assert.Throws<LevelFormatException>(() => LevelFile.Parse(json, Content, file));
+
     [Fact]
     public void Shipped_level_files_load()
     {
@@ -20,12 +27,12 @@ public class LevelFileTests
         Assert.NotEmpty(files);
         foreach (var f in files)
         {
-            var level = LevelFile.Load(f);
+            var level = LevelFile.Load(f, Content);
             Assert.NotEmpty(level.boxes);
         }
-        var first = LevelFile.Load(LevelFile.PathOf(1));
+        var first = LevelFile.Load(LevelFile.PathOf(1), Content);
         Assert.Equal(1, first.number);
-        Assert.Contains(first.enemies, e => e.kind == EnemyKind.target);
+        Assert.Contains(first.enemies, e => e.kind == "target");
         Assert.Contains(first.covers, c => c.tall);
         Assert.Contains(first.covers, c => !c.tall);
     }
@@ -33,19 +40,21 @@ public class LevelFileTests
     [Fact]
     public void Minimal_file_takes_defaults()
     {
-        var level = LevelFile.Parse(Minimal);
+        var level = LevelFile.Parse(Minimal, Content);
         Assert.Equal("Test", level.name);
         Assert.Equal("waves", level.kind);
+        Assert.Equal(1, level.format);
         Assert.Single(level.boxes);
         Assert.True(level.boxes[0].collider);
         Assert.Null(level.tasks);
+        Assert.Empty(level.enemies);
     }
 
     [Theory]
     [InlineData("\"name\": \"Test\",", "", "name", "missing")]
     [InlineData("\"number\": 3", "\"number\": \"three\"", "number", "expected a whole number, found text")]
     [InlineData("\"size\": [10, 1, 10]", "\"size\": [10, 1]", "boxes[0].size", "three numbers")]
-    [InlineData("\"size\": [10, 1, 10]", "\"size\": [10, 0, 10]", "boxes[0].size", "greater than zero")]
+    [InlineData("\"size\": [10, 1, 10]", "\"size\": [10, 0, 10]", "boxes[0].size[1]", "must be greater than 0")]
     [InlineData("\"material\": \"m\" }", "\"material\": \"stone\" }", "boxes[0].material", "unknown material 'stone'")]
     [InlineData("\"color\": \"#808080\"", "\"color\": \"grey\"", "materials[0].color", "not a colour")]
     [InlineData("\"number\": 3", "\"number\": 3, \"colour\": 1", "colour", "unknown field")]
@@ -54,22 +63,201 @@ public class LevelFileTests
     [InlineData("\"number\": 3", "\"number\": 3, \"waves\": [ { \"count\": 2, \"spawnPoints\": [\"Nowhere\"] } ]", "waves[0].spawnPoints[0]", "unknown spawn point")]
     [InlineData("\"number\": 3", "\"number\": 3, \"tasks\": { \"isKillEnemies\": \"yes\" }", "tasks.isKillEnemies", "expected true or false")]
     [InlineData("\"number\": 3", "\"number\": 3, \"tasks\": { \"gunType\": \"Laser\" }", "tasks.gunType", "not a gun")]
+    // Text with a broken escape (half a surrogate pair), in a value and in a field name.
+    [InlineData("\"name\": \"Test\"", "\"name\": \"Te\\uD800st\"", "name", "broken \\u escape")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"na\\uDC00me\": 1", "(root)", "field name holds a broken \\u escape")]
+    // Numbers too large are quoted as written.
+    [InlineData("\"number\": 3", "\"number\": 1e400", "number", "1e400 is too large for a whole number")]
+    [InlineData("\"number\": 3", "\"number\": 99999999999", "number", "99999999999 is too large for a whole number")]
+    [InlineData("\"number\": 3", "\"number\": 2.5", "number", "expected a whole number, found 2.5")]
+    [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 0, 0], \"yaw\": 1e39", "playerStart.yaw", "1e39 is too large")]
+    [InlineData("\"color\": \"#808080\"", "\"color\": \"#808080\", \"tiling\": -1E+309", "materials[0].tiling", "-1E+309 is too large")]
+    [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 0, 20000]", "playerStart.position[2]", "20000 is outside -10000..10000")]
+    // Repeated fields are refused, not silently overwritten.
+    [InlineData("\"number\": 3", "\"number\": 3, \"number\": 4", "number", "given twice")]
+    [InlineData("\"color\": \"#808080\"", "\"color\": \"#808080\", \"color\": \"#000000\"", "materials[0].color", "given twice")]
+    // Kind names match exactly.
+    [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"Target\", \"position\": [0,0,0] } ]", "enemies[0].kind", "unknown enemy kind 'Target'")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"target, cover\", \"position\": [0,0,0] } ]", "enemies[0].kind", "unknown enemy kind")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"0\", \"position\": [0,0,0] } ]", "enemies[0].kind", "unknown enemy kind '0'")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"target\", \"position\": [0,0,0], \"behaviour\": \"hiding\" } ]", "enemies[0].behaviour", "takes no behaviour")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"simple\", \"position\": [0,0,0], \"behaviour\": \"Hiding\" } ]", "enemies[0].behaviour", "'Hiding' is not one of stationary, strafing, running, hiding")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"kind\": \"Practice\"", "kind", "'Practice' is not one of waves, tasks, hostage, practice")]
+    [InlineData("\"color\": \"#808080\"", "\"color\": \"#808080\", \"pattern\": \"Brick\"", "materials[0].pattern", "unknown texture pattern 'Brick'")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"tasks\": { \"gunType\": \"shotgun\" }", "tasks.gunType", "not a gun")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"props\": [ { \"kind\": \"sofa\", \"position\": [0,0,0] } ]", "props[0].kind", "unknown prop kind 'sofa'")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"pickups\": [ { \"kind\": \"medkit\", \"position\": [0,0,0] } ]", "pickups[0].kind", "unknown pick-up 'medkit'")]
+    // Colours are exactly #RRGGBB or #RRGGBBAA.
+    [InlineData("\"#808080\"", "\"808080\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"#80808\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"##808080\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"#-80808\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"#+80808\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"#0x8080\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"#80808g\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"#808080 \"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "\"#８０８０８０\"", "materials[0].color", "not a colour")]
+    [InlineData("\"#808080\"", "null", "materials[0].color", "found null")]
+    // Wrong kinds of value.
+    [InlineData("\"name\": \"Test\"", "\"name\": null", "name", "expected text, found null")]
+    [InlineData("\"boxes\": [", "\"boxes\": \"none\", \"x\": [", "boxes", "expected a list, found text")]
+    [InlineData("\"playerStart\": { \"position\": [0, 0, 0] }", "\"playerStart\": [0, 0, 0]", "playerStart", "expected an object, found a list")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"format\": 2", "format", "format 2 is not one this game reads")]
+    // Starts and spawn points stand on the ground.
+    [InlineData("\"position\": [0, 0, 0]", "\"position\": [500, 0, 500]", "playerStart.position", "does not stand on the level's ground")]
+    [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 30, 0]", "playerStart.position", "does not stand on the level's ground")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"spawnPoints\": [ { \"name\": \"A\", \"position\": [2, 0, 2] }, { \"name\": \"B\", \"position\": [-40, 0, 2] } ]", "spawnPoints[1].position", "does not stand on the level's ground")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"target\", \"position\": [0, -9, 0] } ]", "enemies[0].position", "does not stand on the level's ground")]
+    // A ground larger than the navigation bake can hold.
+    [InlineData("\"size\": [10, 1, 10]", "\"size\": [9000, 1, 9000]", "boxes", "too large for the navigation bake")]
     public void Bad_files_name_the_field_and_the_reason(string find, string replace, string field, string reason)
     {
         var json = Minimal.Replace(find, replace);
         Assert.NotEqual(Minimal, json);
-        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(json, "broken.json"));
+        var e = Refused(json);
+        Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
         Assert.Equal(field, e.field);
         Assert.Contains(reason, e.reason);
         Assert.StartsWith("broken.json: " + field, e.Message);
     }
 
     [Fact]
+    public void Many_small_boxes_that_cover_too_much_ground_are_refused_too()
+    {
+        var boxes = string.Join(", ", Enumerable.Range(0, 400).Select(_ => "{ \"center\": [0, -0.5, 0], \"size\": [200, 1, 200], \"material\": \"m\" }"));
+        var e = Refused(Minimal.Replace("\"boxes\": [", $"\"boxes\": [ {boxes}, "));
+        var error = Assert.Single(e.errors);
+        Assert.Equal("boxes", error.field);
+        Assert.Contains("the boxes cover", error.reason);
+    }
+
+    [Fact]
+    public void Every_error_of_a_file_is_reported_not_only_the_first()
+    {
+        // Shape errors: an unknown field, a bad colour, a repeated field, a missing one.
+        var shape = Minimal
+            .Replace("\"number\": 3", "\"numbr\": 3, \"kind\": \"waves\", \"kind\": \"tasks\"")
+            .Replace("\"#808080\"", "\"grey\"");
+        var e = Refused(shape);
+        Assert.Equal(["numbr", "kind", "materials[0].color", "number"], e.errors.Select(x => x.field).ToArray());
+        Assert.Equal(e.errors.Count, e.lines.Count());
+        Assert.All(e.lines, l => Assert.StartsWith("broken.json: ", l));
+
+        // Checks across fields: an unknown material, a start off the ground, an unknown route and pattern.
+        var cross = Minimal
+            .Replace("\"material\": \"m\" }", "\"material\": \"stone\" }")
+            .Replace("\"position\": [0, 0, 0]", "\"position\": [50, 0, 0]")
+            .Replace("\"color\": \"#808080\"", "\"color\": \"#808080\", \"pattern\": \"marble\"")
+            .Replace("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"simple\", \"route\": \"R\", \"position\": [0,0,0] } ]");
+        e = Refused(cross);
+        Assert.Equal(["materials[0].pattern", "boxes[0].material", "enemies[0].route", "playerStart.position"], e.errors.Select(x => x.field).ToArray());
+    }
+
+    [Fact]
+    public void A_hostile_file_gives_a_bounded_list_of_errors_with_values_cut_short()
+    {
+        var longName = new string('x', 100_000);
+        var json = Minimal.Replace("\"material\": \"m\" }", $"\"material\": \"{longName}\" }}")
+            .Replace("\"number\": 3", "\"number\": 3, " + string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"junk{i}\": 0")));
+        var e = Refused(json);
+        Assert.InRange(e.errors.Count, ContentErrors.Limit, ContentErrors.Limit + 1);
+        Assert.All(e.errors, x => Assert.True(x.field.Length + x.reason.Length < 400, $"{x.field.Length} + {x.reason.Length} characters"));
+        Assert.True(e.Message.Length < 4000, $"message of {e.Message.Length} characters");
+
+        // A control character in a quoted value is shown escaped, so the message stays on one line.
+        e = Refused(Minimal.Replace("\"material\": \"m\" }", "\"material\": \"a\\nb\" }"));
+        Assert.Contains("'a\\u000ab'", e.reason);
+        Assert.DoesNotContain('\n', e.reason);
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": ", "not valid JSON", "There is an open JSON object or array that should be closed")]
+    [InlineData("{ \"name\": \"Test\" } }", "not valid JSON", "after a single JSON value")]
+    [InlineData("[]", "expected an object, found a list", "")]
+    [InlineData("", "not valid JSON", "")]
+    [InlineData("\"just text\"", "expected an object, found text", "")]
+    public void Broken_json_is_reported_with_the_parsers_whole_reason(string json, string reason, string more)
+    {
+        var e = Refused(json, "x.json");
+        Assert.Contains(reason, e.reason);
+        Assert.Contains(more, e.reason);
+        Assert.DoesNotContain("BytePositionInLine", e.reason);
+    }
+
+    [Fact]
+    public void Deep_nesting_is_refused_by_the_parser_not_by_the_stack()
+    {
+        var deep = new string('[', 5000) + new string(']', 5000);
+        var e = Refused(Minimal.Replace("\"number\": 3", $"\"number\": 3, \"tasks\": {deep}"));
+        Assert.StartsWith("line ", e.field);
+        Assert.Contains("depth", e.reason);
+    }
+
+    [Fact]
     public void Missing_file_and_broken_json_are_reported_not_thrown_raw()
     {
-        var missing = Assert.Throws<LevelFormatException>(() => LevelFile.Load("/no/such/level99.json"));
+        var missing = Assert.Throws<LevelFormatException>(() => LevelFile.Load("/no/such/level99.json", Content));
         Assert.Contains("not found", missing.reason);
-        var broken = Assert.Throws<LevelFormatException>(() => LevelFile.Parse("{ \"name\": ", "x.json"));
+        var broken = Refused("{ \"name\": ", "x.json");
         Assert.Contains("not valid JSON", broken.reason);
+        Assert.StartsWith("line 1", broken.field);
+    }
+
+    [Fact]
+    public void Comments_trailing_commas_and_the_format_field_are_read()
+    {
+        var level = LevelFile.Parse("// a comment\n" + Minimal.Replace("\"number\": 3", "\"number\": 3, /* inline */ \"format\": 1, \"lamps\": [ { \"position\": [0, 2, 0] }, ]"), Content);
+        Assert.Equal(1, level.format);
+        Assert.Single(level.lamps);
+    }
+
+    /// Random damage to a real file, and random bytes: the reader either reads it or throws its own exception.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Any_input_gives_a_level_or_the_readers_own_exception(int seed)
+    {
+        var original = File.ReadAllText(LevelFile.PathOf(1));
+        uint state = (uint)seed * 2654435761u;
+        uint Next() { state ^= state << 13; state ^= state >> 17; state ^= state << 5; return state; }
+        const string alphabet = "{}[]:,\"\\u0123456789eE+-.#abcdefnulltrue \n\uD800\uDC00\u0000";
+        int readOk = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var chars = original.ToCharArray().ToList();
+            int edits = 1 + (int)(Next() % 6);
+            for (int k = 0; k < edits && chars.Count > 0; k++)
+            {
+                int at = (int)(Next() % (uint)chars.Count);
+                switch (Next() % 3)
+                {
+                    case 0: chars.RemoveAt(at); break;
+                    case 1: chars.Insert(at, alphabet[(int)(Next() % (uint)alphabet.Length)]); break;
+                    default: chars[at] = alphabet[(int)(Next() % (uint)alphabet.Length)]; break;
+                }
+            }
+            if (TryRead(new string(chars.ToArray()))) readOk++;
+
+            var bytes = new byte[Next() % 200];
+            for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)Next();
+            TryRead(System.Text.Encoding.Latin1.GetString(bytes));
+        }
+        Assert.InRange(readOk, 0, 300);
+    }
+
+    static bool TryRead(string json)
+    {
+        try
+        {
+            LevelFile.Parse(json, Content, "fuzz.json");
+            return true;
+        }
+        catch (LevelFormatException e)
+        {
+            Assert.NotEmpty(e.errors);
+            return false;
+        }
     }
 }

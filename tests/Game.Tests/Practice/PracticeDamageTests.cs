@@ -14,7 +14,7 @@ public class PracticeDamageTests
     static PracticeTarget Target(GameTestWorld world, float health)
     {
         var parent = world.Create("Enemies");
-        return PracticeTargets.Create(new EnemyData { name = "T", kind = EnemyKind.target, health = health }, parent.transform);
+        return PracticeTargets.Create(new EnemyData { name = "T", kind = "target", position = Vector3.Zero, health = health }, parent.transform);
     }
 
     static Collider Part(PracticeTarget target, string tag) =>

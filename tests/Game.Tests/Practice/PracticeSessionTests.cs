@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
 using BreachPoint.Engine.Testing;
@@ -9,7 +10,7 @@ public class PracticeSessionTests
 {
     static PracticeSession Begin(GameTestWorld world)
     {
-        var session = PracticeSession.Begin(1, home: () => { }, restart: () => { });
+        var session = PracticeSession.Begin(1, GameContent.Default, home: () => { }, restart: () => { });
         Assert.NotNull(session);
         world.Step(5);
         return session!;
@@ -20,7 +21,7 @@ public class PracticeSessionTests
     {
         using var world = new GameTestWorld();
         var session = Begin(world);
-        var start = LevelFile.Load(LevelFile.PathOf(1)).playerStart.position;
+        var start = LevelFile.Load(LevelFile.PathOf(1), GameContent.Default).playerStart.position;
         Assert.True(Vector3.Distance(session.rig.transform.position, start) < 0.3f, $"player at {session.rig.transform.position}");
         Assert.Equal("Target1", session.rig.lookRay.target?.GetComponentInParent<PracticeTarget>()?.gameObject.name);
 
@@ -49,7 +50,7 @@ public class PracticeSessionTests
     {
         using var world = new GameTestWorld();
         bool home = false;
-        var session = PracticeSession.Begin(99, home: () => home = true, restart: () => { });
+        var session = PracticeSession.Begin(99, GameContent.Default, home: () => home = true, restart: () => { });
         world.Step(2);
         Assert.Null(session);
         var screen = GameObject.Find("ErrorScreen");
@@ -78,7 +79,7 @@ public class PracticeWeaponTests
     public void Every_gun_hits_the_target_ahead(int weapon)
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = weapon;
         world.StepUntil(() => session.rig.inventory.current is { weaponNumber: var n, isReady: true } && n == weapon, 120, $"weapon {weapon} drawn");
@@ -100,7 +101,7 @@ public class PracticeWeaponTests
     public void A_grenade_thrown_at_the_target_reaches_it()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         var target = session.targets[0];
         // Stand close to the first target, behind nothing, and lob a grenade at it.
         session.rig.character.enabled = false;
@@ -123,7 +124,7 @@ public class PracticeHintTests
     public void The_range_hint_shows_at_the_start_and_goes_when_the_player_walks_off()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.StepUntil(() => session.range.activeHint is not null, 30, "the hint at the start");
         Assert.Equal("PRACTICE", session.range.activeHint!.title);
         world.input.SetKey(Key.W, true);
@@ -137,7 +138,7 @@ public class PracticeAllocationTests
     public void Firing_and_strafing_on_the_range_allocates_nothing_per_frame()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = 4;
         world.Step(60);
@@ -172,7 +173,7 @@ public class PracticePauseTests
     public void Esc_pauses_and_the_sensitivity_slider_stores_and_applies_its_value()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, () => { }, () => { })!;
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         world.input.SetKey(Key.Escape, true);
         world.Step();
@@ -192,5 +193,32 @@ public class PracticePauseTests
         world.Step();
         Assert.False(session.pause.isPaused);
         Assert.Equal(1f, Time.timeScale);
+    }
+}
+
+public class PracticeBoundsTests
+{
+    [Theory]
+    [InlineData(0f, -17f, Key.S, 0f, -20f)]       // backwards from the start, through where the south gate stands
+    [InlineData(0f, -17f, Key.W, 180f, -20f)]     // the same, facing the gate
+    [InlineData(0f, -30f, Key.W, 180f, -45f)]     // outside the yard (over a wall): the fence at the ground's edge
+    [InlineData(30f, 30f, Key.D, 0f, -45f)]       // east along the north of the ground, into the fence
+    public void Walking_out_stops_at_a_wall_or_fence_on_solid_ground(float x, float z, Key key, float yaw, float minZ)
+    {
+        using var world = new TestWorld();
+        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        session.rig.character.enabled = false;
+        session.rig.transform.position = new Vector3(x, 0.05f, z);
+        session.rig.character.enabled = true;
+        world.Step(3);
+        session.rig.controller.SetLook(yaw, 0f);
+        world.input.SetKey(key, true);
+        world.input.SetKey(Key.LeftShift, true);
+        for (int i = 0; i < 900; i++)
+        {
+            world.Step();
+            var p = session.rig.transform.position;
+            Assert.True(p.Z > minZ && MathF.Abs(p.X) < 45f && MathF.Abs(p.Z) < 45f && p.Y > -0.5f, $"left the ground's walls at {p} after {i} frames");
+        }
     }
 }

@@ -69,6 +69,6 @@ public class GameSetupTests
     sealed class CountingMode : IGameMode
     {
         public readonly List<int> levels = new();
-        public void BuildLevel(Scene scene, int level) => levels.Add(level);
+        public void BuildLevel(Scene scene, GameLaunch launch, int level) => levels.Add(level);
     }
 }

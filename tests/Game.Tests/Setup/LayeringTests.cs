@@ -10,10 +10,13 @@ public class LayeringTests
     /// Bottom first. A new folder of the game goes into this table at the height where it belongs.
     static readonly string[][] Layers =
     [
+        ["BreachPoint.Content"],
         ["BreachPoint.Content.Art"],
+        ["BreachPoint.Content.Guns"],
         ["BreachPoint.Content.Levels"],
         ["BreachPoint.Hud"],
         ["BreachPoint.Content.Practice"],
+        ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],
         ["BreachPoint.Setup"],
     ];

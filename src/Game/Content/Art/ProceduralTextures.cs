@@ -3,13 +3,34 @@ using BreachPoint.Engine.Rendering;
 
 namespace BreachPoint.Content.Art;
 
+/// A procedural texture pattern a material may name: a shade of 0..1 for each texel of a tile.
+public sealed record TexturePattern(string name, Func<int, int, float> shade) : IContentEntry
+{
+    public static string kindLabel => "texture pattern";
+
+    /// The tile, made once.
+    public Texture2D texture => ProceduralTextures.Get(name)!;
+}
+
 /// Tileable greyscale-detail textures made at start-up; the material colour tints them.
 public static class ProceduralTextures
 {
     const int Size = 128;
     static readonly Dictionary<string, Texture2D> Cache = new(StringComparer.Ordinal);
 
-    /// The texture of a pattern name (concrete, brick, planks, tiles, metal, stripes, grass, target), made once.
+    /// The patterns by name; a new pattern is one more line here.
+    static readonly (string name, Func<int, int, float> shade)[] Patterns =
+    [
+        ("concrete", Concrete), ("brick", Brick), ("planks", Planks), ("tiles", Tiles),
+        ("metal", Metal), ("stripes", Stripes), ("grass", Grass), ("target", Target),
+    ];
+
+    public static void Register(ContentRegistry r)
+    {
+        foreach (var (name, shade) in Patterns) r.Register(name, new TexturePattern(name, shade));
+    }
+
+    /// The texture of a pattern name, made once; null for no pattern or an unknown one.
     public static Texture2D? Get(string? pattern)
     {
         if (string.IsNullOrEmpty(pattern)) return null;
@@ -24,18 +45,9 @@ public static class ProceduralTextures
 
     static Texture2D? Make(string pattern)
     {
-        Func<int, int, float>? f = pattern switch
-        {
-            "concrete" => Concrete,
-            "brick" => Brick,
-            "planks" => Planks,
-            "tiles" => Tiles,
-            "metal" => Metal,
-            "stripes" => Stripes,
-            "grass" => Grass,
-            "target" => Target,
-            _ => null,
-        };
+        Func<int, int, float>? f = null;
+        foreach (var (name, shade) in Patterns)
+            if (name == pattern) f = shade;
         if (f is null) return null;
         var tex = new Texture2D(Size, Size, pattern);
         for (int y = 0; y < Size; y++)

@@ -7,15 +7,14 @@ using BreachPoint.Platform;
 namespace BreachPoint.Content.Levels;
 
 /// Turns a level file into its object tree: geometry with materials and colliders, lamps, covers, markers for
-/// spawn points, routes, bomb spots, borders, hints and hurdles, enemy placements, lighting and the baked
-/// navigation grid.
+/// spawn points, routes, bomb spots, borders, hints and hurdles, enemies, props and pick-ups of the registry's
+/// kinds, lighting and the baked navigation grid.
 public static class LevelBuilder
 {
     /// Builds the level under a new root and makes its lighting current. The navigation grid is baked from the
     /// walkable boxes and held by the level (active while the level exists) unless bakeNavigation is false.
-    /// Enemies go to placeEnemy, which builds the kinds the game mode brings to life; what it leaves (null) gets a
-    /// placement marker for the mission components.
-    public static LevelRoot Build(LevelData level, bool bakeNavigation = true, PlaceEnemy? placeEnemy = null)
+    /// Enemies, props and pick-ups are placed by the kinds registered in the content registry.
+    public static LevelRoot Build(LevelData level, ContentRegistry content, bool bakeNavigation = true)
     {
         var root = new GameObject($"Level{level.number:00} {level.name}");
         var info = root.AddComponent<LevelRoot>();
@@ -23,11 +22,12 @@ public static class LevelBuilder
 
         var materials = new Dictionary<string, Material>(StringComparer.Ordinal);
         var tiling = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (var (name, m) in level.materials)
+        var patterns = content.Kind<TexturePattern>();
+        foreach (var m in level.materials)
         {
-            var mat = new Material(m.color, name) { mainTexture = ProceduralTextures.Get(m.pattern), emission = m.emission };
-            materials[name] = mat;
-            tiling[name] = m.pattern is null ? 0f : m.tiling;
+            var texture = m.pattern is not null && patterns.TryGet(m.pattern, out var p) ? p.texture : null;
+            materials[m.name] = new Material(m.color, m.name) { mainTexture = texture, emission = m.emission };
+            tiling[m.name] = texture is null ? 0f : m.tiling;
         }
 
         ApplyEnvironment(level.environment, root.transform);
@@ -35,7 +35,7 @@ public static class LevelBuilder
         var geometry = Group(root, "Geometry");
         foreach (var b in level.boxes)
         {
-            var go = SolidBox(b.name, b.center, b.size, Quat.Euler(b.rotation), Lookup(materials, b.material), Lookup(tiling, b.material), geometry, b.collider);
+            var go = SolidBox(b.name, b.center, b.size, Quat.Euler(b.euler), Lookup(materials, b.material), Lookup(tiling, b.material), geometry, b.collider);
             if (b.tag != Tags.Untagged) go.tag = b.tag;
         }
 
@@ -88,16 +88,14 @@ public static class LevelBuilder
         for (int i = 0; i < level.hints.Count; i++) hints[i].AddComponent<HintMarker>().data = level.hints[i];
 
         var enemies = Group(root, "Enemies");
-        foreach (var e in level.enemies)
-        {
-            var placed = placeEnemy?.Invoke(e, enemies);
-            if (placed is null)
-            {
-                placed = Marker(e.name, e.position, e.yaw, enemies).gameObject;
-                placed.AddComponent<EnemyPlacement>().data = e;
-            }
-            info.enemies.Add(placed);
-        }
+        var enemyKinds = content.Kind<EnemyKindEntry>();
+        foreach (var e in level.enemies) info.enemies.Add(enemyKinds[e.kind].place(e, enemies));
+        var props = Group(root, "Props");
+        var propKinds = content.Kind<PropKindEntry>();
+        foreach (var p in level.props) info.props.Add(propKinds[p.kind].place(p, props));
+        var pickups = Group(root, "Pickups");
+        var pickupKinds = content.Kind<PickupKindEntry>();
+        foreach (var p in level.pickups) info.pickups.Add(pickupKinds[p.kind].place(p, pickups));
 
         info.playerStart = Marker("PlayerStart", level.playerStart.position, level.playerStart.yaw, root.transform);
 
@@ -106,14 +104,17 @@ public static class LevelBuilder
     }
 
     /// Bakes the walkable area from the level's solid boxes and covers.
-    public static NavMesh BakeNavigation(LevelData level)
+    public static NavMesh BakeNavigation(LevelData level) => NavMeshBaker.Bake(NavigationInput(level));
+
+    /// What the bake reads: the solid walkable boxes, the covers and the hurdles.
+    public static NavBakeInput NavigationInput(LevelData level)
     {
         var input = new NavBakeInput();
         foreach (var b in level.boxes)
-            if (b.collider && b.walkable) input.AddBox(b.center, b.size * 0.5f, Quat.Euler(b.rotation));
+            if (b.collider && b.walkable) input.AddBox(b.center, b.size * 0.5f, Quat.Euler(b.euler));
         foreach (var c in level.covers) input.AddBox(c.center, c.size * 0.5f, Quat.Euler(0f, c.yaw, 0f));
         foreach (var h in level.hurdles) input.AddBox(h.center, h.size * 0.5f, Quat.Euler(0f, h.yaw, 0f));
-        return NavMeshBaker.Bake(input);
+        return input;
     }
 
     static void ApplyEnvironment(EnvironmentData env, Transform parent)
@@ -129,13 +130,14 @@ public static class LevelBuilder
 
         var sun = new GameObject("Sun");
         sun.transform.SetParent(parent, false);
-        sun.transform.rotation = Quat.LookRotation(env.sunDirection, MathF.Abs(env.sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var direction = Vector3.Normalize(env.sunDirection);
+        sun.transform.rotation = Quat.LookRotation(direction, MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         var light = sun.AddComponent<Light>();
         light.color = env.sunColor;
         light.intensity = env.sunIntensity;
     }
 
-    static List<GameObject> Volumes<T>(GameObject root, string group, List<T> volumes, bool trigger) where T : VolumeData
+    static List<GameObject> Volumes<T>(GameObject root, string group, IReadOnlyList<T> volumes, bool trigger) where T : VolumeData
     {
         var parent = Group(root, group);
         var made = new List<GameObject>(volumes.Count);
@@ -154,7 +156,7 @@ public static class LevelBuilder
         return made;
     }
 
-    static GameObject SolidBox(string name, Vector3 center, Vector3 size, Quaternion rotation, Material material, float tiling, Transform parent, bool collider)
+    internal static GameObject SolidBox(string name, Vector3 center, Vector3 size, Quaternion rotation, Material material, float tiling, Transform parent, bool collider)
     {
         var go = Primitives.Place(name, BoxMeshes.Get(size, tiling), material, center, rotation, Vector3.One, parent, isStatic: true).gameObject;
         if (collider) go.AddComponent<BoxCollider>().size = size;
@@ -170,7 +172,7 @@ public static class LevelBuilder
         return go.transform;
     }
 
-    static Transform Marker(string name, Vector3 position, float yaw, Transform parent)
+    internal static Transform Marker(string name, Vector3 position, float yaw, Transform parent)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -194,12 +196,11 @@ public sealed class LevelRoot : Behaviour
     public readonly List<Transform> covers = new();
     public readonly List<Transform> bombSpots = new();
 
-    /// Every enemy of the file in its order: the object the game mode built, or a placement marker.
+    /// The placed enemies, props and pick-ups in the file's order.
     public readonly List<GameObject> enemies = new();
+    public readonly List<GameObject> props = new();
+    public readonly List<GameObject> pickups = new();
 }
-
-/// Builds an enemy of a kind the game mode brings to life under the level's enemy group; null leaves a marker.
-public delegate GameObject? PlaceEnemy(EnemyData enemy, Transform parent);
 
 /// The settings of a cover box as its level file gives them.
 public sealed class CoverMarker : Component

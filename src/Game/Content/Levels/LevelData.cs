@@ -1,160 +1,203 @@
+using System.Text.Json.Serialization;
+
 namespace BreachPoint.Content.Levels;
 
 /// A level as its data file describes it: geometry, lighting, the player's start, and every placement the
-/// mission components read. Read-only after loading.
-public sealed class LevelData
+/// mission components read. Immutable; field names are the file's.
+public sealed record LevelData
 {
-    public string file = "";
-    public string name = "";
-    public int number;
-    public string kind = "waves";
-    public PoseData playerStart;
-    public EnvironmentData environment = new();
-    public Dictionary<string, MaterialData> materials = new(StringComparer.Ordinal);
-    public List<BoxData> boxes = new();
-    public List<LampData> lamps = new();
-    public List<CoverData> covers = new();
-    public List<PoseData> spawnPoints = new();
-    public List<RouteData> routes = new();
-    public List<BombSpotData> bombSpots = new();
-    public List<VolumeData> borders = new();
-    public List<HintData> hints = new();
-    public List<VolumeData> hurdles = new();
-    public List<EnemyData> enemies = new();
-    public List<WaveData> waves = new();
-    public TaskData? tasks;
+    /// The newest format this game reads; files without a "format" field are format 1.
+    public const int CurrentFormat = 1;
+
+    /// The kinds of mission a level may be.
+    public static readonly IReadOnlyList<string> Kinds = ["waves", "tasks", "hostage", "practice"];
+
+    [JsonIgnore] public string file { get; init; } = "";
+
+    public int format { get; init; } = 1;
+    public required string name { get; init; }
+    [Limits(0, 99)] public required int number { get; init; }
+    public string kind { get; init; } = "waves";
+    public required PoseData playerStart { get; init; }
+    public EnvironmentData environment { get; init; } = new();
+    public required IReadOnlyList<MaterialData> materials { get; init; }
+    public required IReadOnlyList<BoxData> boxes { get; init; }
+    public IReadOnlyList<LampData> lamps { get; init; } = [];
+    public IReadOnlyList<CoverData> covers { get; init; } = [];
+    public IReadOnlyList<PoseData> spawnPoints { get; init; } = [];
+    public IReadOnlyList<RouteData> routes { get; init; } = [];
+    public IReadOnlyList<BombSpotData> bombSpots { get; init; } = [];
+    public IReadOnlyList<VolumeData> borders { get; init; } = [];
+    public IReadOnlyList<HintData> hints { get; init; } = [];
+    public IReadOnlyList<VolumeData> hurdles { get; init; } = [];
+    public IReadOnlyList<EnemyData> enemies { get; init; } = [];
+    public IReadOnlyList<PlacementData> props { get; init; } = [];
+    public IReadOnlyList<PlacementData> pickups { get; init; } = [];
+    public IReadOnlyList<WaveData> waves { get; init; } = [];
+    public TaskData? tasks { get; init; }
+
+    public MaterialData? Material(string materialName)
+    {
+        foreach (var m in materials)
+            if (m.name == materialName) return m;
+        return null;
+    }
 }
 
 /// A named position with a heading (yaw in degrees from +z towards +x).
-public struct PoseData
+public sealed record PoseData
 {
-    public string name;
-    public Vector3 position;
-    public float yaw;
+    public string name { get; init; } = "";
+    public required Vector3 position { get; init; }
+    [Limits(-3600, 3600)] public float yaw { get; init; }
 }
 
-public sealed class EnvironmentData
+public sealed record EnvironmentData
 {
-    public Engine.Color ambient = new(0.42f, 0.44f, 0.50f);
-    public Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-    public Engine.Color sunColor = new(1f, 0.95f, 0.85f);
-    public float sunIntensity = 1.1f;
-    public Engine.Color skyTop = new(0.36f, 0.55f, 0.82f);
-    public Engine.Color skyBottom = new(0.80f, 0.84f, 0.88f);
-    public Engine.Color fogColor = new(0.75f, 0.78f, 0.82f);
-    public float fogStart = 40f;
-    public float fogEnd = 140f;
+    public Color ambient { get; init; } = new(0.42f, 0.44f, 0.50f);
+    /// Where the sunlight points; need not be of unit length.
+    public Vector3 sunDirection { get; init; } = new(-0.4f, -1f, 0.3f);
+    public Color sunColor { get; init; } = new(1f, 0.95f, 0.85f);
+    [Limits(0, 10)] public float sunIntensity { get; init; } = 1.1f;
+    public Color skyTop { get; init; } = new(0.36f, 0.55f, 0.82f);
+    public Color skyBottom { get; init; } = new(0.80f, 0.84f, 0.88f);
+    public Color fogColor { get; init; } = new(0.75f, 0.78f, 0.82f);
+    [Limits(0, 10000)] public float fogStart { get; init; } = 40f;
+    [Limits(0, 10000)] public float fogEnd { get; init; } = 140f;
 }
 
-public sealed class MaterialData
+public sealed record MaterialData
 {
-    public string name = "";
-    public Engine.Color color = Engine.Color.white;
-    public string? pattern;          // procedural texture: "concrete", "brick", "planks", "tiles", "metal", "stripes"
-    public float tiling = 1f;        // texture repeats per metre
-    public Engine.Color emission = Engine.Color.black;
+    public required string name { get; init; }
+    public required Color color { get; init; }
+    /// A registered texture pattern, or none.
+    public string? pattern { get; init; }
+    /// Texture repeats per metre.
+    [Limits(0.01, 100)] public float tiling { get; init; } = 1f;
+    public Color emission { get; init; } = Color.black;
 }
 
 /// A solid (or decorative) box of level geometry.
-public sealed class BoxData
+public sealed record BoxData
 {
-    public string name = "";
-    public Vector3 center;
-    public Vector3 size;
-    public Vector3 rotation;         // Euler degrees
-    public string material = "";
-    public string tag = "Untagged";
-    public bool collider = true;
-    public bool walkable = true;     // part of the navigation bake
+    public string name { get; init; } = "";
+    public required Vector3 center { get; init; }
+    [Limits(0, 10000, aboveMin = true)] public required Vector3 size { get; init; }
+    /// Euler degrees.
+    [Limits(-3600, 3600)] public Vector3 rotation { get; init; }
+    /// A turn about y that replaces rotation's y.
+    [Limits(-3600, 3600)] public float? yaw { get; init; }
+    public required string material { get; init; }
+    public string tag { get; init; } = "Untagged";
+    public bool collider { get; init; } = true;
+    /// Part of the navigation bake.
+    public bool walkable { get; init; } = true;
+
+    [JsonIgnore] public Vector3 euler => yaw is { } y ? rotation with { Y = y } : rotation;
 }
 
 /// An emissive fixture that brightens its surroundings (drawn as a glowing box).
-public sealed class LampData
+public sealed record LampData
 {
-    public Vector3 position;
-    public Vector3 size = new(0.6f, 0.1f, 0.6f);
-    public Engine.Color color = new(1f, 0.9f, 0.7f);
+    public required Vector3 position { get; init; }
+    [Limits(0, 10000, aboveMin = true)] public Vector3 size { get; init; } = new(0.6f, 0.1f, 0.6f);
+    public Color color { get; init; } = new(1f, 0.9f, 0.7f);
 }
 
 /// A cover volume: a box enemies hide behind.
-public sealed class CoverData
+public sealed record CoverData
 {
-    public Vector3 center;
-    public Vector3 size;
-    public float yaw;
-    public bool tall;
-    public bool vault;
-    public bool openLeft = true;
-    public bool openRight = true;
-    public string material = "";
+    public required Vector3 center { get; init; }
+    [Limits(0, 10000, aboveMin = true)] public required Vector3 size { get; init; }
+    [Limits(-3600, 3600)] public float yaw { get; init; }
+    /// Tall (stand behind) or low (crouch behind); by height when not given.
+    [JsonPropertyName("tall")] public bool? tallGiven { get; init; }
+    public bool vault { get; init; }
+    public bool openLeft { get; init; } = true;
+    public bool openRight { get; init; } = true;
+    public string material { get; init; } = "";
+
+    [JsonIgnore] public bool tall => tallGiven ?? size.Y > 1.4f;
 }
 
-public sealed class RouteData
+public sealed record RouteData
 {
-    public string name = "";
-    public List<Vector3> points = new();
-    public bool loop = true;
+    public required string name { get; init; }
+    public required IReadOnlyList<Vector3> points { get; init; }
+    public bool loop { get; init; } = true;
 }
 
-public sealed class BombSpotData
+public sealed record BombSpotData
 {
-    public string name = "";
-    public Vector3 position;
-    public float radius = 1.5f;
+    public string name { get; init; } = "";
+    public required Vector3 position { get; init; }
+    [Limits(0.1, 50)] public float radius { get; init; } = 1.5f;
 }
 
 /// A box volume: a border, a hurdle or the base of a hint.
-public class VolumeData
+public record VolumeData
 {
-    public string name = "";
-    public Vector3 center;
-    public Vector3 size;
-    public float yaw;
+    public string name { get; init; } = "";
+    public required Vector3 center { get; init; }
+    [Limits(0, 10000, aboveMin = true)] public required Vector3 size { get; init; }
+    [Limits(-3600, 3600)] public float yaw { get; init; }
 }
 
-public sealed class HintData : VolumeData
+public sealed record HintData : VolumeData
 {
-    public string title = "";
-    public string text = "";
+    public required string title { get; init; }
+    public required string text { get; init; }
 }
 
-public enum EnemyKind { target, cover, terrorist, simple, patrol, bomber }
-
-public sealed class EnemyData
+/// An enemy of a registered kind where it stands at the start.
+public sealed record EnemyData
 {
-    public string name = "";
-    public EnemyKind kind;
-    public Vector3 position;
-    public float yaw;
-    public float health = 100f;
-    public string weapon = "";
-    public string route = "";
-    public string behaviour = "";     // simple enemies: stationary, strafing, running, hiding
-    public float strafeWidth;         // targets and strafing enemies: metres of side-to-side motion
+    public string name { get; init; } = "";
+    /// A registered enemy kind.
+    public required string kind { get; init; }
+    public required Vector3 position { get; init; }
+    [Limits(-3600, 3600)] public float yaw { get; init; }
+    [Limits(1, 100000)] public float health { get; init; } = 100f;
+    public string weapon { get; init; } = "";
+    public string route { get; init; } = "";
+    /// One of the behaviours the kind allows (simple enemies: stationary, strafing, running, hiding).
+    public string behaviour { get; init; } = "";
+    /// Targets and strafing enemies: metres of side-to-side motion.
+    [Limits(0, 100)] public float strafeWidth { get; init; }
 }
 
-public sealed class WaveData
+/// A prop or pick-up of a registered kind.
+public sealed record PlacementData
 {
-    public int count;
-    public List<string> spawnPoints = new();
-    public float delay;
-    public float health = 100f;
+    public string name { get; init; } = "";
+    public required string kind { get; init; }
+    public required Vector3 position { get; init; }
+    [Limits(-3600, 3600)] public float yaw { get; init; }
 }
 
-public sealed class TaskData
+public sealed record WaveData
 {
-    public int totalBombCount = 2;
-    public int totalEnemies = 5;
-    public int headShotCount;
-    public int specificGunKillCount;
-    public int grenadeKillEnemyCount;
-    public bool isGiveInitialSpecialGun;
-    public bool isplantBomb;
-    public bool isKillEnemies;
-    public bool isKillWithHeadShot;
-    public bool isKillWithSpecificGun;
-    public bool isKillWithGrenade;
-    public string specificGunName = "";
-    public string gunType = "none";
-    public string initialGun = "none";
+    [Limits(1, 100)] public required int count { get; init; }
+    public required IReadOnlyList<string> spawnPoints { get; init; }
+    [Limits(0, 3600)] public float delay { get; init; }
+    [Limits(1, 100000)] public float health { get; init; } = 100f;
+}
+
+public sealed record TaskData
+{
+    [Limits(0, 100)] public int totalBombCount { get; init; } = 2;
+    [Limits(0, 1000)] public int totalEnemies { get; init; } = 5;
+    [Limits(0, 1000)] public int headShotCount { get; init; }
+    [Limits(0, 1000)] public int specificGunKillCount { get; init; }
+    [Limits(0, 1000)] public int grenadeKillEnemyCount { get; init; }
+    public bool isGiveInitialSpecialGun { get; init; }
+    public bool isplantBomb { get; init; }
+    public bool isKillEnemies { get; init; }
+    public bool isKillWithHeadShot { get; init; }
+    public bool isKillWithSpecificGun { get; init; }
+    public bool isKillWithGrenade { get; init; }
+    public string specificGunName { get; init; } = "";
+    /// A registered gun or "none".
+    public string gunType { get; init; } = "none";
+    public string initialGun { get; init; } = "none";
 }

@@ -1,4 +1,5 @@
 using BreachPoint.Content.Art;
+using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Hud;
 using BreachPoint.Platform.FirstPerson;
@@ -15,7 +16,7 @@ public sealed class PracticeSession : Behaviour
     public PracticeHud hud = null!;
     public PauseMenu pause = null!;
 
-    /// The range's pop-up targets in the order of the level file.
+    /// The level's practice targets in the file's order.
     public readonly List<PracticeTarget> targets = new();
 
     public const int GrenadeStock = 5;
@@ -24,39 +25,45 @@ public sealed class PracticeSession : Behaviour
     float _restockTimer;
 
     /// Builds level number n; if its file is missing or bad, shows the error instead and returns null.
-    public static PracticeSession? Begin(int levelNumber, Action home, Action restart)
+    public static PracticeSession? Begin(int levelNumber, ContentRegistry content, Action home, Action restart)
+        => Begin(LevelFile.PathOf(levelNumber), $"Level {levelNumber}", content, home, restart);
+
+    /// Builds the level of a file; if it is missing or bad, shows every error instead and returns null.
+    public static PracticeSession? Begin(string path, string title, ContentRegistry content, Action home, Action restart)
     {
         LevelData data;
-        var path = LevelFile.PathOf(levelNumber);
         try
         {
-            data = LevelFile.Load(path);
+            data = LevelFile.Load(path, content);
         }
         catch (LevelFormatException e)
         {
-            Log.Error($"level {levelNumber} could not be loaded: {e.Message}");
-            ErrorScreen.Show($"Level {levelNumber} could not be loaded", e.Message, home);
+            foreach (var line in e.lines) Log.Error($"{title} could not be loaded: {line}");
+            ErrorScreen.Show($"{title} could not be loaded", e.Message, home);
             return null;
         }
-        return Begin(data, home, restart);
+        return Begin(data, content, home, restart);
     }
 
-    public static PracticeSession Begin(LevelData data, Action home, Action restart)
+    public static PracticeSession Begin(LevelData data, ContentRegistry content, Action home, Action restart)
     {
-        var level = LevelBuilder.Build(data, placeEnemy: PracticeTargets.Place);
+        var level = LevelBuilder.Build(data, content);
         var session = level.gameObject.AddComponent<PracticeSession>();
         session.level = level;
-        foreach (var e in level.enemies)
-            if (e.GetComponent<PracticeTarget>() is { } t) session.targets.Add(t);
+        session.targets.AddRange(level.GetComponentsInChildren<PracticeTarget>());
 
         var range = level.gameObject.AddComponent<PracticeRange>();
         session.range = range;
 
         var player = new GameObject("Player");
         player.transform.position = level.playerStart.position;
+        var guns = GunTable.From(content);
         var rig = FpsRig.Build(player, range, new FpsRigOptions
         {
-            ownedWeapons = [1, 2, 3, 4, 5, 6, 7, 8],
+            guns = guns.guns,
+            grenade = guns.grenade,
+            flashBang = guns.flashBang,
+            ownedWeapons = [.. guns.guns.Select(g => g.number)],
             grenades = GrenadeStock,
             flashBangs = FlashBangStock,
         });
@@ -64,7 +71,8 @@ public sealed class PracticeSession : Behaviour
         session.rig = rig;
         range.viewer = rig.cameraPivot;
 
-        for (int n = 1; n <= 8; n++) rig.shooter.fireClips[n] = GameSounds.ForWeapon(n);
+        foreach (var g in guns.guns)
+            if (g.number < rig.shooter.fireClips.Length) rig.shooter.fireClips[g.number] = GameSounds.ForWeapon(g.number);
         rig.shooter.reloadClip = GameSounds.Reload;
         rig.shooter.emptyClip = GameSounds.Empty;
         rig.controller.footstepClip = GameSounds.Footstep;

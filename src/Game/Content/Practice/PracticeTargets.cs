@@ -10,31 +10,32 @@ namespace BreachPoint.Content.Practice;
 /// with a body collider tagged "EnemyBody" and a head collider tagged "EnemyHead".
 public static class PracticeTargets
 {
-    static readonly Material Board = new(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
-    static readonly Material HeadMaterial = new(new Color(0.85f, 0.25f, 0.2f), "target head");
-    static readonly Material Stand = new(new Color(0.3f, 0.32f, 0.35f), "target stand");
+    static Material? s_board, s_head, s_stand;
 
-    /// Builds the kinds a practice range brings to life (targets); leaves every other kind to its marker.
-    public static GameObject? Place(EnemyData data, Transform parent) =>
-        data.kind == EnemyKind.target ? Create(data, parent).gameObject : null;
+    /// Levels place practice targets as the enemy kind "target".
+    public static void Register(ContentRegistry r) => r.Register("target", new EnemyKindEntry((data, parent) => Create(data, parent).gameObject));
 
     public static PracticeTarget Create(EnemyData data, Transform parent)
     {
+        s_board ??= new Material(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
+        s_head ??= new Material(new Color(0.85f, 0.25f, 0.2f), "target head");
+        s_stand ??= new Material(new Color(0.3f, 0.32f, 0.35f), "target stand");
+
         var root = new GameObject(string.IsNullOrEmpty(data.name) ? "Target" : data.name);
         root.transform.SetParent(parent, false);
         root.transform.localPosition = data.position;
         root.transform.localRotation = Quat.Euler(0f, data.yaw, 0f);
 
-        Part(root.transform, "Base", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.5f), Stand);
+        Part(root.transform, "Base", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.5f), s_stand);
 
         var hinge = new GameObject("Board");
         hinge.transform.SetParent(root.transform, false);
         hinge.transform.localPosition = new Vector3(0f, 0.1f, 0f);
 
-        var body = Part(hinge.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 1.3f, 0.06f), Board);
+        var body = Part(hinge.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 1.3f, 0.06f), s_board);
         body.tag = Tags.EnemyBody;
         body.AddComponent<BoxCollider>();
-        var head = Part(hinge.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.58f, 0f), new Vector3(0.32f, 0.32f, 0.32f), HeadMaterial);
+        var head = Part(hinge.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.58f, 0f), new Vector3(0.32f, 0.32f, 0.32f), s_head);
         head.tag = Tags.EnemyHead;
         head.AddComponent<SphereCollider>();
 

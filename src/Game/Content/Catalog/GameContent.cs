@@ -1,0 +1,32 @@
+using BreachPoint.Content.Art;
+using BreachPoint.Content.Guns;
+using BreachPoint.Content.Levels;
+using BreachPoint.Content.Practice;
+
+namespace BreachPoint.Content.Catalog;
+
+/// Everything the game defines that data files may name: each part registers its own kinds.
+public static class GameContent
+{
+    /// Fills a registry with the game's texture patterns, guns (from the gun table), enemy kinds, props and pick-ups.
+    public static void Register(ContentRegistry r) => Register(r, GunTable.Load(GunTable.DefaultPath));
+
+    public static void Register(ContentRegistry r, GunSet guns)
+    {
+        ProceduralTextures.Register(r);
+        GunTable.Register(r, guns);
+        LevelKinds.Register(r);
+        PracticeTargets.Register(r);
+    }
+
+    static readonly Lazy<ContentRegistry> s_default = new(() =>
+    {
+        var r = new ContentRegistry();
+        Register(r);
+        r.Freeze();
+        return r;
+    });
+
+    /// The game's registry, built once and frozen, for the worlds that add nothing of their own.
+    public static ContentRegistry Default => s_default.Value;
+}

@@ -1,0 +1,84 @@
+using BreachPoint.Engine.Physics;
+
+namespace BreachPoint.Content.Levels;
+
+/// Builds a placed enemy under the level's enemy group and returns its root.
+public delegate GameObject PlaceEnemy(EnemyData data, Transform parent);
+
+/// Builds a placed prop or pick-up under its group and returns its root.
+public delegate GameObject PlaceThing(PlacementData data, Transform parent);
+
+/// A kind of enemy a level may place: how it is built and what its placement must give.
+public sealed record EnemyKindEntry(PlaceEnemy place) : IContentEntry
+{
+    public static string kindLabel => "enemy kind";
+
+    /// The placement must name one of the level's routes.
+    public bool needsRoute { get; init; }
+
+    /// The behaviours a placement may choose (none: the field must be left out).
+    public IReadOnlyList<string> behaviours { get; init; } = [];
+}
+
+/// A kind of prop a level may place.
+public sealed record PropKindEntry(PlaceThing place) : IContentEntry
+{
+    public static string kindLabel => "prop kind";
+}
+
+/// A kind of pick-up a level may place.
+public sealed record PickupKindEntry(PlaceThing place) : IContentEntry
+{
+    public static string kindLabel => "pick-up";
+}
+
+/// The kinds that the level itself defines: enemies that the mission components bring to life later stand as
+/// placement markers, props are solid boxes, pick-ups are trigger markers.
+public static class LevelKinds
+{
+    public static void Register(ContentRegistry r)
+    {
+        var marker = new EnemyKindEntry(Marker);
+        r.Register("cover", marker);
+        r.Register("terrorist", marker);
+        r.Register("simple", marker with { behaviours = ["stationary", "strafing", "running", "hiding"] });
+        r.Register("patrol", marker with { needsRoute = true });
+        r.Register("bomber", marker);
+
+        r.Register("crate", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(1f, 1f, 1f), Crate)));
+        r.Register("barrel", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(0.7f, 1.2f, 0.7f), Barrel)));
+
+        r.Register("bomb", new PickupKindEntry(Pickup));
+    }
+
+    static readonly Engine.Rendering.Material Crate = new(new Color(0.66f, 0.47f, 0.29f), "prop crate");
+    static readonly Engine.Rendering.Material Barrel = new(new Color(0.35f, 0.38f, 0.42f), "prop barrel");
+
+    static GameObject Marker(EnemyData d, Transform parent)
+    {
+        var go = LevelBuilder.Marker(d.name.Length > 0 ? d.name : d.kind, d.position, d.yaw, parent).gameObject;
+        go.AddComponent<EnemyPlacement>().data = d;
+        return go;
+    }
+
+    // A prop stands on its position (the position is the middle of its base).
+    static GameObject Prop(PlacementData d, Transform parent, Vector3 size, Engine.Rendering.Material material)
+        => LevelBuilder.SolidBox(d.name.Length > 0 ? d.name : d.kind, d.position + new Vector3(0f, size.Y * 0.5f, 0f), size,
+            Quat.Euler(0f, d.yaw, 0f), material, 0f, parent, collider: true);
+
+    static GameObject Pickup(PlacementData d, Transform parent)
+    {
+        var go = LevelBuilder.Marker(d.name.Length > 0 ? d.name : d.kind, d.position, d.yaw, parent).gameObject;
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.radius = 0.8f;
+        trigger.isTrigger = true;
+        go.AddComponent<PickupPlacement>().data = d;
+        return go;
+    }
+}
+
+/// Where a pick-up lies; the mission components give it its behaviour.
+public sealed class PickupPlacement : Component
+{
+    public PlacementData data = null!;
+}
