@@ -16,7 +16,7 @@ public class LevelBuilderTests
         var level = LevelBuilder.Build(data);
         world.Step(2);
 
-        Assert.Equal(data.targets(), level.targets.Count);
+        Assert.Equal(data.TargetCount(), level.targets.Count);
         Assert.Equal(data.spawnPoints.Count, level.spawnPoints.Count);
         Assert.Equal(data.playerStart.position, level.playerStart.position);
 
@@ -65,5 +65,5 @@ public class LevelBuilderTests
 
 static class LevelDataCounts
 {
-    public static int targets(this LevelData d) => d.enemies.Count(e => e.kind == EnemyKind.target);
+    public static int TargetCount(this LevelData d) => d.enemies.Count(e => e.kind == EnemyKind.target);
 }
