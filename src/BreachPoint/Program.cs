@@ -21,6 +21,7 @@ public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
     const int DefaultScreenshotFrame = 60;
+    const double HeadlessFrameRate = 60;
 
     public static int Main(string[] args)
     {
@@ -166,7 +167,9 @@ public static class Program
             Console.Error.WriteLine($"error: the game's content is broken: {e.lines.First()}");
             return ExitFailure;
         }
-        using var runtime = new Runtime(host, dataFolder: dataFolder);
+        var runtime = new Runtime(host, dataFolder: dataFolder);
+        // Opened now so that a damaged settings file is reported at launch, not when a level first reads it.
+        _ = runtime.services.settings;
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;
@@ -174,18 +177,33 @@ public static class Program
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;
-        runtime.Run(limit);
+        // An endless headless run keeps a real frame rate instead of spinning a core.
+        var pacer = o.headless && limit == 0 ? new FramePacer(HeadlessFrameRate) : null;
+        using var stop = new StopSignals();
+        int frameCount, errorCount;
+        string sceneName;
+        try
+        {
+            runtime.Run(limit, () => stop.requested, pacer is null ? null : pacer.Wait);
+            (frameCount, errorCount, sceneName) = (runtime.time.frameCount, runtime.errorCount, runtime.scenes.activeScene.name);
+        }
+        finally
+        {
+            // Settings are written here, before the last line says the run is over.
+            runtime.Dispose();
+        }
 
-        Log.Info($"{Application.productName}: ran {runtime.time.frameCount} frames{(o.headless ? " headless" : "")} in scene {runtime.scenes.activeScene.name}");
+        var stopped = stop.signal is { } signal ? $", stopped by {signal}" : "";
+        Log.Info($"{Application.productName}: ran {frameCount} frames{(o.headless ? " headless" : "")} in scene {sceneName}{stopped}");
         if (o.screenshot is not null && window is { screenshotWritten: false })
         {
             Console.Error.WriteLine($"error: the screenshot {o.screenshot} was not written.");
             return ExitFailure;
         }
         // A bounded run (tests, captures) fails when any component failed.
-        if (limit > 0 && runtime.errorCount > 0)
+        if (limit > 0 && errorCount > 0)
         {
-            Console.Error.WriteLine($"error: {runtime.errorCount} component error(s) during the run; see the log.");
+            Console.Error.WriteLine($"error: {errorCount} component error(s) during the run; see the log.");
             return ExitFailure;
         }
         return ExitOk;

@@ -6,6 +6,20 @@ namespace BreachPoint.Engine.Raylib;
 internal static class KeyMap
 {
     public static readonly RKey[] ToRaylib = Build();
+    static readonly Key[] FromRaylibTable = Invert(ToRaylib);
+
+    /// The engine's key for a raylib key code; None for keys the engine does not know.
+    public static Key FromRaylib(int raylibKey) =>
+        (uint)raylibKey < (uint)FromRaylibTable.Length ? FromRaylibTable[raylibKey] : Key.None;
+
+    static Key[] Invert(RKey[] map)
+    {
+        int max = 0;
+        foreach (var r in map) max = Math.Max(max, (int)r);
+        var inverse = new Key[max + 1];
+        for (int k = 1; k < map.Length; k++) if (map[k] != RKey.Null) inverse[(int)map[k]] = (Key)k;
+        return inverse;
+    }
 
     static RKey[] Build()
     {

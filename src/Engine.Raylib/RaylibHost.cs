@@ -28,6 +28,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly SceneRenderer _scene;
     readonly CanvasRenderer _canvas;
     readonly RaylibAudio _audio;
+    readonly RawButtonWatcher _rawButtons = new();
+    readonly bool[] _rawPressed = new bool[3];
     readonly Stopwatch _clock = Stopwatch.StartNew();
     double _last = -1;
     bool _cursorCaptured;
@@ -81,6 +83,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         runtime.screenHeight = RL.GetScreenHeight();
 
         bool focused = RL.IsWindowFocused();
+        _rawButtons.Poll(_rawPressed);
         if (!focused)
         {
             input.ReleaseAll();
@@ -89,9 +92,12 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         {
             var map = KeyMap.ToRaylib;
             for (int k = 1; k < map.Length; k++) input.SetKey((Key)k, RL.IsKeyDown(map[k]));
-            input.SetMouseButton(MouseButton.Left, RL.IsMouseButtonDown(RButton.Left));
-            input.SetMouseButton(MouseButton.Right, RL.IsMouseButtonDown(RButton.Right));
-            input.SetMouseButton(MouseButton.Middle, RL.IsMouseButtonDown(RButton.Middle));
+            // Raylib's queue holds every press of the last poll, also those already let go again.
+            for (int raw = RL.GetKeyPressed(); raw != 0; raw = RL.GetKeyPressed())
+                if (KeyMap.FromRaylib(raw) is var key and not Key.None) input.PressKey(key);
+            SampleButton(input, MouseButton.Left, RButton.Left);
+            SampleButton(input, MouseButton.Right, RButton.Right);
+            SampleButton(input, MouseButton.Middle, RButton.Middle);
             // Capturing or releasing the cursor warps it; the jump is not the player's motion.
             input.mouseDelta = _settleFrames > 0 ? Vector2.Zero : RL.GetMouseDelta();
             if (_settleFrames > 0) _settleFrames--;
@@ -108,6 +114,17 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _cursorCaptured = capture;
             _settleFrames = 3;
         }
+    }
+
+    /// Raylib's state of the button, plus a click that raylib missed because it began and ended between two polls.
+    /// A raw press only counts while raylib saw the button up at both polls, so no press is counted twice.
+    void SampleButton(InputState input, MouseButton button, RButton rb)
+    {
+        bool held = RL.IsMouseButtonDown(rb);
+        input.SetMouseButton(button, held);
+        if (RL.IsMouseButtonPressed(rb)) input.PressMouseButton(button);
+        else if (_rawPressed[(int)button] && !held && !RL.IsMouseButtonReleased(rb) && (_cursorCaptured || RL.IsCursorOnScreen()))
+            input.PressMouseButton(button);
     }
 
     public void Render(Runtime runtime)
@@ -152,6 +169,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _canvas.Dispose();
         _scene.Dispose();
         _audio.Dispose();
+        _rawButtons.Dispose();
         RL.CloseWindow();
     }
 }

@@ -41,7 +41,15 @@ public static class Executable
     static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
 
     /// Runs the game with the arguments; wrapped in xvfb-run for a virtual display when asked.
-    public static RunResult Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null)
+    public static RunResult Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null) =>
+        RunCore(args, underXvfb, environment, null, 0);
+
+    /// Runs the game until its output shows <paramref name="readyLine"/>, then sends it the POSIX signal
+    /// <paramref name="signal"/> and waits for it to end. The whole run is bounded by <see cref="TimeoutSeconds"/>.
+    public static RunResult RunAndSignal(IEnumerable<string> args, string readyLine, int signal, bool underXvfb = false) =>
+        RunCore(args, underXvfb, null, readyLine, signal);
+
+    static RunResult RunCore(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, string? readyLine, int signal)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
@@ -59,14 +67,27 @@ public static class Executable
             }
 
         using var p = new Process { StartInfo = psi };
+        using var ready = new ManualResetEventSlim(false);
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stdout) stdout.AppendLine(e.Data);
+            if (readyLine is not null && e.Data.Contains(readyLine, StringComparison.Ordinal)) ready.Set();
+        };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        var deadline = DateTime.UtcNow.AddSeconds(TimeoutSeconds);
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        bool finished = p.WaitForExit(TimeSpan.FromSeconds(TimeoutSeconds));
+        if (readyLine is not null && ready.Wait(TimeSpan.FromSeconds(TimeoutSeconds)))
+        {
+            int target = underXvfb ? GameProcessUnder(p.Id) : p.Id;
+            if (target > 0) _ = kill(target, signal);
+        }
+        var left = deadline - DateTime.UtcNow;
+        bool finished = p.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero);
         if (!finished)
         {
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
@@ -75,6 +96,42 @@ public static class Executable
         else p.WaitForExit(); // drains the redirected streams
         lock (stdout) lock (stderr)
             return new RunResult(finished ? p.ExitCode : -1, stdout.ToString(), stderr.ToString(), !finished);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// The game's own process below a wrapper (xvfb-run), found through /proc; 0 if there is none.
+    static int GameProcessUnder(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                parents[pid] = int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+        }
+        bool Below(int pid)
+        {
+            for (int up = pid; parents.TryGetValue(up, out int parent); up = parent)
+                if (parent == root) return true;
+            return false;
+        }
+        foreach (var pid in parents.Keys)
+        {
+            if (!Below(pid)) continue;
+            try
+            {
+                if (File.ReadAllText($"/proc/{pid}/cmdline").Contains("BreachPoint.dll", StringComparison.Ordinal)) return pid;
+            }
+            catch (IOException) { }
+        }
+        return 0;
     }
 
     public static bool OnPath(string program)

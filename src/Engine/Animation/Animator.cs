@@ -140,11 +140,11 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < _layers.Length; i++)
         {
             var def = c.layers[i];
-            var L = new LayerState { def = def, weight = i == 0 ? 1f : Math.Clamp(def.defaultWeight, 0f, 1f) };
-            L.cur.weights = new float[nw];
-            L.next.weights = new float[nw];
-            L.cur.Enter(def.defaultState!, 0f);
-            _layers[i] = L;
+            var ls = new LayerState { def = def, weight = i == 0 ? 1f : Math.Clamp(def.defaultWeight, 0f, 1f) };
+            ls.cur.weights = new float[nw];
+            ls.next.weights = new float[nw];
+            ls.cur.Enter(def.defaultState!, 0f);
+            _layers[i] = ls;
         }
         ResolveMasks();
     }
@@ -202,11 +202,11 @@ public sealed class Animator : Behaviour
         if (_bones is null) return;
         for (int i = 0; i < _layers.Length; i++)
         {
-            var L = _layers[i];
-            var m = L.def.mask;
-            if (m is null) { L.mask = null; continue; }
-            L.mask = new bool[_bones.Length];
-            for (int b = 0; b < _boneNames.Length; b++) L.mask[b] = Array.IndexOf(m, _boneNames[b]) >= 0;
+            var ls = _layers[i];
+            var m = ls.def.mask;
+            if (m is null) { ls.mask = null; continue; }
+            ls.mask = new bool[_bones.Length];
+            for (int b = 0; b < _boneNames.Length; b++) ls.mask[b] = Array.IndexOf(m, _boneNames[b]) >= 0;
         }
     }
 
@@ -287,8 +287,8 @@ public sealed class Animator : Behaviour
     public float GetLayerWeight(int layer) => Layer(layer).weight;
     public void SetLayerWeight(int layer, float weight)
     {
-        var L = Layer(layer);
-        if (layer > 0) L.weight = Math.Clamp(weight, 0f, 1f);
+        var ls = Layer(layer);
+        if (layer > 0) ls.weight = Math.Clamp(weight, 0f, 1f);
     }
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) => Info(Layer(layer).cur);
@@ -296,8 +296,8 @@ public sealed class Animator : Behaviour
     /// The destination of the running cross-fade; all zero when the layer is not in one.
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
-        var L = Layer(layer);
-        return L.inTransition ? Info(L.next) : default;
+        var ls = Layer(layer);
+        return ls.inTransition ? Info(ls.next) : default;
     }
 
     public bool IsInTransition(int layer) => Layer(layer).inTransition;
@@ -305,8 +305,8 @@ public sealed class Animator : Behaviour
     /// 0..1 through the running cross-fade; 0 when there is none.
     public float GetTransitionProgress(int layer)
     {
-        var L = Layer(layer);
-        return L.inTransition ? L.progress : 0f;
+        var ls = Layer(layer);
+        return ls.inTransition ? ls.progress : 0f;
     }
 
     public bool HasState(int layer, int stateHash) => Layer(layer).def.FindState(stateHash) is not null;
@@ -321,10 +321,10 @@ public sealed class Animator : Behaviour
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(StringToHash(stateName), layer, normalizedTime);
     public void Play(int stateHash, int layer = -1, float normalizedTime = 0f)
     {
-        if (!FindState(stateHash, layer, out var L, out var s)) return;
-        L.inTransition = false;
-        L.next.state = null;
-        L.cur.Enter(s, normalizedTime);
+        if (!FindState(stateHash, layer, out var ls, out var s)) return;
+        ls.inTransition = false;
+        ls.next.state = null;
+        ls.cur.Enter(s, normalizedTime);
     }
 
     /// Cross-fades to the state over duration seconds.
@@ -332,16 +332,16 @@ public sealed class Animator : Behaviour
         => CrossFade(StringToHash(stateName), duration, layer, normalizedTimeOffset);
     public void CrossFade(int stateHash, float duration, int layer = -1, float normalizedTimeOffset = 0f)
     {
-        if (!FindState(stateHash, layer, out var L, out var s)) return;
-        StartTransition(L, s, duration, normalizedTimeOffset);
+        if (!FindState(stateHash, layer, out var ls, out var s)) return;
+        StartTransition(ls, s, duration, normalizedTimeOffset);
     }
 
-    bool FindState(int hash, int layer, out LayerState L, out AnimatorState state)
+    bool FindState(int hash, int layer, out LayerState ls, out AnimatorState state)
     {
         if (layer >= 0)
         {
-            L = Layer(layer);
-            var s = L.def.FindState(hash);
+            ls = Layer(layer);
+            var s = ls.def.FindState(hash);
             if (s is not null) { state = s; return true; }
         }
         else
@@ -350,11 +350,11 @@ public sealed class Animator : Behaviour
             for (int i = 0; i < _layers.Length; i++)
             {
                 var s = _layers[i].def.FindState(hash);
-                if (s is not null) { L = _layers[i]; state = s; return true; }
+                if (s is not null) { ls = _layers[i]; state = s; return true; }
             }
         }
         Log.Warning($"Animator on {name}: no state with hash {hash} on layer {layer}");
-        L = null!;
+        ls = null!;
         state = null!;
         return false;
     }
@@ -372,25 +372,25 @@ public sealed class Animator : Behaviour
         DispatchEvents();
     }
 
-    void StepLayer(LayerState L, float dt)
+    void StepLayer(LayerState ls, float dt)
     {
-        AdvanceSlot(L.cur, dt);
-        if (!L.inTransition || fireEventsInTransitions) CollectEvents(L.cur);
-        if (L.inTransition)
+        AdvanceSlot(ls.cur, dt);
+        if (!ls.inTransition || fireEventsInTransitions) CollectEvents(ls.cur);
+        if (ls.inTransition)
         {
-            AdvanceSlot(L.next, dt);
-            CollectEvents(L.next);
-            L.elapsed += MathF.Abs(dt);
-            if (L.elapsed >= L.duration) FinishTransition(L);
+            AdvanceSlot(ls.next, dt);
+            CollectEvents(ls.next);
+            ls.elapsed += MathF.Abs(dt);
+            if (ls.elapsed >= ls.duration) FinishTransition(ls);
         }
-        CheckTransitions(L);
+        CheckTransitions(ls);
     }
 
-    static void FinishTransition(LayerState L)
+    static void FinishTransition(LayerState ls)
     {
-        (L.cur, L.next) = (L.next, L.cur);
-        L.next.state = null;
-        L.inTransition = false;
+        (ls.cur, ls.next) = (ls.next, ls.cur);
+        ls.next.state = null;
+        ls.inTransition = false;
     }
 
     void Prepare(Slot s)
@@ -460,25 +460,25 @@ public sealed class Animator : Behaviour
         }
     }
 
-    void CheckTransitions(LayerState L)
+    void CheckTransitions(LayerState ls)
     {
-        var any = L.def._anyState;
+        var any = ls.def._anyState;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             var dest = t.destination;
-            if (!t.canTransitionToSelf && (dest == L.cur.state || (L.inTransition && dest == L.next.state))) continue;
-            if (!ExitReached(t, L.cur) || !Conditions(t)) continue;
-            Fire(L, t);
+            if (!t.canTransitionToSelf && (dest == ls.cur.state || (ls.inTransition && dest == ls.next.state))) continue;
+            if (!ExitReached(t, ls.cur) || !Conditions(t)) continue;
+            Fire(ls, t);
             return;
         }
-        if (L.inTransition) return;
-        var list = L.cur.state!._transitions;
+        if (ls.inTransition) return;
+        var list = ls.cur.state!._transitions;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (!ExitReached(t, L.cur) || !Conditions(t)) continue;
-            Fire(L, t);
+            if (!ExitReached(t, ls.cur) || !Conditions(t)) continue;
+            Fire(ls, t);
             return;
         }
     }
@@ -514,7 +514,7 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    void Fire(LayerState L, AnimatorStateTransition t)
+    void Fire(LayerState ls, AnimatorStateTransition t)
     {
         var list = t._conditions;
         for (int i = 0; i < list.Count; i++)
@@ -522,27 +522,27 @@ public sealed class Animator : Behaviour
             int p = list[i]._param;
             if (_types[p] == AnimatorControllerParameterType.Trigger) _bools[p] = false;
         }
-        StartTransition(L, t.destination, t.duration, t.offset);
+        StartTransition(ls, t.destination, t.duration, t.offset);
     }
 
-    static void StartTransition(LayerState L, AnimatorState dest, float duration, float offset)
+    static void StartTransition(LayerState ls, AnimatorState dest, float duration, float offset)
     {
-        if (L.inTransition)
+        if (ls.inTransition)
         {
             // Interrupted: carry on from whichever side dominates.
-            if (L.progress >= 0.5f) (L.cur, L.next) = (L.next, L.cur);
-            L.inTransition = false;
-            L.next.state = null;
+            if (ls.progress >= 0.5f) (ls.cur, ls.next) = (ls.next, ls.cur);
+            ls.inTransition = false;
+            ls.next.state = null;
         }
         if (duration <= 0f)
         {
-            L.cur.Enter(dest, offset);
+            ls.cur.Enter(dest, offset);
             return;
         }
-        L.next.Enter(dest, offset);
-        L.elapsed = 0f;
-        L.duration = duration;
-        L.inTransition = true;
+        ls.next.Enter(dest, offset);
+        ls.elapsed = 0f;
+        ls.duration = duration;
+        ls.inTransition = true;
     }
 
     // ---- pose ----
@@ -557,14 +557,14 @@ public sealed class Animator : Behaviour
         var ctx = _ctx;
         for (int li = 0; li < _layers.Length; li++)
         {
-            var L = _layers[li];
-            float lw = li == 0 ? 1f : L.weight;
+            var ls = _layers[li];
+            float lw = li == 0 ? 1f : ls.weight;
             if (lw <= 0f) continue;
             ctx.Clear();
-            float f = L.inTransition ? L.progress : 0f;
-            Sample(L.cur, 1f - f);
-            if (L.inTransition) Sample(L.next, f);
-            var mask = L.mask;
+            float f = ls.inTransition ? ls.progress : 0f;
+            Sample(ls.cur, 1f - f);
+            if (ls.inTransition) Sample(ls.next, f);
+            var mask = ls.mask;
             for (int b = 0; b < n; b++)
             {
                 if (mask is not null && !mask[b]) continue;

@@ -34,13 +34,38 @@ public abstract partial class Behaviour : Component
     public bool isActiveAndEnabled => _enabled && gameObject is not null && gameObject._activeInHierarchy && !_destroyed;
 
     // ---- lifecycle (the engine calls overrides only) ----
+
+    /// <summary>Once, the first time the behaviour is on an active object: at once when it is added to one, otherwise
+    /// when its object first becomes active. Runs even when the behaviour is disabled; before <see cref="OnEnable"/>.
+    /// A scene's objects are all created before any of them wakes.</summary>
     public virtual void Awake() { }
+
+    /// <summary>Each time the behaviour becomes enabled on an active object: right after <see cref="Awake"/>, then
+    /// whenever <see cref="enabled"/> turns true or its object is activated again.</summary>
     public virtual void OnEnable() { }
+
+    /// <summary>Once, in the frame's per-frame phase (after the fixed steps, before the first <see cref="Update"/>)
+    /// of the first frame that begins with the behaviour enabled; one enabled later in a frame starts in the next.</summary>
     public virtual void Start() { }
+
+    /// <summary>Every frame while enabled and started, in the per-frame phase: after input and the fixed steps,
+    /// before timed sequences, delayed calls and animation.</summary>
     public virtual void Update() { }
+
+    /// <summary>Every frame while enabled and started, after animation has written poses and before destroyed
+    /// objects are removed and drawing.</summary>
     public virtual void LateUpdate() { }
+
+    /// <summary>Once per fixed step of 0.02 s of scaled game time, so zero or more times a frame (none while time
+    /// stands still), while enabled and started; before that step's physics step and its contact callbacks.</summary>
     public virtual void FixedUpdate() { }
+
+    /// <summary>When the behaviour stops being enabled on an active object: <see cref="enabled"/> set false, its
+    /// object deactivated, or just before <see cref="OnDestroy"/>.</summary>
     public virtual void OnDisable() { }
+
+    /// <summary>Once, when the behaviour or its object is destroyed (at the end of the frame of the destroy call,
+    /// or when its scene is unloaded), after <see cref="OnDisable"/>; only for behaviours that woke.</summary>
     public virtual void OnDestroy() { }
 
     // ---- timed sequences ----

@@ -25,6 +25,10 @@ public struct PointerState
 
 /// The input of one frame: held keys and buttons, edges against the previous frame, mouse motion and pointers.
 /// The host (or a test script) writes it in the input phase; components read it through <see cref="Input"/>.
+///
+/// A press the host noted with <see cref="PressKey"/> or <see cref="PressMouseButton"/> counts as held for the
+/// frame that samples it, even when the key was let go again before that frame (a tap shorter than a frame):
+/// that frame sees it held and pressed, the next one sees it released.
 public sealed class InputState
 {
     readonly bool[] _keys = new bool[(int)Key.Count];
@@ -34,6 +38,12 @@ public sealed class InputState
     // What the last frame saw, so a key written between frames (a test, a script) still makes an edge.
     readonly bool[] _seenKeys = new bool[(int)Key.Count];
     readonly bool[] _seenButtons = new bool[3];
+    // Presses noted since the last sample, and the ones this frame took over from them.
+    readonly bool[] _pendingKeyPresses = new bool[(int)Key.Count];
+    readonly bool[] _pendingButtonPresses = new bool[3];
+    readonly bool[] _keyPresses = new bool[(int)Key.Count];
+    readonly bool[] _buttonPresses = new bool[3];
+    readonly bool[] _consumedKeys = new bool[(int)Key.Count];
 
     public Vector2 mousePosition;
     public Vector2 mouseDelta;
@@ -51,46 +61,67 @@ public sealed class InputState
     {
         Array.Copy(_seenKeys, _prevKeys, _keys.Length);
         Array.Copy(_seenButtons, _prevButtons, _buttons.Length);
+        Array.Clear(_consumedKeys);
         mouseDelta = Vector2.Zero;
         mouseScroll = 0f;
     }
 
-    /// Ends the input phase: the state now written is what this frame sees.
+    /// Ends the input phase: the state now written, and every press noted since the last sample, is what this frame sees.
     public void EndSample()
     {
-        Array.Copy(_keys, _seenKeys, _keys.Length);
-        Array.Copy(_buttons, _seenButtons, _buttons.Length);
+        Latch(_pendingKeyPresses, _keyPresses);
+        Latch(_pendingButtonPresses, _buttonPresses);
+        for (int k = 0; k < _keys.Length; k++) _seenKeys[k] = _keys[k] || _keyPresses[k];
+        for (int b = 0; b < _buttons.Length; b++) _seenButtons[b] = _buttons[b] || _buttonPresses[b];
+    }
+
+    static void Latch(bool[] pending, bool[] frame)
+    {
+        Array.Copy(pending, frame, pending.Length);
+        Array.Clear(pending);
     }
 
     public void SetKey(Key key, bool held) => _keys[(int)key] = held;
     public void SetMouseButton(MouseButton b, bool held) => _buttons[(int)b] = held;
 
+    /// Notes that the key went down since the last sample, whether or not it is still held.
+    public void PressKey(Key key)
+    {
+        if (key > Key.None && key < Key.Count) _pendingKeyPresses[(int)key] = true;
+    }
+
+    /// Notes that the button went down since the last sample, whether or not it is still held.
+    public void PressMouseButton(MouseButton b)
+    {
+        if ((uint)b < 3) _pendingButtonPresses[(int)b] = true;
+    }
+
     public void ReleaseAll()
     {
         Array.Clear(_keys);
         Array.Clear(_buttons);
+        Array.Clear(_pendingKeyPresses);
+        Array.Clear(_pendingButtonPresses);
         touches.Clear();
     }
 
     /// Takes this frame's press of a key away from everyone who reads it after (a screen that handled Esc).
-    public void ConsumeKeyDown(Key k)
-    {
-        if (_keys[(int)k]) _prevKeys[(int)k] = true;
-    }
+    public void ConsumeKeyDown(Key k) => _consumedKeys[(int)k] = true;
 
-    public bool GetKey(Key k) => _keys[(int)k];
-    public bool GetKeyDown(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
-    public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
-    public bool GetMouseButton(int b) => (uint)b < 3 && _buttons[b];
-    public bool GetMouseButtonDown(int b) => (uint)b < 3 && _buttons[b] && !_prevButtons[b];
-    public bool GetMouseButtonUp(int b) => (uint)b < 3 && !_buttons[b] && _prevButtons[b];
+    public bool GetKey(Key k) => _keys[(int)k] || _keyPresses[(int)k];
+    public bool GetKeyDown(Key k) =>
+        !_consumedKeys[(int)k] && (_keyPresses[(int)k] || (_keys[(int)k] && !_prevKeys[(int)k]));
+    public bool GetKeyUp(Key k) => !GetKey(k) && _prevKeys[(int)k];
+    public bool GetMouseButton(int b) => (uint)b < 3 && (_buttons[b] || _buttonPresses[b]);
+    public bool GetMouseButtonDown(int b) => (uint)b < 3 && (_buttonPresses[b] || (_buttons[b] && !_prevButtons[b]));
+    public bool GetMouseButtonUp(int b) => (uint)b < 3 && !GetMouseButton(b) && _prevButtons[b];
 
     public bool anyKey
     {
         get
         {
-            foreach (var k in _keys) if (k) return true;
-            foreach (var b in _buttons) if (b) return true;
+            for (int k = 0; k < _keys.Length; k++) if (GetKey((Key)k)) return true;
+            for (int b = 0; b < _buttons.Length; b++) if (GetMouseButton(b)) return true;
             return false;
         }
     }

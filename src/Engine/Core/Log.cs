@@ -20,6 +20,9 @@ public static class Log
     /// Lowest level that reaches the console and the file.
     public static LogLevel minimumLevel = LogLevel.Info;
 
+    /// Clock of the file's time stamps.
+    public static TimeProvider clock = TimeProvider.System;
+
     /// Raised for every line, on the thread that logged it.
     public static event Action<LogEntry>? written;
 
@@ -40,10 +43,31 @@ public static class Log
                     var w = level == LogLevel.Error ? Console.Error : Console.Out;
                     w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
                 }
-                _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
+                _file?.WriteLine($"{clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff zzz} {level,-7} {message}");
             }
         }
         written?.Invoke(entry);
+    }
+
+    /// Outside text made fit for a log line or a message: control characters shown as \uXXXX escapes (so it
+    /// cannot break or forge lines) and anything past <paramref name="maxLength"/> characters cut, saying how long it was.
+    public static string Excerpt(string? text, int maxLength = 200)
+    {
+        if (text is null) return "null";
+        int keep = text.Length <= maxLength ? text.Length : Math.Max(0, maxLength);
+        if (keep > 0 && keep < text.Length && char.IsHighSurrogate(text[keep - 1])) keep--;
+        bool clean = keep == text.Length;
+        for (int i = 0; clean && i < keep; i++) clean = !char.IsControl(text[i]);
+        if (clean) return text;
+        var sb = new StringBuilder(keep + 32);
+        for (int i = 0; i < keep; i++)
+        {
+            var c = text[i];
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        if (keep < text.Length) sb.Append("… (").Append(text.Length).Append(" characters)");
+        return sb.ToString();
     }
 
     /// Opens (appends to) the log file; a failure to open is reported on the console only.

@@ -7,6 +7,10 @@ public static class Random
 
     public static void InitState(int seed) => Runtime.Current.random = new System.Random(seed);
 
+    /// A stream of its own with a fixed seed, apart from the runtime's (procedural art and sounds that must come
+    /// out the same every time).
+    public static System.Random Stream(int seed) => new(seed);
+
     /// Float in [min, max].
     public static float Range(float min, float max) => min + (float)Source.NextDouble() * (max - min);
 

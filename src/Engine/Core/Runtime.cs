@@ -208,13 +208,17 @@ public sealed class Runtime : IDisposable
     }
 
     /// Runs frames until quit is requested, the host closes or (when maxFrames is above 0) that many frames have run.
-    public void Run(int maxFrames = 0)
+    public void Run(int maxFrames = 0, Func<bool>? stopRequested = null, Action? afterFrame = null)
     {
         var previous = GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
         try
         {
-            while (!quitRequested && !host.closeRequested && (maxFrames <= 0 || time.frameCount < maxFrames)) Step();
+            while (!quitRequested && !host.closeRequested && (maxFrames <= 0 || time.frameCount < maxFrames) && stopRequested?.Invoke() != true)
+            {
+                Step();
+                afterFrame?.Invoke();
+            }
         }
         finally
         {

@@ -5,17 +5,22 @@ namespace BreachPoint.Engine
 {
 public abstract partial class Behaviour
 {
-    /// A collider entered a trigger this object takes part in (on the trigger's side and the entering side).
+    /// <summary>In the fixed step in which a collider began to overlap a trigger this object takes part in (called on
+    /// the trigger's side and on the entering side), after that step's physics step.</summary>
     public virtual void OnTriggerEnter(Collider other) { }
 
-    /// Every fixed step while the overlap lasts.
+    /// <summary>In every later fixed step while the overlap lasts, after that step's physics step.</summary>
     public virtual void OnTriggerStay(Collider other) { }
 
+    /// <summary>In the fixed step in which the overlap ended (or one of the two colliders went away), after that
+    /// step's physics step.</summary>
     public virtual void OnTriggerExit(Collider other) { }
 
-    /// Contact began. The collision object is reused by the engine: copy what you need.
+    /// <summary>In the fixed step in which a contact with a solid collider began, after that step's physics step.
+    /// The collision object is reused by the engine: copy what you need.</summary>
     public virtual void OnCollisionEnter(Collision collision) { }
 
+    /// <summary>In the fixed step in which that contact ended, after that step's physics step.</summary>
     public virtual void OnCollisionExit(Collision collision) { }
 
     internal PhysicsCallbacks? _physicsCallbacks;

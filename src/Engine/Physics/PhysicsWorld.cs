@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     readonly List<Collider> _scratchColliders = new(16);
     internal readonly List<IDynamicTreeProxy> _moverCandidates = new(32);
     int _nextId;
-    float _lastDt = 0.02f;
 
     // ignore tables
     readonly uint[] _layerIgnore = new uint[32];
@@ -63,7 +62,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     public void Step(float dt)
     {
         if (dt <= 0f) return;
-        _lastDt = dt;
         SyncTransforms();
         PrepareBodies(dt);
         _inStep = true;

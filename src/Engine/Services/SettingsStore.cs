@@ -29,6 +29,8 @@ public sealed class SettingsStore : IDisposable
     public const string TempSuffix = ".tmp";
     const int FormatVersion = 1;
     const int FlushesBetweenRetries = 60;
+    // Longest piece of the file quoted in a reason.
+    const int QuoteLength = 60;
 
     static readonly JsonEncodedText VersionName = JsonEncodedText.Encode("version");
     static readonly JsonEncodedText IntSection = JsonEncodedText.Encode("int");
@@ -185,6 +187,11 @@ public sealed class SettingsStore : IDisposable
 
     bool Write()
     {
+        if (!ClearFolderAt(_tempPath) || !ClearFolderAt(path))
+        {
+            _retryCountdown = FlushesBetweenRetries;
+            return false;
+        }
         try
         {
             Serialize();
@@ -199,7 +206,7 @@ public sealed class SettingsStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_writeFailing)
-                Log.Error($"settings: could not write {path}: {e.Message}; the changes are kept in memory and saving is retried");
+                Log.Error($"settings: could not write {path}: {Log.Excerpt(e.Message)}; the changes are kept in memory and saving is retried");
             _writeFailing = true;
             _retryCountdown = FlushesBetweenRetries;
             return false;
@@ -246,8 +253,41 @@ public sealed class SettingsStore : IDisposable
 
     enum FileState { Missing, Valid, Invalid }
 
+    /// A folder where the file or its temporary file belongs would fail every save: it is moved aside like a
+    /// corrupt file (nothing in it is lost). False, with one error in the log, while it cannot be moved.
+    bool ClearFolderAt(string file)
+    {
+        if (!Directory.Exists(file)) return true;
+        var target = AsideName(file);
+        try
+        {
+            Directory.Move(file, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailing)
+                Log.Error($"settings: {file} is a folder, not a file, and could not be moved aside ({Log.Excerpt(e.Message)}); settings are kept in memory and cannot be saved until it is removed");
+            _writeFailing = true;
+            return false;
+        }
+        Log.Error($"settings: {file} was a folder, not a file; moved it to {target} so that settings can be saved");
+        return true;
+    }
+
+    /// A free name beside <paramref name="file"/> for keeping something that is in the way.
+    string AsideName(string file)
+    {
+        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var baseName = $"{file}.corrupt-{stamp}";
+        var target = baseName;
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{baseName}-{n}";
+        return target;
+    }
+
     void Load()
     {
+        ClearFolderAt(_tempPath);
+        ClearFolderAt(path);
         var main = Read(path, out var mainValues, out var mainReason);
         var temp = Read(_tempPath, out var tempValues, out var tempReason);
 
@@ -267,7 +307,7 @@ public sealed class SettingsStore : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"settings: could not rename {_tempPath} to {path}: {e.Message}; it is written again on the next flush");
+                Log.Error($"settings: could not rename {_tempPath} to {path}: {Log.Excerpt(e.Message)}; it is written again on the next flush");
                 isDirty = true;
             }
             return;
@@ -298,10 +338,7 @@ public sealed class SettingsStore : IDisposable
     /// Renames the main file to a unique corrupt-* name; null if that failed.
     string? MoveAside(string reason)
     {
-        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var baseName = $"{path}.corrupt-{stamp}";
-        var target = baseName;
-        for (var n = 2; File.Exists(target); n++) target = $"{baseName}-{n}";
+        var target = AsideName(path);
         try
         {
             File.Move(path, target);
@@ -309,7 +346,7 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings: could not move {path} to {target}: {e.Message} (it was unreadable: {reason})");
+            Log.Error($"settings: could not move {path} to {target}: {Log.Excerpt(e.Message)} (it was unreadable: {reason})");
             return null;
         }
     }
@@ -329,7 +366,7 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            reason = e.Message;
+            reason = Log.Excerpt(e.Message);
             return FileState.Invalid;
         }
         try
@@ -339,7 +376,8 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            reason = e.Message;
+            // The reason quotes the file; a damaged file must not fill or forge log lines.
+            reason = Log.Excerpt(e.Message);
             return FileState.Invalid;
         }
     }
@@ -352,7 +390,7 @@ public sealed class SettingsStore : IDisposable
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
             throw new FormatException("no format version");
         if (!version.TryGetInt32(out var v) || v != FormatVersion)
-            throw new FormatException($"unsupported format version {version.GetRawText()}");
+            throw new FormatException($"unsupported format version {Log.Excerpt(version.GetRawText(), QuoteLength)}");
 
         var values = new Dictionary<string, Value>(StringComparer.Ordinal);
         foreach (var section in root.EnumerateObject())
@@ -364,13 +402,13 @@ public sealed class SettingsStore : IDisposable
                 case "int": kind = Kind.Int; break;
                 case "float": kind = Kind.Float; break;
                 case "string": kind = Kind.String; break;
-                default: throw new FormatException($"unknown section '{section.Name}'");
+                default: throw new FormatException($"unknown section '{Log.Excerpt(section.Name, QuoteLength)}'");
             }
             if (section.Value.ValueKind != JsonValueKind.Object)
-                throw new FormatException($"section '{section.Name}' is not an object");
+                throw new FormatException($"section '{Log.Excerpt(section.Name, QuoteLength)}' is not an object");
             foreach (var entry in section.Value.EnumerateObject())
                 if (!values.TryAdd(entry.Name, ParseValue(kind, entry)))
-                    throw new FormatException($"key '{entry.Name}' appears more than once");
+                    throw new FormatException($"key '{Log.Excerpt(entry.Name, QuoteLength)}' appears more than once");
         }
         return values;
     }
@@ -382,13 +420,13 @@ public sealed class SettingsStore : IDisposable
         {
             case Kind.Int:
                 if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i)) return new Value(kind, i, 0f, null);
-                throw new FormatException($"int '{entry.Name}' is not a 32-bit integer: {e.GetRawText()}");
+                throw new FormatException($"int '{Log.Excerpt(entry.Name, QuoteLength)}' is not a 32-bit integer: {Log.Excerpt(e.GetRawText(), QuoteLength)}");
             case Kind.Float:
                 if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f)) return new Value(kind, 0, f, null);
-                throw new FormatException($"float '{entry.Name}' is not a finite number: {e.GetRawText()}");
+                throw new FormatException($"float '{Log.Excerpt(entry.Name, QuoteLength)}' is not a finite number: {Log.Excerpt(e.GetRawText(), QuoteLength)}");
             default:
                 if (e.ValueKind == JsonValueKind.String) return new Value(kind, 0, 0f, e.GetString());
-                throw new FormatException($"string '{entry.Name}' is not a JSON string: {e.GetRawText()}");
+                throw new FormatException($"string '{Log.Excerpt(entry.Name, QuoteLength)}' is not a JSON string: {Log.Excerpt(e.GetRawText(), QuoteLength)}");
         }
     }
 

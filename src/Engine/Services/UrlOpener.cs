@@ -1,7 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
-using System.Text;
 
 namespace BreachPoint.Engine.Services;
 
@@ -23,6 +22,9 @@ public sealed class SystemProcessLauncher : IProcessLauncher
 /// and always as a single argument of the desktop's opener, never through a shell.
 public sealed class UrlOpener
 {
+    /// Longest address opened (the length every HTTP party is asked to support); longer ones are refused.
+    public const int MaxLength = 8000;
+
     readonly IProcessLauncher _launcher;
     readonly HostPlatform _platform;
 
@@ -64,6 +66,7 @@ public sealed class UrlOpener
     {
         address = null;
         if (string.IsNullOrEmpty(url)) { reason = "the address is empty"; return false; }
+        if (url.Length > MaxLength) { reason = $"the address is {url.Length} characters long, over the limit of {MaxLength}"; return false; }
         foreach (var c in url)
             if (char.IsWhiteSpace(c) || char.IsControl(c)) { reason = "the address contains whitespace or control characters"; return false; }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) { reason = "not an absolute address"; return false; }
@@ -99,14 +102,6 @@ public sealed class UrlOpener
         return startInfo;
     }
 
-    /// The refused text in quotes with control characters made visible, so it cannot forge log lines.
-    static string Quote(string? text)
-    {
-        if (text == null) return "null";
-        var sb = new StringBuilder(text.Length + 2).Append('"');
-        foreach (var c in text)
-            if (char.IsControl(c)) sb.Append($"\\u{(int)c:x4}");
-            else sb.Append(c);
-        return sb.Append('"').ToString();
-    }
+    /// The refused text in quotes, cut short, with control characters made visible, so it cannot forge log lines.
+    static string Quote(string? text) => text is null ? "null" : $"\"{Log.Excerpt(text)}\"";
 }

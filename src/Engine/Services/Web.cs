@@ -121,7 +121,7 @@ public sealed class Web : IDisposable
         try
         {
             var (status, data, encoding, failure) = address.IsFile
-                ? await ReadFileAsync(address.LocalPath, limit, linked.Token).ConfigureAwait(false)
+                ? await ReadFileWithinAsync(address.LocalPath, limit, linked.Token).ConfigureAwait(false)
                 : await DownloadAsync(address, limit, linked.Token).ConfigureAwait(false);
             result = failure != null
                 ? new(request, failure, status, null, null, null)
@@ -157,12 +157,23 @@ public sealed class Web : IDisposable
         }
     }
 
+    /// Opening and reading a pipe or a device can block in ways no cancellation reaches (a pipe with no
+    /// writer, or one that stalls); the read runs apart and is given up when the token fires.
+    static Task<(int status, byte[]? data, Encoding? encoding, string? failure)> ReadFileWithinAsync(string path, long limit, CancellationToken token)
+    {
+        var work = Task.Run(() => ReadFileAsync(path, limit, token), CancellationToken.None);
+        // A read given up on may still fail later; nobody waits for it any more.
+        _ = work.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        return work.WaitAsync(token);
+    }
+
     static async Task<(int status, byte[]? data, Encoding? encoding, string? failure)> ReadFileAsync(string path, long limit, CancellationToken token)
     {
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true);
         await using (stream.ConfigureAwait(false))
         {
-            var length = stream.Length;
+            // Pipes and devices have no length; their size shows while reading.
+            long? length = stream.CanSeek ? stream.Length : null;
             if (length > limit) return (0, null, null, OverLimit(length, limit));
             var data = await ReadLimitedAsync(stream, length, limit, token).ConfigureAwait(false);
             return data == null ? (0, null, null, OverLimit(null, limit)) : (0, data, null, null);

@@ -90,7 +90,7 @@ public class HumanoidClipTests
     public void Every_clip_moves_the_rig_and_keeps_it_in_one_piece(string name)
     {
         var (w, rig, _) = Play(Make(name));
-        using var _w = w;
+        using var owned = w;
         var rest = rig.restPose;
         float moved = 0f;
         for (int frame = 0; frame < 120; frame++)
@@ -112,7 +112,7 @@ public class HumanoidClipTests
     public void Walking_feet_alternate_and_the_animator_binds_the_rig_by_bone_names()
     {
         var (w, rig, a) = Play(HumanoidClips.Walk());
-        using var _w = w;
+        using var owned = w;
         float cycle = HumanoidClips.GaitCycle(1.4f);
         int frames = (int)MathF.Round(cycle * 60f);
         int leftAhead = 0, rightAhead = 0;
@@ -131,7 +131,7 @@ public class HumanoidClipTests
     public void Crouching_lowers_the_head_and_death_ends_on_the_ground()
     {
         var (w, rig, a) = Play(HumanoidClips.Crouch());
-        using var _w = w;
+        using var owned = w;
         w.Step();
         Assert.InRange(rig.Bone(HumanBone.Head).position.Y, 0.8f, 1.25f);
         Assert.InRange(rig.Bone(HumanBone.LeftFoot).position.Y, -0.05f, 0.2f);

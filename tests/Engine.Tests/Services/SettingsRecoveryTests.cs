@@ -96,4 +96,57 @@ public sealed class SettingsRecoveryTests : IDisposable
         Assert.Equal("first", File.ReadAllText(AsideFile));
         Assert.Equal("second", File.ReadAllText(AsideFile + "-2"));
     }
+
+    // Where the folder is: in place of the file or of its temporary file; when: before opening or after.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_folder_in_the_way_of_a_save_is_kept_aside_and_saving_works(bool atTemp, bool afterOpening)
+    {
+        var blocked = atTemp ? TempFile : MainFile;
+        void Block()
+        {
+            Directory.CreateDirectory(blocked);
+            File.WriteAllText(Path.Combine(blocked, "keep.txt"), "mine");
+        }
+        if (!afterOpening) Block();
+
+        using (var log = Log.Capture())
+        using (var store = Open())
+        {
+            if (afterOpening) Block();
+            store.SetInt("level", 3);
+            Assert.True(store.Save());
+            for (int i = 0; i < 200; i++) { store.SetInt("frame", i); store.Flush(); }
+            Assert.False(store.isDirty);
+
+            var error = Assert.Single(log.entries, e => e.level == LogLevel.Error);
+            Assert.Contains(blocked, error.message);
+            Assert.Contains(blocked + ".corrupt-20250102-030405", error.message);
+        }
+
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(blocked + ".corrupt-20250102-030405", "keep.txt")));
+        using var reloaded = Open();
+        Assert.Equal((3, 199), (reloaded.GetInt("level"), reloaded.GetInt("frame")));
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"string\": { \"a\": 1\u001b[2J\n[Error] forged } }")]
+    [InlineData("{ \"version\": 1, \"\\u001b[2Jx\": {} }")]
+    [InlineData("{ \"version\": 1, \"int\": { \"a\": 1HUGE } }")]
+    [InlineData("{ \"version\": 1, \"int\": { \"HUGE\": 1.5 } }")]
+    [InlineData("{ \"version\": 1, \"string\": { \"a\": [HUGE] } }")]
+    public void The_reason_for_a_corrupt_file_quotes_it_short_and_without_control_characters(string content)
+    {
+        File.WriteAllText(MainFile, content.Replace("HUGE", new string('7', 100_000)));
+
+        using var log = Log.Capture();
+        using var store = Open();
+
+        var error = Assert.Single(log.entries, e => e.level == LogLevel.Error).message;
+        Assert.True(error.Length < 1000, $"the error is {error.Length} characters long");
+        Assert.DoesNotContain(error, char.IsControl);
+    }
 }

@@ -241,23 +241,24 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void A_failed_write_keeps_the_changes_and_a_later_flush_writes_them()
     {
-        // A directory where the temp file must go makes every write fail.
-        var blocker = MainFile + SettingsStore.TempSuffix;
-        Directory.CreateDirectory(blocker);
-        using var store = Open();
+        // A file where the data folder must go makes every write fail.
+        var folder = _dir["data"];
+        File.WriteAllText(folder, "not a folder");
+        using var store = new SettingsStore(folder);
         store.SetInt("kills", 9);
         using (var log = Log.Capture())
         {
             Assert.False(store.Save());
-            Assert.True(log.Contains(MainFile, LogLevel.Error));
+            Assert.True(log.Contains(store.path, LogLevel.Error));
+            Assert.True(log.Contains("retried", LogLevel.Error));
         }
         Assert.True(store.isDirty);
         Assert.Equal(9, store.GetInt("kills"));
 
-        Directory.Delete(blocker);
+        File.Delete(folder);
         for (var frame = 0; frame < 200 && store.isDirty; frame++) store.Flush();
         Assert.False(store.isDirty);
-        using var reloaded = Open();
+        using var reloaded = new SettingsStore(folder);
         Assert.Equal(9, reloaded.GetInt("kills"));
     }
 

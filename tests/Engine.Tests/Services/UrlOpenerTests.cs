@@ -61,11 +61,34 @@ public sealed class UrlOpenerTests
     public void Anything_else_is_refused_and_logged(string? url)
     {
         using var log = Log.Capture();
-
-        Assert.False(new UrlOpener(_launcher).OpenUrl(url));
-
-        Assert.Empty(_launcher.started);
+        AssertRefused(url);
         Assert.True(log.Contains("refused to open", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(UrlOpener.MaxLength, true)]
+    [InlineData(UrlOpener.MaxLength + 1, false)]
+    [InlineData(10_000_000, false)]
+    public void Addresses_longer_than_the_limit_are_refused_and_quoted_short(int length, bool opened)
+    {
+        const string head = "https://example.com/?q=";
+        var url = head + new string('a', length - head.Length);
+        if (opened)
+        {
+            Assert.True(new UrlOpener(_launcher).OpenUrl(url));
+            return;
+        }
+        using var log = Log.Capture();
+        AssertRefused(url);
+        var line = Assert.Single(log.entries).message;
+        Assert.Contains($"{length} characters", line);
+        Assert.True(line.Length < 600, $"the refusal quotes {line.Length} characters");
+    }
+
+    void AssertRefused(string? url)
+    {
+        Assert.False(new UrlOpener(_launcher).OpenUrl(url));
+        Assert.Empty(_launcher.started);
     }
 
     [Theory]

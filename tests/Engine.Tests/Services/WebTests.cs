@@ -90,6 +90,29 @@ public sealed class WebTests : IDisposable
         Assert.True(log.Contains("404", LogLevel.Warning));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_never_ends_times_out(bool withStalledWriter)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = _dir["endless"];
+        Assert.Equal(0, mkfifo(fifo, 0x180));
+        // A pipe held open for writing (and never written) makes every read wait; with no writer, opening it waits.
+        using var writer = withStalledWriter ? new FileStream(fifo, FileMode.Open, FileAccess.ReadWrite) : null;
+        _web.timeout = TimeSpan.FromMilliseconds(300);
+
+        var request = _web.GetText(FileUrl("endless"));
+        PumpUntilDone(request);
+
+        Assert.Contains("timed out after 300 ms", request.error);
+        // Ends the given-up read, so no thread stays blocked on the pipe.
+        if (!withStalledWriter) new FileStream(fifo, FileMode.Open, FileAccess.Write).Dispose();
+    }
+
     [Fact]
     public void A_server_that_never_answers_times_out()
     {

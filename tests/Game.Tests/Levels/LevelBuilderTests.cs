@@ -18,7 +18,7 @@ public class LevelBuilderTests
         world.Step(2);
 
         var targets = level.GetComponentsInChildren<PracticeTarget>();
-        Assert.Equal(data.targets(), targets.Length);
+        Assert.Equal(data.TargetCount(), targets.Length);
         Assert.Equal(data.enemies.Count, level.enemies.Count);
         Assert.Equal(data.spawnPoints.Count, level.spawnPoints.Count);
         Assert.Equal(data.playerStart.position, level.playerStart.position);
@@ -68,5 +68,5 @@ public class LevelBuilderTests
 
 static class LevelDataCounts
 {
-    public static int targets(this LevelData d) => d.enemies.Count(e => e.kind == "target");
+    public static int TargetCount(this LevelData d) => d.enemies.Count(e => e.kind == "target");
 }

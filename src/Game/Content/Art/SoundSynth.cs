@@ -8,7 +8,7 @@ public static class SoundSynth
     public static float[] Gunshot(float length = 0.35f, float body = 1f, float crack = 1f, int seed = 1)
     {
         var s = Buffer(length);
-        var rng = new System.Random(seed);
+        var rng = Random.Stream(seed);
         float lp = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -26,7 +26,7 @@ public static class SoundSynth
     public static float[] Explosion(float length = 1.6f, int seed = 2)
     {
         var s = Buffer(length);
-        var rng = new System.Random(seed);
+        var rng = Random.Stream(seed);
         float lp = 0, lp2 = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -45,7 +45,7 @@ public static class SoundSynth
     public static float[] Click(float pitch = 1f, float length = 0.05f, int seed = 3)
     {
         var s = Buffer(length);
-        var rng = new System.Random(seed);
+        var rng = Random.Stream(seed);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
@@ -68,7 +68,7 @@ public static class SoundSynth
     public static float[] Swish(int seed = 6)
     {
         var s = Buffer(0.25f);
-        var rng = new System.Random(seed);
+        var rng = Random.Stream(seed);
         float bp = 0, lp = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -97,7 +97,7 @@ public static class SoundSynth
     public static float[] Footstep(int seed = 7)
     {
         var s = Buffer(0.12f);
-        var rng = new System.Random(seed);
+        var rng = Random.Stream(seed);
         float lp = 0;
         for (int i = 0; i < s.Length; i++)
         {
@@ -111,7 +111,7 @@ public static class SoundSynth
     public static float[] Whoosh(float length = 0.9f, int seed = 8)
     {
         var s = Buffer(length);
-        var rng = new System.Random(seed);
+        var rng = Random.Stream(seed);
         float lp = 0;
         for (int i = 0; i < s.Length; i++)
         {

@@ -19,7 +19,7 @@ public static class GameContent
         PracticeTargets.Register(r);
     }
 
-    static readonly Lazy<ContentRegistry> s_default = new(() =>
+    static readonly Lazy<ContentRegistry> DefaultRegistry = new(() =>
     {
         var r = new ContentRegistry();
         Register(r);
@@ -28,5 +28,5 @@ public static class GameContent
     });
 
     /// The game's registry, built once and frozen, for the worlds that add nothing of their own.
-    public static ContentRegistry Default => s_default.Value;
+    public static ContentRegistry Default => DefaultRegistry.Value;
 }
