@@ -48,7 +48,6 @@ public sealed class FreeLookCamera : Behaviour
 
     public override void Start()
     {
-        Input.cursorLocked = true;
         _settle = 2;
         Apply();
     }
@@ -72,8 +71,6 @@ public sealed class FreeLookCamera : Behaviour
         float v = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? fastSpeed : speed;
         transform.position += Vector3.Normalize(move) * (v * Time.deltaTime);
     }
-
-    public override void OnDisable() => Input.cursorLocked = false;
 
     void Apply() => transform.rotation = Quat.Euler(pitch, yaw, 0f);
 }

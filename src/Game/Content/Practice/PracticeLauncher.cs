@@ -13,11 +13,7 @@ public static class PracticeLauncher
         PracticeSession.Begin(level, Home, Restart);
     }
 
-    static void Home()
-    {
-        Input.cursorLocked = false;
-        Scenes.LoadScene(GameScenes.MainMenu);
-    }
+    static void Home() => Scenes.LoadScene(GameScenes.MainMenu);
 
     static void Restart() => Scenes.LoadScene(GameScenes.Gameplay);
 }

@@ -24,7 +24,8 @@ public sealed class PracticeRange : Behaviour, IPlayerKitEvents
 
     public void OnWeaponHit(in WeaponHit hit)
     {
-        bool head = hit.tag == "EnemyHead";
+        // A blast is no head-shot, whichever collider it reaches.
+        bool head = hit.tag == "EnemyHead" && !hit.explosion;
         if (!head && hit.tag != "EnemyBody") return;
         var target = hit.target.GetComponentInParent<PracticeTarget>();
         if (target is null || target.isDown) return;
