@@ -93,7 +93,8 @@ public sealed class ScreenStack : IRuntimeSystem
     readonly List<UiScreen> _open = new(8);
     readonly List<Selectable> _controls = new(16);
     readonly Runtime _runtime;
-    Selectable? _shownFocus;
+    Selectable? _shownFocus, _lastHover;
+    UiScreen? _navScreen;
 
     /// How far one key press moves a focused slider, as a share of its range.
     public float sliderStep = 0.05f;
@@ -215,7 +216,7 @@ public sealed class ScreenStack : IRuntimeSystem
 
     void Navigate(UiScreen? screen)
     {
-        if (screen is null || !screen.gameObject.activeInHierarchy) { ShowFocus(null); return; }
+        if (screen is null || !screen.gameObject.activeInHierarchy) { _navScreen = null; ShowFocus(null); return; }
         screen.GetComponentsInChildren(_controls);
         for (int i = _controls.Count - 1; i >= 0; i--)
             if (!_controls[i].IsInteractable()) _controls.RemoveAt(i);
@@ -224,10 +225,15 @@ public sealed class ScreenStack : IRuntimeSystem
         int at = screen.focused is { } f ? _controls.IndexOf(f) : -1;
         if (at < 0) at = 0;
 
-        // The mouse moving onto a control takes the focus there.
-        if (UiSystem.For(_runtime).GetPointer(0) is { delta: var d, pointerEnter: { } over } && d != Vector2.Zero
-            && over.GetComponent<Selectable>() is { } hovered && _controls.IndexOf(hovered) is int h and >= 0)
-            at = h;
+        // The mouse moving onto another control takes the focus there; what it rests on when the screen comes
+        // up (the cursor freed in the middle of the screen) does not.
+        var pointer = UiSystem.For(_runtime).GetPointer(0);
+        var hovered = pointer?.pointerEnter?.GetComponent<Selectable>();
+        if (hovered is not null && _controls.IndexOf(hovered) < 0) hovered = null;
+        bool moved = pointer is not null && pointer.delta != Vector2.Zero;
+        if (!ReferenceEquals(screen, _navScreen)) _navScreen = screen;
+        else if (moved && hovered is not null && !ReferenceEquals(hovered, _lastHover)) at = _controls.IndexOf(hovered);
+        _lastHover = hovered;
 
         var input = _runtime.input;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
