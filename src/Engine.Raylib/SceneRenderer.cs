@@ -250,6 +250,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         switch (cam.clearFlags)
         {
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(RaylibSpace.ToColor(cam.backgroundColor));
                 break;

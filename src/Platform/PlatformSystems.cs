@@ -6,6 +6,10 @@ namespace BreachPoint.Platform;
 /// (it sees the pointer events first, then hands Esc to the top screen), tweens right after the animators.
 public static class PlatformSystems
 {
-    public static void Install(Runtime runtime) =>
-        EngineSystems.Install(runtime, afterUi: [new ScreenStack(runtime)], afterAnimation: [new TweenSystem()]);
+    public static void Install(Runtime runtime)
+    {
+        var screens = new ScreenStack(runtime);
+        EngineSystems.Install(runtime, afterUi: [screens], afterAnimation: [new TweenSystem()]);
+        screens.AttachToUi();
+    }
 }

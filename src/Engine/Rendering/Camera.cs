@@ -1,6 +1,8 @@
 namespace BreachPoint.Engine.Rendering;
 
-public enum CameraClearFlags { Skybox, SolidColor, Nothing }
+/// What a camera clears before drawing: Depth keeps the colour drawn so far and clears only depth, so what it
+/// draws (a first-person view model) is never hidden by what earlier cameras drew.
+public enum CameraClearFlags { Skybox, SolidColor, Nothing, Depth }
 
 /// A view into the world. Eye space is left-handed like the world: x right, y up, z forward (depth in metres).
 /// Screen points are pixels from the top-left with y down; viewport points are 0..1 from the top-left of the

@@ -31,6 +31,24 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// The graphic tinted by state; the graphic on the same object when left empty.
     public Graphic? targetGraphic;
 
+    /// Shown while the control has the keyboard focus (a frame around a button, for example).
+    public GameObject? focusMark;
+
+    bool _focused;
+
+    /// The control the keyboard acts on: drawn highlighted and with its focus mark.
+    public bool isFocused
+    {
+        get => _focused;
+        set
+        {
+            if (_focused == value) return;
+            _focused = value;
+            if (focusMark is not null && !focusMark.IsDestroyed) focusMark.SetActive(value);
+            ApplyTint(instant: false);
+        }
+    }
+
     int _hoverCount;
     int _pressMask;      // pointer ids 0..31 that hold this control
     int _pressCount;
@@ -62,7 +80,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public SelectionState currentState =>
         !IsInteractable() ? SelectionState.Disabled
         : isPressed ? SelectionState.Pressed
-        : isHovered ? SelectionState.Highlighted
+        : isHovered || _focused ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     public override void Awake() => targetGraphic ??= GetComponent<Graphic>();

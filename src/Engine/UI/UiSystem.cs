@@ -12,6 +12,10 @@ public sealed class UiSystem : IRuntimeSystem
     /// Screen pixels a pointer must move while pressed before a drag begins (press handlers may waive it).
     public float dragThreshold = 5f;
 
+    /// Which root canvases take pointer events; null lets every canvas take them. A screen stack sets it so that
+    /// canvases under a modal screen are passed over, whatever their drawing order.
+    public Func<Canvas, bool>? pointerFilter;
+
     /// The system of a runtime, created on first use.
     public static UiSystem For(Runtime runtime) => runtime.GetSystem<UiSystem>() ?? runtime.GetOrAddSystem(static () => new UiSystem());
 
@@ -170,7 +174,7 @@ public sealed class UiSystem : IRuntimeSystem
         for (int i = _sorted.Count - 1; i >= 0; i--)
         {
             var c = _sorted[i];
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || (pointerFilter is { } filter && !filter(c))) continue;
             var crt = (RectTransform)c.transform;
             var hit = RaycastNode(crt, UiFrame.ForRoot(crt), true, p, true);
             if (hit is not null) return hit;

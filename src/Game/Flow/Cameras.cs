@@ -48,15 +48,12 @@ public sealed class FreeLookCamera : Behaviour
 
     public override void Start()
     {
-        Input.cursorLocked = true;
         _settle = 2;
         Apply();
     }
 
     public override void Update()
     {
-        // Held every frame: the screen stack frees the cursor while no screen asks for it.
-        Input.cursorLocked = true;
         var d = Input.mouseDelta;
         if (_settle > 0) { _settle--; d = Vector2.Zero; }
         yaw = (yaw + d.X * sensitivity) % 360f;
@@ -74,8 +71,6 @@ public sealed class FreeLookCamera : Behaviour
         float v = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? fastSpeed : speed;
         transform.position += Vector3.Normalize(move) * (v * Time.deltaTime);
     }
-
-    public override void OnDisable() => Input.cursorLocked = false;
 
     void Apply() => transform.rotation = Quat.Euler(pitch, yaw, 0f);
 }

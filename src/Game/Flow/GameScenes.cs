@@ -1,6 +1,6 @@
-using BreachPoint.Hud;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Flow;
 
@@ -22,26 +22,26 @@ public static class GameScenes
 
     static void BuildLoading(Scene scene)
     {
-        Stage.Camera("Camera", new Vector3(0, 1, -10), Vector3.Zero, Palette.background);
+        Stage.Camera("Camera", new Vector3(0, 1, -10), Vector3.Zero, Theme.background);
 
-        var canvas = Ui.Canvas("Loading Canvas");
+        var canvas = Gui.Canvas("Loading Canvas");
         var root = canvas.transform;
-        Ui.Image(Ui.Fill("Background", root), Palette.background);
+        Gui.Image(Gui.Fill("Background", root), Theme.background);
 
-        var title = Ui.Rect("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1000, 120));
-        var titleText = Ui.Text(title, "BREACH POINT", 96, TextAnchor.MiddleCenter, Palette.text, bold: true);
+        var title = Gui.Rect("Title", root, Anchor.Centre, new Vector2(0, 70), new Vector2(1000, 120));
+        var titleText = Gui.Text(title, "BREACH POINT", Theme.FontHuge, TextAnchor.MiddleCenter, Theme.ink, bold: true);
         titleText.shadowOffset = new Vector2(0, -4);
-        Ui.Image(Ui.Rect("Accent", root, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 5)), Palette.accent);
+        Gui.Image(Gui.Rect("Accent", root, Anchor.Centre, Vector2.Zero, new Vector2(160, 5)), Theme.accentStrong);
 
-        const float barWidth = 640, barHeight = 14, barY = -110;
-        Ui.Text(Ui.Rect("Caption", root, new Vector2(0.5f, 0.5f), new Vector2(-barWidth / 2 + 160, barY + 32), new Vector2(320, 32)),
-            "LOADING", 22, TextAnchor.LowerLeft, Palette.textDim, bold: true);
-        var pct = Ui.Text(Ui.Rect("LoadingPercentage", root, new Vector2(0.5f, 0.5f), new Vector2(barWidth / 2 - 100, barY + 32), new Vector2(200, 32)),
-            "0 %", 22, TextAnchor.LowerRight, Palette.accent, bold: true);
+        const float barWidth = 640, barHeight = 14, barY = -110, labelWidth = 320, labelHeight = 32;
+        Gui.Text(Gui.Rect("Caption", root, Anchor.Centre, new Vector2(-barWidth / 2, barY + barHeight / 2 + Theme.Gap), new Vector2(labelWidth, labelHeight), Anchor.BottomLeft),
+            "LOADING", Theme.FontLabel, TextAnchor.LowerLeft, Theme.textDim, bold: true);
+        var pct = Gui.Text(Gui.Rect("LoadingPercentage", root, Anchor.Centre, new Vector2(barWidth / 2, barY + barHeight / 2 + Theme.Gap), new Vector2(labelWidth, labelHeight), Anchor.BottomRight),
+            "0 %", Theme.FontLabel, TextAnchor.LowerRight, Theme.accentStrong, bold: true);
 
-        var track = Ui.Rect("Bar", root, new Vector2(0.5f, 0.5f), new Vector2(0, barY), new Vector2(barWidth, barHeight));
-        Ui.Image(track, Palette.panelLight);
-        var fill = Ui.Image(Ui.Fill("LoadingFiller", track, 3f), Palette.accent);
+        var track = Gui.Rect("Bar", root, Anchor.Centre, new Vector2(0, barY), new Vector2(barWidth, barHeight));
+        Gui.Image(track, Theme.panelLight);
+        var fill = Gui.Image(Gui.Fill("LoadingFiller", track, 3f), Theme.accentStrong);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = (int)OriginHorizontal.Left;
@@ -50,6 +50,7 @@ public static class GameScenes
         var screen = canvas.gameObject.AddComponent<LoadingScreen>();
         screen.filler = fill;
         screen.percentage = pct;
+        screen.Open();
     }
 
     // ---- main menu ----
@@ -68,28 +69,33 @@ public static class GameScenes
         BuildBackdrop();
         yield return 0.6f;
 
-        var canvas = Ui.Canvas("Menu Canvas");
+        var canvas = Gui.Canvas("Menu Canvas", Theme.LayerMenu);
         var root = canvas.transform;
-        var side = Ui.Rect("Side Panel", root, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(480, 0));
-        side.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        side.pivot = new Vector2(0, 0.5f);
-        Ui.Image(side, Palette.background.WithAlpha(0.82f));
-        Ui.Image(Ui.Rect("Side Edge", root, new Vector2(0, 0.5f), new Vector2(480, 0), new Vector2(3, 720)), Palette.accent.WithAlpha(0.7f));
+        const float sideWidth = 480, inset = 56;
+        var side = Gui.Rect("Side Panel", root, Anchor.Left, Vector2.Zero, new Vector2(sideWidth, 0));
+        side.SetAnchors(Anchor.BottomLeft, Anchor.TopLeft);
+        Gui.Image(side, Theme.background.WithAlpha(0.82f));
+        var edge = Gui.Rect("Side Edge", root, Anchor.Left, new Vector2(sideWidth, 0), new Vector2(3, 0));
+        edge.SetAnchors(Anchor.BottomLeft, Anchor.TopLeft);
+        Gui.Image(edge, Theme.accentStrong.WithAlpha(0.7f));
 
-        var title = Ui.Text(Ui.Rect("Title", side, new Vector2(0, 1), new Vector2(56, -120), new Vector2(420, 90)),
-            "BREACH POINT", 56, TextAnchor.LowerLeft, Palette.text, bold: true);
+        var title = Gui.Text(Gui.Rect("Title", side, Anchor.TopLeft, new Vector2(inset, -120), new Vector2(420, 90)),
+            "BREACH POINT", Theme.FontDisplay, TextAnchor.LowerLeft, Theme.ink, bold: true);
         title.shadowOffset = new Vector2(0, -3);
-        Ui.Image(Ui.Rect("Accent", side, new Vector2(0, 1), new Vector2(60, -226), new Vector2(120, 5)), Palette.accent);
+        Gui.Image(Gui.Rect("Accent", side, Anchor.TopLeft, new Vector2(inset + 4, -226), new Vector2(120, 5)), Theme.accentStrong);
 
-        var play = Ui.Button(Ui.Rect("PlayButton", side, new Vector2(0, 0.5f), new Vector2(56, 10), new Vector2(340, 68)), "PLAY", null, 32, Palette.accent, Palette.background);
-        var quit = Ui.Button(Ui.Rect("QuitButton", side, new Vector2(0, 0.5f), new Vector2(56, -80), new Vector2(340, 68)), "QUIT", null, 32, Palette.panelLight, Palette.text);
+        var play = Gui.Button(Gui.Rect("PlayButton", side, Anchor.Left, new Vector2(inset, 10), Theme.LargeButtonSize),
+            "PLAY", null, ButtonStyle.Primary, Theme.FontButtonLarge);
+        var quit = Gui.Button(Gui.Rect("QuitButton", side, Anchor.Left, new Vector2(inset, 10 - Theme.LargeButtonSize.Y - 22), Theme.LargeButtonSize),
+            "QUIT", null, ButtonStyle.Secondary, Theme.FontButtonLarge);
 
-        Ui.Text(Ui.Rect("Footer", side, new Vector2(0, 0), new Vector2(56, 36), new Vector2(400, 28)),
-            "F11 full screen", 18, TextAnchor.LowerLeft, Palette.textDim);
+        Gui.Text(Gui.Rect("Footer", side, Anchor.BottomLeft, new Vector2(inset, 36), new Vector2(400, 28)),
+            "F11 full screen", 18, TextAnchor.LowerLeft, Theme.textDim);
 
         var flow = canvas.gameObject.AddComponent<MainMenuFlow>();
-        flow.play = play;
-        flow.quit = quit;
+        flow.Bind(play, quit);
+        flow.focused = play;
+        flow.Open();
         yield return 1f;
     }
 
@@ -100,7 +106,7 @@ public static class GameScenes
         var concrete = Stage.Lit(Palette.concrete, "Concrete");
         var steel = Stage.Lit(Palette.steel, "Steel");
         var crate = Stage.Lit(Palette.crate, "Crate");
-        var accent = Stage.Lit(Palette.accentDark, "Accent");
+        var accent = Stage.Lit(Theme.accentDark, "Accent");
 
         Stage.Box("Yard", new Vector3(0, -0.1f, 0), new Vector3(80, 0.2f, 80), floor);
         Stage.Box("Wall North", new Vector3(0, 2.5f, 9), new Vector3(22, 5, 0.6f), concrete);
@@ -133,7 +139,6 @@ public static class GameScenes
         }
         if (launch.level is { } asked)
             Log.Warning($"Level {asked} was asked for but no level builder is installed; showing the test room");
-        new GameObject("Gameplay Flow").AddComponent<GameplayFlow>();
         BuildTestRoom(launch.level);
     }
 
@@ -152,7 +157,7 @@ public static class GameScenes
         var wall = Stage.Lit(Palette.concrete, "Wall");
         var steel = Stage.Lit(Palette.steel, "Steel");
         var crate = Stage.Lit(Palette.crate, "Crate");
-        var accent = Stage.Lit(Palette.accentDark, "Accent");
+        var accent = Stage.Lit(Theme.accentDark, "Accent");
 
         const float half = 12f, h = 4f;
         Stage.Box("Floor", new Vector3(0, -0.1f, 0), new Vector3(half * 2, 0.2f, half * 2), floor);
@@ -170,17 +175,22 @@ public static class GameScenes
         }
         Stage.Box("Cover", new Vector3(0, 0.6f, 1), new Vector3(4, 1.2f, 0.6f), wall);
 
-        var canvas = Ui.Canvas("Hud Canvas");
+        var canvas = Gui.Canvas("Hud Canvas", Theme.LayerHud);
         var root = canvas.transform;
-        Ui.Image(Ui.Rect("Cross H", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 2)), Palette.text);
-        Ui.Image(Ui.Rect("Cross V", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 18)), Palette.text);
-        var info = Ui.Rect("Info", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(440, 84));
-        Ui.Image(info, Palette.background.WithAlpha(0.75f));
-        Ui.Image(Ui.Rect("Accent", info, new Vector2(0, 1), Vector2.Zero, new Vector2(4, 84)), Palette.accent);
+        Gui.Image(Gui.Rect("Cross H", root, Anchor.Centre, Vector2.Zero, new Vector2(18, 2)), Theme.ink);
+        Gui.Image(Gui.Rect("Cross V", root, Anchor.Centre, Vector2.Zero, new Vector2(2, 18)), Theme.ink);
+        var infoSize = new Vector2(440, 84);
+        var info = Gui.Rect("Info", root, Anchor.TopLeft, new Vector2(Theme.Margin, -Theme.Margin), infoSize);
+        Gui.Image(info, Theme.background.WithAlpha(0.75f));
+        Gui.Image(Gui.Rect("Accent", info, Anchor.TopLeft, Vector2.Zero, new Vector2(4, infoSize.Y)), Theme.accentStrong);
         string heading = askedLevel is { } n ? $"TEST ROOM  ·  LEVEL {n} NOT BUILT" : "TEST ROOM";
-        Ui.Text(Ui.Rect("Heading", info, new Vector2(0, 1), new Vector2(20, -12), new Vector2(410, 30)),
-            heading, 22, TextAnchor.UpperLeft, Palette.text, bold: true);
-        Ui.Text(Ui.Rect("Keys", info, new Vector2(0, 1), new Vector2(20, -46), new Vector2(410, 26)),
-            "WASD move  ·  mouse look  ·  Esc menu", 18, TextAnchor.UpperLeft, Palette.textDim);
+        float left = Theme.Padding + 4, width = infoSize.X - left - Theme.Padding / 2;
+        Gui.Text(Gui.Rect("Heading", info, Anchor.TopLeft, new Vector2(left, -12), new Vector2(width, Theme.LineHeight)),
+            heading, Theme.FontLabel, TextAnchor.UpperLeft, Theme.ink, bold: true);
+        Gui.Text(Gui.Rect("Keys", info, Anchor.TopLeft, new Vector2(left, -46), new Vector2(width, 26)),
+            "WASD move  ·  mouse look  ·  Esc menu", 18, TextAnchor.UpperLeft, Theme.textDim);
+        var play = canvas.gameObject.AddComponent<PlayScreen>();
+        play.back = () => Scenes.LoadScene(MainMenu);
+        play.Open();
     }
 }

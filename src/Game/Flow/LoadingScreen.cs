@@ -1,11 +1,14 @@
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Flow;
 
 /// The boot loading screen: loads the next scene in the background, fills the bar and shows the percentage,
 /// and lets the scene replace this one once it is built and the screen has been up for a moment.
-public sealed class LoadingScreen : Behaviour
+public sealed class LoadingScreen : UiScreen
 {
+    public LoadingScreen() => closeOnBack = false;
+
     /// Texts "0 %" to "100 %", made once so the per-frame update allocates nothing.
     static readonly string[] PercentTexts = Enumerable.Range(0, 101).Select(p => $"{p} %").ToArray();
 

@@ -1,29 +1,24 @@
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Flow;
 
-/// The main menu's buttons: play loads the gameplay scene, quit ends the app.
-public sealed class MainMenuFlow : Behaviour
+/// The main menu's screen and buttons: play loads the gameplay scene, quit ends the app. Esc does nothing here.
+public sealed class MainMenuFlow : UiScreen
 {
     public Button? play;
     public Button? quit;
 
-    public override void Awake()
-    {
-        play?.onClick.AddListener(Play);
-        quit?.onClick.AddListener(Application.Quit);
-    }
+    public MainMenuFlow() => closeOnBack = false;
 
-    public override void Start() => Input.cursorLocked = false;
+    /// Wires the buttons to play and quit.
+    public void Bind(Button playButton, Button quitButton)
+    {
+        play = playButton;
+        quit = quitButton;
+        play.onClick.AddListener(Play);
+        quit.onClick.AddListener(Application.Quit);
+    }
 
     public void Play() => Scenes.LoadScene(GameScenes.Gameplay);
-}
-
-/// Leaves the gameplay scene for the main menu on Esc.
-public sealed class GameplayFlow : Behaviour
-{
-    public override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape)) Scenes.LoadScene(GameScenes.MainMenu);
-    }
 }

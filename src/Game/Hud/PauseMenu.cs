@@ -1,63 +1,56 @@
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;
 
-/// Esc pauses the level (time scale 0, cursor free) and offers resume, restart and the main menu.
-public sealed class PauseMenu : Behaviour
+/// The pause menu: while open the world stands still and the cursor is free; it offers resume, restart, the main
+/// menu and the mouse sensitivity. Esc from play opens it and Esc again resumes.
+public sealed class PauseMenu : UiScreen
 {
-    GameObject _panel = null!;
     Slider _sensitivity = null!;
-    bool _paused;
 
     /// Called after the look sensitivity slider stored a new "Sensitivity".
     public Action? sensitivityChanged;
 
-    /// Called with true when the menu opens and false when it closes, so the game can release or take the mouse.
-    public Action<bool>? pausedChanged;
-
-    public bool isPaused => _paused;
+    public bool isPaused => isOpen;
 
     public static PauseMenu Create(Action restart, Action home)
     {
-        var canvas = Ui.Canvas("PauseMenu", 50);
+        var canvas = Gui.Canvas("PauseMenu", Theme.LayerMenu);
         var menu = canvas.gameObject.AddComponent<PauseMenu>();
-        var backdrop = Ui.Fill("Backdrop", canvas.transform);
-        Ui.Image(backdrop, new Color(0.03f, 0.04f, 0.06f, 0.7f), raycastTarget: true);
-        var panel = Ui.Rect("Panel", backdrop, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 410));
-        Ui.Image(panel, Ui.Panel);
-        Ui.Text(Ui.Rect("Title", panel, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(380, 48), new Vector2(0.5f, 1)), "PAUSED", 38, TextAnchor.UpperCenter, Ui.Accent, bold: true);
-        Ui.Button(Ui.Rect("Resume", panel, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(300, 56), new Vector2(0.5f, 1)), "RESUME", () => menu.SetPaused(false));
-        Ui.Button(Ui.Rect("Restart", panel, new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(300, 56), new Vector2(0.5f, 1)), "RESTART", () => { menu.SetPaused(false); restart(); });
-        Ui.Button(Ui.Rect("Home", panel, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(300, 56), new Vector2(0.5f, 1)), "MAIN MENU", () => { menu.SetPaused(false); home(); });
-        Ui.Text(Ui.Rect("SensitivityLabel", panel, new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(300, 26), new Vector2(0.5f, 1)), "MOUSE SENSITIVITY", 18, TextAnchor.MiddleLeft, Ui.Ink);
-        menu._sensitivity = Ui.Slider(Ui.Rect("Sensitivity", panel, new Vector2(0.5f, 1), new Vector2(0, -368), new Vector2(300, 18), new Vector2(0.5f, 1)),
+        menu.holdsPause = true;
+        var backdrop = Gui.Backdrop(canvas.transform);
+        var panel = Gui.Rect("Panel", backdrop, Anchor.Centre, Vector2.Zero, Theme.MenuPanelSize);
+        Gui.Panel(panel);
+        var column = new Column(panel, top: Theme.Margin);
+        Gui.Text(column.Next("Title", new Vector2(Theme.ButtonSize.X + 80, Theme.TitleHeight)), "PAUSED", Theme.FontTitle, TextAnchor.UpperCenter, Theme.accent, bold: true);
+        column.Space(Theme.Margin);
+        Gui.Button(column.Next("Resume", Theme.ButtonSize), "RESUME", menu.Close);
+        Gui.Button(column.Next("Restart", Theme.ButtonSize), "RESTART", () => { menu.Close(); restart(); });
+        Gui.Button(column.Next("Home", Theme.ButtonSize), "MAIN MENU", () => { menu.Close(); home(); });
+        column.Space(Theme.SmallGap);
+        Gui.Text(column.Next("SensitivityLabel", new Vector2(Theme.ButtonSize.X, 26)), "MOUSE SENSITIVITY", 18, TextAnchor.MiddleLeft, Theme.ink);
+        menu._sensitivity = Gui.Slider(column.Next("Sensitivity", new Vector2(Theme.ButtonSize.X, Theme.SliderHeight)),
             Settings.GetFloat("Sensitivity", 0.5f), v =>
             {
                 Settings.SetFloat("Sensitivity", v);
                 menu.sensitivityChanged?.Invoke();
             });
-        menu._panel = backdrop.gameObject;
-        menu._panel.SetActive(false);
+        canvas.gameObject.SetActive(false);
+        menu.opened += m => ((PauseMenu)m).OnOpened();
         return menu;
     }
 
+    void OnOpened()
+    {
+        _sensitivity.SetValueWithoutNotify(Settings.GetFloat("Sensitivity", 0.5f));
+        focused = null;   // the first button, RESUME
+    }
+
+    /// Opens or closes the menu.
     public void SetPaused(bool paused)
     {
-        if (paused == _paused) return;
-        _paused = paused;
-        if (paused) _sensitivity.SetValueWithoutNotify(Settings.GetFloat("Sensitivity", 0.5f));
-        _panel.SetActive(paused);
-        Time.timeScale = paused ? 0f : 1f;
-        pausedChanged?.Invoke(paused);
-    }
-
-    public override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape)) SetPaused(!_paused);
-    }
-
-    public override void OnDestroy()
-    {
-        if (_paused) Time.timeScale = 1f;
+        if (paused) Open();
+        else Close();
     }
 }

@@ -1,6 +1,7 @@
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform.FirstPerson;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;
 
@@ -25,85 +26,115 @@ public sealed class PracticeHud : Behaviour
     bool _hintShown = true;
     float _shown;
 
+    /// The screen of play this HUD sits on (not modal; captures the cursor; Esc opens its pause screen).
+    public PlayScreen screen = null!;
+
+    RectTransform _scorePanel = null!;
+    int _layoutWidth, _layoutHeight;
+
+    /// Below this canvas width (reference pixels) the hint banner no longer fits beside the score panel and
+    /// drops under it.
+    public float hintBesideScoreWidth => 2f * (HintSize.X / 2f + Theme.Gap + ScoreSize.X + Theme.Margin);
+
+    static readonly Vector2 ReadoutSize = new(260, 92);
+    static readonly Vector2 ScoreSize = new(300, 44);
+    static readonly Vector2 HintSize = new(560, 104);
+
     public static PracticeHud Create(FpsPlayer player, WeaponInventory inventory, IRangeReadout range, FpsController? controller = null)
     {
-        var canvas = Ui.Canvas("HUD", 10);
+        var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        var screen = canvas.gameObject.AddComponent<PlayScreen>();
         var hud = canvas.gameObject.AddComponent<PracticeHud>();
+        hud.screen = screen;
         hud.controller = controller;
         hud.player = player;
         hud.inventory = inventory;
         hud.range = range;
         hud.Build(canvas.transform);
+        screen.Open();
         return hud;
     }
 
     void Build(Transform root)
     {
-        var centre = new Vector2(0.5f, 0.5f);
         _scope = BuildScope(root);
         ReadOnlySpan<Vector2> offsets = [new(0, 14), new(0, -14), new(-14, 0), new(14, 0)];
         for (int i = 0; i < 4; i++)
         {
             var size = i < 2 ? new Vector2(2, 10) : new Vector2(10, 2);
-            _cross[i] = Ui.Image(Ui.Rect($"Cross{i}", root, centre, offsets[i], size, centre), Ui.Ink);
+            _cross[i] = Gui.Image(Gui.Rect($"Cross{i}", root, Anchor.Centre, offsets[i], size, Anchor.Centre), Theme.ink);
         }
 
-        var ammoPanel = Ui.Rect("AmmoPanel", root, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(260, 92));
-        Ui.Image(ammoPanel, Ui.Panel);
-        _weapon = Ui.Text(Ui.Rect("Weapon", ammoPanel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(228, 28), new Vector2(0, 1)), "", 20, TextAnchor.UpperLeft, Ui.Accent, bold: true);
-        _ammo = Ui.Text(Ui.Rect("Ammo", ammoPanel, new Vector2(0, 0), new Vector2(16, 8), new Vector2(96, 52), new Vector2(0, 0)), "", 40, TextAnchor.LowerRight, Ui.Ink, bold: true);
-        var dim = new Color(1, 1, 1, 0.7f);
-        _slash = Ui.Text(Ui.Rect("Slash", ammoPanel, new Vector2(0, 0), new Vector2(118, 12), new Vector2(20, 40), new Vector2(0, 0)), "/", 26, TextAnchor.LowerLeft, dim, bold: true);
-        _reserve = Ui.Text(Ui.Rect("Reserve", ammoPanel, new Vector2(0, 0), new Vector2(138, 12), new Vector2(110, 40), new Vector2(0, 0)), "", 26, TextAnchor.LowerLeft, dim, bold: true);
+        float pad = Theme.Padding, inner = ReadoutSize.X - 2 * pad;
+        var ammoPanel = Gui.Rect("AmmoPanel", root, Anchor.BottomRight, new Vector2(-Theme.Margin, Theme.Margin), ReadoutSize);
+        Gui.Panel(ammoPanel);
+        _weapon = Gui.Text(Gui.Rect("Weapon", ammoPanel, Anchor.TopLeft, new Vector2(pad, -Theme.SmallGap), new Vector2(inner, 28)), "", 20, TextAnchor.UpperLeft, Theme.accent, bold: true);
+        _ammo = Gui.Text(Gui.Rect("Ammo", ammoPanel, Anchor.BottomLeft, new Vector2(pad, Theme.SmallGap), new Vector2(96, 52)), "", Theme.FontReadout, TextAnchor.LowerRight, Theme.ink, bold: true);
+        _slash = Gui.Text(Gui.Rect("Slash", ammoPanel, Anchor.BottomLeft, new Vector2(pad + 102, 12), new Vector2(20, 40)), "/", Theme.FontReadoutSmall, TextAnchor.LowerLeft, Theme.inkDim, bold: true);
+        _reserve = Gui.Text(Gui.Rect("Reserve", ammoPanel, Anchor.BottomLeft, new Vector2(pad + 122, 12), new Vector2(110, 40)), "", Theme.FontReadoutSmall, TextAnchor.LowerLeft, Theme.inkDim, bold: true);
 
-        var healthPanel = Ui.Rect("HealthPanel", root, new Vector2(0, 0), new Vector2(24, 24), new Vector2(260, 92));
-        Ui.Image(healthPanel, Ui.Panel);
-        Ui.Text(Ui.Rect("Cross", healthPanel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(30, 44), new Vector2(0, 1)), "+", 36, TextAnchor.UpperLeft, Ui.Accent, bold: true);
-        _health = Ui.Text(Ui.Rect("Health", healthPanel, new Vector2(0, 1), new Vector2(48, -8), new Vector2(196, 44), new Vector2(0, 1)), "", 36, TextAnchor.UpperLeft, Ui.Ink, bold: true);
-        var barBack = Ui.Rect("HealthBack", healthPanel, new Vector2(0, 0), new Vector2(16, 14), new Vector2(228, 12), new Vector2(0, 0));
-        Ui.Image(barBack, new Color(1, 1, 1, 0.15f));
-        _healthBar = Ui.Image(Ui.Fill("HealthBar", barBack), new Color(0.35f, 0.85f, 0.45f));
+        var healthPanel = Gui.Rect("HealthPanel", root, Anchor.BottomLeft, new Vector2(Theme.Margin, Theme.Margin), ReadoutSize);
+        Gui.Panel(healthPanel);
+        Gui.Text(Gui.Rect("Cross", healthPanel, Anchor.TopLeft, new Vector2(pad, -Theme.SmallGap), new Vector2(30, 44)), "+", Theme.FontNumber, TextAnchor.UpperLeft, Theme.accent, bold: true);
+        _health = Gui.Text(Gui.Rect("Health", healthPanel, Anchor.TopLeft, new Vector2(pad + 32, -Theme.SmallGap), new Vector2(inner - 32, 44)), "", Theme.FontNumber, TextAnchor.UpperLeft, Theme.ink, bold: true);
+        var barBack = Gui.Rect("HealthBack", healthPanel, Anchor.BottomLeft, new Vector2(pad, 14), new Vector2(inner, 12));
+        Gui.Image(barBack, Theme.track);
+        _healthBar = Gui.Image(Gui.Fill("HealthBar", barBack), Theme.good);
         _healthBar.type = ImageType.Filled;
         _healthBar.fillMethod = FillMethod.Horizontal;
 
-        var scorePanel = Ui.Rect("ScorePanel", root, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 44));
-        Ui.Image(scorePanel, Ui.Panel);
-        _hits = ScoreItem(scorePanel, "HITS", 12f, 38f);
-        _heads = ScoreItem(scorePanel, "HEADSHOTS", 88f, 96f);
-        _downs = ScoreItem(scorePanel, "DOWN", 216f, 48f);
+        _scorePanel = Gui.Rect("ScorePanel", root, Anchor.TopRight, new Vector2(-Theme.Margin, -Theme.Margin), ScoreSize);
+        Gui.Panel(_scorePanel);
+        _hits = ScoreItem(_scorePanel, "HITS", 12f, 38f);
+        _heads = ScoreItem(_scorePanel, "HEADSHOTS", 88f, 96f);
+        _downs = ScoreItem(_scorePanel, "DOWN", 216f, 48f);
 
-        _hintPanel = Ui.Rect("HintPanel", root, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 104));
-        Ui.Image(_hintPanel, Ui.Panel);
-        _hintTitle = Ui.Text(Ui.Rect("Title", _hintPanel, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(530, 30), new Vector2(0.5f, 1)), "", 22, TextAnchor.UpperCenter, Ui.Accent, bold: true);
-        _hintText = Ui.Text(Ui.Rect("Text", _hintPanel, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(530, 60), new Vector2(0.5f, 0)), "", 17, TextAnchor.UpperCenter, Ui.Ink);
+        _hintPanel = Gui.Rect("HintPanel", root, Anchor.Top, new Vector2(0, -Theme.Margin), HintSize);
+        Gui.Panel(_hintPanel);
+        float hintInner = HintSize.X - 2 * 15;
+        _hintTitle = Gui.Text(Gui.Rect("Title", _hintPanel, Anchor.Top, new Vector2(0, -Theme.SmallGap), new Vector2(hintInner, Theme.LineHeight)), "", Theme.FontLabel, TextAnchor.UpperCenter, Theme.accent, bold: true);
+        _hintText = Gui.Text(Gui.Rect("Text", _hintPanel, Anchor.Bottom, new Vector2(0, Theme.SmallGap), new Vector2(hintInner, 60)), "", 17, TextAnchor.UpperCenter, Theme.ink);
 
-        _notice = Ui.Text(Ui.Rect("Notice", root, centre, new Vector2(0, -60), new Vector2(400, 30)), "", 22, TextAnchor.MiddleCenter, Ui.Accent, bold: true);
-        _help = Ui.Text(Ui.Rect("Help", root, new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(700, 24)), "WASD move · Shift sprint · Space jump · Esc menu", 16, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.7f));
+        _notice = Gui.Text(Gui.Rect("Notice", root, Anchor.Centre, new Vector2(0, -60), new Vector2(400, Theme.LineHeight)), "", Theme.FontLabel, TextAnchor.MiddleCenter, Theme.accent, bold: true);
+        _help = Gui.Text(Gui.Rect("Help", root, Anchor.Bottom, new Vector2(0, 12), new Vector2(700, 24)), "WASD move · Shift sprint · Space jump · Esc menu", Theme.FontSmall, TextAnchor.MiddleCenter, Theme.inkDim);
 
-        _flash = Ui.Image(Ui.Fill("Flash", root), new Color(1, 1, 1, 0));
+        _flash = Gui.Image(Gui.Fill("Flash", root), new Color(1, 1, 1, 0));
+    }
+
+    /// Places the hint banner beside the score panel when the canvas is wide enough, otherwise under it.
+    void Layout()
+    {
+        var rt = Runtime.Current;
+        if (rt.screenWidth == _layoutWidth && rt.screenHeight == _layoutHeight) return;
+        _layoutWidth = rt.screenWidth;
+        _layoutHeight = rt.screenHeight;
+        var canvas = GetComponent<Canvas>();
+        float scale = canvas?.scaleFactor ?? 1f;
+        float width = scale > 0f ? _layoutWidth / scale : _layoutWidth;
+        float top = width >= hintBesideScoreWidth ? Theme.Margin : Theme.Margin + ScoreSize.Y + Theme.Gap;
+        _hintPanel.anchoredPosition = new Vector2(0, -top);
     }
 
     // A label and its count, side by side at x in the panel.
     static Text ScoreItem(RectTransform panel, string label, float x, float labelWidth)
     {
-        var dim = new Color(1, 1, 1, 0.7f);
-        Ui.Text(Ui.Rect(label, panel, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(labelWidth, 30), new Vector2(0, 0.5f)), label, 16, TextAnchor.MiddleLeft, dim);
-        return Ui.Text(Ui.Rect(label + "Count", panel, new Vector2(0, 0.5f), new Vector2(x + labelWidth + 2, 0), new Vector2(34, 30), new Vector2(0, 0.5f)), "0", 18, TextAnchor.MiddleLeft, Ui.Ink, bold: true);
+        Gui.Text(Gui.Rect(label, panel, Anchor.Left, new Vector2(x, 0), new Vector2(labelWidth, Theme.LineHeight)), label, Theme.FontSmall, TextAnchor.MiddleLeft, Theme.inkDim);
+        return Gui.Text(Gui.Rect(label + "Count", panel, Anchor.Left, new Vector2(x + labelWidth + 2, 0), new Vector2(34, Theme.LineHeight)), "0", 18, TextAnchor.MiddleLeft, Theme.ink, bold: true);
     }
 
     // A sniper scope: a round view in black with a fine cross, drawn under the rest of the HUD.
     static GameObject BuildScope(Transform root)
     {
-        var scope = Ui.Fill("Scope", root);
-        var lens = Ui.Rect("Lens", scope, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 720));
-        Ui.Image(lens, Color.white).sprite = ScopeSprite();
+        const float lensSize = 720f;
+        var scope = Gui.Fill("Scope", root);
+        var lens = Gui.Rect("Lens", scope, Anchor.Centre, Vector2.Zero, new Vector2(lensSize, lensSize));
+        Gui.Image(lens, Color.white).sprite = ScopeSprite();
         var black = new Color(0, 0, 0, 1);
-        var left = Ui.Rect("Left", scope, new Vector2(0.5f, 0.5f), new Vector2(-360, 0), new Vector2(1000, 2000), new Vector2(1, 0.5f));
-        Ui.Image(left, black);
-        var right = Ui.Rect("Right", scope, new Vector2(0.5f, 0.5f), new Vector2(360, 0), new Vector2(1000, 2000), new Vector2(0, 0.5f));
-        Ui.Image(right, black);
-        Ui.Image(Ui.Rect("LineH", scope, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 1.5f)), black);
-        Ui.Image(Ui.Rect("LineV", scope, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1.5f, 720)), black);
+        var sides = new Vector2(1000, 2000);
+        Gui.Image(Gui.Rect("Left", scope, Anchor.Centre, new Vector2(-lensSize / 2, 0), sides, Anchor.Right), black);
+        Gui.Image(Gui.Rect("Right", scope, Anchor.Centre, new Vector2(lensSize / 2, 0), sides, Anchor.Left), black);
+        Gui.Image(Gui.Rect("LineH", scope, Anchor.Centre, Vector2.Zero, new Vector2(lensSize, 1.5f)), black);
+        Gui.Image(Gui.Rect("LineV", scope, Anchor.Centre, Vector2.Zero, new Vector2(1.5f, lensSize)), black);
         scope.gameObject.SetActive(false);
         return scope.gameObject;
     }
@@ -128,24 +159,35 @@ public sealed class PracticeHud : Behaviour
         return s_scope = Sprite.Create(tex);
     }
 
+    /// What the weapon readout says: the key that draws the weapon and the name players know it by.
+    public static string WeaponLabel(Weapon w)
+    {
+        var name = WeaponNames.Friendly(w.spec);
+        if (w.spec.kind != WeaponKind.Throwable) return $"{w.weaponNumber}  {name}";
+        return w.spec.number == WeaponSpec.FlashBang.number ? $"V  {name}" : $"G  {name}";
+    }
+
     public override void LateUpdate()
     {
         if (player is null || inventory is null || range is null) return;
+        Layout();
 
         var w = inventory.current;
         int left = w?.bulletsLeft ?? 0, reserve = w?.bulletsToReload ?? 0, number = w?.weaponNumber ?? 0;
         if (number != _lastWeapon)
         {
-            _weapon.text = w is null ? "" : $"{w.weaponNumber}  {w.spec.name}";
+            _weapon.text = w is null ? "" : WeaponLabel(w);
             _lastWeapon = number;
             _lastLeft = -1;
         }
         if (left != _lastLeft || reserve != _lastReserve)
         {
+            // Guns show the magazine and the reserve; a throwable its stock alone; the knife nothing to count.
             bool counted = w is not null && w.spec.kind != WeaponKind.Melee;
+            bool reserved = counted && w!.spec.kind != WeaponKind.Throwable;
             _ammo.text = w is null ? "" : counted ? NumberText.Of(left) : "—";
-            _reserve.text = counted ? NumberText.Of(reserve) : "";
-            _slash.enabled = counted;
+            _reserve.text = reserved ? NumberText.Of(reserve) : "";
+            _slash.enabled = reserved;
             _lastLeft = left;
             _lastReserve = reserve;
         }
@@ -155,7 +197,7 @@ public sealed class PracticeHud : Behaviour
         {
             _health.text = NumberText.Of(health);
             _healthBar.fillAmount = player.hitPoints / player.maxHitPoints;
-            _healthBar.color = health > 30 ? new Color(0.35f, 0.85f, 0.45f) : new Color(0.95f, 0.3f, 0.25f);
+            _healthBar.color = health > 30 ? Theme.good : Theme.danger;
             _lastHealth = health;
         }
 
@@ -186,7 +228,7 @@ public sealed class PracticeHud : Behaviour
             _hintShown = showHint;
         }
 
-        _notice.text = w is { isReloading: true } ? "RELOADING" : w is not null && w.spec.kind != WeaponKind.Melee && left == 0 && reserve == 0 ? "NO AMMO" : "";
+        _notice.text = w is { isReloading: true } ? "RELOADING" : w is { spec.kind: WeaponKind.HitScan or WeaponKind.Rocket } && left == 0 && reserve == 0 ? "NO AMMO" : "";
 
         bool scoped = controller is { isZoomed: true } && w is { spec.scope: true };
         if (scoped != _scoped)
@@ -195,7 +237,7 @@ public sealed class PracticeHud : Behaviour
             _scope.SetActive(scoped);
         }
 
-        var crossColor = range.sinceHit < 0.15f ? Ui.Accent : Ui.Ink;
+        var crossColor = range.sinceHit < 0.15f ? Theme.accent : Theme.ink;
         for (int i = 0; i < 4; i++)
         {
             _cross[i].color = crossColor;

@@ -68,11 +68,7 @@ public sealed class PracticeMode : IGameMode
         else PracticeSession.Begin(level, launch.content, Home, Restart);
     }
 
-    static void Home()
-    {
-        Input.cursorLocked = false;
-        Scenes.LoadScene(GameScenes.MainMenu);
-    }
+    static void Home() => Scenes.LoadScene(GameScenes.MainMenu);
 
     static void Restart() => Scenes.LoadScene(GameScenes.Gameplay);
 }

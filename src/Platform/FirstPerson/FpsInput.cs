@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Platform.FirstPerson;
 
@@ -45,16 +46,13 @@ public sealed class FpsInput : Behaviour
 
 /// Keyboard and mouse for the player kit: W A S D, Shift sprint, mouse look with a captured cursor, left button or F
 /// fire, right button zoom, R reload, 1–9 and the wheel for weapons, G grenade, V flash-bang, E use, Space jump.
-/// The game reads Esc itself (pause).
+/// They write nothing while a modal screen is open (the screen stack decides, and also captures the cursor).
 public sealed class DesktopBindings : Behaviour
 {
     public FpsInput? input;
 
     /// Mouse-look degrees per pixel at sensitivity 1.
     public float degreesPerPixel = 0.08f;
-
-    /// While false (menus, pause, end screens) the bindings write nothing and release the cursor.
-    public bool active = true;
 
     /// Raised when G or V is pressed; the game decides what a throwable selection means.
     public event Action<bool>? throwableKey;   // false = grenade, true = flash-bang
@@ -63,6 +61,8 @@ public sealed class DesktopBindings : Behaviour
     /// Only the key edges write the hold, so a game flow that sets it itself is not overridden.
     public bool holdThrowables = true;
     public WeaponInventory? inventory;
+
+    ScreenStack? _screens;
 
     public override void Awake()
     {
@@ -74,10 +74,9 @@ public sealed class DesktopBindings : Behaviour
     {
         var i = input;
         if (i is null) return;
-        Input.cursorLocked = active;
-        if (!active)
+        if (!(_screens ??= ScreenStack.For(Runtime.Current)).gameplayInput)
         {
-            i.fireHold = i.sprintHold = false;
+            i.fireHold = i.sprintHold = i.zoomHold = false;
             i.moveX = i.moveY = 0f;
             return;
         }

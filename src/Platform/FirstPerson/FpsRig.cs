@@ -46,6 +46,10 @@ public sealed class FpsRig : Behaviour
     public PlayerTriggerRelay triggers = null!;
     public Transform cameraPivot = null!;
     public Camera view = null!;
+
+    /// Draws the gun models and the muzzle flash over the world, so they never sink into a wall the player
+    /// stands against.
+    public Camera viewModelView = null!;
     public AudioSource audioSource = null!;
     public ImpactEffects effects = null!;
 
@@ -53,6 +57,12 @@ public sealed class FpsRig : Behaviour
     public Weapon[] weapons = [];
     public Weapon grenade = null!;
     public Weapon flashBang = null!;
+
+    /// The layer of the gun models and the muzzle flash: the world camera leaves it out, the view-model camera
+    /// draws only it.
+    public const int ViewModelLayer = 8;
+
+    static FpsRig() => LayerMask.SetLayerName(ViewModelLayer, "ViewModel");
 
     public Weapon? WeaponAt(int number) => number >= 1 && number <= weapons.Length ? weapons[number - 1] : null;
 
@@ -98,6 +108,16 @@ public sealed class FpsRig : Behaviour
         pivotGo.tag = Tags.MainCamera;
         var view = pivotGo.AddComponent<Camera>();
         view.nearClipPlane = 0.05f;
+        view.cullingMask = LayerMask.Everything.value & ~(1 << ViewModelLayer);
+        var viewModelGo = new GameObject("ViewModelCamera");
+        viewModelGo.transform.SetParent(pivot, false);
+        var viewModel = viewModelGo.AddComponent<Camera>();
+        viewModel.clearFlags = CameraClearFlags.Depth;
+        viewModel.cullingMask = 1 << ViewModelLayer;
+        viewModel.depth = view.depth + 1f;
+        viewModel.nearClipPlane = 0.01f;
+        viewModel.farClipPlane = 5f;
+        viewModel.fieldOfView = view.fieldOfView;
 
         var weaponsGo = new GameObject("Weapons");
         weaponsGo.transform.SetParent(pivot, false);
@@ -127,6 +147,7 @@ public sealed class FpsRig : Behaviour
         var mr = muzzle.AddComponent<MeshRenderer>();
         mr.mesh = Mesh.Primitive(PrimitiveType.Quad);
         mr.sharedMaterial = FlashMaterial;
+        muzzle.layer = ViewModelLayer;
         muzzle.SetActive(false);
 
         var controller = root.AddComponent<FpsController>();
@@ -179,6 +200,7 @@ public sealed class FpsRig : Behaviour
         rig.triggers = triggers;
         rig.cameraPivot = pivot;
         rig.view = view;
+        rig.viewModelView = viewModel;
         rig.audioSource = audio;
         rig.effects = effects;
         rig.weapons = weapons;

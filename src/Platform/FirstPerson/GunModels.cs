@@ -11,10 +11,10 @@ public static class GunModels
     static readonly Material Steel = new(new Color(0.72f, 0.74f, 0.78f), "blade");
     static readonly Material Olive = new(new Color(0.32f, 0.37f, 0.22f), "launcher");
 
-    /// Builds the model of a gun under parent, held low on the right of the view.
+    /// Builds the model of a gun under parent, held low on the right of the view, on the view-model layer.
     public static GameObject Build(Transform parent, WeaponSpec spec)
     {
-        var root = new GameObject("Model");
+        var root = new GameObject("Model") { layer = FpsRig.ViewModelLayer };
         root.transform.SetParent(parent, false);
         root.transform.localPosition = new Vector3(0.2f, -0.19f, 0.42f);
         var t = root.transform;
@@ -82,7 +82,7 @@ public static class GunModels
 
     static void Box(Transform parent, Vector3 position, Vector3 size, Material material, float pitch = 0f)
     {
-        var go = new GameObject("Part");
+        var go = new GameObject("Part") { layer = parent.gameObject.layer };
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
         go.transform.localRotation = Quat.Euler(pitch, 0f, 0f);
@@ -95,7 +95,7 @@ public static class GunModels
     // A cylinder lying along +z.
     static void Barrel(Transform parent, Vector3 position, float diameter, float length, Material material)
     {
-        var go = new GameObject("Barrel");
+        var go = new GameObject("Barrel") { layer = parent.gameObject.layer };
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
         go.transform.localRotation = Quat.Euler(90f, 0f, 0f);

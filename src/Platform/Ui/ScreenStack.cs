@@ -1,8 +1,10 @@
+using BreachPoint.Engine.UI;
+
 namespace BreachPoint.Platform.Ui;
 
 /// A panel that goes through the screen stack: the pause menu, start and end panels, pop-ups, the shop, adverts,
 /// and the gameplay HUD at the bottom. Put it on the root object of the panel; opening shows the object and
-/// closing hides it.
+/// closing hides it. Hiding the object some other way closes the screen too.
 public class UiScreen : Behaviour
 {
     /// A modal screen owns the keyboard, Esc and the pointer while it is the top one; gameplay input stops.
@@ -17,21 +19,46 @@ public class UiScreen : Behaviour
     /// Esc closes the screen when nothing else is done with it.
     public bool closeOnBack = true;
 
+    /// A screen that is not modal takes Esc only when this is set and no modal screen is open (the screen of play
+    /// opens the pause menu with it); a modal screen always takes it.
+    public bool takesBack;
+
+    /// The control that the keyboard acts on while this is the top modal screen; the first control when empty.
+    public Selectable? focused;
+
     public event Action<UiScreen>? opened;
     public event Action<UiScreen>? closed;
 
     public bool isOpen { get; internal set; }
 
+    // Opened while its scene was still being built: it goes on the stack when the scene becomes active.
+    bool _openOnEnable;
+
+    /// Shows the screen and puts it on top of the stack. A screen of a scene still being built opens when that
+    /// scene becomes the active one.
     public void Open()
     {
         if (isOpen) return;
         gameObject.SetActive(true);
+        if (!gameObject.activeInHierarchy) { _openOnEnable = true; return; }
+        Push();
+    }
+
+    void Push()
+    {
+        _openOnEnable = false;
         ScreenStack.For(Runtime.Current).Push(this);
         opened?.Invoke(this);
     }
 
+    public override void OnEnable()
+    {
+        if (_openOnEnable) Push();
+    }
+
     public void Close()
     {
+        _openOnEnable = false;
         if (!isOpen) return;
         ScreenStack.For(Runtime.Current).Remove(this);
         if (!gameObject.IsDestroyed) gameObject.SetActive(false);
@@ -44,6 +71,13 @@ public class UiScreen : Behaviour
         if (closeOnBack) Close();
     }
 
+    public override void OnDisable()
+    {
+        if (!isOpen || !Runtime.HasCurrent) return;
+        ScreenStack.For(Runtime.Current).Remove(this);
+        closed?.Invoke(this);
+    }
+
     public override void OnDestroy()
     {
         if (isOpen && Runtime.HasCurrent) ScreenStack.For(Runtime.Current).Remove(this);
@@ -51,15 +85,31 @@ public class UiScreen : Behaviour
 }
 
 /// The open screens in the order they were opened. It decides, in one place, who gets Esc, whether gameplay
-/// input flows, whether the cursor is captured and whether a pause is held.
+/// input flows, whether the cursor is captured, which canvases take the pointer and whether a pause is held;
+/// and it gives the top modal screen keyboard use of its controls: Tab, Shift+Tab and the arrows move a
+/// visible focus, Enter presses the focused button, Left and Right move a focused slider.
 public sealed class ScreenStack : IRuntimeSystem
 {
     readonly List<UiScreen> _open = new(8);
+    readonly List<Selectable> _controls = new(16);
     readonly Runtime _runtime;
+    Selectable? _shownFocus, _lastHover;
+    UiScreen? _navScreen;
+
+    /// How far one key press moves a focused slider, as a share of its range.
+    public float sliderStep = 0.05f;
 
     public ScreenStack(Runtime runtime) => _runtime = runtime;
 
-    public static ScreenStack For(Runtime runtime) => runtime.GetSystem<ScreenStack>() ?? runtime.GetOrAddSystem(() => new ScreenStack(runtime));
+    /// Lets the UI system ask the stack which canvases take the pointer; called once the UI system exists.
+    public void AttachToUi() => UiSystem.For(_runtime).pointerFilter = TakesPointer;
+
+    public static ScreenStack For(Runtime runtime) => runtime.GetSystem<ScreenStack>() ?? runtime.GetOrAddSystem(() =>
+    {
+        var stack = new ScreenStack(runtime);
+        stack.AttachToUi();
+        return stack;
+    });
 
     public int count => _open.Count;
 
@@ -70,13 +120,13 @@ public sealed class ScreenStack : IRuntimeSystem
     {
         get
         {
-            for (int i = _open.Count - 1; i >= 0; i--) if (_open[i].modal) return _open[i];
-            return null;
+            int i = TopModalIndex();
+            return i < 0 ? null : _open[i];
         }
     }
 
     /// Gameplay input (the player kit's bindings) flows only while no modal screen is open.
-    public bool gameplayInput => topModal is null;
+    public bool gameplayInput => TopModalIndex() < 0;
 
     /// True while any open screen holds a pause.
     public bool pauseHeld
@@ -88,7 +138,26 @@ public sealed class ScreenStack : IRuntimeSystem
         }
     }
 
+    /// Whether the open screens want the cursor captured: the top modal screen decides; with none open, any
+    /// open screen that captures it (the screen of play).
+    public bool cursorCaptured
+    {
+        get
+        {
+            int m = TopModalIndex();
+            if (m >= 0) return _open[m].capturesCursor;
+            for (int i = 0; i < _open.Count; i++) if (_open[i].capturesCursor) return true;
+            return false;
+        }
+    }
+
     public bool IsOpen(UiScreen s) => _open.Contains(s);
+
+    int TopModalIndex()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--) if (_open[i].modal) return i;
+        return -1;
+    }
 
     internal void Push(UiScreen s)
     {
@@ -109,8 +178,16 @@ public sealed class ScreenStack : IRuntimeSystem
     void Apply()
     {
         _runtime.time.paused = pauseHeld;
-        var decider = topModal ?? top;
-        _runtime.input.cursorLocked = decider is not null && decider.capturesCursor;
+        _runtime.input.cursorLocked = cursorCaptured;
+    }
+
+    /// Canvases of the top modal screen and of screens opened after it take the pointer; the rest do not.
+    bool TakesPointer(Canvas canvas)
+    {
+        int m = TopModalIndex();
+        if (m < 0) return true;
+        var screen = canvas.GetComponentInParent<UiScreen>();
+        return screen is not null && _open.IndexOf(screen) >= m;
     }
 
     public void AfterInput()
@@ -120,10 +197,117 @@ public sealed class ScreenStack : IRuntimeSystem
             if (_open[i].IsDestroyed) { _open[i].isOpen = false; _open.RemoveAt(i); }
         Apply();
 
-        if (!_runtime.input.GetKeyDown(Key.Escape)) return;
-        var target = top;
-        if (target is null) return;
-        _runtime.input.ConsumeKeyDown(Key.Escape);
-        target.OnBack();
+        var input = _runtime.input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            var target = topModal ?? TopTakingBack();
+            if (target is not null)
+            {
+                input.ConsumeKeyDown(Key.Escape);
+                target.OnBack();
+            }
+        }
+        Navigate(topModal);
+    }
+
+    UiScreen? TopTakingBack()
+    {
+        for (int i = _open.Count - 1; i >= 0; i--) if (_open[i].takesBack) return _open[i];
+        return null;
+    }
+
+    // ---- keyboard focus ----
+
+    void Navigate(UiScreen? screen)
+    {
+        if (screen is null || !screen.gameObject.activeInHierarchy) { _navScreen = null; ShowFocus(null); return; }
+        screen.GetComponentsInChildren(_controls);
+        for (int i = _controls.Count - 1; i >= 0; i--)
+            if (!_controls[i].IsInteractable()) _controls.RemoveAt(i);
+        if (_controls.Count == 0) { ShowFocus(null); return; }
+
+        int at = screen.focused is { } f ? _controls.IndexOf(f) : -1;
+        if (at < 0) at = 0;
+
+        // The mouse moving onto another control takes the focus there; what it rests on when the screen comes
+        // up (the cursor freed in the middle of the screen) does not.
+        var pointer = UiSystem.For(_runtime).GetPointer(0);
+        var hovered = pointer?.pointerEnter?.GetComponent<Selectable>();
+        if (hovered is not null && _controls.IndexOf(hovered) < 0) hovered = null;
+        bool moved = pointer is not null && pointer.delta != Vector2.Zero;
+        if (!ReferenceEquals(screen, _navScreen)) _navScreen = screen;
+        else if (moved && hovered is not null && !ReferenceEquals(hovered, _lastHover)) at = _controls.IndexOf(hovered);
+        _lastHover = hovered;
+
+        var input = _runtime.input;
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var current = _controls[at];
+        if (Take(input, Key.Tab)) at = shift ? at - 1 : at + 1;
+        if (Take(input, Key.Down)) at++;
+        if (Take(input, Key.Up)) at--;
+        if (current is Slider slider)
+        {
+            float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) * sliderStep;
+            if (Take(input, Key.Left)) slider.value -= step;
+            if (Take(input, Key.Right)) slider.value += step;
+        }
+        else
+        {
+            if (Take(input, Key.Left)) at--;
+            if (Take(input, Key.Right)) at++;
+        }
+        at = ((at % _controls.Count) + _controls.Count) % _controls.Count;
+        var chosen = _controls[at];
+        screen.focused = chosen;
+        ShowFocus(chosen);
+        _controls.Clear();
+
+        if (Take(input, Key.Enter)) Press(chosen);
+    }
+
+    static bool Take(InputState input, Key key)
+    {
+        if (!input.GetKeyDown(key)) return false;
+        input.ConsumeKeyDown(key);
+        return true;
+    }
+
+    static void Press(Selectable control)
+    {
+        switch (control)
+        {
+            case Button b: b.onClick.Invoke(); break;
+            case Toggle t: t.isOn = !t.isOn; break;
+        }
+    }
+
+    void ShowFocus(Selectable? control)
+    {
+        if (ReferenceEquals(_shownFocus, control)) return;
+        if (_shownFocus is not null && !_shownFocus.IsDestroyed) _shownFocus.isFocused = false;
+        _shownFocus = control;
+        if (control is not null) control.isFocused = true;
+    }
+}
+
+/// The screen of play itself, at the bottom of the stack: not modal, captures the cursor for mouse look, and Esc
+/// opens the pause screen (or does what <see cref="back"/> says when there is none).
+public sealed class PlayScreen : UiScreen
+{
+    public UiScreen? pauseScreen;
+    public Action? back;
+
+    public PlayScreen()
+    {
+        modal = false;
+        capturesCursor = true;
+        takesBack = true;
+        closeOnBack = false;
+    }
+
+    public override void OnBack()
+    {
+        if (pauseScreen is not null && !pauseScreen.IsDestroyed) pauseScreen.Open();
+        else back?.Invoke();
     }
 }

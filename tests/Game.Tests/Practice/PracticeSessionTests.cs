@@ -179,7 +179,8 @@ public class PracticePauseTests
         world.Step();
         world.input.SetKey(Key.Escape, false);
         Assert.True(session.pause.isPaused);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Time.isPaused, "the pause menu holds a pause");
+        Assert.Equal(1f, Time.timeScale);   // the gameplay's own scale is left alone
         Assert.False(Input.cursorLocked);
 
         var slider = session.pause.GetComponentInChildren<Engine.UI.Slider>()!;
@@ -192,6 +193,7 @@ public class PracticePauseTests
         world.input.SetKey(Key.Escape, true);
         world.Step();
         Assert.False(session.pause.isPaused);
+        Assert.False(Time.isPaused);
         Assert.Equal(1f, Time.timeScale);
     }
 }

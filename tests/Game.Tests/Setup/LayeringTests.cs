@@ -56,8 +56,8 @@ public class LayeringTests
     // The scan sees references written only inside method bodies, and in signatures and fields.
     [Theory]
     [InlineData(typeof(PracticeMode), "BreachPoint.Content.Practice.PracticeSession")]       // a call in a body
-    [InlineData(typeof(Flow.GameLaunch), "BreachPoint.Flow.IGameMode")]                       // a field
-    [InlineData(typeof(Hud.PracticeHud), "BreachPoint.Hud.IRangeReadout")]                     // a parameter
+    [InlineData(typeof(BreachPoint.Flow.GameLaunch), "BreachPoint.Flow.IGameMode")]                       // a field
+    [InlineData(typeof(BreachPoint.Hud.PracticeHud), "BreachPoint.Hud.IRangeReadout")]                     // a parameter
     public void The_scan_finds_what_a_type_uses(Type type, string used)
     {
         Assert.Contains(used, References(type).Select(t => t.FullName));

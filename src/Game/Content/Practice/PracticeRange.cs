@@ -27,8 +27,9 @@ public sealed class PracticeRange : Behaviour, IPlayerKitEvents, IRangeReadout
 
     public void OnWeaponHit(in WeaponHit hit)
     {
-        bool head = hit.tag == Tags.EnemyHead;
-        if (!head && hit.tag != Tags.EnemyBody) return;
+        // A blast is no head-shot, whichever collider it reaches.
+        bool head = hit.tag == Tags.EnemyHead && !hit.explosion;
+        if (!head && hit.tag != Tags.EnemyBody && hit.tag != Tags.EnemyHead) return;
         if (!Damage.Deliver(hit.collider, hit.ToDamage(), out bool finished)) return;
         hits++;
         if (head) headShots++;

@@ -3,6 +3,7 @@ using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Hud;
 using BreachPoint.Platform.FirstPerson;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Content.Practice;
 
@@ -18,6 +19,14 @@ public sealed class PracticeSession : Behaviour
 
     /// The level's practice targets in the file's order.
     public readonly List<PracticeTarget> targets = new();
+
+    /// Shown a moment after the player's death, with restart and the main menu.
+    public Dialog deathPanel = null!;
+
+    /// Seconds between the player's death and the death panel.
+    public const float DeathPanelDelay = 1f;
+
+    float _deadFor;
 
     public const int GrenadeStock = 5;
     public const int FlashBangStock = 3;
@@ -81,17 +90,22 @@ public sealed class PracticeSession : Behaviour
         session.hud = PracticeHud.Create(rig.player, rig.inventory, range, rig.controller);
         session.pause = PauseMenu.Create(restart, home);
         session.pause.sensitivityChanged = rig.controller.ReadSensitivity;
-        session.pause.pausedChanged = paused =>
-        {
-            if (rig.bindings is not null) rig.bindings.active = !paused;
-            Input.cursorLocked = !paused;   // at once, not on the bindings' next update
-        };
+        session.hud.screen.pauseScreen = session.pause;
+        session.deathPanel = Dialog.Create("DeathPanel", "YOU ARE DOWN", "The round is over. Start the range again or go back to the main menu.",
+            Theme.LayerPopup, Theme.shade, ("RESTART", restart), ("MAIN MENU", home));
+        session.deathPanel.holdsPause = true;
         Log.Info($"practice on level {data.number} \"{data.name}\"");
         return session;
     }
 
     public override void Update()
     {
+        if (!rig.player.isAlive && !deathPanel.isOpen && _deadFor < DeathPanelDelay)
+        {
+            _deadFor += Time.deltaTime;
+            if (_deadFor >= DeathPanelDelay) deathPanel.Open();
+        }
+
         // A practice range never runs dry: an empty gun gets a fresh reserve, and spent throwables come back.
         var weapons = rig.weapons;
         for (int i = 0; i < weapons.Length; i++)

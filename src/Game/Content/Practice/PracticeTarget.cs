@@ -34,8 +34,8 @@ public sealed class PracticeTarget : Behaviour, IDamageable
 
     public bool canTakeDamage => !isDown;
 
-    /// A hit on the head collider counts double.
-    public void TakeDamage(in DamageInfo damage) => TakeHit(damage.amount, damage.tag == Tags.EnemyHead);
+    /// A hit on the head collider counts double; a blast is no head-shot, whichever collider it reaches.
+    public void TakeDamage(in DamageInfo damage) => TakeHit(damage.amount, damage.tag == Tags.EnemyHead && !damage.explosion);
 
     /// A hit on one of the target's colliders.
     public void TakeHit(float damage, bool head)
