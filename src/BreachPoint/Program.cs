@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Content.Practice;
 using System.CommandLine;
 using System.CommandLine.Parsing;
@@ -28,6 +29,7 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
+        var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
         level.CustomParser = r => Whole(r, "--level", 1, 9999);
@@ -38,7 +40,7 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, set,
         };
         root.Validators.Add(r =>
         {
@@ -53,9 +55,21 @@ public static class Program
             return ExitUsage;
         }
         int code = ExitOk;
-        root.SetAction(r => code = Run(new LaunchOptions(
-            r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
-            r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir))));
+        root.SetAction(r =>
+        {
+            GameConfiguration config;
+            try { config = GameConfiguration.Load(r.GetValue(set) ?? []); }
+            catch (ConfigurationException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                Console.Error.WriteLine("Run with --help for the options.");
+                code = ExitUsage;
+                return;
+            }
+            code = Run(new LaunchOptions(
+                r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
+                r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir)), config);
+        });
         int invoked = parsed.Invoke();
         return invoked != 0 ? invoked : code;
     }
@@ -84,7 +98,7 @@ public static class Program
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    static int Run(LaunchOptions o)
+    static int Run(LaunchOptions o, GameConfiguration config)
     {
         var dataFolder = DataFolder.Resolve(o.dataDir);
         Log.OpenFile(Path.Combine(dataFolder, "BreachPoint.log"));
@@ -124,7 +138,7 @@ public static class Program
                 host = window;
             }
 
-            try { return RunFrames(o, host, window, dataFolder); }
+            try { return RunFrames(o, config, host, window, dataFolder); }
             finally { window?.Dispose(); }
         }
         finally
@@ -133,12 +147,13 @@ public static class Program
         }
     }
 
-    static int RunFrames(LaunchOptions o, IHost host, RaylibHost? window, string dataFolder)
+    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder)
     {
         using var runtime = new Runtime(host, dataFolder: dataFolder);
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;
+        AdsServices.Install(runtime, config.ads, config.links);
         GameScenes.RegisterAll(runtime.scenes);
         PracticeLauncher.Install();
         Launch.level = o.level;

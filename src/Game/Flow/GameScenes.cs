@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Hud;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
@@ -22,40 +23,16 @@ public static class GameScenes
 
     static void BuildLoading(Scene scene)
     {
+        AdsManager.Place();
         Stage.Camera("Camera", new Vector3(0, 1, -10), Vector3.Zero, Palette.background);
-
-        var canvas = Ui.Canvas("Loading Canvas");
-        var root = canvas.transform;
-        Ui.Image(Ui.Fill("Background", root), Palette.background);
-
-        var title = Ui.Rect("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1000, 120));
-        var titleText = Ui.Text(title, "BREACH POINT", 96, TextAnchor.MiddleCenter, Palette.text, bold: true);
-        titleText.shadowOffset = new Vector2(0, -4);
-        Ui.Image(Ui.Rect("Accent", root, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 5)), Palette.accent);
-
-        const float barWidth = 640, barHeight = 14, barY = -110;
-        Ui.Text(Ui.Rect("Caption", root, new Vector2(0.5f, 0.5f), new Vector2(-barWidth / 2 + 160, barY + 32), new Vector2(320, 32)),
-            "LOADING", 22, TextAnchor.LowerLeft, Palette.textDim, bold: true);
-        var pct = Ui.Text(Ui.Rect("LoadingPercentage", root, new Vector2(0.5f, 0.5f), new Vector2(barWidth / 2 - 100, barY + 32), new Vector2(200, 32)),
-            "0 %", 22, TextAnchor.LowerRight, Palette.accent, bold: true);
-
-        var track = Ui.Rect("Bar", root, new Vector2(0.5f, 0.5f), new Vector2(0, barY), new Vector2(barWidth, barHeight));
-        Ui.Image(track, Palette.panelLight);
-        var fill = Ui.Image(Ui.Fill("LoadingFiller", track, 3f), Palette.accent);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillOrigin = (int)OriginHorizontal.Left;
-        fill.fillAmount = 0f;
-
-        var screen = canvas.gameObject.AddComponent<LoadingScreen>();
-        screen.filler = fill;
-        screen.percentage = pct;
+        LoadingScreen.Template.Instantiate();
     }
 
     // ---- main menu ----
 
     static IEnumerable<float> BuildMainMenu(Scene scene)
     {
+        AdsManager.Place();
         var atmosphere = new GameObject("Atmosphere").AddComponent<Atmosphere>();
         atmosphere.fogStart = 20f;
         atmosphere.fogEnd = 70f;
@@ -123,6 +100,7 @@ public static class GameScenes
 
     static void BuildGameplay(Scene scene)
     {
+        AdsManager.Place();
         // With a level builder installed, PLAY from the menu starts the first level.
         if (Launch.buildLevel is { } build)
         {

@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Engine.UI;
 
 namespace BreachPoint.Flow;
@@ -14,9 +15,18 @@ public sealed class MainMenuFlow : Behaviour
         quit?.onClick.AddListener(Application.Quit);
     }
 
-    public override void Start() => Input.cursorLocked = false;
+    public override void Start()
+    {
+        Input.cursorLocked = false;
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.SetCanvas(gameObject);
+    }
 
-    public void Play() => Scenes.LoadScene(GameScenes.Gameplay);
+    /// Through the ad manager's loading screen when there is one.
+    public void Play()
+    {
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.LoadScene(GameScenes.Gameplay);
+        else Scenes.LoadScene(GameScenes.Gameplay);
+    }
 }
 
 /// Leaves the gameplay scene for the main menu on Esc.

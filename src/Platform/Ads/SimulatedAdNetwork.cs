@@ -66,7 +66,11 @@ public sealed class SimulatedAdNetwork : IAdMediation, IRuntimeSystem
 
     public bool bannerVisible => banner is { } b && b.gameObject.activeSelf;
 
-    public BannerPosition bannerPosition => _bannerPosition;
+    /// Where the banner on screen stands (or the loading one, while none is).
+    public BannerPosition bannerPosition => banner?.position ?? _bannerPosition;
+
+    /// Handlers on the rewarded event (the game should hold one, however many videos it asked for).
+    public int rewardedSubscriberCount => RewardedVideoAdRewardedEvent?.GetInvocationList().Length ?? 0;
 
     // ---- set-up ----
 
@@ -158,11 +162,9 @@ public sealed class SimulatedAdNetwork : IAdMediation, IRuntimeSystem
             Raise(Kind.BannerLoadFailed, new AdError(AdError.NotInitialised, "banner unit not initialised"));
             return;
         }
-        bool wasShown = bannerVisible;
-        RemoveBanner();
+        // The banner on screen stays until the new one has loaded, then gives way to it.
         _bannerSize = size;
         _bannerPosition = position;
-        _bannerWanted = wasShown;
         _banner = Slot.Loading;
         _bannerTimer = options.loadSeconds;
     }
@@ -182,14 +184,14 @@ public sealed class SimulatedAdNetwork : IAdMediation, IRuntimeSystem
     public void DestroyBanner()
     {
         _bannerWanted = false;
-        RemoveBanner();
+        RemoveStrip();
+        _banner = Slot.Empty;
     }
 
-    void RemoveBanner()
+    void RemoveStrip()
     {
         if (_bannerStrip.Exists()) EngineObject.Destroy(_bannerStrip!.gameObject);
         _bannerStrip = null;
-        _banner = Slot.Empty;
     }
 
     // ---- rewarded videos ----
@@ -283,12 +285,13 @@ public sealed class SimulatedAdNetwork : IAdMediation, IRuntimeSystem
         {
             if (options.failLoads || !options.bannerFill)
             {
-                _banner = Slot.Empty;
+                _banner = _bannerStrip.Exists() ? Slot.Ready : Slot.Empty;
                 Raise(Kind.BannerLoadFailed, NoFill(options.failLoads));
             }
             else
             {
                 _banner = Slot.Ready;
+                RemoveStrip();
                 var strip = AdScreens.Banner(NextCreative(), _bannerSize, _bannerPosition);
                 strip.clicked = () => Raise(Kind.BannerClicked);
                 strip.gameObject.SetActive(_bannerWanted);

@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Flow;
 
 namespace BreachPoint.Content.Practice;
@@ -16,8 +17,17 @@ public static class PracticeLauncher
     static void Home()
     {
         Input.cursorLocked = false;
-        Scenes.LoadScene(GameScenes.MainMenu);
+        if (AdsManager.Instance.Exists())
+        {
+            AdsManager.Instance!.OnHomeButton();
+            AdsManager.Instance.LoadScene(GameScenes.MainMenu);
+        }
+        else Scenes.LoadScene(GameScenes.MainMenu);
     }
 
-    static void Restart() => Scenes.LoadScene(GameScenes.Gameplay);
+    static void Restart()
+    {
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.OnReplayButton();
+        Scenes.LoadScene(GameScenes.Gameplay);
+    }
 }

@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Content.Art;
 using BreachPoint.Content.Levels;
 using BreachPoint.Hud;
@@ -70,6 +71,7 @@ public sealed class PracticeSession : Behaviour
         session.pause.sensitivityChanged = rig.controller.ReadSensitivity;
         session.pause.pausedChanged = paused =>
         {
+            if (paused && AdsManager.Instance.Exists()) AdsManager.Instance!.OnGamePause();
             if (rig.bindings is not null) rig.bindings.active = !paused;
             Input.cursorLocked = !paused;   // at once, not on the bindings' next update
         };
