@@ -20,6 +20,9 @@ public abstract class AdScreen : UiScreen
 
     internal Text closeCaption = null!;
 
+    /// What the close button says ("CLOSE IN 3", "SKIP", "CLOSE  X").
+    public string closeText => closeCaption.text;
+
     protected AdScreen()
     {
         modal = true;
