@@ -10,7 +10,7 @@ internal static class AdStyle
     public static readonly Color CardLight = Color.FromHex("#2A3441");
     public static readonly Color Ink = Color.FromHex("#EEF1F5");
     public static readonly Color InkDim = Color.FromHex("#93A0B0");
-    public static readonly Color Button = Color.FromHex("#323D4C");
+    public static readonly Color Button = Color.FromHex("#3A4656");
 
     /// Adverts draw above every game panel; banners above the game but below full-screen adverts.
     public const int FullScreenOrder = 1000, BannerOrder = 900;
@@ -75,7 +75,7 @@ internal static class AdStyle
             normalColor = new Color(0.9f, 0.9f, 0.9f),
             highlightedColor = Color.white,
             pressedColor = new Color(0.7f, 0.7f, 0.7f),
-            disabledColor = new Color(0.55f, 0.55f, 0.55f, 0.7f),
+            disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.85f),
             fadeDuration = 0.06f,
         };
         b.onClick.AddListener(onClick);

@@ -52,7 +52,7 @@ public sealed record HouseAd(string kicker, string headline, string body, string
         AdStyle.Paint(AdStyle.Box("Stock", box, a, new Vector2(-130, 0), new Vector2(90, 56)), accent);
         AdStyle.Paint(AdStyle.Box("Receiver", box, a, new Vector2(-10, 8), new Vector2(160, 44)), steel);
         AdStyle.Paint(AdStyle.Box("Barrel", box, a, new Vector2(125, 14), new Vector2(120, 14)), steel);
-        AdStyle.Paint(AdStyle.Box("Scope", box, a, new Vector2(-5, 46), new Vector2(110, 22)), AdStyle.CardLight);
+        AdStyle.Paint(AdStyle.Box("Scope", box, a, new Vector2(-5, 46), new Vector2(110, 22)), AdStyle.Card);
         AdStyle.Paint(AdStyle.Box("Magazine", box, a, new Vector2(10, -42), new Vector2(34, 64)), accent);
         AdStyle.Paint(AdStyle.Box("Grip", box, a, new Vector2(-58, -36), new Vector2(26, 52)), steel);
         AdStyle.Label(AdStyle.Box("Price", box, new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(300, 34)), "NEW GUNS  ·  GRENADES", 20, accent, TextAnchor.MiddleCenter, bold: true);
