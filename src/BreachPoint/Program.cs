@@ -35,6 +35,7 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
         var levelFile = new Option<string?>("--level-file") { Description = "Build and start the level of this file in the gameplay scene.", HelpName = "PATH" };
         var checkLevel = new Option<string?>("--check-level") { Description = "Check a level file without a window: print every error, exit 0 when it is good and 1 when not.", HelpName = "PATH" };
+        var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
         level.CustomParser = r => Whole(r, "--level", 1, 9999);
@@ -47,7 +48,7 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, levelFile, checkLevel,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, levelFile, checkLevel, set,
         };
         root.Validators.Add(r =>
         {
@@ -63,14 +64,29 @@ public static class Program
             return ExitUsage;
         }
         int code = ExitOk;
-        root.SetAction(r => code = r.GetValue(checkLevel) is { } check
-            ? LevelTools.Check(check, Console.Out, Console.Error)
-            : Run(new LaunchOptions(
+        root.SetAction(r =>
+        {
+            if (r.GetValue(checkLevel) is { } check)
+            {
+                code = LevelTools.Check(check, Console.Out, Console.Error);
+                return;
+            }
+            GameConfiguration config;
+            try { config = GameConfiguration.Load(r.GetValue(set) ?? []); }
+            catch (ConfigurationException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                Console.Error.WriteLine("Run with --help for the options.");
+                code = ExitUsage;
+                return;
+            }
+            code = Run(new LaunchOptions(
                 r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
                 r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir))
             {
                 levelFile = r.GetValue(levelFile) is { } f ? Path.GetFullPath(f) : null,
-            }));
+            }, config);
+        });
         int invoked = parsed.Invoke();
         return invoked != 0 ? invoked : code;
     }
@@ -108,7 +124,7 @@ public static class Program
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    static int Run(LaunchOptions o)
+    static int Run(LaunchOptions o, GameConfiguration config)
     {
         var dataFolder = DataFolder.Resolve(o.dataDir);
         Log.OpenFile(Path.Combine(dataFolder, "BreachPoint.log"));
@@ -148,7 +164,7 @@ public static class Program
                 host = window;
             }
 
-            try { return RunFrames(o, host, window, dataFolder); }
+            try { return RunFrames(o, config, host, window, dataFolder); }
             finally { window?.Dispose(); }
         }
         finally
@@ -157,7 +173,7 @@ public static class Program
         }
     }
 
-    static int RunFrames(LaunchOptions o, IHost host, RaylibHost? window, string dataFolder)
+    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder)
     {
         ContentRegistry content;
         try { content = GameContent.Default; }
@@ -173,7 +189,7 @@ public static class Program
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;
-        GameSetup.Install(runtime, new GameOptions { level = o.level, levelFile = o.levelFile, content = content }).Start();
+        GameSetup.Install(runtime, new GameOptions { level = o.level, levelFile = o.levelFile, content = content, ads = config.ads, links = config.links }).Start();
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;

@@ -1,3 +1,4 @@
+using BreachPoint.Hud;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Testing;
 using BreachPoint.Engine.UI;

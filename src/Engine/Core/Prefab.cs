@@ -17,6 +17,9 @@ public sealed class Prefab
     /// Whether the root starts active (a template may be built inactive and shown later).
     public bool startActive { get; init; } = true;
 
+    /// Whether the root is a canvas element (it gets a rect transform, so it can be laid out under a canvas).
+    public bool uiRoot { get; init; }
+
     public GameObject Instantiate(Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
     {
         var runtime = Runtime.Current;
@@ -24,7 +27,7 @@ public sealed class Prefab
         GameObject root;
         try
         {
-            root = new GameObject(name);
+            root = uiRoot ? GameObject.Create<UI.RectTransform>(name) : new GameObject(name);
             if (parent is not null) root.transform.SetParent(parent, false);
             _build(root);
             if (position is { } p) root.transform.position = p;

@@ -244,7 +244,8 @@ public sealed class Runtime : IDisposable
         _startQueue.RemoveRange(0, n);
     }
 
-    internal void ReportError(string context, Exception e)
+    /// Counts and logs a component failure; tests that ask for it get it rethrown at the end of the frame.
+    public void ReportError(string context, Exception e)
     {
         errorCount++;
         _firstError ??= e;

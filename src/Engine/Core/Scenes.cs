@@ -96,6 +96,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => Find(name) is not null;
 
+    /// The registered name of a build index, or null.
+    public string? NameOf(int buildIndex) => Find(buildIndex)?.name;
+
     Registration? Find(string name)
     {
         foreach (var r in _registry)

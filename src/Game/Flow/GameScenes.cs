@@ -1,3 +1,6 @@
+using BreachPoint.Content;
+using BreachPoint.Ads;
+using BreachPoint.Hud;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform.Ui;
@@ -7,9 +10,9 @@ namespace BreachPoint.Flow;
 /// The game's scenes by name and build index, and their builders.
 public static class GameScenes
 {
-    public const string Loading = "Loading";
-    public const string MainMenu = "MainMenu";
-    public const string Gameplay = "Gameplay";
+    public const string Loading = SceneNames.Loading;
+    public const string MainMenu = SceneNames.MainMenu;
+    public const string Gameplay = SceneNames.Gameplay;
 
     public static void RegisterAll(SceneManager scenes, GameLaunch launch)
     {
@@ -22,34 +25,10 @@ public static class GameScenes
 
     static void BuildLoading(Scene scene)
     {
+        AdsManager.Place();
         Stage.Camera("Camera", new Vector3(0, 1, -10), Vector3.Zero, Theme.background);
-
-        var canvas = Gui.Canvas("Loading Canvas");
-        var root = canvas.transform;
-        Gui.Image(Gui.Fill("Background", root), Theme.background);
-
-        var title = Gui.Rect("Title", root, Anchor.Centre, new Vector2(0, 70), new Vector2(1000, 120));
-        var titleText = Gui.Text(title, "BREACH POINT", Theme.FontHuge, TextAnchor.MiddleCenter, Theme.ink, bold: true);
-        titleText.shadowOffset = new Vector2(0, -4);
-        Gui.Image(Gui.Rect("Accent", root, Anchor.Centre, Vector2.Zero, new Vector2(160, 5)), Theme.accentStrong);
-
-        const float barWidth = 640, barHeight = 14, barY = -110, labelWidth = 320, labelHeight = 32;
-        Gui.Text(Gui.Rect("Caption", root, Anchor.Centre, new Vector2(-barWidth / 2, barY + barHeight / 2 + Theme.Gap), new Vector2(labelWidth, labelHeight), Anchor.BottomLeft),
-            "LOADING", Theme.FontLabel, TextAnchor.LowerLeft, Theme.textDim, bold: true);
-        var pct = Gui.Text(Gui.Rect("LoadingPercentage", root, Anchor.Centre, new Vector2(barWidth / 2, barY + barHeight / 2 + Theme.Gap), new Vector2(labelWidth, labelHeight), Anchor.BottomRight),
-            "0 %", Theme.FontLabel, TextAnchor.LowerRight, Theme.accentStrong, bold: true);
-
-        var track = Gui.Rect("Bar", root, Anchor.Centre, new Vector2(0, barY), new Vector2(barWidth, barHeight));
-        Gui.Image(track, Theme.panelLight);
-        var fill = Gui.Image(Gui.Fill("LoadingFiller", track, 3f), Theme.accentStrong);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillOrigin = (int)OriginHorizontal.Left;
-        fill.fillAmount = 0f;
-
-        var screen = canvas.gameObject.AddComponent<LoadingScreen>();
-        screen.filler = fill;
-        screen.percentage = pct;
+        var screen = LoadingScreen.Template.Instantiate().GetComponent<LoadingScreen>()!;
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.Attach(screen);
         screen.Open();
     }
 
@@ -57,6 +36,7 @@ public static class GameScenes
 
     static IEnumerable<float> BuildMainMenu(Scene scene)
     {
+        AdsManager.Place();
         var atmosphere = new GameObject("Atmosphere").AddComponent<Atmosphere>();
         atmosphere.fogStart = 20f;
         atmosphere.fogEnd = 70f;
@@ -129,6 +109,7 @@ public static class GameScenes
 
     static void BuildGameplay(Scene scene, GameLaunch launch)
     {
+        AdsManager.Place();
         // With a game mode installed, PLAY from the menu starts the first level.
         if (launch.mode is { } mode)
         {

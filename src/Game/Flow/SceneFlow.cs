@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform.Ui;
 
@@ -20,5 +21,15 @@ public sealed class MainMenuFlow : UiScreen
         quit.onClick.AddListener(Application.Quit);
     }
 
-    public void Play() => Scenes.LoadScene(GameScenes.Gameplay);
+    public override void Start()
+    {
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.SetCanvas(gameObject);
+    }
+
+    /// Through the ad manager's loading screen when there is one.
+    public void Play()
+    {
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.LoadScene(GameScenes.Gameplay);
+        else Scenes.LoadScene(GameScenes.Gameplay);
+    }
 }

@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Practice;
@@ -14,6 +15,12 @@ public sealed record GameOptions
 
     /// A level file to start in directly (the command line's --level-file); it wins over level.
     public string? levelFile { get; init; }
+
+    /// The ad layer's settings; null leaves adverts and analytics out of this world (tests, benchmarks).
+    public AdsOptions? ads { get; init; }
+
+    /// Outside addresses (store pages, privacy policy, catalogue) from the configuration.
+    public LinkOptions? links { get; init; }
 
     /// What level files may name; null uses the game's own frozen registry.
     public ContentRegistry? content { get; init; }
@@ -52,6 +59,7 @@ public static class GameSetup
     {
         options ??= new GameOptions();
         PlatformSystems.Install(runtime);
+        if (options.ads is { } ads) AdsServices.Install(runtime, ads, options.links);
         var content = options.content ?? GameContent.Default;
         var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode };
         GameScenes.RegisterAll(runtime.scenes, launch);
@@ -68,7 +76,19 @@ public sealed class PracticeMode : IGameMode
         else PracticeSession.Begin(level, launch.content, Home, Restart);
     }
 
-    static void Home() => Scenes.LoadScene(GameScenes.MainMenu);
+    static void Home()
+    {
+        if (AdsManager.Instance.Exists())
+        {
+            AdsManager.Instance!.OnHomeButton();
+            AdsManager.Instance.LoadScene(GameScenes.MainMenu);
+        }
+        else Scenes.LoadScene(GameScenes.MainMenu);
+    }
 
-    static void Restart() => Scenes.LoadScene(GameScenes.Gameplay);
+    static void Restart()
+    {
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.OnReplayButton();
+        Scenes.LoadScene(GameScenes.Gameplay);
+    }
 }

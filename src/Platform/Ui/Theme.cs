@@ -63,7 +63,10 @@ public static class Theme
     public const int LayerHud = 10;
     public const int LayerMenu = 50;
     public const int LayerPopup = 80;
+    public const int LayerLoading = 90;
     public const int LayerError = 100;
+    /// Adverts cover everything of the game, the loading screen included.
+    public const int LayerAdvert = 200;
 
     /// Tints of a button's face by state.
     public static ColorBlock buttonColors => new()

@@ -15,6 +15,7 @@ public class LayeringTests
         ["BreachPoint.Content.Guns"],
         ["BreachPoint.Content.Levels"],
         ["BreachPoint.Hud"],
+        ["BreachPoint.Ads"],
         ["BreachPoint.Content.Practice"],
         ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],

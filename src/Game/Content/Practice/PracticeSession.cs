@@ -1,3 +1,4 @@
+using BreachPoint.Ads;
 using BreachPoint.Content.Art;
 using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
@@ -94,6 +95,10 @@ public sealed class PracticeSession : Behaviour
         session.deathPanel = Dialog.Create("DeathPanel", "YOU ARE DOWN", "The round is over. Start the range again or go back to the main menu.",
             Theme.LayerPopup, Theme.shade, ("RESTART", restart), ("MAIN MENU", home));
         session.deathPanel.holdsPause = true;
+        session.pause.opened += _ =>
+        {
+            if (AdsManager.Instance.Exists()) AdsManager.Instance!.OnGamePause();
+        };
         Log.Info($"practice on level {data.number} \"{data.name}\"");
         return session;
     }

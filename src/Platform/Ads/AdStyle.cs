@@ -1,0 +1,85 @@
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Platform.Ads;
+
+/// Colours and element builders of the house adverts.
+internal static class AdStyle
+{
+    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.05f, 0.94f);
+    public static readonly Color Card = Color.FromHex("#1B222C");
+    public static readonly Color CardLight = Color.FromHex("#2A3441");
+    public static readonly Color Ink = Color.FromHex("#EEF1F5");
+    public static readonly Color InkDim = Color.FromHex("#93A0B0");
+    public static readonly Color Button = Color.FromHex("#3A4656");
+
+    /// Adverts draw above every game panel; banners above the game but below full-screen adverts.
+    public const int FullScreenOrder = 1000, BannerOrder = 900;
+
+    public static Canvas Canvas(GameObject root, int order)
+    {
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = order;
+        root.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    /// A child element anchored at a point of its parent (0..1 each way); the pivot sits at the anchor.
+    public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name).transform;
+        rt.SetParent(parent, false);
+        rt.SetAnchors(anchor, anchor);
+        rt.pivot = anchor;
+        rt.anchoredPosition = offset;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// A child element stretched over its parent, inset on every side.
+    public static RectTransform Stretched(string name, Transform parent, float inset = 0f)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name).transform;
+        rt.SetParent(parent, false);
+        rt.SetAnchors(Vector2.Zero, Vector2.One);
+        rt.Stretch(inset, inset, inset, inset);
+        return rt;
+    }
+
+    public static Image Paint(RectTransform rt, Color color, bool blocksPointer = false)
+    {
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = blocksPointer;
+        return img;
+    }
+
+    public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.UpperLeft, bool bold = false)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.bold = bold;
+        return t;
+    }
+
+    /// A flat button with a centred caption; returns the caption so that callers can change it.
+    public static Button Press(RectTransform rt, string caption, Color face, Color ink, int size, Action onClick, out Text label)
+    {
+        var img = Paint(rt, face, blocksPointer: true);
+        var b = rt.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.colors = new ColorBlock
+        {
+            normalColor = new Color(0.9f, 0.9f, 0.9f),
+            highlightedColor = Color.white,
+            pressedColor = new Color(0.7f, 0.7f, 0.7f),
+            disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.85f),
+            fadeDuration = 0.06f,
+        };
+        b.onClick.AddListener(onClick);
+        label = Label(Stretched("Caption", rt), caption, size, ink, TextAnchor.MiddleCenter, bold: true);
+        return b;
+    }
+}

@@ -1,0 +1,73 @@
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Platform.Ads;
+
+/// The picture of a house advert, drawn from flat shapes.
+public enum HouseArt { Versus, Rifle, Target }
+
+/// One creative of the local network: a small line above, a headline, a line of text, a button caption, its
+/// colour and its picture. The game supplies its own; the network falls back on a neutral one.
+public sealed record HouseAd(string kicker, string headline, string body, string action, Color accent, HouseArt art)
+{
+    public static readonly IReadOnlyList<HouseAd> Fallback =
+    [
+        new("SPONSORED", "Your game could be here", "A house advert of the local ad network.", "OK", Color.FromHex("#F28C28"), HouseArt.Target),
+    ];
+
+    /// Draws the picture into a box.
+    internal static void Draw(HouseArt art, RectTransform box, Color accent)
+    {
+        switch (art)
+        {
+            case HouseArt.Versus: Versus(box, accent); break;
+            case HouseArt.Rifle: Rifle(box, accent); break;
+            default: Target(box, accent); break;
+        }
+    }
+
+    // Two squads face each other.
+    static void Versus(RectTransform box, Color accent)
+    {
+        var other = Color.FromHex("#3F8EDB");
+        Figure(box, new Vector2(-95, -10), accent);
+        Figure(box, new Vector2(95, -10), other);
+        AdStyle.Label(AdStyle.Box("Vs", box, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(90, 70)), "VS", 44, AdStyle.Ink, TextAnchor.MiddleCenter, bold: true);
+        AdStyle.Label(AdStyle.Box("Left", box, new Vector2(0.5f, 0f), new Vector2(-95, 18), new Vector2(150, 30)), "ATTACK", 20, accent, TextAnchor.MiddleCenter, bold: true);
+        AdStyle.Label(AdStyle.Box("Right", box, new Vector2(0.5f, 0f), new Vector2(95, 18), new Vector2(150, 30)), "DEFEND", 20, other, TextAnchor.MiddleCenter, bold: true);
+    }
+
+    static void Figure(RectTransform box, Vector2 at, Color c)
+    {
+        var a = new Vector2(0.5f, 0.5f);
+        AdStyle.Paint(AdStyle.Box("Head", box, a, at + new Vector2(0, 95), new Vector2(46, 46)), c);
+        AdStyle.Paint(AdStyle.Box("Body", box, a, at + new Vector2(0, 20), new Vector2(84, 100)), c);
+        AdStyle.Paint(AdStyle.Box("Legs", box, a, at + new Vector2(0, -75), new Vector2(64, 90)), c.WithAlpha(0.8f));
+    }
+
+    // A rifle side on.
+    static void Rifle(RectTransform box, Color accent)
+    {
+        var a = new Vector2(0.5f, 0.5f);
+        var steel = Color.FromHex("#7C8899");
+        AdStyle.Paint(AdStyle.Box("Stock", box, a, new Vector2(-130, 0), new Vector2(90, 56)), accent);
+        AdStyle.Paint(AdStyle.Box("Receiver", box, a, new Vector2(-10, 8), new Vector2(160, 44)), steel);
+        AdStyle.Paint(AdStyle.Box("Barrel", box, a, new Vector2(125, 14), new Vector2(120, 14)), steel);
+        AdStyle.Paint(AdStyle.Box("Scope", box, a, new Vector2(-5, 46), new Vector2(110, 22)), AdStyle.Card);
+        AdStyle.Paint(AdStyle.Box("Magazine", box, a, new Vector2(10, -42), new Vector2(34, 64)), accent);
+        AdStyle.Paint(AdStyle.Box("Grip", box, a, new Vector2(-58, -36), new Vector2(26, 52)), steel);
+        AdStyle.Label(AdStyle.Box("Price", box, new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(300, 34)), "NEW GUNS  ·  GRENADES", 20, accent, TextAnchor.MiddleCenter, bold: true);
+    }
+
+    // Rings of a practice target with a crosshair.
+    static void Target(RectTransform box, Color accent)
+    {
+        var a = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            float s = 260 - i * 64;
+            AdStyle.Paint(AdStyle.Box("Ring " + i, box, a, new Vector2(0, 10), new Vector2(s, s)), i % 2 == 0 ? accent : AdStyle.Ink);
+        }
+        AdStyle.Paint(AdStyle.Box("Cross H", box, a, new Vector2(0, 10), new Vector2(320, 4)), AdStyle.Card);
+        AdStyle.Paint(AdStyle.Box("Cross V", box, a, new Vector2(0, 10), new Vector2(4, 320)), AdStyle.Card);
+    }
+}
