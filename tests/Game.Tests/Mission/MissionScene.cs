@@ -123,8 +123,8 @@ sealed class MissionScene : IDisposable
     /// Puts the player at a distance from a point along x.
     public void PlacePlayer(Vector3 from, float distance)
     {
-        rig.character.enabled = false;
-        rig.transform.position = from + new Vector3(distance, 0, 0);
+        rig.transform.position = new Vector3(from.X + distance, Start.Y, from.Z);
+        Physics.SyncTransforms();
     }
 
     /// Plants the bomb at the spot directly (as the planting sequence ends).
