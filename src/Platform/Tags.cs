@@ -20,4 +20,8 @@ public static class Tags
     public const string Bomb = "Bomb";
     public const string Enemy = "Enemy";
     public const string Cover = "Cover";
+
+    /// Bomb spots the player plants on, and hurdles a blast clears.
+    public const string BombPlant = "BombPlant";
+    public const string Hurdle = "Hurdle";
 }

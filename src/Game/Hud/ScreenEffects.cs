@@ -1,0 +1,178 @@
+using System.Collections;
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Hud;
+
+/// Shakes its object's view: strength and duration decay together; a new request adds to both.
+public sealed class ShakeCamera : Behaviour
+{
+    static ShakeCamera? _instance;
+    static ShakeCamera() => Runtime.RegisterStaticReset(() => _instance = null);
+
+    /// The first enabled shake; other components send their requests here.
+    public static ShakeCamera? instance
+    {
+        get => _instance.Exists() ? _instance : null;
+        set => _instance = value;
+    }
+
+    public bool debugMode;
+    public float shakeAmount;
+    public float shakeDuration;
+    public float shakePercentage;
+    public float startAmount, startDuration;
+    public bool isRunning;
+    public bool smooth;
+    public float smoothAmount = 5f;
+
+    public const float StopBelow = 0.01f;
+
+    // The shake is laid over whatever rotation the object has from others (the look writes it every frame).
+    Quaternion _base = Quaternion.Identity, _offset = Quaternion.Identity, _written = Quaternion.Identity;
+
+    public override void OnEnable()
+    {
+        if (debugMode) ShakeCameraMine();
+        if (instance is null) _instance = this;
+    }
+
+    public void ShakeCameraMine(float amount, float duration)
+    {
+        shakeAmount += amount;
+        shakeDuration += duration;
+        startAmount = shakeAmount;
+        startDuration = shakeDuration;
+        if (!isRunning) StartCoroutine(Shake());
+    }
+
+    public void ShakeCameraMine()
+    {
+        startAmount = shakeAmount;
+        startDuration = shakeDuration;
+        if (!isRunning) StartCoroutine(Shake());
+    }
+
+    IEnumerator Shake()
+    {
+        isRunning = true;
+        _base = transform.localRotation;
+        _written = _base;
+        _offset = Quaternion.Identity;
+        while (shakeDuration > StopBelow)
+        {
+            var rotationAmount = Random.insideUnitSphere * shakeAmount;
+            shakePercentage = startDuration > 0f ? shakeDuration / startDuration : 0f;
+            shakeAmount = startAmount * shakePercentage;
+            shakeDuration = Mathf.Lerp(shakeDuration, 0f, Time.deltaTime);
+            var target = Quat.Euler(rotationAmount.X, rotationAmount.Y, 0f);
+            _offset = smooth ? Quaternion.Slerp(_offset, target, Time.deltaTime * smoothAmount) : target;
+            Apply();
+            yield return null;
+        }
+        _offset = Quaternion.Identity;
+        Apply();
+        isRunning = false;
+    }
+
+    void Apply()
+    {
+        var now = transform.localRotation;
+        if (now != _written) _base = now;
+        transform.localRotation = _written = _base * _offset;
+    }
+
+    /// The rotation the shake adds now (identity at rest).
+    public Quaternion offset => _offset;
+}
+
+/// The white-out of a flash-bang: full white at once, then fading out after 0.7 s; hides its parent at the end.
+public sealed class FlashEffectController : Behaviour
+{
+    public const float HoldSeconds = 0.7f;
+
+    public override void OnEnable()
+    {
+        StopAllCoroutines();
+        StartCoroutine(FadeIn());
+        StartCoroutine(FadeOut());
+    }
+
+    IEnumerator FadeIn()
+    {
+        var img = GetComponent<Image>();
+        if (img is null) yield break;
+        while (img.color.a != 1f)
+        {
+            img.color = img.color.WithAlpha(Mathf.MoveTowards(img.color.a, 1f, 100f * Time.deltaTime));
+            yield return null;
+        }
+    }
+
+    IEnumerator FadeOut()
+    {
+        yield return Wait.Seconds(HoldSeconds);
+        var img = GetComponent<Image>();
+        if (img is null) yield break;
+        while (img.color.a != 0f)
+        {
+            img.color = img.color.WithAlpha(Mathf.MoveTowards(img.color.a, 0f, 2f * Time.deltaTime));
+            if (img.color.a != 0f) yield return null;
+        }
+        transform.parent?.gameObject.SetActive(false);
+    }
+}
+
+/// Fades its image from clear to black.
+public sealed class Fade_InController : Behaviour
+{
+    public override void OnEnable()
+    {
+        Log.Info("Fading in");
+        if (GetComponent<Image>() is { } img) StartCoroutine(Fades.Alpha(img, 0f, 1f, 0.75f, Color.black));
+    }
+}
+
+/// Fades its image from black to clear.
+public sealed class FadeOutController : Behaviour
+{
+    public override void OnEnable()
+    {
+        if (GetComponent<Image>() is { } img) StartCoroutine(Fades.Alpha(img, 1f, 0f, 0.5f, Color.black));
+    }
+}
+
+/// Fades a single image or text in to the alpha it had when shown.
+public sealed class FadeInController : Behaviour
+{
+    public Text? text;
+    public Image? image;
+    public Color col;
+    public float targetAlpha;
+
+    public override void OnEnable()
+    {
+        image = GetComponent<Image>();
+        text = image is null ? GetComponent<Text>() : null;
+        Graphic? g = image is not null ? image : text;
+        if (g is null) return;
+        col = g.color;
+        targetAlpha = col.a;
+        StartCoroutine(Fades.Alpha(g, 0f, targetAlpha, 0.9f, col));
+    }
+}
+
+static class Fades
+{
+    /// Sets the graphic to the colour at the start alpha, then moves the alpha towards the end by speed per second.
+    public static IEnumerator Alpha(Graphic g, float from, float to, float speed, Color colour)
+    {
+        float a = from;
+        g.color = colour.WithAlpha(a);
+        while (a != to)
+        {
+            yield return null;
+            a = Mathf.MoveTowards(a, to, speed * Time.deltaTime);
+            g.color = colour.WithAlpha(a);
+        }
+    }
+}

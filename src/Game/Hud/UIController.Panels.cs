@@ -1,0 +1,278 @@
+using System.Collections;
+using BreachPoint.Ads;
+using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.UI;
+using BreachPoint.Mission;
+using BreachPoint.Platform.Ui;
+
+namespace BreachPoint.Hud;
+
+/// The panels that replace the HUD at the start and end of a level, hints, the pause menu, and the ways out.
+public sealed partial class UIController
+{
+    public GameObject? levelStartParent;
+    public GameObject? startMissionBtn;
+    public GameObject? levelStartPanel;
+    public Text? title;
+    public Text? msg;
+    public Button? okMsgButton;
+    public float typingTime = 0.01f;
+    public GameObject? hintsPopUp;
+    public Text? hintTitleText, hintsDescriptionText;
+    public float hintsShowTime = 1f;
+    public GameObject? pauseMenuParent;
+    public GameObject? gameOverParent;
+    public GameObject? levelCompletedMessagePanel;
+    public GameObject? missionCompleteParent;
+    public Text? enemiesKilledVal, enemiesKilledBonus;
+    public Text? headShotsVal, headShotsBonus;
+    public Text? healthRemainingVal, healthRemainingBonus;
+    public Text? totalRewardText;
+    public GameObject? centerLine;
+    public GameObject? btnParent;
+    public Button? doubleRewardBtn;
+    public int totalRewardEarned;
+    public GameObject? loadingScreen;
+    public AudioClip? levelCompleteSound, levelFailSound;
+
+    public const string MainMenuScene = "MainMenu";
+    public const string GameplaySceneForRestart = "GamePlay";
+
+    Coroutine? _typing;
+    bool _rewardCounted;
+
+    // ---- level start ----
+
+    public void showLevelStartDetails() => StartCoroutine(LevelStartDetails());
+
+    IEnumerator LevelStartDetails()
+    {
+        yield return Wait.Seconds(1.5f);
+        levelStartParent?.SetActive(true);
+        yield return Wait.Seconds(1f);
+        startMissionBtn?.SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    public IEnumerator showHud()
+    {
+        levelStartParent?.SetActive(false);
+        ShowHud(true);
+        setUpHUdButton();
+        LevelTaskUIHandler.instance?.ShowTaskPanelAnim();
+        yield return null;
+    }
+
+    /// The timed start panel's button: leave it for the HUD and begin play.
+    public void OnStartMissionPressed()
+    {
+        StartCoroutine(showHud());
+        gc?.startMissionOnClick();
+    }
+
+    public void ShowStartPanel(string _tite, string _msg)
+    {
+        if (levelStartPanel is { activeSelf: false }) levelStartPanel.SetActive(true);
+        okMsgButton?.gameObject.SetActive(false);
+        ShowHud(false);
+        if (title is not null) title.text = _tite;
+        if (_typing is { isRunning: true }) StopCoroutine(_typing);
+        _typing = StartCoroutine(TypingEffect(_msg));
+    }
+
+    public IEnumerator TypingEffect(string _msg)
+    {
+        if (msg is not null) msg.text = "";
+        for (int i = 0; i < _msg.Length; i++)
+        {
+            if (msg is not null) msg.text = _msg[..(i + 1)];
+            yield return Wait.Seconds(typingTime);
+        }
+        okMsgButton?.gameObject.SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    /// The briefing's confirm button: close the briefing and begin play.
+    public void OnBriefingConfirmed()
+    {
+        levelStartPanel?.SetActive(false);
+        gc?.startMissionOnClick();
+        setUpHUdButton();
+    }
+
+    // ---- hints ----
+
+    public void ShowHintsPopUp(string title, string description)
+    {
+        if (hintsPopUp is null) return;
+        hintsPopUp.SetActive(true);
+        if (hintTitleText is not null) hintTitleText.text = title;
+        if (hintsDescriptionText is not null) hintsDescriptionText.text = description;
+        StartCoroutine(HintsShowTime(hintsShowTime));
+    }
+
+    public IEnumerator HintsShowTime(float time)
+    {
+        yield return Wait.Seconds(time);
+        hintsPopUp?.SetActive(false);
+    }
+
+    public void showHintAndTimer()
+    {
+        ShowHud(false);
+        timerObj?.SetActive(true);
+    }
+
+    // ---- pause ----
+
+    public void showPauseMenu()
+    {
+        ShowHud(false);
+        sensitivityslider?.SetValueWithoutNotify(Settings.GetFloat("Sensitivity", 0.5f));
+        setUpSound();
+        pauseMenuParent?.SetActive(true);
+    }
+
+    public void hidePauseMenu()
+    {
+        ShowHud(true);
+        pauseMenuParent?.SetActive(false);
+    }
+
+    // ---- end of level ----
+
+    public void showGameOver()
+    {
+        if (gameOverParent is null || gameOverParent.activeInHierarchy) return;
+        ShowHud(false);
+        bombHUD?.SetActive(false);
+        gameOverParent.SetActive(true);
+        GlobalVariables.CountFailure();
+        PlayLevelEndSound(false);
+    }
+
+    public IEnumerator showMissionCompleteUI(int enemiesKilled, int enemiesReward, int bomb, int bombReward, int healthRemaining, int healthBonusReward)
+    {
+        // A won level is counted once, however often it is reported.
+        if (_rewardCounted) yield break;
+        _rewardCounted = true;
+        if (Settings.GetInt("LevelsCleared", 0) < GlobalVariables.currentLevelNumber)
+            Settings.SetInt("LevelsCleared", GlobalVariables.currentLevelNumber);
+        int total = 0;
+        float value = 0f;
+        ShowHud(false);
+        yield return Wait.Seconds(2.5f);
+
+        levelCompletedMessagePanel?.SetActive(true);
+        PlayLevelEndSound(true);
+        yield return Wait.Seconds(2f);
+
+        levelCompletedMessagePanel?.SetActive(false);
+        missionCompleteParent?.SetActive(true);
+        SetText(enemiesKilledVal, NumberText.Of(enemiesKilled));
+        SetText(enemiesKilledBonus, NumberText.Of(enemiesReward));
+        SetText(headShotsVal, NumberText.Of(bomb));
+        SetText(headShotsBonus, NumberText.Of(bombReward));
+        SetText(healthRemainingVal, NumberText.Of(healthRemaining) + "%");
+        SetText(healthRemainingBonus, NumberText.Of(healthBonusReward));
+        SetText(totalRewardText, NumberText.Of(0));
+        yield return Wait.Seconds(0.5f);
+
+        if (centerLine is not null)
+        {
+            centerLine.transform.localScale = Vector3.Zero;
+            centerLine.SetActive(true);
+            Tween.ScaleTo(centerLine.transform, Vector3.One, 0.2f, Ease.OutBack).SetUnscaled(false);
+        }
+        yield return Wait.Seconds(0.2f);
+
+        counterSound?.Play();
+        while (total != enemiesReward)
+        {
+            value = Mathf.MoveTowards(value, enemiesReward, 500f * Time.deltaTime);
+            total = (int)value;
+            SetText(totalRewardText, NumberText.Of(total));
+            if (total != enemiesReward) yield return null;
+        }
+        counterSound?.Stop();
+        yield return Wait.Seconds(0.2f);
+
+        total += bombReward;
+        SetText(totalRewardText, NumberText.Of(total));
+        yield return Wait.Seconds(0.2f);
+
+        int target = total + healthBonusReward;
+        value = total;
+        counterSound?.Play();
+        while (total != target)
+        {
+            value = Mathf.MoveTowards(value, target, 100f * Time.deltaTime);
+            total = (int)value;
+            SetText(totalRewardText, NumberText.Of(total));
+            if (total != target) yield return null;
+        }
+        counterSound?.Stop();
+        yield return Wait.Seconds(0.3f);
+
+        totalRewardEarned = total;
+        Settings.SetInt("Dollars", Settings.GetInt("Dollars", 0) + total);
+        btnParent?.SetActive(true);
+        Settings.SetInt("CurrentScore", Settings.GetInt("CurrentScore", 0) + Random.Range(1, 10));
+    }
+
+    static void SetText(Text? t, string s)
+    {
+        if (t is not null) t.text = s;
+    }
+
+    public void doubleReward()
+    {
+        if (doubleRewardBtn is { interactable: false }) return;
+        totalRewardEarned *= 2;
+        SetText(totalRewardText, NumberText.Of(totalRewardEarned));
+        if (doubleRewardBtn is not null) doubleRewardBtn.interactable = false;
+    }
+
+    public void showHostageLevelComplete()
+    {
+        ShowHud(false);
+        if (Settings.GetInt("LevelsCleared", 0) < GlobalVariables.currentLevelNumber)
+            Settings.SetInt("LevelsCleared", GlobalVariables.currentLevelNumber);
+    }
+
+    public void PlayLevelEndSound(bool isGameComplete)
+    {
+        var clip = isGameComplete ? levelCompleteSound : levelFailSound;
+        if (clip is null || counterSound is null) return;
+        counterSound.PlayOneShot(clip, 1f);
+    }
+
+    // ---- leaving the level ----
+
+    public void restartLevel()
+    {
+        PlayClick();
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.OnReplayButton();
+        loadingScreen?.SetActive(true);
+        StartCoroutine(LoadMenuAfterSomeSeconds());
+    }
+
+    public IEnumerator LoadMenuAfterSomeSeconds()
+    {
+        yield return Wait.Realtime(3f);
+        Scenes.LoadSceneAsync(GameplaySceneForRestart);
+    }
+
+    public void loadMainMenu()
+    {
+        PlayClick();
+        var ads = AdsManager.Instance;
+        if (ads.Exists())
+        {
+            ads!.OnHomeButton();
+            ads.LoadScene(MainMenuScene);
+        }
+        // Without an ad manager the menu still loads.
+        else Scenes.LoadScene(MainMenuScene);
+    }
+}

@@ -1,0 +1,122 @@
+using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Mission;
+
+public enum TimerType { bombPlantingTimer = 0, oneBombPlantingTime = 1 }
+
+/// The bomb countdown on the HUD: counts down from its total, asks for the fast beep in the last 5 s and sets the
+/// bomb off at zero.
+public sealed class TimerController : Behaviour
+{
+    public Text? timerText;
+    public Text? additionalText;
+    public int totalTime;
+    public float timeLeft;
+    public GameController? gc;
+    public string terroristText = "", counterText = "";
+    public bool detonateBomb;
+    /// True while the timer is stopped.
+    public bool isCalculateTime;
+    public bool isCheckForFastBeep;
+    public TimerType timerType;
+    public int minutes, seconds;
+    public int tempTime, previousTime;
+
+    public const float FastBeepSeconds = 5f;
+
+    public override void OnEnable()
+    {
+        SetText(TimeTexts.Pattern(totalTime));
+        isCalculateTime = false;
+        isCheckForFastBeep = false;
+        timeLeft = totalTime;
+        if (additionalText is not null)
+            additionalText.text = GlobalVariables.playerType == PlayerType.Terrorist ? terroristText : counterText;
+    }
+
+    public override void Update()
+    {
+        if (isCalculateTime) return;
+        if (!(timeLeft > 0f))
+        {
+            SetText("00:00");
+            (gc ?? GameController.instance)?.TimeUpBalstTheBomb();
+            isCalculateTime = true;
+            gameObject.SetActive(false);
+            return;
+        }
+        timeLeft -= Time.deltaTime;
+        minutes = (int)MathF.Floor(timeLeft / 60f);
+        seconds = (int)MathF.Floor(timeLeft - 60f * minutes);
+        SetText(TimeTexts.MinutesSeconds(minutes, seconds));
+        if (timeLeft < FastBeepSeconds) CheckForSound();
+    }
+
+    public void CheckForSound()
+    {
+        if (timerType != TimerType.bombPlantingTimer || isCheckForFastBeep) return;
+        isCheckForFastBeep = true;
+        (gc ?? GameController.instance)?.PlayFastBeep();
+    }
+
+    void SetText(string s)
+    {
+        if (timerText is not null) timerText.text = s;
+    }
+}
+
+/// Clock texts made once each, so a running countdown allocates nothing.
+public static class TimeTexts
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Patterns = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Clocks = new();
+
+    /// A whole number in the pattern "00:00": digits fill from the right (90 gives 00:90, 125 gives 01:25).
+    public static string Pattern(int value)
+    {
+        if (Patterns.TryGetValue(value, out var s)) return s;
+        var digits = Math.Abs(value).ToString("0000", System.Globalization.CultureInfo.InvariantCulture);
+        s = (value < 0 ? "-" : "") + digits[..^2] + ":" + digits[^2..];
+        Patterns[value] = s;
+        return s;
+    }
+
+    /// Minutes and seconds, each with at least two digits.
+    public static string MinutesSeconds(int minutes, int seconds)
+    {
+        int key = minutes * 1000 + seconds;
+        if (Clocks.TryGetValue(key, out var s)) return s;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        s = minutes.ToString("00", inv) + ":" + seconds.ToString("00", inv);
+        Clocks[key] = s;
+        return s;
+    }
+}
+
+/// Blocks the way until a bomb is planted; afterwards the player can walk through.
+public sealed class LevelBorder : Behaviour
+{
+    public void SetLevelBorderOnBombPlant()
+    {
+        if (GetComponent<BoxCollider>() is { } box) box.isTrigger = true;
+    }
+
+    public void OnLevelBorderCross() => GameController.instance?.levelHandler?.OnLevelBorderCross();
+}
+
+/// A hint volume: entering it shows its pop-up once.
+public sealed class HintsDetector : Behaviour
+{
+    public string hintsTitle = "", hintsDescription = "";
+
+    public void ShowHints() => GameController.instance?.ui?.ShowHintsPopUp(hintsTitle, hintsDescription);
+}
+
+/// A hurdle that hides a bomb until it is cleared.
+public sealed class HurdleBehaviour : Behaviour
+{
+    public GameObject? bomb;
+
+    public override void OnEnable() => bomb?.SetActive(false);
+}
