@@ -1,3 +1,4 @@
+using BreachPoint.Screens;
 using BreachPoint.Hud;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Testing;

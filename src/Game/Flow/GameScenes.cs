@@ -1,3 +1,4 @@
+using BreachPoint.Screens;
 using BreachPoint.Content;
 using BreachPoint.Ads;
 using BreachPoint.Hud;

@@ -27,7 +27,7 @@ public static class HudCanvas
     /// Builds the canvas for the controller and the kit; wire the controller's ui to parts.ui.
     public static Parts Build(GameController gc, FpsRig? kit)
     {
-        var canvas = Ui.Canvas("Gameplay Canvas", 10);
+        var canvas = Gui.Canvas("Gameplay Canvas", 10);
         var root = (RectTransform)canvas.transform;
         var go = canvas.gameObject;
         var click = go.AddComponent<AudioSource>();
@@ -77,35 +77,35 @@ public static class HudCanvas
         s.holdsPause = holdsPause;
         s.closeOnBack = false;
         s.back = back;
+        s.takesBack = back is not null;
         return s;
     }
 
     static Button Button(PanelScreen? screen, RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string label, Action? click, int font = 20)
     {
-        var b = Ui.Button(Ui.Rect(name, parent, anchor, pos, size), label, click, font);
-        screen?.buttons.Add(b);
+        var b = Gui.Button(Gui.Rect(name, parent, anchor, pos, size), label, click, fontSize: font);
         return b;
     }
 
     static RectTransform Panel(string name, Transform parent, Vector2 size, float alpha = 0.88f)
     {
-        var rt = Ui.Rect(name, parent, Centre, Vector2.Zero, size);
-        Ui.Image(rt, Ui.Panel.WithAlpha(alpha), raycastTarget: true);
+        var rt = Gui.Rect(name, parent, Centre, Vector2.Zero, size);
+        Gui.Image(rt, Theme.panel.WithAlpha(alpha), raycastTarget: true);
         return rt;
     }
 
     static RectTransform Backdrop(string name, Transform parent, float alpha = 0.6f)
     {
-        var rt = Ui.Fill(name, parent);
-        Ui.Image(rt, new Color(0.02f, 0.03f, 0.05f, alpha), raycastTarget: true);
+        var rt = Gui.Fill(name, parent);
+        Gui.Image(rt, new Color(0.02f, 0.03f, 0.05f, alpha), raycastTarget: true);
         return rt;
     }
 
     static Image Bar(string name, RectTransform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color colour)
     {
-        var back = Ui.Rect(name, parent, anchor, pos, size);
-        Ui.Image(back, new Color(1, 1, 1, 0.15f));
-        var fill = Ui.Image(Ui.Fill("Fill", back), colour);
+        var back = Gui.Rect(name, parent, anchor, pos, size);
+        Gui.Image(back, new Color(1, 1, 1, 0.15f));
+        var fill = Gui.Image(Gui.Fill("Fill", back), colour);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = (int)OriginHorizontal.Left;
@@ -114,28 +114,18 @@ public static class HudCanvas
     }
 
     static Text Label(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, int font, TextAnchor align, Color colour, bool bold = false)
-        => Ui.Text(Ui.Rect(name, parent, anchor, pos, size), text, font, align, colour, bold);
-
-    static RectTransform Focus(RectTransform screen)
-    {
-        var mark = Ui.Rect("Focus", screen, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
-        mark.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        mark.pivot = new Vector2(0.5f, 0f);
-        mark.sizeDelta = new Vector2(0, 4);
-        Ui.Image(mark, Ui.Accent);
-        return mark;
-    }
+        => Gui.Text(Gui.Rect(name, parent, anchor, pos, size), text, font, align, colour, bold);
 
     static void BuildEffects(RectTransform root, Parts parts)
     {
-        var pain = Ui.Fill("PainOverlay", root);
-        Ui.Image(pain, new Color(0.8f, 0f, 0f, 0.3f));
+        var pain = Gui.Fill("PainOverlay", root);
+        Gui.Image(pain, new Color(0.8f, 0f, 0f, 0.3f));
         pain.gameObject.SetActive(false);
         parts.pain = pain.gameObject;
 
-        var flash = Ui.Fill("FlashBang", root);
-        var white = Ui.Fill("WhiteOut", flash);
-        Ui.Image(white, new Color(1, 1, 1, 0f));
+        var flash = Gui.Fill("FlashBang", root);
+        var white = Gui.Fill("WhiteOut", flash);
+        Gui.Image(white, new Color(1, 1, 1, 0f));
         white.gameObject.AddComponent<FlashEffectController>();
         flash.gameObject.SetActive(false);
         parts.flash = flash.gameObject;
@@ -143,7 +133,7 @@ public static class HudCanvas
 
     static void BuildHud(RectTransform root, UIController ui, GameController gc, Parts parts)
     {
-        var hud = Ui.Fill("HUD", root);
+        var hud = Gui.Fill("HUD", root);
         var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick);
         hudScreen.capturesCursor = !UIController.touchControls;
         ui.hudParent = hud.gameObject;
@@ -153,52 +143,52 @@ public static class HudCanvas
         {
             var size = i < 2 ? new Vector2(2, 10) : new Vector2(10, 2);
             var off = i switch { 0 => new Vector2(0, 12), 1 => new Vector2(0, -12), 2 => new Vector2(-12, 0), _ => new Vector2(12, 0) };
-            Ui.Image(Ui.Rect("Cross" + i, hud, Centre, off, size), Ui.Ink);
+            Gui.Image(Gui.Rect("Cross" + i, hud, Centre, off, size), Theme.ink);
         }
 
         // Health, top left
-        var health = Ui.Rect("Health", hud, new Vector2(0, 1), new Vector2(20, -20), new Vector2(250, 56));
-        Ui.Image(health, Ui.Panel);
-        Label(health, "Caption", new Vector2(0, 1), new Vector2(12, -6), new Vector2(60, 24), "HP", 18, TextAnchor.UpperLeft, Ui.Accent, true);
-        ui.HPText = Label(health, "HPText", new Vector2(1, 1), new Vector2(-12, -4), new Vector2(120, 28), "100", 24, TextAnchor.UpperRight, Ui.Ink, true);
+        var health = Gui.Rect("Health", hud, new Vector2(0, 1), new Vector2(20, -20), new Vector2(250, 56));
+        Gui.Image(health, Theme.panel);
+        Label(health, "Caption", new Vector2(0, 1), new Vector2(12, -6), new Vector2(60, 24), "HP", 18, TextAnchor.UpperLeft, Theme.accent, true);
+        ui.HPText = Label(health, "HPText", new Vector2(1, 1), new Vector2(-12, -4), new Vector2(120, 28), "100", 24, TextAnchor.UpperRight, Theme.ink, true);
         ui.hpFiller = Bar("HPBar", health, new Vector2(0, 0), new Vector2(12, 8), new Vector2(226, 10), new Color(0.35f, 0.85f, 0.45f));
         ui.hpFiller.fillAmount = 1f;
 
         // Kills and pause, top right
-        var kills = Ui.Rect("KillCount", hud, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 44));
-        Ui.Image(kills, Ui.Panel);
-        Label(kills, "Caption", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(70, 30), "KILLS", 16, TextAnchor.MiddleLeft, Ui.Accent, true);
-        ui.killCountText = Label(kills, "KillText", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 32), "00 / 00", 22, TextAnchor.MiddleRight, Ui.Ink, true);
+        var kills = Gui.Rect("KillCount", hud, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(200, 44));
+        Gui.Image(kills, Theme.panel);
+        Label(kills, "Caption", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(70, 30), "KILLS", 16, TextAnchor.MiddleLeft, Theme.accent, true);
+        ui.killCountText = Label(kills, "KillText", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 32), "00 / 00", 22, TextAnchor.MiddleRight, Theme.ink, true);
         ui.killCount = kills.gameObject;
         Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
 
         // Countdown, top centre
-        var timer = Ui.Rect("Timer", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
-        Ui.Image(timer, Ui.Panel);
+        var timer = Gui.Rect("Timer", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
+        Gui.Image(timer, Theme.panel);
         var tc = timer.gameObject.AddComponent<TimerController>();
         tc.gc = gc;
-        tc.timerText = Label(timer, "TimerText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(220, 40), "00:00", 34, TextAnchor.UpperCenter, Ui.Ink, true);
-        tc.additionalText = Label(timer, "Caption", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(230, 24), "", 15, TextAnchor.LowerCenter, Ui.Accent, true);
+        tc.timerText = Label(timer, "TimerText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(220, 40), "00:00", 34, TextAnchor.UpperCenter, Theme.ink, true);
+        tc.additionalText = Label(timer, "Caption", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(230, 24), "", 15, TextAnchor.LowerCenter, Theme.accent, true);
         tc.terroristText = "DEFEND THE BOMB";
         tc.counterText = "DEFUSE THE BOMB";
         timer.gameObject.SetActive(false);
         ui.timerObj = timer.gameObject;
 
-        var head = Label(hud, "HeadShot", Centre, new Vector2(0, 90), new Vector2(300, 40), "HEADSHOT", 30, TextAnchor.MiddleCenter, Ui.Accent, true);
+        var head = Label(hud, "HeadShot", Centre, new Vector2(0, 90), new Vector2(300, 40), "HEADSHOT", 30, TextAnchor.MiddleCenter, Theme.accent, true);
         head.gameObject.AddComponent<HideAfter>();
         head.gameObject.SetActive(false);
         ui.headShotEffect = head.gameObject;
 
         // Progress bars
-        var filler = Ui.Rect("DefuseProgress", hud, Centre, new Vector2(0, -110), new Vector2(420, 40));
-        Ui.Image(filler, Ui.Panel);
-        Label(filler, "Caption", new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(400, 18), "PROGRESS", 14, TextAnchor.UpperCenter, Ui.Ink, true);
-        ui.filler = Bar("Bar", filler, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12), Ui.Accent);
+        var filler = Gui.Rect("DefuseProgress", hud, Centre, new Vector2(0, -110), new Vector2(420, 40));
+        Gui.Image(filler, Theme.panel);
+        Label(filler, "Caption", new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(400, 18), "PROGRESS", 14, TextAnchor.UpperCenter, Theme.ink, true);
+        ui.filler = Bar("Bar", filler, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12), Theme.accent);
         filler.gameObject.SetActive(false);
         ui.fillerParrent = filler.gameObject;
 
-        var enemyDefuse = Ui.Rect("EnemyDefusing", hud, Centre, new Vector2(0, -160), new Vector2(420, 40));
-        Ui.Image(enemyDefuse, Ui.Panel);
+        var enemyDefuse = Gui.Rect("EnemyDefusing", hud, Centre, new Vector2(0, -160), new Vector2(420, 40));
+        Gui.Image(enemyDefuse, Theme.panel);
         Label(enemyDefuse, "Caption", new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(400, 18), "ENEMIES DEFUSING THE BOMB", 14, TextAnchor.UpperCenter, new Color(1f, 0.4f, 0.35f), true);
         ui.defusingfiller = Bar("Bar", enemyDefuse, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12), new Color(1f, 0.35f, 0.3f));
         enemyDefuse.gameObject.SetActive(false);
@@ -210,7 +200,7 @@ public static class HudCanvas
 
         // Weapon panel, bottom centre
         var w = ui.uiWeapons;
-        var panel = Ui.Rect("Weapons", hud, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(560, 64));
+        var panel = Gui.Rect("Weapons", hud, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(560, 64));
         w.PistolParrent = Group(panel, "PistolGroup", new Vector2(-230, 0));
         w.KinfeParrent = Group(panel, "KnifeGroup", new Vector2(-140, 0));
         w.GunParrent = Group(panel, "GunGroup", new Vector2(-50, 0));
@@ -243,10 +233,10 @@ public static class HudCanvas
         ui.flashbangCountText = Count(w.flash);
 
         // Ammunition, bottom right above the action buttons
-        var ammo = Ui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 170), new Vector2(200, 56));
-        Ui.Image(ammo, Ui.Panel);
-        ui.ammoText = Label(ammo, "AmmoText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(190, 34), "0/0", 28, TextAnchor.UpperCenter, Ui.Ink, true);
-        ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 8), Ui.Accent);
+        var ammo = Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 170), new Vector2(200, 56));
+        Gui.Image(ammo, Theme.panel);
+        ui.ammoText = Label(ammo, "AmmoText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(190, 34), "0/0", 28, TextAnchor.UpperCenter, Theme.ink, true);
+        ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 8), Theme.accent);
 
         // Action buttons, bottom right
         var fire = Button(null, hud, "FireButton", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(120, 120), "FIRE\n[F]", null, 20);
@@ -261,16 +251,16 @@ public static class HudCanvas
         parts.detonate = detonate.gameObject;
 
         // Touch controls, bottom left (the mouse drives them as a pointer when the setting shows them)
-        var sticks = Ui.Fill("TouchControls", hud);
-        var look = Ui.Rect("LookArea", sticks, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(0, 0));
+        var sticks = Gui.Fill("TouchControls", hud);
+        var look = Gui.Rect("LookArea", sticks, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(0, 0));
         look.SetAnchors(new Vector2(0.35f, 0.25f), new Vector2(0.75f, 0.8f));
         look.sizeDelta = Vector2.Zero;
-        Ui.Image(look, new Color(1, 1, 1, 0.02f), raycastTarget: true);
+        Gui.Image(look, new Color(1, 1, 1, 0.02f), raycastTarget: true);
         look.gameObject.AddComponent<UI_Aim>();
-        var pad = Ui.Rect("Joystick", sticks, new Vector2(0, 0), new Vector2(40, 110), new Vector2(200, 200));
-        Ui.Image(pad, new Color(1, 1, 1, 0.12f), raycastTarget: true);
-        var handle = Ui.Rect("Handle", pad, Centre, Vector2.Zero, new Vector2(80, 80));
-        Ui.Image(handle, Ui.Ink.WithAlpha(0.6f));
+        var pad = Gui.Rect("Joystick", sticks, new Vector2(0, 0), new Vector2(40, 110), new Vector2(200, 200));
+        Gui.Image(pad, new Color(1, 1, 1, 0.12f), raycastTarget: true);
+        var handle = Gui.Rect("Handle", pad, Centre, Vector2.Zero, new Vector2(80, 80));
+        Gui.Image(handle, Theme.ink.WithAlpha(0.6f));
         var stick = pad.gameObject.AddComponent<Joystick>();
         stick.handle = handle;
         stick.handleRange = 0.6f;
@@ -284,23 +274,23 @@ public static class HudCanvas
         sticks.gameObject.SetActive(UIController.touchControls);
 
         // Hints, under the countdown; a pop-up that does not stop play
-        var hint = Ui.Rect("HintPopUp", root, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 96));
-        Ui.Image(hint, Ui.Panel);
+        var hint = Gui.Rect("HintPopUp", root, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 96));
+        Gui.Image(hint, Theme.panel);
         var hintScreen = Screen(hint, modal: false, back: gc.pauseGameOnClick);
         hintScreen.capturesCursor = !UIController.touchControls;
-        ui.hintTitleText = Label(hint, "Title", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(540, 30), "", 22, TextAnchor.UpperCenter, Ui.Accent, true);
-        ui.hintsDescriptionText = Label(hint, "Text", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(540, 50), "", 17, TextAnchor.UpperCenter, Ui.Ink);
+        ui.hintTitleText = Label(hint, "Title", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(540, 30), "", 22, TextAnchor.UpperCenter, Theme.accent, true);
+        ui.hintsDescriptionText = Label(hint, "Text", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(540, 50), "", 17, TextAnchor.UpperCenter, Theme.ink);
         hint.gameObject.SetActive(false);
         ui.hintsPopUp = hint.gameObject;
 
         // Fades of the planting transition, over everything of the HUD
-        var fades = Ui.Fill("Fades", root);
-        var fadeIn = Ui.Fill("FadeIn", fades);
-        Ui.Image(fadeIn, new Color(0, 0, 0, 0));
+        var fades = Gui.Fill("Fades", root);
+        var fadeIn = Gui.Fill("FadeIn", fades);
+        Gui.Image(fadeIn, new Color(0, 0, 0, 0));
         fadeIn.gameObject.AddComponent<Fade_InController>();
         fadeIn.gameObject.SetActive(false);
-        var fadeOut = Ui.Fill("FadeOut", fades);
-        Ui.Image(fadeOut, new Color(0, 0, 0, 0));
+        var fadeOut = Gui.Fill("FadeOut", fades);
+        Gui.Image(fadeOut, new Color(0, 0, 0, 0));
         fadeOut.gameObject.AddComponent<FadeOutController>();
         fadeOut.gameObject.SetActive(false);
         fades.gameObject.SetActive(false);
@@ -309,16 +299,16 @@ public static class HudCanvas
     }
 
     static GameObject Group(RectTransform panel, string name, Vector2 pos, float width = 84)
-        => Ui.Rect(name, panel, new Vector2(0.5f, 0.5f), pos, new Vector2(width, 64)).gameObject;
+        => Gui.Rect(name, panel, new Vector2(0.5f, 0.5f), pos, new Vector2(width, 64)).gameObject;
 
     static GameObject WeaponButton(GameObject? group, string name, string label, Action? click, bool highlight = false, float x = 0)
     {
-        var b = Ui.Button(Ui.Rect(name, group!.transform, Centre, new Vector2(x, 0), new Vector2(84, 60)), label, click, 14);
+        var b = Gui.Button(Gui.Rect(name, group!.transform, Centre, new Vector2(x, 0), new Vector2(84, 60)), label, click, fontSize: 14);
         if (highlight)
         {
             // First child: the highlight shown while the button can act.
-            var glow = Ui.Rect("Highlight", b.transform, Centre, Vector2.Zero, new Vector2(92, 68));
-            Ui.Image(glow, Ui.Accent.WithAlpha(0.45f));
+            var glow = Gui.Rect("Highlight", b.transform, Centre, Vector2.Zero, new Vector2(92, 68));
+            Gui.Image(glow, Theme.accent.WithAlpha(0.45f));
             glow.SetAsFirstSibling();
             glow.gameObject.SetActive(false);
         }
@@ -326,19 +316,19 @@ public static class HudCanvas
     }
 
     static Text Count(GameObject button)
-        => Label((RectTransform)button.transform, "Count", new Vector2(1, 1), new Vector2(-4, -2), new Vector2(30, 18), "0", 14, TextAnchor.UpperRight, Ui.Accent, true);
+        => Label((RectTransform)button.transform, "Count", new Vector2(1, 1), new Vector2(-4, -2), new Vector2(30, 18), "0", 14, TextAnchor.UpperRight, Theme.accent, true);
 
     static void BuildPlantingView(RectTransform root, UIController ui)
     {
-        var view = Ui.Fill("BombHUD", root);
+        var view = Gui.Fill("BombHUD", root);
         Screen(view, modal: true);
-        var plant = Ui.Button(Ui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), "HOLD TO PLANT\n[hold E / Space]", null, 18);
+        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), "HOLD TO PLANT\n[hold E / Space]", null, fontSize: 18);
         plant.onDown.AddListener(() => ui.StartBombPlant(true));
         plant.onUp.AddListener(() => ui.StartBombPlant(false));
-        var bar = Ui.Rect("PlantProgress", view, Centre, new Vector2(0, -140), new Vector2(420, 56));
-        Ui.Image(bar, Ui.Panel);
-        ui.bombTimeText = Label(bar, "PlantTime", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(400, 26), "00:00", 22, TextAnchor.UpperCenter, Ui.Ink, true);
-        ui.bombTimer = Bar("Bar", bar, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(400, 12), Ui.Accent);
+        var bar = Gui.Rect("PlantProgress", view, Centre, new Vector2(0, -140), new Vector2(420, 56));
+        Gui.Image(bar, Theme.panel);
+        ui.bombTimeText = Label(bar, "PlantTime", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(400, 26), "00:00", 22, TextAnchor.UpperCenter, Theme.ink, true);
+        ui.bombTimer = Bar("Bar", bar, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(400, 12), Theme.accent);
         ui.bombTimer.gameObject.SetActive(false);
         view.gameObject.SetActive(false);
         ui.bombHUD = view.gameObject;
@@ -350,10 +340,9 @@ public static class HudCanvas
         var start = Backdrop("LevelStart", root);
         var startScreen = Screen(start, modal: true);
         var sp = Panel("Panel", start, new Vector2(520, 260));
-        Label(sp, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 50), "GET READY", 40, TextAnchor.UpperCenter, Ui.Accent, true);
+        Label(sp, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 50), "GET READY", 40, TextAnchor.UpperCenter, Theme.accent, true);
         var startBtn = Button(startScreen, sp, "StartMission", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 60), "START  [Enter]", ui.OnStartMissionPressed, 24);
         startBtn.gameObject.SetActive(false);
-        startScreen.focusMark = Focus(start);
         ui.startMissionBtn = startBtn.gameObject;
         start.gameObject.SetActive(false);
         ui.levelStartParent = start.gameObject;
@@ -362,10 +351,9 @@ public static class HudCanvas
         var brief = Backdrop("Briefing", root);
         var briefScreen = Screen(brief, modal: true);
         var bp = Panel("Panel", brief, new Vector2(700, 380));
-        ui.title = Label(bp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(640, 50), "", 38, TextAnchor.UpperCenter, Ui.Accent, true);
-        ui.msg = Label(bp, "Message", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(620, 190), "", 22, TextAnchor.UpperLeft, Ui.Ink);
+        ui.title = Label(bp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(640, 50), "", 38, TextAnchor.UpperCenter, Theme.accent, true);
+        ui.msg = Label(bp, "Message", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(620, 190), "", 22, TextAnchor.UpperLeft, Theme.ink);
         ui.okMsgButton = Button(briefScreen, bp, "Confirm", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(300, 60), "START MISSION  [Enter]", ui.OnBriefingConfirmed, 22);
-        briefScreen.focusMark = Focus(brief);
         brief.gameObject.SetActive(false);
         ui.levelStartPanel = brief.gameObject;
 
@@ -373,18 +361,17 @@ public static class HudCanvas
         var pause = Backdrop("PauseMenu", root, 0.7f);
         var pauseScreen = Screen(pause, modal: true, back: gc.resumeGameOnclick, holdsPause: true);
         var pp = Panel("Panel", pause, new Vector2(440, 470));
-        Label(pp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(400, 48), "PAUSED", 38, TextAnchor.UpperCenter, Ui.Accent, true);
+        Label(pp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(400, 48), "PAUSED", 38, TextAnchor.UpperCenter, Theme.accent, true);
         Button(pauseScreen, pp, "Resume", new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(320, 54), "RESUME  [Esc]", gc.resumeGameOnclick);
         Button(pauseScreen, pp, "Restart", new Vector2(0.5f, 1), new Vector2(0, -175), new Vector2(320, 54), "RESTART", ui.restartLevel);
         Button(pauseScreen, pp, "Home", new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(320, 54), "MAIN MENU", ui.loadMainMenu);
         var sound = Button(pauseScreen, pp, "Sound", new Vector2(0.5f, 1), new Vector2(0, -305), new Vector2(320, 48), "SOUND ON  [M]", ui.soundsBtnOnClick, 18);
         ui.soundsImg = sound.GetComponent<Image>();
         ui.soundsText = sound.GetComponentInChildren<Text>();
-        Label(pp, "SensitivityLabel", new Vector2(0.5f, 1), new Vector2(0, -372), new Vector2(320, 24), "LOOK SENSITIVITY", 16, TextAnchor.MiddleLeft, Ui.Ink);
-        ui.sensitivityslider = Ui.Slider(Ui.Rect("Sensitivity", pp, new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(320, 18)),
+        Label(pp, "SensitivityLabel", new Vector2(0.5f, 1), new Vector2(0, -372), new Vector2(320, 24), "LOOK SENSITIVITY", 16, TextAnchor.MiddleLeft, Theme.ink);
+        ui.sensitivityslider = Gui.Slider(Gui.Rect("Sensitivity", pp, new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(320, 18)),
             Settings.GetFloat("MySliderValue", 0.5f), _ => ui.sensitivitySliderOnClick());
         pause.gameObject.AddComponent<KeyButton>().Bind(Key.M, ui.soundsBtnOnClick);
-        pauseScreen.focusMark = Focus(pause);
         pause.gameObject.SetActive(false);
         ui.pauseMenuParent = pause.gameObject;
 
@@ -395,18 +382,17 @@ public static class HudCanvas
         Label(op, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 56), "MISSION FAILED", 42, TextAnchor.UpperCenter, new Color(1f, 0.4f, 0.35f), true);
         Button(overScreen, op, "Restart", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(320, 54), "RESTART  [Enter]", ui.restartLevel);
         Button(overScreen, op, "Home", new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
-        overScreen.focusMark = Focus(over);
         over.gameObject.SetActive(false);
         ui.gameOverParent = over.gameObject;
 
         // Banner before the reward table
-        var banner = Ui.Fill("LevelCompleted", root);
+        var banner = Gui.Fill("LevelCompleted", root);
         Screen(banner, modal: true);
-        var bnp = Ui.Rect("Band", banner, Centre, Vector2.Zero, new Vector2(0, 120));
+        var bnp = Gui.Rect("Band", banner, Centre, Vector2.Zero, new Vector2(0, 120));
         bnp.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
         bnp.sizeDelta = new Vector2(0, 120);
-        Ui.Image(bnp, Ui.Panel);
-        Label(bnp, "Title", Centre, Vector2.Zero, new Vector2(800, 80), "MISSION COMPLETE", 56, TextAnchor.MiddleCenter, Ui.Accent, true);
+        Gui.Image(bnp, Theme.panel);
+        Label(bnp, "Title", Centre, Vector2.Zero, new Vector2(800, 80), "MISSION COMPLETE", 56, TextAnchor.MiddleCenter, Theme.accent, true);
         banner.gameObject.SetActive(false);
         ui.levelCompletedMessagePanel = banner.gameObject;
 
@@ -414,23 +400,22 @@ public static class HudCanvas
         var reward = Backdrop("MissionComplete", root, 0.7f);
         var rewardScreen = Screen(reward, modal: true, back: () => { if (ui.btnParent is { activeInHierarchy: true }) ui.loadMainMenu(); });
         var rp = Panel("Panel", reward, new Vector2(620, 480));
-        Label(rp, "Title", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(580, 50), "MISSION REWARD", 36, TextAnchor.UpperCenter, Ui.Accent, true);
+        Label(rp, "Title", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(580, 50), "MISSION REWARD", 36, TextAnchor.UpperCenter, Theme.accent, true);
         (ui.enemiesKilledVal, ui.enemiesKilledBonus) = Row(rp, "Kills", "ENEMIES KILLED", -90);
         (ui.headShotsVal, ui.headShotsBonus) = Row(rp, "Bomb", "BOMB", -135);
         (ui.healthRemainingVal, ui.healthRemainingBonus) = Row(rp, "Health", "HEALTH LEFT", -180);
-        var line = Ui.Rect("CenterLine", rp, new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(540, 3));
-        Ui.Image(line, Ui.Accent);
+        var line = Gui.Rect("CenterLine", rp, new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(540, 3));
+        Gui.Image(line, Theme.accent);
         line.gameObject.SetActive(false);
         ui.centerLine = line.gameObject;
-        Label(rp, "TotalCaption", new Vector2(0, 1), new Vector2(40, -236), new Vector2(260, 44), "TOTAL", 28, TextAnchor.MiddleLeft, Ui.Ink, true);
-        ui.totalRewardText = Label(rp, "Total", new Vector2(1, 1), new Vector2(-40, -236), new Vector2(260, 44), "0", 34, TextAnchor.MiddleRight, Ui.Accent, true);
-        var buttons = Ui.Rect("Buttons", rp, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(580, 150));
+        Label(rp, "TotalCaption", new Vector2(0, 1), new Vector2(40, -236), new Vector2(260, 44), "TOTAL", 28, TextAnchor.MiddleLeft, Theme.ink, true);
+        ui.totalRewardText = Label(rp, "Total", new Vector2(1, 1), new Vector2(-40, -236), new Vector2(260, 44), "0", 34, TextAnchor.MiddleRight, Theme.accent, true);
+        var buttons = Gui.Rect("Buttons", rp, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(580, 150));
         ui.doubleRewardBtn = Button(rewardScreen, buttons, "DoubleReward", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(360, 54), "DOUBLE REWARD (VIDEO)", gc.doubleRewardOnClick);
         Button(rewardScreen, buttons, "Restart", new Vector2(0, 0), new Vector2(20, 10), new Vector2(260, 54), "PLAY AGAIN", ui.restartLevel);
         Button(rewardScreen, buttons, "Home", new Vector2(1, 0), new Vector2(-20, 10), new Vector2(260, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
         buttons.gameObject.SetActive(false);
         ui.btnParent = buttons.gameObject;
-        rewardScreen.focusMark = Focus(reward);
         reward.gameObject.SetActive(false);
         ui.missionCompleteParent = reward.gameObject;
 
@@ -438,10 +423,9 @@ public static class HudCanvas
         var cleared = Backdrop("LevelCleared", root, 0.7f);
         var clearedScreen = Screen(cleared, modal: true, back: ui.loadMainMenu);
         var cp = Panel("Panel", cleared, new Vector2(480, 280));
-        Label(cp, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 56), "LEVEL CLEARED", 42, TextAnchor.UpperCenter, Ui.Accent, true);
+        Label(cp, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 56), "LEVEL CLEARED", 42, TextAnchor.UpperCenter, Theme.accent, true);
         Button(clearedScreen, cp, "Restart", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(320, 54), "PLAY AGAIN", ui.restartLevel);
         Button(clearedScreen, cp, "Home", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
-        clearedScreen.focusMark = Focus(cleared);
         cleared.gameObject.SetActive(false);
         ui.plantBombCompletedParent = cleared.gameObject;
 
@@ -449,27 +433,26 @@ public static class HudCanvas
         var lesson = Backdrop("FlashBangLesson", root, 0.6f);
         var lessonScreen = Screen(lesson, modal: true, back: ui.gotFlashBangInstructions);
         var lp = Panel("Panel", lesson, new Vector2(560, 280));
-        Label(lp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(520, 44), "FLASH-BANGS", 34, TextAnchor.UpperCenter, Ui.Accent, true);
+        Label(lp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(520, 44), "FLASH-BANGS", 34, TextAnchor.UpperCenter, Theme.accent, true);
         Label(lp, "Text", new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(500, 110),
-            "Throw a flash-bang [V] before you storm a room: every terrorist is blinded for a moment.", 20, TextAnchor.UpperCenter, Ui.Ink);
+            "Throw a flash-bang [V] before you storm a room: every terrorist is blinded for a moment.", 20, TextAnchor.UpperCenter, Theme.ink);
         Button(lessonScreen, lp, "GotIt", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(260, 54), "GOT IT  [Enter]", ui.gotFlashBangInstructions);
-        lessonScreen.focusMark = Focus(lesson);
         lesson.gameObject.SetActive(false);
         ui.flashBangInstructionPopup = lesson.gameObject;
 
         // Restart wait
         var loading = Backdrop("Loading", root, 0.95f);
         Screen(loading, modal: true);
-        Label(loading, "Text", Centre, Vector2.Zero, new Vector2(600, 80), "LOADING...", 44, TextAnchor.MiddleCenter, Ui.Ink, true);
+        Label(loading, "Text", Centre, Vector2.Zero, new Vector2(600, 80), "LOADING...", 44, TextAnchor.MiddleCenter, Theme.ink, true);
         loading.gameObject.SetActive(false);
         ui.loadingScreen = loading.gameObject;
     }
 
     static (Text, Text) Row(RectTransform panel, string name, string caption, float y)
     {
-        Label(panel, name + "Caption", new Vector2(0, 1), new Vector2(40, y), new Vector2(240, 36), caption, 22, TextAnchor.MiddleLeft, Ui.Ink);
-        var val = Label(panel, name + "Val", new Vector2(0.5f, 1), new Vector2(40, y), new Vector2(120, 36), "0", 22, TextAnchor.MiddleCenter, Ui.Ink, true);
-        var bonus = Label(panel, name + "Bonus", new Vector2(1, 1), new Vector2(-40, y), new Vector2(160, 36), "0", 22, TextAnchor.MiddleRight, Ui.Accent, true);
+        Label(panel, name + "Caption", new Vector2(0, 1), new Vector2(40, y), new Vector2(240, 36), caption, 22, TextAnchor.MiddleLeft, Theme.ink);
+        var val = Label(panel, name + "Val", new Vector2(0.5f, 1), new Vector2(40, y), new Vector2(120, 36), "0", 22, TextAnchor.MiddleCenter, Theme.ink, true);
+        var bonus = Label(panel, name + "Bonus", new Vector2(1, 1), new Vector2(-40, y), new Vector2(160, 36), "0", 22, TextAnchor.MiddleRight, Theme.accent, true);
         return (val, bonus);
     }
 }

@@ -448,9 +448,10 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (!ads!.HasRewardedVideo()) return;
         ForgetRewardedVideo();
         _rewardHandler ??= AdsManager_Instance_OnRewardedVideoCallBack;
-        ads.OnRewardedVideoCallBack += _rewardHandler;
+        // The manager adds the handler only for a video that can play and calls it once with that video's outcome,
+        // so a video closed early never leaves it to be credited by another caller's video.
+        if (!ads.ShowRewardedVideo(RewardType.Cash, DoubleRewardAmount, _rewardHandler)) return;
         _rewardSource = ads;
-        ads.ShowRewardedVideo(RewardType.Cash, DoubleRewardAmount);
     }
 
     public void AdsManager_Instance_OnRewardedVideoCallBack(RewardVideoResults _result, RewardType _rewardType, int _valueOfReward)

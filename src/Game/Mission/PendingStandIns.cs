@@ -25,29 +25,6 @@ namespace UltimateAIPack
     }
 }
 
-namespace BreachPoint.Ads
-{
-    public enum RewardType { Cash = 0, Gold = 1, Coins = 2, Grenades = 3 }
-
-    public enum RewardVideoResults { Completed = 0, Skipped = 1, Failed = 2 }
-
-    public delegate void OnRewardedVideo(RewardVideoResults _result, RewardType _rewardType, int _valueOfReward);
-
-    public sealed class AdsManager : Behaviour
-    {
-        public static AdsManager? Instance;
-        OnRewardedVideo? _handlers;
-        public event OnRewardedVideo? OnRewardedVideoCallBack { add => _handlers += value; remove => _handlers -= value; }
-        public bool HasRewardedVideo() => true;
-        public void ShowRewardedVideo(RewardType rewardType, int rewardAmount) { }
-        public void ShowBannerTop() { }
-        public void OnGamePause() { }
-        public void OnReplayButton() { }
-        public void OnHomeButton() { }
-        public void LoadScene(string sceneName) => Scenes.LoadScene(sceneName);
-    }
-}
-
 namespace BreachPoint.Enemies
 {
     public sealed class TerroristController : Behaviour

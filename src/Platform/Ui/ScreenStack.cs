@@ -187,7 +187,10 @@ public sealed class ScreenStack : IRuntimeSystem
         int m = TopModalIndex();
         if (m < 0) return true;
         var screen = canvas.GetComponentInParent<UiScreen>();
-        return screen is not null && _open.IndexOf(screen) >= m;
+        if (screen is not null && _open.IndexOf(screen) >= m) return true;
+        // A canvas that holds the top modal screen among its children (panels of one HUD canvas): the panel is
+        // drawn over the rest of the canvas and its backdrop takes the pointer first.
+        return _open[m].transform.IsChildOf(canvas.transform);
     }
 
     public void AfterInput()

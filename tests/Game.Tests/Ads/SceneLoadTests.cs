@@ -1,3 +1,4 @@
+using BreachPoint.Screens;
 using BreachPoint.Hud;
 using BreachPoint.Ads;
 using BreachPoint.Engine;

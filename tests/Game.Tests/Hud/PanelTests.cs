@@ -90,6 +90,7 @@ public class PanelTests
         m.StepUntil(() => m.ui.gameOverParent!.activeSelf, 90, "the game-over screen");
         // Arrows move the focus to the second button, Enter presses it.
         var screen = m.ui.gameOverParent!.GetComponent<PanelScreen>()!;
+        m.world.Step();
         Assert.Equal("Restart", screen.focused!.name);
         Press(m, Key.Down);
         Assert.Equal("Home", screen.focused!.name);

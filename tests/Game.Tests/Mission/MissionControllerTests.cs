@@ -1,3 +1,4 @@
+using BreachPoint.Platform.Ads;
 using BreachPoint.Engine;
 using BreachPoint.Ads;
 using BreachPoint.Engine.Physics;
@@ -183,23 +184,32 @@ public class MissionControllerTests
     public void Double_reward_doubles_the_total_credits_100_once_and_then_stops_reacting()
     {
         using var m = new MissionScene(levelNumber: 3, settings: () => Settings.SetInt("Dollars", 0));
-        var ads = new GameObject("Ads").AddComponent<AdsManager>();
-        AdsManager.Instance = ads;
+        AdsServices.Install(m.world.runtime, new AdsOptions
+        {
+            appKey = "test-key",
+            network = new AdNetworkOptions { loadSeconds = 0.1f, rewardedVideoSeconds = 1f, rewardedRetrySeconds = 0.5f },
+        });
+        var ads = AdsManager.Place()!;
+        m.world.StepUntil(ads.HasRewardedVideo, 60, "a rewarded video");
         m.level.totalKilledEnemy = 5;
         m.gc.isBombDefuse = true;
         m.gc.playerHP = 80f;
         m.gc.setMissionCompleted();
         m.StepUntil(() => m.ui.btnParent!.activeSelf, 1000, "the end-screen buttons");
 
-        // A video for another reward type changes nothing and leaves the request open.
+        // Pressed twice, one video plays and one handler waits for it.
         m.gc.doubleRewardOnClick();
         m.gc.doubleRewardOnClick();
         Assert.True(m.gc.rewardPending);
-        m.gc.AdsManager_Instance_OnRewardedVideoCallBack(RewardVideoResults.Completed, RewardType.Gold, 100);
         Assert.Equal(440, Settings.GetInt("Dollars", 0));
 
-        m.gc.doubleRewardOnClick();
-        m.gc.AdsManager_Instance_OnRewardedVideoCallBack(RewardVideoResults.Completed, RewardType.Cash, 100);
+        // Watched to the end and closed, the video pays once; a stray report afterwards changes nothing.
+        var net = (SimulatedAdNetwork)AdsServices.Of(m.world.runtime)!.mediation!;
+        var video = (RewardedVideoScreen)net.showing!;
+        m.world.StepUntil(() => video.watchedToEnd, 240, "the end of the video");
+        m.world.Step();
+        video.PressClose();
+        m.world.Step(2);
         m.gc.AdsManager_Instance_OnRewardedVideoCallBack(RewardVideoResults.Completed, RewardType.Cash, 100);
         Assert.Equal("880", m.ui.totalRewardText!.text);
         Assert.Equal(540, Settings.GetInt("Dollars", 0));

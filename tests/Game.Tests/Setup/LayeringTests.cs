@@ -14,8 +14,10 @@ public class LayeringTests
         ["BreachPoint.Content.Art"],
         ["BreachPoint.Content.Guns"],
         ["BreachPoint.Content.Levels"],
-        ["BreachPoint.Hud"],
+        ["BreachPoint.Screens"],
         ["BreachPoint.Ads"],
+        // The mission controller and its interface call each other by design.
+        ["BreachPoint.Hud", "BreachPoint.Mission", "BreachPoint.Enemies", "BreachPoint.Menu", "KS", "UltimateAIPack"],
         ["BreachPoint.Content.Practice"],
         ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],

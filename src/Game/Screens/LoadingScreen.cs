@@ -2,7 +2,7 @@ using BreachPoint.Content;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform.Ui;
 
-namespace BreachPoint.Hud;
+namespace BreachPoint.Screens;
 
 /// The loading screen: loads a scene in the background, fills the bar and shows the percentage, and lets the
 /// scene replace this one once it is built and the screen has been up for a moment. Whoever places it may offer
