@@ -141,6 +141,7 @@ public static class Program
         runtime.fullScreen = o.fullScreen;
         GameScenes.RegisterAll(runtime.scenes);
         PracticeLauncher.Install();
+        BreachPoint.Characters.WaveArena.Install();
         Launch.level = o.level;
         if (o.level is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
         else runtime.scenes.LoadScene(0);

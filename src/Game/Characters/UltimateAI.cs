@@ -251,10 +251,11 @@ public sealed class UltimateAI : Behaviour
             var c = _currentCover!;
             var e = c.transform.eulerAngles;
             transform.rotation = Quat.Slerp(transform.rotation, Quat.Euler(e.X, -e.Y, e.Z), 0.5f);
+            // The open end on the player's side, half a metre in from it, in the cover's own frame.
             Vector3 side;
-            var bounds = c.GetComponent<Collider>() is { } col ? col.bounds : new Bounds(c.center, c.size);
-            if (angleDiff < c.yaw && c.openLeft) side = bounds.max - c.transform.right * 0.5f;
-            else if (angleDiff > c.yaw && c.openRight) side = bounds.min + c.transform.right * 0.5f;
+            float towards = CoverAngles.Difference(angleDiff, c.yaw);
+            if (towards > 0f && c.openLeft) side = c.LeftSide(-0.5f);
+            else if (towards < 0f && c.openRight) side = c.RightSide(-0.5f);
             else side = c.transform.position;
             motor.instantCoverAnimatorUpdate();
             gotoPosition = new Vector3(side.X, 0f, side.Z) - c.transform.forward * 0.1f;
