@@ -24,12 +24,10 @@ public static class WaveArena
         var inner = Launch.buildLevel;
         Launch.buildLevel = (scene, level) =>
         {
-            inner?.Invoke(scene, level);
-            if (HasSoldiers(level) && FindSession() is { } session) Populate(session, level);
+            if (!HasSoldiers(level)) inner?.Invoke(scene, level);
+            else if (PracticeLauncher.BeginLevel(level) is { } session) Populate(session, level);
         };
     }
-
-    static PracticeSession? FindSession() => EngineObject.FindObjectOfType<PracticeSession>(includeInactive: true);
 
     static List<UltimateAI> Populate(PracticeSession session, int level)
     {
@@ -66,6 +64,7 @@ public static class WaveArena
             made.Add(ai);
         }
 
+        Log.Info($"{made.Count} soldiers hold level {level.data.number}");
         rig.player.events = new SoldierHits(others ?? rig.player.events);
         if (rig.GetComponent<HitDirectionMark>() is null) rig.gameObject.AddComponent<HitDirectionMark>().view = rig.cameraPivot;
         return made;

@@ -7,10 +7,13 @@ public static class PracticeLauncher
 {
     public static void Install() => Launch.buildLevel = Build;
 
-    public static void Build(Scene scene, int level)
+    public static void Build(Scene scene, int level) => BeginLevel(level);
+
+    /// Starts level n as a practice round; null when its file could not be loaded.
+    public static PracticeSession? BeginLevel(int level)
     {
         Launch.level = level;
-        PracticeSession.Begin(level, Home, Restart);
+        return PracticeSession.Begin(level, Home, Restart);
     }
 
     static void Home()
