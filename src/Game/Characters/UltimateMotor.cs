@@ -76,7 +76,7 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor
     internal float _defaultCapsuleHeight, _defaultCapsuleCenter;
 
     // ---- edges ----
-    bool _wasAlive = true, _wasZoomed;
+    bool _wasAlive = true, _wasZoomed, _deathAnnounced;
 
     // ---- buffers ----
     readonly Collider[] _colliderCache = new Collider[16];
@@ -181,7 +181,12 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor
 
     // ---- notifications ----
 
-    public void OnDead() => IsAlive = false;
+    /// The health component's death notice (the motor then does not send its own).
+    public void OnDead()
+    {
+        IsAlive = false;
+        _deathAnnounced = true;
+    }
 
     // ---- properties ----
 
@@ -310,8 +315,12 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor
         else if (!z && _wasZoomed) SendMessage("OnUnzoom");
         _wasZoomed = z;
 
-        if (IsAlive && !_wasAlive) SendMessage("OnAlive");
-        else if (!IsAlive && _wasAlive) SendMessage("OnDead");
+        if (IsAlive && !_wasAlive)
+        {
+            _deathAnnounced = false;
+            SendMessage("OnAlive");
+        }
+        else if (!IsAlive && _wasAlive && !_deathAnnounced) SendMessage("OnDead");
         _wasAlive = IsAlive;
     }
 

@@ -273,8 +273,8 @@ public static class WaveEnemy
             Part(item.transform, "Slide", PrimitiveType.Cube, new Vector3(0f, 0.035f, 0.06f), new Vector3(0.035f, 0.035f, 0.19f), look.gun);
             Part(item.transform, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.03f, -0.01f), new Vector3(0.03f, 0.1f, 0.045f), look.gunDark, Quat.Euler(-12f, 0f, 0f));
             var gun = Arm(item, new Vector3(0f, 0.035f, 0.16f), new Vector3(-0.03f, -0.04f, 0f), () => GameSounds.Pistol);
-            gun.damage = 6f;
-            gun.rate = 2.5f;
+            gun.damage = 3f;
+            gun.rate = 2f;
             gun.clipSize = gun.clip = 12;
             gun.spreadMin = -1.5f;
             gun.spreadMax = 1.5f;
@@ -290,8 +290,8 @@ public static class WaveEnemy
             Part(item.transform, "Magazine", PrimitiveType.Cube, new Vector3(0f, -0.05f, 0.13f), new Vector3(0.035f, 0.12f, 0.06f), look.gunDark, Quat.Euler(15f, 0f, 0f));
             Part(item.transform, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.04f, -0.01f), new Vector3(0.035f, 0.09f, 0.04f), look.gunDark, Quat.Euler(-15f, 0f, 0f));
             var gun = Arm(item, new Vector3(0f, 0.05f, 0.57f), new Vector3(0f, 0f, 0.28f), () => GameSounds.Rifle);
-            gun.damage = 4f;
-            gun.rate = 6f;
+            gun.damage = 1.5f;
+            gun.rate = 4f;
             gun.clipSize = gun.clip = 30;
             gun.spreadMin = -2f;
             gun.spreadMax = 2f;
