@@ -422,14 +422,23 @@ public sealed class UltimateAI : Behaviour
         {
             if (_enemy.Exists())
             {
-                var from = transform.position + new Vector3(0f, 0.5f, 0f);
-                var to = _enemy!.transform.position - from;
+                // From standing eye height to the middle of the player's body: a character behind low cover
+                // looks over it, and the player's feet do not hide behind the first sandbag.
+                var from = transform.position + Vector3.UnitY * (0.8f * EyeHeight);
+                var to = CentreOf(_enemy!) - from;
                 float length = to.LengthSquared();
                 if (length > 1e-6f && FirstOtherHit(from, to, length, out var hit)) isVisible = hit.CompareTag(Tags.Player);
             }
             yield return _visibilityWait;
         }
     }
+
+    float EyeHeight => motor is not null && motor._defaultCapsuleHeight > 0f ? motor._defaultCapsuleHeight : 1.8f;
+
+    static Vector3 CentreOf(GameObject go) =>
+        go.GetComponent<CharacterController>() is { } cc ? go.transform.position + cc.center
+        : go.GetComponent<CapsuleCollider>() is { } cap ? go.transform.position + cap.center
+        : go.transform.position + Vector3.UnitY;
 
     // The nearest hit that is not part of this character.
     bool FirstOtherHit(Vector3 from, Vector3 dir, float length, out Collider hit)

@@ -40,8 +40,9 @@ public sealed class Cover : Behaviour
     {
         get
         {
-            float y = Vec3.Yaw(transform.forward);
-            return y < 0f ? y + 360f : y;
+            // To a thousandth of a degree, so that a cover set at 70° reads 70, not 69.99999.
+            float y = MathF.Round(Vec3.Yaw(transform.forward), 3);
+            return y < 0f ? y + 360f : y >= 360f ? y - 360f : y;
         }
     }
 
