@@ -9,7 +9,7 @@ public sealed partial class UltimateMotor
 {
     float Look => _horizontalLookAngle;
     float CapsuleRadius => capsule?.radius ?? 0.35f;
-    float CapsuleHeight => capsule?.height ?? 1.8f;
+    float CapsuleHeight => capsule is not null ? _capsuleHeight : 1.8f;
 
     Vector3 HeadPosition => IK.sight is { } s ? s.position : transform.position + Vector3.UnitY * _defaultCapsuleHeight;
 

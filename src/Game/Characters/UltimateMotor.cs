@@ -73,7 +73,7 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor
     internal int _lastFoot = -1;
 
     // ---- capsule ----
-    internal float _defaultCapsuleHeight, _defaultCapsuleCenter;
+    internal float _defaultCapsuleHeight, _defaultCapsuleCenter, _capsuleHeight;
 
     // ---- edges ----
     bool _wasAlive = true, _wasZoomed, _deathAnnounced;
@@ -103,7 +103,7 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor
     {
         if (capsule is not null)
         {
-            _defaultCapsuleHeight = capsule.height;
+            _defaultCapsuleHeight = _capsuleHeight = capsule.height;
             _defaultCapsuleCenter = capsule.center.Y;
         }
         var ahead = transform.position + transform.forward * 1000f;
@@ -376,14 +376,19 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor
             if (_normalizedClimbTime < 0.5f) h = ClimbSettings.capsuleHeight;
         }
         else if (InCover && !_cover.IsTall && (!IsAiming || IsCornerAiming)) h = CoverSettings.lowCapsuleHeight;
-        float height = Mathf.Lerp(capsule.height, h, 10f * dt);
-        if (height != capsule.height)
+        _capsuleHeight = Mathf.Lerp(_capsuleHeight, h, 10f * dt);
+        if (MathF.Abs(_capsuleHeight - h) < 0.005f) _capsuleHeight = h;
+        // Reshaping the collider rebuilds its physics shape: it takes the new height once the smooth one has arrived.
+        if (_capsuleHeight == h && capsule.height != h)
         {
-            capsule.height = height;
+            capsule.height = _capsuleHeight;
             var c = capsule.center;
-            capsule.center = new Vector3(c.X, _defaultCapsuleCenter - (_defaultCapsuleHeight - height) / 2f, c.Z);
+            capsule.center = new Vector3(c.X, _defaultCapsuleCenter - (_defaultCapsuleHeight - _capsuleHeight) / 2f, c.Z);
         }
     }
+
+    /// The capsule's height as the motor eases it (the collider takes it when it settles).
+    public float CapsuleHeightNow => _capsuleHeight;
 
     void AnimationStep(float dt)
     {

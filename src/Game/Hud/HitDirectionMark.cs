@@ -3,8 +3,8 @@ using BreachPoint.Engine.UI;
 namespace BreachPoint.Hud;
 
 /// A red arc around the crosshair that points to where the player was just shot from, fading out over a second.
-/// It sits on the player and hears "OnDamageFrom" from the guns that hit him.
-public sealed class HitDirectionMark : Behaviour
+/// It sits on the player, where the guns that hit him report.
+public sealed class HitDirectionMark : Behaviour, BreachPoint.Platform.Cover.IShotReceiver
 {
     /// The player's view (yaw is read from it).
     public Transform? view;
@@ -16,6 +16,7 @@ public sealed class HitDirectionMark : Behaviour
 
     readonly Vector3[] _from = new Vector3[Slots];
     readonly float[] _age = new float[Slots];
+    readonly float[] _shownStrength = new float[Slots], _shownAngle = new float[Slots];
     readonly Image[,] _dots = new Image[Slots, Dots];
     int _next;
 
@@ -38,7 +39,7 @@ public sealed class HitDirectionMark : Behaviour
         }
     }
 
-    public void OnDamageFrom(Vector3 from)
+    public void OnShotFrom(Vector3 from)
     {
         _from[_next] = from;
         _age[_next] = 0f;
@@ -61,8 +62,12 @@ public sealed class HitDirectionMark : Behaviour
         for (int s = 0; s < Slots; s++)
         {
             if (_age[s] < float.MaxValue) _age[s] += dt;
-            float k = Strength(s);
-            float angle = k > 0f ? AngleOf(_from[s]) : 0f;
+            // Redrawn only when the mark visibly moves or fades.
+            float k = MathF.Ceiling(Strength(s) * 2f) / 2f;
+            float angle = k > 0f ? MathF.Round(AngleOf(_from[s]) / 5f) * 5f : 0f;
+            if (k == _shownStrength[s] && angle == _shownAngle[s]) continue;
+            _shownStrength[s] = k;
+            _shownAngle[s] = angle;
             for (int d = 0; d < Dots; d++)
             {
                 var img = _dots[s, d];

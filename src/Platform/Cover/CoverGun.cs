@@ -4,6 +4,12 @@ using BreachPoint.Platform.FirstPerson;
 
 namespace BreachPoint.Platform.Cover;
 
+/// Told where a shot that hit the player came from (a hit-direction mark on the player's object, for instance).
+public interface IShotReceiver
+{
+    void OnShotFrom(Vector3 origin);
+}
+
 /// The gun of a cover-fighting character. Its controller requests fire and allows it; the gun then shoots at its own
 /// rate from its "Aim" child, along that child's forward with some spread, and a shot that lands on the player is
 /// taken through the player kit's apply-damage. A gun owned by a character motor is stepped by that motor after the
@@ -149,7 +155,7 @@ public sealed class CoverGun : Behaviour
             {
                 lastShotHitPlayer = true;
                 player.ApplyDamage(damage);
-                player.SendMessage("OnDamageFrom", from);
+                player.GetComponent<IShotReceiver>()?.OnShotFrom(from);
             }
             break;
         }
