@@ -35,6 +35,9 @@ public static class WaveEnemy
     /// The layer of the movement capsule, which shots pass through to reach the limbs.
     public const int CapsuleLayer = 2;
 
+    /// The layer of the limbs: they take hits and, as a ragdoll, land on the world, but never push other soldiers' limbs.
+    public const int LimbLayer = 9;
+
     public static Prefab Prefab(WaveEnemyOptions? options = null)
     {
         var o = options ?? new WaveEnemyOptions();
@@ -116,6 +119,9 @@ public static class WaveEnemy
         health.destroyDelay = o.destroyDelay;
 
         var ragdoll = root.AddComponent<Ragdoll>();
+        ragdoll.boneLayer = LimbLayer;
+        Physics.IgnoreLayerCollision(LimbLayer, LimbLayer);
+        Physics.IgnoreLayerCollision(LimbLayer, CapsuleLayer);
         ragdoll.totalMass = 75f;
         ragdoll.boneSize = BoneSize;
         ragdoll.Build();
