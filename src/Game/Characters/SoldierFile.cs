@@ -7,11 +7,11 @@ namespace BreachPoint.Characters;
 /// One soldier placed in a level.
 public sealed record SoldierData(string name, AIStates behaviour, WeaponType weapon, Uniform uniform, Vector3 position, float yaw, bool aware, float health);
 
-/// Reads the soldiers of a level (levelNN.soldiers.json beside the level file); a bad file is reported with the file,
+/// Reads the soldiers of a level (soldiersNN.json beside the level file); a bad file is reported with the file,
 /// the field and the reason.
 public static class SoldierFile
 {
-    public static string PathOf(int number) => Path.Combine(LevelFile.ContentFolder, $"level{number:00}.soldiers.json");
+    public static string PathOf(int number) => Path.Combine(LevelFile.ContentFolder, $"soldiers{number:00}.json");
 
     public static List<SoldierData> Load(string path) => Parse(File.ReadAllText(path), path);
 

@@ -61,8 +61,8 @@ public class DepotTests
     [Fact]
     public void A_bad_soldiers_file_is_reported_with_the_file_the_field_and_the_reason()
     {
-        var e = Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "behaviour": "sneaky", "position": [0, 0, 0] } ] }""", "level09.soldiers.json"));
-        Assert.Contains("level09.soldiers.json", e.Message);
+        var e = Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "behaviour": "sneaky", "position": [0, 0, 0] } ] }""", "soldiers09.json"));
+        Assert.Contains("soldiers09.json", e.Message);
         Assert.Contains("soldiers[0].behaviour", e.Message);
         Assert.Contains("sneaky", e.Message);
         Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "position": [0, 0] } ] }"""));
