@@ -1,6 +1,6 @@
 namespace BreachPoint.Bench;
 
-/// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|anim|render|all]`;
+/// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|anim|physics|nav|characters|render|all]`;
 /// render is not part of all, because it opens a window.
 public static class Program
 {
@@ -12,6 +12,7 @@ public static class Program
         if (all || which == "anim") AnimationBench.Run();
         if (all || which == "physics") PhysicsBench.Run();
         if (all || which == "nav") NavBench.Run();
+        if (all || which == "characters") CharacterBench.Run();
         if (which == "render") RenderBench.Run(); // needs a display: run under xvfb-run
         // Further sections register here.
         return 0;

@@ -17,14 +17,6 @@ namespace KS
     }
 }
 
-namespace UltimateAIPack
-{
-    public sealed class UltimateMotor : Behaviour
-    {
-        public bool IsAlive = true;
-    }
-}
-
 namespace BreachPoint.Enemies
 {
     public sealed class TerroristController : Behaviour

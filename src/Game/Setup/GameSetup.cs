@@ -1,3 +1,4 @@
+using BreachPoint.Characters;
 using BreachPoint.Ads;
 using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
@@ -72,8 +73,14 @@ public sealed class PracticeMode : IGameMode
 {
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {
-        if (launch.levelFile is { } path) PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), launch.content, Home, Restart);
-        else PracticeSession.Begin(level, launch.content, Home, Restart);
+        if (launch.levelFile is { } path)
+        {
+            PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), launch.content, Home, Restart);
+            return;
+        }
+        // A level with a soldiers file is fought against them.
+        if (PracticeSession.Begin(level, launch.content, Home, Restart) is { } session && WaveArena.HasSoldiers(level))
+            WaveArena.Populate(session, level);
     }
 
     static void Home()

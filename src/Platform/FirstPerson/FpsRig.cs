@@ -66,7 +66,7 @@ public sealed class FpsRig : Behaviour
 
     public Weapon? WeaponAt(int number) => number >= 1 && number <= weapons.Length ? weapons[number - 1] : null;
 
-    static readonly Material FlashMaterial = new(new Color(1f, 0.85f, 0.45f), "MuzzleFlash")
+    internal static readonly Material FlashMaterial = new(new Color(1f, 0.85f, 0.45f), "MuzzleFlash")
         { unlit = true, transparent = true, mainTexture = FlashTexture() };
 
     // A soft four-pointed star: bright core fading out, longer along the axes.

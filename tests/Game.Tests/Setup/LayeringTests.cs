@@ -19,6 +19,7 @@ public class LayeringTests
         // The mission controller and its interface call each other by design.
         ["BreachPoint.Hud", "BreachPoint.Mission", "BreachPoint.Enemies", "BreachPoint.Menu", "KS", "UltimateAIPack"],
         ["BreachPoint.Content.Practice"],
+        ["BreachPoint.Characters"],
         ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],
         ["BreachPoint.Setup"],

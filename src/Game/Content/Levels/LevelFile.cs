@@ -8,6 +8,8 @@ namespace BreachPoint.Content.Levels;
 public sealed class LevelFormatException : ContentFormatException
 {
     public LevelFormatException(string file, IReadOnlyList<ContentError> errors) : base(file, errors) { }
+
+    public LevelFormatException(string file, string field, string reason) : base(file, field, reason) { }
 }
 
 /// Reads level data files (JSON) and validates them against the content registry: unknown fields are errors, so a

@@ -1,0 +1,117 @@
+using BreachPoint.Content.Levels;
+using BreachPoint.Content.Practice;
+using BreachPoint.Content;
+using BreachPoint.Hud;
+using BreachPoint.Platform;
+using BreachPoint.Platform.Combat;
+using BreachPoint.Platform.Cover;
+using BreachPoint.Platform.FirstPerson;
+using UltimateAIPack;
+
+namespace BreachPoint.Characters;
+
+/// Brings a level's soldiers to life on top of the level as it is played: turns the level's cover boxes into cover
+/// volumes with a registry, places the soldiers of its soldiers file, routes the player's hits on them to their
+/// health and marks on the HUD where the player is shot from.
+public static class WaveArena
+{
+    /// Levels whose soldiers file is read when they are built.
+    public static bool HasSoldiers(int level) => File.Exists(SoldierFile.PathOf(level));
+
+    /// Brings the soldiers of level n's soldiers file to a practice round of that level.
+    public static List<UltimateAI> Populate(PracticeSession session, int level)
+    {
+        List<SoldierData> soldiers;
+        try
+        {
+            soldiers = SoldierFile.Load(SoldierFile.PathOf(level));
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Error($"the soldiers of level {level} could not be loaded: {e.Message}");
+            ErrorScreen.Show($"Level {level} could not be loaded", e.Message, () => Scenes.LoadScene(SceneNames.MainMenu));
+            return new List<UltimateAI>();
+        }
+        return Populate(session.level, session.rig, soldiers, session.range);
+    }
+
+    /// Covers, registry, soldiers, hit routing and the hit mark for a built level.
+    public static List<UltimateAI> Populate(LevelRoot level, FpsRig rig, IReadOnlyList<SoldierData> soldiers, IPlayerKitEvents? others = null)
+    {
+        level.gameObject.AddComponent<CoverRegisteration>();
+        foreach (var box in level.covers) AddCover(box);
+
+        var group = new GameObject("Soldiers");
+        group.transform.SetParent(level.transform, false);
+        var made = new List<UltimateAI>(soldiers.Count);
+        foreach (var s in soldiers)
+        {
+            var ai = WaveEnemy.Build(s.position, s.yaw, new WaveEnemyOptions
+            {
+                behaviour = s.behaviour, weapon = s.weapon, uniform = s.uniform, aware = s.aware, health = s.health,
+            }, group.transform);
+            ai.gameObject.name = s.name;
+            made.Add(ai);
+        }
+
+        Log.Info($"{made.Count} soldiers hold level {level.data.number}");
+        rig.player.events = new SoldierHits(others ?? rig.player.events);
+        if (rig.GetComponent<HitDirectionMark>() is null) rig.gameObject.AddComponent<HitDirectionMark>().view = rig.cameraPivot;
+        return made;
+    }
+
+    /// A cover volume on a level's cover box: at the middle of its back face, on the ground.
+    public static Cover AddCover(Transform box)
+    {
+        var data = box.GetComponent<CoverMarker>()?.data;
+        var size = data?.size ?? box.GetComponent<Engine.Physics.BoxCollider>()?.size ?? Vector3.One;
+        var go = new GameObject("CoverVolume");
+        go.transform.SetParent(box, false);
+        go.transform.localPosition = new Vector3(0f, -size.Y * 0.5f, -size.Z * 0.5f);
+        var cover = go.AddComponent<Cover>();
+        cover.size = size;
+        cover.addCollider = false;
+        if (data is not null)
+        {
+            cover.canVault = data.vault;
+            cover.openLeft = data.openLeft;
+            cover.openRight = data.openRight;
+        }
+        return cover;
+    }
+}
+
+/// The player's hits on soldiers go to their health (twice the damage on the head, one blast hit per soldier per
+/// frame); every other report goes on to the level's own listener.
+public sealed class SoldierHits : IPlayerKitEvents
+{
+    readonly IPlayerKitEvents? _next;
+    IDamageable? _lastBlastReceiver;
+    int _lastBlastFrame = -1;
+
+    public SoldierHits(IPlayerKitEvents? next) => _next = next;
+
+    public void OnWeaponHit(in WeaponHit hit)
+    {
+        bool head = hit.tag == Tags.EnemyHead;
+        if ((head || hit.tag == Tags.EnemyBody) && Damage.ReceiverOf(hit.collider) is CharacterHealth health)
+        {
+            if (hit.explosion)
+            {
+                if (ReferenceEquals(_lastBlastReceiver, health) && _lastBlastFrame == Time.frameCount) return;
+                _lastBlastReceiver = health;
+                _lastBlastFrame = Time.frameCount;
+            }
+            var kind = hit.explosion ? DamageKind.Explosion : hit.weaponNumber == 2 ? DamageKind.Melee : DamageKind.Bullet;
+            Damage.Deliver(hit.collider, new DamageInfo(hit.damage * (head ? 2f : 1f), kind, hit.point, hit.direction, hit.weaponNumber, null, hit.collider));
+            return;
+        }
+        _next?.OnWeaponHit(hit);
+    }
+
+    public void OnPlayerDamage(float amount, GameObject? attacker, bool explosion, bool melee) => _next?.OnPlayerDamage(amount, attacker, explosion, melee);
+    public void OnPlayerTrigger(GameObject trigger, bool entered) => _next?.OnPlayerTrigger(trigger, entered);
+    public void OnLookRay(GameObject? target, float distance) => _next?.OnLookRay(target, distance);
+    public void OnThrowableDetonated(Vector3 position, bool flashBang) => _next?.OnThrowableDetonated(position, flashBang);
+    public void OnPlayerDied() => _next?.OnPlayerDied();
+}

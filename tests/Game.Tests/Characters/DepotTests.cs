@@ -1,0 +1,72 @@
+using BreachPoint.Content.Catalog;
+using BreachPoint.Characters;
+using BreachPoint.Content.Levels;
+using BreachPoint.Content.Practice;
+using BreachPoint.Engine;
+using BreachPoint.Engine.Testing;
+using UltimateAIPack;
+
+namespace BreachPoint.Game.Tests.Characters;
+
+[Collection(CharacterTests.Name)]
+public class DepotTests
+{
+    static (PracticeSession session, List<UltimateAI> soldiers) Begin(GameTestWorld world)
+    {
+        var session = PracticeSession.Begin(2, GameContent.Default, () => { }, () => { })!;
+        var soldiers = WaveArena.Populate(session.level, session.rig, SoldierFile.Load(SoldierFile.PathOf(2)), session.range);
+        session.rig.player.maxHitPoints = session.rig.player.hitPoints = 1e6f;
+        world.Step();
+        return (session, soldiers);
+    }
+
+    [Fact]
+    public void The_depot_is_held_by_soldiers_of_all_three_behaviours_who_take_cover_and_shoot_the_player()
+    {
+        using var world = new GameTestWorld();
+        var (session, soldiers) = Begin(world);
+        Assert.Equal(new[] { AIStates.Static, AIStates.Aggressive, AIStates.Cautious }.OrderBy(x => x), soldiers.Select(s => s.aiState).Distinct().OrderBy(x => x));
+        world.StepUntil(() => soldiers.Any(s => s.motor!.IsInCover), 900, "a soldier in cover");
+        world.StepUntil(() => session.rig.player.hitPoints < 1e6f, 900, "the player shot");
+        Assert.NotNull(session.rig.GetComponent<BreachPoint.Hud.HitDirectionMark>());
+        // Nobody stands inside anybody else.
+        world.StepSeconds(4);
+        for (int i = 0; i < soldiers.Count; i++)
+            for (int j = i + 1; j < soldiers.Count; j++)
+            {
+                var d = soldiers[i].transform.position - soldiers[j].transform.position;
+                d.Y = 0f;
+                Assert.True(d.Length() > 0.6f, $"{soldiers[i].name} and {soldiers[j].name} overlap");
+            }
+    }
+
+    [Fact]
+    public void Soldiers_fighting_the_player_allocate_nothing_per_frame()
+    {
+        using var world = new GameTestWorld();
+        var (session, soldiers) = Begin(world);
+        // The soldiers' share: the HUD's hit mark redraws canvas elements, which the UI accounts for on its own.
+        session.rig.GetComponent<BreachPoint.Hud.HitDirectionMark>()!.enabled = false;
+        world.StepSeconds(8);
+        long least = long.MaxValue;
+        for (int window = 0; window < 4; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(300);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(soldiers.Any(s => s.isVisible), "the fight is on");
+        Assert.True(least <= 400, $"{least} bytes over 300 frames");
+    }
+
+    [Fact]
+    public void A_bad_soldiers_file_is_reported_with_the_file_the_field_and_the_reason()
+    {
+        var e = Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "behaviour": "sneaky", "position": [0, 0, 0] } ] }""", "soldiers09.json"));
+        Assert.Contains("soldiers09.json", e.Message);
+        Assert.Contains("soldiers[0].behaviour", e.Message);
+        Assert.Contains("sneaky", e.Message);
+        Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "position": [0, 0] } ] }"""));
+        Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "position": [0, 0, 0], "hat": 1 } ] }"""));
+    }
+}
