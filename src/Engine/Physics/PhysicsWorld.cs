@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SubstepCount = 2;
+        // Single-threaded steps and a contact order that does not hang on object hash codes: the same
+        // inputs give the same simulation in every run and process.
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
@@ -54,6 +57,27 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     public int colliderCount => _colliders.Count;
     public int rigidbodyCount => _bodies.Count;
+
+    /// A hash of every body's pose and velocity, bit for bit: equal digests mean the same simulation state.
+    public ulong PoseDigest()
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.transform;
+            h = Mix(h, t.position);
+            var q = t.rotation;
+            h = Mix(h, new Vector3(q.X, q.Y, q.Z));
+            h = Mix(h, q.W);
+            if (rb._body is { } body) h = Mix(h, J.V(body.Velocity));
+        }
+        return h;
+    }
+
+    static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+
+    static ulong Mix(ulong h, float f) => (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
 
     // ---- the frame ----
 
