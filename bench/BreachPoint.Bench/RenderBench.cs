@@ -27,7 +27,7 @@ public static unsafe class RenderBench
 
     record struct Prop(PrimitiveType type, Vector3 position, float size, RColor color);
 
-    public static void Run()
+    public static void Run(BenchOptions o)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

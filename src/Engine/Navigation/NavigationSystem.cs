@@ -54,7 +54,7 @@ public sealed class NavigationSystem : IRuntimeSystem
     // through _next; cells are at least one largest radius sum wide, so overlapping pairs are in neighbouring cells.
     int[] _heads = new int[64];
     int[] _next = new int[64];
-    int[] _near = new int[32];
+    int[] _near = new int[64];
     int[] _cellX = new int[64], _cellZ = new int[64];
 
     /// Pushes overlapping agents apart (radius sum on the ground, overlapping heights); the agent with the
