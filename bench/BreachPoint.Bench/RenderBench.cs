@@ -34,7 +34,7 @@ public static unsafe class RenderBench
             Console.WriteLine("render: skipped, no display (run under xvfb-run)");
             return;
         }
-        var host = new RaylibHost(new RaylibHostOptions { width = 1280, height = 720, vsync = false, audio = false });
+        var host = new RaylibHost(new RaylibHostOptions { width = 1280, height = 720, targetFps = 0, menuFps = 0, audio = false });
         try
         {
             Console.WriteLine($"render: {Primitives:N0} primitives in a lit room + {HudGroups * 4} HUD elements, 1280x720, {Frames} frames, camera circling");

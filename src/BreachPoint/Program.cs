@@ -10,7 +10,7 @@ using BreachPoint.Flow;
 namespace BreachPoint;
 
 /// What the command line asked for.
-public sealed record LaunchOptions(bool headless, string? screenshot, int? frames, int? level, int width, int height, bool fullScreen, string? dataDir);
+public sealed record LaunchOptions(bool headless, string? screenshot, int? frames, int? level, int width, int height, bool fullScreen, string? dataDir, int? fps = null);
 
 /// Entry point: reads the command line, picks the window or the null host, registers the scenes and runs the frames.
 public static class Program
@@ -27,10 +27,12 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap in play (0: none; default: the display's refresh, at most 144 without vsync). Menus and the pause screen run at 60 at most.", HelpName = "N" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
         level.CustomParser = r => Whole(r, "--level", 1, 9999);
+        fps.CustomParser = r => Whole(r, "--fps", 0, 1000);
         width.CustomParser = r => Whole(r, "--width", 320, 16384) ?? 0;
         height.CustomParser = r => Whole(r, "--height", 240, 16384) ?? 0;
         screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
@@ -38,7 +40,7 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps,
         };
         root.Validators.Add(r =>
         {
@@ -55,7 +57,7 @@ public static class Program
         int code = ExitOk;
         root.SetAction(r => code = Run(new LaunchOptions(
             r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
-            r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir))));
+            r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir), r.GetValue(fps))));
         int invoked = parsed.Invoke();
         return invoked != 0 ? invoked : code;
     }
@@ -111,7 +113,8 @@ public static class Program
                         screenshotPath = o.screenshot,
                         screenshotFrame = o.frames ?? DefaultScreenshotFrame,
                         // A capture run should not wait for the display's refresh or need a sound card.
-                        vsync = o.screenshot is null,
+                        targetFps = o.fps ?? (o.screenshot is null ? null : 0),
+                        menuFps = o.screenshot is null || o.fps is not null ? FramePacer.DefaultMenuCap : 0,
                         audio = o.screenshot is null,
                     });
                 }
