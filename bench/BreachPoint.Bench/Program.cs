@@ -21,7 +21,6 @@ public static class Program
         if (all || sections.Contains("physics")) PhysicsBench.Run(o);
         if (all || sections.Contains("nav")) NavBench.Run(o);
         if (all || sections.Contains("render")) RenderBench.Run(o);
-        if (sections.Contains("render-trace")) RenderBench.Run(o, trace: true);   // for bench/count-draws.sh
         return 0;
     }
 }

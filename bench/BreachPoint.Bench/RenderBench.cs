@@ -30,10 +30,8 @@ public static unsafe class RenderBench
 
     record struct Prop(PrimitiveType type, Matrix4x4 model, Bounds bounds, RColor color);
 
-    /// Frames of the trace mode: each configuration draws this many, in the order the script expects.
-    public const int TraceFrames = 3;
 
-    public static void Run(BenchOptions o, bool trace = false)
+    public static void Run(BenchOptions o)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -46,8 +44,8 @@ public static unsafe class RenderBench
             Console.WriteLine($"render: {Primitives:N0} primitives in a lit room + {HudGroups * 4} HUD elements, 1280x720, camera circling, uncapped");
             Console.WriteLine($"  each figure: {o.renderRuns} alternating runs of {FramesPerRun} frames after a warm-up of {Harness.MinWarmSeconds:0} s each; min / median / max of the runs' mean frame times");
             Console.WriteLine("  bare: the same meshes uploaded once, DrawMeshInstanced per mesh and colour, the same per-vertex light, the same HUD by Raylib's 2D calls");
-            Room(host, o, "cubes, spheres, cylinders, capsules", [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule], trace);
-            Room(host, o, "cubes only", [PrimitiveType.Cube], trace);
+            Room(host, o, "cubes, spheres, cylinders, capsules", [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule]);
+            Room(host, o, "cubes only", [PrimitiveType.Cube]);
         }
         finally
         {
@@ -65,7 +63,7 @@ public static unsafe class RenderBench
         public int frames, gen0, gen1, gen2, minDraws = int.MaxValue, maxDraws;
     }
 
-    static void Room(RaylibHost host, BenchOptions o, string what, PrimitiveType[] types, bool trace)
+    static void Room(RaylibHost host, BenchOptions o, string what, PrimitiveType[] types)
     {
         using var runtime = new Runtime(host, seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
         var (renderers, props) = BuildRoom(runtime, types);
@@ -103,13 +101,6 @@ public static unsafe class RenderBench
                 new Config("ours dynamic", () => Ours(false), () => Mode(false)),
                 new Config("ours static", () => Ours(true), () => Mode(true)),
             };
-            if (trace)
-            {
-                // Draw calls are counted from a GL trace of these frames (bench/count-draws.sh).
-                foreach (var c in configs) for (int i = 0; i < TraceFrames; i++) c.frame();
-                Console.WriteLine($" {what}: traced {TraceFrames} frames each of {string.Join(", ", configs.Select(c => c.name))}");
-                return;
-            }
             foreach (var c in configs)
             {
                 var warm = Stopwatch.StartNew();
