@@ -58,7 +58,8 @@ static class JitterTables
             while (pool.Count < arbiters) pool.Push(new Arbiter());
         }
         if (Arbiters?.GetValue(world) is { } sharded && Shards?.GetValue(sharded) is Dictionary<ArbiterKey, Arbiter>[] shards)
-            foreach (var d in shards) d.EnsureCapacity(arbiters * 2 / shards.Length + 16);
+            // Keys spread over the shards by a per-process hash seed: room for an uneven share.
+            foreach (var d in shards) d.EnsureCapacity(arbiters * 3 / shards.Length + 32);
         if (HandleToIsland?.GetValue(world) is Dictionary<int, int> islands) islands.EnsureCapacity(bodies);
         if (IslandsToSleep?.GetValue(world) is Stack<(Jitter2.Collision.Island, bool)> sleeping) sleeping.EnsureCapacity(bodies);
         if (IslandPool?.GetValue(world) is Stack<Jitter2.Collision.Island> islandPool)
