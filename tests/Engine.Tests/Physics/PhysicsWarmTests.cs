@@ -39,4 +39,8 @@ public class PhysicsWarmTests
         Play(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// The tables are found by name in Jitter's build; a Jitter update that renames one must be noticed here.
+    [Fact]
+    public void Every_table_is_found_in_this_Jitter_build() => Assert.True(JitterTables.complete);
 }
