@@ -1,10 +1,9 @@
 using System.Collections;
-using System.Diagnostics;
 using BreachPoint.Engine;
 
 namespace BreachPoint.Bench;
 
-/// The steady frame loop: 1,000 objects with a per-frame, a late-frame and a sequence behaviour each.
+/// The steady frame loop: objects with a per-frame, a late-frame and a sequence behaviour each.
 public static class CoreBench
 {
     sealed class PerFrame : Behaviour
@@ -29,31 +28,25 @@ public static class CoreBench
         }
     }
 
-    public static void Run()
+    public static void Run(BenchOptions o)
     {
-        const int objects = 1000, frames = 600, warmup = 120;
-        using var runtime = new Runtime(new NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
-        BreachPoint.Setup.GameSetup.Install(runtime);
-        for (int i = 0; i < objects; i++)
+        Console.WriteLine($"core: objects x 3 behaviours (update, late update, sequence); the whole frame");
+        Console.WriteLine($"  {"objects",-12}{Harness.Columns}            per behaviour call");
+        foreach (int scale in Harness.Scales)
         {
-            var go = new GameObject("o" + i);
-            go.AddComponent<PerFrame>();
-            go.AddComponent<LateFrame>();
-            go.AddComponent<Sequence>();
+            int objects = o.objects * scale;
+            using var runtime = new Runtime(new NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
+            BreachPoint.Setup.GameSetup.Install(runtime);
+            for (int i = 0; i < objects; i++)
+            {
+                var go = new GameObject("o" + i);
+                go.AddComponent<PerFrame>();
+                go.AddComponent<LateFrame>();
+                go.AddComponent<Sequence>();
+            }
+            var f = Harness.Measure(runtime.Step, 200);
+            double ns = f.median * 1e6 / (objects * 3.0);
+            Console.WriteLine($"  {objects,-12:N0}{f.Line()}   {ns,6:0.0} ns   (target < 100 ns, 0 B)");
         }
-        for (int i = 0; i < warmup; i++) runtime.Step();
-
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        for (int i = 0; i < frames; i++) runtime.Step();
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        double calls = (double)objects * 3 * frames;
-        Console.WriteLine("core: 1,000 objects x 3 behaviours (update, late update, sequence), 600 frames");
-        Console.WriteLine($"  frame     {sw.Elapsed.TotalMilliseconds / frames,8:0.000} ms");
-        Console.WriteLine($"  per call  {sw.Elapsed.TotalNanoseconds / calls,8:0.0} ns   (target < 100 ns)");
-        Console.WriteLine($"  allocated {allocated / (double)frames,8:0.0} bytes per frame   (target 0)");
     }
 }

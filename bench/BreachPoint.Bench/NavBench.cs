@@ -4,24 +4,27 @@ using BreachPoint.Engine.Navigation;
 
 namespace BreachPoint.Bench;
 
-/// A 60 × 60 m level of about 200 boxes with a roof reached by a ramp: bake, one cross-level path,
-/// and 50 agents walking between random goals for 600 frames.
+/// A 60 × 60 m level of about 200 boxes with a roof reached by a ramp: bake, paths between random pairs,
+/// and agents walking between random goals.
 public static class NavBench
 {
     const float Half = 30f, RoofY = 3f;
-    const int Boxes = 200, Agents = 50, Frames = 600, Warmup = 600, Queries = 200;
+    const int Boxes = 200;
 
-    /// Walks to the next goal of a shared list whenever it arrives.
+    /// Walks to the next goal of a shared list whenever it arrives, or when others crowd it off its goal for a second.
     sealed class Wanderer : Behaviour
     {
         public NavMeshAgent agent = null!;
         public Vector3[] goals = null!;
         public int next;
+        float _still;
         public override void Update()
         {
-            if (agent.pathPending || (agent.hasPath && agent.remainingDistance > 0.5f)) return;
+            _still = agent.velocity.LengthSquared() < 0.01f ? _still + Time.deltaTime : 0f;
+            if (agent.pathPending || (agent.hasPath && agent.remainingDistance > 0.5f && _still < 1f)) return;
             agent.SetDestination(goals[next]);
             next = (next + 7) % goals.Length;
+            _still = 0f;
         }
     }
 
@@ -47,19 +50,6 @@ public static class NavBench
             input.boxes.Add(new NavBox(c, h, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Range(0f, MathF.PI))));
         }
         return input;
-    }
-
-    static double TimePath(NavMesh mesh, Vector3 from, Vector3 to, NavPath path, out long bytesPerQuery)
-    {
-        // Long enough for the search code to reach its optimised compile.
-        var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 500) mesh.CalculatePath(from, to, path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Queries; i++) mesh.CalculatePath(from, to, path);
-        sw.Stop();
-        bytesPerQuery = (GC.GetAllocatedBytesForCurrentThread() - before) / Queries;
-        return sw.Elapsed.TotalMicroseconds / Queries;
     }
 
     /// Smoothed path length with the region search over the full search's, for random pairs of points.
@@ -92,70 +82,77 @@ public static class NavBench
         return worst;
     }
 
-    public static void Run()
+    public static void Run(BenchOptions o)
     {
-        using var runtime = new Runtime(new NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench")) { throwOnComponentError = true };
-        BreachPoint.Setup.GameSetup.Install(runtime);
         var rng = new System.Random(3);
         var input = Level(rng);
+        NavMesh mesh = null!;
+        var coldBake = Harness.Cold(() => mesh = NavMeshBaker.Bake(input));
+        var bake = Harness.PerCall(_ => NavMeshBaker.Bake(input), 15, 3);
 
-        NavMeshBaker.Bake(input);   // compile the bake once
-        var sw = Stopwatch.StartNew();
-        var mesh = NavMeshBaker.Bake(input);
-        sw.Stop();
-        double bakeMs = sw.Elapsed.TotalMilliseconds;
-        NavMesh.active = mesh;
-
-        // From one corner of the floor to the far end of the roof.
+        // Random pairs over the floor and the roof, kept when both ends are on the mesh.
+        var pairs = new List<(Vector3 from, Vector3 to)>();
+        var prng = new System.Random(11);
+        while (pairs.Count < 400)
+        {
+            var p = new Vector3((float)(prng.NextDouble() * 2 - 1) * Half, pairs.Count % 3 == 0 ? RoofY : 0f, (float)(prng.NextDouble() * 2 - 1) * Half);
+            var q = new Vector3((float)(prng.NextDouble() * 2 - 1) * Half, pairs.Count % 5 == 0 ? RoofY : 0f, (float)(prng.NextDouble() * 2 - 1) * Half);
+            if (mesh.SamplePosition(p, out var a, 1f) && mesh.SamplePosition(q, out var b, 1f)) pairs.Add((a.position, b.position));
+        }
         var path = new NavPath(64);
         var from = new Vector3(-Half + 1.5f, 0f, -Half + 1.5f);
         var to = new Vector3(23f, RoofY, 5f);
-        if (!mesh.CalculatePath(from, to, path) || path.status != NavPathStatus.Complete)
-        {
-            Console.WriteLine($"nav: the cross-level path was not found ({path.status})");
-            foreach (var c in path.corners) Console.WriteLine("   " + c);
-        }
-        // The same query searching every cell, for the reference length and cost.
-        mesh.searchRegions = false;
-        double fullUs = TimePath(mesh, from, to, path, out _);
-        float fullLength = path.length;
-        int fullExpanded = mesh.lastSearchExpanded;
+        var coldPath = Harness.Cold(() => mesh.CalculatePath(from, to, path));
+        if (path.status != NavPathStatus.Complete) Console.WriteLine($"nav: the cross-level path was not found ({path.status})");
+        long expanded = 0;
         mesh.searchRegions = true;
-        double pathUs = TimePath(mesh, from, to, path, out long pathBytes);
-        int expanded = mesh.lastSearchExpanded, regions = mesh.lastRegionsExpanded;
-        float worst = PathQuality(mesh, new System.Random(5), out float mean, out int pairs, out float worstCost);
-
-        var goals = new Vector3[64];
-        for (int i = 0; i < goals.Length;)
-        {
-            var p = new Vector3((float)(rng.NextDouble() * 2 - 1) * (Half - 1), i % 4 == 0 ? RoofY : 0f, (float)(rng.NextDouble() * 2 - 1) * (Half - 1));
-            if (i % 4 == 0) p = new Vector3(11f + (float)rng.NextDouble() * 13f, RoofY, (float)(rng.NextDouble() * 2 - 1) * 7f);
-            if (mesh.SamplePosition(p, out var hit, 2f)) goals[i++] = hit.position;
-        }
-        for (int i = 0; i < Agents; i++)
-        {
-            var go = new GameObject("agent" + i);
-            go.transform.position = goals[(i * 5 + 1) % goals.Length];
-            var agent = go.AddComponent<NavMeshAgent>();
-            var w = go.AddComponent<Wanderer>();
-            w.agent = agent;
-            w.goals = goals;
-            w.next = (i * 11) % goals.Length;
-        }
-        for (int i = 0; i < Warmup; i++) runtime.Step();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Restart();
-        for (int i = 0; i < Frames; i++) runtime.Step();
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var paths = Harness.PerCall(i => { mesh.CalculatePath(pairs[i].from, pairs[i].to, path); expanded += mesh.lastSearchExpanded; }, pairs.Count, pairs.Count);
+        mesh.searchRegions = false;
+        var full = Harness.PerCall(i => mesh.CalculatePath(pairs[i].from, pairs[i].to, path), 100, 100);
+        mesh.searchRegions = true;
+        float worst = PathQuality(mesh, new System.Random(5), out float mean, out int quality, out float worstCost);
 
         Console.WriteLine($"nav: 60 x 60 m level, {input.boxes.Count} boxes with a roof and ramp, {mesh.cellCount:N0} cells");
-        Console.WriteLine($"  bake       {bakeMs,8:0.0} ms");
-        Console.WriteLine($"  path       {pathUs,8:0.0} µs   (corner of the floor to the roof, {path.cornerCount} corners, {path.length:0.0} m, {regions:N0} regions + {expanded:N0} cells expanded; {pathBytes / (double)Queries:0} bytes per query)");
-        Console.WriteLine($"  full A*    {fullUs,8:0.0} µs   (same path over every cell: {fullLength:0.0} m, {fullExpanded:N0} cells expanded)");
-        Console.WriteLine($"  length     {mean * 100f - 100f,8:0.00} % mean, {worst * 100f - 100f:0.00} % worst over the full search ({pairs} random pairs); cell route cost {worstCost * 100f - 100f:0.00} % worst");
-        Console.WriteLine($"  50 agents  {sw.Elapsed.TotalMilliseconds / Frames,8:0.000} ms per frame");
-        Console.WriteLine($"  allocated  {allocated / (double)Frames,8:0.0} bytes per frame   (target 0)");
+        Console.WriteLine($"  {"",-12}{Harness.Columns}");
+        Console.WriteLine($"  {"bake",-12}{bake.Line(per: "bake")}   (cold, first in the process: {coldBake.ms:0.0} ms)");
+        Console.WriteLine($"  {"path",-12}{paths.Line("µs", 1000, "path")}   over {pairs.Count} random pairs, region search (cold first path: {coldPath.ms * 1000:0} µs)");
+        Console.WriteLine($"  {"full A*",-12}{full.Line("µs", 1000, "path")}   the first 100 pairs over every cell");
+        Console.WriteLine($"  {"length",-12}{mean * 100f - 100f,9:0.00} % mean, {worst * 100f - 100f:0.00} % worst over the full search ({quality} random pairs); cell route cost {worstCost * 100f - 100f:0.00} % worst");
+
+        foreach (int scale in Harness.Scales)
+        {
+            int agents = o.agents * scale;
+            using var runtime = new Runtime(new NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench")) { throwOnComponentError = true };
+            BreachPoint.Setup.GameSetup.Install(runtime);
+            NavMesh.active = mesh;
+            var goals = new Vector3[64];
+            for (int i = 0; i < goals.Length;)
+            {
+                var p = new Vector3((float)(rng.NextDouble() * 2 - 1) * (Half - 1), 0f, (float)(rng.NextDouble() * 2 - 1) * (Half - 1));
+                if (i % 4 == 0) p = new Vector3(11f + (float)rng.NextDouble() * 13f, RoofY, (float)(rng.NextDouble() * 2 - 1) * 7f);
+                if (mesh.SamplePosition(p, out var hit, 2f)) goals[i++] = hit.position;
+            }
+            for (int i = 0; i < agents; i++)
+            {
+                var go = new GameObject("agent" + i);
+                go.transform.position = goals[(i * 5 + 1) % goals.Length];
+                var agent = go.AddComponent<NavMeshAgent>();
+                var w = go.AddComponent<Wanderer>();
+                w.agent = agent;
+                w.goals = goals;
+                w.next = (i * 11) % goals.Length;
+            }
+            var f = Harness.Measure(runtime.Step, 120);
+            int moving = 0;
+            for (int i = 0; i < agents; i++) if (NavigationSystem.Get().GetAgent(i).velocity.LengthSquared() > 0.01f) moving++;
+            Console.WriteLine($"  {agents + " agents",-12}{f.Line()}   whole frame, walking between random goals ({moving} moving at the end)");
+            // The same crowd without separation: the difference is what keeping agents apart costs.
+            var nav = NavigationSystem.Get();
+            int passes = nav.separationIterations;
+            nav.separationIterations = 0;
+            var bare = Harness.Measure(runtime.Step, 120);
+            nav.separationIterations = passes;
+            Console.WriteLine($"  {"",-12}{bare.Line()}   the same without separation ({(f.median - bare.median) * 1000:0} µs of separation)");
+        }
     }
 }

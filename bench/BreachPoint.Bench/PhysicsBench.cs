@@ -1,18 +1,25 @@
-using System.Diagnostics;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Physics;
 using P = BreachPoint.Engine.Physics.Physics;
 
 namespace BreachPoint.Bench;
 
-/// 200 dynamic bodies dropped over 2,000 static boxes, 5 s of game time at one fixed step per frame,
-/// with 10,000 ray casts per second (200 per step).
+/// Dynamic bodies dropped over 2,000 static boxes at one fixed step (20 ms) per frame, with 200 ray casts per
+/// step (10,000 a second). Cold: the five seconds after the drop. Steady: two bodies thrown up every step, so
+/// contacts keep beginning and ending.
 public static class PhysicsBench
 {
-    const int Statics = 2000, Bodies = 200, RaysPerStep = 200;
-    const float Step = 0.02f, Seconds = 5f, Area = 100f;
+    const int Statics = 2000, RaysPerStep = 200;
+    const float Step = 0.02f, Area = 100f;
 
-    public static void Run()
+    public static void Run(BenchOptions o)
+    {
+        Console.WriteLine($"physics: bodies over {Statics:N0} static boxes, {Step * 1000:0} ms steps, {RaysPerStep * (int)(1f / Step):N0} rays/s");
+        Console.WriteLine($"  {"bodies",-12}{Harness.Columns}");
+        foreach (int scale in Harness.Scales) RunOne(o.bodies * scale);
+    }
+
+    static void RunOne(int count)
     {
         using var runtime = new Runtime(new NullHost(Step), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench")) { throwOnComponentError = true };
         BreachPoint.Setup.GameSetup.Install(runtime);
@@ -30,8 +37,8 @@ public static class PhysicsBench
             go.transform.rotation = Quat.Euler(0, Range(0, 90), 0);
             go.AddComponent<BoxCollider>().size = size;
         }
-        var bodies = new Rigidbody[Bodies];
-        for (int i = 0; i < Bodies; i++)
+        var bodies = new Rigidbody[count];
+        for (int i = 0; i < count; i++)
         {
             var go = new GameObject("body" + i);
             go.transform.position = new Vector3(Range(-Area / 2, Area / 2), Range(4f, 12f), Range(-Area / 2, Area / 2));
@@ -49,61 +56,35 @@ public static class PhysicsBench
             origins[i] = new Vector3(Range(-Area / 2, Area / 2), Range(1f, 2f), Range(-Area / 2, Area / 2));
             dirs[i] = Vector3.Normalize(new Vector3(Range(-1, 1), Range(-0.3f, 0.1f), Range(-1, 1)));
         }
-
-        // Warm-up: one second (the code paths are compiled, the buffers grown).
-        int frames = (int)(Seconds / Step), warm = (int)(1f / Step);
         int hits = 0, ray = 0;
-        for (int i = 0; i < warm; i++)
+        void Rays()
         {
-            runtime.Step();
             for (int k = 0; k < RaysPerStep; k++, ray++) if (P.Raycast(origins[ray % origins.Length], dirs[ray % origins.Length], out _, 60f)) hits++;
         }
 
-        var stepWatch = new Stopwatch();
-        var rayWatch = new Stopwatch();
-        long allocTotal = 0, allocLate = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            stepWatch.Start();
-            runtime.Step();
-            stepWatch.Stop();
-            rayWatch.Start();
-            for (int k = 0; k < RaysPerStep; k++, ray++) if (P.Raycast(origins[ray % origins.Length], dirs[ray % origins.Length], out _, 60f)) hits++;
-            rayWatch.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            allocTotal += bytes;
-            if (i >= frames / 2) allocLate += bytes;
-        }
-
+        // Cold: the level's first step, the first second and the rest of the drop, as a level start sees them.
+        var first = Harness.Cold(runtime.Step);
+        var firstSecond = Harness.Cold(() => { for (int i = 1; i < 50; i++) { runtime.Step(); Rays(); } });
+        var rest = Harness.Cold(() => { for (int i = 0; i < 200; i++) { runtime.Step(); Rays(); } });
         int sleeping = 0;
         foreach (var rb in bodies) if (rb.IsSleeping()) sleeping++;
+        ulong digest = PhysicsWorld.Get().PoseDigest();
 
-        // Steady state: another 5 s in which two bodies a step are thrown up again (back and forth), so
-        // contacts keep beginning and ending, after 20 s of the same so Jitter's tables have their working size.
-        void Kick(int i)
+        int kick = 0;
+        void Frame()
         {
-            var v = new Vector3((i / Bodies) % 2 == 0 ? 1f : -1f, 6f, (i / Bodies) % 2 == 0 ? 0.5f : -0.5f);
-            bodies[(2 * i) % Bodies].velocity = v;
-            bodies[(2 * i + 1) % Bodies].velocity = v;
-        }
-        int settle = frames * 4;
-        for (int i = 0; i < settle; i++) { Kick(i); runtime.Step(); }
-        var steadyWatch = new Stopwatch();
-        long steadyBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            Kick(settle + i);
-            steadyWatch.Start();
+            // Two bodies a step thrown up again, back and forth.
+            var v = new Vector3((kick / count) % 2 == 0 ? 1f : -1f, 6f, (kick / count) % 2 == 0 ? 0.5f : -0.5f);
+            bodies[(2 * kick) % count].velocity = v;
+            bodies[(2 * kick + 1) % count].velocity = v;
+            kick++;
             runtime.Step();
-            steadyWatch.Stop();
-            for (int k = 0; k < RaysPerStep; k++, ray++) if (P.Raycast(origins[ray % origins.Length], dirs[ray % origins.Length], out _, 60f)) hits++;
         }
-        long steadyBytes = GC.GetAllocatedBytesForCurrentThread() - steadyBefore;
-        Console.WriteLine($"physics: {Bodies} dynamic bodies over {Statics:N0} static boxes, {Seconds} s at {Step * 1000:0} ms steps, {RaysPerStep * (int)(1f / Step):N0} rays/s");
-        Console.WriteLine($"  fixed step {stepWatch.Elapsed.TotalMilliseconds / frames,8:0.000} ms   (frame incl. callbacks; {sleeping} bodies asleep at the end)");
-        Console.WriteLine($"  ray cast   {rayWatch.Elapsed.TotalMicroseconds / ((double)frames * RaysPerStep),8:0.00} µs   ({hits * 100.0 / ray:0}% hit)");
-        Console.WriteLine($"  allocated  {allocTotal / (double)frames,8:0.0} bytes per frame in the 5 s after the drop ({allocLate / (double)(frames - frames / 2):0.0} in its last 2.5 s; Jitter's pools and tables grow)");
-        Console.WriteLine($"  steady     {steadyWatch.Elapsed.TotalMilliseconds / frames,8:0.000} ms per step, {steadyBytes / (double)frames:0.0} bytes per frame   (5 s, two bodies thrown up per step; target 0)");
+        var steady = Harness.Measure(Frame, 100);
+        var rays = Harness.Measure(Rays, 10);
+
+        Console.WriteLine($"  {count,-12:N0}{steady.Line()}   steady step (two bodies thrown per step)");
+        Console.WriteLine($"  {"",-12}{rays.Line("µs", 1000.0 / RaysPerStep, "ray")}   per ray ({hits * 100.0 / Math.Max(1, ray):0}% hit)");
+        Console.WriteLine($"  {"",-12}cold: first step {first.ms:0.0} ms ({first.bytes:N0} B); drop s 0-1 {firstSecond.ms / 49:0.000} ms/step {firstSecond.bytes / 49.0:0} B/step; s 1-5 {rest.ms / 200:0.000} ms/step {rest.bytes / 200.0:0.0} B/step; {sleeping} asleep at 5 s, digest {digest:x16}");
     }
 }

@@ -1,20 +1,27 @@
 namespace BreachPoint.Bench;
 
-/// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|anim|physics|nav|characters|render|all]`;
-/// render is not part of all, because it opens a window.
+/// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|anim|physics|nav|characters|render|all]
+/// [--objects N] [--characters N] [--bodies N] [--agents N] [--render-runs N]`. Every section runs 1×, 4× and 10×
+/// of its size. Render opens a window: under `all` it is skipped, with a line saying so, when there is no display.
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-        bool all = which == "all";
-        if (all || which == "core") CoreBench.Run();
-        if (all || which == "anim") AnimationBench.Run();
-        if (all || which == "physics") PhysicsBench.Run();
-        if (all || which == "nav") NavBench.Run();
-        if (all || which == "characters") CharacterBench.Run();
-        if (which == "render") RenderBench.Run(); // needs a display: run under xvfb-run
-        // Further sections register here.
+        var o = BenchOptions.Parse(args, out var sections, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 2;
+        }
+        bool all = sections.Contains("all");
+        Console.WriteLine(Harness.WarmUpNote);
+        Console.WriteLine($"bytes: every thread's allocations over the timed samples; gc: gen-0/1/2 collections in them");
+        if (all || sections.Contains("core")) CoreBench.Run(o);
+        if (all || sections.Contains("anim")) AnimationBench.Run(o);
+        if (all || sections.Contains("physics")) PhysicsBench.Run(o);
+        if (all || sections.Contains("nav")) NavBench.Run(o);
+        if (all || sections.Contains("characters")) CharacterBench.Run();
+        if (all || sections.Contains("render")) RenderBench.Run(o);
         return 0;
     }
 }

@@ -6,42 +6,46 @@ using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace BreachPoint.Bench;
 
 /// Drawing a test room of 1,000 lit primitives and a HUD of 200 canvas elements at 1280×720 through the desktop
-/// host (moving renderers, then static ones merged into batches), next to a bare Raylib loop over the same window,
-/// camera path and HUD layout (DrawCube per primitive, DrawRectangle/DrawTexturePro/DrawText for the HUD).
-/// Needs a display: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/BreachPoint.Bench -- render`.
+/// host (moving renderers, then static ones merged into batches), next to a fair bare Raylib loop over the same
+/// window, camera path, meshes and HUD layout: the same meshes uploaded once (the same coarse ones where ours
+/// picks them), drawn with DrawMeshInstanced per mesh and colour, lit per vertex by the same shader model (the
+/// large floor per pixel, as ours), culled by the same frustum; the HUD as DrawRectangle/DrawTexturePro/DrawText.
+/// Runs uncapped. Needs a display: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project
+/// bench/BreachPoint.Bench -- render`.
 public static unsafe class RenderBench
 {
-    const int Primitives = 1000, Frames = 300, Warmup = 30;
+    const int Primitives = 1000, FramesPerRun = 120;
     const int HudGroups = 50;   // each: panel, icon, label, changing value = 200 elements
     const int HudColumns = 5;
-    const int Rounds = 2;
 
     // "000".."999" as strings (for the canvas) and as zero-terminated bytes (for the bare loop).
     static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString("000")).ToArray();
     static readonly byte[] NumberBytes = Encoding.ASCII.GetBytes(string.Concat(Numbers.Select(n => n + "\0")));
     static readonly byte[] LabelBytes = "AMMO\0"u8.ToArray();
 
-    record struct Prop(PrimitiveType type, Vector3 position, float size, RColor color);
+    record struct Prop(PrimitiveType type, Matrix4x4 model, Bounds bounds, RColor color);
 
-    public static void Run()
+
+    public static void Run(BenchOptions o)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("render: skipped, no display (run under xvfb-run)");
+            Console.WriteLine("render: skipped, no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\" ...)");
             return;
         }
-        var host = new RaylibHost(new RaylibHostOptions { width = 1280, height = 720, vsync = false, audio = false });
+        var host = new RaylibHost(new RaylibHostOptions { width = 1280, height = 720, targetFps = 0, menuFps = 0, audio = false });
         try
         {
-            Console.WriteLine($"render: {Primitives:N0} primitives in a lit room + {HudGroups * 4} HUD elements, 1280x720, {Frames} frames, camera circling");
-            Console.WriteLine("  bare = plain Raylib: BeginMode3D, one DrawCube per primitive (or DrawSphereEx/DrawCylinderEx/DrawCapsule for");
-            Console.WriteLine("  'bare shapes'), then the same HUD as 50 DrawRectangle + 50 DrawTexturePro + 150 DrawText (value shadows included)");
-            Room(host, "cubes, spheres, cylinders, capsules", [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule], withEmpty: true);
-            Room(host, "cubes only", [PrimitiveType.Cube], withEmpty: false);
+            Console.WriteLine($"render: {Primitives:N0} primitives in a lit room + {HudGroups * 4} HUD elements, 1280x720, camera circling, uncapped");
+            Console.WriteLine($"  each figure: {o.renderRuns} alternating runs of {FramesPerRun} frames after a warm-up of {Harness.MinWarmSeconds:0} s each; min / median / max of the runs' mean frame times");
+            Console.WriteLine("  bare: the same meshes uploaded once, DrawMeshInstanced per mesh and colour, the same per-vertex light, the same HUD by Raylib's 2D calls");
+            Room(host, o, "cubes, spheres, cylinders, capsules", [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule]);
+            Room(host, o, "cubes only", [PrimitiveType.Cube]);
         }
         finally
         {
@@ -49,42 +53,95 @@ public static unsafe class RenderBench
         }
     }
 
-    static void Room(RaylibHost host, string what, PrimitiveType[] types, bool withEmpty)
+    sealed class Config(string name, Func<int> frame, Action? prepare = null)
+    {
+        public readonly string name = name;
+        public readonly Action? prepare = prepare;   // untimed, before each run
+        public readonly Func<int> frame = frame;   // draws one frame, returns the 3D draw calls
+        public readonly List<double> runs = new();
+        public long bytes;
+        public int frames, gen0, gen1, gen2, minDraws = int.MaxValue, maxDraws;
+    }
+
+    static void Room(RaylibHost host, BenchOptions o, string what, PrimitiveType[] types)
     {
         using var runtime = new Runtime(host, seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
         BreachPoint.Setup.GameSetup.Install(runtime);
         var (renderers, props) = BuildRoom(runtime, types);
         var values = BuildHud(out var icon);
         var cam = Camera.main!;
-        Console.WriteLine($" {what}:");
         var iconTexture = UploadIcon(icon);
+        using var bare = new BareLoop(props, types, iconTexture);
         try
         {
-            // Other work on the machine shifts timings; each figure is the best of two interleaved rounds.
-            string dynamicInfo = "", staticInfo = "";
-            double bareCubes = double.MaxValue, bareShapes = double.MaxValue, dynamicMs = double.MaxValue, staticMs = double.MaxValue;
-            for (int round = 0; round < Rounds; round++)
+            int frame = 0;
+            void Place()
             {
-                bareCubes = Math.Min(bareCubes, MeasureBare(props, cubesOnly: true, iconTexture, cam.fieldOfView));
-                if (types.Length > 1) bareShapes = Math.Min(bareShapes, MeasureBare(props, cubesOnly: false, iconTexture, cam.fieldOfView));
-                foreach (var r in renderers) r.isStatic = false;
-                dynamicMs = Math.Min(dynamicMs, Measure(runtime, host, cam, values, out dynamicInfo));
-                foreach (var r in renderers) r.isStatic = true;
-                staticMs = Math.Min(staticMs, Measure(runtime, host, cam, values, out staticInfo));
+                var pos = CameraAt(frame);
+                cam.transform.position = pos;
+                cam.transform.rotation = Quat.LookRotation(-pos);
+                for (int i = 0; i < values.Length; i++) values[i].text = Numbers[(frame + i * 7) % 1000];
+                frame++;
             }
-            Console.WriteLine($"  bare cubes    frame {bareCubes,6:0.00} ms ({1000 / bareCubes,4:0} fps)");
-            if (types.Length > 1) Console.WriteLine($"  bare shapes   frame {bareShapes,6:0.00} ms ({1000 / bareShapes,4:0} fps)");
-            if (withEmpty)
+            void Mode(bool isStatic)
             {
-                // The fixed cost of a frame (clear, floor, HUD, present) with the primitives switched off.
-                foreach (var r in renderers) r.enabled = false;
-                double empty = Measure(runtime, host, cam, values, out var emptyInfo);
-                foreach (var r in renderers) r.enabled = true;
-                Console.WriteLine($"  ours empty    frame {empty,6:0.00} ms ({1000 / empty,4:0} fps){emptyInfo}");
+                if (renderers[0].isStatic == isStatic) return;
+                foreach (var r in renderers) r.isStatic = isStatic;
+                runtime.Step();   // the batches are built here, outside the timed frames
             }
-            Console.WriteLine($"  ours dynamic  frame {dynamicMs,6:0.00} ms ({1000 / dynamicMs,4:0} fps)   ours/bare cubes {dynamicMs / bareCubes,5:0.00}{dynamicInfo}");
-            Console.WriteLine($"  ours static   frame {staticMs,6:0.00} ms ({1000 / staticMs,4:0} fps)   ours/bare cubes {staticMs / bareCubes,5:0.00}{staticInfo}");
-            if (types.Length > 1) Console.WriteLine($"  ours/bare shapes: {dynamicMs / bareShapes:0.00} dynamic, {staticMs / bareShapes:0.00} static");
+            int Ours(bool isStatic)
+            {
+                Mode(isStatic);
+                Place();
+                runtime.Step();
+                return host.drawCalls;
+            }
+            var configs = new[]
+            {
+                new Config("bare", () => { Place(); return bare.Frame(runtime, cam, frame); }),
+                new Config("ours dynamic", () => Ours(false), () => Mode(false)),
+                new Config("ours static", () => Ours(true), () => Mode(true)),
+            };
+            foreach (var c in configs)
+            {
+                var warm = Stopwatch.StartNew();
+                while (warm.Elapsed.TotalSeconds < Harness.MinWarmSeconds) c.frame();
+            }
+            for (int run = 0; run < o.renderRuns; run++)
+            {
+                // Alternate the order from run to run, so drift on the machine falls on every side.
+                for (int k = 0; k < configs.Length; k++)
+                {
+                    var c = configs[(run % 2 == 0) ? k : configs.Length - 1 - k];
+                    c.prepare?.Invoke();
+                    int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                    long before = GC.GetTotalAllocatedBytes(true);
+                    long t0 = Stopwatch.GetTimestamp();
+                    for (int i = 0; i < FramesPerRun; i++)
+                    {
+                        int d = c.frame();
+                        c.minDraws = Math.Min(c.minDraws, d);
+                        c.maxDraws = Math.Max(c.maxDraws, d);
+                    }
+                    c.runs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / FramesPerRun);
+                    c.bytes += GC.GetTotalAllocatedBytes(true) - before;
+                    c.frames += FramesPerRun;
+                    c.gen0 += GC.CollectionCount(0) - g0; c.gen1 += GC.CollectionCount(1) - g1; c.gen2 += GC.CollectionCount(2) - g2;
+                }
+            }
+            Console.WriteLine($" {what}:");
+            Console.WriteLine($"  {"",-14}{Harness.Columns}");
+            double bareMedian = Harness.Median(configs[0].runs.ToArray());
+            foreach (var c in configs)
+            {
+                var runs = c.runs.ToArray();
+                Array.Sort(runs);
+                double median = Harness.Median(runs);
+                var f = new Figures(runs[0], median, runs[^1], c.bytes / (double)c.frames, c.gen0, c.gen1, c.gen2, c.frames, Harness.MinWarmSeconds);
+                string ratio = c == configs[0] ? "" : $"   ours/bare {median / bareMedian:0.00}";
+                string batches = c.name == "ours static" ? $", {host.staticBatchCount} batches" : "";
+                Console.WriteLine($"  {c.name,-14}{f.Line()}   {1000 / median,4:0} fps   3D draw calls {c.minDraws}-{c.maxDraws}{batches}{ratio}");
+            }
         }
         finally
         {
@@ -128,7 +185,7 @@ public static unsafe class RenderBench
             r.mesh = Mesh.Primitive(type);
             r.sharedMaterial = materials[i % materials.Length];
             list.Add(r);
-            props[i] = new Prop(type, go.transform.position, s, RaylibSpace.ToColor(r.sharedMaterial.color));
+            props[i] = new Prop(type, go.transform.localToWorldMatrix, r.worldBounds, RaylibSpace.ToColor(r.sharedMaterial.color));
         }
         return (list, props);
     }
@@ -204,75 +261,108 @@ public static unsafe class RenderBench
         return new Vector3(MathF.Sin(a) * 26f, 9f, MathF.Cos(a) * 26f);
     }
 
-    static double Measure(Runtime runtime, RaylibHost host, Camera cam, Text[] values, out string info)
+    /// The fair bare loop: Raylib calls only, over meshes uploaded once.
+    sealed class BareLoop : IDisposable
     {
-        int frame = 0;
-        void Place()
-        {
-            var pos = CameraAt(frame);
-            cam.transform.position = pos;
-            cam.transform.rotation = Quat.LookRotation(-pos);
-            for (int i = 0; i < values.Length; i++) values[i].text = Numbers[(frame + i * 7) % 1000];
-            frame++;
-        }
+        readonly Prop[] _props;
+        readonly Raylib_cs.Texture2D _icon;
+        readonly SceneRenderer.LitProgram _instanced, _perPixel;
+        Raylib_cs.Material _material, _floorMaterial;
+        readonly Raylib_cs.Mesh _floor;
+        readonly Dictionary<PrimitiveType, (Raylib_cs.Mesh full, Raylib_cs.Mesh? low, Mesh source)> _meshes = new();
+        // One list of instance matrices per (mesh, colour) group, refilled each frame.
+        readonly Dictionary<(uint vao, uint color), (Raylib_cs.Mesh mesh, RColor color, List<Matrix4x4> models)> _groups = new();
 
-        for (int i = 0; i < Warmup; i++) { Place(); runtime.Step(); }
-        int minDraws = int.MaxValue, maxDraws = 0;
-        var times = new double[Frames];
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        for (int i = 0; i < Frames; i++)
+        public BareLoop(Prop[] props, PrimitiveType[] types, Raylib_cs.Texture2D icon)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            Place();
-            runtime.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            int d = host.drawCalls;
-            if (d < minDraws) minDraws = d;
-            if (d > maxDraws) maxDraws = d;
-        }
-        sw.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        info = $"   median {times[Frames / 2]:0.00} p10 {times[Frames / 10]:0.00}   draw calls {minDraws}-{maxDraws}   batches {host.staticBatchCount}   allocated {allocated / (double)Frames:0.0} bytes/frame";
-        return sw.Elapsed.TotalMilliseconds / Frames;
-    }
-
-    /// The reference: plain Raylib drawing of the same props, camera path and HUD layout in the same window.
-    static double MeasureBare(Prop[] props, bool cubesOnly, Raylib_cs.Texture2D icon, float fov)
-    {
-        var camera = new Raylib_cs.Camera3D { Target = Vector3.Zero, Up = Vector3.UnitY, FovY = fov, Projection = Raylib_cs.CameraProjection.Perspective };
-        var background = new RColor(26, 31, 38, 255);
-        var floor = new RColor(255, 255, 255, 255);
-        var panel = new RColor(20, 26, 33, 184);
-        var labelColor = new RColor(179, 191, 204, 255);
-        var ink = new RColor(240, 242, 245, 255);
-        var shadow = new RColor(0, 0, 0, 128);
-        var white = new RColor(255, 255, 255, 255);
-        int frame = 0;
-        void Frame()
-        {
-            camera.Position = CameraAt(frame);
-            RL.BeginDrawing();
-            RL.ClearBackground(background);
-            RL.BeginMode3D(camera);
-            RL.DrawCube(new Vector3(0f, -0.1f, 0f), 60f, 0.2f, 60f, floor);
-            for (int i = 0; i < props.Length; i++)
+            _props = props;
+            _icon = icon;
+            _instanced = new SceneRenderer.LitProgram(LitShader.RaylibInstancedVertex(), LitShader.InstancedFragment(textured: false));
+            _perPixel = new SceneRenderer.LitProgram(LitShader.Vertex, LitShader.Fragment);
+            var shader = _instanced.shader;
+            shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = _instanced.Attrib("instanceTransform"u8);
+            _instanced.shader = shader;
+            _material = RL.LoadMaterialDefault();
+            _material.Shader = _instanced.shader;
+            _floorMaterial = RL.LoadMaterialDefault();
+            _floorMaterial.Shader = _perPixel.shader;
+            foreach (var t in types)
             {
-                ref readonly var p = ref props[i];
-                float s = p.size;
-                switch (cubesOnly ? PrimitiveType.Cube : p.type)
-                {
-                    case PrimitiveType.Sphere: RL.DrawSphereEx(p.position, 0.5f * s, 8, 12, p.color); break;
-                    case PrimitiveType.Cylinder:
-                        RL.DrawCylinderEx(p.position - new Vector3(0, s, 0), p.position + new Vector3(0, s, 0), 0.5f * s, 0.5f * s, 12, p.color); break;
-                    case PrimitiveType.Capsule:
-                        RL.DrawCapsule(p.position - new Vector3(0, 0.5f * s, 0), p.position + new Vector3(0, 0.5f * s, 0), 0.5f * s, 12, 4, p.color); break;
-                    default: RL.DrawCube(p.position, s, s, s, p.color); break;
-                }
+                var source = Mesh.Primitive(t);
+                GpuCache.Upload(source, out var full);
+                Raylib_cs.Mesh? low = null;
+                if (source.lowDetail is { } l && GpuCache.Upload(l, out var lm)) low = lm;
+                _meshes[t] = (full, low, source);
             }
-            RL.EndMode3D();
+            if (!_meshes.ContainsKey(PrimitiveType.Cube)) { GpuCache.Upload(Mesh.Primitive(PrimitiveType.Cube), out var cube); _meshes[PrimitiveType.Cube] = (cube, null, Mesh.Primitive(PrimitiveType.Cube)); }
+            _floor = _meshes[PrimitiveType.Cube].full;
+        }
+
+        /// One frame with the engine camera's matrices; returns the 3D draw calls.
+        public int Frame(Runtime runtime, Camera cam, int frame)
+        {
+            var world = RenderWorld.current;
+            var eye = cam.transform.position;
+            var frustum = cam.frustum;
+            float pixelsPerUnit = 720 * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+            foreach (var g in _groups.Values) g.models.Clear();
+            for (int i = 0; i < _props.Length; i++)
+            {
+                ref readonly var p = ref _props[i];
+                if (!frustum.Intersects(p.bounds)) continue;
+                var (full, low, _) = _meshes[p.type];
+                var mesh = full;
+                // The same coarse-mesh rule as the host's.
+                if (low is { } coarse && p.bounds.extents.Length() * pixelsPerUnit < 14f * Vector3.Distance(eye, p.bounds.center)) mesh = coarse;
+                var key = (mesh.VaoId, (uint)(p.color.R | p.color.G << 8 | p.color.B << 16));
+                if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = (mesh, p.color, new List<Matrix4x4>(Primitives));
+                g.models.Add(RaylibSpace.ToRaylib(p.model));
+            }
+
+            RL.BeginDrawing();
+            RL.ClearBackground(RaylibSpace.ToColor(cam.backgroundColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(RaylibSpace.Projection(cam)));
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(cam.worldToCameraMatrix));
+            Rlgl.EnableDepthTest();
+            SceneRenderer.SetFrameUniforms(world, cam, _instanced);
+            SceneRenderer.SetFrameUniforms(world, cam, _perPixel);
+            _instanced.SetMaterial(Vector3.Zero, false);
+            _perPixel.SetMaterial(Vector3.Zero, false);
+            int draws = 0;
+            _floorMaterial.Maps[0].Color = new RColor(255, 255, 255, 255);
+            RL.DrawMesh(_floor, _floorMaterial, RaylibSpace.ToRaylib(Matrix4x4.CreateScale(60f, 0.2f, 60f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f)));
+            draws++;
+            foreach (var g in _groups.Values)
+            {
+                if (g.models.Count == 0) continue;
+                _material.Maps[0].Color = g.color;
+                fixed (Matrix4x4* m = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.models))
+                    RL.DrawMeshInstanced(g.mesh, _material, m, g.models.Count);
+                draws++;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            Hud(frame);
+            RL.EndDrawing();
+            return draws;
+        }
+
+        void Hud(int frame)
+        {
+            var panel = new RColor(20, 26, 33, 184);
+            var labelColor = new RColor(179, 191, 204, 255);
+            var ink = new RColor(240, 242, 245, 255);
+            var shadow = new RColor(0, 0, 0, 128);
+            var white = new RColor(255, 255, 255, 255);
             fixed (byte* numbers = NumberBytes)
             fixed (byte* text = LabelBytes)
             {
@@ -281,21 +371,25 @@ public static unsafe class RenderBench
                     HudSlot(g, out float fx, out float fy);
                     int x = (int)fx, y = (int)fy;
                     RL.DrawRectangle(x, y, 180, 28, panel);
-                    RL.DrawTexturePro(icon, new Raylib_cs.Rectangle(0, 0, 32, 32), new Raylib_cs.Rectangle(x + 2, y + 2, 24, 24), Vector2.Zero, 0f, white);
+                    RL.DrawTexturePro(_icon, new Raylib_cs.Rectangle(0, 0, 32, 32), new Raylib_cs.Rectangle(x + 2, y + 2, 24, 24), Vector2.Zero, 0f, white);
                     RL.DrawText((sbyte*)text, x + 30, y + 6, 14, labelColor);
                     var value = (sbyte*)(numbers + ((frame + g * 7) % 1000) * 4);
                     RL.DrawText(value, x + 142, y + 5, 20, shadow);
                     RL.DrawText(value, x + 140, y + 3, 20, ink);
                 }
             }
-            RL.EndDrawing();
-            frame++;
         }
 
-        for (int i = 0; i < Warmup; i++) Frame();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) Frame();
-        sw.Stop();
-        return sw.Elapsed.TotalMilliseconds / Frames;
+        public void Dispose()
+        {
+            foreach (var (full, low, _) in _meshes.Values)
+            {
+                var f = full;
+                GpuCache.Free(ref f);
+                if (low is { } l) GpuCache.Free(ref l);
+            }
+            RL.UnloadShader(_instanced.shader);
+            RL.UnloadShader(_perPixel.shader);
+        }
     }
 }

@@ -10,7 +10,7 @@ using BreachPoint.Setup;
 namespace BreachPoint;
 
 /// What the command line asked for.
-public sealed record LaunchOptions(bool headless, string? screenshot, int? frames, int? level, int width, int height, bool fullScreen, string? dataDir)
+public sealed record LaunchOptions(bool headless, string? screenshot, int? frames, int? level, int width, int height, bool fullScreen, string? dataDir, int? fps = null)
 {
     /// A level file to build and start instead of a numbered level.
     public string? levelFile { get; init; }
@@ -21,7 +21,7 @@ public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
     const int DefaultScreenshotFrame = 60;
-    const double HeadlessFrameRate = 60;
+    const int HeadlessFrameRate = 60;
 
     public static int Main(string[] args)
     {
@@ -32,6 +32,7 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap in play (0: none; default: the display's refresh, at most 144 without vsync). Menus and the pause screen run at 60 at most.", HelpName = "N" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
         var levelFile = new Option<string?>("--level-file") { Description = "Build and start the level of this file in the gameplay scene.", HelpName = "PATH" };
         var checkLevel = new Option<string?>("--check-level") { Description = "Check a level file without a window: print every error, exit 0 when it is good and 1 when not.", HelpName = "PATH" };
@@ -39,6 +40,7 @@ public static class Program
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
         level.CustomParser = r => Whole(r, "--level", 1, 9999);
+        fps.CustomParser = r => Whole(r, "--fps", 0, 1000);
         width.CustomParser = r => Whole(r, "--width", 320, 16384) ?? 0;
         height.CustomParser = r => Whole(r, "--height", 240, 16384) ?? 0;
         screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
@@ -48,7 +50,7 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, levelFile, checkLevel, set,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, set,
         };
         root.Validators.Add(r =>
         {
@@ -82,7 +84,7 @@ public static class Program
             }
             code = Run(new LaunchOptions(
                 r.GetValue(headless), r.GetValue(screenshot), r.GetValue(frames), r.GetValue(level),
-                r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir))
+                r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir), r.GetValue(fps))
             {
                 levelFile = r.GetValue(levelFile) is { } f ? Path.GetFullPath(f) : null,
             }, config);
@@ -151,7 +153,8 @@ public static class Program
                         screenshotPath = o.screenshot,
                         screenshotFrame = o.frames ?? DefaultScreenshotFrame,
                         // A capture run should not wait for the display's refresh or need a sound card.
-                        vsync = o.screenshot is null,
+                        targetFps = o.fps ?? (o.screenshot is null ? null : 0),
+                        menuFps = o.screenshot is null || o.fps is not null ? FramePacer.DefaultMenuCap : 0,
                         audio = o.screenshot is null,
                     });
                 }
@@ -194,13 +197,13 @@ public static class Program
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;
         // An endless headless run keeps a real frame rate instead of spinning a core.
-        var pacer = o.headless && limit == 0 ? new FramePacer(HeadlessFrameRate) : null;
+        var pacer = o.headless && limit == 0 ? new FramePacer { targetFps = HeadlessFrameRate } : null;
         using var stop = new StopSignals();
         int frameCount, errorCount;
         string sceneName;
         try
         {
-            runtime.Run(limit, () => stop.requested, pacer is null ? null : pacer.Wait);
+            runtime.Run(limit, () => stop.requested, pacer is null ? null : (Action)(() => pacer.Wait(HeadlessFrameRate)));
             (frameCount, errorCount, sceneName) = (runtime.time.frameCount, runtime.errorCount, runtime.scenes.activeScene.name);
         }
         finally

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BreachPoint.Engine.Raylib.Ui;
+using BreachPoint.Engine.Services;
 using RL = Raylib_cs.Raylib;
 using RKey = Raylib_cs.KeyboardKey;
 using RButton = Raylib_cs.MouseButton;
@@ -12,8 +13,17 @@ public sealed class RaylibHostOptions
     public int width = 1280;
     public int height = 720;
     public bool fullScreen;
-    public bool vsync = true;
     public bool audio = true;
+
+    /// False: never wait for the display (as targetFps 0 when no target is given).
+    public bool vsync = true;
+
+    /// Frames per second in play: null for the display's refresh through vsync (capped where vsync is not
+    /// honoured), 0 for no limit, else a cap without vsync.
+    public int? targetFps;
+
+    /// Frames per second at most in menus and on the pause screen (0: as in play).
+    public int menuFps = FramePacer.DefaultMenuCap;
 
     /// Writes a PNG of this frame to screenshotPath and then asks to close.
     public string? screenshotPath;
@@ -31,6 +41,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly RawButtonWatcher _rawButtons = new();
     readonly bool[] _rawPressed = new bool[3];
     readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly FramePacer _pacer = new();
     double _last = -1;
     bool _cursorCaptured;
     int _settleFrames = 3;   // the first frames report the pointer's jump into the new window
@@ -41,7 +52,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _options = options ?? new RaylibHostOptions();
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = Flags.ResizableWindow;
-        if (_options.vsync) flags |= Flags.VSyncHint;
+        _pacer.targetFps = _options.targetFps ?? (_options.vsync ? null : 0);
+        _pacer.menuFps = _options.menuFps;
+        if (_pacer.vsync) flags |= Flags.VSyncHint;
         RL.SetConfigFlags(flags);
         fixed (byte* title = "Breach Point\0"u8) RL.InitWindow(_options.width, _options.height, (sbyte*)title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -137,6 +150,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             WriteScreenshot(path);
         RL.EndDrawing();
         _audio.Update(runtime);
+        // Menus and the pause screen free the cursor or hold the pause; play captures it.
+        bool inMenu = !runtime.input.cursorLocked || runtime.time.paused;
+        _pacer.Wait(_pacer.Cap(inMenu, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())));
     }
 
     void WriteScreenshot(string path)

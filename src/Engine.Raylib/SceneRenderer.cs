@@ -27,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly RTexture _white;
 
     /// One compiled lit shader with its uniform locations and the material state last uploaded to it.
-    sealed class LitProgram
+    internal sealed class LitProgram
     {
         public RShader shader;
         public int lightDir, lightColor, ambient, emission, unlit, eye, fogColor, fogParams, viewProjection;
@@ -48,6 +48,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fogColor = Loc("fogColor"u8);
             fogParams = Loc("fogParams"u8);
             viewProjection = Loc("viewProjection"u8);
+        }
+
+        public int Attrib(ReadOnlySpan<byte> name)
+        {
+            Span<byte> z = stackalloc byte[name.Length + 1];
+            name.CopyTo(z);
+            z[^1] = 0;
+            fixed (byte* p = z) return RL.GetShaderLocationAttrib(shader, (sbyte*)p);
         }
 
         public int Loc(ReadOnlySpan<byte> name)
@@ -113,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly List<Batch> _batches = new();
+    readonly List<Batch> _visibleBatches = new();
     readonly List<Renderer> _unbatchedStatic = new();
     int _staticVersion = -1;
 
@@ -207,16 +216,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _fogCullSq = FogCullDistanceSq();
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
 
-        // Static level geometry, merged.
-        SetMaterialState(Vector3.Zero, false);
-        var identity = Matrix4x4.Identity;
+        // Static level geometry, merged: drawn with the instances, lit per vertex like them.
+        _visibleBatches.Clear();
         foreach (var b in _batches)
         {
             if (!mask.Contains(b.layer) || Fogged(b.bounds, eye) || !frustum.Intersects(b.bounds)) continue;
-            SetMaterialState(Vector3.Zero, b.unlit);
-            SetMap(new RColor(255, 255, 255, 255), b.texture);
-            RL.DrawMesh(b.mesh, _material, identity);
-            drawCalls++;
+            _visibleBatches.Add(b);
         }
 
         // Everything else that is opaque; transparent ones are collected for later.
@@ -280,7 +285,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void SetFrameUniforms(RenderWorld world, Camera cam, LitProgram p)
+    /// The frame's light, ambient, eye and fog for one program.
+    internal static void SetFrameUniforms(RenderWorld world, Camera cam, LitProgram p)
     {
         var sun = world.sun;
         Vector3 dir = sun?.direction ?? -Vector3.UnitY;
@@ -392,7 +398,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Uploads the collected instances into one buffer and draws each group with one call.
     void DrawInstances()
     {
-        int total = _pending.Count;
+        // The last slot is one plain instance (no transform, white) for the static batches, already in place.
+        int total = _pending.Count + (_visibleBatches.Count > 0 ? 1 : 0);
         if (total == 0) return;
         int start = 0;
         foreach (var g in _usedGroups) { g.start = start; g.filled = 0; start += g.count; }
@@ -410,6 +417,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 color = new Vector4(c.r, c.g, c.b, c.a),
             };
         }
+        if (_visibleBatches.Count > 0) _instances[total - 1] = new Instance { model = Matrix4x4.Identity, color = Vector4.One };
         int bytes = total * sizeof(Instance);
         if (_instanceVbo == 0 || bytes > _vboCapacity)
         {
@@ -422,13 +430,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         DrawGroups(_instancedPlain, textured: false);
         DrawGroups(_instancedTextured, textured: true);
+        DrawBatches(_instancedPlain, textured: false, total - 1);
+        DrawBatches(_instancedTextured, textured: true, total - 1);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         _pending.Clear();
         _usedGroups.Clear();
+        _visibleBatches.Clear();
         _groupStamp++;
+    }
+
+    void DrawBatches(LitProgram program, bool textured, int slot)
+    {
+        int stride = sizeof(Instance);
+        bool bound = false;
+        foreach (var b in _visibleBatches)
+        {
+            if ((b.texture is not null) != textured) continue;
+            if (!bound) { Rlgl.EnableShader(program.shader.Id); bound = true; }
+            program.SetMaterial(Vector3.Zero, b.unlit);
+            if (textured) Rlgl.EnableTexture(_gpu.Get(b.texture!).Id);
+            Rlgl.EnableVertexArray(b.mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceVbo);
+            for (int k = 0; k < 4; k++) InstanceAttribute((uint)(LitShader.InstanceModelLocation + k), stride, slot * stride + k * 16);
+            InstanceAttribute(LitShader.InstanceColorLocation, stride, slot * stride + 64);
+            Rlgl.DrawVertexArrayElementsInstanced(0, b.mesh.TriangleCount * 3, null, 1);
+            for (int k = 0; k < 5; k++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceModelLocation + k));
+            drawCalls++;
+        }
     }
 
     void DrawGroups(LitProgram program, bool textured)
@@ -657,8 +688,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.enabled) continue;
             var mat = r.sharedMaterial;
             // Round primitives stay out: drawn instanced they can switch to their coarse mesh when small.
+            // Large ones too: their light and fog are worked out per pixel, which a batch lit per vertex cannot do.
             if (r is not MeshRenderer mr || mr.mesh is null || mat.transparent || mat.hasEmission || mr.mesh.lowDetail is not null
-                || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh)
+                || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh || r.worldBounds.extents.LengthSquared() > InstancedRadiusSq)
             {
                 _unbatchedStatic.Add(r);
                 continue;

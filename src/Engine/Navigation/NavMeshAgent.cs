@@ -33,8 +33,9 @@ public sealed class NavMeshAgent : Behaviour
     internal bool _pending;
     Vector3 _lastWritten;
     bool _written;
-    readonly NavPath _path = new();
-    float[] _tail = new float[16];
+    // Sized for long routes up front, so agents do not grow their buffers one by one during play.
+    readonly NavPath _path = new(64);
+    float[] _tail = new float[64];
     int _corner;
     Vector3 _destination;
     bool _hasDestination;

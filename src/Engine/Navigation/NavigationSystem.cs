@@ -50,39 +50,104 @@ public sealed class NavigationSystem : IRuntimeSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
     }
 
+    // Separation grid: agents bucketed by ground cell (a hash of the cell into a power-of-two table), chained
+    // through _next; cells are at least one largest radius sum wide, so overlapping pairs are in neighbouring cells.
+    int[] _heads = new int[64];
+    int[] _next = new int[64];
+    int[] _near = new int[64];
+    int[] _cellX = new int[64], _cellZ = new int[64];
+
     /// Pushes overlapping agents apart (radius sum on the ground, overlapping heights); the agent with the
-    /// higher avoidance priority number gives way more. All pairs: fine for the few dozen agents of a mission.
+    /// higher avoidance priority number gives way more. Pairs come from a grid, so the cost follows the number
+    /// of agents rather than its square; each agent meets its neighbours in index order, as a full pass would.
     void Separate()
     {
         int n = _agents.Count;
+        float cell = 0f;
+        for (int i = 0; i < n; i++) cell = MathF.Max(cell, 2f * _agents[i].radius);
+        if (cell <= 0f) return;
+        float inv = 1f / cell;
+        int buckets = 64;
+        while (buckets < 2 * n) buckets <<= 1;
+        if (_heads.Length < buckets) _heads = new int[buckets];
+        if (_next.Length < n)
+        {
+            int size = Math.Max(n, _next.Length * 2);
+            _next = new int[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
+        }
+        int mask = buckets - 1;
+        Array.Fill(_heads, -1, 0, buckets);
+        // Added from the last agent down, so every chain lists its agents in ascending index order.
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var a = _agents[i];
+            if (!a.isOnNavMesh) continue;
+            int cx = _cellX[i] = CellOf(a._pos.X, inv), cz = _cellZ[i] = CellOf(a._pos.Y, inv);
+            int b = Bucket(cx, cz, mask);
+            _next[i] = _heads[b];
+            _heads[b] = i;
+        }
+
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             if (!a.isOnNavMesh) continue;
-            for (int j = i + 1; j < n; j++)
+            // Cells as the pass began: pushes earlier in the pass do not hide a pair.
+            int cx = _cellX[i], cz = _cellZ[i];
+            int count = 0;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int j = _heads[Bucket(cx + dx, cz + dz, mask)]; j >= 0; j = _next[j])
+                    {
+                        if (j <= i) continue;
+                        if (count == _near.Length) Array.Resize(ref _near, _near.Length * 2);
+                        _near[count++] = j;
+                    }
+            // Ascending, without the repeats of cells that share a bucket.
+            for (int k = 1; k < count; k++)
             {
-                var b = _agents[j];
-                if (!b.isOnNavMesh || !ReferenceEquals(a._mesh, b._mesh)) continue;
-                var d = b._pos - a._pos;
-                float rsum = a.radius + b.radius;
-                float d2 = d.LengthSquared();
-                if (d2 >= rsum * rsum) continue;
-                if (MathF.Abs(a._y - b._y) >= (a.height + b.height) * 0.5f) continue;
-                float dist = MathF.Sqrt(d2);
-                Vector2 normal;
-                if (dist > 1e-5f) normal = d / dist;
-                else
-                {
-                    // Same spot: split along a fixed direction per pair so the result is repeatable.
-                    float ang = (i * 7 + j * 13) * 0.61803f * MathF.Tau;
-                    normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-                }
-                float overlap = rsum - dist;
-                float pa = Math.Max(0, a.avoidancePriority) + 1f, pb = Math.Max(0, b.avoidancePriority) + 1f;
-                float wa = pa / (pa + pb);
-                a.Push(-normal * (overlap * wa), normal);
-                b.Push(normal * (overlap * (1f - wa)), -normal);
+                int v = _near[k], m = k - 1;
+                while (m >= 0 && _near[m] > v) { _near[m + 1] = _near[m]; m--; }
+                _near[m + 1] = v;
+            }
+            int last = -1;
+            for (int k = 0; k < count; k++)
+            {
+                int j = _near[k];
+                if (j == last) continue;
+                last = j;
+                SeparatePair(a, _agents[j], i, j);
             }
         }
+    }
+
+    static int CellOf(float v, float inv) => (int)MathF.Floor(v * inv);
+
+    static int Bucket(int x, int z, int mask) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & mask;
+
+    static void SeparatePair(NavMeshAgent a, NavMeshAgent b, int i, int j)
+    {
+        if (!b.isOnNavMesh || !ReferenceEquals(a._mesh, b._mesh)) return;
+        var d = b._pos - a._pos;
+        float rsum = a.radius + b.radius;
+        float d2 = d.LengthSquared();
+        if (d2 >= rsum * rsum) return;
+        if (MathF.Abs(a._y - b._y) >= (a.height + b.height) * 0.5f) return;
+        float dist = MathF.Sqrt(d2);
+        Vector2 normal;
+        if (dist > 1e-5f) normal = d / dist;
+        else
+        {
+            // Same spot: split along a fixed direction per pair so the result is repeatable.
+            float ang = (i * 7 + j * 13) * 0.61803f * MathF.Tau;
+            normal = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        }
+        float overlap = rsum - dist;
+        float pa = Math.Max(0, a.avoidancePriority) + 1f, pb = Math.Max(0, b.avoidancePriority) + 1f;
+        float wa = pa / (pa + pb);
+        a.Push(-normal * (overlap * wa), normal);
+        b.Push(normal * (overlap * (1f - wa)), -normal);
     }
 }

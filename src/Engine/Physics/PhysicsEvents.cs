@@ -48,6 +48,15 @@ public sealed partial class PhysicsWorld
     readonly Collision _collision = new();
     int _stamp;
 
+    /// Room for the given number of touching pairs and their enter and exit reports.
+    void ReserveEvents(int pairs)
+    {
+        _contactPairs.EnsureCapacity(pairs);
+        _contactIndex.EnsureCapacity(pairs);
+        _events.EnsureCapacity(pairs);
+        _dispatching.EnsureCapacity(pairs);
+    }
+
     static ulong IdKey(Collider a, Collider b)
     {
         uint x = (uint)a._id, y = (uint)b._id;

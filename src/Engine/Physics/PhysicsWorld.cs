@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SubstepCount = 2;
+        // Single-threaded steps and a contact order that does not hang on object hash codes: the same
+        // inputs give the same simulation in every run and process.
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
@@ -53,6 +56,27 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     public int colliderCount => _colliders.Count;
     public int rigidbodyCount => _bodies.Count;
+
+    /// A hash of every body's pose and velocity, bit for bit: equal digests mean the same simulation state.
+    public ulong PoseDigest()
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.transform;
+            h = Mix(h, t.position);
+            var q = t.rotation;
+            h = Mix(h, new Vector3(q.X, q.Y, q.Z));
+            h = Mix(h, q.W);
+            if (rb._body is { } body) h = Mix(h, J.V(body.Velocity));
+        }
+        return h;
+    }
+
+    static ulong Mix(ulong h, Vector3 v) => Mix(Mix(Mix(h, v.X), v.Y), v.Z);
+
+    static ulong Mix(ulong h, float f) => (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
 
     // ---- the frame ----
 
@@ -147,12 +171,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
+
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Position = J.V(t.position);
         body.Orientation = J.Q(t.rotation);
         ApplyMaterial(body, c.sharedMaterial);
         c._shape = shape;
         c._staticBody = body;
+        JitterTables.SizeBody(body, StaticContactsOf(c));
         c._syncedVersion = t.version;
         c._syncedScale = scale;
         _byShape[shape.ShapeId] = c;
@@ -227,6 +253,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         body.Orientation = J.Q(t.rotation);
         body.BeginCollide += _onBegin;
         body.EndCollide += _onEnd;
+        JitterTables.SizeBody(body, JitterTables.DynamicContacts);
+        ReserveFor(_bodies.Count + 1);
         rb._body = body;
         rb._com = Vector3.Zero;
         rb._dampingDirty = true;
@@ -258,6 +286,28 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         while (at > 0 && _bodies[at - 1]._depth > depth) at--;
         _bodies.Insert(at, rb);
         for (int i = at; i < _bodies.Count; i++) _bodies[i]._index = i;
+    }
+
+    int _reservedBodies;
+
+    /// Grows the contact tables, Jitter's and ours, ahead of the bodies (doubling, so a level build pays once).
+    void ReserveFor(int bodies)
+    {
+        if (bodies <= _reservedBodies) return;
+        _reservedBodies = Math.Max(bodies, Math.Max(64, _reservedBodies * 2));
+        int pairs = _reservedBodies * JitterTables.ArbitersPerBody;
+        JitterTables.Reserve(world, pairs, _reservedBodies);
+        ReserveEvents(pairs);
+        for (int i = 0; i < _statics.Count; i++) JitterTables.SizeBody(_statics[i]._staticBody!, StaticContactsOf(_statics[i]));
+    }
+
+    /// Bodies a static collider may hold at once: about one per square metre of its ground area (a floor holds
+    /// many), at most the bodies reserved for.
+    int StaticContactsOf(Collider c)
+    {
+        var e = c.bounds.extents;
+        int area = (int)MathF.Min(4f * e.X * e.Z, int.MaxValue / 2);
+        return Math.Clamp(area, JitterTables.StaticContacts, Math.Max(JitterTables.StaticContacts, _reservedBodies));
     }
 
     internal void RemoveRigidbody(Rigidbody rb)

@@ -278,4 +278,31 @@ public class AgentTests
         Assert.True(Vector3.Distance(pa, a.transform.position) < 0.01f && Vector3.Distance(pb, b.transform.position) < 0.01f,
             "agents still jostling at the goal");
     }
+
+    /// A crowd placed on a few spots (around the origin, where negative and positive grid cells meet) spreads
+    /// until no two agents overlap; big agents need wider cells than small ones.
+    [Theory]
+    [InlineData(40, 0.5f, 0.3f)]
+    [InlineData(120, 0.5f, 0.3f)]
+    [InlineData(30, 0.3f, 1.2f)]
+    public void A_crowd_ends_with_no_two_agents_overlapping(int count, float smallRadius, float bigRadius)
+    {
+        using var w = World(NavFixtures.Floor(15f));
+        var agents = new NavMeshAgent[count];
+        for (int i = 0; i < count; i++)
+        {
+            // Five spots; agents of one spot are far apart in the list.
+            float ang = (i % 5) * 1.2566f;
+            agents[i] = Agent(new Vector3(MathF.Cos(ang) * 0.3f, 0f, MathF.Sin(ang) * 0.3f), "crowd" + i);
+            agents[i].radius = i % 4 == 0 ? bigRadius : smallRadius;
+        }
+        w.Step(240);
+        for (int i = 0; i < count; i++)
+            for (int j = i + 1; j < count; j++)
+            {
+                float d = Flat(agents[i].transform.position, agents[j].transform.position);
+                float rsum = agents[i].radius + agents[j].radius;
+                Assert.True(d >= rsum - 0.02f, $"agents {i} and {j} overlap: {d} m apart, radii sum {rsum}");
+            }
+    }
 }

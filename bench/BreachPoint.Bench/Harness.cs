@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace BreachPoint.Bench;
+
+/// Figures of one timed window: per-frame times of several samples, allocation and collections.
+public readonly record struct Figures(double min, double median, double max, double bytesPerFrame, int gen0, int gen1, int gen2, int frames, double warmSeconds)
+{
+    /// "min / median / max" in the given unit (milliseconds by default) and the memory columns.
+    public string Line(string unit = "ms", double scale = 1.0, string per = "frame") =>
+        string.Format(CultureInfo.InvariantCulture, "{0,9:0.000} {1,9:0.000} {2,9:0.000} {3,-2}   {4,9:0.0} B/{8,-5}   gc {5}/{6}/{7}",
+            min * scale, median * scale, max * scale, unit, bytesPerFrame, gen0, gen1, gen2, per);
+}
+
+/// The benchmarks' own frame-loop harness. Warm-up runs until the figure stops moving: windows of frames are
+/// timed until two in a row have medians within 3 % of each other, after at least two seconds (long enough for
+/// tiered compilation to have replaced the first, unoptimised code of the hot paths) and at most twelve. Then
+/// several samples are timed; each sample's figure is its mean frame time, and min / median / max are over the
+/// samples. Bytes are counted on every thread (GC.GetTotalAllocatedBytes) over the timed samples.
+public static class Harness
+{
+    public const double MinWarmSeconds = 2.0, MaxWarmSeconds = 12.0, Settle = 0.03;
+    public const int Samples = 7;
+
+    public static string WarmUpNote =>
+        $"warm-up until two successive windows agree within {Settle * 100:0} % (at least {MinWarmSeconds:0} s for tiered compilation, at most {MaxWarmSeconds:0} s); then {Samples} samples, min / median / max of their mean frame times";
+
+    /// Times `frame`, called once per frame; framesPerSample frames make one sample.
+    public static Figures Measure(Action frame, int framesPerSample)
+    {
+        var warm = Stopwatch.StartNew();
+        double previous = double.NaN;
+        var window = new double[Math.Max(8, framesPerSample)];
+        while (true)
+        {
+            for (int i = 0; i < window.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                frame();
+                window[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            double median = Median(window);
+            double seconds = warm.Elapsed.TotalSeconds;
+            bool steady = !double.IsNaN(previous) && Math.Abs(median - previous) <= Settle * Math.Max(previous, 1e-6);
+            if (seconds >= MaxWarmSeconds || (seconds >= MinWarmSeconds && steady)) break;
+            previous = median;
+        }
+        double warmSeconds = warm.Elapsed.TotalSeconds;
+
+        var samples = new double[Samples];
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long bytes = GC.GetTotalAllocatedBytes(true);
+        for (int s = 0; s < Samples; s++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < framesPerSample; i++) frame();
+            samples[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / framesPerSample;
+        }
+        bytes = GC.GetTotalAllocatedBytes(true) - bytes;
+        Array.Sort(samples);
+        int frames = Samples * framesPerSample;
+        return new Figures(samples[0], samples[Samples / 2], samples[^1], bytes / (double)frames,
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, frames, warmSeconds);
+    }
+
+    /// Times each call of `once` separately (paths over pairs, bakes): min / median / max per call.
+    public static Figures PerCall(Action<int> once, int calls, int warmCalls)
+    {
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmCalls || warm.Elapsed.TotalSeconds < MinWarmSeconds; i++) once(i % calls);
+        var times = new double[calls];
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long bytes = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < calls; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            once(i);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        bytes = GC.GetTotalAllocatedBytes(true) - bytes;
+        Array.Sort(times);
+        return new Figures(times[0], times[calls / 2], times[^1], bytes / (double)calls,
+            GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, calls, warm.Elapsed.TotalSeconds);
+    }
+
+    /// One call timed cold, with what it allocated on every thread.
+    public static (double ms, long bytes) Cold(Action once)
+    {
+        long bytes = GC.GetTotalAllocatedBytes(true);
+        long t0 = Stopwatch.GetTimestamp();
+        once();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return (ms, GC.GetTotalAllocatedBytes(true) - bytes);
+    }
+
+    public static double Median(double[] values)
+    {
+        var copy = (double[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+
+    public const string Columns = "      min    median       max";
+
+    /// The three sizes every section runs: 1×, 4× and 10× of its default.
+    public static readonly int[] Scales = [1, 4, 10];
+}
+
+/// Sizes from the command line: `--objects N`, `--characters N`, `--bodies N`, `--agents N` set the 1× size.
+public sealed class BenchOptions
+{
+    public int objects = 1000, characters = 50, bodies = 200, agents = 50;
+    public int renderRuns = 5;
+
+    public static BenchOptions Parse(string[] args, out List<string> sections, out string? error)
+    {
+        var o = new BenchOptions();
+        sections = new List<string>();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal)) { sections.Add(a.ToLowerInvariant()); continue; }
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < 1)
+            {
+                error = $"{a} needs a whole number of 1 or more";
+                return o;
+            }
+            i++;
+            switch (a)
+            {
+                case "--objects": o.objects = v; break;
+                case "--characters": o.characters = v; break;
+                case "--bodies": o.bodies = v; break;
+                case "--agents": o.agents = v; break;
+                case "--render-runs": o.renderRuns = v; break;
+                default: error = $"unknown option {a}"; return o;
+            }
+        }
+        if (sections.Count == 0) sections.Add("all");
+        return o;
+    }
+}
