@@ -20,4 +20,11 @@ public static class Tags
     public const string Bomb = "Bomb";
     public const string Enemy = "Enemy";
     public const string Cover = "Cover";
+
+    /// Other enemies' colliders, which a patrol enemy's detector alerts.
+    public const string NPC = "NPC";
+    /// Released arrows lying about.
+    public const string Usable = "Usable";
+    /// The point scripted enemies aim at.
+    public const string Target = "target";
 }

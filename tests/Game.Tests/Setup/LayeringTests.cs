@@ -14,6 +14,7 @@ public class LayeringTests
         ["BreachPoint.Content.Levels"],
         ["BreachPoint.Hud"],
         ["BreachPoint.Content.Practice"],
+        ["BreachPoint.Mission", "BreachPoint.Enemies"],   // the mission controllers and the enemies report to each other
         ["BreachPoint.Flow"],
         ["BreachPoint.Setup"],
     ];
