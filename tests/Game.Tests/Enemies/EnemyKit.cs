@@ -2,13 +2,14 @@ using BreachPoint.Engine;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Enemies;
 using BreachPoint.Platform;
+using EnemyType = BreachPoint.Enemies.Enemies;
 
 namespace BreachPoint.Game.Tests;
 
 /// Small enemies for tests: a body of boxes with the components of each kind.
 static class EnemyKit
 {
-    public static TerroristController Terrorist(Transform? parent, Vector3 at, Enemies.Enemies type = Enemies.Enemies.Select, float health = 100f)
+    public static TerroristController Terrorist(Transform? parent, Vector3 at, EnemyType type = EnemyType.Select, float health = 100f)
     {
         TerroristController t = null!;
         new Prefab("Terrorist", root =>
@@ -64,6 +65,7 @@ static class EnemyKit
         new Prefab("Patrol", root =>
         {
             root.AddComponent<Engine.Navigation.NavMeshAgent>();
+            root.AddComponent<Engine.Animation.Animator>();
             e = root.AddComponent<ShipEnemy>();
             var body = Part(root.transform, "Body", Tags.Body, new Vector3(0, 0.9f, 0), new Vector3(0.5f, 1.5f, 0.3f)).gameObject;
             body.AddComponent<HitPoint>()._Parent = e;
