@@ -125,3 +125,11 @@ public sealed class HostageLevelController : Behaviour
         gc?.setHostageLevelCompleted();
     }
 }
+
+/// A water pipe of the hostage level: a shot on it starts the rescue.
+public sealed class WaterPipe : Behaviour, Platform.Combat.IDamageable
+{
+    public bool canTakeDamage => gameObject.activeInHierarchy;
+
+    public void TakeDamage(in Platform.Combat.DamageInfo damage) => GetComponentInParent<HostageLevelController>()?.OnPipeShot();
+}
