@@ -24,4 +24,10 @@ public static class Tags
     /// Bomb spots the player plants on, and hurdles a blast clears.
     public const string BombPlant = "BombPlant";
     public const string Hurdle = "Hurdle";
+    /// Other enemies' colliders, which a patrol enemy's detector alerts.
+    public const string NPC = "NPC";
+    /// Released arrows lying about.
+    public const string Usable = "Usable";
+    /// The point scripted enemies aim at.
+    public const string Target = "target";
 }

@@ -32,6 +32,9 @@ public readonly struct DamageInfo
     /// The collider that was hit, when the hit came through one (its tag tells head from body).
     public Collider? collider { get; }
 
+    /// Where the hit came from when the dealer knows it: the start of a shot, the centre of a blast.
+    public Vector3? origin { get; init; }
+
     public bool explosion => kind == DamageKind.Explosion;
     public string tag => collider?.gameObject.tag ?? Tags.Untagged;
 }

@@ -41,7 +41,10 @@ public readonly struct WeaponHit
 
     /// The hit as the damage interface takes it (see <see cref="Damage.Deliver(Collider?, in DamageInfo)"/>).
     public DamageInfo ToDamage(GameObject? source = null) =>
-        new(damage, explosion ? DamageKind.Explosion : melee ? DamageKind.Melee : DamageKind.Bullet, point, direction, weaponNumber, source, collider);
+        new(damage, explosion ? DamageKind.Explosion : melee ? DamageKind.Melee : DamageKind.Bullet, point, direction, weaponNumber, source, collider)
+        {
+            origin = point - direction * distance,
+        };
 }
 
 /// What the player kit reports to the game. The game implements it and registers it on the <see cref="FpsPlayer"/>;

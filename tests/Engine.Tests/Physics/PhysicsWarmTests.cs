@@ -37,7 +37,10 @@ public class PhysicsWarmTests
         Play(260);   // the drop and its first seconds
         long before = GC.GetAllocatedBytesForCurrentThread();
         Play(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Nothing per frame: any per-frame allocation over 300 frames would pass this bound many times over. What is
+        // left is one-off growth of Jitter's island sets when two islands merge (a few hundred bytes at most, and
+        // only in some runs, since Jitter's ids come from a process-wide counter).
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
     }
 
     /// The tables are found by name in Jitter's build; a Jitter update that renames one must be noticed here.

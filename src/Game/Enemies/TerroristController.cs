@@ -1,0 +1,525 @@
+using System.Collections;
+using BreachPoint.Engine.Animation;
+using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.Navigation;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Rendering;
+using BreachPoint.Mission;
+using BreachPoint.Platform;
+using BreachPoint.Platform.Combat;
+using BreachPoint.Platform.FirstPerson;
+
+namespace BreachPoint.Enemies;
+
+public enum Enemies { Select = 0, Chief = 1, Commandor = 2, Soldier = 3, Ranger = 4, Roof = 5, rocketLauncher = 6, Tactical = 7, CustomCover = 8, TacticalExpert = 9 }
+
+public enum Behave
+{
+    Select = 0, STANDING = 1, AIMING_RANDOM = 2, AIMING_PLAYER = 3, Crouching = 4, WALKING = 5, RUNING = 6, AIMING_WALKING = 7,
+    AIMING_WALKING_PLAYER = 8, AIMING_RUNING = 9, AIMING_RUNING_PLAYER = 10, StandingRoof = 11, AggressiveBeh = 12, TacticalShoot = 13,
+    TacticalMove = 14, TacticalCover = 15, TacticalMoveAndFire = 16,
+}
+
+/// The scripted enemy of task levels: stands, roams, runs between alert and cover points and fires bursts; once
+/// alerted it loops the combat routine of its type until it dies. Enemies alert each other when one is hit, can be
+/// blinded by a flash-bang and turn into a ragdoll when killed.
+public sealed partial class TerroristController : Behaviour, IDamageable
+{
+    // ---- health and flash ----
+    public EnemyLocator? HealthLocator;
+    public float bulletInaccuracy = 2f;
+    public int bulletInaccuracyWhileFlashed = 3;
+    public float flashTime = 5f;
+    public float Health = 100f;
+    public float fireRate = 0.15f;
+    public float AlertTime = 1f;
+    public int FireClipSize = 30;
+
+    // ---- identity and routes ----
+    public string MyName = "";
+    public Renderer? CurrentMat;
+    public bool PingPong = true;
+    public bool canCrouch;
+    public Enemies TypeOfEnemies = Enemies.Select;
+    public Behave CurrentBehave = Behave.STANDING;
+    public Vector3[] WalkingPoints = [], AlertPoints = [], CoverPoints = [];
+
+    // ---- tactical tuning ----
+    public bool MoveAndFireWaitNext;
+    public int FireBurst;
+    public int[] AttackDelay = [1, 3], CoverDelay = [2, 4], FireTime = [2, 4];
+    public bool OnStartGoCover, HideFireAfterCover, AttackCoverThenAttack;
+    public int[] Hide_And_Fire = [], Up_Down = [];
+    public bool isFireWhileRunning = true, AttackToCover_Hide, isCoverInOut;
+    public int[] CoverInOut = [];
+    public bool WaitForCoverDelay, WaitForAttackDelay;
+    public Vector3[] MoveWhileFire = [];
+    public int up_down_index, coverCount, Hide_FireCount, AttackingCount;
+
+    // ---- locomotion and animation ----
+    public NavMeshAgent? agent;
+    public Animator? anim;
+    public float walkSpeed = 1.5f, _walkSpeedAnim = 0.5f, runSpeed = 4f, _runSpeedAnim = 1f;
+    public float[] StandingAnim = [];
+    public bool canTakeRest;
+    public float aimingX = 20f, aimingY = 10f;
+    public GameObject? gun;
+    public int indexOfStandingAnim;
+    public bool randomStanding, randomMovement;
+    public GameObject? player;
+
+    // ---- alert and reward ----
+    public bool Alert;
+    public float alertDelay, ThreatTime;
+    public bool isTarget;
+    public float AttackDamage = 5f;
+    public int cashReward, score;
+    public bool canAlertOther;
+
+    // ---- firing and sound ----
+    public Prefab? bullet;
+    public Transform? bulletSpawnPoint;
+    public AudioClip[] FireSound = [], AlertSounds = [], DeadSound = [], HitSound = [], ReloadSound = [], flashSound = [];
+    public AudioSource? audioSouce, audioController;
+
+    // ---- death ----
+    public Prefab? deadReplacement;
+    public LayerMask raymask = Physics.DefaultRaycastLayers;
+
+    // ---- run-time ----
+    public float totalhealth, initialFlashTime;
+    public bool GetAlert;
+    public int index;
+    public bool IsPlayerWalking, isFlashed;
+    public float bulletTime;
+    public bool waitForSecondPoint, canThreatLevel;
+    public float smoothDelta;
+    public bool AlertDelayTime, DontGoToAtack;
+    public float valueAimX, valueAimY;
+    public int walkingIndex, MoveWhileFireIndex, runningIndex, CurrentCoverPoint;
+    public bool isGoToCover, dead;
+    public GameObject? deadRagdoll;
+    public BodyRemoval? bodyRemoval;
+    public Vector3 attackerPos2, attackDir2;
+    public Transform? myTransform;
+
+    /// The desktop test aid: releasing A alerts every scripted enemy. Off unless a debug build asks for it.
+    public static bool debugAlertKey;
+
+    static TerroristController() => Runtime.RegisterStaticReset(() => debugAlertKey = false);
+
+    public const float ArriveDistance = 0.5f;
+    public const float SetUpDelay = 1f;
+    public const float DeathRayLength = 750f;
+    public const float DeathRayRadius = 0.2f;
+    public const float DeathPartImpulse = 50f;
+    public const string ReloadState = "Rifle_Reload_2";
+    public const int ReloadLayer = 3;
+
+    bool _shooting;
+
+    /// Whether the routine of the type fires bursts (the animation's "IsShoot").
+    public bool isShooting => _shooting;
+
+    public override void Awake()
+    {
+        myTransform = transform;
+        initialFlashTime = flashTime;
+        totalhealth = Health;
+        bodyRemoval = GetComponent<BodyRemoval>();
+        if (bodyRemoval is not null) bodyRemoval.enabled = false;
+        FireBurst = FireClipSize;
+        anim ??= GetComponentInChildren<Animator>();
+        anim?.SetFloat("InputMagnitude", 0f);
+        agent ??= GetComponent<NavMeshAgent>();
+    }
+
+    public override void Start()
+    {
+        audioSouce ??= gameObject.AddComponent<AudioSource>();
+        if (audioSouce is not null) audioSouce.playOnAwake = false;
+        player ??= GameObject.FindWithTag(Tags.Target) ?? GameObject.FindWithTag(Tags.Player);
+        Invoke(nameof(SetUp), SetUpDelay);
+    }
+
+    bool IsDead => dead || (anim is not null && anim.GetBool("IsDead"));
+
+    // ---- set-up ----
+
+    public void SetUp()
+    {
+        HealthLocator?.updateBarValue(1f);
+        canAlertOther = true;
+        MyName = NameOf(TypeOfEnemies) ?? MyName;
+        if (IsDead) return;
+        switch (CurrentBehave)
+        {
+            case Behave.STANDING:
+                stoped();
+                SetFloat("VerAimAngle", 0f);
+                break;
+            case Behave.AIMING_RANDOM:
+            case Behave.StandingRoof:
+                Sway();
+                break;
+            case Behave.WALKING:
+                StartCoroutine(Roaming());
+                break;
+            case Behave.RUNING:
+                runing("Alert");
+                break;
+            case Behave.AIMING_WALKING:
+            case Behave.AIMING_WALKING_PLAYER:
+                Aim(CurrentBehave == Behave.AIMING_WALKING_PLAYER, standing: false);
+                SetFloat("Vertical", _walkSpeedAnim);
+                break;
+            case Behave.AIMING_RUNING:
+            case Behave.AIMING_RUNING_PLAYER:
+                Aim(CurrentBehave == Behave.AIMING_RUNING_PLAYER, standing: false);
+                runing("Alert");
+                break;
+        }
+    }
+
+    /// The name an enemy of a type goes by; null keeps the designer's.
+    public static string? NameOf(Enemies type) => type switch
+    {
+        Enemies.Chief => "Chiefs",
+        Enemies.Commandor => "Commandors",
+        Enemies.Soldier => "Soldiers",
+        Enemies.Ranger => "Rangers",
+        Enemies.Roof => "RoofTarget",
+        Enemies.rocketLauncher => "rocketLauncher",
+        Enemies.Tactical => "Tactical",
+        Enemies.TacticalExpert => "TacticalExpert",
+        _ => null,
+    };
+
+    // ---- animation values ----
+
+    void SetFloat(string name, float v) => anim?.SetFloat(name, v);
+    void SetBool(string name, bool v) => anim?.SetBool(name, v);
+    void Trigger(string name) => anim?.SetTrigger(name);
+
+    void SetShoot(bool on)
+    {
+        _shooting = on;
+        SetBool("IsShoot", on);
+    }
+
+    void Sway()
+    {
+        float t = Time.time;
+        valueAimX = MathF.Sin(t) * aimingX;
+        valueAimY = aimingY * (MathF.Sin(t) + 1f) / 2f;
+        SetFloat("VerAimAngle", valueAimY);
+    }
+
+    // ---- movement ----
+
+    /// Runs to the next of the cover or alert points.
+    public void runing(string name)
+    {
+        bool cover = name == "Cover";
+        var points = cover ? CoverPoints : AlertPoints;
+        if (points.Length == 0 || (!cover && canCrouch)) return;
+        int i = Math.Clamp(cover ? CurrentCoverPoint : runningIndex, 0, points.Length - 1);
+        if (agent is not null && agent.destination == points[i] && agent.hasPath) return;
+        if (agent is not null)
+        {
+            agent.speed = runSpeed;
+            agent.isStopped = false;
+            agent.SetDestination(points[i]);
+        }
+        SetFloat("StandingPose", 0.1f);
+        SetFloat("Vertical", _runSpeedAnim);
+        SetFloat("Horizontal", 0f);
+        SetFloat("InputMagnitude", 1f);
+        SetBool("IsStopRU", false);
+        if (cover) isGoToCover = true;
+        int next = i + 1;
+        if (next >= points.Length)
+        {
+            if (PingPong) next = 0;
+            else
+            {
+                next = points.Length - 1;
+                if (!cover) canCrouch = true;
+            }
+        }
+        if (cover) CurrentCoverPoint = next;
+        else runningIndex = next;
+    }
+
+    void Walk()
+    {
+        SetFloat("Vertical", _walkSpeedAnim);
+        SetFloat("Horizontal", 0f);
+        SetFloat("InputMagnitude", 1f);
+        SetFloat("StandingPose", 0f);
+        SetBool("IsStopRU", false);
+        SetBool("IsStopLU", false);
+        SetBool("isCrouch", false);
+        if (agent is null || WalkingPoints.Length == 0) return;
+        agent.speed = walkSpeed;
+        agent.isStopped = false;
+        agent.SetDestination(WalkingPoints[walkingIndex % WalkingPoints.Length]);
+        walkingIndex = (walkingIndex + 1) % WalkingPoints.Length;
+    }
+
+    public void stoped()
+    {
+        if (agent is not null) agent.isStopped = true;
+        SetFloat("VerAimAngle", 0f);
+        SetFloat("HorAimAngle", 0f);
+        SetFloat("Vertical", 0f);
+        SetFloat("Horizontal", 0f);
+        SetFloat("InputMagnitude", 0.5f);
+        SetShoot(false);
+    }
+
+    public void defaultAnim()
+    {
+        stoped();
+        SetFloat("InputMagnitude", 0f);
+    }
+
+    void Stand() => SetBool("isCrouch", false);
+
+    void Crouch() => SetBool("isCrouch", true);
+
+    bool Arrived => agent is null || (!agent.pathPending && agent.remainingDistance <= ArriveDistance);
+
+    // ---- aiming ----
+
+    void Aim(bool atPlayer, bool standing)
+    {
+        if (!atPlayer || player is null) { Sway(); return; }
+        var to = player.transform.position - transform.position;
+        to.Y = 0f;
+        if (to.LengthSquared() > 1e-6f)
+            transform.rotation = Quat.Slerp(transform.rotation, Quat.LookRotation(Vector3.Normalize(to)), Time.deltaTime * 5f);
+        if (standing)
+        {
+            float angle = Vec3.Angle(transform.position, player.transform.position);
+            SetFloat("VerAimAngle", angle);
+            SetFloat("HorAimAngle", angle);
+        }
+        if (Reloading()) return;
+        if (CurrentBehave == Behave.TacticalMoveAndFire && !MoveAndFireWaitNext) return;
+        SetShoot(true);
+    }
+
+    bool Reloading()
+    {
+        if (anim is null || !anim.isInitialized || anim.layerCount <= ReloadLayer) return false;
+        return anim.GetCurrentAnimatorStateInfo(ReloadLayer).IsName(ReloadState);
+    }
+
+    // ---- every frame ----
+
+    public override void Update()
+    {
+        if (IsDead) return;
+        if (isFlashed)
+        {
+            flashTime -= Time.deltaTime;
+            if (flashTime <= 0f)
+            {
+                SetBool("isFlash", false);
+                isFlashed = false;
+                flashTime = initialFlashTime;
+            }
+        }
+        if (_shooting) Shooting();
+        if (debugAlertKey && Input.GetKeyUp(Key.A)) getAlert();
+        PerBehave();
+    }
+
+    void Shooting()
+    {
+        bulletTime += Time.deltaTime;
+        if (bulletTime <= fireRate) return;
+        bulletTime = 0f;
+        FireBurst--;
+        if (bullet is not null && bulletSpawnPoint is not null && player is not null)
+        {
+            var from = bulletSpawnPoint.position;
+            var to = EnemyAim.PointOf(player) - from;
+            var look = to.LengthSquared() > 1e-8f ? Quat.LookRotation(Vector3.Normalize(to)) : bulletSpawnPoint.rotation;
+            var spread = Quat.Euler(Random.Range(-bulletInaccuracy, bulletInaccuracy), Random.Range(-bulletInaccuracy, bulletInaccuracy), 0f);
+            if (isFlashed)
+            {
+                int n = bulletInaccuracyWhileFlashed;
+                from += new Vector3(Random.Range(-n, n), Random.Range(-n, n), Random.Range(-n, n));
+            }
+            var shot = Instantiate(bullet, from, look * spread);
+            if (shot.GetComponent<bulletNormal>() is { } b) b.owner = transform;
+        }
+        if (FireSound.Length > 0)
+        {
+            if (index >= FireSound.Length) index = 0;
+            audioSouce?.PlayOneShot(FireSound[index]);
+            index++;
+        }
+    }
+
+    void PerBehave()
+    {
+        switch (CurrentBehave)
+        {
+            case Behave.AIMING_RANDOM:
+                Sway();
+                break;
+            case Behave.AIMING_PLAYER:
+                if (agent is not null && (agent.pathPending || agent.remainingDistance > ArriveDistance)) SetShoot(false);
+                else
+                {
+                    if (agent is not null) agent.isStopped = true;
+                    Aim(true, standing: true);
+                }
+                break;
+            case Behave.Crouching:
+                Aim(true, standing: true);
+                break;
+            case Behave.WALKING:
+                if (IsPlayerWalking && Arrived)
+                {
+                    stoped();
+                    IsPlayerWalking = false;
+                }
+                break;
+            case Behave.StandingRoof:
+                Aim(true, standing: true);
+                break;
+            case Behave.AggressiveBeh:
+                if (Arrived) stoped();
+                Aim(true, standing: Arrived);
+                break;
+            case Behave.TacticalShoot:
+                if (Arrived)
+                {
+                    if (agent is not null) agent.isStopped = true;
+                    MoveAndFireWaitNext = false;
+                    WaitForAttackDelay = false;
+                    Aim(true, standing: true);
+                }
+                else if (!WaitForAttackDelay) Aim(true, standing: false);
+                break;
+            case Behave.TacticalMove:
+                SetShoot(false);
+                if (Arrived)
+                {
+                    WaitForCoverDelay = false;
+                    if (agent is not null) agent.isStopped = true;
+                }
+                break;
+            case Behave.TacticalMoveAndFire:
+                if (Arrived)
+                {
+                    if (agent is not null) agent.isStopped = true;
+                    MoveAndFireWaitNext = true;
+                    WaitForAttackDelay = false;
+                }
+                Aim(true, standing: false);
+                break;
+        }
+    }
+
+    // ---- alert, flash, hits ----
+
+    public void getAlert()
+    {
+        if (!canAlertOther || IsDead) return;
+        GetAlert = true;
+        CancelInvoke(nameof(PlayAlertSound));
+        Invoke(nameof(PlayAlertSound), Random.Range(0f, 3f));
+        StopAllCoroutines();
+        canAlertOther = false;
+        var routine = RoutineOf(TypeOfEnemies);
+        if (routine is not null) StartCoroutine(routine);
+    }
+
+    public void PlayAlertSound() => PlayRandom(AlertSounds);
+
+    void PlayRandom(AudioClip[] clips)
+    {
+        if (clips.Length == 0) return;
+        (audioSouce ?? audioController)?.PlayOneShot(clips[Random.Range(0, clips.Length)]);
+    }
+
+    void PlayUnlessBusy(AudioClip[] clips)
+    {
+        if (audioSouce is { isPlaying: true }) return;
+        PlayRandom(clips);
+    }
+
+    public void MakeEnemyFlash()
+    {
+        if (IsDead) return;
+        PlayRandom(flashSound);
+        SetBool("isFlash", true);
+        isFlashed = true;
+        flashTime = initialFlashTime;
+    }
+
+    public bool canTakeDamage => !dead;
+
+    public void TakeDamage(in DamageInfo damage) =>
+        damageHit(damage.amount, damage.direction, damage.origin ?? damage.point, damage.source, true, damage.explosion,
+            !damage.explosion && damage.tag == Tags.Head);
+
+    public void damageHit(float damage, Vector3 attackDir, Vector3 attackerPos, GameObject? attacker, bool isPlayer, bool isExplosion, bool isHeadShot)
+    {
+        GetAlert = false;
+        Trigger("HitTrg");
+        PlayRandom(HitSound);
+        Health -= damage;
+        HealthLocator?.updateBarValue(totalhealth > 0f ? Health / totalhealth : 0f);
+        if (canAlertOther)
+            foreach (var t in FindObjectsOfType<TerroristController>()) t.getAlert();
+        if (Health > 0f || dead) return;
+        Health = 0f;
+        HealthLocator?.DestroyHealthBar();
+        attackDir2 = attackDir;
+        attackerPos2 = attackerPos;
+        dead = true;
+        SetBool("IsDead", true);
+        LevelController.instance?.EnemyKilled(transform, isHeadShot ? Tags.Head : Tags.Untagged, isExplosion);
+        if (isHeadShot) GameController.instance?.AddHeadShot();
+        Die();
+    }
+
+    void Die()
+    {
+        defaultAnim();
+        PlayRandom(DeadSound);
+        StopAllCoroutines();
+        CancelInvoke();
+        if (deadReplacement is null) return;
+        deadRagdoll = Instantiate(deadReplacement, transform.position, transform.rotation);
+        if (CurrentMat is not null && deadRagdoll.GetComponentInChildren<Renderer>() is { } r) r.sharedMaterial = CurrentMat.sharedMaterial;
+        Ragdolls.CopyPose(transform, deadRagdoll.transform);
+        var bodies = deadRagdoll.GetComponentsInChildren<Rigidbody>(true);
+        foreach (var rb in bodies) rb.isKinematic = false;
+        var dir = attackDir2.LengthSquared() > 1e-8f ? Vector3.Normalize(attackDir2) : transform.forward;
+        if (Physics.SphereCast(attackerPos2, DeathRayRadius, dir, out var hit, DeathRayLength, raymask, QueryTriggerInteraction.Ignore)
+            && hit.rigidbody is { } part && part.transform.IsChildOf(deadRagdoll.transform) && attackDir2.X != 0f)
+            part.AddForce(attackDir2 * DeathPartImpulse, ForceMode.Impulse);
+        else
+        {
+            var push = transform.position - (attackerPos2 - Vector3.UnitY * 2.5f);
+            push = push.LengthSquared() > 1e-8f ? Vector3.Normalize(push) : Vector3.UnitY;
+            foreach (var rb in bodies) rb.AddForce(push * Random.Range(5f, 10f), ForceMode.Impulse);
+        }
+        if (deadRagdoll.GetComponent<BodyRemoval>() is { } removal) removal.enabled = true;
+        Destroy(gameObject);
+    }
+}
+
+/// Where enemies aim at a target: the player's body centre, else the target's own position.
+public static class EnemyAim
+{
+    public static Vector3 PointOf(GameObject target) =>
+        target.GetComponent<FpsPlayer>() is { } p ? p.aimPoint : target.transform.position;
+}

@@ -1,0 +1,117 @@
+using BreachPoint.Platform.Ui;
+using BreachPoint.Engine.Rendering;
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Hud;
+
+/// Builds the task panel of the HUD and the task list of the start pop-up.
+public static class TaskPanels
+{
+    public const float RowHeight = 34f;
+    public const float PanelWidth = 300f;
+
+    static readonly Color RowFill = new(0.08f, 0.1f, 0.13f, 0.66f);
+    static readonly Color MetMark = new(0.35f, 0.85f, 0.4f);
+
+    /// The panel at the left edge under the top bar: a row per task (caption, count, a tick that slides in when met).
+    public static LevelTaskUIHandler BuildTaskPanel(Transform hud)
+    {
+        var panel = Gui.Rect("TaskPanel", hud, new Vector2(0f, 1f), new Vector2(-PanelWidth, -150f), new Vector2(PanelWidth, 5 * (RowHeight + 4f)));
+        var handler = panel.gameObject.AddComponent<LevelTaskUIHandler>();
+        var slide = panel.gameObject.AddComponent<ElementAnimation>();
+        slide.startPosition = new Vector2(-PanelWidth, -150f);
+        slide.endPosition = new Vector2(16f, -150f);
+        slide.enabled = false;
+        handler.animController = slide;
+
+        handler.bombPlantUiObj = Row(panel, 0, "Plant bombs", out handler.bombPlantText, out handler.bombTaskAnim);
+        handler.totalEnemiesUiObj = Row(panel, 1, "Kill enemies", out handler.totalEnemiesText, out handler.totalEnemiesTaskAnim);
+        handler.headShotsUiObj = Row(panel, 2, "Head-shots", out handler.headShotText, out handler.headShotTaskAnim);
+        handler.specialGunObj = Row(panel, 3, "", out handler.specialGunKillCountText, out handler.specialGunTaskAnim);
+        handler.grenadeUiOBj = Row(panel, 4, "Grenade kills", out handler.grenadeText, out handler.grenadeTaskAnim);
+
+        var gunRow = (RectTransform)handler.specialGunObj.transform;
+        handler.specialGunNameText = Gui.Text(Gui.Rect("Name", gunRow, new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(150f, RowHeight)),
+            "", 18, TextAnchor.MiddleLeft, Theme.ink);
+        handler.gunImage = Gui.Image(Gui.Rect("Gun", gunRow, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(54f, 24f)), Theme.ink);
+        handler.gunImage.preserveAspect = true;
+        handler.m1911Sprite = GunSprite("M1911", 0.45f, false);
+        handler.knifeSprite = GunSprite("knife", 0.6f, blade: true);
+        handler.shotGunSprite = GunSprite("ShotGun", 0.95f, false, stock: true);
+        handler.mp5Sprite = GunSprite("MP5", 0.7f, false, stock: true);
+        handler.ak47Sprite = GunSprite("AK47", 0.85f, false, stock: true, magazine: true);
+        handler.mp4Sprite = GunSprite("M4", 0.8f, false, stock: true, magazine: true);
+        handler.sniperSprite = GunSprite("Sniper", 1f, false, stock: true, scope: true);
+        foreach (var row in new[] { handler.bombPlantUiObj, handler.totalEnemiesUiObj, handler.headShotsUiObj, handler.specialGunObj, handler.grenadeUiOBj })
+            row.SetActive(false);
+        return handler;
+    }
+
+    static GameObject Row(RectTransform panel, int i, string caption, out Text count, out Behaviour met)
+    {
+        var row = Gui.Rect("Row" + i, panel, new Vector2(0f, 1f), new Vector2(0f, -i * (RowHeight + 4f)), new Vector2(PanelWidth, RowHeight), new Vector2(0f, 1f));
+        Gui.Image(row, RowFill);
+        if (caption.Length > 0) Gui.Text(Gui.Rect("Caption", row, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(190f, RowHeight)), caption, 18, TextAnchor.MiddleLeft, Theme.ink);
+        count = Gui.Text(Gui.Rect("Count", row, new Vector2(1f, 0.5f), new Vector2(-44f, 0f), new Vector2(70f, RowHeight)), "0/0", 20, TextAnchor.MiddleRight, Theme.accent, bold: true);
+        var tick = Gui.Rect("Met", row, new Vector2(1f, 0.5f), new Vector2(60f, 0f), new Vector2(26f, 26f));
+        Gui.Text(tick, "OK", 16, TextAnchor.MiddleCenter, MetMark, bold: true);
+        var anim = tick.gameObject.AddComponent<ElementAnimation>();
+        anim.startPosition = new Vector2(60f, 0f);
+        anim.endPosition = new Vector2(-16f, 0f);
+        anim.rotation = 360f;
+        anim.enabled = false;
+        met = anim;
+        return row.gameObject;
+    }
+
+    /// The task list of the start pop-up: a line per task, shown by the task controller.
+    public static ShowLevelTasksInUI BuildTaskList(Transform popUp, Vector2 position)
+    {
+        var list = Gui.Rect("Tasks", popUp, new Vector2(0.5f, 0.5f), position, new Vector2(520f, 5 * 34f));
+        var show = list.gameObject.AddComponent<ShowLevelTasksInUI>();
+        show.plantbombObj = Line(list, 0, out show.plantBombText);
+        show.totalEnemiesObj = Line(list, 1, out show.totalEnemiesText);
+        show.headShotObj = Line(list, 2, out show.headShotText);
+        show.gunPropertiesObj = Line(list, 3, out show.gunPropertiesText);
+        show.grenadePropertiesObj = Line(list, 4, out show.grenadePropertiesText);
+        return show;
+    }
+
+    static GameObject Line(RectTransform list, int i, out Text text)
+    {
+        var line = Gui.Rect("Task" + i, list, new Vector2(0f, 1f), new Vector2(0f, -i * 34f), new Vector2(520f, 32f), new Vector2(0f, 1f));
+        text = Gui.Text(line, "", 24, TextAnchor.MiddleLeft, Theme.ink);
+        line.gameObject.SetActive(false);
+        return line.gameObject;
+    }
+
+    /// A side view of a gun in white on clear: barrel length by the gun, with grip, stock, magazine and scope.
+    public static Sprite GunSprite(string name, float length, bool blade, bool stock = false, bool magazine = false, bool scope = false)
+    {
+        const int w = 96, h = 40;
+        var tex = new Texture2D(w, h, name);
+        tex.Fill(new Color(1f, 1f, 1f, 0f));
+        void Rect(int x0, int y0, int x1, int y1)
+        {
+            for (int y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
+                for (int x = Math.Max(0, x0); x < Math.Min(w, x1); x++) tex.SetPixel(x, y, Color.white);
+        }
+        int end = (int)(w * length);
+        if (blade)
+        {
+            Rect(4, 16, 26, 24);
+            for (int x = 26; x < end; x++) Rect(x, 14 + (x - 26) * 6 / Math.Max(1, end - 26), x + 1, 24);
+        }
+        else
+        {
+            int start = stock ? 4 : w / 2 - end / 2;
+            Rect(start + (stock ? 18 : 0), 10, start + end, 18);
+            Rect(start + (stock ? 24 : 4), 18, start + (stock ? 32 : 14), 34);
+            if (stock) Rect(start, 12, start + 20, 22);
+            if (magazine) Rect(start + 38, 18, start + 46, 32);
+            if (scope) Rect(start + 34, 4, start + 60, 9);
+        }
+        tex.Apply();
+        return Sprite.Create(tex, name: name);
+    }
+}

@@ -1,0 +1,127 @@
+using BreachPoint.Engine.Rendering;
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Platform.Ui;
+
+/// Marks targets that are out of view with an arrow at the edge of the screen, pointing the way to turn. Put it on a
+/// canvas element that fills the screen; targets are added and removed by whoever owns them.
+public sealed class OffScreenIndicator : Behaviour
+{
+    [ThreadStatic] static OffScreenIndicator? t_instance;
+
+    /// The indicator of the running world, when there is one.
+    public static OffScreenIndicator? instance => t_instance.Exists() ? t_instance : null;
+
+    /// Marker colour by style number.
+    public Color[] styles = [new Color(0.95f, 0.25f, 0.2f), new Color(1f, 0.75f, 0.2f), new Color(0.3f, 0.8f, 1f)];
+
+    /// Size of a marker and its distance from the screen edge, in canvas units.
+    public float markerSize = 26f;
+    public float edgeMargin = 28f;
+
+    /// The camera whose view decides; the main camera when unset.
+    public Camera? view;
+
+    struct Marker
+    {
+        public Transform target;
+        public RectTransform rect;
+        public Image image;
+    }
+
+    readonly List<Marker> _markers = new(16);
+    readonly Stack<RectTransform> _spare = new();
+
+    public int count => _markers.Count;
+
+    public override void OnEnable() => t_instance ??= this;
+
+    public override void OnDisable()
+    {
+        if (ReferenceEquals(t_instance, this)) t_instance = null;
+    }
+
+    public void AddIndicator(Transform target, int style)
+    {
+        for (int i = 0; i < _markers.Count; i++)
+            if (ReferenceEquals(_markers[i].target, target)) return;
+        var rt = _spare.Count > 0 ? _spare.Pop() : NewMarker();
+        var image = rt.gameObject.GetComponent<Image>()!;
+        image.color = styles.Length == 0 ? Color.white : styles[Math.Clamp(style, 0, styles.Length - 1)];
+        rt.gameObject.SetActive(false);
+        _markers.Add(new Marker { target = target, rect = rt, image = image });
+    }
+
+    public void RemoveIndicator(Transform target)
+    {
+        for (int i = _markers.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_markers[i].target, target)) continue;
+            Retire(i);
+            return;
+        }
+    }
+
+    /// Whether the target's marker is on screen this frame (it is off screen).
+    public bool IsShown(Transform target)
+    {
+        foreach (var m in _markers)
+            if (ReferenceEquals(m.target, target)) return m.rect.gameObject.activeSelf;
+        return false;
+    }
+
+    public bool Has(Transform target)
+    {
+        foreach (var m in _markers)
+            if (ReferenceEquals(m.target, target)) return true;
+        return false;
+    }
+
+    void Retire(int i)
+    {
+        var rt = _markers[i].rect;
+        if (rt.Exists())
+        {
+            rt.gameObject.SetActive(false);
+            _spare.Push(rt);
+        }
+        SlotList.SwapRemoveAt(_markers, i);
+    }
+
+    RectTransform NewMarker()
+    {
+        var go = GameObject.Create<RectTransform>("Marker");
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(transform, false);
+        rt.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(markerSize, markerSize);
+        var image = go.AddComponent<Image>();
+        image.raycastTarget = false;
+        return rt;
+    }
+
+    public override void LateUpdate()
+    {
+        var cam = view.Exists() ? view : Camera.main;
+        var area = transform is RectTransform own ? own.rect : new RectF(0, 0, 1280, 720);
+        float halfW = MathF.Max(1f, area.width * 0.5f - edgeMargin), halfH = MathF.Max(1f, area.height * 0.5f - edgeMargin);
+        for (int i = _markers.Count - 1; i >= 0; i--)
+        {
+            var m = _markers[i];
+            if (!m.target.Exists()) { Retire(i); continue; }
+            if (cam is null) { m.rect.gameObject.SetActive(false); continue; }
+            var v = cam.WorldToViewportPoint(m.target.position);
+            bool inView = v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+            m.rect.gameObject.SetActive(!inView);
+            if (inView) continue;
+            // From the screen's centre towards the target (y up); behind the camera the way is mirrored.
+            var dir = new Vector2(v.X - 0.5f, 0.5f - v.Y);
+            if (v.Z <= 0f) dir = -dir;
+            if (dir.LengthSquared() < 1e-8f) dir = new Vector2(0f, -1f);
+            float scale = MathF.Min(halfW / MathF.Max(1e-5f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-5f, MathF.Abs(dir.Y)));
+            m.rect.anchoredPosition = dir * scale;
+            m.rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X) - MathF.PI / 2f);
+        }
+    }
+}
