@@ -8,11 +8,13 @@ namespace Quillon;
 public sealed class MoreGamesPage : UiScreen
 {
     public RectTransform? itemsParent;
+    public RectTransform? panel;
     public Text? account;
     public readonly List<MoreGamesList> items = new();
 
     public const int Columns = 2;
     public const int MaxItems = 8;
+    const float Top = 118f;
 
     /// Opens the page over the screen (its own canvas); it fills itself once the catalogue is ready.
     public static MoreGamesPage Show()
@@ -25,6 +27,7 @@ public sealed class MoreGamesPage : UiScreen
         Gui.Image(panel, Theme.panelSolid, raycastTarget: true);
         Gui.Image(Gui.Rect("Accent", panel, Anchor.Top, Vector2.Zero, new Vector2(size.X, 5)), Theme.accentStrong);
         var page = canvas.gameObject.AddComponent<MoreGamesPage>();
+        page.panel = panel;
         Gui.Text(Gui.Rect("Heading", panel, Anchor.TopLeft, new Vector2(32, -22), new Vector2(500, 44)),
             "MORE GAMES", Theme.FontTitle, TextAnchor.UpperLeft, Theme.ink, bold: true);
         page.account = Gui.Text(Gui.Rect("Account", panel, Anchor.TopLeft, new Vector2(32, -70), new Vector2(500, 26)),
@@ -32,7 +35,7 @@ public sealed class MoreGamesPage : UiScreen
         var close = Gui.Button(Gui.Rect("Close", panel, Anchor.TopRight, new Vector2(-20, -20), new Vector2(130, 44)),
             "CLOSE", null, ButtonStyle.Secondary, Theme.FontSmall);
         close.onClick.AddListener(page.Dismiss);
-        page.itemsParent = Gui.Rect("Items", panel, Anchor.Top, new Vector2(0, -118), new Vector2(size.X, size.Y - 140), Anchor.Top);
+        page.itemsParent = Gui.Rect("Items", panel, Anchor.Top, new Vector2(0, -Top), new Vector2(size.X, size.Y - Top), Anchor.Top);
         page.focused = close;
         page.Open();
         return page;
@@ -51,6 +54,9 @@ public sealed class MoreGamesPage : UiScreen
         yield return Wait.Until(() => !catalogue.Exists() || catalogue!.catalogueLoaded);
         if (!catalogue.Exists()) yield break;
         if (account is not null) account.text = catalogue!.AccountTitle;
+        // The panel is as tall as its rows of games.
+        int rows = (Math.Min(catalogue!.ElementLength, MaxItems) + Columns - 1) / Columns;
+        if (panel is not null) panel.sizeDelta = new Vector2(panel.sizeDelta.X, Top + Math.Max(1, rows) * (MoreGamesList.Size.Y + Theme.Gap * 2) + Theme.Gap);
         for (int i = 0; i < Math.Min(catalogue!.ElementLength, MaxItems); i++)
         {
             int at = i;
