@@ -12,6 +12,8 @@ public sealed class ConfigurationException(string message, Exception? inner = nu
 /// on the command line (sections joined by a colon: --set Ads:Enabled=false). Later sources win.
 public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
 {
+    public BreachPoint.Promo.PromoOptions promo { get; init; } = new();
+
     public const string FileName = "appsettings.json";
     public const string EnvironmentPrefix = "BREACHPOINT_";
 
@@ -34,7 +36,7 @@ public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
         if (!File.Exists(Path.Combine(folder ?? AppContext.BaseDirectory, FileName)))
             Log.Warning($"{FileName} is missing; adverts have no app key and the game opens no outside pages");
 
-        var config = new GameConfiguration(Bind<AdsOptions>(root, "Ads"), Bind<LinkOptions>(root, "Links"));
+        var config = new GameConfiguration(Bind<AdsOptions>(root, "Ads"), Bind<LinkOptions>(root, "Links")) { promo = Bind<BreachPoint.Promo.PromoOptions>(root, "Promo") };
         config.Validate();
         return config;
     }

@@ -192,7 +192,7 @@ public static class Program
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;
-        GameSetup.Install(runtime, new GameOptions { level = o.level, levelFile = o.levelFile, content = content, ads = config.ads, links = config.links }).Start();
+        GameSetup.Install(runtime, new GameOptions { level = o.level, levelFile = o.levelFile, content = content, ads = config.ads, links = config.links, promo = config.promo }).Start();
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;

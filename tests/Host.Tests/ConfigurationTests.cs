@@ -19,6 +19,15 @@ public sealed class ConfigurationTests(ITestOutputHelper output)
         var r = Run([]);
         Assert.Equal(0, r.exitCode);
         Assert.Contains("App key: set", r.stdout);
+        // The shipped settings name a geolocation service: nothing is collected before the consent check.
+        Assert.Contains("Data collection waits for the consent check.", r.stdout);
+    }
+
+    [Fact]
+    public void Without_a_consent_check_collection_starts_at_once()
+    {
+        var r = Run(["--set", "Links:Geolocation="]);
+        Assert.Equal(0, r.exitCode);
         Assert.Contains("Enabling data collection.", r.stdout);
     }
 
@@ -36,7 +45,7 @@ public sealed class ConfigurationTests(ITestOutputHelper output)
     [Fact]
     public void The_command_line_wins_over_the_environment()
     {
-        var r = Run(["--set", "Ads:Analytics:Collect=true"], new() { ["BREACHPOINT_Ads__Analytics__Collect"] = "false" });
+        var r = Run(["--set", "Ads:Analytics:Collect=true", "--set", "Links:Geolocation="], new() { ["BREACHPOINT_Ads__Analytics__Collect"] = "false" });
         Assert.Contains("Enabling data collection.", r.stdout);
     }
 

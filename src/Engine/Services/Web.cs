@@ -51,11 +51,12 @@ public sealed class Web : IDisposable
     /// Results waiting for the next <see cref="Pump"/>.
     internal int queuedCount => _completions.Count;
 
-    /// Downloads <paramref name="url"/> and decodes it as text (the bytes are kept too).
-    public WebRequest GetText(string url, Action<WebRequest>? completed = null) => Start(url, completed, decode: true);
+    /// Downloads <paramref name="url"/> and decodes it as text (the bytes are kept too). A limit below
+    /// <see cref="maxResponseBytes"/> tightens it for this request.
+    public WebRequest GetText(string url, Action<WebRequest>? completed = null, long? maxBytes = null) => Start(url, completed, decode: true, maxBytes);
 
     /// Downloads <paramref name="url"/> as raw bytes.
-    public WebRequest GetBytes(string url, Action<WebRequest>? completed = null) => Start(url, completed, decode: false);
+    public WebRequest GetBytes(string url, Action<WebRequest>? completed = null, long? maxBytes = null) => Start(url, completed, decode: false, maxBytes);
 
     /// Hands finished requests back: sets their results and runs their callbacks, on the calling thread.
     /// Requests that finish while pumping wait for the next call.
@@ -79,8 +80,9 @@ public sealed class Web : IDisposable
         _lifetime.Cancel();
     }
 
-    WebRequest Start(string url, Action<WebRequest>? completed, bool decode)
+    WebRequest Start(string url, Action<WebRequest>? completed, bool decode, long? maxBytes)
     {
+        if (maxBytes is < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes), maxBytes, "a size limit cannot be negative");
         ArgumentNullException.ThrowIfNull(url);
         ObjectDisposedException.ThrowIf(_disposed, this);
         var request = new WebRequest(url, completed);
@@ -95,7 +97,7 @@ public sealed class Web : IDisposable
         }
 
         var timeout = _timeout;
-        var limit = _maxResponseBytes;
+        var limit = Math.Min(_maxResponseBytes, maxBytes ?? long.MaxValue);
         var lifetime = _lifetime.Token;
         _ = Task.Run(() => RunAsync(request, address!, decode, timeout, limit, lifetime));
         return request;

@@ -9,7 +9,7 @@ namespace BreachPoint.Ads;
 /// The one long-lived link to advertising, analytics and scene changes: interstitials at the screen hooks,
 /// banners, rewarded videos handed to whoever asked for them, and scene loads behind a loading screen.
 /// The first copy survives every scene load; a later copy removes itself.
-public sealed class AdsManager : Behaviour, AdsPlacement
+public sealed partial class AdsManager : Behaviour, AdsPlacement
 {
     static AdsManager() => Runtime.RegisterStaticReset(() => Instance = null);
 
@@ -161,13 +161,12 @@ public sealed class AdsManager : Behaviour, AdsPlacement
     void InitializeAnalytics()
     {
         if (_services?.analytics is not { } analytics) return;
-        bool collect = _services.options.analytics.collect;
-        Log.Info(collect ? "Enabling data collection." : "Data collection is switched off in the settings.");
-        analytics.SetAnalyticsCollectionEnabled(collect);
+        // Collection stays off until it is known to be allowed (see StartCollection); the login goes out then.
+        analytics.SetAnalyticsCollectionEnabled(false);
         analytics.SetUserProperty(AnalyticsNames.UserPropertySignUpMethod, "Google");
         analytics.SetSessionTimeoutDuration(TimeSpan.FromMinutes(30));
         analyticsInitialized = true;
-        analytics.LogEvent(AnalyticsNames.EventLogin);
+        StartCollection();
     }
 
     /// Shows the advert that the settings ask to look at, once it is ready.

@@ -37,6 +37,7 @@ public sealed class LinkOptions
     public string developerPage { get; set; } = "";
     public string privacyPolicy { get; set; } = "";
     public string geolocation { get; set; } = "";
+    /// The more-games catalogue: an http or https address, or empty for the one shipped in the content folder.
     public string catalogue { get; set; } = "";
 
     /// Opened by the promotion's download button before the catalogue has arrived.

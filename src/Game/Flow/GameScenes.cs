@@ -5,6 +5,7 @@ using BreachPoint.Hud;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform.Ui;
+using BreachPoint.Promo;
 
 namespace BreachPoint.Flow;
 
@@ -27,6 +28,7 @@ public static class GameScenes
     static void BuildLoading(Scene scene)
     {
         AdsManager.Place();
+        MoreGameData.Place();
         Stage.Camera("Camera", new Vector3(0, 1, -10), Vector3.Zero, Theme.background);
         var screen = LoadingScreen.Template.Instantiate().GetComponent<LoadingScreen>()!;
         if (AdsManager.Instance.Exists()) AdsManager.Instance!.Attach(screen);
@@ -111,6 +113,7 @@ public static class GameScenes
     static void BuildGameplay(Scene scene, GameLaunch launch)
     {
         AdsManager.Place();
+        MoreGameData.Place();
         // With a game mode installed, PLAY from the menu starts the first level.
         if (launch.mode is { } mode)
         {

@@ -5,6 +5,7 @@ using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Practice;
 using BreachPoint.Flow;
 using BreachPoint.Platform;
+using BreachPoint.Promo;
 
 namespace BreachPoint.Setup;
 
@@ -22,6 +23,9 @@ public sealed record GameOptions
 
     /// Outside addresses (store pages, privacy policy, catalogue) from the configuration.
     public LinkOptions? links { get; init; }
+
+    /// The cross-promotion's settings; null leaves them at their defaults.
+    public PromoOptions? promo { get; init; }
 
     /// What level files may name; null uses the game's own frozen registry.
     public ContentRegistry? content { get; init; }
@@ -61,6 +65,7 @@ public static class GameSetup
         options ??= new GameOptions();
         PlatformSystems.Install(runtime);
         if (options.ads is { } ads) AdsServices.Install(runtime, ads, options.links);
+        if (options.promo is { } promo) PromoOptions.Install(runtime, promo);
         var content = options.content ?? GameContent.Default;
         var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode };
         GameScenes.RegisterAll(runtime.scenes, launch);

@@ -22,10 +22,11 @@ sealed class AdsRig : IDisposable
     public readonly AdsServices services;
     public readonly AdsManager manager = null!;
 
-    public AdsRig(Action<AdsOptions>? configure = null, bool place = true)
+    public AdsRig(Action<AdsOptions>? configure = null, bool place = true, LinkOptions? links = null, Action? before = null)
     {
         configure?.Invoke(options);
-        services = AdsServices.Install(world.runtime, options);
+        services = AdsServices.Install(world.runtime, options, links);
+        before?.Invoke();
         if (!place) return;
         manager = AdsManager.Place()!;
         world.Step();

@@ -16,6 +16,8 @@ public class LayeringTests
         ["BreachPoint.Content.Levels"],
         ["BreachPoint.Screens"],
         ["BreachPoint.Ads"],
+        // The catalogue places its screens and they read it.
+        ["BreachPoint.Promo", "Quillon"],
         // The mission controller and its interface call each other by design.
         ["BreachPoint.Hud", "BreachPoint.Mission", "BreachPoint.Enemies", "BreachPoint.Menu", "KS", "UltimateAIPack"],
         ["BreachPoint.Content.Practice"],
@@ -50,7 +52,7 @@ public class LayeringTests
             int own = LayerOf(type.Namespace!);
             foreach (var used in References(type))
             {
-                if (used.Assembly != Game || used.Namespace is not { } ns || !ns.StartsWith("BreachPoint.", StringComparison.Ordinal)) continue;
+                if (used.Assembly != Game || used.Namespace is not { } ns || !IsGameNamespace(ns)) continue;
                 if (LayerOf(ns) > own) upward.Add($"{type.FullName} uses {used.FullName}");
             }
         }
@@ -62,13 +64,17 @@ public class LayeringTests
     [InlineData(typeof(PracticeMode), "BreachPoint.Content.Practice.PracticeSession")]       // a call in a body
     [InlineData(typeof(BreachPoint.Flow.GameLaunch), "BreachPoint.Flow.IGameMode")]                       // a field
     [InlineData(typeof(BreachPoint.Hud.PracticeHud), "BreachPoint.Hud.IRangeReadout")]                     // a parameter
+    [InlineData(typeof(Quillon.MoreGames_Loading), "BreachPoint.Promo.MoreGameData")]                       // outside BreachPoint.
     public void The_scan_finds_what_a_type_uses(Type type, string used)
     {
         Assert.Contains(used, References(type).Select(t => t.FullName));
     }
 
     static IEnumerable<Type> GameTypes() =>
-        Game.GetTypes().Where(t => t.Namespace is { } ns && ns.StartsWith("BreachPoint.", StringComparison.Ordinal));
+        Game.GetTypes().Where(t => t.Namespace is { } ns && IsGameNamespace(ns));
+
+    /// The game's own namespaces, and those that keep the design's names outside it (listed in the table).
+    static bool IsGameNamespace(string ns) => ns.StartsWith("BreachPoint.", StringComparison.Ordinal) || LayerOf(ns) >= 0;
 
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
