@@ -21,9 +21,9 @@ public sealed record Outfit(string name, Color top, Color bottom, Color vest, Co
     /// Leaders among the scripted terrorists (chiefs and commanders): a red beret over the same clothes.
     public static readonly Outfit TerroristLeader = Terrorist with { name = "terrorist leader", hat = Headgear.Beret, headgear = new(0.55f, 0.08f, 0.07f) };
 
-    /// Simple militia shooters: maroon jacket, blue jeans, a sand-coloured cap.
+    /// Simple militia shooters: maroon jacket, blue jeans, an olive cap.
     public static readonly Outfit Militia = new("militia", new(0.45f, 0.16f, 0.14f), new(0.2f, 0.27f, 0.42f), new(0.3f, 0.24f, 0.16f),
-        new(0.76f, 0.67f, 0.48f), new(0.15f, 0.12f, 0.1f), Headgear.Cap, vestOn: false);
+        new(0.3f, 0.34f, 0.2f), new(0.15f, 0.12f, 0.1f), Headgear.Cap, vestOn: false);
 
     /// Hostages: a white shirt and brown trousers, bare-headed.
     public static readonly Outfit Civilian = new("civilian", new(0.88f, 0.88f, 0.84f), new(0.42f, 0.3f, 0.2f), new(0.2f, 0.2f, 0.2f),
@@ -176,17 +176,18 @@ public static class EnemyBodies
         return (gun, muzzle);
     }
 
-    /// A rocket launcher tube held on the right shoulder.
+    /// A rocket launcher tube resting on the right shoulder, pointing ahead.
     public static GameObject RocketLauncher(HumanoidRig rig)
     {
-        var hand = rig.Bone(HumanBone.RightHand);
         var tube = new GameObject("RocketLauncher");
-        tube.transform.SetParent(hand, false);
-        tube.transform.localPosition = new Vector3(0f, -0.08f, 0.06f);
-        tube.transform.localRotation = InHand;
-        Piece(tube.transform, "Tube", PrimitiveType.Cylinder, new Vector3(0f, 0.07f, 0.1f), new Vector3(0.1f, 0.5f, 0.1f), Launcher, Quat.Euler(90f, 0f, 0f));
-        Piece(tube.transform, "Warhead", PrimitiveType.Sphere, new Vector3(0f, 0.07f, 0.62f), new Vector3(0.13f, 0.13f, 0.2f), GunDark);
-        Piece(tube.transform, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.03f, 0f), new Vector3(0.035f, 0.09f, 0.04f), GunDark);
+        tube.transform.SetParent(rig.Bone(HumanBone.Chest), false);
+        tube.transform.localPosition = new Vector3(0.16f, 0.3f, 0.1f);
+        Piece(tube.transform, "Tube", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.5f, 0.1f), Launcher, Quat.Euler(90f, 0f, 0f));
+        Piece(tube.transform, "Warhead", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.55f), new Vector3(0.13f, 0.13f, 0.22f), GunDark);
+        Piece(tube.transform, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.08f, 0.15f), new Vector3(0.035f, 0.1f, 0.04f), GunDark);
+        var muzzle = new GameObject("Muzzle").transform;
+        muzzle.SetParent(tube.transform, false);
+        muzzle.localPosition = new Vector3(0f, 0f, 0.7f);
         return tube;
     }
 

@@ -159,7 +159,7 @@ public static class EnemyPrefabs
             if (o.type == Enemies.rocketLauncher)
             {
                 weapon = EnemyBodies.RocketLauncher(rig);
-                muzzle = weapon.transform;
+                muzzle = weapon.transform.Find("Muzzle")!;
             }
             else (weapon, muzzle) = EnemyBodies.Rifle(rig);
 
