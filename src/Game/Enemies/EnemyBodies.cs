@@ -153,8 +153,10 @@ public static class EnemyBodies
         }
     }
 
-    // Barrels run along the hand's -y (the way the forearm points), the top of the gun along the hand's +z.
-    static readonly Quaternion InHand = Quat.Euler(90f, 0f, 0f);
+    // A rifle's barrel runs along the hand's -y (the way the forearm points) turned 40° below it, the top of the gun
+    // towards the hand's +z, so that a shouldered rifle lies level and a carried one points
+    // at the ground ahead.
+    static readonly Quaternion RifleGrip = Quat.Euler(130f, 0f, 0f);
 
     /// A rifle in the right hand; returns the gun object and its muzzle point.
     public static (GameObject gun, Transform muzzle) Rifle(HumanoidRig rig)
@@ -163,7 +165,7 @@ public static class EnemyBodies
         var gun = new GameObject("Rifle");
         gun.transform.SetParent(hand, false);
         gun.transform.localPosition = new Vector3(0f, -0.08f, 0.02f);
-        gun.transform.localRotation = InHand;
+        gun.transform.localRotation = RifleGrip;
         var t = gun.transform;
         Piece(t, "Receiver", PrimitiveType.Cube, new Vector3(0f, 0.04f, 0.1f), new Vector3(0.05f, 0.08f, 0.4f), Gun);
         Piece(t, "Barrel", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0.42f), new Vector3(0.025f, 0.025f, 0.26f), GunDark);
