@@ -168,15 +168,16 @@ public static class HumanoidClips
 
     // ---- shared pieces ----
 
-    // 0 outside [a, b], rising to 1 at the middle.
-    static float Bump(float t, float a, float b)
+    /// 0 outside [a, b], rising to 1 at the middle.
+    public static float Bump(float t, float a, float b)
     {
         if (t <= a || t >= b) return 0f;
         float x = (t - a) / (b - a);
         return MathF.Sin(x * MathF.PI);
     }
 
-    static void StandLegs(PoseContext p)
+    /// Legs of a relaxed stand.
+    public static void StandLegs(PoseContext p)
     {
         p.Rotate(HumanBone.LeftUpperLeg, -2f, 0f, -2f);
         p.Rotate(HumanBone.RightUpperLeg, -2f, 0f, 2f);
@@ -186,8 +187,8 @@ public static class HumanoidClips
         p.Rotate(HumanBone.RightFoot, -2f);
     }
 
-    // Thighs forward 80°, shins back 35°: the hip joint drops to about half its standing height.
-    static void CrouchLegs(PoseContext p, float sink)
+    /// Thighs forward 80°, shins back 35°: the hip joint drops to about half its standing height.
+    public static void CrouchLegs(PoseContext p, float sink)
     {
         p.Offset(HumanBone.Hips, new Vector3(0f, -0.42f - sink, -0.06f));
         p.Rotate(HumanBone.LeftUpperLeg, -80f, -8f, -6f);
@@ -198,8 +199,8 @@ public static class HumanoidClips
         p.Rotate(HumanBone.RightFoot, -50f);
     }
 
-    // Right hand on the grip at the shoulder, left hand under the handguard; raise 0 is a low carry.
-    static void RifleArms(PoseContext p, float raise, float kick)
+    /// Right hand on the grip at the shoulder, left hand under the handguard; raise 0 is a low carry, kick 1 a shot's recoil.
+    public static void RifleArms(PoseContext p, float raise, float kick)
     {
         p.Rotate(HumanBone.RightUpperArm, -30f - 45f * raise - 8f * kick, 0f, -10f - 10f * raise);
         p.Rotate(HumanBone.RightLowerArm, -70f + 10f * raise, -15f * raise);

@@ -108,9 +108,20 @@ public sealed class EnemyBase : Behaviour, IDamageable
 
     public bool canTakeDamage => !isDead;
 
+    int _blastFrame = -1;
+    Vector3? _blastOrigin;
+
     public void TakeDamage(in DamageInfo damage)
     {
-        if (damage.explosion) hitByGrenade(damage.amount, damage.origin ?? damage.point);
+        if (damage.explosion)
+        {
+            // A blast reports each collider it reaches; the enemy takes its damage once per blast.
+            int frame = Time.frameCount;
+            if (frame == _blastFrame && damage.origin == _blastOrigin) return;
+            _blastFrame = frame;
+            _blastOrigin = damage.origin;
+            hitByGrenade(damage.amount, damage.origin ?? damage.point);
+        }
         else takeHit((int)MathF.Round(damage.amount), damage.collider?.gameObject ?? gameObject, damage.direction, damage.tag);
     }
 

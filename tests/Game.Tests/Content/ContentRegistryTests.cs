@@ -64,8 +64,10 @@ public class ContentRegistryTests
 
     [Theory]
     [InlineData("target", typeof(BreachPoint.Content.Practice.PracticeTarget))]
-    [InlineData("patrol", null)]
-    [InlineData("simple", null)]
+    [InlineData("patrol", typeof(BreachPoint.Enemies.ShipEnemy))]
+    [InlineData("simple", typeof(BreachPoint.Enemies.EnemyBase))]
+    [InlineData("terrorist", typeof(BreachPoint.Enemies.TerroristController))]
+    [InlineData("bomber", null)]
     public void Registered_enemy_kinds_build_what_the_code_that_defines_them_registers(string kind, Type? component)
     {
         using var world = new TestWorld();

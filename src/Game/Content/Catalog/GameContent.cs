@@ -2,6 +2,7 @@ using BreachPoint.Content.Art;
 using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
+using BreachPoint.Enemies;
 
 namespace BreachPoint.Content.Catalog;
 
@@ -16,6 +17,7 @@ public static class GameContent
         ProceduralTextures.Register(r);
         GunTable.Register(r, guns);
         LevelKinds.Register(r);
+        EnemyKinds.Register(r);
         PracticeTargets.Register(r);
     }
 

@@ -33,16 +33,14 @@ public sealed record PickupKindEntry(PlaceThing place) : IContentEntry
 }
 
 /// The kinds that the level itself defines: enemies that the mission components bring to life later stand as
-/// placement markers, props are solid boxes, pick-ups are trigger markers.
+/// placement markers, props are solid boxes, pick-ups are trigger markers. The task-level enemies register
+/// themselves (their kinds are built by the enemies' own code).
 public static class LevelKinds
 {
     public static void Register(ContentRegistry r)
     {
         var marker = new EnemyKindEntry(Marker);
         r.Register("cover", marker);
-        r.Register("terrorist", marker);
-        r.Register("simple", marker with { behaviours = ["stationary", "strafing", "running", "hiding"] });
-        r.Register("patrol", marker with { needsRoute = true });
         r.Register("bomber", marker);
 
         r.Register("crate", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(1f, 1f, 1f), Crate)));

@@ -1,0 +1,351 @@
+using BreachPoint.Engine.Animation;
+using BreachPoint.Engine.Navigation;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Platform;
+using BreachPoint.Platform.FirstPerson;
+using BreachPoint.Content.Art;
+
+namespace BreachPoint.Enemies;
+
+/// How a patrol rifleman is made.
+public sealed record PatrolOptions
+{
+    public float health { get; init; } = 100f;
+    public Movement movement { get; init; } = Movement.WALKER;
+    public AlertBehaviour alertBehaviour { get; init; } = AlertBehaviour.FOLLOWER;
+    public bool randomizePoints { get; init; }
+    public float detectorRange { get; init; } = 10f;
+    /// World positions of the route (an empty route stands guard where it is placed).
+    public IReadOnlyList<Vector3> waypoints { get; init; } = [];
+}
+
+/// How a scripted terrorist is made.
+public sealed record TerroristOptions
+{
+    public Enemies type { get; init; } = Enemies.Soldier;
+    public Behave start { get; init; } = Behave.STANDING;
+    public float health { get; init; } = 100f;
+    public float bulletDamage { get; init; } = 5f;
+    public IReadOnlyList<Vector3> walkingPoints { get; init; } = [];
+    public IReadOnlyList<Vector3> alertPoints { get; init; } = [];
+    public IReadOnlyList<Vector3> coverPoints { get; init; } = [];
+}
+
+/// Which behaviour a simple enemy has.
+public enum SimpleBehaviour { Stationary, Strafing, Running, Hiding }
+
+/// How a simple enemy is made.
+public sealed record SimpleOptions
+{
+    public SimpleBehaviour behaviour { get; init; } = SimpleBehaviour.Stationary;
+    public int hp { get; init; } = 100;
+    /// Metres the strafer moves to its right and back.
+    public float strafeWidth { get; init; } = 3f;
+    /// World positions the runner runs through.
+    public IReadOnlyList<Vector3> runPoints { get; init; } = [];
+}
+
+/// Builders of the task-level enemies and hostages, standing at a position and facing a yaw, ready for a level to
+/// place: primitive soldiers in their own uniforms with their components, animator and hit boxes.
+public static class EnemyPrefabs
+{
+    // ---- patrol ----
+
+    /// A patrol rifleman (<see cref="ShipEnemy"/>): hit points tagged "Head", "Body" and "Legs" with damage relays,
+    /// a detector sphere, a muzzle flash, a gun that drops at death and a ragdoll that replaces it.
+    public static ShipEnemy Patrol(Vector3 position, float yaw, PatrolOptions? options = null, Transform? parent = null)
+    {
+        var o = options ?? new PatrolOptions();
+        var waypoints = new Transform[o.waypoints.Count];
+        if (waypoints.Length > 0)
+        {
+            var route = new GameObject("Patrol Route").transform;
+            route.SetParent(parent, false);
+            for (int i = 0; i < waypoints.Length; i++)
+            {
+                waypoints[i] = new GameObject($"Waypoint{i + 1}").transform;
+                waypoints[i].SetParent(route, false);
+                waypoints[i].position = o.waypoints[i];
+            }
+        }
+        return Patrol(position, yaw, o, waypoints, parent);
+    }
+
+    /// A patrol rifleman walking route markers that already exist (a level's route).
+    public static ShipEnemy Patrol(Vector3 position, float yaw, PatrolOptions o, Transform[] waypoints, Transform? parent)
+    {
+        ShipEnemy e = null!;
+        new Prefab("Patrol", root =>
+        {
+            var rig = EnemyBodies.Dress(root.transform, Outfit.Patrol);
+            var animator = Animate(root, rig, EnemyAnimators.Patrol);
+            root.AddComponent<GaitDriver>().animator = animator;
+            var agent = Agent(root, EnemyAnimators.PatrolWalkSpeed);
+            root.AddComponent<Engine.Audio.AudioSource>().playOnAwake = false;
+            root.AddComponent<BodyRemoval>().enabled = false;
+            var (gun, muzzle) = EnemyBodies.Rifle(rig);
+
+            e = root.AddComponent<ShipEnemy>();
+            e.Anim = animator;
+            e.Agent = agent;
+            e.BasicBehavior = o.movement;
+            e.AlertMotions = o.alertBehaviour;
+            e.randomizePoints = o.randomizePoints;
+            e.TotalHelath = o.health;
+            e.walkSpeed = EnemyAnimators.PatrolWalkSpeed;
+            e.runSpeed = EnemyAnimators.PatrolRunSpeed;
+            // Poses change within a fraction of a second so the body never slides in the wrong one.
+            e.speedOfChangeState = 6f;
+            e.speedOfLook = 8f;
+            e.RandomTextures = false;
+            e.Waypoints = waypoints;
+            e.GunObject = gun;
+            e.Muzzle = EnemyBodies.MuzzleFlash(muzzle);
+            e.Muzzle.transform.localPosition = new Vector3(0f, 0f, 0.08f);
+            e.FireSound = GameSounds.Rifle;
+            e.deadReplacement = Corpse(Outfit.Patrol);
+            e.removeBody = true;
+
+            var boxes = EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Legs);
+            foreach (var box in boxes)
+            {
+                var part = box.gameObject.AddComponent<HitPoint>();
+                part._Parent = e;
+                box.gameObject.AddComponent<FpsDamageRelay>();
+            }
+
+            // Other patrols' detectors sense it by this trigger.
+            var presence = new GameObject("Presence") { tag = Tags.NPC };
+            presence.transform.SetParent(root.transform, false);
+            presence.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+            var sense = presence.AddComponent<CapsuleCollider>();
+            sense.isTrigger = true;
+            sense.radius = 0.35f;
+            sense.height = 1.8f;
+            presence.AddComponent<HitPoint>()._Parent = e;
+
+            var detector = new GameObject("Detector");
+            detector.transform.SetParent(root.transform, false);
+            detector.transform.localPosition = new Vector3(0f, 1f, 0f);
+            var sphere = detector.AddComponent<SphereCollider>();
+            sphere.isTrigger = true;
+            detector.AddComponent<Rigidbody>().isKinematic = true;
+            var eye = detector.AddComponent<HitPoint>();
+            eye._Parent = e;
+            e.Detector = eye;
+            e.DetectorRange = o.detectorRange;
+        }).Instantiate(position, Quat.Euler(0f, yaw, 0f), parent);
+        return e;
+    }
+
+    // ---- scripted terrorist ----
+
+    /// A scripted terrorist of a type (<see cref="TerroristController"/>): head and body hit boxes, a rifle (a rocket
+    /// launcher for the rocket type), a bullet to fire, a floating health bar.
+    public static TerroristController Terrorist(Vector3 position, float yaw, TerroristOptions? options = null, Transform? parent = null)
+    {
+        var o = options ?? new TerroristOptions();
+        TerroristController t = null!;
+        new Prefab("Terrorist " + o.type, root =>
+        {
+            bool leader = o.type is Enemies.Chief or Enemies.Commandor;
+            var rig = EnemyBodies.Dress(root.transform, leader ? Outfit.TerroristLeader : Outfit.Terrorist);
+            var animator = Animate(root, rig, EnemyAnimators.Terrorist);
+            var agent = Agent(root, EnemyAnimators.TerroristWalkSpeed);
+            EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Body);
+
+            Transform muzzle;
+            GameObject weapon;
+            if (o.type == Enemies.rocketLauncher)
+            {
+                weapon = EnemyBodies.RocketLauncher(rig);
+                muzzle = weapon.transform.Find("Muzzle")!;
+            }
+            else (weapon, muzzle) = EnemyBodies.Rifle(rig);
+
+            t = root.AddComponent<TerroristController>();
+            t.anim = animator;
+            t.agent = agent;
+            t.gun = weapon;
+            t.TypeOfEnemies = o.type;
+            t.CurrentBehave = o.start;
+            t.Health = o.health;
+            t.walkSpeed = EnemyAnimators.TerroristWalkSpeed;
+            t.runSpeed = EnemyAnimators.TerroristRunSpeed;
+            t.WalkingPoints = [.. o.walkingPoints];
+            t.AlertPoints = [.. o.alertPoints];
+            t.CoverPoints = [.. o.coverPoints];
+            t.MoveWhileFire = [.. o.alertPoints];
+            t.Hide_And_Fire = [0, 1];
+            t.Up_Down = [1, 0];
+            t.CoverInOut = [0, 1];
+            t.bulletSpawnPoint = muzzle;
+            t.bullet = Bullet(o.bulletDamage);
+            t.FireSound = [GameSounds.Rifle];
+            t.ReloadSound = [GameSounds.Reload];
+            t.HealthLocator = root.AddComponent<EnemyLocator>();
+        }).Instantiate(position, Quat.Euler(0f, yaw, 0f), parent);
+        return t;
+    }
+
+    static readonly Dictionary<float, Prefab> Bullets = new();
+
+    /// The enemy bullet: a tracer flying at 100 m/s that hurts the player it touches.
+    public static Prefab Bullet(float damage)
+    {
+        lock (Bullets)
+        {
+            if (Bullets.TryGetValue(damage, out var p)) return p;
+            p = new Prefab("EnemyBullet", root =>
+            {
+                EnemyBodies.Tracer(root.transform);
+                root.AddComponent<bulletNormal>().Damage = damage;
+            });
+            Bullets[damage] = p;
+            return p;
+        }
+    }
+
+    // ---- simple enemies ----
+
+    /// A simple enemy (<see cref="EnemyBase"/> with one behaviour): head and body hit boxes that are switched off at
+    /// death, a rifle whose flash shows on each shot that reaches the player, death animations by bullet and blast.
+    public static EnemyBase Simple(Vector3 position, float yaw, SimpleOptions? options = null, Transform? parent = null)
+    {
+        var o = options ?? new SimpleOptions();
+        EnemyBase e = null!;
+        var rotation = Quat.Euler(0f, yaw, 0f);
+        new Prefab("Enemy " + o.behaviour, root =>
+        {
+            var rig = EnemyBodies.Dress(root.transform, Outfit.Militia);
+            var animator = Animate(root, rig, EnemyAnimators.Simple);
+            root.AddComponent<GaitDriver>().animator = animator;
+            var boxes = EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Body);
+            var (_, muzzle) = EnemyBodies.Rifle(rig);
+            var flash = EnemyBodies.MuzzleFlash(muzzle);
+            flash.AddComponent<EnemyGunMuzzelController>();
+
+            // Shots leave along the body's facing at chest height; the flash is shown at the gun.
+            var shotPoint = new GameObject("BulletPoint").transform;
+            shotPoint.SetParent(root.transform, false);
+            shotPoint.localPosition = new Vector3(0.1f, 1.42f, 0.75f);
+            flash.transform.SetParent(shotPoint, false);
+            flash.transform.localPosition = Vector3.Zero;
+
+            e = root.AddComponent<EnemyBase>();
+            e.animator = animator;
+            e.HP = o.hp;
+            e.colliders = [.. boxes];
+            e.bulletPoint = shotPoint;
+            e.fireSound = GameSounds.Rifle;
+            e.isStationary = o.behaviour == SimpleBehaviour.Stationary;
+            e.isStraffer = o.behaviour == SimpleBehaviour.Strafing;
+            e.isRunner = o.behaviour == SimpleBehaviour.Running;
+            e.isHider = o.behaviour == SimpleBehaviour.Hiding;
+            switch (o.behaviour)
+            {
+                case SimpleBehaviour.Stationary:
+                    root.AddComponent<EnemyStationary>();
+                    break;
+                case SimpleBehaviour.Strafing:
+                    var s = root.AddComponent<EnemyStrafer>();
+                    s.initialPos = position;
+                    s.maxMoveToPos = position + Vector3.Transform(Vector3.UnitX, rotation) * MathF.Max(0.5f, o.strafeWidth);
+                    break;
+                case SimpleBehaviour.Running:
+                    root.AddComponent<EnemyRunner>().moveToPoints = o.runPoints.Count > 0 ? [.. o.runPoints] : [position];
+                    break;
+                case SimpleBehaviour.Hiding:
+                    root.AddComponent<EnemyHider>();
+                    break;
+            }
+        }).Instantiate(position, rotation, parent);
+        return e;
+    }
+
+    // ---- hostage ----
+
+    /// A hostage tied to a chair, playing "TiedUp".
+    public static Animator Hostage(Vector3 position, float yaw, Transform? parent = null)
+    {
+        Animator a = null!;
+        new Prefab("Hostage", root =>
+        {
+            var rig = EnemyBodies.Dress(root.transform, Outfit.Civilian);
+            a = Animate(root, rig, EnemyAnimators.Hostage);
+            Chair(root.transform);
+        }).Instantiate(position, Quat.Euler(0f, yaw, 0f), parent);
+        return a;
+    }
+
+    static readonly Engine.Rendering.Material Wood = new(new Color(0.45f, 0.3f, 0.18f), "chair wood");
+    static readonly Engine.Rendering.Material Rope = new(new Color(0.78f, 0.68f, 0.45f), "rope");
+
+    static void Chair(Transform root)
+    {
+        var chair = new GameObject("Chair").transform;
+        chair.SetParent(root, false);
+        chair.localPosition = new Vector3(0f, 0f, -0.12f);
+        void Piece(string name, Vector3 at, Vector3 size, Engine.Rendering.Material m) =>
+            Engine.Rendering.Primitives.Create(Engine.Rendering.PrimitiveType.Cube, name, at, size, m, chair);
+        Piece("Seat", new Vector3(0f, 0.46f, 0.05f), new Vector3(0.46f, 0.05f, 0.44f), Wood);
+        Piece("Back", new Vector3(0f, 0.8f, -0.18f), new Vector3(0.46f, 0.6f, 0.04f), Wood);
+        foreach (var (x, z) in new[] { (-0.2f, -0.15f), (0.2f, -0.15f), (-0.2f, 0.25f), (0.2f, 0.25f) })
+            Piece("Leg", new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f), Wood);
+        Piece("Rope", new Vector3(0f, 0.85f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f), Rope);
+        Piece("Rope", new Vector3(0f, 0.7f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f), Rope);
+        var cover = chair.gameObject.AddComponent<BoxCollider>();
+        cover.center = new Vector3(0f, 0.5f, 0.05f);
+        cover.size = new Vector3(0.5f, 1f, 0.5f);
+    }
+
+    // ---- shared ----
+
+    static Animator Animate(GameObject root, HumanoidRig rig, AnimatorController controller)
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.BindHumanoid(rig);
+        return animator;
+    }
+
+    static NavMeshAgent Agent(GameObject root, float speed)
+    {
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.radius = 0.35f;
+        agent.height = 1.8f;
+        agent.speed = speed;
+        agent.acceleration = 12f;
+        agent.angularSpeed = 360f;
+        return agent;
+    }
+
+    static readonly Dictionary<Outfit, Prefab> Corpses = new();
+
+    /// The body that replaces a killed enemy: the same figure as a ragdoll that falls from the pose it is given.
+    public static Prefab Corpse(Outfit outfit)
+    {
+        lock (Corpses)
+        {
+            if (Corpses.TryGetValue(outfit, out var p)) return p;
+            p = new Prefab("Corpse", root =>
+            {
+                EnemyBodies.Dress(root.transform, outfit);
+                var ragdoll = root.AddComponent<Ragdoll>();
+                ragdoll.totalMass = 75f;
+                ragdoll.Build();
+                root.AddComponent<FallingBody>();
+                root.AddComponent<BodyRemoval>().enabled = false;
+            });
+            Corpses[outfit] = p;
+            return p;
+        }
+    }
+}
+
+/// Lets a dead body's ragdoll go limp as soon as it is made, so the pose copied onto it falls and the pushes it gets
+/// move it.
+public sealed class FallingBody : Behaviour
+{
+    public override void Awake() => GetComponent<Ragdoll>()?.SetRagdoll(true);
+}
