@@ -110,6 +110,8 @@ public sealed class PlantBomb : Behaviour
         Log.Info("bomb Digit" + plantedBombDigits);
         if (g.plantedBombBehaviour?.showDigit is { } digits) digits.text = plantedBombDigits;
         g.levelHandler?.AlertAllEnemies();
+        // A task level that asks for planted bombs counts each one.
+        LevelController.instance?.UpdateBombPlantedStatus();
         g.PlayerTrigger(null, false);
         foreach (var border in FindObjectsOfType<LevelBorder>()) border.SetLevelBorderOnBombPlant();
     }

@@ -164,16 +164,21 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     {
         if (hit.tag == Tags.EnemyHead || hit.tag == Tags.EnemyBody)
         {
-            hitEnemy((int)MathF.Round(hit.damage), hit.target, hit.direction, hit.explosion, hit.collider, hit.point, hit.weaponNumber);
+            hitEnemy((int)MathF.Round(hit.damage), hit.target, hit.direction, hit.explosion, hit.collider, hit.point, hit.weaponNumber,
+                hit.point - hit.direction * hit.distance);
             return;
         }
-        if (hit.tag == Tags.Pipe)
-        {
-            hitPipe();
-            return;
-        }
-        var kind = hit.explosion ? DamageKind.Explosion : DamageKind.Bullet;
-        Damage.Deliver(hit.collider, new DamageInfo(hit.damage, kind, hit.point, hit.direction, hit.weaponNumber, mainPlayer?.gameObject, hit.collider));
+        // A shot pipe starts the rescue through its own receiver; everything else that takes hits gets them the same
+        // way, with where the shot started or the blast's centre, so blasts are measured from their centre.
+        Damage.Deliver(hit.collider, hit.ToDamage(mainPlayer?.gameObject));
+        if (hit.tag == Tags.Pipe) hitPipe();
+    }
+
+    /// A flash-bang went off: the simple enemies in sight of it are blinded by their distance to it.
+    public void OnThrowableDetonated(Vector3 position, bool flashBang)
+    {
+        if (!flashBang) return;
+        foreach (var enemy in FindObjectsOfType<EnemyBase>()) enemy.hitByFlash(position);
     }
 
     public void OnPlayerTrigger(GameObject trigger, bool entered)
@@ -224,7 +229,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     /// A hit of the player's weapons on a cover-fighting enemy's head or body.
     public void hitEnemy(int damage, GameObject enemyObj, Vector3 direction) => hitEnemy(damage, enemyObj, direction, false, null, enemyObj.transform.position, 0);
 
-    void hitEnemy(int damage, GameObject enemyObj, Vector3 direction, bool explosion, Collider? collider, Vector3 point, int weaponNumber)
+    void hitEnemy(int damage, GameObject enemyObj, Vector3 direction, bool explosion, Collider? collider, Vector3 point, int weaponNumber,
+        Vector3? origin = null)
     {
         // A blast that reaches a head is not a head-shot.
         if (enemyObj.CompareTag(Tags.EnemyHead) && !explosion)
@@ -236,7 +242,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         var receiver = collider is not null ? Damage.ReceiverOf(collider) : enemyObj.GetComponentInParent<IDamageable>();
         if (receiver is null || !receiver.canTakeDamage) return;
         receiver.TakeDamage(new DamageInfo(damage, explosion ? DamageKind.Explosion : DamageKind.Bullet, point, direction, weaponNumber,
-            mainPlayer?.gameObject, collider));
+            mainPlayer?.gameObject, collider) { origin = origin });
     }
 
     public void AddHeadShot()
