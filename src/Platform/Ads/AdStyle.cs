@@ -1,4 +1,5 @@
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Platform.Ads;
 
@@ -25,59 +26,28 @@ internal static class AdStyle
 
     /// A child element anchored at a point of its parent (0..1 each way); the pivot sits at the anchor.
     public static RectTransform Box(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name).transform;
-        rt.SetParent(parent, false);
-        rt.SetAnchors(anchor, anchor);
-        rt.pivot = anchor;
-        rt.anchoredPosition = offset;
-        rt.sizeDelta = size;
-        return rt;
-    }
+        => Gui.Rect(name, parent, anchor, offset, size);
 
     /// A child element stretched over its parent, inset on every side.
-    public static RectTransform Stretched(string name, Transform parent, float inset = 0f)
-    {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name).transform;
-        rt.SetParent(parent, false);
-        rt.SetAnchors(Vector2.Zero, Vector2.One);
-        rt.Stretch(inset, inset, inset, inset);
-        return rt;
-    }
+    public static RectTransform Stretched(string name, Transform parent, float inset = 0f) => Gui.Fill(name, parent, inset);
 
-    public static Image Paint(RectTransform rt, Color color, bool blocksPointer = false)
-    {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = blocksPointer;
-        return img;
-    }
+    public static Image Paint(RectTransform rt, Color color, bool blocksPointer = false) => Gui.Image(rt, color, blocksPointer);
 
     public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.UpperLeft, bool bold = false)
     {
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
+        var t = Gui.Text(rt, text, size, align, color, bold);
+        t.shadowOffset = Vector2.Zero;
         return t;
     }
 
-    /// A flat button with a centred caption; returns the caption so that callers can change it.
+    /// A flat button in the advert's own colours with a centred caption; returns the caption so that callers can
+    /// change it.
     public static Button Press(RectTransform rt, string caption, Color face, Color ink, int size, Action onClick, out Text label)
     {
         var img = Paint(rt, face, blocksPointer: true);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        b.colors = new ColorBlock
-        {
-            normalColor = new Color(0.9f, 0.9f, 0.9f),
-            highlightedColor = Color.white,
-            pressedColor = new Color(0.7f, 0.7f, 0.7f),
-            disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.85f),
-            fadeDuration = 0.06f,
-        };
+        b.colors = Theme.buttonColors;
         b.onClick.AddListener(onClick);
         label = Label(Stretched("Caption", rt), caption, size, ink, TextAnchor.MiddleCenter, bold: true);
         return b;

@@ -1,3 +1,4 @@
+using BreachPoint.Engine.Tests;
 using System.Text;
 using BreachPoint.Ads;
 using BreachPoint.Engine;
