@@ -10,6 +10,7 @@ public abstract class Collider : Component
 {
     bool _enabled = true;
     bool _isTrigger;
+    bool _queryOnly;
     PhysicMaterial? _material;
 
     internal PhysicsWorld? _world;
@@ -26,6 +27,10 @@ public abstract class Collider : Component
     internal Vector3 _syncedScale;
     internal Vector3 _shapePos;                       // shape origin in the body frame
     internal Quaternion _shapeRot = Quaternion.Identity;
+    internal QueryGroup? _queryGroup;                 // while registered query-only
+    internal int _queryIndex = -1;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? _queryPrimitive;   // for sweeps and box overlaps, at _queryScale
+    internal Vector3 _queryScale;
 
     /// Disabled colliders take no part in collisions, triggers or queries.
     public bool enabled
@@ -35,6 +40,22 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            RefreshRegistration();
+        }
+    }
+
+    /// Found by casts and overlaps, posed from its own transform at each query, but part of no body and of no
+    /// collision or trigger: moving it costs the physics nothing (the hit boxes of an animated character).
+    /// Boxes, spheres and capsules only.
+    public bool queryOnly
+    {
+        get => _queryOnly;
+        set
+        {
+            if (_queryOnly == value) return;
+            if (value && this is ConvexHullCollider) throw new NotSupportedException($"{name}: a convex hull cannot be query-only");
+            _world?.RemoveCollider(this);
+            _queryOnly = value;
             RefreshRegistration();
         }
     }
@@ -116,6 +137,7 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         _syncedScale = new Vector3(float.NaN);
+        _queryPrimitive = null;
         if (_world is null || !hasGeometry) RefreshRegistration();
         else _world.OnGeometryChanged(this);
     }

@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         c._world = this;
         c._id = ++_nextId;
         SlotList.Add(_colliders, c, ColliderSlot);
+        if (c.queryOnly) { AddQueryCollider(c); return; }
         var rb = c.FindRigidbody();
         if (rb is not null && rb._world == this) AttachToBody(c, rb, rebuild: true);
         else CreateStatic(c);
@@ -118,6 +119,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     internal void RemoveCollider(Collider c)
     {
         if (c._world != this) return;
+        if (c._queryGroup is not null)
+        {
+            RemoveQueryCollider(c);
+            SlotList.Remove(_colliders, c, ColliderSlot);
+            c._world = null;
+            return;
+        }
         EndPairsOf(c);
         RemoveTrigger(c);
         DetachGeometry(c, rebuildMass: true);
@@ -135,6 +143,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        if (c._queryGroup is not null) return;
         // Contacts and overlaps of the old kind end; the new kind starts fresh.
         EndPairsOf(c);
         if (c.isTrigger) AddTrigger(c); else RemoveTrigger(c);
@@ -265,7 +274,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             var c = _scratchColliders[i];
-            if (c._world != this || c.FindRigidbody() != rb) continue;
+            if (c._world != this || c._queryGroup is not null || c.FindRigidbody() != rb) continue;
             EndPairsOf(c);
             DetachGeometry(c, rebuildMass: true);
             AttachToBody(c, rb, rebuild: false);
