@@ -126,6 +126,14 @@ public abstract class Collider : Component
     /// Builds the primitive with the lossy scale baked in; center offset and axis rotation in the collider's own frame.
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 offset, out Quaternion axisRotation);
 
+    /// Gives an existing primitive of this collider the current size in place (no new shape); false when the kind
+    /// of primitive has to change.
+    internal virtual bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        return false;
+    }
+
     /// Exact ray test in world space against the shape at pose (p, r). t is the distance along the unit direction.
     internal abstract bool RaycastWorld(Vector3 origin, Vector3 dir, float maxDistance, Vector3 p, Quaternion r, out float t, out Vector3 normal);
 
@@ -231,6 +239,16 @@ public class BoxCollider : Collider
         return new BoxShape(s.X, s.Y, s.Z);
     }
 
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        if (primitive is not BoxShape box) return false;
+        var s = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-4f));
+        _half = s * 0.5f;
+        box.Size = J.V(s);
+        return true;
+    }
+
     Vector3 Half()
     {
         if (_shape is not null) return _half;
@@ -283,6 +301,15 @@ public class SphereCollider : Collider
         CreateOffsets(scale, out offset, out axisRotation);
         _worldRadius = Scaled(scale);
         return new SphereShape(_worldRadius);
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        if (primitive is not SphereShape sphere) return false;
+        _worldRadius = Scaled(scale);
+        sphere.Radius = _worldRadius;
+        return true;
     }
 
     float R() => _shape is not null ? _worldRadius : Scaled(transform.lossyScale);
@@ -365,6 +392,27 @@ public class CapsuleCollider : Collider
         Scaled(scale, out _worldRadius, out _worldHalfSegment);
         if (_worldHalfSegment < 1e-4f) return new SphereShape(_worldRadius);
         return new CapsuleShape(_worldRadius, _worldHalfSegment * 2f);
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        Scaled(scale, out float r, out float half);
+        switch (primitive)
+        {
+            case SphereShape sphere when half < 1e-4f:
+                sphere.Radius = r;
+                break;
+            case CapsuleShape capsule when half >= 1e-4f:
+                capsule.Radius = r;
+                capsule.Length = half * 2f;
+                break;
+            default:
+                return false;
+        }
+        _worldRadius = r;
+        _worldHalfSegment = half;
+        return true;
     }
 
     internal void Dims(out float r, out float h)

@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     {
         bool hitTriggers = HitsTriggers(triggers);
         var invD = Inverse(dir);
-        if (_queryGroups.Count > 0) WalkQueryColliders(origin, invD, limit, pad, layerMask, hitTriggers, ref visitor);
+        if (_queryGroups.Count > 0) WalkQueryColliders(origin, invD, ref limit, pad, layerMask, hitTriggers, ref visitor);
         var tree = world.DynamicTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;

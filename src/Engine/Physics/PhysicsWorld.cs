@@ -160,7 +160,38 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     internal void OnGeometryChanged(Collider c)
     {
         if (c._shape is null) return;
-        RebuildShape(c);
+        if (!ResizeInPlace(c)) RebuildShape(c);
+    }
+
+    /// A new size for the collider's existing shape (a character's capsule changing height): no new shapes, and the
+    /// contacts it has go on.
+    bool ResizeInPlace(Collider c)
+    {
+        var shape = c._shape!;
+        var t = c.transform;
+        var scale = t.lossyScale;
+        if (!c.ResizePrimitive(shape.OriginalShape, scale, out var offset, out var axis)) return false;
+        if (c._rb is { } rb)
+        {
+            var rt = rb.transform;
+            var inv = Quaternion.Conjugate(rt.rotation);
+            var relRot = Quaternion.Normalize(inv * t.rotation);
+            var relPos = Vector3.Transform(t.position - rt.position, inv);
+            c._shapePos = relPos + Vector3.Transform(offset, relRot) - rb._com;
+            c._shapeRot = relRot * axis;
+        }
+        else
+        {
+            c._shapePos = offset;
+            c._shapeRot = axis;
+        }
+        shape.Translation = J.V(c._shapePos);
+        shape.Transformation = J.M(c._shapeRot);
+        c._syncedScale = scale;
+        if (c._rb is { } body) RebuildMass(body);
+        world.DynamicTree.Update(shape);
+        shape.RigidBody?.SetActivationState(true);
+        return true;
     }
 
     static void ApplyMaterial(JBody body, PhysicMaterial? m)

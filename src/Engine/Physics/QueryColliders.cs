@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
     static bool Live(Collider c) => c.enabled && c.gameObject.activeInHierarchy;
 
     /// The query-only part of a walk along a ray.
-    void WalkQueryColliders<TVisitor>(Vector3 origin, Vector3 invD, float limit, Vector3 pad, int layerMask, bool hitTriggers, ref TVisitor visitor)
+    void WalkQueryColliders<TVisitor>(Vector3 origin, Vector3 invD, ref float limit, Vector3 pad, int layerMask, bool hitTriggers, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
         int frame = QueryFrame;
