@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
@@ -9,17 +8,19 @@ using UltimateAIPack;
 
 namespace BreachPoint.Bench;
 
-/// 10, 40 and 100 cover-fighting soldiers of all three behaviours fighting a player who stands in the open, headless:
-/// the whole simulation per frame (AI, motor, animation, physics, navigation) and the bytes allocated per frame on
-/// every thread, after a warm-up.
+/// Cover-fighting soldiers of all three behaviours (10, 40 and 100 by default) fighting a player who stands in the
+/// open, headless: the whole simulation per frame (AI, motor, animation, physics, navigation) and the bytes allocated
+/// per frame on every thread, once the fight has settled.
 public static class CharacterBench
 {
-    const int Warmup = 600, Frames = 600;
+    /// Frames run before the harness's warm-up: the soldiers notice the player, draw and reach their covers.
+    const int Settle = 600;
 
-    public static void Run()
+    public static void Run(BenchOptions o)
     {
         Console.WriteLine("characters: soldiers fighting a player on a 70 x 70 m yard of covers, 60 frames a second");
-        foreach (int n in new[] { 10, 40, 100 }) Measure(n);
+        Console.WriteLine($"  {"soldiers",-12}{Harness.Columns}            per soldier");
+        foreach (int scale in Harness.Scales) Measure(o.soldiers * scale);
     }
 
     static void Measure(int count)
@@ -57,17 +58,10 @@ public static class CharacterBench
             });
         }
 
-        world.Step(Warmup);
-        GC.Collect();
-        long bytes = GC.GetTotalAllocatedBytes(precise: true);
-        var sw = Stopwatch.StartNew();
-        world.Step(Frames);
-        sw.Stop();
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - bytes;
-        double ms = sw.Elapsed.TotalMilliseconds / Frames;
-        Console.WriteLine($"  {count,3} soldiers  {ms,7:0.000} ms per frame  ({ms / count * 1000.0,6:0.0} µs each)   {allocated / (double)Frames,8:0.0} bytes per frame");
+        world.Step(Settle);
+        var f = Harness.Measure(() => world.Step(), 120);
+        Console.WriteLine($"  {count,-12:N0}{f.Line()}   {f.median * 1000.0 / count,6:0.0} µs");
     }
-
     static void Box(NavBakeInput nav, Vector3 center, Vector3 size)
     {
         nav.AddBox(center, size * 0.5f, Quaternion.Identity);

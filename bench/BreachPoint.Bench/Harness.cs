@@ -107,9 +107,11 @@ public static class Harness
 }
 
 /// Sizes from the command line: `--objects N`, `--characters N`, `--bodies N`, `--agents N` set the 1× size.
+/// `--characters` sets both the animated humanoids (50 by default) and the fighting soldiers (10 by default).
 public sealed class BenchOptions
 {
     public int objects = 1000, characters = 50, bodies = 200, agents = 50;
+    public int soldiers = 10;
     public int renderRuns = 5;
 
     public static BenchOptions Parse(string[] args, out List<string> sections, out string? error)
@@ -130,7 +132,7 @@ public sealed class BenchOptions
             switch (a)
             {
                 case "--objects": o.objects = v; break;
-                case "--characters": o.characters = v; break;
+                case "--characters": o.characters = o.soldiers = v; break;
                 case "--bodies": o.bodies = v; break;
                 case "--agents": o.agents = v; break;
                 case "--render-runs": o.renderRuns = v; break;

@@ -20,7 +20,7 @@ public static class Program
         if (all || sections.Contains("anim")) AnimationBench.Run(o);
         if (all || sections.Contains("physics")) PhysicsBench.Run(o);
         if (all || sections.Contains("nav")) NavBench.Run(o);
-        if (all || sections.Contains("characters")) CharacterBench.Run();
+        if (all || sections.Contains("characters")) CharacterBench.Run(o);
         if (all || sections.Contains("render")) RenderBench.Run(o);
         return 0;
     }

@@ -10,6 +10,7 @@ public abstract class Collider : Component
 {
     bool _enabled = true;
     bool _isTrigger;
+    bool _queryOnly;
     PhysicMaterial? _material;
 
     internal PhysicsWorld? _world;
@@ -26,6 +27,10 @@ public abstract class Collider : Component
     internal Vector3 _syncedScale;
     internal Vector3 _shapePos;                       // shape origin in the body frame
     internal Quaternion _shapeRot = Quaternion.Identity;
+    internal QueryGroup? _queryGroup;                 // while registered query-only
+    internal int _queryIndex = -1;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? _queryPrimitive;   // for sweeps and box overlaps, at _queryScale
+    internal Vector3 _queryScale;
 
     /// Disabled colliders take no part in collisions, triggers or queries.
     public bool enabled
@@ -35,6 +40,22 @@ public abstract class Collider : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            RefreshRegistration();
+        }
+    }
+
+    /// Found by casts and overlaps, posed from its own transform at each query, but part of no body and of no
+    /// collision or trigger: moving it costs the physics nothing (the hit boxes of an animated character).
+    /// Boxes, spheres and capsules only.
+    public bool queryOnly
+    {
+        get => _queryOnly;
+        set
+        {
+            if (_queryOnly == value) return;
+            if (value && this is ConvexHullCollider) throw new NotSupportedException($"{name}: a convex hull cannot be query-only");
+            _world?.RemoveCollider(this);
+            _queryOnly = value;
             RefreshRegistration();
         }
     }
@@ -105,6 +126,14 @@ public abstract class Collider : Component
     /// Builds the primitive with the lossy scale baked in; center offset and axis rotation in the collider's own frame.
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 offset, out Quaternion axisRotation);
 
+    /// Gives an existing primitive of this collider the current size in place (no new shape); false when the kind
+    /// of primitive has to change.
+    internal virtual bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        return false;
+    }
+
     /// Exact ray test in world space against the shape at pose (p, r). t is the distance along the unit direction.
     internal abstract bool RaycastWorld(Vector3 origin, Vector3 dir, float maxDistance, Vector3 p, Quaternion r, out float t, out Vector3 normal);
 
@@ -116,6 +145,7 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         _syncedScale = new Vector3(float.NaN);
+        _queryPrimitive = null;
         if (_world is null || !hasGeometry) RefreshRegistration();
         else _world.OnGeometryChanged(this);
     }
@@ -209,6 +239,16 @@ public class BoxCollider : Collider
         return new BoxShape(s.X, s.Y, s.Z);
     }
 
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        if (primitive is not BoxShape box) return false;
+        var s = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-4f));
+        _half = s * 0.5f;
+        box.Size = J.V(s);
+        return true;
+    }
+
     Vector3 Half()
     {
         if (_shape is not null) return _half;
@@ -261,6 +301,15 @@ public class SphereCollider : Collider
         CreateOffsets(scale, out offset, out axisRotation);
         _worldRadius = Scaled(scale);
         return new SphereShape(_worldRadius);
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        if (primitive is not SphereShape sphere) return false;
+        _worldRadius = Scaled(scale);
+        sphere.Radius = _worldRadius;
+        return true;
     }
 
     float R() => _shape is not null ? _worldRadius : Scaled(transform.lossyScale);
@@ -343,6 +392,27 @@ public class CapsuleCollider : Collider
         Scaled(scale, out _worldRadius, out _worldHalfSegment);
         if (_worldHalfSegment < 1e-4f) return new SphereShape(_worldRadius);
         return new CapsuleShape(_worldRadius, _worldHalfSegment * 2f);
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale, out Vector3 offset, out Quaternion axisRotation)
+    {
+        CreateOffsets(scale, out offset, out axisRotation);
+        Scaled(scale, out float r, out float half);
+        switch (primitive)
+        {
+            case SphereShape sphere when half < 1e-4f:
+                sphere.Radius = r;
+                break;
+            case CapsuleShape capsule when half >= 1e-4f:
+                capsule.Radius = r;
+                capsule.Length = half * 2f;
+                break;
+            default:
+                return false;
+        }
+        _worldRadius = r;
+        _worldHalfSegment = half;
+        return true;
     }
 
     internal void Dims(out float r, out float h)

@@ -6,6 +6,7 @@ namespace BreachPoint.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     int[] _stack = new int[128];
+    readonly List<Collider> _queryCandidates = new(64);
 
     bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -31,8 +32,9 @@ public sealed partial class PhysicsWorld
     /// What a walk along a ray does with each collider whose box the ray reaches.
     interface IRayVisitor
     {
-        /// Tests one accepted collider; may shorten the ray (boxes beyond the new limit are skipped from then on).
-        void Visit(ColliderShape shape, Collider collider, ref float limit);
+        /// Tests one accepted collider (shape null for a query-only one); may shorten the ray (boxes beyond the new
+        /// limit are skipped from then on).
+        void Visit(ColliderShape? shape, Collider collider, ref float limit);
     }
 
     /// The one walk of the broad-phase tree along a ray: boxes grown by pad (a swept sphere's radius) that the ray
@@ -40,11 +42,12 @@ public sealed partial class PhysicsWorld
     void WalkRay<TVisitor>(Vector3 origin, Vector3 dir, float limit, Vector3 pad, int layerMask, QueryTriggerInteraction triggers, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
+        bool hitTriggers = HitsTriggers(triggers);
+        var invD = Inverse(dir);
+        if (_queryGroups.Count > 0) WalkQueryColliders(origin, invD, ref limit, pad, layerMask, hitTriggers, ref visitor);
         var tree = world.DynamicTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
-        bool hitTriggers = HitsTriggers(triggers);
-        var invD = Inverse(dir);
         var nodes = tree.Nodes;
         bool padded = pad != Vector3.Zero;
         int sp = 0;
@@ -76,7 +79,7 @@ public sealed partial class PhysicsWorld
         public float distance;
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        public void Visit(ColliderShape shape, Collider c, ref float limit)
+        public void Visit(ColliderShape? shape, Collider c, ref float limit)
         {
             c.GetWorldPose(out var p, out var r);
             if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n) || t > limit) return;
@@ -90,7 +93,7 @@ public sealed partial class PhysicsWorld
     {
         public int count;
 
-        public void Visit(ColliderShape shape, Collider c, ref float limit)
+        public void Visit(ColliderShape? shape, Collider c, ref float limit)
         {
             c.GetWorldPose(out var p, out var r);
             if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n)) return;
@@ -112,13 +115,18 @@ public sealed partial class PhysicsWorld
         public bool found;
         public RaycastHit hit;
 
-        public void Visit(ColliderShape cs, Collider c, ref float limit)
+        public void Visit(ColliderShape? cs, Collider c, ref float limit)
         {
-            if (cs.RigidBody is null) return;
             var ori = JQuaternion.Identity;
             var pos = J.V(origin);
             var sweep = J.V(dir * limit);
-            if (!cs.Sweep(sphere, ori, pos, sweep, out JVector _, out JVector pb, out JVector n, out float lambda)) return;
+            JVector pb, n;
+            float lambda;
+            if (cs is null)
+            {
+                if (!SweepQuery(sphere, c, pos, sweep, out pb, out n, out lambda)) return;
+            }
+            else if (cs.RigidBody is null || !cs.Sweep(sphere, ori, pos, sweep, out JVector _, out pb, out n, out lambda)) return;
             float t = lambda * limit;
             if (lambda <= 0f || t > limit) return;
             limit = t;
@@ -193,15 +201,24 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {
             if (_candidates[i] is not ColliderShape cs) continue;
-            var c = cs.collider;
-            if (!Accept(c, layerMask, hitTriggers)) continue;
-            c.GetWorldPose(out var p, out var r);
-            var cp = c.ClosestPointWorld(center, p, r);
-            if (Vector3.DistanceSquared(cp, center) > r2) continue;
-            results[count++] = c;
+            if (InSphere(cs.collider)) results[count++] = cs.collider;
         }
         _candidates.Clear();
+        if (_queryGroups.Count == 0 || count == results.Length) return count;
+        _queryCandidates.Clear();
+        QueryCollidersIn(center - new Vector3(radius), center + new Vector3(radius), _queryCandidates);
+        for (int i = 0; i < _queryCandidates.Count && count < results.Length; i++)
+            if (InSphere(_queryCandidates[i])) results[count++] = _queryCandidates[i];
+        _queryCandidates.Clear();
         return count;
+
+        bool InSphere(Collider c)
+        {
+            if (!Accept(c, layerMask, hitTriggers)) return false;
+            c.GetWorldPose(out var p, out var r);
+            var cp = c.ClosestPointWorld(center, p, r);
+            return Vector3.DistanceSquared(cp, center) <= r2;
+        }
     }
 
     public bool CheckSphere(Vector3 center, float radius, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -235,6 +252,15 @@ public sealed partial class PhysicsWorld
             results[count++] = c;
         }
         _candidates.Clear();
+        if (_queryGroups.Count == 0 || count == results.Length) return count;
+        _queryCandidates.Clear();
+        QueryCollidersIn(bounds.min, bounds.max, _queryCandidates);
+        for (int i = 0; i < _queryCandidates.Count && count < results.Length; i++)
+        {
+            var c = _queryCandidates[i];
+            if (Accept(c, layerMask, hitTriggers) && OverlapQuery(probe, ori, pos, c)) results[count++] = c;
+        }
+        _queryCandidates.Clear();
         return count;
     }
 }

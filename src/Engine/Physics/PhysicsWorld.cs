@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         c._world = this;
         c._id = ++_nextId;
         SlotList.Add(_colliders, c, ColliderSlot);
+        if (c.queryOnly) { AddQueryCollider(c); return; }
         var rb = c.FindRigidbody();
         if (rb is not null && rb._world == this) AttachToBody(c, rb, rebuild: true);
         else CreateStatic(c);
@@ -118,6 +119,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     internal void RemoveCollider(Collider c)
     {
         if (c._world != this) return;
+        if (c._queryGroup is not null)
+        {
+            RemoveQueryCollider(c);
+            SlotList.Remove(_colliders, c, ColliderSlot);
+            c._world = null;
+            return;
+        }
         EndPairsOf(c);
         RemoveTrigger(c);
         DetachGeometry(c, rebuildMass: true);
@@ -135,6 +143,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        if (c._queryGroup is not null) return;
         // Contacts and overlaps of the old kind end; the new kind starts fresh.
         EndPairsOf(c);
         if (c.isTrigger) AddTrigger(c); else RemoveTrigger(c);
@@ -151,7 +160,38 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     internal void OnGeometryChanged(Collider c)
     {
         if (c._shape is null) return;
-        RebuildShape(c);
+        if (!ResizeInPlace(c)) RebuildShape(c);
+    }
+
+    /// A new size for the collider's existing shape (a character's capsule changing height): no new shapes, and the
+    /// contacts it has go on.
+    bool ResizeInPlace(Collider c)
+    {
+        var shape = c._shape!;
+        var t = c.transform;
+        var scale = t.lossyScale;
+        if (!c.ResizePrimitive(shape.OriginalShape, scale, out var offset, out var axis)) return false;
+        if (c._rb is { } rb)
+        {
+            var rt = rb.transform;
+            var inv = Quaternion.Conjugate(rt.rotation);
+            var relRot = Quaternion.Normalize(inv * t.rotation);
+            var relPos = Vector3.Transform(t.position - rt.position, inv);
+            c._shapePos = relPos + Vector3.Transform(offset, relRot) - rb._com;
+            c._shapeRot = relRot * axis;
+        }
+        else
+        {
+            c._shapePos = offset;
+            c._shapeRot = axis;
+        }
+        shape.Translation = J.V(c._shapePos);
+        shape.Transformation = J.M(c._shapeRot);
+        c._syncedScale = scale;
+        if (c._rb is { } body) RebuildMass(body);
+        world.DynamicTree.Update(shape);
+        shape.RigidBody?.SetActivationState(true);
+        return true;
     }
 
     static void ApplyMaterial(JBody body, PhysicMaterial? m)
@@ -265,7 +305,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             var c = _scratchColliders[i];
-            if (c._world != this || c.FindRigidbody() != rb) continue;
+            if (c._world != this || c._queryGroup is not null || c.FindRigidbody() != rb) continue;
             EndPairsOf(c);
             DetachGeometry(c, rebuildMass: true);
             AttachToBody(c, rb, rebuild: false);

@@ -2,7 +2,8 @@ namespace BreachPoint.Engine.Physics;
 
 /// Turns a humanoid rig of named bone transforms into jointed rigid bodies and back.
 /// Off (the default after building), the bones' bodies are kinematic and follow the animated transforms,
-/// so hits still land on the limbs; on, they are dynamic and take over from the current pose.
+/// so hits still land on the limbs (with bodiesOnDemand, query-only colliders do that until the first fall);
+/// on, they are dynamic and take over from the current pose.
 public sealed class Ragdoll : Component
 {
     public static readonly string[] BoneNames =
@@ -36,7 +37,12 @@ public sealed class Ragdoll : Component
     readonly Rigidbody?[] _bodies = new Rigidbody?[BoneNames.Length];
     readonly Collider?[] _colliders = new Collider?[BoneNames.Length];
     readonly Joint?[] _joints = new Joint?[BoneNames.Length];
-    bool _built;
+    readonly Vector3[] _jointAxes = new Vector3[BoneNames.Length];
+    bool _built, _bodiesMade;
+
+    /// Bodies only once the ragdoll first goes on. Until then the bones carry query-only colliders that follow the
+    /// animated bones: shots and blasts still find the limbs, and a standing character costs the physics nothing.
+    public bool bodiesOnDemand;
 
     public bool isBuilt => _built;
     public bool isRagdoll { get; private set; }
@@ -60,7 +66,8 @@ public sealed class Ragdoll : Component
         foreach (var b in _bodies) if (b is not null) results.Add(b);
     }
 
-    /// Adds colliders, kinematic bodies and joints to the bones found below this object.
+    /// Adds colliders, kinematic bodies and joints to the bones found below this object (with
+    /// <see cref="bodiesOnDemand"/>, only the colliders, as query-only hit boxes).
     public void Build()
     {
         if (_built) return;
@@ -70,24 +77,53 @@ public sealed class Ragdoll : Component
 
         var rootForward = Vec3.Normalized(new Vector3(transform.forward.X, 0f, transform.forward.Z));
         if (rootForward == Vector3.Zero) rootForward = Vector3.UnitZ;
-        float massFound = 0f;
-        for (int i = 0; i < BoneNames.Length; i++) if (_bones[i] is not null) massFound += MassShare[i];
-
         for (int i = 0; i < BoneNames.Length; i++)
         {
             var bone = _bones[i];
             if (bone is null) continue;
             var (length, radius, dirWorld) = Size(i, bone);
             _colliders[i] = AddCollider(i, bone, length, radius, dirWorld);
+            _colliders[i]!.queryOnly = bodiesOnDemand;
+            // Joint axes are taken from the pose the ragdoll is built in, in the bone's own frame.
+            if (i == 0) continue;
+            bool knee = BoneNames[i] is "LeftLowerLeg" or "RightLowerLeg";
+            var axisWorld = knee ? Vector3.Cross(rootForward, dirWorld) : Vector3.Cross(dirWorld, rootForward);
+            if (axisWorld.LengthSquared() < 1e-6f) axisWorld = Vector3.Cross(dirWorld, Vector3.UnitY);
+            _jointAxes[i] = IsHinge(i) ? bone.InverseTransformDirection(Vec3.Normalized(axisWorld)) : bone.InverseTransformDirection(dirWorld);
+        }
+
+        // Parts of one ragdoll do not collide with each other.
+        var w = PhysicsWorld.Get();
+        for (int a = 0; a < _colliders.Length; a++)
+            for (int b = a + 1; b < _colliders.Length; b++)
+                if (_colliders[a] is { } ca && _colliders[b] is { } cb) w.IgnoreCollision(ca, cb);
+        _built = true;
+        isRagdoll = false;
+        if (!bodiesOnDemand) MakeBodies();
+    }
+
+    static bool IsHinge(int i) => BoneNames[i] is "LeftLowerArm" or "RightLowerArm" or "LeftLowerLeg" or "RightLowerLeg";
+
+    /// Kinematic bodies on the bones and disabled joints to the nearest found parent bone.
+    void MakeBodies()
+    {
+        if (_bodiesMade) return;
+        _bodiesMade = true;
+        float massFound = 0f;
+        for (int i = 0; i < BoneNames.Length; i++) if (_bones[i] is not null) massFound += MassShare[i];
+        for (int i = 0; i < BoneNames.Length; i++)
+        {
+            var bone = _bones[i];
+            if (bone is null) continue;
             var rb = bone.gameObject.GetComponent<Rigidbody>() ?? bone.gameObject.AddComponent<Rigidbody>();
             rb.isKinematic = true;
             rb.mass = MathF.Max(0.1f, totalMass * MassShare[i] / MathF.Max(massFound, 1e-3f));
             rb.drag = 0.05f;
             rb.angularDrag = 2f;   // enough to let limbs settle instead of jittering on the floor
             _bodies[i] = rb;
+            if (_colliders[i] is { } c) c.queryOnly = false;
         }
 
-        // Joints to the nearest found parent bone.
         for (int i = 1; i < BoneNames.Length; i++)
         {
             var bone = _bones[i];
@@ -95,16 +131,11 @@ public sealed class Ragdoll : Component
             int p = Parent[i];
             while (p >= 0 && _bones[p] is null) p = Parent[p];
             if (p < 0) continue;
-            var (_, _, dir) = Size(i, bone);
-            var localTwist = bone.InverseTransformDirection(dir);
-            bool hinge = BoneNames[i] is "LeftLowerArm" or "RightLowerArm" or "LeftLowerLeg" or "RightLowerLeg";
-            if (hinge)
+            if (IsHinge(i))
             {
                 bool knee = BoneNames[i].EndsWith("Leg", StringComparison.Ordinal);
-                var axisWorld = knee ? Vector3.Cross(rootForward, dir) : Vector3.Cross(dir, rootForward);
-                if (axisWorld.LengthSquared() < 1e-6f) axisWorld = Vector3.Cross(dir, Vector3.UnitY);
                 var j = bone.gameObject.AddComponent<HingeJoint>();
-                j.axis = bone.InverseTransformDirection(Vec3.Normalized(axisWorld));
+                j.axis = _jointAxes[i];
                 j.useLimits = true;
                 j.minAngle = -5f;
                 j.maxAngle = knee ? 140f : 145f;
@@ -114,7 +145,7 @@ public sealed class Ragdoll : Component
             else
             {
                 var j = bone.gameObject.AddComponent<CharacterJoint>();
-                j.axis = localTwist;
+                j.axis = _jointAxes[i];
                 (j.swingLimit, j.lowTwistLimit, j.highTwistLimit) = BoneNames[i] switch
                 {
                     "Spine" or "Chest" => (25f, -20f, 20f),
@@ -131,14 +162,6 @@ public sealed class Ragdoll : Component
             }
             _joints[i]!.enabled = false;
         }
-
-        // Parts of one ragdoll do not collide with each other.
-        var w = PhysicsWorld.Get();
-        for (int a = 0; a < _colliders.Length; a++)
-            for (int b = a + 1; b < _colliders.Length; b++)
-                if (_colliders[a] is { } ca && _colliders[b] is { } cb) w.IgnoreCollision(ca, cb);
-        _built = true;
-        isRagdoll = false;
     }
 
     /// Ragdoll on: bodies become dynamic from the current pose, with an optional starting velocity.
@@ -147,6 +170,7 @@ public sealed class Ragdoll : Component
     {
         if (!_built) Build();
         if (on == isRagdoll && !on) return;
+        if (on) MakeBodies();
         isRagdoll = on;
         for (int i = 0; i < _bodies.Length; i++)
         {
@@ -191,7 +215,7 @@ public sealed class Ragdoll : Component
             DestroyImmediate(_bodies[i]);
             _joints[i] = null; _colliders[i] = null; _bodies[i] = null; _bones[i] = null;
         }
-        _built = false;
+        _built = _bodiesMade = false;
         isRagdoll = false;
     }
 

@@ -120,6 +120,7 @@ public static class WaveEnemy
 
         var ragdoll = root.AddComponent<Ragdoll>();
         ragdoll.boneLayer = LimbLayer;
+        ragdoll.bodiesOnDemand = true;
         Physics.IgnoreLayerCollision(LimbLayer, LimbLayer);
         Physics.IgnoreLayerCollision(LimbLayer, CapsuleLayer);
         ragdoll.totalMass = 75f;

@@ -97,6 +97,52 @@ public class RagdollTests
         Assert.True(m.gameObject.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("Head", 0f, 1f, 0f, "EnemyHead")]      // from above
+    [InlineData("Chest", 0f, 0f, -1f, "EnemyBody")]    // from behind
+    [InlineData("Hips", 0f, 0f, -1f, "EnemyBody")]
+    [InlineData("LeftUpperLeg", -1f, 0f, 0f, "EnemyBody")]   // from the soldier's left
+    public void A_shot_lands_on_the_limb_where_the_soldier_stands_now_with_its_tag(string bone, float x, float y, float z, string tag)
+    {
+        using var s = new CharacterScene();
+        var m = s.Soldier(new Vector3(0f, 0f, 0f), brain: false);
+        s.world.Step(3);
+        // Moved elsewhere and turned, as the motor and the animation move it; one frame later.
+        m.transform.SetPositionAndRotation(new Vector3(6f, 0f, 4f), Quat.Euler(0f, 90f, 0f));
+        s.world.Step();
+        var limb = m.transform.FindDeep(bone)!.GetComponent<Collider>()!;
+        var target = limb.bounds.center;
+        var from = target + Vector3.Transform(new Vector3(x, y, z), m.transform.rotation) * 3f;
+        Assert.True(Physics.Raycast(from, target - from, out var hit, 5f));
+        Assert.Same(limb, hit.collider);
+        Assert.Equal(tag, hit.collider!.gameObject.tag);
+        Assert.IsType<CharacterHealth>(Damage.ReceiverOf(hit.collider));
+    }
+
+    [Fact]
+    public void A_living_soldiers_limbs_are_bodiless_hit_boxes_and_its_death_gives_them_bodies()
+    {
+        using var s = new CharacterScene();
+        var m = s.Soldier(Vector3.Zero, brain: false);
+        s.world.Step(3);
+        var limbs = m.GetComponentsInChildren<Collider>().Where(c => c.gameObject != m.gameObject).ToList();
+        Assert.Equal(17, limbs.Count);
+        Assert.All(limbs, c => Assert.True(c.queryOnly));
+        Assert.Single(m.GetComponentsInChildren<Rigidbody>());
+
+        var health = m.GetComponent<CharacterHealth>()!;
+        health.TakeDamage(new DamageInfo(500f, DamageKind.Bullet, m.transform.FindDeep("Chest")!.position, Vector3.UnitZ));
+        Assert.True(m.GetComponent<Ragdoll>()!.isRagdoll);
+        Assert.All(limbs, c => Assert.False(c.queryOnly));
+        Assert.All(limbs, c => Assert.Same(c.GetComponent<Rigidbody>(), c.attachedRigidbody));
+        Assert.All(limbs, c => Assert.False(c.attachedRigidbody!.isKinematic));
+        // The limbs fall together, held by their joints.
+        s.world.StepSeconds(2);
+        var hips = m.transform.FindDeep("Hips")!.position;
+        Assert.True(hips.Y < 0.6f, $"hips still at {hips.Y} m");
+        Assert.All(limbs, c => Assert.True(Vector3.Distance(c.transform.position, hips) < 1.2f, $"{c.name} came off"));
+    }
+
     [Fact]
     public void The_head_is_tagged_EnemyHead_and_the_other_limbs_EnemyBody()
     {

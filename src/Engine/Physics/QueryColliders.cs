@@ -1,0 +1,155 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace BreachPoint.Engine.Physics;
+
+/// The query-only colliders under one object (a character's hit boxes under its root): one box around all of them
+/// lets a query pass the whole group with one test.
+internal sealed class QueryGroup(Transform key)
+{
+    public readonly Transform key = key;
+    public readonly List<Collider> members = new(20);
+    public int index = -1;
+
+    // The box around the members, padded; recomputed each frame and whenever the key object moves.
+    public Vector3 min, max;
+    public int frame = int.MinValue, keyVersion;
+}
+
+public sealed partial class PhysicsWorld
+{
+    /// How far a member may move after its group's box was taken (by animation within one frame) and still be
+    /// found inside it.
+    const float QueryGroupPad = 0.5f;
+
+    readonly List<QueryGroup> _queryGroups = new(64);
+    readonly Dictionary<Transform, QueryGroup> _queryGroupOf = new(64);
+
+    static readonly SlotOf<QueryGroup> QueryGroupSlot = static ref int (QueryGroup g) => ref g.index;
+    static readonly SlotOf<Collider> QueryMemberSlot = static ref int (Collider c) => ref c._queryIndex;
+
+    public int queryOnlyCount { get; private set; }
+
+    void AddQueryCollider(Collider c)
+    {
+        // Grouped under the nearest body (a character's root) or else the top of its hierarchy.
+        var key = c.FindRigidbody()?.transform ?? c.transform.root;
+        if (!_queryGroupOf.TryGetValue(key, out var g))
+        {
+            g = new QueryGroup(key);
+            _queryGroupOf[key] = g;
+            SlotList.Add(_queryGroups, g, QueryGroupSlot);
+        }
+        SlotList.Add(g.members, c, QueryMemberSlot);
+        g.frame = int.MinValue;
+        c._queryGroup = g;
+        queryOnlyCount++;
+    }
+
+    void RemoveQueryCollider(Collider c)
+    {
+        var g = c._queryGroup!;
+        SlotList.Remove(g.members, c, QueryMemberSlot);
+        c._queryGroup = null;
+        queryOnlyCount--;
+        g.frame = int.MinValue;
+        if (g.members.Count > 0) return;
+        _queryGroupOf.Remove(g.key);
+        SlotList.Remove(_queryGroups, g, QueryGroupSlot);
+    }
+
+    /// The group's padded box, up to date for this frame and the key's pose.
+    static void RefreshGroup(QueryGroup g, int frame)
+    {
+        int keyVersion = g.key.version;
+        if (g.frame == frame && g.keyVersion == keyVersion) return;
+        g.frame = frame;
+        g.keyVersion = keyVersion;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var members = g.members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            c.ComputeWorldPose(out var p, out var r);
+            var b = c.LocalBounds(p, r);
+            min = Vector3.Min(min, b.min);
+            max = Vector3.Max(max, b.max);
+        }
+        g.min = min - new Vector3(QueryGroupPad);
+        g.max = max + new Vector3(QueryGroupPad);
+    }
+
+    int QueryFrame => Runtime.HasCurrent ? Runtime.Current.time.frameCount : 0;
+
+    static bool Live(Collider c) => c.enabled && c.gameObject.activeInHierarchy;
+
+    /// The query-only part of a walk along a ray.
+    void WalkQueryColliders<TVisitor>(Vector3 origin, Vector3 invD, ref float limit, Vector3 pad, int layerMask, bool hitTriggers, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor
+    {
+        int frame = QueryFrame;
+        for (int gi = 0; gi < _queryGroups.Count; gi++)
+        {
+            var g = _queryGroups[gi];
+            RefreshGroup(g, frame);
+            if (!Geometry.SegmentAabb(origin, invD, limit, g.min - pad, g.max + pad, out _)) continue;
+            var members = g.members;
+            for (int i = 0; i < members.Count; i++)
+            {
+                var c = members[i];
+                if (!Accept(c, layerMask, hitTriggers) || !Live(c)) continue;
+                visitor.Visit(null, c, ref limit);
+            }
+        }
+    }
+
+    /// Query-only colliders whose boxes reach into the given box, appended to the buffer.
+    void QueryCollidersIn(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        int frame = QueryFrame;
+        for (int gi = 0; gi < _queryGroups.Count; gi++)
+        {
+            var g = _queryGroups[gi];
+            RefreshGroup(g, frame);
+            if (g.max.X < min.X || g.max.Y < min.Y || g.max.Z < min.Z || g.min.X > max.X || g.min.Y > max.Y || g.min.Z > max.Z) continue;
+            var members = g.members;
+            for (int i = 0; i < members.Count; i++) if (Live(members[i])) into.Add(members[i]);
+        }
+    }
+
+    /// The collider's primitive at its current scale, for the library's sweep and overlap tests.
+    static RigidBodyShape QueryPrimitive(Collider c)
+    {
+        var scale = c.transform.lossyScale;
+        if (c._queryPrimitive is null || scale != c._queryScale)
+        {
+            c._queryPrimitive = c.CreatePrimitive(scale, out _, out _);
+            c._queryScale = scale;
+        }
+        return c._queryPrimitive;
+    }
+
+    /// A sphere swept against a query-only collider: lambda in units of the sweep (0 when it starts inside).
+    static bool SweepQuery(in SupportPrimitives.Sphere sphere, Collider c, JVector position, JVector sweep, out JVector pointB, out JVector normal, out float lambda)
+    {
+        var prim = QueryPrimitive(c);
+        c.ComputeWorldPose(out var p, out var r);
+        var ori = JQuaternion.Identity;
+        var shapeOri = J.Q(r);
+        var shapePos = J.V(p);
+        var still = JVector.Zero;
+        return NarrowPhase.Sweep(sphere, prim, ori, shapeOri, position, shapePos, sweep, still, out _, out pointB, out normal, out lambda);
+    }
+
+    /// Whether a box overlaps a query-only collider.
+    static bool OverlapQuery(in SupportPrimitives.Box probe, JQuaternion orientation, JVector position, Collider c)
+    {
+        var prim = QueryPrimitive(c);
+        c.ComputeWorldPose(out var p, out var r);
+        var shapeOri = J.Q(r);
+        var shapePos = J.V(p);
+        return NarrowPhase.Overlap(probe, prim, orientation, shapeOri, position, shapePos);
+    }
+}

@@ -1,0 +1,121 @@
+using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Testing;
+using P = BreachPoint.Engine.Physics.Physics;
+
+namespace BreachPoint.Engine.Tests.Physics;
+
+public class QueryOnlyTests
+{
+    /// A query-only collider of the given kind on a child of a kinematic body (a character's limb under its root),
+    /// centred on the point.
+    static Collider Limb(string kind, Vector3 at)
+    {
+        var root = new GameObject("root");
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var limb = new GameObject("limb");
+        limb.transform.SetParent(root.transform, false);
+        limb.transform.position = at;
+        Collider c = kind switch
+        {
+            "box" => limb.AddComponent<BoxCollider>(),
+            "sphere" => limb.AddComponent<SphereCollider>(),
+            _ => limb.AddComponent<CapsuleCollider>(),
+        };
+        c.queryOnly = true;
+        return c;
+    }
+
+    public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule" };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Casts_and_overlaps_find_a_query_only_collider_where_its_transform_is_now(string kind)
+    {
+        using var w = new TestWorld();
+        var c = Limb(kind, new Vector3(0f, 1f, 5f));
+        Scene.Box(new Vector3(0f, 1f, 9f), new Vector3(10f, 3f, 1f), "wall behind");
+        w.Step();
+        // Moved by script (an animated bone) with no physics step in between.
+        c.transform.position = new Vector3(2f, 1f, 5f);
+        var from = new Vector3(2f, 1f, 0f);
+
+        Assert.True(P.Raycast(from, Vector3.UnitZ, out var hit, 20f));
+        Assert.Same(c, hit.collider);
+        Assert.Equal(4.5f, hit.distance, 2);
+        var all = new RaycastHit[4];
+        Assert.Equal(2, P.RaycastNonAlloc(from, Vector3.UnitZ, all, 20f));
+        Assert.Same(c, all[0].collider);
+        Assert.True(P.SphereCast(from, 0.2f, Vector3.UnitZ, out hit, 20f));
+        Assert.Same(c, hit.collider);
+        Assert.Equal(4.3f, hit.distance, 1);
+        var found = new Collider[4];
+        Assert.Equal(1, P.OverlapSphereNonAlloc(new Vector3(2f, 1f, 4.35f), 0.3f, found));
+        Assert.Equal(1, P.OverlapBoxNonAlloc(new Vector3(2f, 1f, 4.35f), new Vector3(0.3f), found, Quaternion.Identity));
+        // Where it was is empty.
+        Assert.Equal(0, P.OverlapSphereNonAlloc(new Vector3(0f, 1f, 5f), 0.3f, found));
+    }
+
+    [Fact]
+    public void Query_only_colliders_are_left_out_when_disabled_inactive_or_on_a_masked_layer()
+    {
+        using var w = new TestWorld();
+        var c = Limb("sphere", new Vector3(0f, 1f, 5f));
+        c.gameObject.layer = 9;
+        Assert.True(P.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 20f));
+        Assert.False(P.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 20f, ~(1 << 9)));
+        c.enabled = false;
+        Assert.False(P.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 20f));
+        c.enabled = true;
+        c.gameObject.SetActive(false);
+        Assert.False(P.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 20f));
+        c.gameObject.SetActive(true);
+        Assert.True(P.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 20f));
+    }
+
+    [Fact]
+    public void A_query_only_collider_stops_nothing_and_joins_its_parent_body_when_made_solid_again()
+    {
+        using var w = new TestWorld();
+        Scene.Floor();
+        var c = Limb("box", new Vector3(0f, 1f, 0f));
+        ((BoxCollider)c).size = new Vector3(2f, 0.2f, 2f);
+        var (ball, _) = Scene.Ball(new Vector3(0f, 2f, 0f));
+        w.StepSeconds(1.5);
+        Assert.True(ball.position.Y < 0.5f, $"the ball stopped at {ball.position.Y} m");
+        Assert.Null(c.attachedRigidbody);
+
+        c.queryOnly = false;
+        Assert.Same(c.transform.parent!.GetComponent<Rigidbody>(), c.attachedRigidbody);
+        ball.position = new Vector3(0f, 2f, 0f);
+        ball.velocity = Vector3.Zero;
+        w.StepSeconds(1.5);
+        Assert.True(ball.position.Y > 1f, $"the ball fell through to {ball.position.Y} m");
+    }
+
+    [Theory]
+    [InlineData(1.8f, 1.1f)]    // a character crouching behind low cover
+    [InlineData(1.1f, 1.8f)]    // and standing up again
+    public void A_capsule_takes_a_new_height_in_its_own_shape(float from, float to)
+    {
+        using var w = new TestWorld();
+        var go = new GameObject("character");
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.35f;
+        capsule.height = from;
+        capsule.center = new Vector3(0f, from / 2f, 0f);
+        w.Step();
+        var shape = capsule._shape;
+
+        capsule.height = to;
+        capsule.center = new Vector3(0f, to / 2f, 0f);
+        w.Step();
+        Assert.Same(shape, capsule._shape);
+        Assert.Equal(to, capsule.bounds.size.Y, 3);
+        // A ray just over the top misses; just under it, hits.
+        Assert.False(P.Raycast(new Vector3(-2f, to + 0.02f, 0f), Vector3.UnitX, out _, 4f));
+        Assert.True(P.Raycast(new Vector3(-2f, to - 0.05f, 0f), Vector3.UnitX, out _, 4f));
+    }
+}
