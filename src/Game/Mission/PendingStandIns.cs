@@ -55,12 +55,3 @@ namespace BreachPoint.Mission
         public void fireMolotove() { }
     }
 }
-
-namespace BreachPoint.Menu
-{
-    public sealed class AnimationEventsReceiver : Behaviour
-    {
-        public void EmptyString() { }
-        public string GetBombDigits() => "";
-    }
-}
