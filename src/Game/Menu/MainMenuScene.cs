@@ -22,7 +22,8 @@ public static class MainMenuScene
     /// First and last weapon number sold in the shop.
     public const int FirstBigGun = 3, LastBigGun = 8;
 
-    const float TopBarHeight = 64f, ColumnWidth = 460f, ColumnLeft = 40f;
+    const float TopBarHeight = 64f, ColumnWidth = 460f, ColumnLeft = 40f, BannerRoom = 84f;
+    const float PanelHeight = 720f - BannerRoom - TopBarHeight - 16f;
 
     /// Builds everything into the scene being built and returns the menu.
     public static MainMenuController Build(IReadOnlyList<WeaponSpec> guns, int levelCount, Action? startPractice)
@@ -64,11 +65,12 @@ public static class MainMenuScene
         panels[8] = Exit(root, menu, out focus[8]);
         panels[3] = Deploying(root);
         // ---- top bar ----
-        var bar = Gui.Rect("Top Bar", root, Anchor.Top, Vector2.Zero, new Vector2(0, TopBarHeight), Anchor.Top);
-        bar.SetAnchors(Anchor.TopLeft, Anchor.TopRight);
+        // At the bottom: the top of the screen is where banners go.
+        var bar = Gui.Rect("Top Bar", root, Anchor.Bottom, Vector2.Zero, new Vector2(0, TopBarHeight), Anchor.Bottom);
+        bar.SetAnchors(Anchor.BottomLeft, Anchor.BottomRight);
         bar.sizeDelta = new Vector2(0, TopBarHeight);
         Gui.Image(bar, Theme.background.WithAlpha(0.9f));
-        Gui.Image(Gui.Rect("Edge", bar, Anchor.BottomLeft, Vector2.Zero, new Vector2(4000, 2)), Theme.accentStrong.WithAlpha(0.6f));
+        Gui.Image(Gui.Rect("Edge", bar, Anchor.TopLeft, Vector2.Zero, new Vector2(4000, 2)), Theme.accentStrong.WithAlpha(0.6f));
         Gui.Text(Gui.Rect("Logo", bar, Anchor.Left, new Vector2(ColumnLeft, 0), new Vector2(260, 40)), "BREACH POINT", Theme.FontButton, TextAnchor.MiddleLeft, Theme.ink, bold: true);
         (string label, int screen, Action click)[] tabs =
         [
@@ -94,7 +96,7 @@ public static class MainMenuScene
         ];
         for (int i = 0; i < links.Length; i++)
         {
-            var rt = Gui.Rect(links[i].label, root, Anchor.BottomRight, new Vector2(-ColumnLeft - (links.Length - 1 - i) * 176, 24), new Vector2(166, 38));
+            var rt = Gui.Rect(links[i].label, root, Anchor.BottomRight, new Vector2(-ColumnLeft, TopBarHeight + 16 + (links.Length - 1 - i) * 46), new Vector2(180, 38));
             Gui.Button(rt, links[i].label, links[i].click, ButtonStyle.Plain, Theme.FontSmall);
             if (links[i].hover != 5) hovers[links[i].hover] = Mark(rt);
         }
@@ -143,9 +145,9 @@ public static class MainMenuScene
     /// A panel down the left of the screen under the top bar, with a heading.
     static RectTransform SidePanel(Transform root, string name, string heading, string? subheading = null)
     {
-        var panel = Gui.Rect(name, root, Anchor.TopLeft, new Vector2(ColumnLeft, -TopBarHeight - 20), new Vector2(ColumnWidth, 720 - TopBarHeight - 100));
+        var panel = Gui.Rect(name, root, Anchor.TopLeft, new Vector2(ColumnLeft, -BannerRoom), new Vector2(ColumnWidth, PanelHeight));
         Gui.Image(panel, Theme.background.WithAlpha(0.86f));
-        Gui.Image(Gui.Rect("Accent", panel, Anchor.TopLeft, Vector2.Zero, new Vector2(4, 720 - TopBarHeight - 100)), Theme.accentStrong);
+        Gui.Image(Gui.Rect("Accent", panel, Anchor.TopLeft, Vector2.Zero, new Vector2(4, PanelHeight)), Theme.accentStrong);
         Gui.Text(Gui.Rect("Heading", panel, Anchor.TopLeft, new Vector2(28, -22), new Vector2(ColumnWidth - 56, 44)), heading, Theme.FontTitle, TextAnchor.UpperLeft, Theme.ink, bold: true);
         if (subheading is not null)
             Gui.Text(Gui.Rect("Subheading", panel, Anchor.TopLeft, new Vector2(30, -66), new Vector2(ColumnWidth - 56, 24)), subheading, Theme.FontSmall, TextAnchor.UpperLeft, Theme.textDim);
@@ -181,7 +183,7 @@ public static class MainMenuScene
             var rt = Gui.Rect("Level " + n, panel, Anchor.TopLeft, new Vector2(30 + (i % 2) * (size.X + 20), -110 - (i / 2) * (size.Y + 14)), size);
             var b = Gui.Button(rt, "MISSION " + n, () => menu.levelSelected(n), n == 1 ? ButtonStyle.Primary : ButtonStyle.Plain, Theme.FontLabel);
             var lockRt = Gui.Fill("Padlock", rt);
-            Gui.Image(lockRt, Theme.shadeDeep.WithAlpha(0.8f));
+            Gui.Image(lockRt, Theme.panelSolid);
             Gui.Text(Gui.Fill("Text", lockRt), "LOCKED", Theme.FontSmall, TextAnchor.MiddleCenter, Theme.textDim, bold: true);
             lockRt.gameObject.SetActive(false);
             var lb = rt.gameObject.AddComponent<LevelBtnController>();
@@ -206,16 +208,16 @@ public static class MainMenuScene
         var selPanel = SidePanel(storeRt, "Gun Selector", "CHOOSE YOUR GUN", "Your main gun for the mission.");
         var selector = selPanel.gameObject.AddComponent<WeaponSelectionController>();
         selector.mainMenu = menu;
-        var viewport = Gui.Rect("Viewport", selPanel, Anchor.TopLeft, new Vector2(20, -100), new Vector2(ColumnWidth - 40, 330));
+        var viewport = Gui.Rect("Viewport", selPanel, Anchor.TopLeft, new Vector2(20, -100), new Vector2(ColumnWidth - 40, 310));
         viewport.gameObject.AddComponent<RectMask>();
-        var list = Gui.Rect("Guns", viewport, Anchor.TopLeft, Vector2.Zero, new Vector2(ColumnWidth - 40, 330), Anchor.TopLeft);
+        var list = Gui.Rect("Guns", viewport, Anchor.TopLeft, Vector2.Zero, new Vector2(ColumnWidth - 40, 310), Anchor.TopLeft);
         selector.buttonsParent = list;
         selector.gunValue = 0f;
         var entries = new List<WeaponSelectionBtnController>();
         for (int i = 0; i < guns.Count; i++)
         {
             var g = guns[i];
-            var e = Gui.Rect(g.name, list, Anchor.TopLeft, new Vector2(0, -i * WeaponSelectionController.EntryHeight), new Vector2(ColumnWidth - 40, 330), Anchor.TopLeft);
+            var e = Gui.Rect(g.name, list, Anchor.TopLeft, new Vector2(0, -i * WeaponSelectionController.EntryHeight), new Vector2(ColumnWidth - 40, 310), Anchor.TopLeft);
             var entry = e.gameObject.AddComponent<WeaponSelectionBtnController>();
             entry.gunIndex = g.number;
             entry.weaponName = WeaponNames.Friendly(g).ToUpperInvariant();

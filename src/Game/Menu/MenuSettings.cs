@@ -122,22 +122,22 @@ public sealed class MenuSettings : Behaviour
     {
         var s = panel.gameObject.AddComponent<MenuSettings>();
         s.menu = menu;
-        var col = new Column(panel, top: 96f, gap: 10f);
-        var rowSize = new Vector2(width, 44);
+        var col = new Column(panel, top: 84f, gap: 8f);
+        var rowSize = new Vector2(width, 40);
 
         var sound = Gui.Button(col.Next("Sound", rowSize), "SOUND  ON", s.ToggleSound, ButtonStyle.Secondary, Theme.FontLabel);
         menu.soundsImg = sound.targetGraphic as Image;
-        menu.soundsLabel = sound.GetComponentInChildren<Text>();
+        menu.soundsLabel = sound.GetComponentInChildren<Text>(true);
         (s.volume, s.volumeValue) = SliderRow(col, "Volume", "MASTER VOLUME", width, 0f, 1f, s.OnVolumeChanged);
         (s.sensitivity, s.sensitivityValue) = SliderRow(col, "Sensitivity", "MOUSE SENSITIVITY", width, 0f, 1f, s.OnSensitivityChanged);
         menu.sensitivitySlider = s.sensitivity;
         var invert = Gui.Button(col.Next("Invert", rowSize), "", s.ToggleInvert, ButtonStyle.Secondary, Theme.FontLabel);
-        s.invertLabel = invert.GetComponentInChildren<Text>();
+        s.invertLabel = invert.GetComponentInChildren<Text>(true);
         (s.fieldOfView, s.fieldOfViewValue) = SliderRow(col, "FieldOfView", "FIELD OF VIEW", width, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, s.OnFieldOfViewChanged);
         var full = Gui.Button(col.Next("FullScreen", rowSize), "", s.ToggleFullScreen, ButtonStyle.Secondary, Theme.FontLabel);
-        s.fullScreenLabel = full.GetComponentInChildren<Text>();
+        s.fullScreenLabel = full.GetComponentInChildren<Text>(true);
         var window = Gui.Button(col.Next("Window", rowSize), "", s.NextWindowSize, ButtonStyle.Secondary, Theme.FontLabel);
-        s.windowLabel = window.GetComponentInChildren<Text>();
+        s.windowLabel = window.GetComponentInChildren<Text>(true);
         s.Refresh();
         return s;
     }

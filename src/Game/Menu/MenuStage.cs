@@ -88,7 +88,7 @@ public sealed class MenuStage
             holder.transform.SetParent(turntable.transform, false);
             var model = GunModels.Build(holder.transform, spec);
             model.transform.localPosition = Vector3.Zero;
-            model.transform.localScale = new Vector3(3.2f, 3.2f, 3.2f);
+            model.transform.localScale = new Vector3(4f, 4f, 4f);
             model.transform.localRotation = Quat.Euler(0, 90, 0);
             foreach (var t in model.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = 0;
             holder.SetActive(false);
@@ -110,7 +110,7 @@ public sealed class MenuStage
             View("Level selection", new Vector3(-4.8f, 2.9f, -4.6f), new Vector3(-5.2f, 2.5f, -3.6f), new Vector3(-7.2f, 0.9f, -1f), table),
             View("Exit", new Vector3(0f, 1.6f, -3f), new Vector3(0f, 2.4f, -1.5f), new Vector3(0f, 4f, 9f), null),
             View("Settings", new Vector3(9f, 2.4f, -7f), new Vector3(8f, 2.2f, -6f), new Vector3(4f, 1.4f, 4f), null),
-            View("Weapon shop", new Vector3(4.3f, 1.9f, -3.8f), new Vector3(4.6f, 1.8f, -3.2f), new Vector3(6.2f, 1.45f, -1f), shop),
+            View("Weapon shop", new Vector3(3.6f, 2.3f, -5.6f), new Vector3(3.9f, 2.1f, -4.9f), new Vector3(5.0f, 1.4f, -1f), shop),
         ];
         camGo.transform.position = stage.camera.cameraAnimation[0].startPlacement!.position;
         return stage;

@@ -76,15 +76,7 @@ public sealed class PracticeMode : IGameMode
         else PracticeSession.Begin(level, launch.content, Home, Restart);
     }
 
-    static void Home()
-    {
-        if (AdsManager.Instance.Exists())
-        {
-            AdsManager.Instance!.OnHomeButton();
-            AdsManager.Instance.LoadScene(GameScenes.MainMenu);
-        }
-        else Scenes.LoadScene(GameScenes.MainMenu);
-    }
+    static void Home() => GameScenes.Home();
 
     static void Restart()
     {
