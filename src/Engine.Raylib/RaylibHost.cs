@@ -92,6 +92,11 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
         if (RL.IsKeyPressed(RKey.F11)) runtime.fullScreen = !runtime.fullScreen;
         if (runtime.fullScreen != IsFullScreen()) ToggleFullScreen();
+        if (runtime.windowSizeRequest is { } size)
+        {
+            runtime.windowSizeRequest = null;
+            if (!runtime.fullScreen) RL.SetWindowSize(size.width, size.height);
+        }
         runtime.screenWidth = RL.GetScreenWidth();
         runtime.screenHeight = RL.GetScreenHeight();
 

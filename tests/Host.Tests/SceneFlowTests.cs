@@ -57,11 +57,17 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void Play_opens_the_gameplay_scene_and_Esc_returns_to_the_menu_with_the_cursor_released()
+    public void Play_through_mission_gun_and_side_opens_the_gameplay_scene_and_Esc_returns_to_the_menu_with_the_cursor_released()
     {
         Start(GameScenes.MainMenu);
-        Click("PlayButton");
-        _world.StepUntil(() => Active == GameScenes.Gameplay, 5, "gameplay active");
+        _world.Step(2);
+        Click("TAKE $ 300");
+        Click("Play");
+        Click("Level 1");
+        Click("Done");
+        Click("Start");
+        Click("Terrorist");
+        _world.StepUntil(() => Active == GameScenes.Gameplay, 600, "gameplay active");
         _world.Step(2);
         Assert.True(_world.input.cursorLocked, "the test room captures the mouse for looking");
 
@@ -78,7 +84,11 @@ public sealed class SceneFlowTests : IDisposable
     public void Quit_asks_the_app_to_end()
     {
         Start(GameScenes.MainMenu);
-        Click("QuitButton");
+        _world.Step(2);
+        Click("TAKE $ 300");
+        Click("Quit");
+        Assert.False(_world.runtime.quitRequested, "quitting asks first");
+        Click("Yes");
         Assert.True(_world.runtime.quitRequested);
         Assert.Equal(GameScenes.MainMenu, Active);
     }

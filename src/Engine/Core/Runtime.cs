@@ -68,6 +68,9 @@ public sealed class Runtime : IDisposable
     public int screenHeight = 720;
     public bool fullScreen;
 
+    /// A window size asked for by the game (the settings); the window takes it and clears it.
+    public (int width, int height)? windowSizeRequest;
+
     /// Set by a quit request; the frame loop ends after the current frame.
     public bool quitRequested { get; private set; }
 

@@ -17,7 +17,10 @@ public sealed class PolicyUI : Behaviour
         return policy;
     }
 
-    public void PrivacyPolicyBtn()
+    public void PrivacyPolicyBtn() => OpenPolicyPage();
+
+    /// Opens the privacy-policy page of the settings, when one is set.
+    public static void OpenPolicyPage()
     {
         var page = AdsServices.Of(Runtime.Current)?.links.privacyPolicy ?? "";
         if (page.Length == 0) Log.Warning("privacy policy: no page address is set");

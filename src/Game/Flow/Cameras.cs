@@ -1,38 +1,5 @@
 namespace BreachPoint.Flow;
 
-/// Swings the menu camera slowly to and fro on an arc around a point, looking at it.
-public sealed class OrbitCamera : Behaviour
-{
-    public Vector3 center;
-    public float radius = 14f;
-    public float height = 5f;
-
-    /// Middle of the arc and its half-width, as yaws about the centre (180 is the -z side).
-    public float yaw = 190f;
-    public float sweep = 30f;
-
-    /// Seconds for one full swing there and back.
-    public float period = 40f;
-
-    float _t;
-
-    public override void Start() => Place();
-
-    public override void Update()
-    {
-        _t = (_t + Time.unscaledDeltaTime) % period;
-        Place();
-    }
-
-    void Place()
-    {
-        float r = (yaw + sweep * MathF.Sin(_t / period * 2f * MathF.PI)) * Mathf.Deg2Rad;
-        var pos = center + new Vector3(MathF.Sin(r) * radius, height, MathF.Cos(r) * radius);
-        transform.position = pos;
-        transform.rotation = Quat.LookRotation(center + new Vector3(0f, 1f, 0f) - pos);
-    }
-}
-
 /// A fly-through camera for the test room: the mouse looks (cursor captured), WASD moves, Q/E go down and up,
 /// Shift is faster.
 public sealed class FreeLookCamera : Behaviour

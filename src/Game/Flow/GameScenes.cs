@@ -1,4 +1,7 @@
 using BreachPoint.Screens;
+using BreachPoint.Menu;
+using BreachPoint.Content.Guns;
+using BreachPoint.Content.Practice;
 using BreachPoint.Content;
 using BreachPoint.Ads;
 using BreachPoint.Hud;
@@ -15,12 +18,16 @@ public static class GameScenes
     public const string Loading = SceneNames.Loading;
     public const string MainMenu = SceneNames.MainMenu;
     public const string Gameplay = SceneNames.Gameplay;
+    public const string Practice = "Practice";
+    public const string Intro = "Intro";
 
     public static void RegisterAll(SceneManager scenes, GameLaunch launch)
     {
         scenes.Register(Loading, 0, BuildLoading);
-        scenes.Register(MainMenu, 1, BuildMainMenu);
+        scenes.Register(MainMenu, 1, scene => BuildMainMenu(scene, launch));
         scenes.Register(Gameplay, 2, scene => BuildGameplay(scene, launch));
+        scenes.Register(Practice, 3, scene => BuildPractice(scene, launch));
+        scenes.Register(Intro, 4, BuildIntro);
     }
 
     // ---- loading ----
@@ -37,75 +44,73 @@ public static class GameScenes
 
     // ---- main menu ----
 
-    static IEnumerable<float> BuildMainMenu(Scene scene)
+    /// Missions offered by the menu (level buttons).
+    public const int MenuLevelCount = 10;
+
+    static IEnumerable<float> BuildMainMenu(Scene scene, GameLaunch launch)
     {
         AdsManager.Place();
+        MoreGameData.Place();
         var atmosphere = new GameObject("Atmosphere").AddComponent<Atmosphere>();
         atmosphere.fogStart = 20f;
         atmosphere.fogEnd = 70f;
         Stage.Sun(pitch: 42f, yaw: -35f, intensity: 1.05f);
-        var cam = Stage.Camera("Menu Camera", new Vector3(0, 5, -14), Vector3.Zero, Palette.fog);
-        var orbit = cam.gameObject.AddComponent<OrbitCamera>();
-        orbit.center = new Vector3(1.5f, 0, 0);
-        yield return 0.2f;
-
-        BuildBackdrop();
-        yield return 0.6f;
-
-        var canvas = Gui.Canvas("Menu Canvas", Theme.LayerMenu);
-        var root = canvas.transform;
-        const float sideWidth = 480, inset = 56;
-        var side = Gui.Rect("Side Panel", root, Anchor.Left, Vector2.Zero, new Vector2(sideWidth, 0));
-        side.SetAnchors(Anchor.BottomLeft, Anchor.TopLeft);
-        Gui.Image(side, Theme.background.WithAlpha(0.82f));
-        var edge = Gui.Rect("Side Edge", root, Anchor.Left, new Vector2(sideWidth, 0), new Vector2(3, 0));
-        edge.SetAnchors(Anchor.BottomLeft, Anchor.TopLeft);
-        Gui.Image(edge, Theme.accentStrong.WithAlpha(0.7f));
-
-        var title = Gui.Text(Gui.Rect("Title", side, Anchor.TopLeft, new Vector2(inset, -120), new Vector2(420, 90)),
-            "BREACH POINT", Theme.FontDisplay, TextAnchor.LowerLeft, Theme.ink, bold: true);
-        title.shadowOffset = new Vector2(0, -3);
-        Gui.Image(Gui.Rect("Accent", side, Anchor.TopLeft, new Vector2(inset + 4, -226), new Vector2(120, 5)), Theme.accentStrong);
-
-        var play = Gui.Button(Gui.Rect("PlayButton", side, Anchor.Left, new Vector2(inset, 10), Theme.LargeButtonSize),
-            "PLAY", null, ButtonStyle.Primary, Theme.FontButtonLarge);
-        var quit = Gui.Button(Gui.Rect("QuitButton", side, Anchor.Left, new Vector2(inset, 10 - Theme.LargeButtonSize.Y - 22), Theme.LargeButtonSize),
-            "QUIT", null, ButtonStyle.Secondary, Theme.FontButtonLarge);
-
-        Gui.Text(Gui.Rect("Footer", side, Anchor.BottomLeft, new Vector2(inset, 36), new Vector2(400, 28)),
-            "F11 full screen", 18, TextAnchor.LowerLeft, Theme.textDim);
-
-        var flow = canvas.gameObject.AddComponent<MainMenuFlow>();
-        flow.Bind(play, quit);
-        flow.focused = play;
-        flow.Open();
+        yield return 0.3f;
+        var guns = GunTable.From(launch.content).guns;
+        MainMenuScene.Build(guns, MenuLevelCount, () => Scenes.LoadScene(Practice));
         yield return 1f;
     }
 
-    /// Crates, barriers and pillars on a concrete yard, for the menu camera to circle.
-    static void BuildBackdrop()
+    // ---- practice range ----
+
+    static void BuildPractice(Scene scene, GameLaunch launch)
     {
-        var floor = Stage.Lit(Palette.floor, "Floor");
-        var concrete = Stage.Lit(Palette.concrete, "Concrete");
-        var steel = Stage.Lit(Palette.steel, "Steel");
-        var crate = Stage.Lit(Palette.crate, "Crate");
-        var accent = Stage.Lit(Theme.accentDark, "Accent");
+        AdsManager.Place();
+        PracticeSession.Begin(1, launch.content, Home, () => Scenes.LoadScene(Practice));
+    }
 
-        Stage.Box("Yard", new Vector3(0, -0.1f, 0), new Vector3(80, 0.2f, 80), floor);
-        Stage.Box("Wall North", new Vector3(0, 2.5f, 9), new Vector3(22, 5, 0.6f), concrete);
-        Stage.Box("Wall West", new Vector3(-9, 2, 2), new Vector3(0.6f, 4, 14), concrete);
-        for (int i = 0; i < 4; i++)
-            Stage.Box("Pillar " + i, new Vector3(-6 + i * 5, 3, 6.5f), new Vector3(0.8f, 6, 0.8f), steel);
+    /// Back to the main menu, through the ad manager's loading screen when there is one.
+    public static void Home()
+    {
+        if (AdsManager.Instance.Exists())
+        {
+            AdsManager.Instance!.OnHomeButton();
+            AdsManager.Instance.LoadScene(MainMenu);
+        }
+        else Scenes.LoadScene(MainMenu);
+    }
 
-        Stage.Box("Crate A", new Vector3(1, 0.6f, 1), new Vector3(1.2f, 1.2f, 1.2f), crate, yaw: 12f);
-        Stage.Box("Crate B", new Vector3(2.3f, 0.6f, 1.4f), new Vector3(1.2f, 1.2f, 1.2f), crate, yaw: -8f);
-        Stage.Box("Crate C", new Vector3(1.6f, 1.8f, 1.2f), new Vector3(1.2f, 1.2f, 1.2f), crate, yaw: 25f);
-        Stage.Box("Crate D", new Vector3(-3, 0.5f, -1.5f), new Vector3(1, 1, 1), crate, yaw: 40f);
-        Stage.Box("Container", new Vector3(4.5f, 1.3f, 4f), new Vector3(6, 2.6f, 2.4f), accent, yaw: -15f);
-        Stage.Box("Barrier A", new Vector3(-1.5f, 0.5f, -4), new Vector3(3, 1, 0.5f), concrete, yaw: 8f);
-        Stage.Box("Barrier B", new Vector3(3.5f, 0.5f, -3.5f), new Vector3(3, 1, 0.5f), concrete, yaw: -20f);
-        Stage.Primitive("Drum A", PrimitiveType.Cylinder, new Vector3(-4.5f, 0.5f, 3), new Vector3(0.9f, 0.5f, 0.9f), steel);
-        Stage.Primitive("Drum B", PrimitiveType.Cylinder, new Vector3(-3.6f, 0.5f, 3.5f), new Vector3(0.9f, 0.5f, 0.9f), accent);
+    // ---- intro ----
+
+    static void BuildIntro(Scene scene)
+    {
+        AdsManager.Place();
+        new GameObject("Atmosphere").AddComponent<Atmosphere>();
+        Stage.Sun(pitch: 30f, yaw: 20f);
+        var cam = Stage.Camera("Camera", new Vector3(0, 1.6f, -5), new Vector3(0, 1.2f, 0), Palette.fog);
+        Stage.Box("Floor", new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), Stage.Lit(Palette.floor, "Floor"));
+        var figure = MenuStage.Figure("Soldier", MenuStage.CounterCloth);
+        figure.transform.rotation = Quat.Euler(0, 200, 0);
+        figure.AddComponent<GunRotationcontroller>();
+        _ = cam;
+
+        var canvas = Gui.Canvas("Intro Canvas", Theme.LayerMenu);
+        var root = canvas.transform;
+        var title = Gui.Text(Gui.Rect("Title", root, Anchor.Top, new Vector2(0, -120), new Vector2(1000, 110)), "BREACH POINT", Theme.FontHuge, TextAnchor.MiddleCenter, Theme.ink, bold: true);
+        title.gameObject.SetActive(false);
+        var anim = canvas.gameObject.AddComponent<Animation_Controller>();
+        anim.Anim1 = title.gameObject;
+        var intro = canvas.gameObject.AddComponent<IntroSceneController>();
+        var overlay = Gui.Canvas("Intro Loading", Theme.LayerLoading, root);
+        Gui.Image(Gui.Fill("Background", overlay.transform), Theme.background, raycastTarget: true);
+        Gui.Text(Gui.Fill("Text", overlay.transform), "LOADING", Theme.FontTitle, TextAnchor.MiddleCenter, Theme.ink, bold: true);
+        overlay.gameObject.SetActive(false);
+        intro.loadingScreen = overlay.gameObject;
+        var start = Gui.Button(Gui.Rect("StartButton", root, Anchor.Bottom, new Vector2(0, 90), Theme.LargeButtonSize), "START", intro.startGameOnClick, ButtonStyle.Primary, Theme.FontButtonLarge);
+        var screen = canvas.gameObject.AddComponent<PanelScreen>();
+        screen.closeOnBack = false;
+        screen.focused = start;
+        screen.Open();
     }
 
     // ---- gameplay ----

@@ -317,7 +317,7 @@ public sealed partial class UIController : Behaviour
     public void setUpSound()
     {
         bool on = Settings.GetInt("Sound", 1) == 1;
-        AudioListener.volume = on ? 1f : 0f;
+        BreachPoint.Platform.PlayerSettings.ApplyVolume();
         if (soundsImg is not null)
         {
             soundsImg.sprite = on ? soundsOn : soundsOff;

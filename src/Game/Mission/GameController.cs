@@ -108,7 +108,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
             mainPlayer.rotation = start.localRotation;
         }
 
-        AudioListener.volume = Settings.GetInt("Sound", 1) == 1 ? 1f : 0f;
+        PlayerSettings.ApplyVolume();
         StartCoroutine(MusicFadeIn());
 
         if (weaponInventory is not null)

@@ -40,6 +40,14 @@ public sealed class LoadingScreen : UiScreen
 
     public AsyncOperation? operation { get; private set; }
 
+    /// The design's names of the load, the percentage text and the bar.
+    public AsyncOperation? asynchOperation => operation;
+    public Text? LoadingPercentage => percentage;
+    public Image? LoadingFiller => filler;
+
+    /// The scene being loaded, or null.
+    public string? loadingScene { get; private set; }
+
     /// The fill drawn so far (0..1); trails the load's progress.
     public float shown { get; private set; }
 
@@ -49,13 +57,15 @@ public sealed class LoadingScreen : UiScreen
     public void LoadScene(string SceneName)
     {
         ShowAds = string.Equals(SceneName, SceneNames.Gameplay, StringComparison.Ordinal);
+        loadingScene = SceneName;
         Begin(Scenes.LoadSceneAsync(SceneName));
     }
 
     public void LoadScene(int SceneIndex)
     {
         var op = Scenes.LoadSceneAsync(SceneIndex);
-        ShowAds = op.error is null && Runtime.Current.scenes.NameOf(SceneIndex) == SceneNames.Gameplay;
+        loadingScene = Runtime.Current.scenes.NameOf(SceneIndex);
+        ShowAds = op.error is null && loadingScene == SceneNames.Gameplay;
         Begin(op);
     }
 
@@ -68,9 +78,13 @@ public sealed class LoadingScreen : UiScreen
         Show(0f);
     }
 
+    /// Nothing asked yet: the screen's own scene. In the boot scene (build index 0) every loading screen loads the
+    /// main menu.
     public override void Start()
     {
-        if (operation is null) LoadScene(sceneName);
+        bool boot = Scenes.GetActiveScene().buildIndex == 0;
+        if (boot && !string.Equals(loadingScene, SceneNames.MainMenu, StringComparison.OrdinalIgnoreCase)) LoadScene(SceneNames.MainMenu);
+        else if (operation is null) LoadScene(sceneName);
     }
 
     public override void Update()
@@ -83,18 +97,21 @@ public sealed class LoadingScreen : UiScreen
             ShowAds = false;
             adMoment?.Invoke();
         }
-        // The background load stops at 0.9 until it may activate: 0.9 is a full bar.
-        float target = Mathf.Clamp01(op.progress / 0.9f);
+        // The bar and the percentage follow the load's progress (0.45 shows 45 %). The load stops at 0.9 until it
+        // may activate; then the bar runs out to the end and the new scene comes in. An advert over the screen keeps
+        // the load waiting, so the new scene does not start behind it.
+        bool ready = op.progress >= 0.9f && _elapsed >= minimumSeconds && covered?.Invoke() != true;
+        // The full bar is seen for a frame before the swap.
+        if (ready && shown >= 1f) op.allowSceneActivation = true;
+        float target = ready ? 1f : Mathf.Clamp01(op.progress);
         Show(Mathf.MoveTowards(shown, target, fillSpeed * Time.unscaledDeltaTime));
-        // An advert over the screen keeps the load waiting, so the new scene does not start behind it.
-        if (op.progress >= 0.9f && shown >= 1f && _elapsed >= minimumSeconds && covered?.Invoke() != true) op.allowSceneActivation = true;
     }
 
     void Show(float fill)
     {
         shown = fill;
         if (filler is not null) filler.fillAmount = fill;
-        int p = (int)MathF.Floor(fill * 100f + 1e-4f);
+        int p = Math.Clamp((int)MathF.Floor(fill * 100f + 1e-4f), 0, 100);
         if (p == _percent) return;
         _percent = p;
         if (percentage is not null) percentage.text = PercentTexts[p];

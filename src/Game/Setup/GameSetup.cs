@@ -88,15 +88,7 @@ public sealed class PracticeMode : IGameMode
             WaveArena.Populate(session, level);
     }
 
-    static void Home()
-    {
-        if (AdsManager.Instance.Exists())
-        {
-            AdsManager.Instance!.OnHomeButton();
-            AdsManager.Instance.LoadScene(GameScenes.MainMenu);
-        }
-        else Scenes.LoadScene(GameScenes.MainMenu);
-    }
+    static void Home() => GameScenes.Home();
 
     static void Restart()
     {

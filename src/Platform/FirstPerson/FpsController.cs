@@ -70,8 +70,16 @@ public sealed class FpsController : Behaviour
 
     public static float LookSensitivity(float stored) => 0.5f + 2.5f * Mathf.Clamp01(stored);
 
-    /// Re-reads "Sensitivity" from the settings store.
-    public void ReadSensitivity() => sensitivity = LookSensitivity(Settings.GetFloat("Sensitivity", 0.5f));
+    /// Vertical look turned upside down (the player's option).
+    public bool invertLook;
+
+    /// Re-reads "Sensitivity", invert look and the field of view from the settings store.
+    public void ReadSensitivity()
+    {
+        sensitivity = LookSensitivity(Settings.GetFloat(PlayerSettings.Sensitivity, 0.5f));
+        invertLook = PlayerSettings.invertLook;
+        fieldOfView = PlayerSettings.fieldOfView;
+    }
 
     public override void Awake()
     {
@@ -136,7 +144,7 @@ public sealed class FpsController : Behaviour
 
     void Look(FpsInput i)
     {
-        float dx = i.lookX, dy = i.lookY;
+        float dx = i.lookX, dy = invertLook ? -i.lookY : i.lookY;
         if (aim) { dx += pointerX; dy += pointerY; }
         float s = currentSensitivity;
         yaw = Mathf.Repeat(yaw + dx * s, 360f);

@@ -1,0 +1,167 @@
+using System.Globalization;
+using BreachPoint.Engine.UI;
+using BreachPoint.Platform;
+using BreachPoint.Platform.Ui;
+
+namespace BreachPoint.Menu;
+
+/// The settings panel: sound switch and master volume, look sensitivity and invert look, field of view, full screen
+/// and window size, and the keys of play. Every change goes to the settings store at once.
+public sealed class MenuSettings : Behaviour
+{
+    public MainMenuController? menu;
+    public Slider? volume, sensitivity, fieldOfView;
+    public Text? volumeValue, sensitivityValue, fieldOfViewValue;
+    public Text? invertLabel, fullScreenLabel, windowLabel;
+
+    /// The keys of play as the settings list them.
+    public static readonly (string action, string key)[] Bindings =
+    [
+        ("Move", "W A S D"), ("Look", "Mouse"), ("Fire", "Left mouse / F"), ("Aim", "Right mouse / Z"),
+        ("Reload", "R"), ("Jump", "Space"), ("Weapons", "1  2  3-8 / wheel"), ("Grenade / flash-bang", "G / V"),
+        ("Plant, defuse", "E (hold)"), ("Pause", "Esc"), ("Full screen", "F11"),
+    ];
+
+    /// Applies what is stored (volume, window) when the menu opens.
+    public static void ApplyStored()
+    {
+        PlayerSettings.ApplyVolume();
+        PlayerSettings.ApplyWindow(Runtime.Current);
+    }
+
+    /// Loads every control from the store (the settings panel opens).
+    public void Refresh()
+    {
+        volume?.SetValueWithoutNotify(PlayerSettings.masterVolume);
+        sensitivity?.SetValueWithoutNotify(Settings.GetFloat(PlayerSettings.Sensitivity, 0.5f));
+        fieldOfView?.SetValueWithoutNotify(PlayerSettings.fieldOfView);
+        ShowValues();
+        menu?.setUpSound();
+    }
+
+    void ShowValues()
+    {
+        if (volumeValue is not null && volume is not null) volumeValue.text = Percent(volume.value);
+        if (sensitivityValue is not null && sensitivity is not null) sensitivityValue.text = Percent(sensitivity.value);
+        if (fieldOfViewValue is not null && fieldOfView is not null) fieldOfViewValue.text = fieldOfView.value.ToString("0", CultureInfo.InvariantCulture) + "°";
+        if (invertLabel is not null) invertLabel.text = PlayerSettings.invertLook ? "INVERT LOOK  ON" : "INVERT LOOK  OFF";
+        if (fullScreenLabel is not null) fullScreenLabel.text = Runtime.Current.fullScreen ? "FULL SCREEN  ON" : "FULL SCREEN  OFF";
+        if (windowLabel is not null)
+        {
+            var (w, h) = StoredWindow();
+            windowLabel.text = "WINDOW  " + w.ToString(CultureInfo.InvariantCulture) + " × " + h.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    static string Percent(float v) => MathF.Round(v * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
+
+    static (int w, int h) StoredWindow()
+    {
+        int w = Settings.GetInt(PlayerSettings.WindowWidth, 0), h = Settings.GetInt(PlayerSettings.WindowHeight, 0);
+        return w > 0 && h > 0 ? (w, h) : (Runtime.Current.screenWidth, Runtime.Current.screenHeight);
+    }
+
+    public void OnVolumeChanged(float v)
+    {
+        Settings.SetFloat(PlayerSettings.MasterVolume, Mathf.Clamp01(v));
+        PlayerSettings.ApplyVolume();
+        ShowValues();
+    }
+
+    public void OnSensitivityChanged(float v)
+    {
+        if (menu is not null) menu.OnSensitivityValueChanged();
+        else Settings.SetFloat(PlayerSettings.Sensitivity, v);
+        ShowValues();
+    }
+
+    public void OnFieldOfViewChanged(float v)
+    {
+        Settings.SetFloat(PlayerSettings.FieldOfView, Mathf.Clamp(v, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView));
+        ShowValues();
+    }
+
+    public void ToggleInvert()
+    {
+        menu?.btnClick?.Play();
+        Settings.SetInt(PlayerSettings.InvertLook, PlayerSettings.invertLook ? 0 : 1);
+        ShowValues();
+    }
+
+    public void ToggleFullScreen()
+    {
+        menu?.btnClick?.Play();
+        var rt = Runtime.Current;
+        rt.fullScreen = !rt.fullScreen;
+        Settings.SetInt(PlayerSettings.FullScreen, rt.fullScreen ? 1 : 0);
+        ShowValues();
+    }
+
+    /// Steps to the next window size of the list.
+    public void NextWindowSize()
+    {
+        menu?.btnClick?.Play();
+        var (w, h) = StoredWindow();
+        var sizes = PlayerSettings.WindowSizes;
+        int at = Array.IndexOf(sizes, (w, h));
+        var next = sizes[(at + 1) % sizes.Length];
+        Settings.SetInt(PlayerSettings.WindowWidth, next.width);
+        Settings.SetInt(PlayerSettings.WindowHeight, next.height);
+        Runtime.Current.windowSizeRequest = next;
+        ShowValues();
+    }
+
+    public void ToggleSound()
+    {
+        menu?.btnClick?.Play();
+        menu?.soundsBtnOnClick();
+    }
+
+    /// Builds the panel's controls into a column of the given width.
+    public static MenuSettings Build(RectTransform panel, MainMenuController menu, float width)
+    {
+        var s = panel.gameObject.AddComponent<MenuSettings>();
+        s.menu = menu;
+        var col = new Column(panel, top: 84f, gap: 8f);
+        var rowSize = new Vector2(width, 40);
+
+        var sound = Gui.Button(col.Next("Sound", rowSize), "SOUND  ON", s.ToggleSound, ButtonStyle.Secondary, Theme.FontLabel);
+        menu.soundsImg = sound.targetGraphic as Image;
+        menu.soundsLabel = sound.GetComponentInChildren<Text>(true);
+        (s.volume, s.volumeValue) = SliderRow(col, "Volume", "MASTER VOLUME", width, 0f, 1f, s.OnVolumeChanged);
+        (s.sensitivity, s.sensitivityValue) = SliderRow(col, "Sensitivity", "MOUSE SENSITIVITY", width, 0f, 1f, s.OnSensitivityChanged);
+        menu.sensitivitySlider = s.sensitivity;
+        var invert = Gui.Button(col.Next("Invert", rowSize), "", s.ToggleInvert, ButtonStyle.Secondary, Theme.FontLabel);
+        s.invertLabel = invert.GetComponentInChildren<Text>(true);
+        (s.fieldOfView, s.fieldOfViewValue) = SliderRow(col, "FieldOfView", "FIELD OF VIEW", width, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, s.OnFieldOfViewChanged);
+        var full = Gui.Button(col.Next("FullScreen", rowSize), "", s.ToggleFullScreen, ButtonStyle.Secondary, Theme.FontLabel);
+        s.fullScreenLabel = full.GetComponentInChildren<Text>(true);
+        var window = Gui.Button(col.Next("Window", rowSize), "", s.NextWindowSize, ButtonStyle.Secondary, Theme.FontLabel);
+        s.windowLabel = window.GetComponentInChildren<Text>(true);
+        s.Refresh();
+        return s;
+    }
+
+    /// The list of keys, in two columns, inside the given rect.
+    public static void BuildBindings(RectTransform area)
+    {
+        Gui.Text(Gui.Rect("Heading", area, Anchor.TopLeft, new Vector2(0, 0), new Vector2(400, 30)), "KEYS", Theme.FontLabel, TextAnchor.UpperLeft, Theme.accent, bold: true);
+        for (int i = 0; i < Bindings.Length; i++)
+        {
+            float y = -38 - i * 26;
+            Gui.Text(Gui.Rect("Action " + i, area, Anchor.TopLeft, new Vector2(0, y), new Vector2(190, 24)), Bindings[i].action, Theme.FontSmall, TextAnchor.UpperLeft, Theme.textDim);
+            Gui.Text(Gui.Rect("Key " + i, area, Anchor.TopLeft, new Vector2(200, y), new Vector2(200, 24)), Bindings[i].key, Theme.FontSmall, TextAnchor.UpperLeft, Theme.ink, bold: true);
+        }
+    }
+
+    static (Slider, Text) SliderRow(Column col, string name, string label, float width, float min, float max, Action<float> changed)
+    {
+        var row = col.Next(name, new Vector2(width, 52));
+        Gui.Text(Gui.Rect("Label", row, Anchor.TopLeft, Vector2.Zero, new Vector2(width - 90, 24)), label, Theme.FontSmall, TextAnchor.UpperLeft, Theme.textDim, bold: true);
+        var value = Gui.Text(Gui.Rect("Value", row, Anchor.TopRight, Vector2.Zero, new Vector2(90, 24)), "", Theme.FontSmall, TextAnchor.UpperRight, Theme.accentStrong, bold: true);
+        var slider = Gui.Slider(Gui.Rect("Slider", row, Anchor.BottomLeft, new Vector2(8, 6), new Vector2(width - 16, Theme.SliderHeight)), min, changed);
+        slider.minValue = min;
+        slider.maxValue = max;
+        return (slider, value);
+    }
+}

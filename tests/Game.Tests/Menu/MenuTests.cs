@@ -1,0 +1,302 @@
+using BreachPoint.Engine;
+using BreachPoint.Engine.UI;
+using BreachPoint.Flow;
+using BreachPoint.Game.Tests.Mission;
+using BreachPoint.Menu;
+using BreachPoint.Mission;
+using BreachPoint.Screens;
+using BreachPoint.Setup;
+
+namespace BreachPoint.Game.Tests.Menu;
+
+/// The main menu as the game builds it, without an ad layer, with the settings given before it opens.
+sealed class MenuWorld : IDisposable
+{
+    public readonly GameTestWorld world = new(new GameOptions());
+    public readonly MainMenuController menu;
+
+    public MenuWorld(Action? settings = null, bool takeBonus = true)
+    {
+        if (takeBonus) Settings.SetInt(Keys.StartCashAwarded, 1);
+        settings?.Invoke();
+        world.runtime.scenes.LoadScene(GameScenes.MainMenu);
+        world.StepUntil(() => active == GameScenes.MainMenu, 5, "the menu");
+        world.Step(2);
+        menu = EngineObject.FindObjectOfType<MainMenuController>()!;
+    }
+
+    public string active => world.runtime.scenes.activeScene.name;
+
+    public WeaponSelectionController selector => EngineObject.FindObjectOfType<WeaponSelectionController>(includeInactive: true)!;
+    public WeaponPopupController popup => menu.weaponPopupController!;
+    public GameObject noCash => popup.noCashPanel!;
+
+    public LevelBtnController Level(int n) =>
+        EngineObject.FindObjectsOfType<LevelBtnController>(includeInactive: true).Single(b => b.levelNumber == n);
+
+    /// Presses a button by the name of its object with the mouse, as a player would.
+    public void Click(string name) => Press(world, name);
+
+    public static void Press(GameTestWorld w, string name)
+    {
+        var button = GameObject.Find(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"no button {name}");
+        var r = button.rectTransform.GetScreenRect();
+        w.input.mousePosition = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        w.input.SetMouseButton(MouseButton.Left, true);
+        w.Step();
+        w.input.SetMouseButton(MouseButton.Left, false);
+        w.Step();
+    }
+
+    public void Dispose() => world.Dispose();
+}
+
+[Collection(MissionCollection.Name)]
+public sealed class MainMenuTests
+{
+    [Theory]
+    [InlineData(null, 1, 2)]
+    [InlineData(4, 5, 6)]
+    public void A_level_starts_up_to_one_past_the_cleared_count_and_the_next_shows_its_padlock(int? cleared, int open, int locked)
+    {
+        using var m = new MenuWorld(() => { if (cleared is { } c) Settings.SetInt(Keys.LevelsCleared, c); });
+        m.menu.OnMissionButtonClick();
+        m.world.Step();
+        Assert.False(m.Level(open).lockImage!.activeSelf);
+        Assert.True(m.Level(locked).lockImage!.activeSelf, "a padlock that starts hidden must show on a locked level");
+        Assert.True(m.Level(locked).thisButton!.interactable, "a locked button stays clickable");
+
+        m.menu.levelSelected(locked);
+        Assert.Equal((int)MainMenuController.GameScreen.Mission, m.menu.currentPanel);
+        Assert.Equal(1, GlobalVariables.currentLevelNumber);
+
+        m.menu.levelSelected(open);
+        Assert.Equal(open, GlobalVariables.currentLevelNumber);
+        Assert.Equal((int)MainMenuController.GameScreen.Store, m.menu.currentPanel);
+    }
+
+    [Theory]
+    [InlineData(0, PlayerType.Terrorist)]
+    [InlineData(1, PlayerType.CounterTerrorist)]
+    public void A_side_shows_its_player_with_the_other_sides_enemies_and_a_second_choice_starts_nothing(int team, PlayerType side)
+    {
+        using var m = new MenuWorld();
+        var c = m.menu;
+        c.OnTeamSelectionButtonClick();
+        c.NextFromTeamSelection(team);
+        c.NextFromTeamSelection(1 - team);
+        Assert.Equal(side, GlobalVariables.playerType);
+        Assert.Equal(team == 0, c.terroristPlayer!.activeSelf);
+        Assert.Equal(team == 0, c.counterTerroristEnemies!.activeSelf);
+        Assert.Equal(team == 1, c.counterTerroristPlayer!.activeSelf);
+        Assert.Equal(team == 1, c.terroristEnemies!.activeSelf);
+
+        // Three seconds of staging, then the loading panel and one load of the gameplay scene.
+        m.world.StepSeconds(2.9);
+        Assert.NotEqual((int)MainMenuController.GameScreen.RateUs_Loading, c.currentPanel);
+        m.world.StepUntil(() => EngineObject.FindObjectsOfType<LoadingScreen>().Length > 0, 20, "the loading screen");
+        Assert.Single(EngineObject.FindObjectsOfType<LoadingScreen>());
+        m.world.StepUntil(() => m.active == GameScenes.Gameplay, 300, "the gameplay scene without an ad manager");
+    }
+
+    [Fact]
+    public void Unlock_all_and_clear_store_together_leave_only_the_starting_cash()
+    {
+        using var m = new MenuWorld();
+        Settings.SetInt(Keys.Grenades, 3);
+        var go = new GameObject("Designer Menu");
+        go.SetActive(false);
+        var c = go.AddComponent<MainMenuController>();
+        c.isUnlockAll = true;
+        c.unlockLevels = 7;
+        c.isClearSettingsStore = true;
+        go.SetActive(true);
+        Assert.False(Settings.HasKey(Keys.LevelsCleared));
+        Assert.False(Settings.HasKey(Keys.Grenades));
+        Assert.Equal(MainMenuController.StartingDollars, Settings.GetInt(Keys.Dollars, -1));
+    }
+
+    [Theory]
+    [InlineData(600, true)]
+    [InlineData(599, false)]
+    public void A_grenade_costs_600_and_exactly_600_is_enough(int cash, bool bought)
+    {
+        using var m = new MenuWorld();
+        Settings.SetInt(Keys.Dollars, cash);
+        Settings.SetInt(Keys.Grenades, 0);
+        m.popup.buyGrenadeOnClick();
+        Assert.Equal(bought ? 0 : cash, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(bought ? 1 : 0, Settings.GetInt(Keys.Grenades));
+        Assert.Equal(!bought, m.noCash.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1000, false, 1000)]
+    [InlineData(1001, true, 1)]
+    public void A_gun_needs_more_cash_than_its_price(int cash, bool bought, int left)
+    {
+        using var m = new MenuWorld();
+        m.menu.OnStoreButtonClick();
+        var mp5 = m.selector.EntryOf(4)!;
+        Assert.Equal(1000, mp5.gunPrice);
+        Settings.SetInt(Keys.Dollars, cash);
+        m.selector.purchaseWeapon(4);
+        Assert.Equal(left, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(bought ? 1 : 0, Settings.GetInt(Keys.GunBought(4)));
+        Assert.Equal(!bought, m.noCash.activeSelf);
+        m.world.Step();
+        Assert.Equal("$ " + left, m.menu.totalDollarsText!.text);
+    }
+
+    [Fact]
+    public void Buying_gun_3_chooses_it_and_every_other_owned_gun_offers_its_select_button()
+    {
+        using var m = new MenuWorld(() =>
+        {
+            Settings.SetInt(Keys.UserFirstTime, 0);
+            Settings.SetInt(Keys.FirstTime, 0);
+            Settings.SetInt(Keys.GunBought(5), 1);
+            Settings.SetInt(Keys.SelectedGunIndex, 5);
+            Settings.SetInt(Keys.Dollars, 5000);
+        });
+        m.menu.OnStoreButtonClick();
+        var s = m.selector;
+        Assert.True(s.EntryOf(5)!.selectedText!.activeSelf);
+        s.purchaseWeapon(3);
+        Assert.Equal(3, Settings.GetInt(Keys.SelectedGunIndex));
+        Assert.Equal(3, GlobalVariables.BigGunId);
+        Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
+        Assert.True(s.EntryOf(3)!.selectedText!.activeSelf);
+        Assert.False(s.EntryOf(3)!.buyObj!.activeSelf);
+        Assert.True(s.EntryOf(5)!.selectButton!.activeSelf);
+        Assert.False(s.EntryOf(5)!.selectedText!.activeSelf);
+        Assert.False(s.EntryOf(6)!.selectButton!.activeSelf, "a gun not owned offers no select button");
+    }
+
+    [Fact]
+    public void The_first_opening_of_the_shop_buys_the_first_gun_and_the_selector_stops_at_both_ends()
+    {
+        using var m = new MenuWorld();
+        m.menu.OnStoreButtonClick();
+        var s = m.selector;
+        Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
+        Assert.Equal(MainMenuController.StartingDollars - MainMenuScene.GunPrices[3], Settings.GetInt(Keys.Dollars));
+        Assert.Equal(3, GlobalVariables.BigGunId);
+        Assert.False(s.previosGunBtn!.interactable);
+        Assert.True(s.nextGunBtn!.interactable);
+        Assert.True(s.EntryOf(3)!.gun3D!.activeSelf, "the gun in view shows its model");
+        for (int i = 1; i < s.weapons.Length; i++) s.nextGunOnClick();
+        Assert.False(s.nextGunBtn.interactable);
+        Assert.True(s.previosGunBtn.interactable);
+        Assert.True(s.weapons[^1].gun3D!.activeSelf);
+        Assert.False(s.EntryOf(3)!.gun3D!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 2, false)]
+    [InlineData(4, 9, true)]
+    [InlineData(4, 8, false)]
+    [InlineData(5, 9, false)]
+    [InlineData(-1, 1, true)]
+    public void The_warning_sign_marks_a_gun_too_weak_for_the_level(int gun, int level, bool warned)
+    {
+        using var m = new MenuWorld(() => Settings.SetInt(Keys.FirstTime, 0));
+        GlobalVariables.currentLevelNumber = level;
+        if (gun < 0) Settings.DeleteKey(Keys.SelectedGunIndex);
+        else Settings.SetInt(Keys.SelectedGunIndex, gun);
+        m.popup.checkGunStats();
+        Assert.Equal(warned, m.popup.gunsWarningSign!.activeSelf);
+        Assert.True(m.popup.gunsIcons[gun + 1]!.activeSelf);
+    }
+
+    [Fact]
+    public void The_welcome_bonus_adds_300_at_once_and_addCurrency_adds_50_after_one_and_a_half_seconds()
+    {
+        using var m = new MenuWorld(takeBonus: false);
+        Assert.True(m.menu.welcomeMsgObj!.activeSelf, "the welcome pop-up greets a new player");
+        m.Click("TAKE $ 300");
+        Assert.Equal(900, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(1, Settings.GetInt(Keys.StartCashAwarded));
+        Assert.False(m.menu.welcomeMsgObj.activeSelf);
+
+        m.menu.addCurrency(50);
+        m.world.StepSeconds(1.4);
+        Assert.Equal(900, Settings.GetInt(Keys.Dollars));
+        m.world.StepSeconds(0.2);
+        Assert.Equal(950, Settings.GetInt(Keys.Dollars));
+        Assert.Equal("$ 950", m.menu.totalDollarsText!.text);
+    }
+
+    [Fact]
+    public void The_sound_switch_and_sensitivity_go_to_their_keys()
+    {
+        using var m = new MenuWorld();
+        m.menu.OnSettingButtonClick();
+        m.menu.soundsBtnOnClick();
+        Assert.Equal(0, Settings.GetInt(Keys.Sound, 1));
+        Assert.Equal(0f, Engine.Audio.AudioListener.volume);
+        m.menu.sensitivitySlider!.value = 0.8f;
+        Assert.Equal(0.8f, Settings.GetFloat(Keys.Sensitivity), 1e-4f);
+        Assert.Equal("80 %", m.menu.settingsPanel!.sensitivityValue!.text);
+        m.menu.soundsBtnOnClick();
+        Assert.Equal(1, Settings.GetInt(Keys.Sound));
+    }
+
+    [Theory]
+    [InlineData((int)MainMenuController.GameScreen.Mission, (int)MainMenuController.GameScreen.Menu)]
+    [InlineData((int)MainMenuController.GameScreen.Share_TeamSelection, (int)MainMenuController.GameScreen.Store)]
+    [InlineData((int)MainMenuController.GameScreen.Menu, (int)MainMenuController.GameScreen.Add_Exit)]
+    [InlineData((int)MainMenuController.GameScreen.Add_Exit, (int)MainMenuController.GameScreen.Menu)]
+    public void Esc_goes_back_one_screen_and_asks_before_quitting(int from, int to)
+    {
+        using var m = new MenuWorld();
+        m.menu.ActiveMainPanel(from);
+        m.world.input.PressKey(Key.Escape);
+        m.world.Step();
+        Assert.Equal(to, m.menu.currentPanel);
+        Assert.False(m.world.runtime.quitRequested);
+    }
+
+    [Fact]
+    public void Privacy_and_share_move_only_the_highlight()
+    {
+        using var m = new MenuWorld();
+        m.menu.OnPrivacyPolicyButtonClick();
+        Assert.Equal((int)MainMenuController.GameScreen.Menu, m.menu.currentPanel);
+        Assert.True(m.menu.hovers[1]!.activeSelf);
+        m.menu.OnShareButtonClick();
+        Assert.True(m.menu.hovers[4]!.activeSelf);
+        Assert.False(m.menu.hovers[1]!.activeSelf);
+    }
+
+    /// From build index 0 through the menu's buttons into the chosen mission, and back to a menu that shows the
+    /// cash earned there.
+    [Fact]
+    public void From_the_boot_scene_through_the_menu_into_the_mission_and_back()
+    {
+        using var w = new GameTestWorld(new GameOptions());
+        w.game.Start();
+        w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu after the loading screen");
+        w.Step(2);
+        MenuWorld.Press(w, "TAKE $ 300");
+        MenuWorld.Press(w, "Play");
+        MenuWorld.Press(w, "Level 1");
+        Assert.Equal(1, GlobalVariables.currentLevelNumber);
+        MenuWorld.Press(w, "Done");
+        MenuWorld.Press(w, "Start");
+        MenuWorld.Press(w, "CounterTerrorist");
+        w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay, 600, "the gameplay scene");
+        Assert.Equal(PlayerType.CounterTerrorist, GlobalVariables.playerType);
+        Assert.Equal(3, GlobalVariables.BigGunId);
+
+        // The mission's reward goes to the store; home brings back the menu with it counted.
+        Settings.SetInt(Keys.Dollars, Settings.GetInt(Keys.Dollars) + 750);
+        GameScenes.Home();
+        w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu again");
+        w.Step(2);
+        var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
+        Assert.Equal("$ 1450", menu.totalDollarsText!.text);
+        Assert.False(menu.welcomeMsgObj!.activeSelf, "the welcome bonus is given once");
+    }
+}
