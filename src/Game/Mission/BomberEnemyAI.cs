@@ -70,7 +70,9 @@ public sealed class BomberEnemyAI : Behaviour
         }
     }
 
-    bool Arrived() => agent is { enabled: true, hasPath: true } a && a.remainingDistance <= a.stoppingDistance + stoppingDistance;
+    // A path that ends short of the spot (no way there) never arrives.
+    bool Arrived() => agent is { enabled: true, hasPath: true, pathStatus: NavPathStatus.Complete } a
+        && a.remainingDistance <= a.stoppingDistance + stoppingDistance;
 
     void GoTo(Vector3 where)
     {

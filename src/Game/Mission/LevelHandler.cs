@@ -275,12 +275,16 @@ public sealed class LevelHandler : Behaviour
     {
         if (_defuserSent) return;
         _defuserSent = true;
-        if (!SpawnBomber(PlayerType.CounterTerrorist))
-        {
-            // Without a bomber the mission still ends.
-            gc?.setGameOver();
-        }
+        // The defuser goes to the bomb that was planted, whichever marked spot it is on.
+        if (gc is { } g && g.plantedBomb.Exists()) g.bomberDestination = g.plantedBomb!.transform;
+        // Without a bomber the mission still ends, a moment later.
+        if (!SpawnBomber(PlayerType.CounterTerrorist)) Invoke(nameof(NoDefuser), NoDefuserDelay);
     }
+
+    /// Seconds from a terrorist's death to game over when no bomber can come to defuse.
+    public const float NoDefuserDelay = 3f;
+
+    public void NoDefuser() => gc?.setGameOver();
 
     // ---- the border ----
 
