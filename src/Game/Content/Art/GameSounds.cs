@@ -35,6 +35,17 @@ public static class GameSounds
         _ => Rifle,
     };
 
+    /// The player kit's sounds: each gun's shot, reload, empty click, footsteps and blasts.
+    public static void Give(BreachPoint.Platform.FirstPerson.FpsRig rig, IEnumerable<BreachPoint.Platform.FirstPerson.WeaponSpec> guns)
+    {
+        foreach (var g in guns)
+            if (g.number < rig.shooter.fireClips.Length) rig.shooter.fireClips[g.number] = ForWeapon(g.number);
+        rig.shooter.reloadClip = Reload;
+        rig.shooter.emptyClip = Empty;
+        rig.controller.footstepClip = Footstep;
+        rig.effects.blastClip = Explosion;
+    }
+
     static float[] Padded(float[] sound, float seconds)
     {
         var all = new float[Math.Max(sound.Length, (int)(seconds * SoundSynth.Rate))];

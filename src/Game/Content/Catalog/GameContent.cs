@@ -2,6 +2,7 @@ using BreachPoint.Content.Art;
 using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
+using BreachPoint.Waves;
 
 namespace BreachPoint.Content.Catalog;
 
@@ -17,6 +18,7 @@ public static class GameContent
         GunTable.Register(r, guns);
         LevelKinds.Register(r);
         PracticeTargets.Register(r);
+        WaveKinds.Register(r);
     }
 
     static readonly Lazy<ContentRegistry> DefaultRegistry = new(() =>
