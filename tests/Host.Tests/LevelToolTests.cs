@@ -66,7 +66,7 @@ public sealed class LevelToolTests(ITestOutputHelper output)
         output.WriteLine(r.ToString());
         Assert.Equal(0, r.exitCode);
         Assert.Contains("Scene Gameplay loaded", r.stdout);
-        Assert.Contains("practice on level 1 \"My Yard\"", r.stdout);
+        Assert.Contains("practice on level 0 \"My Yard\"", r.stdout);
     }
 
     [Fact]

@@ -50,29 +50,14 @@ public sealed class WaveMission : IGameMode
         Log.Info($"mission on level {level} \"{data[level - 1].name}\" as {GlobalVariables.playerType}, gun {GlobalVariables.BigGunId}");
     }
 
-    /// What the scene is made of, for tests and tools.
-    public sealed class Parts
-    {
-        public GameController gc = null!;
-        public FpsRig rig = null!;
-        public HudCanvas.Parts hud = null!;
-        public readonly List<LevelRoot> levels = new();
-        public GameObject bomberCamera = null!;
-    }
-
-    /// The parts of the scene built last.
-    public static Parts? last { get; private set; }
-
     static void Build(GameObject root, List<LevelData> data, ContentRegistry content, int chosen)
     {
-        var parts = new Parts();
         var trees = new GameObject[data.Count];
         for (int i = 0; i < data.Count; i++)
         {
             var level = LevelBuilder.Build(data[i], content);
             level.transform.SetParent(root.transform, false);
             WaveLevel.Equip(level, content);
-            parts.levels.Add(level);
             trees[i] = level.gameObject;
         }
         var start = data[chosen - 1].playerStart;
@@ -81,8 +66,8 @@ public sealed class WaveMission : IGameMode
         int big = GlobalVariables.BigGunId;
         var owned = new List<int> { 1, 2 };
         if (big >= 3 && guns.guns.Any(g => g.number == big)) owned.Add(big);
+        // The player is a root of its own: the kit's rays skip everything under the player's root.
         var player = new GameObject("Player");
-        player.transform.SetParent(root.transform, false);
         player.transform.position = start.position;
         var rig = FpsRig.Build(player, null, new FpsRigOptions
         {
@@ -94,7 +79,6 @@ public sealed class WaveMission : IGameMode
         rig.controller.SetLook(start.yaw, 0f);
         GameSounds.Give(rig, guns.guns);
         player.AddComponent<HitDirectionMark>().view = rig.cameraPivot;
-        parts.rig = rig;
 
         var gcGo = new GameObject("GameController");
         gcGo.transform.SetParent(root.transform, false);
@@ -108,7 +92,6 @@ public sealed class WaveMission : IGameMode
         gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
         gc.mainGunIndex = owned[^1] - 1;
-        parts.gc = gc;
 
         var plant = gcGo.AddComponent<PlantBomb>();
         plant.gc = gc;
@@ -129,7 +112,6 @@ public sealed class WaveMission : IGameMode
         follow.height = 2.4f;
         camera.SetActive(false);
         gc.bomberEnemyCam = camera;
-        parts.bomberCamera = camera;
 
         var hud = HudCanvas.Build(gc, rig);
         gc.ui = hud.ui;
@@ -137,8 +119,6 @@ public sealed class WaveMission : IGameMode
         gc.painFaid = hud.pain;
         gc.falseEffectObj = hud.flash;
         plant.ui = hud.ui;
-        parts.hud = hud;
-        last = parts;
     }
 
     static readonly Material Sleeve = new(new Color(0.3f, 0.32f, 0.26f), "planting sleeve");
