@@ -5,6 +5,7 @@ using System.CommandLine.Parsing;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Raylib;
 using BreachPoint.Engine.Services;
+using BreachPoint.Mission;
 using BreachPoint.Setup;
 
 namespace BreachPoint;
@@ -14,6 +15,13 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
 {
     /// A level file to build and start instead of a numbered level.
     public string? levelFile { get; init; }
+
+    /// The practice range instead of a mission.
+    public bool practice { get; init; }
+
+    /// The side ("terrorist" or "counter-terrorist") and the main gun of a mission started with --level.
+    public string? side { get; init; }
+    public int? gun { get; init; }
 }
 
 /// Entry point: reads the command line, picks the window or the null host, registers the scenes and runs the frames.
@@ -36,11 +44,16 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
         var levelFile = new Option<string?>("--level-file") { Description = "Build and start the level of this file in the gameplay scene.", HelpName = "PATH" };
         var checkLevel = new Option<string?>("--check-level") { Description = "Check a level file without a window: print every error, exit 0 when it is good and 1 when not.", HelpName = "PATH" };
+        var practice = new Option<bool>("--practice") { Description = "Start on the practice range." };
+        var side = new Option<string?>("--side") { Description = "The side of a mission started with --level: terrorist or counter-terrorist.", HelpName = "SIDE" };
+        var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
         var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
         level.CustomParser = r => Whole(r, "--level", 1, 9999);
         fps.CustomParser = r => Whole(r, "--fps", 0, 1000);
+        gun.CustomParser = r => Whole(r, "--gun", 3, 8);
+        side.AcceptOnlyFromAmong("terrorist", "counter-terrorist");
         width.CustomParser = r => Whole(r, "--width", 320, 16384) ?? 0;
         height.CustomParser = r => Whole(r, "--height", 240, 16384) ?? 0;
         screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
@@ -50,12 +63,14 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, set,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, set,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
             if (r.GetResult(level) is not null && r.GetResult(levelFile) is not null) r.AddError("--level and --level-file cannot be combined; choose one level.");
+            if (r.GetValue(practice) && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null)) r.AddError("--practice cannot be combined with --level or --level-file.");
+            if ((r.GetResult(side) is not null || r.GetResult(gun) is not null) && r.GetResult(level) is null) r.AddError("--side and --gun choose how a mission is played; give its --level too.");
         });
 
         var parsed = root.Parse(args);
@@ -87,6 +102,9 @@ public static class Program
                 r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir), r.GetValue(fps))
             {
                 levelFile = r.GetValue(levelFile) is { } f ? Path.GetFullPath(f) : null,
+                practice = r.GetValue(practice),
+                side = r.GetValue(side),
+                gun = r.GetValue(gun),
             }, config);
         });
         int invoked = parsed.Invoke();
@@ -192,7 +210,16 @@ public static class Program
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;
-        GameSetup.Install(runtime, new GameOptions { level = o.level, levelFile = o.levelFile, content = content, ads = config.ads, links = config.links, promo = config.promo }).Start();
+        var game = GameSetup.Install(runtime, new GameOptions
+        {
+            level = o.practice ? 0 : o.level, levelFile = o.levelFile, content = content, ads = config.ads, links = config.links, promo = config.promo,
+            // The practice range and level files are practice rounds; everything else is a mission.
+            mode = o.practice || o.levelFile is not null ? new PracticeMode() : new WaveMission(),
+        });
+        // The choices the menu would make.
+        if (o.side is not null) GlobalVariables.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
+        if (o.gun is { } gun) GlobalVariables.BigGunId = gun;
+        game.Start();
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;

@@ -36,6 +36,19 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData("--level 2 --side counter-terrorist --gun 6", "mission on level 2 \"Depot\" as CounterTerrorist, gun 6")]
+    [InlineData("--level 1", "mission on level 1 \"Outpost\" as Terrorist, gun 8")]
+    [InlineData("--practice", "practice on level 0 \"Compound\"")]
+    public void Mission_and_practice_options_start_what_they_name(string args, string line)
+    {
+        using var dir = new TempDir();
+        var r = Executable.Run(["--headless", "--frames", "30", "--data-dir", dir.path, .. args.Split(' ')]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(0, r.exitCode);
+        Assert.Contains(line, r.stdout);
+    }
+
+    [Theory]
     [InlineData("--frames 0", "--frames must be 1 or more")]
     [InlineData("--frames -5", "--frames must be 1 or more")]
     [InlineData("--frames ten", "--frames expects a whole number, not 'ten'")]
@@ -46,6 +59,10 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData("--screenshot", "--screenshot")]
     [InlineData("--headless --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--level 1 --side police", "police")]
+    [InlineData("--level 1 --gun 2", "--gun must be between 3 and 8")]
+    [InlineData("--side terrorist", "give its --level too")]
+    [InlineData("--practice --level 2", "--practice cannot be combined")]
     public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string args, string message)
     {
         var r = Executable.Run(args.Split(' '));

@@ -5,7 +5,7 @@ namespace BreachPoint.Host.Tests;
 /// Level files from anywhere: checked without a window, or built and started.
 public sealed class LevelToolTests(ITestOutputHelper output)
 {
-    static string ShippedLevel => Path.Combine(Path.GetDirectoryName(Executable.DllPath)!, "Content", "Levels", "level01.json");
+    static string ShippedLevel => Path.Combine(Path.GetDirectoryName(Executable.DllPath)!, "Content", "Levels", "practice.json");
 
     const string TwoErrors = """
     {
@@ -22,7 +22,7 @@ public sealed class LevelToolTests(ITestOutputHelper output)
         var r = Executable.Run(["--check-level", ShippedLevel]);
         output.WriteLine(r.ToString());
         Assert.Equal(0, r.exitCode);
-        Assert.Contains("level01.json: good", r.stdout);
+        Assert.Contains("practice.json: good", r.stdout);
         Assert.Equal("", r.stderr.Trim());
     }
 
@@ -66,7 +66,7 @@ public sealed class LevelToolTests(ITestOutputHelper output)
         output.WriteLine(r.ToString());
         Assert.Equal(0, r.exitCode);
         Assert.Contains("Scene Gameplay loaded", r.stdout);
-        Assert.Contains("practice on level 1 \"My Yard\"", r.stdout);
+        Assert.Contains("practice on level 0 \"My Yard\"", r.stdout);
     }
 
     [Fact]

@@ -51,11 +51,18 @@ public static class WaveEnemy
         return root.GetComponent<UltimateAI>()!;
     }
 
+    /// A soldier's body in its uniform, without motor, AI or guns (the bomber wears it).
+    public static HumanoidRig Dress(GameObject root, Uniform uniform)
+    {
+        var look = Looks.For(uniform);
+        return HumanoidRig.Build(root.transform, HumanoidRig.DefaultHeight, (bone, b, length, radius) => Decorate(bone, b, length, radius, look));
+    }
+
     static void Fill(GameObject root, WaveEnemyOptions o)
     {
         root.tag = Tags.Enemy;
         var look = Looks.For(o.uniform);
-        var rig = HumanoidRig.Build(root.transform, HumanoidRig.DefaultHeight, (bone, b, length, radius) => Decorate(bone, b, length, radius, look));
+        var rig = Dress(root, o.uniform);
 
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;

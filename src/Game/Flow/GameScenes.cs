@@ -44,8 +44,8 @@ public static class GameScenes
 
     // ---- main menu ----
 
-    /// Missions offered by the menu (level buttons).
-    public const int MenuLevelCount = 10;
+    /// Missions offered by the menu (level buttons): the levels built so far.
+    public const int MenuLevelCount = 2;
 
     static IEnumerable<float> BuildMainMenu(Scene scene, GameLaunch launch)
     {
@@ -66,7 +66,7 @@ public static class GameScenes
     static void BuildPractice(Scene scene, GameLaunch launch)
     {
         AdsManager.Place();
-        PracticeSession.Begin(1, launch.content, Home, () => Scenes.LoadScene(Practice));
+        PracticeSession.Range(launch.content, Home, () => Scenes.LoadScene(Practice));
     }
 
     /// Back to the main menu, through the ad manager's loading screen when there is one.

@@ -73,26 +73,16 @@ public static class GameSetup
     }
 }
 
-/// Levels played as practice rounds; home and restart go through the scene flow.
+/// The practice range (or a level file played as a practice round); home and restart go through the scene flow.
 public sealed class PracticeMode : IGameMode
 {
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {
         if (launch.levelFile is { } path)
         {
-            PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), launch.content, Home, Restart);
+            PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), launch.content, WaveMission.Home, WaveMission.Restart);
             return;
         }
-        // A level with a soldiers file is fought against them.
-        if (PracticeSession.Begin(level, launch.content, Home, Restart) is { } session && WaveArena.HasSoldiers(level))
-            WaveArena.Populate(session, level);
-    }
-
-    static void Home() => GameScenes.Home();
-
-    static void Restart()
-    {
-        if (AdsManager.Instance.Exists()) AdsManager.Instance!.OnReplayButton();
-        Scenes.LoadScene(GameScenes.Gameplay);
+        PracticeSession.Range(launch.content, WaveMission.Home, WaveMission.Restart);
     }
 }

@@ -67,7 +67,8 @@ public class ContentRegistryTests
     [InlineData("patrol", typeof(BreachPoint.Enemies.ShipEnemy))]
     [InlineData("simple", typeof(BreachPoint.Enemies.EnemyBase))]
     [InlineData("terrorist", typeof(BreachPoint.Enemies.TerroristController))]
-    [InlineData("bomber", null)]
+    [InlineData("bomber", typeof(BreachPoint.Enemies.BomberEnemyAI))]
+    [InlineData("cover", null)]
     public void Registered_enemy_kinds_build_what_the_code_that_defines_them_registers(string kind, Type? component)
     {
         using var world = new TestWorld();

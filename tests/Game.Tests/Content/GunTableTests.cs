@@ -28,7 +28,7 @@ public class GunTableTests
     public void The_practice_player_is_handed_the_table()
     {
         using var world = new TestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         var table = GunTable.From(GameContent.Default);
         Assert.Equal(table.guns.Length, session.rig.weapons.Length);
         for (int i = 0; i < table.guns.Length; i++) Assert.Same(table.guns[i], session.rig.weapons[i].spec);

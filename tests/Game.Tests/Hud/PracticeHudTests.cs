@@ -13,7 +13,7 @@ public class PracticeHudTests
 {
     static PracticeSession Begin(GameTestWorld world)
     {
-        var session = PracticeSession.Begin(1, GameContent.Default, home: () => { }, restart: () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, home: () => { }, restart: () => { })!;
         world.Step(3);
         return session;
     }
@@ -123,7 +123,7 @@ public class PracticeScreenTests
     public void Esc_from_play_pauses_and_frees_the_cursor_and_Esc_again_resumes_and_captures_it()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         Assert.True(Input.cursorLocked, "play captures the cursor");
         Tap(world, Key.Escape);
@@ -143,7 +143,7 @@ public class PracticeScreenTests
     {
         using var world = new GameTestWorld();
         int restarts = 0;
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => restarts++)!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => restarts++)!;
         world.Step(3);
         Tap(world, Key.Escape);
         Tap(world, Key.Enter);   // RESUME has the focus
@@ -160,7 +160,7 @@ public class PracticeScreenTests
     {
         using var world = new GameTestWorld();
         int restarts = 0, homes = 0;
-        var session = PracticeSession.Begin(1, GameContent.Default, () => homes++, () => restarts++)!;
+        var session = PracticeSession.Range(GameContent.Default, () => homes++, () => restarts++)!;
         world.Step(3);
         session.rig.player.ApplyDamage(1000f);
         Assert.False(session.rig.player.isAlive);

@@ -13,7 +13,7 @@ public class LevelBuilderTests
     public void The_compound_builds_with_solid_walls_targets_and_a_walkable_grid()
     {
         using var world = new GameTestWorld();
-        var data = LevelFile.Load(LevelFile.PathOf(1), GameContent.Default);
+        var data = LevelFile.Load(LevelFile.PracticePath, GameContent.Default);
         var level = LevelBuilder.Build(data, GameContent.Default);
         world.Step(2);
 

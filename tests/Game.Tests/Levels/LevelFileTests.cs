@@ -30,8 +30,9 @@ public class LevelFileTests
             var level = LevelFile.Load(f, Content);
             Assert.NotEmpty(level.boxes);
         }
-        var first = LevelFile.Load(LevelFile.PathOf(1), Content);
-        Assert.Equal(1, first.number);
+        var first = LevelFile.Load(LevelFile.PracticePath, Content);
+        Assert.Equal(0, first.number);
+        Assert.Equal("practice", first.kind);
         Assert.Contains(first.enemies, e => e.kind == "target");
         Assert.Contains(first.covers, c => c.tall);
         Assert.Contains(first.covers, c => !c.tall);
@@ -102,7 +103,7 @@ public class LevelFileTests
     [InlineData("\"name\": \"Test\"", "\"name\": null", "name", "expected text, found null")]
     [InlineData("\"boxes\": [", "\"boxes\": \"none\", \"x\": [", "boxes", "expected a list, found text")]
     [InlineData("\"playerStart\": { \"position\": [0, 0, 0] }", "\"playerStart\": [0, 0, 0]", "playerStart", "expected an object, found a list")]
-    [InlineData("\"number\": 3", "\"number\": 3, \"format\": 2", "format", "format 2 is not one this game reads")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"format\": 3", "format", "format 3 is not one this game reads")]
     // Starts and spawn points stand on the ground.
     [InlineData("\"position\": [0, 0, 0]", "\"position\": [500, 0, 500]", "playerStart.position", "does not stand on the level's ground")]
     [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 30, 0]", "playerStart.position", "does not stand on the level's ground")]
@@ -119,6 +120,56 @@ public class LevelFileTests
         Assert.Equal(field, e.field);
         Assert.Contains(reason, e.reason);
         Assert.StartsWith("broken.json: " + field, e.Message);
+    }
+
+    // A wave level of the current format: everything a mission on both sides needs.
+    const string Waves = """
+    {
+      "format": 2, "name": "W", "number": 4,
+      "playerStart": { "position": [0, 0, 0] },
+      "materials": [ { "name": "m", "color": "#808080" } ],
+      "boxes": [ { "center": [0, -0.5, 0], "size": [20, 1, 20], "material": "m" } ],
+      "spawnPoints": [ { "name": "A", "position": [2, 0, 2] }, { "name": "B", "position": [-2, 0, 2] } ],
+      "bombSpots": [ { "position": [0, 0, 4] } ],
+      "enemyBombSpot": { "position": [3, 0, -3] },
+      "bomberSpawn": { "position": [0, 0, 8] },
+      "numberOfWaves": [2, 1]
+    }
+    """;
+
+    [Theory]
+    [InlineData("\"numberOfWaves\": [2, 1]", "\"numberOfWaves\": []", "numberOfWaves", "needs at least one wave")]
+    [InlineData("\"numberOfWaves\": [2, 1]", "\"numberOfWaves\": [2, 3]", "numberOfWaves[1]", "the wave would never come")]
+    [InlineData("\"numberOfWaves\": [2, 1]", "\"numberOfWaves\": [0, 1]", "numberOfWaves[0]", "at least one enemy")]
+    [InlineData("\"bombSpots\": [ { \"position\": [0, 0, 4] } ],", "", "bombSpots", "where the player plants")]
+    [InlineData("\"enemyBombSpot\": { \"position\": [3, 0, -3] },", "", "enemyBombSpot", "enemy bomber plants")]
+    [InlineData("\"enemyBombSpot\": { \"position\": [3, 0, -3] }", "\"enemyBombSpot\": { \"position\": [30, 0, -3] }", "enemyBombSpot.position", "does not stand")]
+    [InlineData("\"bomberSpawn\": { \"position\": [0, 0, 8] },", "", "bomberSpawn", "the bomber comes from")]
+    [InlineData("\"numberOfWaves\": [2, 1]", "\"numberOfWaves\": [2, 1], \"waveEnemy\": { \"kind\": \"target\" }", "waveEnemy.kind", "waves cannot spawn a target")]
+    [InlineData("\"numberOfWaves\": [2, 1]", "\"numberOfWaves\": [2, 1], \"waveEnemy\": { \"weapon\": \"laser\" }", "waveEnemy.weapon", "not one of pistol, rifle")]
+    public void A_wave_level_that_could_not_be_won_is_refused(string find, string replace, string field, string reason)
+    {
+        Assert.Equal(new[] { 2, 1 }, LevelFile.Parse(Waves, Content).numberOfWaves);
+        var json = Waves.Replace(find, replace);
+        Assert.NotEqual(Waves, json);
+        var e = Refused(json);
+        Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
+    }
+
+    [Fact]
+    public void An_older_file_is_read_as_the_current_format_or_told_what_it_lacks()
+    {
+        var old = Waves.Replace("\"format\": 2, ", "").Replace("\"numberOfWaves\": [2, 1]",
+            "\"waves\": [ { \"count\": 2, \"spawnPoints\": [\"A\"] }, { \"count\": 1, \"spawnPoints\": [\"B\"] } ]");
+        var migrated = LevelFile.Parse(old, Content);
+        Assert.Equal(1, migrated.format);
+        Assert.Equal(new[] { 2, 1 }, migrated.numberOfWaves);
+        LevelFile.CheckWaveMission(migrated, Content);
+
+        // A format 1 file without waves still loads, and a mission started from it says what to add.
+        var bare = LevelFile.Parse(Minimal, Content);
+        var e = Assert.Throws<LevelFormatException>(() => LevelFile.CheckWaveMission(bare, Content));
+        Assert.Contains(e.errors, x => x.field == "numberOfWaves" && x.reason.Contains("add \"numberOfWaves\" and set \"format\": 2"));
     }
 
     [Fact]
@@ -219,7 +270,7 @@ public class LevelFileTests
     [InlineData(4)]
     public void Any_input_gives_a_level_or_the_readers_own_exception(int seed)
     {
-        var original = File.ReadAllText(LevelFile.PathOf(1));
+        var original = File.ReadAllText(LevelFile.PracticePath);
         uint state = (uint)seed * 2654435761u;
         uint Next() { state ^= state << 13; state ^= state >> 17; state ^= state << 5; return state; }
         const string alphabet = "{}[]:,\"\\u0123456789eE+-.#abcdefnulltrue \n\uD800\uDC00\u0000";

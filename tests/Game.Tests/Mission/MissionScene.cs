@@ -36,9 +36,10 @@ sealed class MissionScene : IDisposable
     public static readonly Vector3 Start = new(0, 0.1f, 0);
     public static readonly Vector3 SpotPosition = new(0, 0, 10);
 
-    public MissionScene(PlayerType side = PlayerType.Terrorist, int levelNumber = 1, int grenades = 0, int flashes = 0, Action? settings = null)
+    public MissionScene(PlayerType side = PlayerType.Terrorist, int levelNumber = 1, int grenades = 0, int flashes = 0, Action? settings = null,
+        double frameSeconds = 1.0 / 60.0, bool begin = true)
     {
-        world = new TestWorld();
+        world = new TestWorld(frameSeconds: frameSeconds);
         GlobalVariables.playerType = side;
         GlobalVariables.currentLevelNumber = levelNumber;
         Settings.SetInt("Grenades", grenades);
@@ -48,6 +49,11 @@ sealed class MissionScene : IDisposable
         new Prefab("Mission", Build).Instantiate();
         level = gc.levelHandler!;
         world.Step(2);
+        if (!begin) return;
+        // The briefing is typed out, then confirmed: play begins.
+        world.StepUntil(() => ui.okMsgButton!.gameObject.activeSelf, 2000, "the briefing typed");
+        ui.OnBriefingConfirmed();
+        world.Step();
     }
 
     void Build(GameObject root)
@@ -91,6 +97,7 @@ sealed class MissionScene : IDisposable
             start.transform.position = Start;
             var handler = tree.AddComponent<LevelHandler>();
             handler.playerPosition = start.transform;
+            handler.numberOfWaves = [1];
             levels[n] = tree;
         }
         gc.levels = levels;

@@ -10,7 +10,7 @@ public class PracticeSessionTests
 {
     static PracticeSession Begin(GameTestWorld world)
     {
-        var session = PracticeSession.Begin(1, GameContent.Default, home: () => { }, restart: () => { });
+        var session = PracticeSession.Range(GameContent.Default, home: () => { }, restart: () => { });
         Assert.NotNull(session);
         world.Step(5);
         return session!;
@@ -21,7 +21,7 @@ public class PracticeSessionTests
     {
         using var world = new GameTestWorld();
         var session = Begin(world);
-        var start = LevelFile.Load(LevelFile.PathOf(1), GameContent.Default).playerStart.position;
+        var start = LevelFile.Load(LevelFile.PracticePath, GameContent.Default).playerStart.position;
         Assert.True(Vector3.Distance(session.rig.transform.position, start) < 0.3f, $"player at {session.rig.transform.position}");
         Assert.Equal("Target1", session.rig.lookRay.target?.GetComponentInParent<PracticeTarget>()?.gameObject.name);
 
@@ -79,7 +79,7 @@ public class PracticeWeaponTests
     public void Every_gun_hits_the_target_ahead(int weapon)
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = weapon;
         world.StepUntil(() => session.rig.inventory.current is { weaponNumber: var n, isReady: true } && n == weapon, 120, $"weapon {weapon} drawn");
@@ -101,7 +101,7 @@ public class PracticeWeaponTests
     public void A_grenade_thrown_at_the_target_reaches_it()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         var target = session.targets[0];
         // Stand close to the first target, behind nothing, and lob a grenade at it.
         session.rig.character.enabled = false;
@@ -124,7 +124,7 @@ public class PracticeHintTests
     public void The_range_hint_shows_at_the_start_and_goes_when_the_player_walks_off()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         world.StepUntil(() => session.range.activeHint is not null, 30, "the hint at the start");
         Assert.Equal("PRACTICE", session.range.activeHint!.title);
         world.input.SetKey(Key.W, true);
@@ -138,7 +138,7 @@ public class PracticeAllocationTests
     public void Firing_and_strafing_on_the_range_allocates_nothing_per_frame()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         session.rig.input.selectWeaponNumber = 4;
         world.Step(60);
@@ -173,7 +173,7 @@ public class PracticePauseTests
     public void Esc_pauses_and_the_sensitivity_slider_stores_and_applies_its_value()
     {
         using var world = new GameTestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         world.Step(3);
         world.input.SetKey(Key.Escape, true);
         world.Step();
@@ -208,7 +208,7 @@ public class PracticeBoundsTests
     public void Walking_out_stops_at_a_wall_or_fence_on_solid_ground(float x, float z, Key key, float yaw, float minZ)
     {
         using var world = new TestWorld();
-        var session = PracticeSession.Begin(1, GameContent.Default, () => { }, () => { })!;
+        var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         session.rig.character.enabled = false;
         session.rig.transform.position = new Vector3(x, 0.05f, z);
         session.rig.character.enabled = true;

@@ -22,6 +22,7 @@ public class LayeringTests
         ["BreachPoint.Hud", "BreachPoint.Mission", "BreachPoint.Enemies", "BreachPoint.Menu", "KS", "UltimateAIPack"],
         ["BreachPoint.Content.Practice"],
         ["BreachPoint.Characters"],
+        ["BreachPoint.Waves"],
         ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],
         ["BreachPoint.Setup"],

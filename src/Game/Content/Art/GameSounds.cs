@@ -19,6 +19,9 @@ public static class GameSounds
     public static AudioClip Empty => Get("empty", () => SoundSynth.Click(1.4f, 0.04f, 18));
     public static AudioClip Footstep => Get("footstep", () => SoundSynth.Footstep(19));
     public static AudioClip Beep => Get("beep", () => SoundSynth.Beep());
+    /// A planted bomb's loops: a beep a second, and four a second in its last seconds.
+    public static AudioClip BombBeep => Get("bombbeep", () => Padded(SoundSynth.Beep(), 1f));
+    public static AudioClip BombFastBeep => Get("bombfastbeep", () => Padded(SoundSynth.Beep(2100f, 0.06f), 0.25f));
     public static AudioClip UiClick => Get("uiclick", SoundSynth.UiClick);
 
     /// The firing sound of a weapon by its number.
@@ -31,6 +34,24 @@ public static class GameSounds
         8 => Rocket,
         _ => Rifle,
     };
+
+    /// The player kit's sounds: each gun's shot, reload, empty click, footsteps and blasts.
+    public static void Give(BreachPoint.Platform.FirstPerson.FpsRig rig, IEnumerable<BreachPoint.Platform.FirstPerson.WeaponSpec> guns)
+    {
+        foreach (var g in guns)
+            if (g.number < rig.shooter.fireClips.Length) rig.shooter.fireClips[g.number] = ForWeapon(g.number);
+        rig.shooter.reloadClip = Reload;
+        rig.shooter.emptyClip = Empty;
+        rig.controller.footstepClip = Footstep;
+        rig.effects.blastClip = Explosion;
+    }
+
+    static float[] Padded(float[] sound, float seconds)
+    {
+        var all = new float[Math.Max(sound.Length, (int)(seconds * SoundSynth.Rate))];
+        Array.Copy(sound, all, sound.Length);
+        return all;
+    }
 
     static AudioClip Get(string name, Func<float[]> make)
     {

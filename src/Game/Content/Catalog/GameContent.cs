@@ -3,6 +3,7 @@ using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
 using BreachPoint.Enemies;
+using BreachPoint.Waves;
 
 namespace BreachPoint.Content.Catalog;
 
@@ -19,6 +20,7 @@ public static class GameContent
         LevelKinds.Register(r);
         EnemyKinds.Register(r);
         PracticeTargets.Register(r);
+        WaveKinds.Register(r);
     }
 
     static readonly Lazy<ContentRegistry> DefaultRegistry = new(() =>

@@ -119,14 +119,9 @@ public static class LevelBuilder
 
     static void ApplyEnvironment(EnvironmentData env, Transform parent)
     {
-        RenderSettings.ambientLight = env.ambient;
-        RenderSettings.skyTopColor = env.skyTop;
-        RenderSettings.skyHorizonColor = env.skyBottom;
-        RenderSettings.fog = env.fogEnd > env.fogStart;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = env.fogColor;
-        RenderSettings.fogStartDistance = env.fogStart;
-        RenderSettings.fogEndDistance = env.fogEnd;
+        ApplyLighting(env);
+        // A level tree shown again (the gameplay scene holds several) makes its own lighting current.
+        parent.gameObject.AddComponent<LevelLighting>().environment = env;
 
         var sun = new GameObject("Sun");
         sun.transform.SetParent(parent, false);
@@ -135,6 +130,19 @@ public static class LevelBuilder
         var light = sun.AddComponent<Light>();
         light.color = env.sunColor;
         light.intensity = env.sunIntensity;
+    }
+
+    /// Makes a level's ambient light, sky and fog current.
+    public static void ApplyLighting(EnvironmentData env)
+    {
+        RenderSettings.ambientLight = env.ambient;
+        RenderSettings.skyTopColor = env.skyTop;
+        RenderSettings.skyHorizonColor = env.skyBottom;
+        RenderSettings.fog = env.fogEnd > env.fogStart;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = env.fogColor;
+        RenderSettings.fogStartDistance = env.fogStart;
+        RenderSettings.fogEndDistance = env.fogEnd;
     }
 
     static List<GameObject> Volumes<T>(GameObject root, string group, IReadOnlyList<T> volumes, bool trigger) where T : VolumeData
@@ -200,6 +208,17 @@ public sealed class LevelRoot : Behaviour
     public readonly List<GameObject> enemies = new();
     public readonly List<GameObject> props = new();
     public readonly List<GameObject> pickups = new();
+}
+
+/// Makes its level's lighting current whenever the level tree is shown.
+public sealed class LevelLighting : Behaviour
+{
+    public EnvironmentData environment = null!;
+
+    public override void OnEnable()
+    {
+        if (environment is not null) LevelBuilder.ApplyLighting(environment);
+    }
 }
 
 /// The settings of a cover box as its level file gives them.

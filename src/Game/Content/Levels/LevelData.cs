@@ -6,8 +6,9 @@ namespace BreachPoint.Content.Levels;
 /// mission components read. Immutable; field names are the file's.
 public sealed record LevelData
 {
-    /// The newest format this game reads; files without a "format" field are format 1.
-    public const int CurrentFormat = 1;
+    /// The newest format this game reads; files without a "format" field are format 1. Format 2 carries the wave
+    /// missions' data (numberOfWaves, the enemy bomb spot, the bomber's spawn point, the wave soldier).
+    public const int CurrentFormat = 2;
 
     /// The kinds of mission a level may be.
     public static readonly IReadOnlyList<string> Kinds = ["waves", "tasks", "hostage", "practice"];
@@ -33,7 +34,18 @@ public sealed record LevelData
     public IReadOnlyList<EnemyData> enemies { get; init; } = [];
     public IReadOnlyList<PlacementData> props { get; init; } = [];
     public IReadOnlyList<PlacementData> pickups { get; init; } = [];
+    /// Format 1's waves; read into numberOfWaves when an older file is loaded.
     public IReadOnlyList<WaveData> waves { get; init; } = [];
+    /// Enemies per wave: wave 0 comes at the first spawn point, later waves at shuffled points.
+    public IReadOnlyList<int> numberOfWaves { get; init; } = [];
+    /// Where an enemy bomber plants (counter-terrorist side) or goes to defuse (terrorist side).
+    public PoseData? enemyBombSpot { get; init; }
+    /// Where a bomber comes from.
+    public PoseData? bomberSpawn { get; init; }
+    /// The soldier the waves are made of.
+    public WaveEnemyData waveEnemy { get; init; } = new();
+    /// Seconds of a planted bomb's countdown.
+    [Limits(5, 600)] public int bombExplosionTime { get; init; } = 45;
     public TaskData? tasks { get; init; }
 
     public MaterialData? Material(string materialName)
@@ -173,6 +185,15 @@ public sealed record PlacementData
     public required string kind { get; init; }
     public required Vector3 position { get; init; }
     [Limits(-3600, 3600)] public float yaw { get; init; }
+}
+
+/// The soldier a wave level spawns: a registered enemy kind that waves can spawn, and how it fights.
+public sealed record WaveEnemyData
+{
+    public string kind { get; init; } = "waveEnemy";
+    public string behaviour { get; init; } = "";
+    public string weapon { get; init; } = "";
+    [Limits(1, 100000)] public float health { get; init; } = 100f;
 }
 
 public sealed record WaveData

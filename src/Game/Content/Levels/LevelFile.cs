@@ -21,6 +21,9 @@ public static class LevelFile
 
     public static string PathOf(int number) => Path.Combine(ContentFolder, $"level{number:00}.json");
 
+    /// The practice range, which stands outside the numbered levels.
+    public static string PracticePath => Path.Combine(ContentFolder, "practice.json");
+
     /// How far below a start or spawn point its ground may lie, and how far above (a point sunk into it).
     public const float GroundBelow = 1f, GroundAbove = 0.3f;
 
@@ -36,9 +39,34 @@ public static class LevelFile
     {
         var errors = new ContentErrors();
         var level = ContentReader.Read<LevelData>(json, errors);
-        if (level is not null) Validate(level, content, errors);
+        if (level is not null)
+        {
+            level = Migrate(level, file);
+            Validate(level, content, errors);
+        }
         if (errors.any || level is null) throw new LevelFormatException(file, errors.items);
         return level with { file = file };
+    }
+
+    /// A level that is to be played as a wave mission: the wave checks, whatever the file's format.
+    public static void CheckWaveMission(LevelData level, ContentRegistry content)
+    {
+        var errors = new ContentErrors();
+        if (level.kind != "waves") errors.Add("kind", $"a {level.kind} level is not a wave mission");
+        else WaveChecks(level, content, errors);
+        if (errors.any) throw new LevelFormatException(level.file, errors.items);
+    }
+
+    /// An older file read as the current format: format 1's wave list becomes numberOfWaves.
+    public static LevelData Migrate(LevelData level, string file = "level.json")
+    {
+        if (level.format >= LevelData.CurrentFormat) return level;
+        if (level.format == 1 && level.numberOfWaves.Count == 0 && level.waves.Count > 0)
+        {
+            Log.Warning($"{file}: format 1, read as format {LevelData.CurrentFormat} (the counts of \"waves\" became \"numberOfWaves\")");
+            return level with { numberOfWaves = [.. level.waves.Select(w => w.count)] };
+        }
+        return level;
     }
 
     /// The checks beyond a field's own shape: names against the registry and the level's own lists, the ground
@@ -105,6 +133,9 @@ public static class LevelFile
                     errors.Add($"waves[{i}].spawnPoints[{k}]", $"unknown spawn point '{ContentErrors.Quote(w.spawnPoints[k])}'");
         }
 
+        // Older files are checked as missions when one is started from them.
+        if (level.kind == "waves" && level.format >= 2) WaveChecks(level, content, errors);
+
         if (level.tasks is { } t)
         {
             var guns = content.Kind<GunEntry>();
@@ -113,12 +144,45 @@ public static class LevelFile
         }
 
         OnGround(level, level.playerStart.position, "playerStart.position", errors);
+        if (level.enemyBombSpot is { } ebs) OnGround(level, ebs.position, "enemyBombSpot.position", errors);
+        if (level.bomberSpawn is { } bs) OnGround(level, bs.position, "bomberSpawn.position", errors);
         for (int i = 0; i < level.spawnPoints.Count; i++) OnGround(level, level.spawnPoints[i].position, $"spawnPoints[{i}].position", errors);
         for (int i = 0; i < level.enemies.Count; i++) OnGround(level, level.enemies[i].position, $"enemies[{i}].position", errors);
 
         var size = NavMeshBaker.Measure(LevelBuilder.NavigationInput(level));
         if (!size.fits)
             errors.Add("boxes", $"the walkable area is too large for the navigation bake: {size}");
+    }
+
+    /// A wave level that can be won on both sides: waves that can all come, a spot for the player's bomb and one
+    /// for the enemy bomber, and a soldier kind that waves can spawn.
+    public static void WaveChecks(LevelData level, ContentRegistry content, ContentErrors errors)
+    {
+        if (level.numberOfWaves.Count == 0)
+            errors.Add("numberOfWaves", level.format < 2
+                ? "a wave level needs its waves; files of format 1 carry none: add \"numberOfWaves\" and set \"format\": 2"
+                : "a wave level needs at least one wave");
+        for (int i = 0; i < level.numberOfWaves.Count; i++)
+        {
+            int n = level.numberOfWaves[i];
+            if (n < 1) errors.Add($"numberOfWaves[{i}]", "a wave needs at least one enemy");
+            else if (n > level.spawnPoints.Count)
+                errors.Add($"numberOfWaves[{i}]", $"{n} enemies but {level.spawnPoints.Count} spawn points: the wave would never come");
+        }
+        if (level.bombSpots.Count == 0) errors.Add("bombSpots", "a wave level needs a spot where the player plants the bomb");
+        if (level.enemyBombSpot is null) errors.Add("enemyBombSpot", "a wave level needs the spot where the enemy bomber plants");
+        if (level.bomberSpawn is null) errors.Add("bomberSpawn", "a wave level needs the point the bomber comes from");
+        var kinds = content.Kind<EnemyKindEntry>();
+        var w = level.waveEnemy;
+        if (!kinds.TryGet(w.kind, out var kind)) errors.Add("waveEnemy.kind", Unknown(kinds, w.kind));
+        else
+        {
+            if (kind.template is null) errors.Add("waveEnemy.kind", $"waves cannot spawn a {w.kind} enemy");
+            if (w.behaviour.Length > 0 && !kind.behaviours.Contains(w.behaviour))
+                errors.Add("waveEnemy.behaviour", $"'{ContentErrors.Quote(w.behaviour)}' is not one of {string.Join(", ", kind.behaviours)}");
+            if (w.weapon.Length > 0 && !kind.weapons.Contains(w.weapon))
+                errors.Add("waveEnemy.weapon", $"'{ContentErrors.Quote(w.weapon)}' is not one of {string.Join(", ", kind.weapons)}");
+        }
     }
 
     static void Placements<T>(IReadOnlyList<PlacementData> list, string field, ContentKind<T> kinds, ContentErrors errors) where T : class, IContentEntry

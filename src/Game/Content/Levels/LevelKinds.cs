@@ -18,6 +18,12 @@ public sealed record EnemyKindEntry(PlaceEnemy place) : IContentEntry
 
     /// The behaviours a placement may choose (none: the field must be left out).
     public IReadOnlyList<string> behaviours { get; init; } = [];
+
+    /// The weapons a placement may carry (none: the field must be left out).
+    public IReadOnlyList<string> weapons { get; init; } = [];
+
+    /// Makes the template that waves spawn from (null: waves cannot use this kind).
+    public Func<EnemyData, Prefab>? template { get; init; }
 }
 
 /// A kind of prop a level may place.
@@ -41,7 +47,6 @@ public static class LevelKinds
     {
         var marker = new EnemyKindEntry(Marker);
         r.Register("cover", marker);
-        r.Register("bomber", marker);
 
         r.Register("crate", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(1f, 1f, 1f), Crate)));
         r.Register("barrel", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(0.7f, 1.2f, 0.7f), Barrel)));

@@ -34,6 +34,10 @@ public sealed class PracticeSession : Behaviour
 
     float _restockTimer;
 
+    /// Builds the practice range; if its file is missing or bad, shows the error instead and returns null.
+    public static PracticeSession? Range(ContentRegistry content, Action home, Action restart)
+        => Begin(LevelFile.PracticePath, "The practice range", content, home, restart);
+
     /// Builds level number n; if its file is missing or bad, shows the error instead and returns null.
     public static PracticeSession? Begin(int levelNumber, ContentRegistry content, Action home, Action restart)
         => Begin(LevelFile.PathOf(levelNumber), $"Level {levelNumber}", content, home, restart);
@@ -81,12 +85,7 @@ public sealed class PracticeSession : Behaviour
         session.rig = rig;
         range.viewer = rig.cameraPivot;
 
-        foreach (var g in guns.guns)
-            if (g.number < rig.shooter.fireClips.Length) rig.shooter.fireClips[g.number] = GameSounds.ForWeapon(g.number);
-        rig.shooter.reloadClip = GameSounds.Reload;
-        rig.shooter.emptyClip = GameSounds.Empty;
-        rig.controller.footstepClip = GameSounds.Footstep;
-        rig.effects.blastClip = GameSounds.Explosion;
+        GameSounds.Give(rig, guns.guns);
 
         session.hud = PracticeHud.Create(rig.player, rig.inventory, range, rig.controller);
         session.pause = PauseMenu.Create(restart, home);

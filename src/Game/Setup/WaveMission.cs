@@ -1,0 +1,159 @@
+using BreachPoint.Ads;
+using BreachPoint.Content;
+using BreachPoint.Content.Art;
+using BreachPoint.Content.Guns;
+using BreachPoint.Content.Levels;
+using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.Rendering;
+using BreachPoint.Flow;
+using BreachPoint.Hud;
+using BreachPoint.Mission;
+using BreachPoint.Platform.Cameras;
+using BreachPoint.Platform.FirstPerson;
+using BreachPoint.Waves;
+
+namespace BreachPoint.Setup;
+
+/// The gameplay scene of the missions: every wave level as its own tree (the controller shows the chosen one), the
+/// player with the kit, the mission controller, the HUD canvas, the planting view and the bomber's camera. The
+/// side and the main gun come from <see cref="GlobalVariables"/>.
+public sealed class WaveMission : IGameMode
+{
+    /// The wave levels by number; tree n − 1 is level n.
+    public static readonly int[] Levels = [1, 2];
+
+    public void BuildLevel(Scene scene, GameLaunch launch, int level)
+    {
+        GlobalVariables.currentLevelNumber = level;
+        if (!Levels.Contains(level))
+        {
+            ErrorScreen.Show($"Level {level} is not in the game yet", $"The missions built so far are levels {string.Join(" and ", Levels)}.", Home);
+            return;
+        }
+        var data = new List<LevelData>(Levels.Length);
+        foreach (int n in Levels)
+        {
+            try
+            {
+                var file = LevelFile.Load(LevelFile.PathOf(n), launch.content);
+                LevelFile.CheckWaveMission(file, launch.content);
+                data.Add(file);
+            }
+            catch (LevelFormatException e)
+            {
+                foreach (var line in e.lines) Log.Error($"Level {n} could not be loaded: {line}");
+                ErrorScreen.Show($"Level {n} could not be loaded", e.Message, Home);
+                return;
+            }
+        }
+        new Prefab("Mission", root => Build(root, data, launch.content, level)).Instantiate();
+        Log.Info($"mission on level {level} \"{data[level - 1].name}\" as {GlobalVariables.playerType}, gun {GlobalVariables.BigGunId}");
+    }
+
+    static void Build(GameObject root, List<LevelData> data, ContentRegistry content, int chosen)
+    {
+        var trees = new GameObject[data.Count];
+        for (int i = 0; i < data.Count; i++)
+        {
+            var level = LevelBuilder.Build(data[i], content);
+            level.transform.SetParent(root.transform, false);
+            WaveLevel.Equip(level, content);
+            trees[i] = level.gameObject;
+        }
+        var start = data[chosen - 1].playerStart;
+
+        var guns = GunTable.From(content);
+        int big = GlobalVariables.BigGunId;
+        var owned = new List<int> { 1, 2 };
+        if (big >= 3 && guns.guns.Any(g => g.number == big)) owned.Add(big);
+        // The player is a root of its own: the kit's rays skip everything under the player's root.
+        var player = new GameObject("Player");
+        player.transform.position = start.position;
+        var rig = FpsRig.Build(player, null, new FpsRigOptions
+        {
+            guns = guns.guns,
+            grenade = guns.grenade,
+            flashBang = guns.flashBang,
+            ownedWeapons = [.. owned],
+        });
+        rig.controller.SetLook(start.yaw, 0f);
+        GameSounds.Give(rig, guns.guns);
+        player.AddComponent<HitDirectionMark>().view = rig.cameraPivot;
+
+        var gcGo = new GameObject("GameController");
+        gcGo.transform.SetParent(root.transform, false);
+        var gc = gcGo.AddComponent<GameController>();
+        gc.kit = rig;
+        gc.weapons = rig.weapons;
+        gc.weaponInventory = rig.inventory;
+        gc.mainPlayer = rig.transform;
+        gc.playerCharacter = rig.player;
+        gc.levels = trees;
+        gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
+        gc.music = gcGo.AddComponent<AudioSource>();
+        gc.mainGunIndex = owned[^1] - 1;
+
+        var plant = gcGo.AddComponent<PlantBomb>();
+        plant.gc = gc;
+        plant.playerObject = player;
+        plant.fpsStuffToBeDisable = [rig.viewModelView.gameObject];
+        gc.plantBomb = plant;
+        var hands = PlantingView(root.transform, out var handBomb);
+        plant.animatedBombWitghHands = hands;
+        plant.BombwithInAnimatedHands = handBomb;
+
+        var camera = new GameObject("BomberCamera");
+        camera.transform.SetParent(root.transform, false);
+        var view = camera.AddComponent<Camera>();
+        view.depth = 10f;
+        view.farClipPlane = 200f;
+        var follow = camera.AddComponent<SmoothFollow>();
+        follow.distance = 3.6f;
+        follow.height = 2.4f;
+        camera.SetActive(false);
+        gc.bomberEnemyCam = camera;
+
+        var hud = HudCanvas.Build(gc, rig);
+        gc.ui = hud.ui;
+        gc.input = hud.touch;
+        gc.painFaid = hud.pain;
+        gc.falseEffectObj = hud.flash;
+        plant.ui = hud.ui;
+    }
+
+    static readonly Material Sleeve = new(new Color(0.3f, 0.32f, 0.26f), "planting sleeve");
+    static readonly Material Glove = new(new Color(0.12f, 0.11f, 0.1f), "planting glove");
+
+    /// The view while planting: a camera looking down at two arms holding the bomb over the ground.
+    static GameObject PlantingView(Transform parent, out GameObject bomb)
+    {
+        var view = new GameObject("BombHands");
+        view.transform.SetParent(parent, false);
+        var eye = new GameObject("HandsCamera");
+        eye.transform.SetParent(view.transform, false);
+        eye.transform.localPosition = new Vector3(0f, 1.1f, -0.2f);
+        eye.transform.localRotation = Quat.Euler(55f, 0f, 0f);
+        var cam = eye.AddComponent<Camera>();
+        cam.depth = 3f;
+        cam.nearClipPlane = 0.03f;
+        cam.farClipPlane = 120f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Primitives.Create(PrimitiveType.Cube, side < 0 ? "LeftArm" : "RightArm", new Vector3(side * 0.22f, 0.55f, 0.05f), new Vector3(0.1f, 0.1f, 0.5f), Sleeve, view.transform);
+            Primitives.Create(PrimitiveType.Cube, side < 0 ? "LeftHand" : "RightHand", new Vector3(side * 0.16f, 0.5f, 0.32f), new Vector3(0.09f, 0.06f, 0.12f), Glove, view.transform);
+        }
+        bomb = Bomber.BombModel("HeldBomb", view.transform, new Vector3(0f, 0.42f, 0.36f), 0.7f);
+        view.SetActive(false);
+        return view;
+    }
+
+    /// Back to the main menu, through the ad manager when there is one.
+    public static void Home() => GameScenes.Home();
+
+    /// The gameplay scene again.
+    public static void Restart()
+    {
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.OnReplayButton();
+        Scenes.LoadScene(GameScenes.Gameplay);
+    }
+}

@@ -1,0 +1,196 @@
+using BreachPoint.Engine;
+using BreachPoint.Engine.Navigation;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Mission;
+using BreachPoint.Platform;
+using BreachPoint.Platform.Cover;
+using BreachPoint.Platform.FirstPerson;
+using UltimateAIPack;
+
+namespace BreachPoint.Game.Tests.Mission;
+
+/// A small scripted player for the whole mission, through the keyboard as a person plays: Enter confirms the
+/// briefing, W walks along the level's navigation (the view turned towards the next corner), the main gun's key
+/// draws it, F fires at a soldier in sight, E plants on a bomb spot (held in the planting view) or defuses a bomb
+/// in reach. Call <see cref="Step"/> once a frame.
+sealed class Autopilot
+{
+    readonly GameTestWorld _world;
+    readonly NavPath _path = new();
+    bool _planted, _planting, _defuseHeld;
+    int _repath;
+
+    public Autopilot(GameTestWorld world) => _world = world;
+
+    GameController gc => GameController.instance!;
+    FpsRig rig => gc.kit!;
+    InputState input => _world.input;
+
+    public string phase { get; private set; } = "briefing";
+
+    /// Does one frame of playing.
+    public void Step()
+    {
+        var ui = gc.ui!;
+        Release();
+        if (gc.isGameComplete || gc.isGameOver || !rig.player.isAlive) { phase = "ended"; return; }
+        if (ui.levelStartPanel is { activeInHierarchy: true })
+        {
+            phase = "briefing";
+            if (ui.okMsgButton is { gameObject.activeInHierarchy: true } && Time.frameCount % 2 == 0) input.SetKey(Key.Enter, true);
+            return;
+        }
+        if (ui.bombHUD is { activeInHierarchy: true })
+        {
+            phase = "planting";
+            input.SetKey(Key.E, !_planted);
+            return;
+        }
+        if (ui.inTransition || ui.hudParent is not { activeInHierarchy: true }) return;   // the bomber's camera, a fade
+
+        int big = GlobalVariables.BigGunId;
+        if (rig.inventory.currentWeapon != big && Time.frameCount % 20 == 0) input.SetKey(Key.Alpha0 + big, true);
+
+        if (gc.playerType == PlayerType.Terrorist) Terrorist();
+        else CounterTerrorist();
+    }
+
+    void Terrorist()
+    {
+        if (gc.plantedBomb is not null) _planted = true;
+        if (!_planted)
+        {
+            var spot = gc.levelHandler!.playerBombCollider!.transform.GetChild(0);
+            // The bomb first: only a soldier close by is worth stopping for.
+            if (Shoot(maxDistance: 8f)) return;
+            phase = "to the bomb spot";
+            if (gc.playerOnBombSpot)
+            {
+                if (!_planting && Time.frameCount % 10 == 0)
+                {
+                    input.SetKey(Key.E, true);
+                    _planting = true;
+                }
+                return;
+            }
+            WalkTo(spot.position);
+            return;
+        }
+        if (Shoot()) return;
+        phase = "hunting";
+        if (Nearest() is { } enemy) WalkTo(enemy.transform.position, stopAt: 1.5f);
+    }
+
+    void CounterTerrorist()
+    {
+        var bomb = gc.plantedBomb;
+        if (bomb is null || !bomb.CompareTag(Tags.Bomb))
+        {
+            Shoot();
+            phase = "waiting for the bomb";
+            return;
+        }
+        var at = bomb.transform.position;
+        float d = Flat(at - rig.transform.position).Length();
+        if (d > 1.6f)
+        {
+            phase = "to the bomb";
+            WalkTo(at, stopAt: 1.4f);
+            return;
+        }
+        phase = "defusing";
+        LookAt(bomb.GetComponent<Collider>() is { } c ? c.bounds.center : at);
+        // The kit must see the bomb in reach before the hold counts; a hold that did not take is let go once.
+        bool press = gc.CanDefuseBomb && !(_defuseHeld && !gc.isDefusing);
+        input.SetKey(Key.E, press);
+        _defuseHeld = press;
+    }
+
+    // ---- shooting ----
+
+    UltimateAI? Nearest()
+    {
+        UltimateAI? best = null;
+        float bestD = float.MaxValue;
+        foreach (var ai in gc.levelHandler!.enemiesUltimateAI)
+        {
+            if (!ai.Exists() || ai.GetComponent<CharacterHealth>() is not { isDead: false }) continue;
+            float d = Vector3.DistanceSquared(ai.transform.position, rig.transform.position);
+            if (d < bestD) { bestD = d; best = ai; }
+        }
+        return best;
+    }
+
+    /// Aims at the nearest soldier whose body is in sight and fires; false when none is.
+    bool Shoot(float maxDistance = 60f)
+    {
+        var eye = rig.cameraPivot.position;
+        UltimateAI? target = null;
+        Vector3 aim = default;
+        float best = float.MaxValue;
+        foreach (var ai in gc.levelHandler!.enemiesUltimateAI)
+        {
+            if (!ai.Exists() || ai.GetComponent<CharacterHealth>() is not { isDead: false }) continue;
+            foreach (var limb in ai.GetComponentsInChildren<Collider>())
+            {
+                if (!limb.gameObject.CompareTag(Tags.EnemyBody) && !limb.gameObject.CompareTag(Tags.EnemyHead)) continue;
+                var p = limb.bounds.center;
+                var dir = p - eye;
+                float dist = dir.Length();
+                if (dist > maxDistance || dist >= best) continue;
+                dir /= dist;
+                var from = eye + dir * 0.6f;
+                if (!Physics.Raycast(from, dir, out var hit, dist) || hit.collider is null) continue;
+                if (!ReferenceEquals(hit.collider.GetComponentInParent<UltimateAI>(), ai)) continue;
+                best = dist;
+                target = ai;
+                aim = p;
+                break;
+            }
+        }
+        if (target is null) return false;
+        phase = "shooting";
+        LookAt(aim);
+        input.SetKey(Key.F, true);
+        if (rig.inventory.WeaponAt(rig.inventory.currentWeapon) is { bulletsLeft: 0, isReloading: false }) input.SetKey(Key.R, true);
+        return true;
+    }
+
+    // ---- moving ----
+
+    void WalkTo(Vector3 target, float stopAt = 0.3f)
+    {
+        var pos = rig.transform.position;
+        if (Flat(target - pos).Length() <= stopAt) return;
+        if (_repath-- <= 0 || _path.cornerCount == 0)
+        {
+            _repath = 30;
+            if (!Navigation.CalculatePath(pos, target, _path)) _path.Clear();
+        }
+        var next = target;
+        var corners = _path.corners;
+        for (int i = 0; i < corners.Length; i++)
+            if (Flat(corners[i] - pos).Length() > 0.5f) { next = corners[i]; break; }
+        var to = Flat(next - pos);
+        if (to.LengthSquared() < 1e-4f) return;
+        rig.controller.SetLook(MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg, 0f);
+        input.SetKey(Key.W, true);
+    }
+
+    void LookAt(Vector3 point)
+    {
+        var d = point - rig.cameraPivot.position;
+        float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+        float pitch = -MathF.Atan2(d.Y, Flat(d).Length()) * Mathf.Rad2Deg;
+        rig.controller.SetLook(yaw, pitch);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    void Release()
+    {
+        foreach (var k in Keys) input.SetKey(k, false);
+    }
+
+    static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.R, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
+}

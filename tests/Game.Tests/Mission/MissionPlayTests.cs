@@ -1,0 +1,75 @@
+using BreachPoint.Engine;
+using BreachPoint.Flow;
+using BreachPoint.Mission;
+using BreachPoint.Setup;
+
+namespace BreachPoint.Game.Tests.Mission;
+
+/// Whole missions played headless from the briefing to the end screen by a scripted player.
+[Collection(MissionCollection.Name)]
+public class MissionPlayTests
+{
+    static GameTestWorld Mission(int level, PlayerType side, int gun = 6)
+    {
+        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+        GlobalVariables.playerType = side;
+        GlobalVariables.BigGunId = gun;
+        world.game.Start();
+        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        return world;
+    }
+
+    [Theory]
+    [InlineData(1, PlayerType.CounterTerrorist)]
+    [InlineData(2, PlayerType.CounterTerrorist)]
+    [InlineData(1, PlayerType.Terrorist)]
+    [InlineData(2, PlayerType.Terrorist)]
+    public void The_autopilot_wins_the_wave_level_and_the_reward_is_credited_once(int level, PlayerType side)
+    {
+        using var world = Mission(level, side);
+        var pilot = new Autopilot(world);
+        var gc = GameController.instance!;
+        world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
+        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {gc.levelHandler!.totalKilledEnemy}, bomb blast {gc.isBombBlast}, phase {pilot.phase}");
+        if (side == PlayerType.Terrorist)
+        {
+            // Planted on the marked spot, and every soldier of every wave down.
+            Assert.NotNull(gc.plantedBomb);
+            Assert.Equal(gc.levelHandler.numberOfWaves.Sum(), gc.levelHandler.totalKilledEnemy);
+        }
+        else Assert.True(gc.isBombDefuse);
+        var ui = gc.ui!;
+        world.StepUntil(() => ui.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
+        int dollars = Settings.GetInt("Dollars", 0);
+        Assert.Equal(ui.totalRewardEarned, dollars);
+        Assert.True(dollars > 0);
+        gc.setMissionCompleted();
+        world.StepSeconds(8);
+        Assert.Equal(dollars, Settings.GetInt("Dollars", 0));
+        Assert.True(ui.missionCompleteParent!.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(PlayerType.CounterTerrorist, false)]   // standing still: the bomber's bomb goes off
+    [InlineData(PlayerType.Terrorist, true)]           // shot down before planting
+    public void A_lost_mission_always_ends_in_the_game_over_screen(PlayerType side, bool killed)
+    {
+        using var world = Mission(1, side);
+        var gc = GameController.instance!;
+        var ui = gc.ui!;
+        world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 600, "the briefing typed");
+        ui.OnBriefingConfirmed();
+        world.StepSeconds(3);
+        if (killed) gc.kit!.player.ApplyDamage(500f);
+        world.StepUntil(() => ui.gameOverParent!.activeInHierarchy, 60 * 120, "the game-over screen");
+        Assert.True(gc.isGameOver);
+        Assert.False(gc.isGameComplete);
+        Assert.Equal(!killed, gc.isBombBlast);
+        Assert.Equal(1, GlobalVariables.levelsFailedOnTrot);
+        // The screen is usable: its keys reach it, not the game.
+        Assert.False(Platform.Ui.ScreenStack.For(world.runtime).gameplayInput);
+        world.StepSeconds(3);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0, Settings.GetInt("Dollars", 0));
+    }
+}
