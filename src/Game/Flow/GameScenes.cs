@@ -44,8 +44,8 @@ public static class GameScenes
 
     // ---- main menu ----
 
-    /// Missions offered by the menu (level buttons): the levels built so far.
-    public const int MenuLevelCount = 2;
+    /// Missions offered by the menu (level buttons): two wave levels, three task levels and the hostage level.
+    public const int MenuLevelCount = 6;
 
     static IEnumerable<float> BuildMainMenu(Scene scene, GameLaunch launch)
     {
