@@ -15,6 +15,7 @@ namespace BreachPoint.Bench;
 /// window, camera path, meshes and HUD layout: the same meshes uploaded once (the same coarse ones where ours
 /// picks them), drawn with DrawMeshInstanced per mesh and colour, lit per vertex by the same shader model (the
 /// large floor per pixel, as ours), culled by the same frustum; the HUD as DrawRectangle/DrawTexturePro/DrawText.
+/// Draw calls are counted on both sides, the HUD's as the runs of one texture that Raylib's batch sends as one draw.
 /// Runs uncapped. Needs a display: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project
 /// bench/BreachPoint.Bench -- render`.
 public static unsafe class RenderBench
@@ -58,9 +59,10 @@ public static unsafe class RenderBench
         public readonly string name = name;
         public readonly Action? prepare = prepare;   // untimed, before each run
         public readonly Func<int> frame = frame;   // draws one frame, returns the 3D draw calls
+        public Func<int> hudDraws = () => 0;   // the HUD's draw calls of the frame just drawn
         public readonly List<double> runs = new();
         public long bytes;
-        public int frames, gen0, gen1, gen2, minDraws = int.MaxValue, maxDraws;
+        public int frames, gen0, gen1, gen2, minDraws = int.MaxValue, maxDraws, minHud = int.MaxValue, maxHud;
     }
 
     static void Room(RaylibHost host, BenchOptions o, string what, PrimitiveType[] types)
@@ -98,9 +100,9 @@ public static unsafe class RenderBench
             }
             var configs = new[]
             {
-                new Config("bare", () => { Place(); return bare.Frame(runtime, cam, frame); }),
-                new Config("ours dynamic", () => Ours(false), () => Mode(false)),
-                new Config("ours static", () => Ours(true), () => Mode(true)),
+                new Config("bare", () => { Place(); return bare.Frame(runtime, cam, frame); }) { hudDraws = () => bare.hudDraws },
+                new Config("ours dynamic", () => Ours(false), () => Mode(false)) { hudDraws = () => host.hudDrawCalls },
+                new Config("ours static", () => Ours(true), () => Mode(true)) { hudDraws = () => host.hudDrawCalls },
             };
             foreach (var c in configs)
             {
@@ -122,6 +124,9 @@ public static unsafe class RenderBench
                         int d = c.frame();
                         c.minDraws = Math.Min(c.minDraws, d);
                         c.maxDraws = Math.Max(c.maxDraws, d);
+                        int hd = c.hudDraws();
+                        c.minHud = Math.Min(c.minHud, hd);
+                        c.maxHud = Math.Max(c.maxHud, hd);
                     }
                     c.runs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / FramesPerRun);
                     c.bytes += GC.GetTotalAllocatedBytes(true) - before;
@@ -140,7 +145,7 @@ public static unsafe class RenderBench
                 var f = new Figures(runs[0], median, runs[^1], c.bytes / (double)c.frames, c.gen0, c.gen1, c.gen2, c.frames, Harness.MinWarmSeconds);
                 string ratio = c == configs[0] ? "" : $"   ours/bare {median / bareMedian:0.00}";
                 string batches = c.name == "ours static" ? $", {host.staticBatchCount} batches" : "";
-                Console.WriteLine($"  {c.name,-14}{f.Line()}   {1000 / median,4:0} fps   3D draw calls {c.minDraws}-{c.maxDraws}{batches}{ratio}");
+                Console.WriteLine($"  {c.name,-14}{f.Line()}   {1000 / median,4:0} fps   draw calls 3D {Range(c.minDraws, c.maxDraws)} + HUD {Range(c.minHud, c.maxHud)}{batches}{ratio}");
             }
         }
         finally
@@ -148,6 +153,8 @@ public static unsafe class RenderBench
             RL.UnloadTexture(iconTexture);
         }
     }
+
+    static string Range(int min, int max) => min == max ? $"{min}" : $"{min}-{max}";
 
     static (List<MeshRenderer>, Prop[]) BuildRoom(Runtime runtime, PrimitiveType[] types)
     {
@@ -272,6 +279,10 @@ public static unsafe class RenderBench
         readonly Dictionary<PrimitiveType, (Raylib_cs.Mesh full, Raylib_cs.Mesh? low, Mesh source)> _meshes = new();
         // One list of instance matrices per (mesh, colour) group, refilled each frame.
         readonly Dictionary<(uint vao, uint color), (Raylib_cs.Mesh mesh, RColor color, List<Matrix4x4> models)> _groups = new();
+        DrawRuns _hudRuns;
+
+        /// The HUD's draws of the last frame, counted as the host counts its own.
+        public int hudDraws => _hudRuns.count;
 
         public BareLoop(Prop[] props, PrimitiveType[] types, Raylib_cs.Texture2D icon)
         {
@@ -363,6 +374,9 @@ public static unsafe class RenderBench
             var ink = new RColor(240, 242, 245, 255);
             var shadow = new RColor(0, 0, 0, 128);
             var white = new RColor(255, 255, 255, 255);
+            // Raylib draws its shapes from a white corner of its built-in font, so they share the text's draws.
+            uint font = RL.GetFontDefault().Texture.Id;
+            _hudRuns = default;
             fixed (byte* numbers = NumberBytes)
             fixed (byte* text = LabelBytes)
             {
@@ -370,8 +384,11 @@ public static unsafe class RenderBench
                 {
                     HudSlot(g, out float fx, out float fy);
                     int x = (int)fx, y = (int)fy;
+                    _hudRuns.Use(font);
                     RL.DrawRectangle(x, y, 180, 28, panel);
+                    _hudRuns.Use(_icon.Id);
                     RL.DrawTexturePro(_icon, new Raylib_cs.Rectangle(0, 0, 32, 32), new Raylib_cs.Rectangle(x + 2, y + 2, 24, 24), Vector2.Zero, 0f, white);
+                    _hudRuns.Use(font);
                     RL.DrawText((sbyte*)text, x + 30, y + 6, 14, labelColor);
                     var value = (sbyte*)(numbers + ((frame + g * 7) % 1000) * 4);
                     RL.DrawText(value, x + 142, y + 5, 20, shadow);

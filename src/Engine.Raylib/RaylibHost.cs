@@ -78,6 +78,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     /// Draw calls of the last frame's 3D pass.
     public int drawCalls => _scene.drawCalls;
 
+    /// Draw calls of the last frame's canvases (the HUD and panels over the 3D view).
+    public int hudDrawCalls => _canvas.drawCalls;
+
     public int staticBatchCount => _scene.batchCount;
 
     public double NextFrameDelta()
