@@ -512,7 +512,7 @@ public static unsafe class RenderBench
                 if (source.lowDetail is { } low && p.bounds.extents.Length() * pixelsPerUnit < 14f * Vector3.Distance(eye, p.bounds.center)) source = low;
                 var mesh = MeshOf(source);
                 var key = (mesh.VaoId, (uint)(p.color.R | p.color.G << 8 | p.color.B << 16 | p.color.A << 24));
-                if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = (mesh, p.color, new List<Matrix4x4>(Primitives));
+                if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = (mesh, p.color, new List<Matrix4x4>());
                 g.models.Add(RaylibSpace.ToRaylib(p.model));
             }
 
