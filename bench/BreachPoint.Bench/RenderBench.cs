@@ -4,6 +4,11 @@ using BreachPoint.Engine;
 using BreachPoint.Engine.Raylib;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
+using BreachPoint.Engine.Navigation;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Platform.Cover;
+using BreachPoint.Platform.FirstPerson;
+using UltimateAIPack;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 using Rlgl = Raylib_cs.Rlgl;
@@ -15,6 +20,7 @@ namespace BreachPoint.Bench;
 /// window, camera path, meshes and HUD layout: the same meshes uploaded once (the same coarse ones where ours
 /// picks them), drawn with DrawMeshInstanced per mesh and colour, lit per vertex by the same shader model (the
 /// large floor per pixel, as ours), culled by the same frustum; the HUD as DrawRectangle/DrawTexturePro/DrawText.
+/// Draw calls are counted on both sides, the HUD's as the runs of one texture that Raylib's batch sends as one draw.
 /// Runs uncapped. Needs a display: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project
 /// bench/BreachPoint.Bench -- render`.
 public static unsafe class RenderBench
@@ -28,7 +34,8 @@ public static unsafe class RenderBench
     static readonly byte[] NumberBytes = Encoding.ASCII.GetBytes(string.Concat(Numbers.Select(n => n + "\0")));
     static readonly byte[] LabelBytes = "AMMO\0"u8.ToArray();
 
-    record struct Prop(PrimitiveType type, Matrix4x4 model, Bounds bounds, RColor color);
+    /// One part as the bare loop draws it. Solo parts (large, emissive, transparent) go one by one per pixel, as ours.
+    record struct Prop(Mesh mesh, Matrix4x4 model, Bounds bounds, RColor color, bool solo = false, Material? material = null);
 
 
     public static void Run(BenchOptions o)
@@ -46,6 +53,7 @@ public static unsafe class RenderBench
             Console.WriteLine("  bare: the same meshes uploaded once, DrawMeshInstanced per mesh and colour, the same per-vertex light, the same HUD by Raylib's 2D calls");
             Room(host, o, "cubes, spheres, cylinders, capsules", [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule]);
             Room(host, o, "cubes only", [PrimitiveType.Cube]);
+            Soldiers(host, o);
         }
         finally
         {
@@ -58,9 +66,10 @@ public static unsafe class RenderBench
         public readonly string name = name;
         public readonly Action? prepare = prepare;   // untimed, before each run
         public readonly Func<int> frame = frame;   // draws one frame, returns the 3D draw calls
+        public Func<int> hudDraws = () => 0;   // the HUD's draw calls of the frame just drawn
         public readonly List<double> runs = new();
         public long bytes;
-        public int frames, gen0, gen1, gen2, minDraws = int.MaxValue, maxDraws;
+        public int frames, gen0, gen1, gen2, minDraws = int.MaxValue, maxDraws, minHud = int.MaxValue, maxHud;
     }
 
     static void Room(RaylibHost host, BenchOptions o, string what, PrimitiveType[] types)
@@ -71,7 +80,8 @@ public static unsafe class RenderBench
         var values = BuildHud(out var icon);
         var cam = Camera.main!;
         var iconTexture = UploadIcon(icon);
-        using var bare = new BareLoop(props, types, iconTexture);
+        using var bare = new BareLoop(iconTexture);
+        bare.props.AddRange(props);
         try
         {
             int frame = 0;
@@ -98,56 +108,218 @@ public static unsafe class RenderBench
             }
             var configs = new[]
             {
-                new Config("bare", () => { Place(); return bare.Frame(runtime, cam, frame); }),
-                new Config("ours dynamic", () => Ours(false), () => Mode(false)),
-                new Config("ours static", () => Ours(true), () => Mode(true)),
+                new Config("bare", () => { Place(); return bare.Frame(cam, frame); }) { hudDraws = () => bare.hudDraws },
+                new Config("ours dynamic", () => Ours(false), () => Mode(false)) { hudDraws = () => host.hudDrawCalls },
+                new Config("ours static", () => Ours(true), () => Mode(true)) { hudDraws = () => host.hudDrawCalls },
             };
-            foreach (var c in configs)
-            {
-                var warm = Stopwatch.StartNew();
-                while (warm.Elapsed.TotalSeconds < Harness.MinWarmSeconds) c.frame();
-            }
-            for (int run = 0; run < o.renderRuns; run++)
-            {
-                // Alternate the order from run to run, so drift on the machine falls on every side.
-                for (int k = 0; k < configs.Length; k++)
-                {
-                    var c = configs[(run % 2 == 0) ? k : configs.Length - 1 - k];
-                    c.prepare?.Invoke();
-                    int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-                    long before = GC.GetTotalAllocatedBytes(true);
-                    long t0 = Stopwatch.GetTimestamp();
-                    for (int i = 0; i < FramesPerRun; i++)
-                    {
-                        int d = c.frame();
-                        c.minDraws = Math.Min(c.minDraws, d);
-                        c.maxDraws = Math.Max(c.maxDraws, d);
-                    }
-                    c.runs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / FramesPerRun);
-                    c.bytes += GC.GetTotalAllocatedBytes(true) - before;
-                    c.frames += FramesPerRun;
-                    c.gen0 += GC.CollectionCount(0) - g0; c.gen1 += GC.CollectionCount(1) - g1; c.gen2 += GC.CollectionCount(2) - g2;
-                }
-            }
-            Console.WriteLine($" {what}:");
-            Console.WriteLine($"  {"",-14}{Harness.Columns}");
-            double bareMedian = Harness.Median(configs[0].runs.ToArray());
-            foreach (var c in configs)
-            {
-                var runs = c.runs.ToArray();
-                Array.Sort(runs);
-                double median = Harness.Median(runs);
-                var f = new Figures(runs[0], median, runs[^1], c.bytes / (double)c.frames, c.gen0, c.gen1, c.gen2, c.frames, Harness.MinWarmSeconds);
-                string ratio = c == configs[0] ? "" : $"   ours/bare {median / bareMedian:0.00}";
-                string batches = c.name == "ours static" ? $", {host.staticBatchCount} batches" : "";
-                Console.WriteLine($"  {c.name,-14}{f.Line()}   {1000 / median,4:0} fps   3D draw calls {c.minDraws}-{c.maxDraws}{batches}{ratio}");
-            }
+            Compare(host, o, what, configs);
         }
         finally
         {
             RL.UnloadTexture(iconTexture);
         }
     }
+
+    const int SoldierCount = 20;
+
+    /// Runs every frame at a fixed 60 Hz step, so that each side simulates the same, and draws through the window
+    /// host only when asked (the bare loop draws for itself).
+    sealed class SteppedHost(RaylibHost window) : IHost
+    {
+        public bool draw = true;
+        public double NextFrameDelta() => 1.0 / 60.0;
+        public void SampleInput(Runtime runtime, InputState input) => window.SampleInput(runtime, input);
+        public void Render(Runtime runtime) { if (draw) window.Render(runtime); }
+        public bool closeRequested => window.closeRequested;
+    }
+
+    /// Twenty cover soldiers of all three behaviours fighting a player across a yard of covers, seen from behind the
+    /// player: every side runs the same whole frame (AI, motor, animation, physics, navigation), then draws it,
+    /// ours through the host, the bare loop from the same parts' poses.
+    static void Soldiers(RaylibHost host, BenchOptions o)
+    {
+        var stepped = new SteppedHost(host);
+        using var runtime = new Runtime(stepped, seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
+        BreachPoint.Setup.GameSetup.Install(runtime);
+        BuildYard();
+        var values = BuildHud(out var icon);
+        var cam = Camera.main!;
+        var iconTexture = UploadIcon(icon);
+        using var bare = new BareLoop(iconTexture);
+        var world = RenderWorld.current;
+        try
+        {
+            int frame = 0;
+            void Place()
+            {
+                // Looking over the player's shoulder, panning slowly across the yard.
+                float yaw = MathF.Sin(frame * 0.01f) * 20f;
+                cam.transform.SetPositionAndRotation(new Vector3(1.2f, 2.6f, -7f), Quat.Euler(8f, yaw, 0f));
+                for (int i = 0; i < values.Length; i++) values[i].text = Numbers[(frame + i * 7) % 1000];
+                frame++;
+            }
+            // The bare loop's view of the frame: every part's pose and look, and the lines, read from the scene.
+            void Collect()
+            {
+                bare.props.Clear();
+                bare.lines.Clear();
+                Add(world._static);
+                Add(world._dynamic);
+            }
+            void Add(List<Renderer> list)
+            {
+                foreach (var r in list)
+                {
+                    if (!r.enabled) continue;
+                    if (r is MeshRenderer { mesh: not null } mr) bare.props.Add(PropOf(mr));
+                    else if (r is LineRenderer { positionCount: >= 2 } line) bare.lines.Add(line);
+                }
+            }
+            var configs = new[]
+            {
+                new Config("bare", () =>
+                {
+                    Place();
+                    stepped.draw = false;
+                    runtime.Step();
+                    Collect();
+                    return bare.Frame(cam, frame);
+                }) { hudDraws = () => bare.hudDraws },
+                new Config("ours", () =>
+                {
+                    Place();
+                    stepped.draw = true;
+                    runtime.Step();
+                    return host.drawCalls;
+                }) { hudDraws = () => host.hudDrawCalls },
+            };
+            Console.WriteLine($"render: {SoldierCount} soldiers fighting from cover, with the same HUD; both sides run the whole game frame at a fixed 60 Hz step");
+            Compare(host, o, $"{SoldierCount} animated soldiers", configs);
+            int parts = 0;
+            foreach (var r in world._dynamic) if (r is MeshRenderer { enabled: true }) parts++;
+            Console.WriteLine($"  {parts} moving parts drawn from the soldiers' poses; {host.staticBatchCount} static batches for the yard");
+        }
+        finally
+        {
+            RL.UnloadTexture(iconTexture);
+        }
+    }
+
+    /// The yard: floor, rows of low and tall covers (static, as a level's), the player in the open, the soldiers beyond.
+    static void BuildYard()
+    {
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Quat.Euler(50f, 30f, 0f);
+        var camGo = new GameObject("Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.45f, 0.55f, 0.65f);
+
+        var nav = new NavBakeInput();
+        var floorSize = new Vector3(40f, 1f, 44f);
+        var floorCenter = new Vector3(0f, -0.5f, 0f);
+        nav.AddBox(floorCenter, floorSize * 0.5f, Quaternion.Identity);
+        var floor = new GameObject("Floor");
+        floor.transform.position = floorCenter;
+        floor.AddComponent<BoxCollider>().size = floorSize;
+        var view = new GameObject("FloorView");
+        view.transform.SetParent(floor.transform, false);
+        view.transform.localScale = floorSize;
+        var fr = view.AddComponent<MeshRenderer>();
+        fr.mesh = Mesh.Primitive(PrimitiveType.Cube);
+        fr.sharedMaterial = new Material(new Color(0.55f, 0.52f, 0.46f));
+        fr.isStatic = true;
+
+        var concrete = new Material(new Color(0.6f, 0.6f, 0.62f));
+        var crate = new Material(new Color(0.5f, 0.38f, 0.24f));
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 5; col++)
+            {
+                var back = new Vector3(-12f + col * 6f + (row % 2) * 3f, 0f, -1f + row * 6f);
+                var go = new GameObject("Cover");
+                go.transform.SetPositionAndRotation(back, Quat.Euler(0f, 180f, 0f));
+                var c = go.AddComponent<Cover>();
+                c.size = new Vector3(2.6f, row == 1 ? 2f : 1f, 0.6f);
+                nav.AddBox(c.center, c.size * 0.5f, go.transform.rotation);
+                var box = new GameObject("CoverView");
+                box.transform.SetPositionAndRotation(c.center, go.transform.rotation);
+                box.transform.localScale = c.size;
+                box.AddComponent<BoxCollider>();
+                var r = box.AddComponent<MeshRenderer>();
+                r.mesh = Mesh.Primitive(PrimitiveType.Cube);
+                r.sharedMaterial = row == 1 ? concrete : crate;
+                r.isStatic = true;
+            }
+        NavigationSystem.Get().mesh = NavMeshBaker.Bake(nav);
+        new GameObject("Registry").AddComponent<CoverRegisteration>();
+
+        var player = new GameObject("Player") { tag = "Player" };
+        player.transform.position = new Vector3(0f, 0f, -14f);
+        player.AddComponent<CharacterController>();
+        var fps = player.AddComponent<FpsPlayer>();
+        fps.maxHitPoints = fps.hitPoints = float.MaxValue;
+
+        var behaviours = new[] { AIStates.Static, AIStates.Cautious, AIStates.Aggressive };
+        for (int i = 0; i < SoldierCount; i++)
+        {
+            var at = new Vector3(-12f + (i % 5) * 6f, 0f, 16f + (i / 5) * 1.5f);
+            WaveEnemy.Build(at, 180f, new WaveEnemyOptions
+            {
+                behaviour = behaviours[i % 3], weapon = i % 2 == 0 ? WeaponType.Rifle : WeaponType.Pistol, aware = true,
+                uniform = i % 4 == 0 ? Uniform.CounterTerrorist : Uniform.Terrorist,
+            });
+        }
+    }
+
+    /// Warms every side up, then times alternating runs of each and prints them against the first (the bare loop).
+    static void Compare(RaylibHost host, BenchOptions o, string what, Config[] configs)
+    {
+        foreach (var c in configs)
+        {
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < Harness.MinWarmSeconds) c.frame();
+        }
+        for (int run = 0; run < o.renderRuns; run++)
+        {
+            // Alternate the order from run to run, so drift on the machine falls on every side.
+            for (int k = 0; k < configs.Length; k++)
+            {
+                var c = configs[(run % 2 == 0) ? k : configs.Length - 1 - k];
+                c.prepare?.Invoke();
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+                long before = GC.GetTotalAllocatedBytes(true);
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < FramesPerRun; i++)
+                {
+                    int d = c.frame();
+                    c.minDraws = Math.Min(c.minDraws, d);
+                    c.maxDraws = Math.Max(c.maxDraws, d);
+                    int hd = c.hudDraws();
+                    c.minHud = Math.Min(c.minHud, hd);
+                    c.maxHud = Math.Max(c.maxHud, hd);
+                }
+                c.runs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / FramesPerRun);
+                c.bytes += GC.GetTotalAllocatedBytes(true) - before;
+                c.frames += FramesPerRun;
+                c.gen0 += GC.CollectionCount(0) - g0; c.gen1 += GC.CollectionCount(1) - g1; c.gen2 += GC.CollectionCount(2) - g2;
+            }
+        }
+        Console.WriteLine($" {what}:");
+        Console.WriteLine($"  {"",-14}{Harness.Columns}");
+        double bareMedian = Harness.Median(configs[0].runs.ToArray());
+        foreach (var c in configs)
+        {
+            var runs = c.runs.ToArray();
+            Array.Sort(runs);
+            double median = Harness.Median(runs);
+            var f = new Figures(runs[0], median, runs[^1], c.bytes / (double)c.frames, c.gen0, c.gen1, c.gen2, c.frames, Harness.MinWarmSeconds);
+            string ratio = c == configs[0] ? "" : $"   ours/bare {median / bareMedian:0.00}";
+            string batches = c.name == "ours static" ? $", {host.staticBatchCount} batches" : "";
+            Console.WriteLine($"  {c.name,-14}{f.Line()}   {1000 / median,4:0} fps   draw calls 3D {Range(c.minDraws, c.maxDraws)} + HUD {Range(c.minHud, c.maxHud)}{batches}{ratio}");
+        }
+    }
+
+    static string Range(int min, int max) => min == max ? $"{min}" : $"{min}-{max}";
 
     static (List<MeshRenderer>, Prop[]) BuildRoom(Runtime runtime, PrimitiveType[] types)
     {
@@ -168,7 +340,8 @@ public static unsafe class RenderBench
         var materials = new Material[8];
         for (int i = 0; i < materials.Length; i++) materials[i] = new Material(new Color(0.3f + 0.08f * i, 0.35f, 0.6f - 0.05f * i));
         var list = new List<MeshRenderer>(Primitives);
-        var props = new Prop[Primitives];
+        var props = new Prop[Primitives + 1];
+        props[0] = PropOf(fr);
         var rnd = runtime.random;
         for (int i = 0; i < Primitives; i++)
         {
@@ -185,7 +358,7 @@ public static unsafe class RenderBench
             r.mesh = Mesh.Primitive(type);
             r.sharedMaterial = materials[i % materials.Length];
             list.Add(r);
-            props[i] = new Prop(type, go.transform.localToWorldMatrix, r.worldBounds, RaylibSpace.ToColor(r.sharedMaterial.color));
+            props[i + 1] = PropOf(r);
         }
         return (list, props);
     }
@@ -261,21 +434,34 @@ public static unsafe class RenderBench
         return new Vector3(MathF.Sin(a) * 26f, 9f, MathF.Cos(a) * 26f);
     }
 
-    /// The fair bare loop: Raylib calls only, over meshes uploaded once.
+    static Prop PropOf(MeshRenderer r)
+    {
+        var m = r.sharedMaterial;
+        bool solo = m.transparent || m.hasEmission || r.worldBounds.extents.LengthSquared() > 36f;
+        return new Prop(r.mesh!, r.transform.localToWorldMatrix, r.worldBounds, RaylibSpace.ToColor(m.color), solo, m);
+    }
+
+    /// The fair bare loop: Raylib calls only, over meshes uploaded once: parts instanced per mesh and colour, lit
+    /// per vertex; large, emissive and transparent parts one by one per pixel; lines as quads in Raylib's batch.
     sealed class BareLoop : IDisposable
     {
-        readonly Prop[] _props;
+        public readonly List<Prop> props = new();
+        public readonly List<LineRenderer> lines = new();
         readonly Raylib_cs.Texture2D _icon;
         readonly SceneRenderer.LitProgram _instanced, _perPixel;
-        Raylib_cs.Material _material, _floorMaterial;
-        readonly Raylib_cs.Mesh _floor;
-        readonly Dictionary<PrimitiveType, (Raylib_cs.Mesh full, Raylib_cs.Mesh? low, Mesh source)> _meshes = new();
+        Raylib_cs.Material _material, _soloMaterial;
+        readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+        readonly Dictionary<Texture2D, Raylib_cs.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
         // One list of instance matrices per (mesh, colour) group, refilled each frame.
         readonly Dictionary<(uint vao, uint color), (Raylib_cs.Mesh mesh, RColor color, List<Matrix4x4> models)> _groups = new();
+        readonly List<int> _solo = new(), _transparent = new();
+        DrawRuns _hudRuns;
 
-        public BareLoop(Prop[] props, PrimitiveType[] types, Raylib_cs.Texture2D icon)
+        /// The HUD's draws of the last frame, counted as the host counts its own.
+        public int hudDraws => _hudRuns.count;
+
+        public BareLoop(Raylib_cs.Texture2D icon)
         {
-            _props = props;
             _icon = icon;
             _instanced = new SceneRenderer.LitProgram(LitShader.RaylibInstancedVertex(), LitShader.InstancedFragment(textured: false));
             _perPixel = new SceneRenderer.LitProgram(LitShader.Vertex, LitShader.Fragment);
@@ -284,38 +470,49 @@ public static unsafe class RenderBench
             _instanced.shader = shader;
             _material = RL.LoadMaterialDefault();
             _material.Shader = _instanced.shader;
-            _floorMaterial = RL.LoadMaterialDefault();
-            _floorMaterial.Shader = _perPixel.shader;
-            foreach (var t in types)
+            _soloMaterial = RL.LoadMaterialDefault();
+            _soloMaterial.Shader = _perPixel.shader;
+        }
+
+        Raylib_cs.Mesh MeshOf(Mesh m)
+        {
+            if (!_meshes.TryGetValue(m, out var g))
             {
-                var source = Mesh.Primitive(t);
-                GpuCache.Upload(source, out var full);
-                Raylib_cs.Mesh? low = null;
-                if (source.lowDetail is { } l && GpuCache.Upload(l, out var lm)) low = lm;
-                _meshes[t] = (full, low, source);
+                GpuCache.Upload(m, out g);
+                _meshes[m] = g;
             }
-            if (!_meshes.ContainsKey(PrimitiveType.Cube)) { GpuCache.Upload(Mesh.Primitive(PrimitiveType.Cube), out var cube); _meshes[PrimitiveType.Cube] = (cube, null, Mesh.Primitive(PrimitiveType.Cube)); }
-            _floor = _meshes[PrimitiveType.Cube].full;
+            return g;
+        }
+
+        Raylib_cs.Texture2D TextureOf(Texture2D? t)
+        {
+            if (t is null) return new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+            if (!_textures.TryGetValue(t, out var g)) _textures[t] = g = UploadIcon(t);
+            return g;
         }
 
         /// One frame with the engine camera's matrices; returns the 3D draw calls.
-        public int Frame(Runtime runtime, Camera cam, int frame)
+        public int Frame(Camera cam, int frame)
         {
             var world = RenderWorld.current;
             var eye = cam.transform.position;
             var frustum = cam.frustum;
             float pixelsPerUnit = 720 * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
             foreach (var g in _groups.Values) g.models.Clear();
-            for (int i = 0; i < _props.Length; i++)
+            _solo.Clear();
+            _transparent.Clear();
+            var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(props);
+            for (int i = 0; i < parts.Length; i++)
             {
-                ref readonly var p = ref _props[i];
+                ref readonly var p = ref parts[i];
                 if (!frustum.Intersects(p.bounds)) continue;
-                var (full, low, _) = _meshes[p.type];
-                var mesh = full;
+                if (p.solo) { (p.material!.transparent ? _transparent : _solo).Add(i); continue; }
+                var source = p.mesh;
                 // The same coarse-mesh rule as the host's.
-                if (low is { } coarse && p.bounds.extents.Length() * pixelsPerUnit < 14f * Vector3.Distance(eye, p.bounds.center)) mesh = coarse;
-                var key = (mesh.VaoId, (uint)(p.color.R | p.color.G << 8 | p.color.B << 16));
-                if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = (mesh, p.color, new List<Matrix4x4>(Primitives));
+                if (source.lowDetail is { } low && p.bounds.extents.Length() * pixelsPerUnit < 14f * Vector3.Distance(eye, p.bounds.center)) source = low;
+                var mesh = MeshOf(source);
+                var key = (mesh.VaoId, (uint)(p.color.R | p.color.G << 8 | p.color.B << 16 | p.color.A << 24));
+                if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = (mesh, p.color, new List<Matrix4x4>());
                 g.models.Add(RaylibSpace.ToRaylib(p.model));
             }
 
@@ -332,11 +529,8 @@ public static unsafe class RenderBench
             SceneRenderer.SetFrameUniforms(world, cam, _instanced);
             SceneRenderer.SetFrameUniforms(world, cam, _perPixel);
             _instanced.SetMaterial(Vector3.Zero, false);
-            _perPixel.SetMaterial(Vector3.Zero, false);
             int draws = 0;
-            _floorMaterial.Maps[0].Color = new RColor(255, 255, 255, 255);
-            RL.DrawMesh(_floor, _floorMaterial, RaylibSpace.ToRaylib(Matrix4x4.CreateScale(60f, 0.2f, 60f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f)));
-            draws++;
+            foreach (int i in _solo) draws += DrawSolo(parts[i]);
             foreach (var g in _groups.Values)
             {
                 if (g.models.Count == 0) continue;
@@ -345,6 +539,13 @@ public static unsafe class RenderBench
                     RL.DrawMeshInstanced(g.mesh, _material, m, g.models.Count);
                 draws++;
             }
+            if (_transparent.Count > 0)
+            {
+                Rlgl.DisableDepthMask();
+                foreach (int i in _transparent) draws += DrawSolo(parts[i]);
+                Rlgl.EnableDepthMask();
+            }
+            if (lines.Count > 0) draws += DrawLines(eye);
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
             Rlgl.PopMatrix();
@@ -356,6 +557,53 @@ public static unsafe class RenderBench
             return draws;
         }
 
+        int DrawSolo(in Prop p)
+        {
+            var m = p.material!;
+            var e = m.emission;
+            _perPixel.SetMaterial(new Vector3(e.r, e.g, e.b), m.unlit);
+            _soloMaterial.Maps[0].Color = p.color;
+            _soloMaterial.Maps[0].Texture = TextureOf(m.mainTexture);
+            RL.DrawMesh(MeshOf(p.mesh), _soloMaterial, RaylibSpace.ToRaylib(p.model));
+            return 1;
+        }
+
+        // Each segment a quad facing the eye, all in one draw of Raylib's batch.
+        int DrawLines(Vector3 eye)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(7);
+            foreach (var line in lines)
+            {
+                int n = line.positionCount;
+                for (int i = 0; i + 1 < n; i++)
+                {
+                    var a = line.WorldPosition(i);
+                    var b = line.WorldPosition(i + 1);
+                    float ta = i / (float)(n - 1), tb = (i + 1) / (float)(n - 1);
+                    var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
+                    if (side.LengthSquared() < 1e-12f) continue;
+                    side = Vector3.Normalize(side);
+                    var sa = side * (Mathf.Lerp(line.startWidth, line.endWidth, ta) * 0.5f);
+                    var sb = side * (Mathf.Lerp(line.startWidth, line.endWidth, tb) * 0.5f);
+                    var ca = RaylibSpace.ToColor(Color.Lerp(line.startColor, line.endColor, ta));
+                    var cb = RaylibSpace.ToColor(Color.Lerp(line.startColor, line.endColor, tb));
+                    Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
+                    Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
+                    Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex3f(b.X + sb.X, b.Y + sb.Y, b.Z + sb.Z);
+                    Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex3f(a.X + sa.X, a.Y + sa.Y, a.Z + sa.Z);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            return 1;
+        }
+
         void Hud(int frame)
         {
             var panel = new RColor(20, 26, 33, 184);
@@ -363,6 +611,9 @@ public static unsafe class RenderBench
             var ink = new RColor(240, 242, 245, 255);
             var shadow = new RColor(0, 0, 0, 128);
             var white = new RColor(255, 255, 255, 255);
+            // Raylib draws its shapes from a white corner of its built-in font, so they share the text's draws.
+            uint font = RL.GetFontDefault().Texture.Id;
+            _hudRuns = default;
             fixed (byte* numbers = NumberBytes)
             fixed (byte* text = LabelBytes)
             {
@@ -370,8 +621,11 @@ public static unsafe class RenderBench
                 {
                     HudSlot(g, out float fx, out float fy);
                     int x = (int)fx, y = (int)fy;
+                    _hudRuns.Use(font);
                     RL.DrawRectangle(x, y, 180, 28, panel);
+                    _hudRuns.Use(_icon.Id);
                     RL.DrawTexturePro(_icon, new Raylib_cs.Rectangle(0, 0, 32, 32), new Raylib_cs.Rectangle(x + 2, y + 2, 24, 24), Vector2.Zero, 0f, white);
+                    _hudRuns.Use(font);
                     RL.DrawText((sbyte*)text, x + 30, y + 6, 14, labelColor);
                     var value = (sbyte*)(numbers + ((frame + g * 7) % 1000) * 4);
                     RL.DrawText(value, x + 142, y + 5, 20, shadow);
@@ -382,12 +636,12 @@ public static unsafe class RenderBench
 
         public void Dispose()
         {
-            foreach (var (full, low, _) in _meshes.Values)
+            foreach (var m in _meshes.Values)
             {
-                var f = full;
+                var f = m;
                 GpuCache.Free(ref f);
-                if (low is { } l) GpuCache.Free(ref l);
             }
+            foreach (var t in _textures.Values) RL.UnloadTexture(t);
             RL.UnloadShader(_instanced.shader);
             RL.UnloadShader(_perPixel.shader);
         }

@@ -43,6 +43,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly FramePacer _pacer = new();
     double _last = -1;
+    double _refreshReadAt = double.NegativeInfinity;
+    int _refreshRate;
     bool _cursorCaptured;
     int _settleFrames = 3;   // the first frames report the pointer's jump into the new window
     bool _disposed;
@@ -75,6 +77,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
     /// Draw calls of the last frame's 3D pass.
     public int drawCalls => _scene.drawCalls;
+
+    /// Draw calls of the last frame's canvases (the HUD and panels over the 3D view).
+    public int hudDrawCalls => _canvas.drawCalls;
 
     public int staticBatchCount => _scene.batchCount;
 
@@ -157,7 +162,21 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _audio.Update(runtime);
         // Menus and the pause screen free the cursor or hold the pause; play captures it.
         bool inMenu = !runtime.input.cursorLocked || runtime.time.paused;
-        _pacer.Wait(_pacer.Cap(inMenu, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor())));
+        _pacer.Wait(_pacer.Cap(inMenu, RefreshRate()));
+    }
+
+    /// The display's refresh rate, read at most once a second (asking the display server takes a round trip
+    /// or two, a good part of a millisecond), and only while the pacer follows it.
+    int RefreshRate()
+    {
+        if (!_pacer.vsync) return 0;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now - _refreshReadAt >= 1.0)
+        {
+            _refreshRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            _refreshReadAt = now;
+        }
+        return _refreshRate;
     }
 
     void WriteScreenshot(string path)

@@ -20,10 +20,12 @@ public sealed class WindowTests(ITestOutputHelper output)
         return false;
     }
 
+    // Each picture holds a flat panel of the theme: the loading bar's track (panelLight) and the HUD's health bar
+    // (good). Flat shapes are drawn from a white texel of a texture; their pixels must keep the exact colour.
     [Theory]
-    [InlineData("loading screen", "")]
-    [InlineData("gameplay test room", "--level 1")]
-    public void Screenshot_is_a_full_size_picture_with_content(string what, string extra)
+    [InlineData("loading screen", "", 0x2E3846)]
+    [InlineData("practice range", "--practice", 0x59D973)]
+    public void Screenshot_is_a_full_size_picture_with_content(string what, string extra, int flatColour)
     {
         if (!CanRun()) return;
         using var dir = new TempDir();
@@ -42,6 +44,17 @@ public sealed class WindowTests(ITestOutputHelper output)
         int colours = DistinctColours(image.Data, cap: 64);
         output.WriteLine($"{what}: {colours} distinct colours (counted up to 64)");
         Assert.True(colours >= 16, $"{what}: the picture looks blank ({colours} distinct colours)");
+        int flat = CountColour(image.Data, flatColour);
+        output.WriteLine($"{what}: {flat} pixels of #{flatColour:X6}");
+        Assert.True(flat >= 1000, $"{what}: only {flat} pixels of the flat panel colour #{flatColour:X6}");
+    }
+
+    static int CountColour(byte[] rgb, int colour)
+    {
+        int n = 0;
+        for (int i = 0; i + 2 < rgb.Length; i += 3)
+            if ((rgb[i] << 16 | rgb[i + 1] << 8 | rgb[i + 2]) == colour) n++;
+        return n;
     }
 
     static int DistinctColours(byte[] rgb, int cap)

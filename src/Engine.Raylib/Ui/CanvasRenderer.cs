@@ -13,8 +13,11 @@ namespace BreachPoint.Engine.Raylib.Ui;
 /// Draws every active canvas over the 3D view. Create it once the window is open; call Draw after the 3D pass.
 public sealed unsafe class CanvasRenderer : IDisposable
 {
+    readonly UiAtlas _atlas = new();
     readonly UiFont _regular;
     readonly UiFont _bold;
+    readonly uint _shapesTexture;
+    DrawRuns _runs;
     readonly RaylibTextMeasurer _measurer;
     readonly UiDrawList _list = new();
     readonly Dictionary<Texture2D, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
@@ -29,9 +32,13 @@ public sealed unsafe class CanvasRenderer : IDisposable
     public CanvasRenderer()
     {
         var regular = UiFonts.Find(bold: false);
-        _regular = new UiFont(regular);
+        _regular = new UiFont(regular, _atlas);
         var bold = UiFonts.Find(bold: true);
-        _bold = bold is not null && bold != regular ? new UiFont(bold) : _regular;
+        _bold = bold is not null && bold != regular ? new UiFont(bold, _atlas) : _regular;
+        _atlas.Build();
+        _regular.BindAtlas();
+        _bold.BindAtlas();
+        _shapesTexture = _atlas.texture.Id != 0 ? _atlas.texture.Id : RL.GetFontDefault().Texture.Id;
         UiFonts.Write($"UI font: {_regular.source}" + (ReferenceEquals(_bold, _regular) ? "" : $", bold {_bold.source}"));
         _measurer = new RaylibTextMeasurer(_regular);
         TextMeasure.current = _measurer;
@@ -40,9 +47,13 @@ public sealed unsafe class CanvasRenderer : IDisposable
     /// Textures uploaded so far (for diagnostics).
     public int textureCount => _textures.Count;
 
+    /// Draws the last frame's canvases sent to the GPU.
+    public int drawCalls => _runs.count;
+
     public void Draw(Runtime runtime)
     {
         if (_disposed) return;
+        _runs = default;
         _list.Build(runtime);
         var items = _list.items;
         if (items.Count == 0) return;
@@ -50,6 +61,9 @@ public sealed unsafe class CanvasRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Flat shapes come from the atlas' white block while canvases draw, so that they share the text's draws.
+        bool atlas = _atlas.texture.Id != 0;
+        if (atlas) RL.SetShapesTexture(_atlas.texture, _atlas.white);
         bool scissor = false;
         RectF clip = default;
         for (int i = 0; i < items.Count; i++)
@@ -58,6 +72,7 @@ public sealed unsafe class CanvasRenderer : IDisposable
             if (item.clipped != scissor || (scissor && !item.clip.Equals(clip)))
             {
                 if (scissor) RL.EndScissorMode();
+                _runs.Break();
                 scissor = item.clipped;
                 clip = item.clip;
                 if (scissor)
@@ -71,6 +86,7 @@ public sealed unsafe class CanvasRenderer : IDisposable
         }
         if (scissor) RL.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        if (atlas) UseDefaultShapesTexture();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -85,6 +101,7 @@ public sealed unsafe class CanvasRenderer : IDisposable
         bool full = img.type == ImageType.Simple || img.fillAmount >= 1f;
         if (sprite is null)
         {
+            _runs.Use(_shapesTexture);
             if (full) { RL.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), color); return; }
             Span<Vector2> unit = stackalloc Vector2[ImageGeometry.MaxVertices];
             int n = img.GetFillPolygon(unit);
@@ -97,6 +114,7 @@ public sealed unsafe class CanvasRenderer : IDisposable
 
         var tex = TextureFor(sprite.texture);
         var sr = sprite.rect;
+        _runs.Use(tex.Id);
         if (full)
         {
             RL.DrawTexturePro(tex, new Rectangle(sr.x, sr.y, sr.width, sr.height), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, color);
@@ -168,6 +186,7 @@ public sealed unsafe class CanvasRenderer : IDisposable
         if (px < 1f) return;
         var face = txt.bold ? _bold : _regular;
         var font = face.Pick(px);
+        _runs.Use(font.Texture.Id);
         float spacing = face.Spacing(px);
         var local = new RectF(0, 0, w, h);
         int col = (int)txt.alignment % 3;
@@ -215,6 +234,14 @@ public sealed unsafe class CanvasRenderer : IDisposable
         new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
     ];
 
+    /// Raylib's own choice: the white corner of its built-in font.
+    static void UseDefaultShapesTexture()
+    {
+        var f = RL.GetFontDefault();
+        var rec = f.Recs[95];
+        RL.SetShapesTexture(f.Texture, new Rectangle(rec.X + 1, rec.Y + 1, 1, 1));
+    }
+
     static RColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
     static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
@@ -226,6 +253,7 @@ public sealed unsafe class CanvasRenderer : IDisposable
         _textures.Clear();
         if (!ReferenceEquals(_bold, _regular)) _bold.Dispose();
         _regular.Dispose();
+        _atlas.Dispose();
         if (ReferenceEquals(TextMeasure.current, _measurer)) TextMeasure.current = MonospaceTextMeasurer.instance;
     }
 }

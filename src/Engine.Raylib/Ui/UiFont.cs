@@ -5,40 +5,34 @@ using RL = Raylib_cs.Raylib;
 
 namespace BreachPoint.Engine.Raylib.Ui;
 
-/// One face rasterised at several pixel sizes, with its advances for measuring.
+/// One face rasterised at several pixel sizes, with its advances for measuring. The small sizes live in the
+/// shared UI atlas (usable once it is built); larger ones have a texture each.
 internal sealed unsafe class UiFont : IDisposable
 {
     readonly Font[] _fonts;
     readonly int[] _sizes;
+    readonly int[] _atlasPart;                     // the atlas part of each size, or -1 for a font of its own
+    readonly bool[] _own;
     readonly bool _builtIn;
     readonly float[] _latin = new float[256];       // advance per unit of size, by code point
     readonly Dictionary<int, float> _other = new();
     float _fallback;
+    UiAtlas? _atlas;
 
     public string source { get; }
 
-    public UiFont(string? path)
+    public UiFont(string? path, UiAtlas atlas)
     {
         _sizes = UiFonts.sizes;
         _fonts = new Font[_sizes.Length];
+        _atlasPart = new int[_sizes.Length];
+        _own = new bool[_sizes.Length];
+        Array.Fill(_atlasPart, -1);
         source = path ?? "built-in";
-        if (path is not null)
+        if (path is not null && !Load(path, atlas))
         {
-            var codepoints = Codepoints();
-            var pathBytes = Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = pathBytes)
-            fixed (int* cp = codepoints)
-            {
-                for (int i = 0; i < _sizes.Length; i++)
-                {
-                    var f = RL.LoadFontEx((sbyte*)p, _sizes[i], cp, codepoints.Length);
-                    if (!RL.IsFontValid(f) || f.GlyphCount == 0) { Unload(i); path = null; break; }
-                    RL.GenTextureMipmaps(&f.Texture);
-                    RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                    _fonts[i] = f;
-                }
-            }
-            if (path is null) UiFonts.Write($"UI font '{source}' could not be loaded; using the built-in font");
+            UiFonts.Write($"UI font '{source}' could not be loaded; using the built-in font");
+            path = null;
         }
         if (path is null)
         {
@@ -46,13 +40,75 @@ internal sealed unsafe class UiFont : IDisposable
             source = "built-in";
             var f = RL.GetFontDefault();
             for (int i = 0; i < _fonts.Length; i++) _fonts[i] = f;
+            Array.Fill(_atlasPart, -1);
+            BuildAdvances(_fonts[^1]);
         }
-        BuildAdvances(_fonts[^1]);
+        else
+        {
+            _atlas = atlas;
+            if (_atlasPart[^1] < 0) BuildAdvances(_fonts[^1]);
+        }
     }
 
-    void Unload(int count)
+    /// Rasterises every size: into the atlas up to its limit, into a texture of its own above it.
+    /// False when the face cannot be read; nothing of it is kept then.
+    bool Load(string path, UiAtlas atlas)
     {
-        for (int i = 0; i < count; i++) RL.UnloadFont(_fonts[i]);
+        var codepoints = Codepoints();
+        int dataSize = 0;
+        byte* data;
+        var pathBytes = Encoding.UTF8.GetBytes(path + "\0");
+        fixed (byte* p = pathBytes) data = RL.LoadFileData((sbyte*)p, &dataSize);
+        if (data == null || dataSize == 0) return false;
+        try
+        {
+            var extension = Encoding.UTF8.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
+            fixed (int* cp = codepoints)
+            fixed (byte* ext = extension)
+            {
+                for (int i = 0; i < _sizes.Length; i++)
+                {
+                    if (_sizes[i] <= UiAtlas.MaxSharedSize)
+                    {
+                        int part = atlas.Add(data, dataSize, _sizes[i], cp, codepoints.Length);
+                        if (part < 0) { UnloadOwn(); return false; }
+                        _atlasPart[i] = part;
+                        continue;
+                    }
+                    var f = RL.LoadFontFromMemory((sbyte*)ext, data, dataSize, _sizes[i], cp, codepoints.Length);
+                    if (!RL.IsFontValid(f) || f.GlyphCount == 0) { UnloadOwn(); return false; }
+                    RL.GenTextureMipmaps(&f.Texture);
+                    RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    _fonts[i] = f;
+                    _own[i] = true;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            RL.UnloadFileData(data);
+        }
+    }
+
+    /// Takes the small sizes' fonts from the atlas, once it is built.
+    public void BindAtlas()
+    {
+        if (_atlas is null) return;
+        for (int i = 0; i < _fonts.Length; i++)
+            if (_atlasPart[i] >= 0) _fonts[i] = _atlas.FontOf(_atlasPart[i]);
+        if (_atlasPart[^1] >= 0) BuildAdvances(_fonts[^1]);
+        _atlas = null;
+    }
+
+    void UnloadOwn()
+    {
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            if (_own[i]) RL.UnloadFont(_fonts[i]);
+            _own[i] = false;
+            _fonts[i] = default;
+        }
     }
 
     static int[] Codepoints()
@@ -106,7 +162,7 @@ internal sealed unsafe class UiFont : IDisposable
 
     public void Dispose()
     {
-        if (!_builtIn) Unload(_fonts.Length);
+        if (!_builtIn) UnloadOwn();
     }
 }
 
