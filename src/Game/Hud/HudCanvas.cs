@@ -29,6 +29,7 @@ public static class HudCanvas
     {
         var canvas = Gui.Canvas("Gameplay Canvas", 10);
         var root = (RectTransform)canvas.transform;
+        canvas.gameObject.AddComponent<SafeArea>();
         var go = canvas.gameObject;
         var click = go.AddComponent<AudioSource>();
         click.playOnAwake = false;
@@ -134,6 +135,7 @@ public static class HudCanvas
     static void BuildHud(RectTransform root, UIController ui, GameController gc, Parts parts)
     {
         var hud = Gui.Fill("HUD", root);
+        hud.gameObject.AddComponent<SafeArea>();
         var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick);
         hudScreen.capturesCursor = !UIController.touchControls;
         ui.hudParent = hud.gameObject;

@@ -43,6 +43,7 @@ public sealed class PracticeHud : Behaviour
     public static PracticeHud Create(FpsPlayer player, WeaponInventory inventory, IRangeReadout range, FpsController? controller = null)
     {
         var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        canvas.gameObject.AddComponent<SafeArea>();
         var screen = canvas.gameObject.AddComponent<PlayScreen>();
         var hud = canvas.gameObject.AddComponent<PracticeHud>();
         hud.screen = screen;

@@ -149,6 +149,19 @@ public sealed class BannerStrip : Behaviour
     public BannerPosition position;
     public HouseAd creative = HouseAd.Fallback[0];
     public RectTransform strip = null!;
+
+    /// While shown, the strip's edge of the screen is reserved, so panels keep their edge elements clear of it.
+    public override void OnEnable() => Reserve(strip is null ? 0f : strip.sizeDelta.Y);
+
+    public override void OnDisable() => Reserve(0f);
+
+    void Reserve(float height)
+    {
+        if (!Runtime.HasCurrent) return;
+        var stack = ScreenStack.For(Runtime.Current);
+        if (position == BannerPosition.Top) stack.reservedTop = height;
+        else stack.reservedBottom = height;
+    }
 }
 
 /// Builders of the adverts' objects; every advert lives across scene loads until it is closed or destroyed.

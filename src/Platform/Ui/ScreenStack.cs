@@ -99,12 +99,19 @@ public sealed class ScreenStack : IRuntimeSystem
     /// How far one key press moves a focused slider, as a share of its range.
     public float sliderStep = 0.05f;
 
+    /// Reference pixels that overlays (a banner strip) take at the top and bottom edge of the screen; panels with a
+    /// <see cref="SafeArea"/> keep their edge elements clear of them.
+    public float reservedTop, reservedBottom;
+
     public ScreenStack(Runtime runtime) => _runtime = runtime;
 
     /// Lets the UI system ask the stack which canvases take the pointer; called once the UI system exists.
     public void AttachToUi() => UiSystem.For(_runtime).pointerFilter = TakesPointer;
 
-    public static ScreenStack For(Runtime runtime) => runtime.GetSystem<ScreenStack>() ?? runtime.GetOrAddSystem(() =>
+    public static ScreenStack For(Runtime runtime) => runtime.GetSystem<ScreenStack>() ?? Create(runtime);
+
+    // Apart from For, so that the lambda's closure is made only when a stack is made.
+    static ScreenStack Create(Runtime runtime) => runtime.GetOrAddSystem(() =>
     {
         var stack = new ScreenStack(runtime);
         stack.AttachToUi();

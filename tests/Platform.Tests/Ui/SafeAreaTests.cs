@@ -1,0 +1,38 @@
+using BreachPoint.Engine;
+using BreachPoint.Engine.Testing;
+using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ads;
+using BreachPoint.Platform.Ui;
+
+namespace BreachPoint.Platform.Tests.Ui;
+
+/// A banner strip takes its edge of the screen; panels with a safe area keep their edge elements clear of it.
+public class SafeAreaTests
+{
+    [Theory]
+    [InlineData(BannerPosition.Top)]
+    [InlineData(BannerPosition.Bottom)]
+    public void Edge_elements_move_clear_of_a_banner_and_back_when_it_goes(BannerPosition where)
+    {
+        using var w = new TestWorld();
+        var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        canvas.gameObject.AddComponent<SafeArea>();
+        var top = Gui.Rect("Top", canvas.transform, Anchor.Top, new Vector2(0, -20), new Vector2(200, 40));
+        var bottom = Gui.Rect("Bottom", canvas.transform, Anchor.Bottom, new Vector2(0, 20), new Vector2(200, 40));
+        var middle = Gui.Rect("Middle", canvas.transform, Anchor.Centre, Vector2.Zero, new Vector2(20, 20));
+        w.Step();
+
+        var banner = AdScreens.Banner(HouseAd.Fallback[0], BannerSize.Standard, where);
+        banner.gameObject.SetActive(true);   // displayed
+        w.Step();
+        float h = BannerSize.Standard.height;
+        Assert.Equal(where == BannerPosition.Top ? -20 - h : -20, top.anchoredPosition.Y, 3);
+        Assert.Equal(where == BannerPosition.Bottom ? 20 + h : 20, bottom.anchoredPosition.Y, 3);
+        Assert.Equal(0f, middle.anchoredPosition.Y, 3);
+
+        banner.gameObject.SetActive(false);
+        w.Step();
+        Assert.Equal(-20f, top.anchoredPosition.Y, 3);
+        Assert.Equal(20f, bottom.anchoredPosition.Y, 3);
+    }
+}
