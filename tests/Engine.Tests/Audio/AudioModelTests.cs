@@ -96,7 +96,7 @@ public class AudioModelTests
         // Finished voices are reused, not piled up.
         for (int i = 0; i < 20; i++) { s.PlayOneShot(shot); w.StepSeconds(0.6); }
         Assert.Equal(0, OneShots());
-        Assert.True(s._spareOneShots.Count <= 2);
+        Assert.True(AudioSystem.current.spareOneShots <= 2);
     }
 
     [Fact]
