@@ -5,11 +5,14 @@ public sealed class AudioVoice
 {
     internal AudioVoice(AudioSource source, bool oneShot)
     {
-        this.source = source;
+        _source = source;
         this.oneShot = oneShot;
     }
 
-    public AudioSource source { get; }
+    // A spare one-shot voice lets go of its last source until it is rented again.
+    internal AudioSource? _source;
+
+    public AudioSource source => _source!;
     public bool oneShot { get; }
     public AudioClip? clip { get; internal set; }
 
@@ -40,8 +43,7 @@ public sealed class AudioVoice
 public sealed class AudioSource : Component
 {
     readonly AudioVoice _main;
-    internal readonly List<AudioVoice> _oneShots = new();
-    internal readonly Stack<AudioVoice> _spareOneShots = new();
+    internal int _oneShotCount;   // one-shot voices of this source among the system's voices
     bool _awoken;
     float _volume = 1f, _pitch = 1f, _spatialBlend;
 
@@ -95,7 +97,7 @@ public sealed class AudioSource : Component
         _main.active = false;
         _main.paused = false;
         _main.time = 0f;
-        foreach (var v in _oneShots) v.active = false;
+        if (_oneShotCount > 0 && Runtime.HasCurrent) AudioSystem.current.StopOneShots(this);
     }
 
     public void Pause() { if (_main.active) _main.paused = true; }
@@ -105,15 +107,16 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        var v = AudioSystem.RentOneShot(this);
+        var system = AudioSystem.current;
+        var v = system.RentOneShot(this);
         v.clip = oneShot;
         v.time = 0f;
         v.paused = false;
         v.active = true;
         v.volumeScale = Math.Clamp(volumeScale, 0f, 1f);
         v.playId++;
-        _oneShots.Add(v);
-        AudioSystem.current.Track(v);
+        _oneShotCount++;
+        system.Track(v);
     }
 
     /// Plays a clip at a point from a temporary object that is removed when the clip ends.

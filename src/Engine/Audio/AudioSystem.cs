@@ -1,10 +1,11 @@
 namespace BreachPoint.Engine.Audio;
 
 /// Keeps the playback time of every voice, with or without an audio device: advances them in the animation
-/// phase, loops or ends them at the clip's length and recycles finished one-shot voices per source.
+/// phase, loops or ends them at the clip's length and recycles finished one-shot voices in one pool for every source.
 public sealed class AudioSystem : IRuntimeSystem
 {
-    readonly List<AudioVoice> _voices = new(64);
+    readonly List<AudioVoice> _voices = new(256);
+    readonly Stack<AudioVoice> _spareOneShots = new(64);
     readonly List<AudioSource> _awaking = new();
     readonly List<AudioListener> _listeners = new();
 
@@ -32,8 +33,22 @@ public sealed class AudioSystem : IRuntimeSystem
         if (!_voices.Contains(v)) _voices.Add(v);
     }
 
-    internal static AudioVoice RentOneShot(AudioSource source) =>
-        source._spareOneShots.Count > 0 ? source._spareOneShots.Pop() : new AudioVoice(source, true);
+    /// Finished one-shot voices waiting for reuse, shared by every source.
+    internal int spareOneShots => _spareOneShots.Count;
+
+    internal AudioVoice RentOneShot(AudioSource source)
+    {
+        if (_spareOneShots.Count == 0) return new AudioVoice(source, true);
+        var v = _spareOneShots.Pop();
+        v._source = source;
+        return v;
+    }
+
+    internal void StopOneShots(AudioSource source)
+    {
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].oneShot && ReferenceEquals(_voices[i].source, source)) _voices[i].active = false;
+    }
 
     internal void QueueAwake(AudioSource s) => _awaking.Add(s);
     internal void AddListener(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
@@ -85,8 +100,10 @@ public sealed class AudioSystem : IRuntimeSystem
         v.running = false;
         if (v.oneShot)
         {
-            v.source._oneShots.Remove(v);
-            v.source._spareOneShots.Push(v);
+            v.source._oneShotCount--;
+            v._source = null;
+            v.clip = null;
+            _spareOneShots.Push(v);
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class Coroutine : CustomWait
     internal Coroutine? other;
     internal CustomWait? custom;
     internal int lastStepFrame = -1;
+    internal bool listed;   // in the scheduler's running list (a finished handle stays there until compacted)
 
     internal Coroutine() { }
 
@@ -28,6 +29,27 @@ public sealed class Coroutine : CustomWait
     public string? name => methodName;
 
     public override bool keepWaiting => isRunning;
+}
+
+/// A sequence its owner starts again and again, one at a time: its handle is made once, so a restart allocates
+/// nothing when the routine is a reusable one too. Starting it while it runs stops the run first.
+public sealed class SequenceSlot
+{
+    internal readonly Coroutine handle = new();
+
+    /// The handle of the current (or last) run; yield it to wait for the run's end.
+    public Coroutine coroutine => handle;
+
+    public bool isRunning => handle.isRunning;
+
+    /// Starts the routine as this slot's sequence, owned by the behaviour; it runs to its first yield at once,
+    /// exactly like <see cref="Behaviour.StartCoroutine(IEnumerator)"/>.
+    public void Start(Behaviour owner, IEnumerator routine) => Runtime.Current.sequences.Restart(handle, owner, routine);
+
+    public void Stop()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.sequences.Stop(handle);
+    }
 }
 
 /// Runs the timed sequences of one runtime, once a frame after the per-frame calls.
@@ -48,13 +70,41 @@ public sealed class SequenceScheduler
             Log.Warning($"Sequence {methodName ?? routine.GetType().Name} not started: {owner.name} is inactive");
             return Coroutine.Finished;
         }
-        var c = new Coroutine { owner = owner, methodName = methodName, isRunning = true };
+        var c = new Coroutine();
+        Begin(c, owner, routine, methodName);
+        return c;
+    }
+
+    /// Runs a routine on a handle that is made once and reused (see <see cref="SequenceSlot"/>).
+    internal void Restart(Coroutine c, Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (ReferenceEquals(c, _advancing)) throw new InvalidOperationException("a sequence cannot restart itself from its own routine");
+        if (c.isRunning) Finish(c);
+        if (owner._destroyed || !owner.gameObject._activeInHierarchy)
+        {
+            Log.Warning($"Sequence {routine.GetType().Name} not started: {owner.name} is inactive");
+            return;
+        }
+        Begin(c, owner, routine, null);
+    }
+
+    void Begin(Coroutine c, Behaviour? owner, IEnumerator routine, string? methodName)
+    {
+        c.owner = owner;
+        c.methodName = methodName;
+        c.kind = Coroutine.WaitKind.NextFrame;
+        c.isRunning = true;
         c.stack.Add(routine);
         if (owner is not null) owner._runningSequences++;
-        _running.Add(c);
+        // A finished handle started again before the list is compacted keeps its place in it.
+        if (!c.listed)
+        {
+            c.listed = true;
+            _running.Add(c);
+        }
         c.lastStepFrame = _runtime.time.frameCount;
         Advance(c);
-        return c;
     }
 
     internal void Stop(Coroutine? c)
@@ -132,11 +182,22 @@ public sealed class SequenceScheduler
         {
             var c = _running[r];
             if (c.isRunning) _running[w++] = c;
+            else c.listed = false;
         }
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 
+    Coroutine? _advancing;
+
     void Advance(Coroutine c)
+    {
+        var outer = _advancing;
+        _advancing = c;
+        try { Run(c); }
+        finally { _advancing = outer; }
+    }
+
+    void Run(Coroutine c)
     {
         var t = _runtime.time;
         while (c.isRunning)

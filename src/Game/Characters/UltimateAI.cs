@@ -63,6 +63,8 @@ public sealed class UltimateAI : Behaviour
 
     WaitForSeconds? _strafeWaitFor, _strafePauseFor, _visibilityWait;
     bool _strafeRunning, _haltedForIdle;
+    StrafingSequence? _strafing;
+    readonly SequenceSlot _strafeSlot = new();
 
     public override void Start()
     {
@@ -75,6 +77,9 @@ public sealed class UltimateAI : Behaviour
         _strafeWaitFor = new WaitForSeconds(strafeWait);
         _strafePauseFor = new WaitForSeconds(strafePause);
         _visibilityWait = new WaitForSeconds(0.1f);
+        _strafing = new StrafingSequence(this);
+        // Room for every registered cover, so that cover searches never grow the list mid-fight.
+        if (CoverRegisteration.Instance is { } covers) positionSorted.EnsureCapacity(covers.GetUnsortedCovers().Count);
         goRight = Random.value < 0.5f;
         playerCharacter = FindObjectOfType<FpsPlayer>();
         _enemy = playerCharacter?.gameObject;
@@ -284,7 +289,7 @@ public sealed class UltimateAI : Behaviour
             else if (d < MinStandDistance)
             {
                 isStrafing = true;
-                if (!_strafeRunning) StartCoroutine(StrafingSequence());
+                if (!_strafeRunning) StartStrafing();
                 if (agent is not null) agent.angularSpeed = Vec3.Angle(transform.forward, vector) < 45f ? 0f : 60f;
                 gotoPosition = transform.position + transform.right * direct;
                 direction = direct == 0 ? Vector3.Zero : Vec3.Normalized(gotoPosition - transform.position);
@@ -354,6 +359,7 @@ public sealed class UltimateAI : Behaviour
         if (angle < 0f) angle += 360f;
         int half = range / 2;
         var sorted = registry.GetSortedCovers();
+        positionSorted.EnsureCapacity(sorted.Count);
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
@@ -398,20 +404,59 @@ public sealed class UltimateAI : Behaviour
 
     // ---- sequences ----
 
-    IEnumerator StrafingSequence()
+    // The strafing sequence: a pause standing still, then a leg to one side, sides alternating, while strafing lasts.
+    // One reusable routine per character, restarted in place, so that going in and out of the band allocates nothing.
+    sealed class StrafingSequence(UltimateAI ai) : IEnumerator
     {
-        _strafeRunning = true;
-        while (isStrafing)
+        int _step;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            if (agent is not null) agent.isStopped = true;
-            yield return _strafePauseFor;
-            if (agent is not null) agent.isStopped = false;
-            direct = goRight ? 1 : -1;
-            goRight = !goRight;
-            yield return _strafeWaitFor;
+            _step = 0;
+            Current = null;
         }
-        direct = 0;
-        _strafeRunning = false;
+
+        public bool MoveNext()
+        {
+            var agent = ai.agent;
+            switch (_step)
+            {
+                case 0:
+                    ai._strafeRunning = true;
+                    goto case 1;
+                case 1:
+                    if (!ai.isStrafing)
+                    {
+                        ai.direct = 0;
+                        ai._strafeRunning = false;
+                        _step = 3;
+                        Current = null;
+                        return false;
+                    }
+                    if (agent is not null) agent.isStopped = true;
+                    Current = ai._strafePauseFor;
+                    _step = 2;
+                    return true;
+                case 2:
+                    if (agent is not null) agent.isStopped = false;
+                    ai.direct = ai.goRight ? 1 : -1;
+                    ai.goRight = !ai.goRight;
+                    Current = ai._strafeWaitFor;
+                    _step = 1;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    void StartStrafing()
+    {
+        _strafing ??= new StrafingSequence(this);
+        _strafing.Reset();
+        _strafeSlot.Start(this, _strafing);
     }
 
     internal bool strafeSequenceRunning => _strafeRunning;

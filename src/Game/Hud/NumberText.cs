@@ -1,14 +1,18 @@
 namespace BreachPoint.Hud;
 
-/// The text of small whole numbers, made once, so counters on the HUD change without allocating.
+/// The text of small whole numbers, all made on first use, so counters on the HUD change without allocating.
 public static class NumberText
 {
     const int Cached = 1000;
-    static readonly string?[] Strings = new string?[Cached];
+    static readonly string[] Strings = Make();
 
-    public static string Of(int n)
+    static string[] Make()
     {
-        if ((uint)n >= Cached) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Strings[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var strings = new string[Cached];
+        for (int i = 0; i < Cached; i++) strings[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return strings;
     }
+
+    public static string Of(int n) =>
+        (uint)n < Cached ? Strings[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

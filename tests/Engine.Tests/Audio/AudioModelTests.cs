@@ -96,7 +96,53 @@ public class AudioModelTests
         // Finished voices are reused, not piled up.
         for (int i = 0; i < 20; i++) { s.PlayOneShot(shot); w.StepSeconds(0.6); }
         Assert.Equal(0, OneShots());
-        Assert.True(s._spareOneShots.Count <= 2);
+        Assert.True(AudioSystem.current.spareOneShots <= 2);
+    }
+
+    [Fact]
+    public void Finished_one_shots_serve_every_source_and_stopping_a_source_stops_only_its_own()
+    {
+        using var w = new TestWorld();
+        var a = Source(null, play: false);
+        var b = Source(null, play: false);
+        var shot = Clip(0.2f);
+        a.PlayOneShot(shot);
+        a.PlayOneShot(shot);
+        w.StepSeconds(0.5);
+        Assert.Equal(2, AudioSystem.current.spareOneShots);
+        // Another source plays from the spares, with its own settings.
+        b.volume = 0.5f;
+        b.PlayOneShot(shot);
+        a.PlayOneShot(shot, 0.25f);
+        Assert.Equal(0, AudioSystem.current.spareOneShots);
+        var voices = AudioSystem.current.voices;
+        Assert.Single(voices, v => v.source == b && v.effectiveVolume == 0.5f);
+        Assert.Single(voices, v => v.source == a && v.volumeScale == 0.25f);
+        a.Stop();
+        w.Step();
+        Assert.DoesNotContain(voices, v => v.source == a);
+        Assert.Single(voices, v => v.source == b && v.active);
+    }
+
+    [Fact]
+    public void Sources_that_never_played_allocate_nothing_while_fewer_sounds_play_than_before()
+    {
+        using var w = new TestWorld();
+        var sources = Enumerable.Range(0, 30).Select(_ => Source(null, play: false)).ToArray();
+        var shot = Clip(0.1f);
+        // Ten shots a frame: first from ten sources only, then from all thirty in turn.
+        void Volley(int frames, int group)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                for (int i = f % group; i < sources.Length && i < 10 * group; i += group) sources[i].PlayOneShot(shot);
+                w.Step();
+            }
+        }
+        Volley(30, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Volley(300, 3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -191,6 +191,73 @@ public class AIBehaviourTests
         }
     }
 
+    sealed class LateProbe : Behaviour
+    {
+        public Action? each;
+        public override void LateUpdate() => each?.Invoke();
+    }
+
+    [Fact]
+    public void Coming_back_into_the_strafe_band_starts_strafing_over_in_the_same_frame_without_allocating()
+    {
+        using var s = new CharacterScene();
+        s.Bake();
+        var player = s.Player(new Vector3(0f, 0f, 6f));
+        var m = s.Soldier(Vector3.Zero, options: new WaveEnemyOptions { behaviour = AIStates.Aggressive, weapon = WeaponType.Pistol, aware = true });
+        var ai = m.GetComponent<UltimateAI>()!;
+        var agent = m.GetComponent<BreachPoint.Engine.Navigation.NavMeshAgent>()!;
+        int entered = -1, leg = -1, sequencesAtEntry = 0;
+        bool stoppedAtEntry = false, was = false;
+        // After the frame's calls and sequences: the frame strafing began in, and the frame of its first leg.
+        var probe = m.gameObject.AddComponent<LateProbe>();
+        probe.each = () =>
+        {
+            if (ai.isStrafing && !was)
+            {
+                entered = Time.frameCount;
+                stoppedAtEntry = agent.isStopped && ai.strafeSequenceRunning;
+                sequencesAtEntry = s.world.runtime.sequences.count;
+            }
+            if (entered >= 0 && leg < 0 && ai.direct != 0) leg = Time.frameCount;
+            was = ai.isStrafing;
+        };
+        void Place(float distance)
+        {
+            var from = m.transform.position;
+            var to = player.transform.position - from;
+            to.Y = 0f;
+            player.transform.position = from + Vector3.Normalize(to) * distance;
+        }
+        Func<bool> over = () => !ai.strafeSequenceRunning, legged = () => leg >= 0;
+        // Per cycle: side after strafing ended, stopped in the entry frame, frames from entry to the first leg,
+        // sequences running then (checked after the cycles, so that the checks allocate nothing in them).
+        var cycles = new (int direct, bool stopped, int pause, int sequences)[4];
+        int cycle = 0;
+        void Cycle()
+        {
+            Place(20f);
+            s.world.StepUntil(over, 300, "strafing over");
+            int direct = ai.direct;
+            entered = leg = -1;
+            Place(6f);
+            s.world.StepUntil(legged, 400, "the first leg");
+            cycles[cycle++] = (direct, stoppedAtEntry, leg - entered, sequencesAtEntry);
+        }
+
+        s.world.StepUntil(legged, 600, "the first leg");
+        int oneSequence = sequencesAtEntry;
+        // The first cycles include the first reload and its one-time message lookup.
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Stopped at once, in the frame it came back; the first leg after the whole 2 s pause; one sequence.
+        Assert.All(cycles, c => Assert.Equal((0, true, 120, oneSequence), c));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void An_aggressive_AI_without_a_weapon_type_holsters_as_soon_as_it_engages()
     {

@@ -45,18 +45,32 @@ public class DepotTests
     {
         using var world = new GameTestWorld();
         var (session, soldiers) = Begin(world);
-        // The soldiers' share: the HUD's hit mark redraws canvas elements, which the UI accounts for on its own.
-        session.rig.GetComponent<BreachPoint.Hud.HitDirectionMark>()!.enabled = false;
+        // Hit points the HUD shows as they are in play (under a thousand), with enough to outlast the fight.
+        var player = session.rig.player;
+        player.maxHitPoints = player.hitPoints = 999f;
+        var mark = session.rig.GetComponent<BreachPoint.Hud.HitDirectionMark>()!;
+        Assert.True(mark.isActiveAndEnabled);
+        // The canvases' draw list is built each frame as the window's host does.
+        var draw = new BreachPoint.Engine.UI.UiDrawList();
         world.StepSeconds(8);
-        long least = long.MaxValue;
-        for (int window = 0; window < 4; window++)
+        var bytes = new long[4];
+        var shown = new bool[4];
+        for (int window = 0; window < bytes.Length; window++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(300);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 300; frame++)
+            {
+                world.Step();
+                draw.Build(world.runtime);
+                for (int slot = 0; slot < 4; slot++) shown[window] |= mark.Mark(slot).strength > 0f;
+            }
+            bytes[window] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.True(soldiers.Any(s => s.isVisible), "the fight is on");
-        Assert.True(least <= 400, $"{least} bytes over 300 frames");
+        Assert.True(player.isAlive);
+        Assert.All(shown, Assert.True);
+        // The first window may hold a soldier's first reload and its one-time lookups; nothing after it.
+        Assert.Equal(new long[3], bytes[1..]);
     }
 
     [Fact]
