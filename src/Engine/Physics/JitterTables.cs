@@ -58,6 +58,19 @@ static class JitterTables
         IslandHelper?.GetProperty("VisitedBodiesRight", PrivateStatic)?.GetMethod,
     ];
 
+    // Continuous collision: the fast bodies and shapes of a step, one query (with its hits) per shape, the contacts found.
+    static readonly FieldInfo?[] CcdLists =
+    [
+        typeof(World).GetField("ccdBodies", Private),
+        typeof(World).GetField("ccdShapes", Private),
+        typeof(World).GetField("ccdContacts", Private),
+    ];
+    static readonly FieldInfo? CcdBodySet = typeof(World).GetField("ccdBodySet", Private);
+    static readonly FieldInfo? CcdPairs = typeof(World).GetField("ccdPairs", Private);
+    static readonly FieldInfo? CcdQueries = typeof(World).GetField("ccdQueries", Private);
+    static readonly Type? CcdQuery = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    static readonly FieldInfo? CcdHits = CcdQuery?.GetField("Hits", BindingFlags.Public | Private);
+
     static readonly MethodInfo? QueryStack = typeof(DynamicTree).GetProperty("QueryStack", PrivateStatic)?.GetMethod;
 
     [ThreadStatic] static bool t_threadReady;
@@ -77,22 +90,79 @@ static class JitterTables
         && IslandPool is not null && IslandBodies is not null && IslandsToSleep is not null 
         && Array.TrueForAll(SolveOrderLists, f => f is not null) && Array.TrueForAll(ArbiterBags, f => f is not null)
         && MovedProxies is not null && BagCapacity is not null && Array.TrueForAll(IslandSearch, m => m is not null)
-        && QueryStack is not null;
+        && QueryStack is not null && Array.TrueForAll(CcdLists, f => f is not null) && CcdBodySet is not null && CcdPairs is not null
+        && CcdQueries is not null && CcdHits is not null;
 
-    /// Jitter keeps some working memory per thread, made on first use: the solver of deep contacts (about 35 KB,
-    /// made at the first contact that sinks in), the island search lists and the tree query stack. They are made for
-    /// the calling thread here, before play, instead of at the first such contact or query.
-    public static void ReadyThread()
+    /// Fast bodies (continuous collision) made ready for at once, and the hits each may find in one step.
+    public const int CcdBodies = 16, CcdHitsPerBody = 16;
+
+    /// Makes the world ready for a few fast bodies at once (thrown grenades), which Jitter sweeps separately.
+    public static void ReserveCcd(World world)
+    {
+        foreach (var f in CcdLists) EnsureList(f?.GetValue(world), CcdBodies);
+        if (CcdBodySet?.GetValue(world) is HashSet<JBody> set) set.EnsureCapacity(CcdBodies);
+        if (CcdPairs?.GetValue(world) is Dictionary<ArbiterKey, Arbiter> pairs) pairs.EnsureCapacity(CcdBodies * CcdHitsPerBody);
+        if (CcdQueries?.GetValue(world) is not IList queries || CcdQuery is null || CcdHits is null) return;
+        EnsureList(queries, CcdBodies);
+        // Jitter keeps the queries it has made and makes one more whenever a step has more fast shapes.
+        while (queries.Count < CcdBodies)
+        {
+            var query = Activator.CreateInstance(CcdQuery, Private | BindingFlags.Public, null, [world], null);
+            EnsureList(CcdHits.GetValue(query), CcdHitsPerBody);
+            queries.Add(query);
+        }
+    }
+
+    /// Jitter makes some of its working memory on first use, per thread (the solver of deep contacts, about 35 KB,
+    /// the island search lists, the tree query stack) or once per process (comparers and other shared tables). A
+    /// small sample scene set up like the given world is stepped once per thread through landing, stacking, a fast
+    /// body, sleep and waking, so that all of it is made before play instead of at the level's first contacts.
+    public static void ReadyThread(World like)
     {
         if (t_threadReady) return;
         t_threadReady = true;
         var box = new BoxShape(1f);
-        var orientation = JQuaternion.Identity;
-        var offset = new JVector(0.25f, 0f, 0f);
         // Two boxes sunk into each other, solved with EPA whatever the depth.
-        NarrowPhase.MprEpa(box, box, orientation, offset, out _, out _, out _, out _, 0f);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, new JVector(0.25f, 0f, 0f), out _, out _, out _, out _, 0f);
         QueryStack?.Invoke(null, null);
         foreach (var search in IslandSearch) search?.Invoke(null, null);
+        StepSample(like);
+    }
+
+    static void StepSample(World like)
+    {
+        using var world = new World();
+        world.Gravity = like.Gravity;
+        world.SubstepCount = like.SubstepCount;
+        world.SolveMode = like.SolveMode;
+        world.BroadPhaseFilter = like.BroadPhaseFilter;
+        world.DynamicTree.Filter = like.DynamicTree.Filter;
+        JBody Body(RigidBodyShape shape, JVector at, MotionType motion)
+        {
+            var body = world.CreateRigidBody();
+            body.MotionType = motion;
+            body.AddShape(new TransformedShape(shape, JVector.Zero, JMatrix.Identity));
+            body.Position = at;
+            body.DeactivationTime = TimeSpan.FromSeconds(0.1);
+            return body;
+        }
+        Body(new BoxShape(20f, 1f, 20f), new JVector(0f, -0.5f, 0f), MotionType.Static);
+        Body(new BoxShape(2f), new JVector(3f, 1f, 0f), MotionType.Static);
+        var stacked = new JBody[4];
+        for (int i = 0; i < stacked.Length; i++)
+            stacked[i] = Body(i % 2 == 0 ? new BoxShape(0.5f) : new SphereShape(0.25f), new JVector(0f, 0.3f + i * 0.55f, 0f), MotionType.Dynamic);
+        Body(new CapsuleShape(0.2f, 0.6f), new JVector(1f, 1f, 0f), MotionType.Dynamic);
+        Body(new BoxShape(1f, 0.2f, 1f), new JVector(-2f, 0.5f, 0f), MotionType.Kinematic).Velocity = new JVector(0f, 0.5f, 0f);
+        var fast = Body(new SphereShape(0.05f), new JVector(-5f, 2f, 0f), MotionType.Dynamic);
+        fast.EnableCcd = true;
+        fast.Velocity = new JVector(60f, -20f, 0f);
+        for (int step = 0; step < 60; step++)
+        {
+            // Thrown off the stack (contacts end, its island splits), then left to sleep and woken again.
+            if (step == 20) stacked[^1].Velocity = new JVector(2f, 4f, 0f);
+            if (step == 50) stacked[0].SetActivationState(true);
+            world.Step(0.02f, false);
+        }
     }
 
     /// Makes a body ready for the given number of contacts; a dynamic body also for as many bodies touching it.

@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         world.DynamicTree.Filter = TreePairFilter;
-        JitterTables.ReadyThread();
+        JitterTables.ReadyThread(world);
+        JitterTables.ReserveCcd(world);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
     }
@@ -89,7 +90,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     public void Step(float dt)
     {
         if (dt <= 0f) return;
-        JitterTables.ReadyThread();
+        JitterTables.ReadyThread(world);
         SyncTransforms();
         PrepareBodies(dt);
         _inStep = true;
