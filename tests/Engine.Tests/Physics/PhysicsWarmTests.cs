@@ -4,8 +4,17 @@ using Jitter2.Collision;
 
 namespace BreachPoint.Engine.Tests.Physics;
 
+/// Allocation counts are per thread; other tests making their first worlds at the same time could still touch
+/// shared first-use state, so these run alone.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCountCollection
+{
+    public const string Name = "physics allocation counts";
+}
+
 /// The physics step allocates nothing while bodies land, touch, leave and sleep: the contact tables were sized as the
 /// bodies joined the world, and the per-thread working memory was made with the world.
+[Collection(AllocationCountCollection.Name)]
 public class PhysicsWarmTests
 {
     /// Plays a level's physics: throws a crate up now and then, fires a grenade-like fast body, rides a lift, casts
@@ -14,6 +23,7 @@ public class PhysicsWarmTests
     {
         public Rigidbody[] crates = null!;
         public Rigidbody grenade = null!, lift = null!;
+        public Zone zone = null!;
         public int collisions, hits;
         int _step;
 
@@ -40,6 +50,14 @@ public class PhysicsWarmTests
 
     }
 
+    /// Counts what passes through a trigger zone and how long it stays.
+    sealed class Zone : Behaviour
+    {
+        public int enters, stays;
+        public override void OnTriggerEnter(Collider other) => enters++;
+        public override void OnTriggerStay(Collider other) => stays++;
+    }
+
     /// Tells the driver of each collision its crate is in.
     sealed class Bump : Behaviour
     {
@@ -63,7 +81,7 @@ public class PhysicsWarmTests
         for (int i = 0; i < 80; i++)
             Scene.Box(new Vector3(R(-13f, 13f), 0.5f, R(-13f, 13f)), new Vector3(R(0.5f, 2.5f), R(0.5f, 2f), R(0.5f, 2.5f)), "Prop",
                 rotation: Quat.Euler(0f, R(0f, 90f), 0f));
-        Scene.Trigger(new Vector3(4f, 1f, -4f), new Vector3(4f, 2f, 4f), "Zone");
+        var zone = Scene.Trigger(new Vector3(4f, 1f, -4f), new Vector3(6f, 2f, 6f), "Zone").gameObject.AddComponent<Zone>();
 
         var driver = w.Create("Driver").AddComponent<LevelDriver>();
         var bodies = new Rigidbody[crates];
@@ -86,6 +104,7 @@ public class PhysicsWarmTests
         driver.crates = bodies;
         driver.grenade = grenade;
         driver.lift = lift;
+        driver.zone = zone;
         return driver;
     }
 
@@ -97,12 +116,27 @@ public class PhysicsWarmTests
         using var w = new TestWorld(3);
         var driver = BuildLevel(w, crates);
         w.Step();   // the first frame starts the scene's components
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.StepSeconds(5.0);   // the drop, first contacts, piles, sleep and wake, grenades and rays
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Five seconds: the drop, first contacts, piles, sleep and wake, grenades and rays. Frames that allocate are
+        // named in the failure.
+        var frames = new int[8];
+        var bytes = new long[8];
+        int allocating = 0;
+        long allocated = 0;
+        for (int f = 0; f < 300; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (b == 0) continue;
+            allocated += b;
+            if (allocating < frames.Length) { frames[allocating] = f + 2; bytes[allocating] = b; }
+            allocating++;
+        }
         Assert.True(driver.collisions > crates, $"only {driver.collisions} collisions");
         Assert.True(driver.hits > 0);
-        Assert.Equal(0, allocated);
+        Assert.True(driver.zone.enters > 0 && driver.zone.stays > 0, $"zone: {driver.zone.enters} entered, {driver.zone.stays} stays");
+        Assert.True(allocated == 0, $"{allocated} B in {allocating} frames: "
+            + string.Join(", ", frames.Take(Math.Min(allocating, frames.Length)).Select((f, i) => $"frame {f} {bytes[i]} B")));
     }
 
     [Theory]
