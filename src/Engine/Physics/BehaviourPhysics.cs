@@ -25,6 +25,10 @@ public abstract partial class Behaviour
 
     internal PhysicsCallbacks? _physicsCallbacks;
     internal PhysicsCallbacks physicsCallbacks => _physicsCallbacks ??= PhysicsCallbacks.For(GetType());
+
+    // Looked up as the behaviour is added (while a level is built): a type's first lookup allocates, and would
+    // otherwise do so at its first contact in play.
+    internal override void OnAttached() => _physicsCallbacks ??= PhysicsCallbacks.For(GetType());
 }
 }
 

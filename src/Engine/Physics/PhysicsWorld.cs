@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -44,6 +45,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         // inputs give the same simulation in every run and process.
         world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
+        world.DynamicTree.Filter = TreePairFilter;
+        JitterTables.ReadyThread(world);
+        JitterTables.ReserveCcd(world);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
     }
@@ -86,6 +90,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     public void Step(float dt)
     {
         if (dt <= 0f) return;
+        JitterTables.ReadyThread(world);
         SyncTransforms();
         PrepareBodies(dt);
         _inStep = true;
@@ -223,6 +228,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         c._syncedScale = scale;
         _byShape[shape.ShapeId] = c;
         SlotList.Add(_statics, c, StaticSlot);
+        ReserveShapes();
     }
 
     void AttachToBody(Collider c, Rigidbody rb, bool rebuild)
@@ -246,6 +252,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         c._syncedScale = scale;
         rb._colliders.Add(c);
         _byShape[shape.ShapeId] = c;
+        ReserveShapes();
         if (rebuild) RebuildMass(rb);
     }
 
@@ -339,6 +346,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
         JitterTables.Reserve(world, pairs, _reservedBodies);
         ReserveEvents(pairs);
         for (int i = 0; i < _statics.Count; i++) JitterTables.SizeBody(_statics[i]._staticBody!, StaticContactsOf(_statics[i]));
+    }
+
+    int _reservedShapes;
+
+    /// Grows the tables that hold every body and shape, static ones too, ahead of them (doubling).
+    void ReserveShapes()
+    {
+        int need = Math.Max(_statics.Count + _bodies.Count + 2, _byShape.Count);
+        if (need <= _reservedShapes) return;
+        _reservedShapes = Math.Max(need, Math.Max(256, _reservedShapes * 2));
+        JitterTables.ReserveShapes(world, _reservedShapes, _reservedShapes);
     }
 
     /// Bodies a static collider may hold at once: about one per square metre of its ground area (a floor holds
@@ -603,6 +621,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
     {
         if ((_layerIgnore[a.gameObject.layer] & (1u << b.gameObject.layer)) != 0) return true;
         return _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    /// Pairs the broad phase keeps for the narrow phase: not two shapes of one body (Jitter's own rule), and not two
+    /// static colliders. Jitter pairs every shape that is added with all it overlaps, static ones too, and only
+    /// prunes such pairs a few slots a step; a level's static boxes would fill the pair table for its first seconds,
+    /// and its growing and shrinking back would allocate. Static bodies stay static: a collider that joins a body
+    /// gets a new shape.
+    static bool TreePairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var a = sa.RigidBody;
+        var b = sb.RigidBody;
+        return a != b && (a.MotionType != MotionType.Static || b.MotionType != MotionType.Static);
     }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
