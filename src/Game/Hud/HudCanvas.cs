@@ -194,6 +194,8 @@ public static class HudCanvas
         enemyDefuse.gameObject.SetActive(false);
         ui.bombisDefuseParent = enemyDefuse.gameObject;
 
+        ui.taskPanel = TaskPanels.BuildTaskPanel(hud);
+
         var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(220, 44), "PLANT BOMB  [E]", ui.OnBombButtonClick, 18);
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
@@ -339,9 +341,11 @@ public static class HudCanvas
         // Timed start panel
         var start = Backdrop("LevelStart", root);
         var startScreen = Screen(start, modal: true);
-        var sp = Panel("Panel", start, new Vector2(520, 260));
-        Label(sp, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 50), "GET READY", 40, TextAnchor.UpperCenter, Theme.accent, true);
-        var startBtn = Button(startScreen, sp, "StartMission", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 60), "START  [Enter]", ui.OnStartMissionPressed, 24);
+        var sp = Panel("Panel", start, new Vector2(640, 470));
+        ui.levelStartTitle = Label(sp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(600, 50), "GET READY", 40, TextAnchor.UpperCenter, Theme.accent, true);
+        ui.levelStartText = Label(sp, "Briefing", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(580, 84), "", 20, TextAnchor.UpperLeft, Theme.ink);
+        TaskPanels.BuildTaskList(sp, new Vector2(30, -20));
+        var startBtn = Button(startScreen, sp, "StartMission", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(300, 60), "START  [Enter]", ui.OnStartMissionPressed, 24);
         startBtn.gameObject.SetActive(false);
         ui.startMissionBtn = startBtn.gameObject;
         start.gameObject.SetActive(false);
@@ -428,6 +432,17 @@ public static class HudCanvas
         Button(clearedScreen, cp, "Home", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
         cleared.gameObject.SetActive(false);
         ui.plantBombCompletedParent = cleared.gameObject;
+
+        // Hostages rescued
+        var rescued = Backdrop("HostagesRescued", root, 0.7f);
+        var rescuedScreen = Screen(rescued, modal: true, back: ui.loadMainMenu);
+        var hp = Panel("Panel", rescued, new Vector2(520, 300));
+        Label(hp, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 56), "HOSTAGES RESCUED", 40, TextAnchor.UpperCenter, Theme.accent, true);
+        Label(hp, "Text", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(460, 30), "The fire is out. Level cleared.", 20, TextAnchor.UpperCenter, Theme.ink);
+        Button(rescuedScreen, hp, "Restart", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(320, 54), "PLAY AGAIN", ui.restartLevel);
+        Button(rescuedScreen, hp, "Home", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
+        rescued.gameObject.SetActive(false);
+        ui.hostageCompleteParent = rescued.gameObject;
 
         // Level 5's flash-bang lesson
         var lesson = Backdrop("FlashBangLesson", root, 0.6f);

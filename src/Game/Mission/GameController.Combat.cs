@@ -50,7 +50,8 @@ public sealed partial class GameController
         else
         {
             grenadeCount = Math.Max(0, grenadeCount - 1);
-            Settings.SetInt("Grenades", grenadeCount);
+            if (missionGrenades > 0) missionGrenades--;
+            else Settings.SetInt("Grenades", grenadeCount);
             ui?.updateGrenadeCounter(grenadeCount);
         }
         isGrenadeSelected = false;

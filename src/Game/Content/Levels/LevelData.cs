@@ -19,6 +19,8 @@ public sealed record LevelData
     public required string name { get; init; }
     [Limits(0, 99)] public required int number { get; init; }
     public string kind { get; init; } = "waves";
+    /// What the player is to do, shown on a task or hostage level's start panel.
+    public string briefing { get; init; } = "";
     public required PoseData playerStart { get; init; }
     public EnvironmentData environment { get; init; } = new();
     public required IReadOnlyList<MaterialData> materials { get; init; }
@@ -47,6 +49,11 @@ public sealed record LevelData
     /// Seconds of a planted bomb's countdown.
     [Limits(5, 600)] public int bombExplosionTime { get; init; } = 45;
     public TaskData? tasks { get; init; }
+    /// Task and hostage levels: the volume whose entry wakes the level's enemies (task level) or sets off the
+    /// petrol bomb (hostage level).
+    public VolumeData? trigger { get; init; }
+    /// The hostage level's fires, water pipes and countdown.
+    public HostageData? hostage { get; init; }
 
     public MaterialData? Material(string materialName)
     {
@@ -221,4 +228,16 @@ public sealed record TaskData
     /// A registered gun or "none".
     public string gunType { get; init; } = "none";
     public string initialGun { get; init; } = "none";
+    /// Grenades handed out for this mission (on top of the player's own; not kept afterwards).
+    [Limits(0, 20)] public int grenades { get; init; }
+}
+
+/// The hostage level: where the petrol bomb comes from, the fires by the hostages (fire i belongs to the i-th
+/// hostage prop), the water pipes above them, and the seconds the player has to shoot a pipe.
+public sealed record HostageData
+{
+    public required Vector3 molotovFrom { get; init; }
+    public required IReadOnlyList<Vector3> fires { get; init; }
+    public required IReadOnlyList<Vector3> pipes { get; init; }
+    [Limits(5, 600)] public int rescueTime { get; init; } = 30;
 }
