@@ -72,4 +72,24 @@ public class MissionPlayTests
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(0, Settings.GetInt("Dollars", 0));
     }
+
+    [Theory]
+    [InlineData(3, PlayerType.Terrorist)]
+    public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
+    {
+        using var world = Mission(level, side);
+        Settings.SetInt("Grenades", 0);
+        var pilot = new Autopilot(world);
+        var gc = GameController.instance!;
+        world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
+        var tasks = LevelController.instance!;
+        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {tasks.killedEnemies}, tasks {tasks.taskCompleted}/{tasks.totaltask}, phase {pilot.phase}");
+        Assert.Equal(tasks.totaltask, tasks.taskCompleted);
+        Assert.Null(gc.levelHandler);
+        var ui = gc.ui!;
+        world.StepUntil(() => ui.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
+        // Paid for the task kills.
+        Assert.Equal(tasks.killedEnemies.ToString(), ui.enemiesKilledVal!.text);
+        Assert.True(Settings.GetInt("Dollars", 0) >= tasks.killedEnemies * 60);
+    }
 }
