@@ -107,8 +107,9 @@ sealed partial class Autopilot
         Vector3 aim = default;
         float best = float.MaxValue;
         bool found = false;
-        // While grenade kills are owed, the last enemies in reach are left to the grenade.
-        if (spareOne && enemies.Count <= tasks.grenadeKillCount - tasks.killedWithGrenade) return false;
+        // While grenade kills are owed, the last kills the task asks for are left to the grenade.
+        var t = tasks;
+        if (spareOne && t.totalEnemiesCount - t.killedEnemies <= t.grenadeKillCount - t.killedWithGrenade) return false;
         foreach (var e in enemies)
             foreach (var c in e.GetComponentsInChildren<Collider>())
             {
@@ -145,7 +146,7 @@ sealed partial class Autopilot
             if (d < 6f || d > 11f) continue;
             var dir = Vector3.Normalize(at + Vector3.UnitY - eye);
             if (Physics.Raycast(eye + dir * 0.6f, dir, out var hit, d) && hit.collider is not null && !hit.collider.transform.IsChildOf(e.transform)) continue;
-            phase = "grenade";
+            phase = "grenade " + gc.grenadeCount;
             // A low throw: it lands just short of the enemy and rolls on.
             var to = Flat(at - eye);
             float yaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;

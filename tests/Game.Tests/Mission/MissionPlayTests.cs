@@ -75,15 +75,17 @@ public class MissionPlayTests
 
     [Theory]
     [InlineData(3, PlayerType.Terrorist)]
+    [InlineData(4, PlayerType.CounterTerrorist)]
     public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
     {
         using var world = Mission(level, side);
         Settings.SetInt("Grenades", 0);
         var pilot = new Autopilot(world);
         var gc = GameController.instance!;
-        world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
+        var phases = new List<string>();
+        world.StepUntil(() => { pilot.Step(); if (phases.Count == 0 || phases[^1] != pilot.phase) phases.Add(pilot.phase); return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
         var tasks = LevelController.instance!;
-        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {tasks.killedEnemies}, tasks {tasks.taskCompleted}/{tasks.totaltask}, phase {pilot.phase}");
+        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {tasks.killedEnemies}, tasks {tasks.taskCompleted}/{tasks.totaltask}, phases {string.Join(",", phases.TakeLast(30))}");
         Assert.Equal(tasks.totaltask, tasks.taskCompleted);
         Assert.Null(gc.levelHandler);
         var ui = gc.ui!;
