@@ -44,7 +44,8 @@ public sealed partial class GameController
         {
             if (flashCount > 0) Invoke(nameof(CustomFlashBang), 2f);
             flashCount = Math.Max(0, flashCount - 1);
-            Settings.SetInt("Flashbang", flashCount);
+            if (missionFlashBangs > 0) missionFlashBangs--;
+            else Settings.SetInt("Flashbang", flashCount);
             ui?.updateFlashCounter(flashCount);
         }
         else

@@ -50,7 +50,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     /// Where the player starts on a level without a wave handler (task and hostage levels).
     public Transform? startPoint;
     /// Grenades the level hands out for this mission; thrown first and never written to the stored stock.
-    public int missionGrenades;
+    public int missionGrenades, missionFlashBangs;
 
     /// The player kit this controller listens to (its shooter, thrower and weapons report here).
     public FpsRig? kit;
@@ -94,7 +94,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (GlobalVariables.currentLevelNumber > 0)
         {
             grenadeCount = Math.Max(0, Settings.GetInt("Grenades", 0)) + Math.Max(0, missionGrenades);
-            flashCount = Math.Max(0, Settings.GetInt("Flashbang", 0));
+            flashCount = Math.Max(0, Settings.GetInt("Flashbang", 0)) + Math.Max(0, missionFlashBangs);
             ui?.updateGrenadeCounter(grenadeCount);
             ui?.updateFlashCounter(flashCount);
         }

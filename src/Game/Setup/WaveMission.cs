@@ -21,7 +21,7 @@ namespace BreachPoint.Setup;
 public sealed class WaveMission : IGameMode
 {
     /// The levels by number; tree n − 1 is level n: 1 and 2 wave levels, 3 to 5 task levels, 6 the hostage level.
-    public static readonly int[] Levels = [1, 2, 3, 4];
+    public static readonly int[] Levels = [1, 2, 3, 4, 5];
 
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {
@@ -103,6 +103,7 @@ public sealed class WaveMission : IGameMode
             if (tree.GetComponent<LevelController>() is { } tasks) tasks.gc = gc;
         gc.startPoint = trees[chosen - 1].GetComponent<LevelRoot>()!.playerStart;
         gc.missionGrenades = chosenData.tasks?.grenades ?? 0;
+        gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
         gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
         gc.mainGunIndex = owned[^1] - 1;

@@ -53,6 +53,7 @@ sealed partial class Autopilot
         if (rig.inventory.currentWeapon != weapon && !gc.isGrenadeSelected && Time.frameCount % 20 == 0) input.SetKey(Key.Alpha0 + weapon, true);
 
         var enemies = Enemies();
+        if (FlashBang()) return;
         bool bombsLeft = t.isBombPlant && t.plantedBombCount < t.totalLevelBombs;
         if (needGrenade && gc.grenadeCount > 0 && Lob(enemies)) return;
         if (Engage(enemies, needHeads, bombsLeft ? 10f : 60f, needGrenade)) return;
@@ -81,6 +82,36 @@ sealed partial class Autopilot
             if (d < best) { best = d; nearest = e; }
         }
         if (nearest is not null) WalkTo(nearest.transform.position, stopAt: needGrenade ? 8f : 3f);
+    }
+
+    int _flashWait;
+    /// Seconds from the throw to the blinding.
+    const float FlashDelay = 2f;
+    bool _flashOut;
+
+    /// Once the scripted terrorists are alerted and none is blinded, a flash-bang (V, then F) over them.
+    bool FlashBang()
+    {
+        if (_flashWait > 0) { _flashWait--; return false; }
+        if (gc.flashCount <= 0 || gc.ui!.uiWeapons.flash is not { activeInHierarchy: true } && !gc.isGrenadeSelected) return false;
+        var terrorists = level.GetComponentsInChildren<BreachPoint.Enemies.TerroristController>().Where(t => t.canTakeDamage).ToList();
+        // One near that sees clearly, or will again before a flash-bang thrown now goes off, is enough for the next.
+        if (!terrorists.Any(t => (!t.isFlashed || t.flashTime < FlashDelay + 0.3f) && Vector3.Distance(t.transform.position, rig.transform.position) < 32f)) return false;
+        phase = "flash-bang";
+        rig.controller.SetLook(rig.controller.yaw, -20f);
+        if (!gc.isGrenadeSelected || !GlobalVariables.isFlashSelected)
+        {
+            if (Time.frameCount % 4 == 0) input.SetKey(Key.V, true);
+            _flashOut = false;
+            return true;
+        }
+        if (!_flashOut && Time.frameCount % 4 == 0)
+        {
+            input.SetKey(Key.F, true);
+            _flashOut = true;
+            _flashWait = 60 * 2;
+        }
+        return true;
     }
 
     /// A bomb spot still free, the nearest first.

@@ -36,6 +36,12 @@ sealed partial class Autopilot
         var ui = gc.ui!;
         Release();
         if (gc.isGameComplete || gc.isGameOver || !rig.player.isAlive) { phase = "ended"; return; }
+        if (ui.flashBangInstructionPopup is { activeInHierarchy: true })
+        {
+            phase = "flash-bang lesson";
+            if (Time.frameCount % 2 == 0) input.SetKey(Key.Enter, true);
+            return;
+        }
         if (ui.levelStartParent is { activeInHierarchy: true })
         {
             phase = "start panel";
@@ -207,5 +213,5 @@ sealed partial class Autopilot
         foreach (var k in Keys) input.SetKey(k, false);
     }
 
-    static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.G, Key.R, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
+    static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.G, Key.V, Key.R, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
 }

@@ -76,16 +76,20 @@ public class MissionPlayTests
     [Theory]
     [InlineData(3, PlayerType.Terrorist)]
     [InlineData(4, PlayerType.CounterTerrorist)]
+    [InlineData(5, PlayerType.Terrorist)]
     public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
     {
         using var world = Mission(level, side);
         Settings.SetInt("Grenades", 0);
+        // Level 5 after a first failure: the flash-bang is offered.
+        if (level == 5) Settings.SetInt("isLevel5FailedOnce", 1);
         var pilot = new Autopilot(world);
         var gc = GameController.instance!;
         var phases = new List<string>();
-        world.StepUntil(() => { pilot.Step(); if (phases.Count == 0 || phases[^1] != pilot.phase) phases.Add(pilot.phase); return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
+        float lastHp = 100f;
+        world.StepUntil(() => { pilot.Step(); if (gc.playerHP != lastHp || phases.Count == 0 || !phases[^1].EndsWith(pilot.phase)) { phases.Add($"{Time.frameCount}:{gc.playerHP}:{pilot.phase}"); lastHp = gc.playerHP; } return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
         var tasks = LevelController.instance!;
-        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {tasks.killedEnemies}, tasks {tasks.taskCompleted}/{tasks.totaltask}, phases {string.Join(",", phases.TakeLast(30))}");
+        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {tasks.killedEnemies}, tasks {tasks.taskCompleted}/{tasks.totaltask}, phases {string.Join(",", phases.TakeLast(40))}");
         Assert.Equal(tasks.totaltask, tasks.taskCompleted);
         Assert.Null(gc.levelHandler);
         var ui = gc.ui!;

@@ -230,6 +230,8 @@ public sealed record TaskData
     public string initialGun { get; init; } = "none";
     /// Grenades handed out for this mission (on top of the player's own; not kept afterwards).
     [Limits(0, 20)] public int grenades { get; init; }
+    /// Flash-bangs handed out likewise.
+    [Limits(0, 20)] public int flashBangs { get; init; }
 }
 
 /// The hostage level: where the petrol bomb comes from, the fires by the hostages (fire i belongs to the i-th
