@@ -162,8 +162,8 @@ public static class HudCanvas
         ui.killCount = kills.gameObject;
         Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
 
-        // Countdown, top centre
-        var timer = Gui.Rect("Timer", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
+        // Countdown, top centre; on the canvas itself, so it stays up while the hostage level's fire hides the HUD
+        var timer = Gui.Rect("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
         Gui.Image(timer, Theme.panel);
         var tc = timer.gameObject.AddComponent<TimerController>();
         tc.gc = gc;

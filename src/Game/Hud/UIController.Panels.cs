@@ -152,6 +152,7 @@ public sealed partial class UIController
         if (gameOverParent is null || gameOverParent.activeInHierarchy) return;
         ShowHud(false);
         bombHUD?.SetActive(false);
+        timerObj?.SetActive(false);
         gameOverParent.SetActive(true);
         GlobalVariables.CountFailure();
         PlayLevelEndSound(false);

@@ -424,6 +424,10 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public void setHostageLevelCompleted()
     {
+        // An outcome like the others: the first one counts.
+        if (isGameOver || isGameComplete) return;
+        isGameComplete = true;
+        if (kitInput is { } i) i.fireHold = false;
         Time.timeScale = 0f;
         ui?.showHostageLevelComplete();
     }

@@ -115,6 +115,8 @@ public sealed class HostageLevelController : Behaviour
     {
         if (isRescued) return;
         isRescued = true;
+        // The countdown stops where it stands.
+        if (timer is not null) timer.isCalculateTime = true;
         StartCoroutine(Rescue());
     }
 

@@ -21,7 +21,7 @@ namespace BreachPoint.Setup;
 public sealed class WaveMission : IGameMode
 {
     /// The levels by number; tree n − 1 is level n: 1 and 2 wave levels, 3 to 5 task levels, 6 the hostage level.
-    public static readonly int[] Levels = [1, 2, 3, 4, 5];
+    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6];
 
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {

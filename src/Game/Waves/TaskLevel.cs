@@ -151,7 +151,7 @@ public static class TaskLevel
 
         var hostages = new List<Animator>();
         for (int i = 0; i < root.props.Count; i++)
-            if (data.props[i].kind == HostageKind && root.props[i].GetComponentInChildren<Animator>() is { } a) hostages.Add(a);
+            if (data.props[i].kind == HostageKind && root.props[i].GetComponentInChildren<Animator>(true) is { } a) hostages.Add(a);
         script.hostages = [.. hostages];
         return script;
     }
