@@ -344,7 +344,7 @@ public static class HudCanvas
         var sp = Panel("Panel", start, new Vector2(640, 470));
         ui.levelStartTitle = Label(sp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(600, 50), "GET READY", 40, TextAnchor.UpperCenter, Theme.accent, true);
         ui.levelStartText = Label(sp, "Briefing", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(580, 84), "", 20, TextAnchor.UpperLeft, Theme.ink);
-        TaskPanels.BuildTaskList(sp, new Vector2(30, -20));
+        TaskPanels.BuildTaskList(sp, new Vector2(-30, -20));
         var startBtn = Button(startScreen, sp, "StartMission", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(300, 60), "START  [Enter]", ui.OnStartMissionPressed, 24);
         startBtn.gameObject.SetActive(false);
         ui.startMissionBtn = startBtn.gameObject;

@@ -130,6 +130,9 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (levelHandler is not null) levelHandler.LevelStartDescription();
         else
         {
+            // The bomb and defuse buttons follow the level's tasks, not the side.
+            ui?.uiWeapons.bomb?.SetActive(canPlantBombs);
+            ui?.uiWeapons.defuseKit?.SetActive(false);
             ui?.ShowHud(false);
             ui?.showLevelStartDetails();
         }
@@ -334,8 +337,9 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (plantedBomb.Exists() && plantedBombBehaviour.Exists()) plantedBombBehaviour!.BlastBomb();
     }
 
-    /// Whether the player may plant: on the terrorist side, and on a task level that asks for bombs.
-    public bool canPlantBombs => playerType == PlayerType.Terrorist || LevelController.instance is { isBombPlant: true };
+    /// Whether the player may plant: on a wave level on the terrorist side; on any other level when it asks for
+    /// bombs, whichever the side.
+    public bool canPlantBombs => levelHandler is not null ? playerType == PlayerType.Terrorist : LevelController.instance is { isBombPlant: true };
 
     /// A task controller that decides this level's outcome (its tasks, not a bomb's blast).
     public bool hasTaskOutcome => levelHandler is null && LevelController.instance is { totalScenerio: > 0 };

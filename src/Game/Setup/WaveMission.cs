@@ -136,6 +136,8 @@ public sealed class WaveMission : IGameMode
         plant.ui = hud.ui;
         if (chosenData.kind != "waves")
         {
+            // The wave kill counter has nothing to count here; the task panel counts instead.
+            hud.ui.killCount?.SetActive(false);
             if (hud.ui.levelStartTitle is { } title) title.text = chosenData.name.ToUpperInvariant();
             if (hud.ui.levelStartText is { } text) text.text = chosenData.briefing;
         }
