@@ -138,13 +138,17 @@ public static class HudCanvas
         hudScreen.capturesCursor = !UIController.touchControls;
         ui.hudParent = hud.gameObject;
 
-        // Crosshair
+        // Crosshair: on the canvas, shown with the HUD and while the countdown runs without it
+        var cross = Gui.Rect("Crosshair", root, Centre, Vector2.Zero, new Vector2(40, 40));
         for (int i = 0; i < 4; i++)
         {
             var size = i < 2 ? new Vector2(2, 10) : new Vector2(10, 2);
             var off = i switch { 0 => new Vector2(0, 12), 1 => new Vector2(0, -12), 2 => new Vector2(-12, 0), _ => new Vector2(12, 0) };
-            Gui.Image(Gui.Rect("Cross" + i, hud, Centre, off, size), Theme.ink);
+            Gui.Image(Gui.Rect("Cross" + i, cross, Centre, off, size), Theme.ink);
         }
+        var shown = root.gameObject.AddComponent<CrosshairShown>();
+        shown.ui = ui;
+        shown.cross = cross.gameObject;
 
         // Health, top left
         var health = Gui.Rect("Health", hud, new Vector2(0, 1), new Vector2(20, -20), new Vector2(250, 56));
@@ -165,6 +169,8 @@ public static class HudCanvas
         // Countdown, top centre; on the canvas itself, so it stays up while the hostage level's fire hides the HUD
         var timer = Gui.Rect("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
         Gui.Image(timer, Theme.panel);
+        // While it shows without the HUD (the hostage level's fire), it keeps the view on the mouse and Esc on pause.
+        Screen(timer, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
         var tc = timer.gameObject.AddComponent<TimerController>();
         tc.gc = gc;
         tc.timerText = Label(timer, "TimerText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(220, 40), "00:00", 34, TextAnchor.UpperCenter, Theme.ink, true);
@@ -469,6 +475,22 @@ public static class HudCanvas
         var val = Label(panel, name + "Val", new Vector2(0.5f, 1), new Vector2(40, y), new Vector2(120, 36), "0", 22, TextAnchor.MiddleCenter, Theme.ink, true);
         var bonus = Label(panel, name + "Bonus", new Vector2(1, 1), new Vector2(-40, y), new Vector2(160, 36), "0", 22, TextAnchor.MiddleRight, Theme.accent, true);
         return (val, bonus);
+    }
+}
+
+/// Shows the crosshair with the HUD, and without it while the countdown runs in play (the hostage level's fire), but
+/// not in the planting view or under the bomber's camera.
+public sealed class CrosshairShown : Behaviour
+{
+    public UIController? ui;
+    public GameObject? cross;
+
+    public override void LateUpdate()
+    {
+        if (ui is null || cross is null) return;
+        bool show = ui.hudParent is { activeSelf: true }
+            || ui.timerObj is { activeSelf: true } && ui.bombHUD is not { activeSelf: true } && ui.gc?.bomberEnemyCam is not { activeSelf: true };
+        if (cross.activeSelf != show) cross.SetActive(show);
     }
 }
 

@@ -15,8 +15,10 @@ namespace BreachPoint.Waves;
 /// enemies, the bomb spots) or into the hostage level's (the petrol bomb, the fires, the water pipes, the hostages).
 public static class TaskLevel
 {
-    static readonly Material Flame = new(new Color(1f, 0.5f, 0.1f), "flame") { emission = new Color(1f, 0.45f, 0.05f), unlit = true };
-    static readonly Material FlameCore = new(new Color(1f, 0.85f, 0.3f), "flame core") { emission = new Color(1f, 0.8f, 0.25f), unlit = true };
+    static readonly Material FlameOuter = new(new Color(0.85f, 0.22f, 0.04f), "flame outer") { emission = new Color(0.7f, 0.16f, 0.02f), unlit = true };
+    static readonly Material Flame = new(new Color(0.98f, 0.45f, 0.06f), "flame") { emission = new Color(0.85f, 0.35f, 0.03f), unlit = true };
+    static readonly Material FlameCore = new(new Color(1f, 0.78f, 0.25f), "flame core") { emission = new Color(0.9f, 0.62f, 0.15f), unlit = true };
+    static readonly Material Ember = new(new Color(0.2f, 0.12f, 0.08f), "charred");
     static readonly Material PipeMetal = new(new Color(0.42f, 0.5f, 0.55f), "water pipe");
     static readonly Material PipeBand = new(new Color(0.15f, 0.4f, 0.85f), "pipe band") { emission = new Color(0.05f, 0.2f, 0.5f) };
     static readonly Material Water = new(new Color(0.45f, 0.7f, 1f), "water") { emission = new Color(0.2f, 0.45f, 0.8f), unlit = true };
@@ -111,9 +113,16 @@ public static class TaskLevel
             var fire = new GameObject("Fire" + (i + 1));
             fire.transform.SetParent(group, false);
             fire.transform.localPosition = h.fires[i];
-            Primitives.Create(PrimitiveType.Cube, "Flames", new Vector3(0f, 0.45f, 0f), new Vector3(1.1f, 0.9f, 0.5f), Flame, fire.transform);
-            Primitives.Create(PrimitiveType.Cube, "Core", new Vector3(0f, 0.3f, 0f), new Vector3(0.7f, 0.6f, 0.56f), FlameCore, fire.transform);
-            fire.AddComponent<Flicker>();
+            // A tapering stack of tongues over a charred patch: red outside, yellow at the heart.
+            Primitives.Create(PrimitiveType.Cube, "Char", new Vector3(0f, 0.01f, 0f), new Vector3(1.4f, 0.02f, 1f), Ember, fire.transform);
+            var flames = new GameObject("Flames").transform;
+            flames.SetParent(fire.transform, false);
+            Primitives.Create(PrimitiveType.Cube, "Base", new Vector3(0f, 0.3f, 0f), new Vector3(1.1f, 0.6f, 0.7f), FlameOuter, flames);
+            Primitives.Create(PrimitiveType.Cube, "Tongue1", new Vector3(-0.25f, 0.75f, 0f), new Vector3(0.35f, 0.7f, 0.4f), FlameOuter, flames, yaw: 20f);
+            Primitives.Create(PrimitiveType.Cube, "Tongue2", new Vector3(0.22f, 0.9f, 0.05f), new Vector3(0.3f, 1f, 0.35f), Flame, flames, yaw: -15f);
+            Primitives.Create(PrimitiveType.Cube, "Heart", new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.7f, 0.76f), Flame, flames);
+            Primitives.Create(PrimitiveType.Cube, "Core", new Vector3(0f, 0.3f, 0f), new Vector3(0.34f, 0.45f, 0.8f), FlameCore, flames);
+            flames.gameObject.AddComponent<Flicker>();
             fire.SetActive(false);
             fires[i] = fire;
         }
