@@ -143,4 +143,20 @@ public class TaskLevelTests
         s.world.StepSeconds(3);
         Assert.False(s.gc.isGameComplete);
     }
+
+    [Theory]
+    [InlineData(4, 5f)]   // the kind's own damage
+    [InlineData(5, 3f)]   // the level's
+    public void A_placed_terrorist_fires_the_damage_its_level_gives_it(int level, float damage)
+    {
+        using var world = Level(level);
+        var terrorists = GameController.instance!.levels[level - 1].GetComponentsInChildren<BreachPoint.Enemies.TerroristController>();
+        Assert.NotEmpty(terrorists);
+        foreach (var t in terrorists)
+        {
+            var shot = t.bullet!.Instantiate(new Vector3(0f, -50f, 0f), null);
+            Assert.Equal(damage, shot.GetComponent<BreachPoint.Enemies.bulletNormal>()!.Damage);
+            EngineObject.Destroy(shot);
+        }
+    }
 }

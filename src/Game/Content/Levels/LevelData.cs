@@ -181,6 +181,8 @@ public sealed record EnemyData
     public string route { get; init; } = "";
     /// One of the behaviours the kind allows (simple enemies: stationary, strafing, running, hiding).
     public string behaviour { get; init; } = "";
+    /// Damage of each of its shots that hits the player; 0 keeps the kind's own.
+    [Limits(0, 1000)] public float damage { get; init; }
     /// Targets and strafing enemies: metres of side-to-side motion.
     [Limits(0, 100)] public float strafeWidth { get; init; }
 }
