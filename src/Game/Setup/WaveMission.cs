@@ -138,6 +138,9 @@ public sealed class WaveMission : IGameMode
         {
             // The wave kill counter has nothing to count here; the task panel counts instead.
             hud.ui.killCount?.SetActive(false);
+            // A task level's bomb is the player's own: its countdown only warns.
+            if (hud.ui.timerObj?.GetComponent<TimerController>() is { } countdown)
+                countdown.terroristText = countdown.counterText = "STAY CLEAR OF THE BOMB";
             if (hud.ui.levelStartTitle is { } title) title.text = chosenData.name.ToUpperInvariant();
             if (hud.ui.levelStartText is { } text) text.text = chosenData.briefing;
         }
