@@ -12,7 +12,7 @@ sealed partial class Autopilot
     GameObject level => gc.levels[GlobalVariables.currentLevelNumber - 1];
     LevelController tasks => level.GetComponent<LevelController>()!;
 
-    int _grenadeWait, _shotsAtPipe;
+    int _grenadeWait;
     bool _grenadeOut;
 
     /// The living enemies of the level: what is placed under its enemies group and can still be hurt.
@@ -222,6 +222,5 @@ sealed partial class Autopilot
         LookAt(pipe.transform.position);
         if (rig.inventory.currentWeapon != 1 && Time.frameCount % 20 == 0) input.SetKey(Key.Alpha1, true);
         input.SetKey(Key.F, Time.frameCount % 2 == 0);
-        _shotsAtPipe++;
     }
 }
