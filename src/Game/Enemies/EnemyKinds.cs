@@ -52,7 +52,7 @@ public static class EnemyKinds
         var start = points.Length > 0 ? Behave.WALKING : type is Enemies.Ranger or Enemies.Roof ? Behave.AIMING_RANDOM : Behave.STANDING;
         var o = new TerroristOptions
         {
-            type = type, start = start, health = d.health,
+            type = type, start = start, health = d.health, bulletDamage = d.damage > 0f ? d.damage : new TerroristOptions().bulletDamage,
             walkingPoints = points, alertPoints = points.Length > 0 ? points : [d.position],
             coverPoints = CoverPoints(parent, d.position),
         };

@@ -59,7 +59,7 @@ public sealed class DesktopControls : Behaviour
         if (Input.GetKeyDown(Key.V) && ui.uiWeapons.flash is { activeInHierarchy: true }) ui.OnFlashClick();
         if (Input.GetKeyDown(Key.X) && detonateButton is { activeInHierarchy: true }) gc.detotanteBomb();
 
-        if (gc.playerType == PlayerType.Terrorist)
+        if (gc.canPlantBombs)
         {
             if (Input.GetKeyDown(Key.E)) ui.OnBombButtonClick();
         }

@@ -140,13 +140,17 @@ public static class HudCanvas
         hudScreen.capturesCursor = !UIController.touchControls;
         ui.hudParent = hud.gameObject;
 
-        // Crosshair
+        // Crosshair: on the canvas, shown with the HUD and while the countdown runs without it
+        var cross = Gui.Rect("Crosshair", root, Centre, Vector2.Zero, new Vector2(40, 40));
         for (int i = 0; i < 4; i++)
         {
             var size = i < 2 ? new Vector2(2, 10) : new Vector2(10, 2);
             var off = i switch { 0 => new Vector2(0, 12), 1 => new Vector2(0, -12), 2 => new Vector2(-12, 0), _ => new Vector2(12, 0) };
-            Gui.Image(Gui.Rect("Cross" + i, hud, Centre, off, size), Theme.ink);
+            Gui.Image(Gui.Rect("Cross" + i, cross, Centre, off, size), Theme.ink);
         }
+        var shown = root.gameObject.AddComponent<CrosshairShown>();
+        shown.ui = ui;
+        shown.cross = cross.gameObject;
 
         // Health, top left
         var health = Gui.Rect("Health", hud, new Vector2(0, 1), new Vector2(20, -20), new Vector2(250, 56));
@@ -164,9 +168,11 @@ public static class HudCanvas
         ui.killCount = kills.gameObject;
         Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
 
-        // Countdown, top centre
-        var timer = Gui.Rect("Timer", hud, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
+        // Countdown, top centre; on the canvas itself, so it stays up while the hostage level's fire hides the HUD
+        var timer = Gui.Rect("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
         Gui.Image(timer, Theme.panel);
+        // While it shows without the HUD (the hostage level's fire), it keeps the view on the mouse and Esc on pause.
+        Screen(timer, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
         var tc = timer.gameObject.AddComponent<TimerController>();
         tc.gc = gc;
         tc.timerText = Label(timer, "TimerText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(220, 40), "00:00", 34, TextAnchor.UpperCenter, Theme.ink, true);
@@ -195,6 +201,8 @@ public static class HudCanvas
         ui.defusingfiller = Bar("Bar", enemyDefuse, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(400, 12), new Color(1f, 0.35f, 0.3f));
         enemyDefuse.gameObject.SetActive(false);
         ui.bombisDefuseParent = enemyDefuse.gameObject;
+
+        ui.taskPanel = TaskPanels.BuildTaskPanel(hud);
 
         var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(220, 44), "PLANT BOMB  [E]", ui.OnBombButtonClick, 18);
         newBomb.gameObject.SetActive(false);
@@ -341,9 +349,11 @@ public static class HudCanvas
         // Timed start panel
         var start = Backdrop("LevelStart", root);
         var startScreen = Screen(start, modal: true);
-        var sp = Panel("Panel", start, new Vector2(520, 260));
-        Label(sp, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(480, 50), "GET READY", 40, TextAnchor.UpperCenter, Theme.accent, true);
-        var startBtn = Button(startScreen, sp, "StartMission", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(300, 60), "START  [Enter]", ui.OnStartMissionPressed, 24);
+        var sp = Panel("Panel", start, new Vector2(640, 470));
+        ui.levelStartTitle = Label(sp, "Title", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(600, 50), "GET READY", 40, TextAnchor.UpperCenter, Theme.accent, true);
+        ui.levelStartText = Label(sp, "Briefing", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(580, 84), "", 20, TextAnchor.UpperLeft, Theme.ink);
+        TaskPanels.BuildTaskList(sp, new Vector2(-30, -20));
+        var startBtn = Button(startScreen, sp, "StartMission", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(300, 60), "START  [Enter]", ui.OnStartMissionPressed, 24);
         startBtn.gameObject.SetActive(false);
         ui.startMissionBtn = startBtn.gameObject;
         start.gameObject.SetActive(false);
@@ -431,6 +441,17 @@ public static class HudCanvas
         cleared.gameObject.SetActive(false);
         ui.plantBombCompletedParent = cleared.gameObject;
 
+        // Hostages rescued
+        var rescued = Backdrop("HostagesRescued", root, 0.7f);
+        var rescuedScreen = Screen(rescued, modal: true, back: ui.loadMainMenu);
+        var hp = Panel("Panel", rescued, new Vector2(520, 300));
+        Label(hp, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 56), "HOSTAGES RESCUED", 40, TextAnchor.UpperCenter, Theme.accent, true);
+        Label(hp, "Text", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(460, 30), "The fire is out. Level cleared.", 20, TextAnchor.UpperCenter, Theme.ink);
+        Button(rescuedScreen, hp, "Restart", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(320, 54), "PLAY AGAIN", ui.restartLevel);
+        Button(rescuedScreen, hp, "Home", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
+        rescued.gameObject.SetActive(false);
+        ui.hostageCompleteParent = rescued.gameObject;
+
         // Level 5's flash-bang lesson
         var lesson = Backdrop("FlashBangLesson", root, 0.6f);
         var lessonScreen = Screen(lesson, modal: true, back: ui.gotFlashBangInstructions);
@@ -456,6 +477,22 @@ public static class HudCanvas
         var val = Label(panel, name + "Val", new Vector2(0.5f, 1), new Vector2(40, y), new Vector2(120, 36), "0", 22, TextAnchor.MiddleCenter, Theme.ink, true);
         var bonus = Label(panel, name + "Bonus", new Vector2(1, 1), new Vector2(-40, y), new Vector2(160, 36), "0", 22, TextAnchor.MiddleRight, Theme.accent, true);
         return (val, bonus);
+    }
+}
+
+/// Shows the crosshair with the HUD, and without it while the countdown runs in play (the hostage level's fire), but
+/// not in the planting view or under the bomber's camera.
+public sealed class CrosshairShown : Behaviour
+{
+    public UIController? ui;
+    public GameObject? cross;
+
+    public override void LateUpdate()
+    {
+        if (ui is null || cross is null) return;
+        bool show = ui.hudParent is { activeSelf: true }
+            || ui.timerObj is { activeSelf: true } && ui.bombHUD is not { activeSelf: true } && ui.gc?.bomberEnemyCam is not { activeSelf: true };
+        if (cross.activeSelf != show) cross.SetActive(show);
     }
 }
 

@@ -85,7 +85,10 @@ public sealed class LevelTaskUIHandler : Behaviour
         headShotsUiObj?.SetActive(isHeadShot);
         specialGunObj?.SetActive(isSpecialGun);
         grenadeUiOBj?.SetActive(isGrenade);
+        Restack();
     }
+
+    void Restack() => TaskPanels.Stack(TaskPanels.RowStep, bombPlantUiObj, totalEnemiesUiObj, headShotsUiObj, specialGunObj, grenadeUiOBj);
 
     public void UpdateTaskUI()
     {
@@ -177,10 +180,15 @@ public sealed class LevelTaskUIHandler : Behaviour
             _ => (null, null),
         };
         if (row is null && anim is null) yield break;
-        if (anim is not null) anim.enabled = true;
+        if (anim is not null)
+        {
+            anim.gameObject.SetActive(true);
+            anim.enabled = true;
+        }
         PlayAchievementSound();
         yield return Wait.Seconds(TaskMetShown);
         row?.SetActive(false);
+        Restack();
     }
 
     public void PlayAchievementSound()
@@ -223,6 +231,7 @@ public sealed class ShowLevelTasksInUI : Behaviour
         Row(headShotObj, headShotText, isHeadShot, "kill " + headShotCount + " with headShot.");
         Row(gunPropertiesObj, gunPropertiesText, isGunProperties, "Kill " + gunKillCount + " with " + gunName);
         Row(grenadePropertiesObj, grenadePropertiesText, isGrenade, "kill " + grenadeCount + " with grenade.");
+        TaskPanels.Stack(TaskPanels.LineStep, plantbombObj, totalEnemiesObj, headShotObj, gunPropertiesObj, grenadePropertiesObj);
     }
 
     static void Row(GameObject? row, Text? text, bool shown, string caption)

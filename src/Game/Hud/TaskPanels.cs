@@ -9,6 +9,8 @@ public static class TaskPanels
 {
     public const float RowHeight = 34f;
     public const float PanelWidth = 300f;
+    public const float RowStep = RowHeight + 4f;
+    public const float LineStep = 34f;
 
     static readonly Color RowFill = new(0.08f, 0.1f, 0.13f, 0.66f);
     static readonly Color MetMark = new(0.35f, 0.85f, 0.4f);
@@ -49,17 +51,19 @@ public static class TaskPanels
 
     static GameObject Row(RectTransform panel, int i, string caption, out Text count, out Behaviour met)
     {
-        var row = Gui.Rect("Row" + i, panel, new Vector2(0f, 1f), new Vector2(0f, -i * (RowHeight + 4f)), new Vector2(PanelWidth, RowHeight), new Vector2(0f, 1f));
+        var row = Gui.Rect("Row" + i, panel, new Vector2(0f, 1f), new Vector2(0f, -i * RowStep), new Vector2(PanelWidth, RowHeight), new Vector2(0f, 1f));
         Gui.Image(row, RowFill);
         if (caption.Length > 0) Gui.Text(Gui.Rect("Caption", row, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(190f, RowHeight)), caption, 18, TextAnchor.MiddleLeft, Theme.ink);
-        count = Gui.Text(Gui.Rect("Count", row, new Vector2(1f, 0.5f), new Vector2(-44f, 0f), new Vector2(70f, RowHeight)), "0/0", 20, TextAnchor.MiddleRight, Theme.accent, bold: true);
-        var tick = Gui.Rect("Met", row, new Vector2(1f, 0.5f), new Vector2(60f, 0f), new Vector2(26f, 26f));
+        count = Gui.Text(Gui.Rect("Count", row, new Vector2(1f, 0.5f), new Vector2(-76f, 0f), new Vector2(70f, RowHeight)), "0/0", 20, TextAnchor.MiddleRight, Theme.accent, bold: true);
+        // The tick waits hidden until its task is met, then slides in at the row's right end.
+        var tick = Gui.Rect("Met", row, new Vector2(1f, 0.5f), new Vector2(60f, 0f), new Vector2(30f, 26f));
         Gui.Text(tick, "OK", 16, TextAnchor.MiddleCenter, MetMark, bold: true);
         var anim = tick.gameObject.AddComponent<ElementAnimation>();
         anim.startPosition = new Vector2(60f, 0f);
-        anim.endPosition = new Vector2(-16f, 0f);
+        anim.endPosition = new Vector2(-22f, 0f);
         anim.rotation = 360f;
         anim.enabled = false;
+        tick.gameObject.SetActive(false);
         met = anim;
         return row.gameObject;
     }
@@ -79,10 +83,22 @@ public static class TaskPanels
 
     static GameObject Line(RectTransform list, int i, out Text text)
     {
-        var line = Gui.Rect("Task" + i, list, new Vector2(0f, 1f), new Vector2(0f, -i * 34f), new Vector2(520f, 32f), new Vector2(0f, 1f));
+        var line = Gui.Rect("Task" + i, list, new Vector2(0f, 1f), new Vector2(0f, -i * LineStep), new Vector2(520f, 32f), new Vector2(0f, 1f));
         text = Gui.Text(line, "", 24, TextAnchor.MiddleLeft, Theme.ink);
         line.gameObject.SetActive(false);
         return line.gameObject;
+    }
+
+    /// Puts the shown rows one under the other from the top, in their order, so hidden ones leave no gaps.
+    public static void Stack(float step, params GameObject?[] rows)
+    {
+        int n = 0;
+        foreach (var row in rows)
+        {
+            if (row is null || !row.activeSelf || row.transform is not RectTransform rt) continue;
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -n * step);
+            n++;
+        }
     }
 
     /// A side view of a gun in white on clear: barrel length by the gun, with grip, stock, magazine and scope.

@@ -11,6 +11,12 @@ namespace BreachPoint.Hud;
 public sealed partial class UIController
 {
     public GameObject? levelStartParent;
+    /// The timed start panel's title and briefing (task and hostage levels).
+    public Text? levelStartTitle, levelStartText;
+    /// The in-play task panel of a task level.
+    public LevelTaskUIHandler? taskPanel;
+    /// The end panel of the hostage level, with the end buttons.
+    public GameObject? hostageCompleteParent;
     public GameObject? startMissionBtn;
     public GameObject? levelStartPanel;
     public Text? title;
@@ -146,6 +152,7 @@ public sealed partial class UIController
         if (gameOverParent is null || gameOverParent.activeInHierarchy) return;
         ShowHud(false);
         bombHUD?.SetActive(false);
+        timerObj?.SetActive(false);
         gameOverParent.SetActive(true);
         GlobalVariables.CountFailure();
         PlayLevelEndSound(false);
@@ -236,6 +243,12 @@ public sealed partial class UIController
     public void showHostageLevelComplete()
     {
         ShowHud(false);
+        timerObj?.SetActive(false);
+        if (hostageCompleteParent is { activeInHierarchy: false })
+        {
+            hostageCompleteParent.SetActive(true);
+            PlayLevelEndSound(true);
+        }
         if (Settings.GetInt("LevelsCleared", 0) < GlobalVariables.currentLevelNumber)
             Settings.SetInt("LevelsCleared", GlobalVariables.currentLevelNumber);
     }

@@ -330,7 +330,7 @@ public sealed partial class UIController : Behaviour
 
     public void OnBombButtonClick()
     {
-        if (gc is { playerType: PlayerType.Terrorist }) EnableBombHands(true);
+        if (gc is { canPlantBombs: true }) EnableBombHands(true);
     }
 
     public void StartBombPlant(bool isPress)

@@ -106,6 +106,8 @@ public sealed class PlantBomb : Behaviour
         if (g is null || spot is null) return;
         spot.Bomb?.SetActive(true);
         spot.bombCollider?.SetActive(false);
+        // A spot takes one bomb: it no longer offers planting.
+        if (spot.GetComponent<Collider>() is { isTrigger: true } area) area.enabled = false;
         g.plantedBomb = spot.Bomb;
         Log.Info("bomb Digit" + plantedBombDigits);
         if (g.plantedBombBehaviour?.showDigit is { } digits) digits.text = plantedBombDigits;
@@ -156,9 +158,15 @@ public sealed class PlantedBombBehaviour : Behaviour, Platform.Combat.IDamageabl
         if (blastEffect is not null) Instantiate(blastEffect, transform.position, Quaternion.Identity);
         if (gc is null) return;
         gc.isBombBlast = true;
-        bool gameOver = gc.playerType != PlayerType.Terrorist || gc.DamageOnPlayer(transform);
-        // The end runs on the controller: this bomb is hidden right after.
-        gc.StartCoroutine(EndAfterBlast(gc, gameOver));
+        // On a task level the blast only hurts: the tasks decide the outcome, and a blast that catches the player
+        // ends the mission through the player's death.
+        if (gc.hasTaskOutcome) gc.DamageOnPlayer(transform);
+        else
+        {
+            bool gameOver = gc.playerType != PlayerType.Terrorist || gc.DamageOnPlayer(transform);
+            // The end runs on the controller: this bomb is hidden right after.
+            gc.StartCoroutine(EndAfterBlast(gc, gameOver));
+        }
         gameObject.SetActive(false);
     }
 

@@ -44,13 +44,15 @@ public sealed partial class GameController
         {
             if (flashCount > 0) Invoke(nameof(CustomFlashBang), 2f);
             flashCount = Math.Max(0, flashCount - 1);
-            Settings.SetInt("Flashbang", flashCount);
+            if (missionFlashBangs > 0) missionFlashBangs--;
+            else Settings.SetInt("Flashbang", flashCount);
             ui?.updateFlashCounter(flashCount);
         }
         else
         {
             grenadeCount = Math.Max(0, grenadeCount - 1);
-            Settings.SetInt("Grenades", grenadeCount);
+            if (missionGrenades > 0) missionGrenades--;
+            else Settings.SetInt("Grenades", grenadeCount);
             ui?.updateGrenadeCounter(grenadeCount);
         }
         isGrenadeSelected = false;

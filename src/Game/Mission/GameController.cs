@@ -47,6 +47,10 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public AudioClip[] flashSound = [];
     public PlantBomb? plantBomb;
     public GameObject? bomberEnemyCam;
+    /// Where the player starts on a level without a wave handler (task and hostage levels).
+    public Transform? startPoint;
+    /// Grenades the level hands out for this mission; thrown first and never written to the stored stock.
+    public int missionGrenades, missionFlashBangs;
 
     /// The player kit this controller listens to (its shooter, thrower and weapons report here).
     public FpsRig? kit;
@@ -89,8 +93,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
         if (GlobalVariables.currentLevelNumber > 0)
         {
-            grenadeCount = Math.Max(0, Settings.GetInt("Grenades", 0));
-            flashCount = Math.Max(0, Settings.GetInt("Flashbang", 0));
+            grenadeCount = Math.Max(0, Settings.GetInt("Grenades", 0)) + Math.Max(0, missionGrenades);
+            flashCount = Math.Max(0, Settings.GetInt("Flashbang", 0)) + Math.Max(0, missionFlashBangs);
             ui?.updateGrenadeCounter(grenadeCount);
             ui?.updateFlashCounter(flashCount);
         }
@@ -102,7 +106,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if ((uint)shown < (uint)levels.Length) levels[shown]?.SetActive(true);
         else Log.Error($"GameController: no level tree {shown} for level {GlobalVariables.currentLevelNumber} ({levels.Length} trees)");
 
-        if (mainPlayer is not null && levelHandler?.playerPosition is { } start)
+        if (mainPlayer is not null && (levelHandler?.playerPosition ?? startPoint) is { } start)
         {
             mainPlayer.position = start.position;
             mainPlayer.rotation = start.localRotation;
@@ -122,7 +126,16 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public override void Start()
     {
-        levelHandler?.LevelStartDescription();
+        // A wave level opens with its typed briefing, any other with the timed start panel and its task list.
+        if (levelHandler is not null) levelHandler.LevelStartDescription();
+        else
+        {
+            // The bomb and defuse buttons follow the level's tasks, not the side.
+            ui?.uiWeapons.bomb?.SetActive(canPlantBombs);
+            ui?.uiWeapons.defuseKit?.SetActive(false);
+            ui?.ShowHud(false);
+            ui?.showLevelStartDetails();
+        }
         if (weaponInventory is { currentWeapon: >= 1 }) updateAmmoInfo();
     }
 
@@ -264,7 +277,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (playerCharacter is not null) playerCharacter.isAlive = false;
         ui?.timerObj?.SetActive(false);
         StartCoroutine(MusicFadeOut());
-        int kills = levelHandler?.totalKilledEnemy ?? 0;
+        // The kills of the level's own counter: the wave handler's, else the task controller's.
+        int kills = levelHandler is not null ? levelHandler.totalKilledEnemy : LevelController.instance?.killedEnemies ?? 0;
         int bomb = isBombDefuse || isBombBlast ? 1 : 0;
         float hp = playerHP;
         if (ui is not null)
@@ -317,7 +331,18 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public void DiePlayer() => playerCharacter?.ApplyDamage(200f, explosion: true);
 
-    public void TimeUpBalstTheBomb() => plantedBombBehaviour?.BlastBomb();
+    /// The countdown ran out: the planted bomb goes off; with none planted (the hostage level's countdown) nothing.
+    public void TimeUpBalstTheBomb()
+    {
+        if (plantedBomb.Exists() && plantedBombBehaviour.Exists()) plantedBombBehaviour!.BlastBomb();
+    }
+
+    /// Whether the player may plant: on a wave level on the terrorist side; on any other level when it asks for
+    /// bombs, whichever the side.
+    public bool canPlantBombs => levelHandler is not null ? playerType == PlayerType.Terrorist : LevelController.instance is { isBombPlant: true };
+
+    /// A task controller that decides this level's outcome (its tasks, not a bomb's blast).
+    public bool hasTaskOutcome => levelHandler is null && LevelController.instance is { totalScenerio: > 0 };
 
     public void PlayFastBeep() => plantedBombBehaviour?.PlayBeepSound(true);
 
@@ -403,6 +428,10 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public void setHostageLevelCompleted()
     {
+        // An outcome like the others: the first one counts.
+        if (isGameOver || isGameComplete) return;
+        isGameComplete = true;
+        if (kitInput is { } i) i.fireHold = false;
         Time.timeScale = 0f;
         ui?.showHostageLevelComplete();
     }

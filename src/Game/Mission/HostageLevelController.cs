@@ -20,6 +20,12 @@ public sealed class HostageLevelController : Behaviour
     /// The countdown the hint opens with; the hostages burn when it runs out before the rescue.
     public TimerController? timer;
 
+    /// Seconds the countdown gives the player to shoot a pipe, and what its caption says.
+    public int rescueTime = 30;
+    public string timerCaption = "SHOOT A WATER PIPE";
+    public string hintTitle = "FIRE!";
+    public string hintText = "Shoot a water pipe above the hostages before the time runs out.";
+
     /// Set once the pipes are broken; the rescue runs once.
     public bool isRescued;
     public bool isBurnt;
@@ -72,7 +78,15 @@ public sealed class HostageLevelController : Behaviour
             if (i < hostages.Length && hostages[i].Exists()) hostages[i].speed = HostageStruggleSpeed;
             yield return Wait.Seconds(FireSpacing);
         }
+        timer ??= gc?.ui?.timerObj?.GetComponent<TimerController>();
+        if (timer is not null)
+        {
+            timer.totalTime = rescueTime;
+            timer.terroristText = timer.counterText = timerCaption;
+            timer.timerType = TimerType.oneBombPlantingTime;
+        }
         gc?.showHintMenu();
+        gc?.ui?.ShowHintsPopUp(hintTitle, hintText);
         StartCoroutine(WatchCountdown());
     }
 
@@ -101,6 +115,8 @@ public sealed class HostageLevelController : Behaviour
     {
         if (isRescued) return;
         isRescued = true;
+        // The countdown stops where it stands.
+        if (timer is not null) timer.isCalculateTime = true;
         StartCoroutine(Rescue());
     }
 

@@ -148,7 +148,8 @@ public sealed class LevelHandler : Behaviour
             do
             {
                 _recheck = false;
-                if (totalKilledEnemy >= totalNumberOfEnemy)
+                // Only a level with waves is won by killing them all.
+                if (numberOfWaves.Count > 0 && totalKilledEnemy >= totalNumberOfEnemy)
                 {
                     if (gc is { playerType: PlayerType.Terrorist } g) g.setMissionCompleted();
                     yield break;

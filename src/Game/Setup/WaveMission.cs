@@ -14,13 +14,14 @@ using BreachPoint.Waves;
 
 namespace BreachPoint.Setup;
 
-/// The gameplay scene of the missions: every wave level as its own tree (the controller shows the chosen one), the
-/// player with the kit, the mission controller, the HUD canvas, the planting view and the bomber's camera. The
-/// side and the main gun come from <see cref="GlobalVariables"/>.
+/// The gameplay scene of the missions: every level as its own tree (the controller shows the chosen one), the
+/// player with the kit, the mission controller, the HUD canvas, the planting view and the bomber's camera. Wave
+/// levels get the wave handler, task levels their conditions and task controller, the hostage level its script.
+/// The side and the main gun come from <see cref="GlobalVariables"/>.
 public sealed class WaveMission : IGameMode
 {
-    /// The wave levels by number; tree n − 1 is level n.
-    public static readonly int[] Levels = [1, 2];
+    /// The levels by number; tree n − 1 is level n: 1 and 2 wave levels, 3 to 5 task levels, 6 the hostage level.
+    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6];
 
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {
@@ -36,7 +37,7 @@ public sealed class WaveMission : IGameMode
             try
             {
                 var file = LevelFile.Load(LevelFile.PathOf(n), launch.content);
-                LevelFile.CheckWaveMission(file, launch.content);
+                if (file.kind == "waves") LevelFile.CheckWaveMission(file, launch.content);
                 data.Add(file);
             }
             catch (LevelFormatException e)
@@ -53,14 +54,23 @@ public sealed class WaveMission : IGameMode
     static void Build(GameObject root, List<LevelData> data, ContentRegistry content, int chosen)
     {
         var trees = new GameObject[data.Count];
+        HostageLevelController? hostage = null;
         for (int i = 0; i < data.Count; i++)
         {
             var level = LevelBuilder.Build(data[i], content);
             level.transform.SetParent(root.transform, false);
-            WaveLevel.Equip(level, content);
+            switch (data[i].kind)
+            {
+                case "tasks": TaskLevel.Equip(level, content); break;
+                case "hostage": hostage = TaskLevel.EquipHostage(level, content); break;
+                default: WaveLevel.Equip(level, content); break;
+            }
+            // Shown by the controller: only the chosen tree is ever enabled, so its controllers are the ones found.
+            level.gameObject.SetActive(false);
             trees[i] = level.gameObject;
         }
-        var start = data[chosen - 1].playerStart;
+        var chosenData = data[chosen - 1];
+        var start = chosenData.playerStart;
 
         var guns = GunTable.From(content);
         int big = GlobalVariables.BigGunId;
@@ -89,6 +99,11 @@ public sealed class WaveMission : IGameMode
         gc.mainPlayer = rig.transform;
         gc.playerCharacter = rig.player;
         gc.levels = trees;
+        foreach (var tree in trees)
+            if (tree.GetComponent<LevelController>() is { } tasks) tasks.gc = gc;
+        gc.startPoint = trees[chosen - 1].GetComponent<LevelRoot>()!.playerStart;
+        gc.missionGrenades = chosenData.tasks?.grenades ?? 0;
+        gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
         gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
         gc.mainGunIndex = owned[^1] - 1;
@@ -119,6 +134,17 @@ public sealed class WaveMission : IGameMode
         gc.painFaid = hud.pain;
         gc.falseEffectObj = hud.flash;
         plant.ui = hud.ui;
+        if (chosenData.kind != "waves")
+        {
+            // The wave kill counter has nothing to count here; the task panel counts instead.
+            hud.ui.killCount?.SetActive(false);
+            // A task level's bomb is the player's own: its countdown only warns.
+            if (hud.ui.timerObj?.GetComponent<TimerController>() is { } countdown)
+                countdown.terroristText = countdown.counterText = "STAY CLEAR OF THE BOMB";
+            if (hud.ui.levelStartTitle is { } title) title.text = chosenData.name.ToUpperInvariant();
+            if (hud.ui.levelStartText is { } text) text.text = chosenData.briefing;
+        }
+        if (hostage is not null) hostage.timer = hud.ui.timerObj?.GetComponent<TimerController>();
     }
 
     static readonly Material Sleeve = new(new Color(0.3f, 0.32f, 0.26f), "planting sleeve");

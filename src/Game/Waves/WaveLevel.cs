@@ -78,7 +78,28 @@ public static class WaveLevel
         h.enemyTemplate = WaveKinds.SoldierTemplate(data, content);
         h.enemyBomberTemplate = WaveKinds.BomberTemplate(content);
 
-        // The player's bomb spots: a glowing ring until planted, then the bomb.
+        h.playerBombCollider = BombSpots(root);
+
+        if (data.enemyBombSpot is { } e)
+        {
+            var enemySpot = LevelBuilder.Marker(e.name.Length > 0 ? e.name : "EnemyBombSpot", e.position, e.yaw, root.transform);
+            Ring("Marker", enemySpot, 1.2f, EnemySpotMarker);
+            enemySpot.gameObject.SetActive(false);
+            h.enemyBombSpot = enemySpot;
+        }
+        if (data.bomberSpawn is { } b)
+            h.bomberEnemySpawnPoint = LevelBuilder.Marker(b.name.Length > 0 ? b.name : "BomberSpawn", b.position, b.yaw, root.transform);
+
+        var borders = root.transform.Find("Borders");
+        if (borders is not null)
+            for (int i = 0; i < borders.childCount; i++) borders.GetChild(i).gameObject.AddComponent<LevelBorder>();
+        return h;
+    }
+
+    /// The player's bomb spots: a glowing ring until planted, then the bomb.
+    public static GameObject BombSpots(LevelRoot root)
+    {
+        var data = root.data;
         var spots = new GameObject("PlayerBombSpots");
         spots.transform.SetParent(root.transform, false);
         for (int i = 0; i < root.bombSpots.Count; i++)
@@ -96,22 +117,7 @@ public static class WaveLevel
             bomb.SetActive(false);
             trigger.Bomb = bomb;
         }
-        h.playerBombCollider = spots;
-
-        if (data.enemyBombSpot is { } e)
-        {
-            var enemySpot = LevelBuilder.Marker(e.name.Length > 0 ? e.name : "EnemyBombSpot", e.position, e.yaw, root.transform);
-            Ring("Marker", enemySpot, 1.2f, EnemySpotMarker);
-            enemySpot.gameObject.SetActive(false);
-            h.enemyBombSpot = enemySpot;
-        }
-        if (data.bomberSpawn is { } b)
-            h.bomberEnemySpawnPoint = LevelBuilder.Marker(b.name.Length > 0 ? b.name : "BomberSpawn", b.position, b.yaw, root.transform);
-
-        var borders = root.transform.Find("Borders");
-        if (borders is not null)
-            for (int i = 0; i < borders.childCount; i++) borders.GetChild(i).gameObject.AddComponent<LevelBorder>();
-        return h;
+        return spots;
     }
 
     static GameObject Ring(string name, Transform parent, float radius, Material material)

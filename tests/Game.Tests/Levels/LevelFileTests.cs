@@ -156,6 +156,77 @@ public class LevelFileTests
         Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
     }
 
+    // A task level that can be finished: two bombs on two spots, three enemies, every refinement within the kills.
+    const string Tasks = """
+    {
+      "format": 2, "name": "T", "number": 3, "kind": "tasks",
+      "playerStart": { "position": [0, 0, 0] },
+      "materials": [ { "name": "m", "color": "#808080" } ],
+      "boxes": [ { "center": [0, -0.5, 0], "size": [30, 1, 30], "material": "m" } ],
+      "bombSpots": [ { "position": [0, 0, 4] }, { "position": [4, 0, 4] } ],
+      "trigger": { "center": [0, 1, 2], "size": [10, 2, 1] },
+      "enemies": [
+        { "kind": "simple", "position": [2, 0, 8] },
+        { "kind": "terrorist", "position": [-2, 0, 8] },
+        { "kind": "target", "position": [0, 0, 12] },
+        { "kind": "simple", "behaviour": "hiding", "position": [6, 0, 8] }
+      ],
+      "tasks": { "isplantBomb": true, "totalBombCount": 2, "isKillEnemies": true, "totalEnemies": 3,
+        "isKillWithHeadShot": true, "headShotCount": 1, "isKillWithSpecificGun": true, "specificGunKillCount": 1,
+        "gunType": "M1911", "specificGunName": "M1911", "isKillWithGrenade": true, "grenadeKillEnemyCount": 1, "grenades": 2 }
+    }
+    """;
+
+    [Theory]
+    [InlineData("\"trigger\": { \"center\": [0, 1, 2], \"size\": [10, 2, 1] },", "", "trigger", "wakes its enemies")]
+    [InlineData("\"totalBombCount\": 2", "\"totalBombCount\": 3", "tasks.totalBombCount", "3 bombs but 2 bomb spots")]
+    [InlineData("\"totalBombCount\": 2", "\"totalBombCount\": 0", "tasks.totalBombCount", "at least one bomb")]
+    // A practice target is no enemy of a task level: four placed, three count.
+    [InlineData("\"totalEnemies\": 3", "\"totalEnemies\": 4", "tasks.totalEnemies", "4 kills but 3 enemies")]
+    [InlineData("\"headShotCount\": 1", "\"headShotCount\": 4", "tasks.headShotCount", "4 of 3 kills")]
+    [InlineData("\"headShotCount\": 1", "\"headShotCount\": 0", "tasks.headShotCount", "at least one such kill")]
+    [InlineData("\"specificGunKillCount\": 1", "\"specificGunKillCount\": 5", "tasks.specificGunKillCount", "5 of 3 kills")]
+    [InlineData("\"grenadeKillEnemyCount\": 1", "\"grenadeKillEnemyCount\": 3", "tasks.grenadeKillEnemyCount", "exceed the enemies")]
+    [InlineData("\"specificGunName\": \"M1911\"", "\"specificGunName\": \"\"", "tasks.specificGunName", "name the gun")]
+    [InlineData("\"isplantBomb\": true, \"totalBombCount\": 2, \"isKillEnemies\": true", "\"isKillEnemies\": false", "tasks", "the first kill would win it")]
+    [InlineData("\"grenades\": 2", "\"grenades\": 40", "tasks.grenades", "outside 0..20")]
+    public void A_task_level_that_could_not_be_finished_is_refused(string find, string replace, string field, string reason)
+    {
+        Assert.Equal(3, LevelFile.Parse(Tasks, Content).tasks!.totalEnemies);
+        var json = Tasks.Replace(find, replace);
+        Assert.NotEqual(Tasks, json);
+        var e = Refused(json);
+        Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
+    }
+
+    const string Hostage = """
+    {
+      "format": 2, "name": "H", "number": 6, "kind": "hostage",
+      "playerStart": { "position": [0, 0, 0] },
+      "materials": [ { "name": "m", "color": "#808080" } ],
+      "boxes": [ { "center": [0, -0.5, 0], "size": [30, 1, 30], "material": "m" } ],
+      "trigger": { "center": [0, 1, 2], "size": [10, 2, 1] },
+      "props": [ { "kind": "hostage", "position": [0, 0, 8] }, { "kind": "hostage", "position": [2, 0, 8] } ],
+      "hostage": { "molotovFrom": [0, 4, 12], "fires": [[0, 0, 7], [2, 0, 7]], "pipes": [[0, 3, 8]], "rescueTime": 20 }
+    }
+    """;
+
+    [Theory]
+    [InlineData("\"trigger\": { \"center\": [0, 1, 2], \"size\": [10, 2, 1] },", "", "trigger", "sets off the petrol bomb")]
+    [InlineData("\"fires\": [[0, 0, 7], [2, 0, 7]]", "\"fires\": [[0, 0, 7]]", "hostage.fires", "every hostage needs its fire")]
+    [InlineData("\"pipes\": [[0, 3, 8]]", "\"pipes\": []", "hostage.pipes", "a water pipe to shoot")]
+    [InlineData("{ \"kind\": \"hostage\", \"position\": [0, 0, 8] }, { \"kind\": \"hostage\", \"position\": [2, 0, 8] }", "{ \"kind\": \"crate\", \"position\": [0, 0, 8] }", "props", "at least one \"hostage\" prop")]
+    [InlineData("\"rescueTime\": 20", "\"rescueTime\": 2", "hostage.rescueTime", "outside 5..600")]
+    [InlineData("\"props\":", "\"enemies\": [ { \"kind\": \"simple\", \"position\": [4, 0, 8] } ], \"props\":", "enemies", "win it with the first kill")]
+    public void A_hostage_level_that_could_not_be_played_is_refused(string find, string replace, string field, string reason)
+    {
+        Assert.Equal(20, LevelFile.Parse(Hostage, Content).hostage!.rescueTime);
+        var json = Hostage.Replace(find, replace);
+        Assert.NotEqual(Hostage, json);
+        var e = Refused(json);
+        Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
+    }
+
     [Fact]
     public void An_older_file_is_read_as_the_current_format_or_told_what_it_lacks()
     {

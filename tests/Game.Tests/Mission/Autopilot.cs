@@ -12,8 +12,10 @@ namespace BreachPoint.Game.Tests.Mission;
 /// A small scripted player for the whole mission, through the keyboard as a person plays: Enter confirms the
 /// briefing, W walks along the level's navigation (the view turned towards the next corner), the main gun's key
 /// draws it, F fires at a soldier in sight, E plants on a bomb spot (held in the planting view) or defuses a bomb
-/// in reach. Call <see cref="Step"/> once a frame.
-sealed class Autopilot
+/// in reach. On task levels it works through the task list: bombs on free spots, kills by head-shot, with the gun
+/// the task names, by grenade (G, then F, lobbed at the enemy); on the hostage level it walks into the hall and
+/// shoots a water pipe. Call <see cref="Step"/> once a frame.
+sealed partial class Autopilot
 {
     readonly GameTestWorld _world;
     readonly NavPath _path = new();
@@ -34,6 +36,18 @@ sealed class Autopilot
         var ui = gc.ui!;
         Release();
         if (gc.isGameComplete || gc.isGameOver || !rig.player.isAlive) { phase = "ended"; return; }
+        if (ui.flashBangInstructionPopup is { activeInHierarchy: true })
+        {
+            phase = "flash-bang lesson";
+            if (Time.frameCount % 2 == 0) input.SetKey(Key.Enter, true);
+            return;
+        }
+        if (ui.levelStartParent is { activeInHierarchy: true })
+        {
+            phase = "start panel";
+            if (ui.startMissionBtn is { activeInHierarchy: true } && Time.frameCount % 2 == 0) input.SetKey(Key.Enter, true);
+            return;
+        }
         if (ui.levelStartPanel is { activeInHierarchy: true })
         {
             phase = "briefing";
@@ -44,6 +58,13 @@ sealed class Autopilot
         {
             phase = "planting";
             input.SetKey(Key.E, !_planted);
+            return;
+        }
+        if (gc.levelHandler is null)
+        {
+            if (ui.inTransition) return;
+            if (level.GetComponent<HostageLevelController>() is { } hostage) Hostage(hostage);
+            else if (ui.hudParent is { activeInHierarchy: true }) Tasks();
             return;
         }
         if (ui.inTransition || ui.hudParent is not { activeInHierarchy: true }) return;   // the bomber's camera, a fade
@@ -192,5 +213,5 @@ sealed class Autopilot
         foreach (var k in Keys) input.SetKey(k, false);
     }
 
-    static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.R, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
+    static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.G, Key.V, Key.R, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
 }

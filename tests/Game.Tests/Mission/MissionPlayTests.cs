@@ -72,4 +72,61 @@ public class MissionPlayTests
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(0, Settings.GetInt("Dollars", 0));
     }
+
+    [Theory]
+    [InlineData(3, PlayerType.Terrorist)]
+    [InlineData(4, PlayerType.CounterTerrorist)]
+    [InlineData(5, PlayerType.Terrorist)]
+    public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
+    {
+        using var world = Mission(level, side);
+        Settings.SetInt("Grenades", 0);
+        // Level 5 after a first failure: the flash-bang is offered.
+        if (level == 5) Settings.SetInt("isLevel5FailedOnce", 1);
+        var pilot = new Autopilot(world);
+        var gc = GameController.instance!;
+        var phases = new List<string>();
+        float lastHp = 100f;
+        world.StepUntil(() => { pilot.Step(); if (gc.playerHP != lastHp || phases.Count == 0 || !phases[^1].EndsWith(pilot.phase)) { phases.Add($"{Time.frameCount}:{gc.playerHP}:{pilot.phase}"); lastHp = gc.playerHP; } return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
+        var tasks = LevelController.instance!;
+        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {tasks.killedEnemies}, tasks {tasks.taskCompleted}/{tasks.totaltask}, phases {string.Join(",", phases.TakeLast(40))}");
+        Assert.Equal(tasks.totaltask, tasks.taskCompleted);
+        Assert.Null(gc.levelHandler);
+        var ui = gc.ui!;
+        world.StepUntil(() => ui.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
+        // Paid for the task kills.
+        Assert.Equal(tasks.killedEnemies.ToString(), ui.enemiesKilledVal!.text);
+        Assert.True(Settings.GetInt("Dollars", 0) >= tasks.killedEnemies * 60);
+    }
+
+    [Fact]
+    public void The_autopilot_puts_out_the_fire_and_the_hostage_level_ends_in_its_completion_panel()
+    {
+        using var world = Mission(6, PlayerType.CounterTerrorist);
+        var pilot = new Autopilot(world);
+        var gc = GameController.instance!;
+        var ui = gc.ui!;
+        var hostage = gc.levels[5].GetComponent<HostageLevelController>()!;
+        // The hostages are the level's placed hostage props, each tied up.
+        Assert.Equal(3, hostage.hostages.Length);
+        Assert.All(hostage.hostages, h => Assert.True(h.GetCurrentAnimatorStateInfo(0).IsName(HostageLevelController.TiedUp)));
+        var phases = new List<string>();
+        world.StepUntil(() =>
+        {
+            pilot.Step();
+            if (phases.Count == 0 || !phases[^1].EndsWith(pilot.phase)) phases.Add($"{Time.frameCount}:{pilot.phase}");
+            return gc.isGameComplete || gc.isGameOver;
+        }, 60 * 90, $"the end of the hostage level (autopilot: {pilot.phase})");
+        Assert.True(gc.isGameComplete, $"lost: burnt {hostage.isBurnt}, shots {gc.kit!.inventory.WeaponAt(1)?.bulletsLeft}, phases {string.Join(",", phases)}");
+        Assert.True(hostage.molotovFired && hostage.isRescued && !hostage.isBurnt);
+        Assert.All(hostage.fireObjs, f => Assert.False(f.activeSelf));
+        Assert.True(ui.hostageCompleteParent!.activeInHierarchy);
+        Assert.Equal(6, Settings.GetInt("LevelsCleared", 0));
+        // The countdown stopped with time left; a later time-up does not turn the win into a loss.
+        Assert.True(hostage.timer!.timeLeft > 0f);
+        gc.hostagesBurnt();
+        world.StepSeconds(3);
+        Assert.False(gc.isGameOver);
+        Assert.False(ui.gameOverParent!.activeInHierarchy);
+    }
 }

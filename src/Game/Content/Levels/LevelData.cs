@@ -19,6 +19,8 @@ public sealed record LevelData
     public required string name { get; init; }
     [Limits(0, 99)] public required int number { get; init; }
     public string kind { get; init; } = "waves";
+    /// What the player is to do, shown on a task or hostage level's start panel.
+    public string briefing { get; init; } = "";
     public required PoseData playerStart { get; init; }
     public EnvironmentData environment { get; init; } = new();
     public required IReadOnlyList<MaterialData> materials { get; init; }
@@ -47,6 +49,11 @@ public sealed record LevelData
     /// Seconds of a planted bomb's countdown.
     [Limits(5, 600)] public int bombExplosionTime { get; init; } = 45;
     public TaskData? tasks { get; init; }
+    /// Task and hostage levels: the volume whose entry wakes the level's enemies (task level) or sets off the
+    /// petrol bomb (hostage level).
+    public VolumeData? trigger { get; init; }
+    /// The hostage level's fires, water pipes and countdown.
+    public HostageData? hostage { get; init; }
 
     public MaterialData? Material(string materialName)
     {
@@ -174,6 +181,8 @@ public sealed record EnemyData
     public string route { get; init; } = "";
     /// One of the behaviours the kind allows (simple enemies: stationary, strafing, running, hiding).
     public string behaviour { get; init; } = "";
+    /// Damage of each of its shots that hits the player; 0 keeps the kind's own.
+    [Limits(0, 1000)] public float damage { get; init; }
     /// Targets and strafing enemies: metres of side-to-side motion.
     [Limits(0, 100)] public float strafeWidth { get; init; }
 }
@@ -221,4 +230,18 @@ public sealed record TaskData
     /// A registered gun or "none".
     public string gunType { get; init; } = "none";
     public string initialGun { get; init; } = "none";
+    /// Grenades handed out for this mission (on top of the player's own; not kept afterwards).
+    [Limits(0, 20)] public int grenades { get; init; }
+    /// Flash-bangs handed out likewise.
+    [Limits(0, 20)] public int flashBangs { get; init; }
+}
+
+/// The hostage level: where the petrol bomb comes from, the fires by the hostages (fire i belongs to the i-th
+/// hostage prop), the water pipes above them, and the seconds the player has to shoot a pipe.
+public sealed record HostageData
+{
+    public required Vector3 molotovFrom { get; init; }
+    public required IReadOnlyList<Vector3> fires { get; init; }
+    public required IReadOnlyList<Vector3> pipes { get; init; }
+    [Limits(5, 600)] public int rescueTime { get; init; } = 30;
 }

@@ -136,6 +136,9 @@ public static class LevelFile
         // Older files are checked as missions when one is started from them.
         if (level.kind == "waves" && level.format >= 2) WaveChecks(level, content, errors);
 
+        if (level.kind == "tasks") TaskChecks(level, errors);
+        if (level.kind == "hostage") HostageChecks(level, errors);
+
         if (level.tasks is { } t)
         {
             var guns = content.Kind<GunEntry>();
@@ -183,6 +186,66 @@ public static class LevelFile
             if (w.weapon.Length > 0 && !kind.weapons.Contains(w.weapon))
                 errors.Add("waveEnemy.weapon", $"'{ContentErrors.Quote(w.weapon)}' is not one of {string.Join(", ", kind.weapons)}");
         }
+    }
+
+    /// Kinds a level may place that count as kills on a task level.
+    public static readonly IReadOnlyList<string> TaskEnemyKinds = ["patrol", "terrorist", "simple"];
+
+    /// A task level that can be finished: a task list, a trigger that wakes the enemies, a spot per bomb asked for,
+    /// enough enemies for the kills asked for, and refinements that fit inside the kills.
+    static void TaskChecks(LevelData level, ContentErrors errors)
+    {
+        if (level.trigger is null) errors.Add("trigger", "a task level needs the volume whose entry wakes its enemies");
+        if (level.tasks is not { } t)
+        {
+            errors.Add("tasks", "a task level needs its task list");
+            return;
+        }
+        if (!t.isplantBomb && !t.isKillEnemies) errors.Add("tasks", "a task level needs isplantBomb or isKillEnemies (the first kill would win it)");
+        if (t.isplantBomb)
+        {
+            if (t.totalBombCount < 1) errors.Add("tasks.totalBombCount", "plant at least one bomb");
+            else if (t.totalBombCount > level.bombSpots.Count)
+                errors.Add("tasks.totalBombCount", $"{t.totalBombCount} bombs but {level.bombSpots.Count} bomb spots: the task could never be met");
+        }
+        int enemies = level.enemies.Count(e => TaskEnemyKinds.Contains(e.kind));
+        if (t.isKillEnemies)
+        {
+            if (t.totalEnemies < 1) errors.Add("tasks.totalEnemies", "kill at least one enemy");
+            else if (t.totalEnemies > enemies)
+                errors.Add("tasks.totalEnemies", $"{t.totalEnemies} kills but {enemies} enemies: the task could never be met");
+            Refinement(t.isKillWithHeadShot, t.headShotCount, "tasks.headShotCount", t.totalEnemies, errors);
+            Refinement(t.isKillWithSpecificGun, t.specificGunKillCount, "tasks.specificGunKillCount", t.totalEnemies, errors);
+            Refinement(t.isKillWithGrenade, t.grenadeKillEnemyCount, "tasks.grenadeKillEnemyCount", t.totalEnemies, errors);
+            if (t.isKillWithSpecificGun && t.specificGunName.Length == 0) errors.Add("tasks.specificGunName", "name the gun the task shows");
+            if (t.isKillWithHeadShot && t.isKillWithSpecificGun && t.isKillWithGrenade
+                && t.headShotCount + t.grenadeKillEnemyCount > enemies)
+                errors.Add("tasks.grenadeKillEnemyCount", "grenade kills are no head-shots: head-shots and grenade kills together exceed the enemies");
+        }
+    }
+
+    static void Refinement(bool active, int count, string field, int kills, ContentErrors errors)
+    {
+        if (!active) return;
+        if (count < 1) errors.Add(field, "ask for at least one such kill");
+        else if (count > kills) errors.Add(field, $"{count} of {kills} kills: the main task ends the mission first");
+    }
+
+    /// The hostage level: its trigger, the hostages, a fire for each hostage and the pipes to shoot.
+    static void HostageChecks(LevelData level, ContentErrors errors)
+    {
+        if (level.trigger is null) errors.Add("trigger", "a hostage level needs the volume that sets off the petrol bomb");
+        if (level.hostage is not { } h)
+        {
+            errors.Add("hostage", "a hostage level needs its fires, pipes and countdown");
+            return;
+        }
+        int hostages = level.props.Count(p => p.kind == "hostage");
+        if (hostages == 0) errors.Add("props", "a hostage level needs at least one \"hostage\" prop");
+        if (h.fires.Count < hostages) errors.Add("hostage.fires", $"{h.fires.Count} fires for {hostages} hostages: every hostage needs its fire");
+        if (h.pipes.Count == 0) errors.Add("hostage.pipes", "a hostage level needs a water pipe to shoot");
+        if (level.tasks is not { isKillEnemies: true } && level.tasks is not { isplantBomb: true } && level.enemies.Any(e => TaskEnemyKinds.Contains(e.kind)))
+            errors.Add("enemies", "enemies on a hostage level without a kill task would win it with the first kill");
     }
 
     static void Placements<T>(IReadOnlyList<PlacementData> list, string field, ContentKind<T> kinds, ContentErrors errors) where T : class, IContentEntry
