@@ -270,33 +270,92 @@ public sealed class MainMenuTests
         Assert.False(m.menu.hovers[1]!.activeSelf);
     }
 
-    /// From build index 0 through the menu's buttons into the chosen mission, and back to a menu that shows the
-    /// cash earned there.
+    /// From build index 0 through the menu's buttons into level 1, played to the reward screen by the autopilot, home
+    /// to a menu that counts the reward once; then the game quit and started again on the same data folder.
     [Fact]
-    public void From_the_boot_scene_through_the_menu_into_the_mission_and_back()
+    public void From_the_boot_scene_through_the_menu_into_the_mission_and_back_and_again_after_a_restart()
     {
-        using var w = new GameTestWorld(new GameOptions());
+        var folder = Path.Combine(Path.GetTempPath(), "breachpoint-loop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int cash;
+            using (var w = Boot(folder))
+            {
+                MenuWorld.Press(w, "TAKE $ 300");
+                var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
+                menu.OnSettingButtonClick();
+                w.Step();
+                menu.sensitivitySlider!.value = 0.8f;
+                w.input.PressKey(Key.Escape);
+                w.Step();
+                MenuWorld.Press(w, "Play");
+                MenuWorld.Press(w, "Level 1");
+                Assert.Equal(1, GlobalVariables.currentLevelNumber);
+                MenuWorld.Press(w, "Done");
+                MenuWorld.Press(w, "Start");
+                MenuWorld.Press(w, "CounterTerrorist");
+                w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay && GameController.instance is not null, 600, "the mission");
+                Assert.Equal(PlayerType.CounterTerrorist, GlobalVariables.playerType);
+                Assert.Equal(3, GlobalVariables.BigGunId);
+                int before = Settings.GetInt(Keys.Dollars);
+
+                var gc = GameController.instance!;
+                var pilot = new Autopilot(w);
+                w.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
+                Assert.True(gc.isGameComplete, $"lost the mission: phase {pilot.phase}");
+                w.StepUntil(() => gc.ui!.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
+                int reward = gc.ui!.totalRewardEarned;
+                Assert.True(reward > 0);
+                MenuWorld.Press(w, "Home");
+                w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu again");
+                w.Step(2);
+                cash = before + reward;
+                Assert.Equal(cash, Settings.GetInt(Keys.Dollars));
+                Assert.Equal("$ " + cash, EngineObject.FindObjectOfType<MainMenuController>()!.totalDollarsText!.text);
+                Assert.Equal(1, Settings.GetInt(Keys.LevelsCleared));
+            }
+
+            // Quit and start again: cash, the owned gun, the cleared level and the options are still there.
+            using (var w = Boot(folder))
+            {
+                var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
+                Assert.False(menu.welcomeMsgObj!.activeSelf, "the welcome bonus is given once");
+                Assert.Equal("$ " + cash, menu.totalDollarsText!.text);
+                Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
+                Assert.Equal(0.8f, Settings.GetFloat(Keys.Sensitivity), 1e-4f);
+                menu.OnSettingButtonClick();
+                w.Step();
+                Assert.Equal(0.8f, menu.sensitivitySlider!.value, 1e-4f);
+                w.input.PressKey(Key.Escape);
+                w.Step();
+                MenuWorld.Press(w, "Play");
+                var two = EngineObject.FindObjectsOfType<LevelBtnController>(includeInactive: true).Single(b => b.levelNumber == 2);
+                Assert.False(two.lockImage!.activeSelf, "level 2 opens once level 1 is cleared");
+                MenuWorld.Press(w, "Level 2");
+                Assert.Equal(2, GlobalVariables.currentLevelNumber);
+                MenuWorld.Press(w, "Done");
+                MenuWorld.Press(w, "Start");
+                MenuWorld.Press(w, "Terrorist");
+                w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay && GameController.instance is not null, 600, "the second mission");
+                // The level chosen in the menu is the one built, on the side chosen there.
+                Assert.Equal(2, GlobalVariables.currentLevelNumber);
+                Assert.Equal(PlayerType.Terrorist, GameController.instance!.playerType);
+                Assert.True(GameController.instance.levels[1].activeSelf);
+                Assert.False(GameController.instance.levels[0].activeSelf);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    static GameTestWorld Boot(string folder)
+    {
+        var w = new GameTestWorld(new GameOptions { mode = new WaveMission() }, dataFolder: folder);
         w.game.Start();
         w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu after the loading screen");
         w.Step(2);
-        MenuWorld.Press(w, "TAKE $ 300");
-        MenuWorld.Press(w, "Play");
-        MenuWorld.Press(w, "Level 1");
-        Assert.Equal(1, GlobalVariables.currentLevelNumber);
-        MenuWorld.Press(w, "Done");
-        MenuWorld.Press(w, "Start");
-        MenuWorld.Press(w, "CounterTerrorist");
-        w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay, 600, "the gameplay scene");
-        Assert.Equal(PlayerType.CounterTerrorist, GlobalVariables.playerType);
-        Assert.Equal(3, GlobalVariables.BigGunId);
-
-        // The mission's reward goes to the store; home brings back the menu with it counted.
-        Settings.SetInt(Keys.Dollars, Settings.GetInt(Keys.Dollars) + 750);
-        GameScenes.Home();
-        w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu again");
-        w.Step(2);
-        var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
-        Assert.Equal("$ 1450", menu.totalDollarsText!.text);
-        Assert.False(menu.welcomeMsgObj!.activeSelf, "the welcome bonus is given once");
+        return w;
     }
 }
