@@ -1,3 +1,4 @@
+using BreachPoint.Platform;
 using System.Collections;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
@@ -64,8 +65,8 @@ public sealed partial class UIController : Behaviour
     public Text? soundsText;
 
     /// Setting: show the on-screen joystick and touch look on the desktop too (the mouse then is a pointer).
-    public const string TouchControlsKey = "ShowTouchControls";
-    public static bool touchControls => Settings.GetInt(TouchControlsKey, 0) == 1;
+    public const string TouchControlsKey = PlayerSettings.ShowTouchControls;
+    public static bool touchControls => PlayerSettings.showTouchControls;
 
     public static readonly Color SelectedTint = new(0.3f, 0.85f, 0.35f);
 

@@ -1,6 +1,7 @@
 using BreachPoint.Engine;
 using BreachPoint.Engine.UI;
 using BreachPoint.Flow;
+using BreachPoint.Hud;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Menu;
 using BreachPoint.Mission;
@@ -241,6 +242,30 @@ public sealed class MainMenuTests
         Assert.Equal("80 %", m.menu.settingsPanel!.sensitivityValue!.text);
         m.menu.soundsBtnOnClick();
         Assert.Equal(1, Settings.GetInt(Keys.Sound));
+    }
+
+    /// The settings panel's switch for the on-screen controls reaches play: shown, the joystick and walk/run buttons
+    /// are on the HUD and the cursor stays free for them; hidden (the default on the desktop), mouse look captures it.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_touch_controls_switch_in_the_settings_shows_or_hides_them_in_play(int presses, bool shown)
+    {
+        bool stored;
+        using (var m = new MenuWorld())
+        {
+            m.menu.OnSettingButtonClick();
+            m.world.Step();
+            var label = GameObject.Find("TouchControls")!.GetComponentInChildren<Text>()!;
+            Assert.Equal("TOUCH CONTROLS  HIDDEN", label.text);
+            for (int i = 0; i < presses; i++) m.Click("TouchControls");
+            Assert.Equal(shown ? "TOUCH CONTROLS  SHOWN" : "TOUCH CONTROLS  HIDDEN", label.text);
+            stored = Settings.GetInt(UIController.TouchControlsKey, 0) == 1;
+        }
+        Assert.Equal(shown, stored);
+        using var mission = new MissionScene(settings: () => Settings.SetInt(UIController.TouchControlsKey, stored ? 1 : 0));
+        Assert.Equal(shown, mission.ui.joystickParent!.activeInHierarchy);
+        Assert.Equal(!shown, mission.world.input.cursorLocked);
     }
 
     [Theory]
