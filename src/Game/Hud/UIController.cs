@@ -72,6 +72,9 @@ public sealed partial class UIController : Behaviour
 
     static UIController() => Runtime.RegisterStaticReset(() => isPause = false);
 
+    /// A mission starts unpaused, also when the last one was left from its pause menu.
+    public override void Awake() => isPause = false;
+
     public override void OnEnable()
     {
         var sources = GetComponents<AudioSource>();
