@@ -131,8 +131,8 @@ public sealed class MenuSettings : Behaviour
     {
         var s = panel.gameObject.AddComponent<MenuSettings>();
         s.menu = menu;
-        var col = new Column(panel, top: 84f, gap: 8f);
-        var rowSize = new Vector2(width, 40);
+        var col = new Column(panel, top: 84f, gap: 6f);
+        var rowSize = new Vector2(width, 36);
 
         var sound = Gui.Button(col.Next("Sound", rowSize), "SOUND  ON", s.ToggleSound, ButtonStyle.Secondary, Theme.FontLabel);
         menu.soundsImg = sound.targetGraphic as Image;

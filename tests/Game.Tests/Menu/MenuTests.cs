@@ -244,6 +244,36 @@ public sealed class MainMenuTests
         Assert.Equal(1, Settings.GetInt(Keys.Sound));
     }
 
+    /// The settings panel's rows, its back button and the bottom bar's tabs and readouts stay apart from the smallest
+    /// window to full HD.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_settings_panel_and_the_bottom_bar_keep_their_controls_apart(int width, int height)
+    {
+        using var m = new MenuWorld();
+        m.world.runtime.screenWidth = width;
+        m.world.runtime.screenHeight = height;
+        m.menu.OnSettingButtonClick();
+        m.world.Step();
+        var panel = m.menu.settingsPanel!.transform;
+        var rows = panel.GetComponentsInChildren<Selectable>().Select(c => c.rectTransform).ToList();
+        Assert.Contains(rows, r => r.name == "TouchControls");
+        Assert.Contains(rows, r => r.name == "Back");
+        var bar = m.menu.totalDollarsText!.transform.parent!;
+        var barItems = bar.GetComponentsInChildren<Button>().Select(b => b.rectTransform).ToList();
+        foreach (var name in new[] { "Logo", "Score Label", "Score", "Dollars" }) barItems.Add((RectTransform)bar.Find(name)!);
+        foreach (var group in new[] { rows, barItems })
+            for (int i = 0; i < group.Count; i++)
+                for (int j = i + 1; j < group.Count; j++)
+                {
+                    if (group[i].name == "Score Label" && group[j].name == "Score") continue;   // a caption over its value
+                    var (a, b) = (group[i].GetScreenRect(), group[j].GetScreenRect());
+                    bool overlap = a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+                    Assert.False(overlap, $"{group[i].name} {a} and {group[j].name} {b} overlap at {width}×{height}");
+                }
+    }
+
     /// The settings panel's switch for the on-screen controls reaches play: shown, the joystick and walk/run buttons
     /// are on the HUD and the cursor stays free for them; hidden (the default on the desktop), mouse look captures it.
     [Theory]
