@@ -215,7 +215,7 @@ public static class HudCanvas
         for (int n = 3; n <= WeaponSpec.Guns.Length; n++)
         {
             int number = n;
-            var b = WeaponButton(w.GunParrent, "BigGun" + n, WeaponSpec.Guns[n - 1].name.ToUpperInvariant() + "\n[" + n + "]", () => ui.SwitchWeapon(number));
+            var b = WeaponButton(w.GunParrent, "BigGun" + n, ButtonName(WeaponSpec.Guns[n - 1].name) + "\n[" + n + "]", () => ui.SwitchWeapon(number));
             b.SetActive(false);
             w.bigGuns[n] = b;
             weaponBtns[n - 1] = b;
@@ -296,6 +296,15 @@ public static class HudCanvas
         fades.gameObject.SetActive(false);
         ui.fadeIn = fadeIn.gameObject;
         ui.fadeOut = fadeOut.gameObject;
+    }
+
+    /// A gun's name as its button shows it: a long name ("RocketLauncher") by its first word, so it fits on one line.
+    public static string ButtonName(string gun)
+    {
+        if (gun.Length > 8)
+            for (int i = 1; i < gun.Length; i++)
+                if (char.IsUpper(gun[i])) return gun[..i].ToUpperInvariant();
+        return gun.ToUpperInvariant();
     }
 
     static GameObject Group(RectTransform panel, string name, Vector2 pos, float width = 84)

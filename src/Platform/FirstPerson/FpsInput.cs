@@ -83,8 +83,10 @@ public sealed class DesktopBindings : Behaviour
         i.moveX = (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
         i.moveY = (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
         i.sprintHold = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        i.fireHold = Input.GetMouseButton(0) || Input.GetKey(Key.F);
-        i.zoomHold = Input.GetMouseButton(1);
+        // The mouse aims and fires only while it is captured; a free cursor is a pointer for the on-screen controls.
+        bool mouse = Input.cursorLocked;
+        i.fireHold = (mouse && Input.GetMouseButton(0)) || Input.GetKey(Key.F);
+        i.zoomHold = mouse && Input.GetMouseButton(1);
         if (Input.GetKeyDown(Key.R)) i.reloadPress = true;
         if (Input.GetKeyDown(Key.Space)) i.jumpPress = true;
         if (Input.GetKeyDown(Key.E)) i.usePress = true;
@@ -95,6 +97,7 @@ public sealed class DesktopBindings : Behaviour
         float wheel = Input.mouseScroll;
         if (wheel < 0f) i.selectNextWeaponPress = true;
         else if (wheel > 0f) i.selectWeaponNumber = -1;   // previous weapon
+        if (!mouse) return;
         var d = Input.mouseDelta;
         i.lookX += d.X * degreesPerPixel;
         i.lookY += d.Y * degreesPerPixel;

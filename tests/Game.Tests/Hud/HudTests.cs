@@ -176,6 +176,13 @@ public class HudLayoutTests
     /// Everything the HUD can show at once, on both sides: each button and readout lies on the screen, and no two
     /// of them cover each other, from the smallest window to full HD.
     [Theory]
+    [InlineData("RocketLauncher", "ROCKET")]
+    [InlineData("ShotGun", "SHOTGUN")]
+    [InlineData("Sniper", "SNIPER")]
+    [InlineData("Grenadelauncher", "GRENADELAUNCHER")]
+    public void A_long_gun_name_shows_its_first_word_on_the_button(string gun, string shown) => Assert.Equal(shown, HudCanvas.ButtonName(gun));
+
+    [Theory]
     [InlineData(800, 600, PlayerType.Terrorist)]
     [InlineData(800, 600, PlayerType.CounterTerrorist)]
     [InlineData(1280, 720, PlayerType.Terrorist)]

@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Engine.UI;
 using BreachPoint.Flow;
 using BreachPoint.Game.Tests.Menu;
 using BreachPoint.Hud;
@@ -17,9 +18,10 @@ public class PlayerMishapTests
     {
         public readonly GameTestWorld world;
 
-        public Play(PlayerType side = PlayerType.Terrorist, int level = 1)
+        public Play(PlayerType side = PlayerType.Terrorist, int level = 1, bool touchControls = false)
         {
             world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+            if (touchControls) Settings.SetInt(UIController.TouchControlsKey, 1);
             GlobalVariables.playerType = side;
             GlobalVariables.BigGunId = 6;
             world.game.Start();
@@ -48,12 +50,12 @@ public class PlayerMishapTests
         public void Click(string name) => MenuWorld.Press(world, name);
 
         /// In play: time runs, the HUD takes the keys and mouse look holds the cursor.
-        public void AssertPlaying()
+        public void AssertPlaying(bool cursorCaptured = true)
         {
             Assert.False(Time.isPaused);
             Assert.Equal(1f, Time.timeScale);
             Assert.True(stack.gameplayInput);
-            Assert.True(world.input.cursorLocked);
+            Assert.Equal(cursorCaptured, world.input.cursorLocked);
             Assert.False(UIController.isPause);
             float t = Time.time;
             world.Step(5);
@@ -189,5 +191,33 @@ public class PlayerMishapTests
         rig.character.enabled = true;
         p.world.StepUntil(() => p.ui.gameOverParent!.activeInHierarchy, 60 * 20, "the game-over screen");
         Assert.False(rig.player.isAlive);
+    }
+
+    /// With the on-screen controls shown the cursor stays free: moving it to a button and clicking presses the button,
+    /// and neither turns the view nor fires; the walk button held walks.
+    [Fact]
+    public void With_touch_controls_the_mouse_is_a_pointer_that_presses_buttons_without_aiming_or_firing()
+    {
+        using var p = new Play(touchControls: true);
+        p.AssertPlaying(cursorCaptured: false);
+        var rig = p.gc.kit!;
+        float yaw = rig.controller.yaw, pitch = rig.controller.pitch;
+        int bullets = rig.shooter.bulletsLeft;
+        p.Click("ReloadButton");
+        p.Click("ZoomButton");
+        p.world.Step(10);
+        Assert.Equal(yaw, rig.controller.yaw, 3);
+        Assert.Equal(pitch, rig.controller.pitch, 3);
+        Assert.Equal(bullets, rig.shooter.bulletsLeft);
+
+        var start = rig.transform.position;
+        var walk = GameObject.Find("WalkButton")!.GetComponent<Button>()!.rectTransform.GetScreenRect();
+        p.world.input.mousePosition = new Vector2(walk.x + walk.width / 2, walk.y + walk.height / 2);
+        p.world.input.SetMouseButton(MouseButton.Left, true);
+        p.world.StepSeconds(1);
+        p.world.input.SetMouseButton(MouseButton.Left, false);
+        p.world.Step();
+        Assert.True(Vector3.Distance(start, rig.transform.position) > 1f, "the walk button walks");
+        Assert.Equal(bullets, rig.shooter.bulletsLeft);
     }
 }
