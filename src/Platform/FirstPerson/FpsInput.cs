@@ -29,7 +29,7 @@ public sealed class FpsInput : Behaviour
     public bool autoFire;
     public bool autoFireButton;
 
-    /// Clears the one-frame presses; called by the kit at the end of each frame.
+    /// Clears the one-frame presses; called by the kit at the end of each frame. Look is used up by the controller.
     public void ClearPresses()
     {
         reloadPress = false;
@@ -38,7 +38,6 @@ public sealed class FpsInput : Behaviour
         jumpPress = false;
         usePress = false;
         selectWeaponNumber = 0;
-        lookX = lookY = 0f;
     }
 
     public override void LateUpdate() => ClearPresses();

@@ -220,4 +220,34 @@ public class PlayerMishapTests
         Assert.True(Vector3.Distance(start, rig.transform.position) > 1f, "the walk button walks");
         Assert.Equal(bullets, rig.shooter.bulletsLeft);
     }
+
+    /// Mouse look turns the view once per pixel moved (one source of look, not two), and the same mouse motion with the
+    /// pause menu open turns nothing.
+    [Fact]
+    public void The_captured_mouse_turns_the_view_by_its_motion_once_and_not_under_the_pause_menu()
+    {
+        using var p = new Play();
+        var c = p.gc.kit!.controller;
+        float yaw = c.yaw;
+        Move(p, 100f);
+        Assert.Equal(100f * 0.08f * c.currentSensitivity, Mathf.DeltaAngle(yaw, c.yaw), 1);
+
+        p.Tap(Key.Escape);
+        yaw = c.yaw;
+        Move(p, 100f);
+        Assert.Equal(yaw, c.yaw, 3);
+    }
+
+    /// The mouse moves by dx pixels in one frame, as the window reports it.
+    static void Move(Play p, float dx)
+    {
+        bool once = true;
+        p.world.host.script = (_, input) =>
+        {
+            if (once) input.mouseDelta = new Vector2(dx, 0f);
+            once = false;
+        };
+        p.world.Step(3);
+        p.world.host.script = null;
+    }
 }
