@@ -5,6 +5,7 @@ using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Mission;
 using BreachPoint.Platform.FirstPerson;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;
 
@@ -69,6 +70,8 @@ public sealed partial class UIController : Behaviour
     public static bool touchControls => PlayerSettings.showTouchControls;
 
     public static readonly Color SelectedTint = new(0.3f, 0.85f, 0.35f);
+    /// The other weapon buttons keep the theme's face, so their light captions stay readable.
+    public static readonly Color UnselectedTint = Theme.buttonFace;
 
     static UIController() => Runtime.RegisterStaticReset(() => isPause = false);
 
@@ -288,7 +291,7 @@ public sealed partial class UIController : Behaviour
         if (gc is not null && current >= 1 && current <= gc.weapons.Length)
             updateAmmoInfo(gc.weapons[current - 1].bulletsLeft, gc.weapons[current - 1].bulletsToReload);
         for (int k = 0; k < weaponBtns.Length; k++)
-            if (weaponBtns[k]?.GetComponent<Image>() is { } img) img.color = Color.white;
+            if (weaponBtns[k]?.GetComponent<Image>() is { } img) img.color = UnselectedTint;
         if (weaponIndex - 1 < weaponBtns.Length && weaponBtns[weaponIndex - 1]?.GetComponent<Image>() is { } chosen) chosen.color = SelectedTint;
     }
 

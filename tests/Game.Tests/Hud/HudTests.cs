@@ -81,7 +81,7 @@ public class HudTests
         m.ui.SwitchWeapon(index);
         m.StepUntil(() => m.rig.inventory.currentWeapon == 1, 60, "the pistol");
         Assert.Equal(UIController.SelectedTint, m.ui.weaponBtns[0]!.GetComponent<Image>()!.color);
-        Assert.Equal(Color.white, m.ui.weaponBtns[1]!.GetComponent<Image>()!.color);
+        Assert.Equal(UIController.UnselectedTint, m.ui.weaponBtns[1]!.GetComponent<Image>()!.color);
         // The weapon already out changes nothing, not even the tints.
         m.ui.weaponBtns[0]!.GetComponent<Image>()!.color = Color.black;
         m.ui.SwitchWeapon(1);
