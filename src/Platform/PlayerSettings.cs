@@ -14,6 +14,8 @@ public static class PlayerSettings
     public const string FullScreen = "FullScreen";
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
+    /// Show the on-screen joystick and touch look on the desktop too (the mouse is then a pointer in play).
+    public const string ShowTouchControls = "ShowTouchControls";
 
     public const float DefaultFieldOfView = 60f, MinFieldOfView = 50f, MaxFieldOfView = 100f;
 
@@ -23,6 +25,7 @@ public static class PlayerSettings
     public static bool soundOn => Settings.GetInt(Sound, 1) == 1;
     public static float masterVolume => Mathf.Clamp01(Settings.GetFloat(MasterVolume, 1f));
     public static bool invertLook => Settings.GetInt(InvertLook, 0) == 1;
+    public static bool showTouchControls => Settings.GetInt(ShowTouchControls, 0) == 1;
     public static float fieldOfView => Mathf.Clamp(Settings.GetFloat(FieldOfView, DefaultFieldOfView), MinFieldOfView, MaxFieldOfView);
 
     /// The listener's volume: the master volume while the sound is on, else silence.

@@ -7,9 +7,10 @@ namespace BreachPoint.Game.Tests;
 /// A headless test world with the game installed as the executable installs it (systems, content, scenes).
 public sealed class GameTestWorld : IDisposable
 {
-    public GameTestWorld(GameOptions? options = null, int seed = 12345)
+    /// <param name="dataFolder">Settings folder kept after the world (to start the game again on it); null: a private one.</param>
+    public GameTestWorld(GameOptions? options = null, int seed = 12345, string? dataFolder = null)
     {
-        world = new TestWorld(seed);
+        world = new TestWorld(seed, dataFolder: dataFolder);
         game = GameSetup.Install(world.runtime, options);
     }
 

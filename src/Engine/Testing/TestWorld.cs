@@ -4,14 +4,19 @@ namespace BreachPoint.Engine.Testing;
 /// component errors rethrown, and frame stepping with bounds.
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(int seed = 12345, double frameSeconds = 1.0 / 60.0)
+    /// <param name="dataFolder">A folder kept after the world (a second world on it sees what the first stored);
+    /// null: a private folder deleted with the world.</param>
+    public TestWorld(int seed = 12345, double frameSeconds = 1.0 / 60.0, string? dataFolder = null)
     {
         Runtime.ResetStatics();
         host = new NullHost(frameSeconds);
-        dataFolder = Path.Combine(Path.GetTempPath(), "breachpoint-test-" + Guid.NewGuid().ToString("N"));
-        runtime = new Runtime(host, seed, dataFolder) { throwOnComponentError = true };
+        _ownsFolder = dataFolder is null;
+        this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "breachpoint-test-" + Guid.NewGuid().ToString("N"));
+        runtime = new Runtime(host, seed, this.dataFolder) { throwOnComponentError = true };
         runtime.services.opener = new BreachPoint.Engine.Services.UrlOpener(launcher);
     }
+
+    readonly bool _ownsFolder;
 
     /// What Application.OpenURL would have opened.
     public RecordingLauncher launcher { get; } = new();
@@ -59,6 +64,7 @@ public sealed class TestWorld : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
+        if (!_ownsFolder) return;
         try { if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

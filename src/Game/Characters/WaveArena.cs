@@ -1,5 +1,4 @@
 using BreachPoint.Content.Levels;
-using BreachPoint.Content.Practice;
 using BreachPoint.Content;
 using BreachPoint.Hud;
 using BreachPoint.Platform;
@@ -10,48 +9,25 @@ using UltimateAIPack;
 
 namespace BreachPoint.Characters;
 
-/// Brings a level's soldiers to life on top of the level as it is played: turns the level's cover boxes into cover
-/// volumes with a registry, places the soldiers of its soldiers file, routes the player's hits on them to their
-/// health and marks on the HUD where the player is shot from.
+/// Brings soldiers to life on top of a built level: turns the level's cover boxes into cover volumes with a registry,
+/// places the soldiers through the content registry's enemy kinds, routes the player's hits on them to their health
+/// and marks on the HUD where the player is shot from.
 public static class WaveArena
 {
-    /// Levels whose soldiers file is read when they are built.
-    public static bool HasSoldiers(int level) => File.Exists(SoldierFile.PathOf(level));
-
-    /// Brings the soldiers of level n's soldiers file to a practice round of that level.
-    public static List<UltimateAI> Populate(PracticeSession session, int level)
-    {
-        List<SoldierData> soldiers;
-        try
-        {
-            soldiers = SoldierFile.Load(SoldierFile.PathOf(level));
-        }
-        catch (LevelFormatException e)
-        {
-            Log.Error($"the soldiers of level {level} could not be loaded: {e.Message}");
-            ErrorScreen.Show($"Level {level} could not be loaded", e.Message, () => Scenes.LoadScene(SceneNames.MainMenu));
-            return new List<UltimateAI>();
-        }
-        return Populate(session.level, session.rig, soldiers, session.range);
-    }
-
-    /// Covers, registry, soldiers, hit routing and the hit mark for a built level.
-    public static List<UltimateAI> Populate(LevelRoot level, FpsRig rig, IReadOnlyList<SoldierData> soldiers, IPlayerKitEvents? others = null)
+    /// Covers, registry, soldiers (each of a registered enemy kind), hit routing and the hit mark for a built level.
+    public static List<UltimateAI> Populate(LevelRoot level, FpsRig rig, IReadOnlyList<EnemyData> soldiers, ContentRegistry content, IPlayerKitEvents? others = null)
     {
         level.gameObject.AddComponent<CoverRegisteration>();
         foreach (var box in level.covers) AddCover(box);
 
         var group = new GameObject("Soldiers");
         group.transform.SetParent(level.transform, false);
+        var kinds = content.Kind<EnemyKindEntry>();
         var made = new List<UltimateAI>(soldiers.Count);
         foreach (var s in soldiers)
         {
-            var ai = WaveEnemy.Build(s.position, s.yaw, new WaveEnemyOptions
-            {
-                behaviour = s.behaviour, weapon = s.weapon, uniform = s.uniform, aware = s.aware, health = s.health,
-            }, group.transform);
-            ai.gameObject.name = s.name;
-            made.Add(ai);
+            var go = kinds[s.kind].place(s, group.transform);
+            if (go.GetComponent<UltimateAI>() is { } ai) made.Add(ai);
         }
 
         Log.Info($"{made.Count} soldiers hold level {level.data.number}");

@@ -1,3 +1,4 @@
+using BreachPoint.Mission;
 using BreachPoint.Screens;
 using BreachPoint.Menu;
 using BreachPoint.Content.Guns;
@@ -49,6 +50,8 @@ public static class GameScenes
 
     static IEnumerable<float> BuildMainMenu(Scene scene, GameLaunch launch)
     {
+        // From here on the menu chooses the level (GlobalVariables), not the command line.
+        launch.level = null;
         AdsManager.Place();
         MoreGameData.Place();
         var atmosphere = new GameObject("Atmosphere").AddComponent<Atmosphere>();
@@ -119,10 +122,10 @@ public static class GameScenes
     {
         AdsManager.Place();
         MoreGameData.Place();
-        // With a game mode installed, PLAY from the menu starts the first level.
+        // With a game mode installed: the level asked for, else the one chosen in the menu; a restart replays it.
         if (launch.mode is { } mode)
         {
-            int level = launch.level ?? 1;
+            int level = launch.level ?? GlobalVariables.currentLevelNumber;
             launch.level = level;
             mode.BuildLevel(scene, launch, level);
             return;

@@ -208,14 +208,14 @@ public static class HudCanvas
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
 
-        // Weapon panel, bottom centre
+        // Weapon panel, bottom left: at 800 wide it ends left of the action buttons
         var w = ui.uiWeapons;
-        var panel = Gui.Rect("Weapons", hud, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(560, 64));
-        w.PistolParrent = Group(panel, "PistolGroup", new Vector2(-230, 0));
-        w.KinfeParrent = Group(panel, "KnifeGroup", new Vector2(-140, 0));
-        w.GunParrent = Group(panel, "GunGroup", new Vector2(-50, 0));
-        w.BombDefuseKitParrent = Group(panel, "BombGroup", new Vector2(40, 0));
-        w.GrenadeFlashParrent = Group(panel, "ThrowableGroup", new Vector2(180, 0), 180);
+        var panel = Gui.Rect("Weapons", hud, new Vector2(0, 0), new Vector2(16, 20), new Vector2(540, 64));
+        w.PistolParrent = Group(panel, "PistolGroup", new Vector2(-225, 0));
+        w.KinfeParrent = Group(panel, "KnifeGroup", new Vector2(-137, 0));
+        w.GunParrent = Group(panel, "GunGroup", new Vector2(-49, 0));
+        w.BombDefuseKitParrent = Group(panel, "BombGroup", new Vector2(39, 0));
+        w.GrenadeFlashParrent = Group(panel, "ThrowableGroup", new Vector2(175, 0), 176);
         var weaponBtns = new GameObject?[WeaponSpec.Guns.Length];
         w.pistol = WeaponButton(w.PistolParrent, "Pistol", "M1911\n[1]", () => ui.SwitchWeapon(1));
         w.knife = WeaponButton(w.KinfeParrent, "Knife", "KNIFE\n[2]", () => ui.SwitchWeapon(2));
@@ -225,7 +225,7 @@ public static class HudCanvas
         for (int n = 3; n <= WeaponSpec.Guns.Length; n++)
         {
             int number = n;
-            var b = WeaponButton(w.GunParrent, "BigGun" + n, WeaponSpec.Guns[n - 1].name.ToUpperInvariant() + "\n[" + n + "]", () => ui.SwitchWeapon(number));
+            var b = WeaponButton(w.GunParrent, "BigGun" + n, ButtonName(WeaponSpec.Guns[n - 1].name) + "\n[" + n + "]", () => ui.SwitchWeapon(number));
             b.SetActive(false);
             w.bigGuns[n] = b;
             weaponBtns[n - 1] = b;
@@ -237,13 +237,13 @@ public static class HudCanvas
         kitButton.onDown.AddListener(() => gc.OnDefuseBombButtonClick(true));
         kitButton.onUp.AddListener(() => gc.OnDefuseBombButtonClick(false));
         w.defuseKit = kit;
-        w.grenade = WeaponButton(w.GrenadeFlashParrent, "Grenade", "GRENADE\n[G]", ui.OnGrenadeClick, x: -45);
+        w.grenade = WeaponButton(w.GrenadeFlashParrent, "Grenade", "GRENADE\n[G]", ui.OnGrenadeClick, x: -44);
         ui.grenadeCountText = Count(w.grenade);
-        w.flash = WeaponButton(w.GrenadeFlashParrent, "Flash", "FLASH\n[V]", ui.OnFlashClick, x: 45);
+        w.flash = WeaponButton(w.GrenadeFlashParrent, "Flash", "FLASH\n[V]", ui.OnFlashClick, x: 44);
         ui.flashbangCountText = Count(w.flash);
 
         // Ammunition, bottom right above the action buttons
-        var ammo = Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 170), new Vector2(200, 56));
+        var ammo = Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 200), new Vector2(200, 56));
         Gui.Image(ammo, Theme.panel);
         ui.ammoText = Label(ammo, "AmmoText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(190, 34), "0/0", 28, TextAnchor.UpperCenter, Theme.ink, true);
         ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 8), Theme.accent);
@@ -256,7 +256,7 @@ public static class HudCanvas
         Button(null, hud, "ReloadButton", new Vector2(1, 0), new Vector2(-150, 20), new Vector2(90, 56), "RELOAD\n[R]", gc.reloadWeapon, 15);
         Button(null, hud, "ZoomButton", new Vector2(1, 0), new Vector2(-150, 84), new Vector2(90, 56), "ZOOM\n[Z]", gc.Zoom, 15);
         ui.autoAimBtn = Button(null, hud, "AutoFireButton", new Vector2(1, 0), new Vector2(-150, 148), new Vector2(90, 40), "AUTO [T]", null, 14);
-        var detonate = Button(null, hud, "DetonateButton", new Vector2(1, 0), new Vector2(-20, 236), new Vector2(200, 44), "DETONATE  [X]", gc.detotanteBomb, 16);
+        var detonate = Button(null, hud, "DetonateButton", new Vector2(1, 0), new Vector2(-20, 266), new Vector2(200, 44), "DETONATE  [X]", gc.detotanteBomb, 16);
         detonate.gameObject.SetActive(false);
         parts.detonate = detonate.gameObject;
 
@@ -306,6 +306,15 @@ public static class HudCanvas
         fades.gameObject.SetActive(false);
         ui.fadeIn = fadeIn.gameObject;
         ui.fadeOut = fadeOut.gameObject;
+    }
+
+    /// A gun's name as its button shows it: a long name ("RocketLauncher") by its first word, so it fits on one line.
+    public static string ButtonName(string gun)
+    {
+        if (gun.Length > 8)
+            for (int i = 1; i < gun.Length; i++)
+                if (char.IsUpper(gun[i])) return gun[..i].ToUpperInvariant();
+        return gun.ToUpperInvariant();
     }
 
     static GameObject Group(RectTransform panel, string name, Vector2 pos, float width = 84)

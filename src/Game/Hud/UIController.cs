@@ -1,9 +1,11 @@
+using BreachPoint.Platform;
 using System.Collections;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Mission;
 using BreachPoint.Platform.FirstPerson;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;
 
@@ -64,12 +66,17 @@ public sealed partial class UIController : Behaviour
     public Text? soundsText;
 
     /// Setting: show the on-screen joystick and touch look on the desktop too (the mouse then is a pointer).
-    public const string TouchControlsKey = "ShowTouchControls";
-    public static bool touchControls => Settings.GetInt(TouchControlsKey, 0) == 1;
+    public const string TouchControlsKey = PlayerSettings.ShowTouchControls;
+    public static bool touchControls => PlayerSettings.showTouchControls;
 
     public static readonly Color SelectedTint = new(0.3f, 0.85f, 0.35f);
+    /// The other weapon buttons keep the theme's face, so their light captions stay readable.
+    public static readonly Color UnselectedTint = Theme.buttonFace;
 
     static UIController() => Runtime.RegisterStaticReset(() => isPause = false);
+
+    /// A mission starts unpaused, also when the last one was left from its pause menu.
+    public override void Awake() => isPause = false;
 
     public override void OnEnable()
     {
@@ -284,7 +291,7 @@ public sealed partial class UIController : Behaviour
         if (gc is not null && current >= 1 && current <= gc.weapons.Length)
             updateAmmoInfo(gc.weapons[current - 1].bulletsLeft, gc.weapons[current - 1].bulletsToReload);
         for (int k = 0; k < weaponBtns.Length; k++)
-            if (weaponBtns[k]?.GetComponent<Image>() is { } img) img.color = Color.white;
+            if (weaponBtns[k]?.GetComponent<Image>() is { } img) img.color = UnselectedTint;
         if (weaponIndex - 1 < weaponBtns.Length && weaponBtns[weaponIndex - 1]?.GetComponent<Image>() is { } chosen) chosen.color = SelectedTint;
     }
 

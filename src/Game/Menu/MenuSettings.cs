@@ -12,7 +12,7 @@ public sealed class MenuSettings : Behaviour
     public MainMenuController? menu;
     public Slider? volume, sensitivity, fieldOfView;
     public Text? volumeValue, sensitivityValue, fieldOfViewValue;
-    public Text? invertLabel, fullScreenLabel, windowLabel;
+    public Text? invertLabel, fullScreenLabel, windowLabel, touchLabel;
 
     /// The keys of play as the settings list them.
     public static readonly (string action, string key)[] Bindings =
@@ -45,6 +45,7 @@ public sealed class MenuSettings : Behaviour
         if (sensitivityValue is not null && sensitivity is not null) sensitivityValue.text = Percent(sensitivity.value);
         if (fieldOfViewValue is not null && fieldOfView is not null) fieldOfViewValue.text = fieldOfView.value.ToString("0", CultureInfo.InvariantCulture) + "°";
         if (invertLabel is not null) invertLabel.text = PlayerSettings.invertLook ? "INVERT LOOK  ON" : "INVERT LOOK  OFF";
+        if (touchLabel is not null) touchLabel.text = PlayerSettings.showTouchControls ? "TOUCH CONTROLS  SHOWN" : "TOUCH CONTROLS  HIDDEN";
         if (fullScreenLabel is not null) fullScreenLabel.text = Runtime.Current.fullScreen ? "FULL SCREEN  ON" : "FULL SCREEN  OFF";
         if (windowLabel is not null)
         {
@@ -88,6 +89,14 @@ public sealed class MenuSettings : Behaviour
         ShowValues();
     }
 
+    /// Shows or hides the on-screen joystick, look area and walk/run buttons in play.
+    public void ToggleTouchControls()
+    {
+        menu?.btnClick?.Play();
+        Settings.SetInt(PlayerSettings.ShowTouchControls, PlayerSettings.showTouchControls ? 0 : 1);
+        ShowValues();
+    }
+
     public void ToggleFullScreen()
     {
         menu?.btnClick?.Play();
@@ -122,8 +131,8 @@ public sealed class MenuSettings : Behaviour
     {
         var s = panel.gameObject.AddComponent<MenuSettings>();
         s.menu = menu;
-        var col = new Column(panel, top: 84f, gap: 8f);
-        var rowSize = new Vector2(width, 40);
+        var col = new Column(panel, top: 84f, gap: 6f);
+        var rowSize = new Vector2(width, 36);
 
         var sound = Gui.Button(col.Next("Sound", rowSize), "SOUND  ON", s.ToggleSound, ButtonStyle.Secondary, Theme.FontLabel);
         menu.soundsImg = sound.targetGraphic as Image;
@@ -134,6 +143,8 @@ public sealed class MenuSettings : Behaviour
         var invert = Gui.Button(col.Next("Invert", rowSize), "", s.ToggleInvert, ButtonStyle.Secondary, Theme.FontLabel);
         s.invertLabel = invert.GetComponentInChildren<Text>(true);
         (s.fieldOfView, s.fieldOfViewValue) = SliderRow(col, "FieldOfView", "FIELD OF VIEW", width, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, s.OnFieldOfViewChanged);
+        var touch = Gui.Button(col.Next("TouchControls", rowSize), "", s.ToggleTouchControls, ButtonStyle.Secondary, Theme.FontLabel);
+        s.touchLabel = touch.GetComponentInChildren<Text>(true);
         var full = Gui.Button(col.Next("FullScreen", rowSize), "", s.ToggleFullScreen, ButtonStyle.Secondary, Theme.FontLabel);
         s.fullScreenLabel = full.GetComponentInChildren<Text>(true);
         var window = Gui.Button(col.Next("Window", rowSize), "", s.NextWindowSize, ButtonStyle.Secondary, Theme.FontLabel);

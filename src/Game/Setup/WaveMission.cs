@@ -85,6 +85,8 @@ public sealed class WaveMission : IGameMode
             grenade = guns.grenade,
             flashBang = guns.flashBang,
             ownedWeapons = [.. owned],
+            // The HUD's keys and the movement controller drive the kit here; the kit's own bindings would act twice.
+            desktopBindings = false,
         });
         rig.controller.SetLook(start.yaw, 0f);
         GameSounds.Give(rig, guns.guns);

@@ -108,13 +108,20 @@ public sealed class FpsController : Behaviour
     public override void Update()
     {
         float dt = Time.deltaTime;
-        if (dt <= 0f) return;
+        if (dt <= 0f)
+        {
+            // The world stands still: look gathered meanwhile turns nothing.
+            if (input is { } held) held.lookX = held.lookY = 0f;
+            return;
+        }
         // A turn of the body by someone else (placing the player at a start point) becomes the new yaw.
         if (transform.rotation != _written) yaw = Mathf.Repeat(Quat.ToEuler(transform.rotation).Y, 360f);
         bool alive = player is null || player.isAlive;
         var i = input;
         UpdateZoom(i, alive, dt);
         if (alive && i is not null) Look(i);
+        // Look is used up here, so it counts once whichever component wrote it and whether before or after this one.
+        if (i is not null) i.lookX = i.lookY = 0f;
         recoil = MathF.Max(0f, recoil - recoil * MathF.Min(1f, recoilRecovery * dt) - 0.5f * dt);
         ApplyLook();
         Walk(i, alive, dt);

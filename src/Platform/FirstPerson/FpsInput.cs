@@ -29,7 +29,7 @@ public sealed class FpsInput : Behaviour
     public bool autoFire;
     public bool autoFireButton;
 
-    /// Clears the one-frame presses; called by the kit at the end of each frame.
+    /// Clears the one-frame presses; called by the kit at the end of each frame. Look is used up by the controller.
     public void ClearPresses()
     {
         reloadPress = false;
@@ -38,7 +38,6 @@ public sealed class FpsInput : Behaviour
         jumpPress = false;
         usePress = false;
         selectWeaponNumber = 0;
-        lookX = lookY = 0f;
     }
 
     public override void LateUpdate() => ClearPresses();
@@ -83,8 +82,10 @@ public sealed class DesktopBindings : Behaviour
         i.moveX = (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
         i.moveY = (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
         i.sprintHold = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        i.fireHold = Input.GetMouseButton(0) || Input.GetKey(Key.F);
-        i.zoomHold = Input.GetMouseButton(1);
+        // The mouse aims and fires only while it is captured; a free cursor is a pointer for the on-screen controls.
+        bool mouse = Input.cursorLocked;
+        i.fireHold = (mouse && Input.GetMouseButton(0)) || Input.GetKey(Key.F);
+        i.zoomHold = mouse && Input.GetMouseButton(1);
         if (Input.GetKeyDown(Key.R)) i.reloadPress = true;
         if (Input.GetKeyDown(Key.Space)) i.jumpPress = true;
         if (Input.GetKeyDown(Key.E)) i.usePress = true;
@@ -95,6 +96,7 @@ public sealed class DesktopBindings : Behaviour
         float wheel = Input.mouseScroll;
         if (wheel < 0f) i.selectNextWeaponPress = true;
         else if (wheel > 0f) i.selectWeaponNumber = -1;   // previous weapon
+        if (!mouse) return;
         var d = Input.mouseDelta;
         i.lookX += d.X * degreesPerPixel;
         i.lookY += d.Y * degreesPerPixel;

@@ -166,13 +166,19 @@ public sealed class ScreenStack : IRuntimeSystem
         return -1;
     }
 
+    /// Puts the screen on top, except beneath modal screens drawn over it: a panel opened while an advert covers
+    /// the view goes under the advert, so the keyboard and Esc reach what is seen on top.
     internal void Push(UiScreen s)
     {
         _open.Remove(s);
-        _open.Add(s);
+        int layer = LayerOf(s), at = _open.Count;
+        while (at > 0 && _open[at - 1].modal && LayerOf(_open[at - 1]) > layer) at--;
+        _open.Insert(at, s);
         s.isOpen = true;
         Apply();
     }
+
+    static int LayerOf(UiScreen s) => s.GetComponentInParent<Canvas>(true)?.sortingOrder ?? 0;
 
     internal void Remove(UiScreen s)
     {

@@ -11,10 +11,24 @@ namespace BreachPoint.Game.Tests.Characters;
 [Collection(CharacterTests.Name)]
 public class DepotTests
 {
+    /// Who holds the depot: riflemen and scouts alert from the start, a rusher that must find the player itself.
+    static readonly EnemyData[] Roster =
+    [
+        Soldier("Rifleman West", "static", "rifle", -7.5f, 16f),
+        Soldier("Rifleman East", "static", "rifle", 7.5f, 16f),
+        Soldier("Scout West", "cautious", "rifle", -4f, 19f),
+        Soldier("Scout East", "cautious", "rifle", 4f, 19f),
+        Soldier("Rusher", "aggressive", "pistol", 0f, 14f),
+    ];
+
+    static EnemyData Soldier(string name, string behaviour, string weapon, float x, float z) =>
+        new() { name = name, kind = WaveEnemy.Kind, behaviour = behaviour, weapon = weapon, position = new Vector3(x, 0f, z), yaw = 180f };
+
     static (PracticeSession session, List<UltimateAI> soldiers) Begin(GameTestWorld world)
     {
         var session = PracticeSession.Begin(2, GameContent.Default, () => { }, () => { })!;
-        var soldiers = WaveArena.Populate(session.level, session.rig, SoldierFile.Load(SoldierFile.PathOf(2)), session.range);
+        var soldiers = WaveArena.Populate(session.level, session.rig, Roster, GameContent.Default, session.range);
+        foreach (var s in soldiers) s._isAware = s.name != "Rusher";
         session.rig.player.maxHitPoints = session.rig.player.hitPoints = 1e6f;
         world.Step();
         return (session, soldiers);
@@ -73,14 +87,21 @@ public class DepotTests
         Assert.Equal(new long[3], bytes[1..]);
     }
 
-    [Fact]
-    public void A_bad_soldiers_file_is_reported_with_the_file_the_field_and_the_reason()
+    /// A soldier placed in a level file is checked against its registered kind; each fault names the file, the field
+    /// and the reason.
+    [Theory]
+    [InlineData("""{ "kind": "waveEnemy", "behaviour": "sneaky", "position": [0, 0, 0] }""", "enemies[0].behaviour", "sneaky")]
+    [InlineData("""{ "kind": "waveEnemy", "weapon": "bow", "position": [0, 0, 0] }""", "enemies[0].weapon", "bow")]
+    [InlineData("""{ "kind": "waveEnemy", "position": [0, 0] }""", "enemies[0].position", "")]
+    [InlineData("""{ "kind": "waveEnemy", "position": [0, 0, 0], "hat": 1 }""", "enemies[0].hat", "")]
+    [InlineData("""{ "kind": "waveSoldier", "position": [0, 0, 0] }""", "enemies[0].kind", "waveSoldier")]
+    public void A_bad_soldier_in_a_level_file_is_reported_with_the_file_the_field_and_the_reason(string soldier, string field, string quoted)
     {
-        var e = Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "behaviour": "sneaky", "position": [0, 0, 0] } ] }""", "soldiers09.json"));
-        Assert.Contains("soldiers09.json", e.Message);
-        Assert.Contains("soldiers[0].behaviour", e.Message);
-        Assert.Contains("sneaky", e.Message);
-        Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "position": [0, 0] } ] }"""));
-        Assert.Throws<LevelFormatException>(() => SoldierFile.Parse("""{ "soldiers": [ { "position": [0, 0, 0], "hat": 1 } ] }"""));
+        var json = File.ReadAllText(LevelFile.PathOf(2));
+        int at = json.IndexOf("\"environment\"", StringComparison.Ordinal);
+        json = json[..at] + "\"enemies\": [ " + soldier + " ],\n  " + json[at..];
+        var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(json, GameContent.Default, "level09.json"));
+        Assert.Contains("level09.json", e.Message);
+        Assert.Contains(e.lines, l => l.Contains(field, StringComparison.Ordinal) && l.Contains(quoted, StringComparison.Ordinal));
     }
 }

@@ -81,7 +81,7 @@ public class HudTests
         m.ui.SwitchWeapon(index);
         m.StepUntil(() => m.rig.inventory.currentWeapon == 1, 60, "the pistol");
         Assert.Equal(UIController.SelectedTint, m.ui.weaponBtns[0]!.GetComponent<Image>()!.color);
-        Assert.Equal(Color.white, m.ui.weaponBtns[1]!.GetComponent<Image>()!.color);
+        Assert.Equal(UIController.UnselectedTint, m.ui.weaponBtns[1]!.GetComponent<Image>()!.color);
         // The weapon already out changes nothing, not even the tints.
         m.ui.weaponBtns[0]!.GetComponent<Image>()!.color = Color.black;
         m.ui.SwitchWeapon(1);
@@ -166,6 +166,53 @@ public class HudTests
                 var (nb, rb) = rects[b];
                 bool overlap = ra.x < rb.x + rb.width - 0.5f && rb.x < ra.x + ra.width - 0.5f && ra.y < rb.y + rb.height - 0.5f && rb.y < ra.y + ra.height - 0.5f;
                 Assert.False(overlap, $"{na} {ra} overlaps {nb} {rb} at {width}x{height}");
+            }
+    }
+}
+
+[Collection(MissionCollection.Name)]
+public class HudLayoutTests
+{
+    /// Everything the HUD can show at once, on both sides: each button and readout lies on the screen, and no two
+    /// of them cover each other, from the smallest window to full HD.
+    [Theory]
+    [InlineData("RocketLauncher", "ROCKET")]
+    [InlineData("ShotGun", "SHOTGUN")]
+    [InlineData("Sniper", "SNIPER")]
+    [InlineData("Grenadelauncher", "GRENADELAUNCHER")]
+    public void A_long_gun_name_shows_its_first_word_on_the_button(string gun, string shown) => Assert.Equal(shown, HudCanvas.ButtonName(gun));
+
+    [Theory]
+    [InlineData(800, 600, PlayerType.Terrorist)]
+    [InlineData(800, 600, PlayerType.CounterTerrorist)]
+    [InlineData(1280, 720, PlayerType.Terrorist)]
+    [InlineData(1920, 1080, PlayerType.CounterTerrorist)]
+    public void The_HUD_keeps_every_element_on_screen_and_apart(int width, int height, PlayerType side)
+    {
+        using var m = new MissionScene(side, grenades: 2, flashes: 2, settings: () => Settings.SetInt(UIController.TouchControlsKey, 1));
+        m.world.runtime.screenWidth = width;
+        m.world.runtime.screenHeight = height;
+        var w = m.ui.uiWeapons;
+        foreach (var go in new[] { m.ui.timerObj, w.GrenadeFlashParrent, w.grenade, w.flash, m.ui.joystickParent, m.parts.detonate })
+            go!.SetActive(true);
+        m.world.Step();
+
+        var hud = m.ui.hudParent!.transform;
+        var shown = hud.GetComponentsInChildren<Button>().Select(b => b.rectTransform).ToList();
+        foreach (var name in new[] { "Health", "KillCount", "Timer", "Ammo" }) shown.Add((RectTransform)hud.Find(name)!);
+        Assert.Contains(shown, r => r.name == "Grenade");
+        Assert.Contains(shown, r => r.name == "WalkButton");
+        foreach (var r in shown)
+        {
+            var a = r.GetScreenRect();
+            Assert.True(a.xMin >= 0 && a.yMin >= 0 && a.xMax <= width && a.yMax <= height, $"{r.name} {a} leaves the {width}×{height} screen");
+        }
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, b) = (shown[i].GetScreenRect(), shown[j].GetScreenRect());
+                bool overlap = a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+                Assert.False(overlap, $"{shown[i].name} {a} and {shown[j].name} {b} overlap at {width}×{height}");
             }
     }
 }

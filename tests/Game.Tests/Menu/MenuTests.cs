@@ -1,6 +1,7 @@
 using BreachPoint.Engine;
 using BreachPoint.Engine.UI;
 using BreachPoint.Flow;
+using BreachPoint.Hud;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Menu;
 using BreachPoint.Mission;
@@ -243,6 +244,60 @@ public sealed class MainMenuTests
         Assert.Equal(1, Settings.GetInt(Keys.Sound));
     }
 
+    /// The settings panel's rows, its back button and the bottom bar's tabs and readouts stay apart from the smallest
+    /// window to full HD.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_settings_panel_and_the_bottom_bar_keep_their_controls_apart(int width, int height)
+    {
+        using var m = new MenuWorld();
+        m.world.runtime.screenWidth = width;
+        m.world.runtime.screenHeight = height;
+        m.menu.OnSettingButtonClick();
+        m.world.Step();
+        var panel = m.menu.settingsPanel!.transform;
+        var rows = panel.GetComponentsInChildren<Selectable>().Select(c => c.rectTransform).ToList();
+        Assert.Contains(rows, r => r.name == "TouchControls");
+        Assert.Contains(rows, r => r.name == "Back");
+        var bar = m.menu.totalDollarsText!.transform.parent!;
+        var barItems = bar.GetComponentsInChildren<Button>().Select(b => b.rectTransform).ToList();
+        foreach (var name in new[] { "Logo", "Score Label", "Score", "Dollars" }) barItems.Add((RectTransform)bar.Find(name)!);
+        foreach (var group in new[] { rows, barItems })
+            for (int i = 0; i < group.Count; i++)
+                for (int j = i + 1; j < group.Count; j++)
+                {
+                    if (group[i].name == "Score Label" && group[j].name == "Score") continue;   // a caption over its value
+                    var (a, b) = (group[i].GetScreenRect(), group[j].GetScreenRect());
+                    bool overlap = a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+                    Assert.False(overlap, $"{group[i].name} {a} and {group[j].name} {b} overlap at {width}×{height}");
+                }
+    }
+
+    /// The settings panel's switch for the on-screen controls reaches play: shown, the joystick and walk/run buttons
+    /// are on the HUD and the cursor stays free for them; hidden (the default on the desktop), mouse look captures it.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_touch_controls_switch_in_the_settings_shows_or_hides_them_in_play(int presses, bool shown)
+    {
+        bool stored;
+        using (var m = new MenuWorld())
+        {
+            m.menu.OnSettingButtonClick();
+            m.world.Step();
+            var label = GameObject.Find("TouchControls")!.GetComponentInChildren<Text>()!;
+            Assert.Equal("TOUCH CONTROLS  HIDDEN", label.text);
+            for (int i = 0; i < presses; i++) m.Click("TouchControls");
+            Assert.Equal(shown ? "TOUCH CONTROLS  SHOWN" : "TOUCH CONTROLS  HIDDEN", label.text);
+            stored = Settings.GetInt(UIController.TouchControlsKey, 0) == 1;
+        }
+        Assert.Equal(shown, stored);
+        using var mission = new MissionScene(settings: () => Settings.SetInt(UIController.TouchControlsKey, stored ? 1 : 0));
+        Assert.Equal(shown, mission.ui.joystickParent!.activeInHierarchy);
+        Assert.Equal(!shown, mission.world.input.cursorLocked);
+    }
+
     [Theory]
     [InlineData((int)MainMenuController.GameScreen.Mission, (int)MainMenuController.GameScreen.Menu)]
     [InlineData((int)MainMenuController.GameScreen.Share_TeamSelection, (int)MainMenuController.GameScreen.Store)]
@@ -270,33 +325,92 @@ public sealed class MainMenuTests
         Assert.False(m.menu.hovers[1]!.activeSelf);
     }
 
-    /// From build index 0 through the menu's buttons into the chosen mission, and back to a menu that shows the
-    /// cash earned there.
+    /// From build index 0 through the menu's buttons into level 1, played to the reward screen by the autopilot, home
+    /// to a menu that counts the reward once; then the game quit and started again on the same data folder.
     [Fact]
-    public void From_the_boot_scene_through_the_menu_into_the_mission_and_back()
+    public void From_the_boot_scene_through_the_menu_into_the_mission_and_back_and_again_after_a_restart()
     {
-        using var w = new GameTestWorld(new GameOptions());
+        var folder = Path.Combine(Path.GetTempPath(), "breachpoint-loop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int cash;
+            using (var w = Boot(folder))
+            {
+                MenuWorld.Press(w, "TAKE $ 300");
+                var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
+                menu.OnSettingButtonClick();
+                w.Step();
+                menu.sensitivitySlider!.value = 0.8f;
+                w.input.PressKey(Key.Escape);
+                w.Step();
+                MenuWorld.Press(w, "Play");
+                MenuWorld.Press(w, "Level 1");
+                Assert.Equal(1, GlobalVariables.currentLevelNumber);
+                MenuWorld.Press(w, "Done");
+                MenuWorld.Press(w, "Start");
+                MenuWorld.Press(w, "CounterTerrorist");
+                w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay && GameController.instance is not null, 600, "the mission");
+                Assert.Equal(PlayerType.CounterTerrorist, GlobalVariables.playerType);
+                Assert.Equal(3, GlobalVariables.BigGunId);
+                int before = Settings.GetInt(Keys.Dollars);
+
+                var gc = GameController.instance!;
+                var pilot = new Autopilot(w);
+                w.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
+                Assert.True(gc.isGameComplete, $"lost the mission: phase {pilot.phase}");
+                w.StepUntil(() => gc.ui!.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
+                int reward = gc.ui!.totalRewardEarned;
+                Assert.True(reward > 0);
+                MenuWorld.Press(w, "Home");
+                w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu again");
+                w.Step(2);
+                cash = before + reward;
+                Assert.Equal(cash, Settings.GetInt(Keys.Dollars));
+                Assert.Equal("$ " + cash, EngineObject.FindObjectOfType<MainMenuController>()!.totalDollarsText!.text);
+                Assert.Equal(1, Settings.GetInt(Keys.LevelsCleared));
+            }
+
+            // Quit and start again: cash, the owned gun, the cleared level and the options are still there.
+            using (var w = Boot(folder))
+            {
+                var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
+                Assert.False(menu.welcomeMsgObj!.activeSelf, "the welcome bonus is given once");
+                Assert.Equal("$ " + cash, menu.totalDollarsText!.text);
+                Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
+                Assert.Equal(0.8f, Settings.GetFloat(Keys.Sensitivity), 1e-4f);
+                menu.OnSettingButtonClick();
+                w.Step();
+                Assert.Equal(0.8f, menu.sensitivitySlider!.value, 1e-4f);
+                w.input.PressKey(Key.Escape);
+                w.Step();
+                MenuWorld.Press(w, "Play");
+                var two = EngineObject.FindObjectsOfType<LevelBtnController>(includeInactive: true).Single(b => b.levelNumber == 2);
+                Assert.False(two.lockImage!.activeSelf, "level 2 opens once level 1 is cleared");
+                MenuWorld.Press(w, "Level 2");
+                Assert.Equal(2, GlobalVariables.currentLevelNumber);
+                MenuWorld.Press(w, "Done");
+                MenuWorld.Press(w, "Start");
+                MenuWorld.Press(w, "Terrorist");
+                w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay && GameController.instance is not null, 600, "the second mission");
+                // The level chosen in the menu is the one built, on the side chosen there.
+                Assert.Equal(2, GlobalVariables.currentLevelNumber);
+                Assert.Equal(PlayerType.Terrorist, GameController.instance!.playerType);
+                Assert.True(GameController.instance.levels[1].activeSelf);
+                Assert.False(GameController.instance.levels[0].activeSelf);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    static GameTestWorld Boot(string folder)
+    {
+        var w = new GameTestWorld(new GameOptions { mode = new WaveMission() }, dataFolder: folder);
         w.game.Start();
         w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu after the loading screen");
         w.Step(2);
-        MenuWorld.Press(w, "TAKE $ 300");
-        MenuWorld.Press(w, "Play");
-        MenuWorld.Press(w, "Level 1");
-        Assert.Equal(1, GlobalVariables.currentLevelNumber);
-        MenuWorld.Press(w, "Done");
-        MenuWorld.Press(w, "Start");
-        MenuWorld.Press(w, "CounterTerrorist");
-        w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay, 600, "the gameplay scene");
-        Assert.Equal(PlayerType.CounterTerrorist, GlobalVariables.playerType);
-        Assert.Equal(3, GlobalVariables.BigGunId);
-
-        // The mission's reward goes to the store; home brings back the menu with it counted.
-        Settings.SetInt(Keys.Dollars, Settings.GetInt(Keys.Dollars) + 750);
-        GameScenes.Home();
-        w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu again");
-        w.Step(2);
-        var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
-        Assert.Equal("$ 1450", menu.totalDollarsText!.text);
-        Assert.False(menu.welcomeMsgObj!.activeSelf, "the welcome bonus is given once");
+        return w;
     }
 }

@@ -72,6 +72,26 @@ sealed class ScreenScene : IDisposable
 
 public class ScreenStackTests
 {
+    /// A panel opened after an advert that is drawn over it (the pause menu opened in the same frame as the
+    /// advert it asks for) stays beneath it: Esc and Enter reach the advert first, then the panel.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_screen_opened_under_one_drawn_over_it_goes_beneath_it_in_either_order(bool panelFirst)
+    {
+        using var s = new ScreenScene();
+        var advert = ScreenScene.Screen("Advert", Theme.LayerAdvert, holdsPause: true);
+        if (panelFirst) { s.pause.Open(); advert.Open(); }
+        else { advert.Open(); s.pause.Open(); }
+        s.world.Step();
+        Assert.Same(advert, s.stack.topModal);
+        s.Tap(Key.Escape);
+        Assert.False(advert.isOpen);
+        Assert.True(s.pause.isOpen, "the panel under the advert is still there to be seen");
+        Assert.Same(s.pause, s.stack.topModal);
+        Assert.True(Time.isPaused);
+    }
+
     [Fact]
     public void Esc_from_play_pauses_and_frees_the_cursor_and_Esc_again_resumes_and_captures_it()
     {

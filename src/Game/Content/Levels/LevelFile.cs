@@ -118,6 +118,10 @@ public static class LevelFile
                 errors.Add(path + ".behaviour", kind.behaviours.Count == 0
                     ? $"a {e.kind} enemy takes no behaviour"
                     : $"'{ContentErrors.Quote(e.behaviour)}' is not one of {string.Join(", ", kind.behaviours)}");
+            if (e.weapon.Length > 0 && !kind.weapons.Contains(e.weapon))
+                errors.Add(path + ".weapon", kind.weapons.Count == 0
+                    ? $"a {e.kind} enemy takes no weapon"
+                    : $"'{ContentErrors.Quote(e.weapon)}' is not one of {string.Join(", ", kind.weapons)}");
         }
         Placements(level.props, "props", content.Kind<PropKindEntry>(), errors);
         Placements(level.pickups, "pickups", content.Kind<PickupKindEntry>(), errors);
