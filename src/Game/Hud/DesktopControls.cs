@@ -30,12 +30,14 @@ public sealed class DesktopControls : Behaviour
         }
         if (_plantHeld) { ui.StartBombPlant(false); _plantHeld = false; }
 
-        if (!stack.gameplayInput || ui.hudParent is not { activeInHierarchy: true })
+        if (!stack.gameplayInput)
         {
             Release();
             return;
         }
 
+        // The gun answers while the player is in play even when the HUD is hidden (the hostage level's fire hides it
+        // while the player must shoot the pipes); the HUD's own buttons below answer only while they show.
         bool fire = Input.GetKey(Key.F) || (Input.cursorLocked && Input.GetMouseButton(0));
         if (fire && !_fireHeld) gc.onFireBtnDown();
         else if (!fire && _fireHeld) gc.onFireBtnUp();
@@ -44,9 +46,10 @@ public sealed class DesktopControls : Behaviour
         bool zoom = Input.cursorLocked && Input.GetMouseButton(1);
         if (zoom != _zoomHeld && input is not null) input.zoomHold = zoom;
         _zoomHeld = zoom;
-        if (Input.GetKeyDown(Key.Z)) gc.Zoom();
         if (Input.GetKeyDown(Key.R)) gc.reloadWeapon();
         if (Input.GetKeyDown(Key.Space) && input is not null) input.jumpPress = true;
+        if (ui.hudParent is not { activeInHierarchy: true }) return;
+        if (Input.GetKeyDown(Key.Z)) gc.Zoom();
         if (Input.GetKeyDown(Key.T)) ui.AutoAimPress();
 
         Weapon(Key.Alpha1, 1, ui.uiWeapons.pistol);

@@ -199,7 +199,8 @@ public class HudLayoutTests
 
         var hud = m.ui.hudParent!.transform;
         var shown = hud.GetComponentsInChildren<Button>().Select(b => b.rectTransform).ToList();
-        foreach (var name in new[] { "Health", "KillCount", "Timer", "Ammo" }) shown.Add((RectTransform)hud.Find(name)!);
+        // The countdown sits on the canvas beside the HUD (it stays up while the HUD hides).
+        foreach (var name in new[] { "Health", "KillCount", "Timer", "Ammo" }) shown.Add((RectTransform)(hud.Find(name) ?? hud.parent!.Find(name))!);
         Assert.Contains(shown, r => r.name == "Grenade");
         Assert.Contains(shown, r => r.name == "WalkButton");
         foreach (var r in shown)
