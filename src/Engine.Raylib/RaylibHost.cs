@@ -40,6 +40,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly RaylibAudio _audio;
     readonly RawButtonWatcher _rawButtons = new();
     readonly bool[] _rawPressed = new bool[3];
+    readonly RawButtonMerge _buttonMerge = new();
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly FramePacer _pacer = new();
     double _last = -1;
@@ -110,6 +111,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (!focused)
         {
             input.ReleaseAll();
+            _buttonMerge.Clear();
         }
         else
         {
@@ -140,15 +142,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     }
 
     /// Raylib's state of the button, plus a click that raylib missed because it began and ended between two polls.
-    /// A raw press only counts while raylib saw the button up at both polls, so no press is counted twice.
-    void SampleButton(InputState input, MouseButton button, RButton rb)
-    {
-        bool held = RL.IsMouseButtonDown(rb);
-        input.SetMouseButton(button, held);
-        if (RL.IsMouseButtonPressed(rb)) input.PressMouseButton(button);
-        else if (_rawPressed[(int)button] && !held && !RL.IsMouseButtonReleased(rb) && (_cursorCaptured || RL.IsCursorOnScreen()))
-            input.PressMouseButton(button);
-    }
+    void SampleButton(InputState input, MouseButton button, RButton rb) =>
+        _buttonMerge.Sample(input, button, RL.IsMouseButtonDown(rb), RL.IsMouseButtonPressed(rb), RL.IsMouseButtonReleased(rb),
+            _rawPressed[(int)button], _cursorCaptured || RL.IsCursorOnScreen());
 
     public void Render(Runtime runtime)
     {
