@@ -98,9 +98,13 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
         if (RL.IsKeyPressed(RKey.F11)) runtime.fullScreen = !runtime.fullScreen;
         if (runtime.fullScreen != IsFullScreen()) ToggleFullScreen();
+        runtime.displaySize ??= DisplaySize();
         if (runtime.windowSizeRequest is { } size)
         {
             runtime.windowSizeRequest = null;
+            // Kept within the desktop, so that no edge of the window is out of reach.
+            var d = runtime.displaySize = DisplaySize();
+            if (d is { } max) size = (Math.Min(size.width, max.width), Math.Min(size.height, max.height));
             if (!runtime.fullScreen) RL.SetWindowSize(size.width, size.height);
         }
         runtime.screenWidth = RL.GetScreenWidth();
@@ -139,6 +143,14 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _cursorCaptured = capture;
             _settleFrames = 3;
         }
+    }
+
+    /// The size of the monitor the window is on, or null when the display does not say.
+    static (int width, int height)? DisplaySize()
+    {
+        int m = RL.GetCurrentMonitor();
+        int w = RL.GetMonitorWidth(m), h = RL.GetMonitorHeight(m);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
 
     /// Raylib's state of the button, plus a click that raylib missed because it began and ended between two polls.
