@@ -22,6 +22,9 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
     /// The side ("terrorist" or "counter-terrorist") and the main gun of a mission started with --level.
     public string? side { get; init; }
     public int? gun { get; init; }
+
+    /// --width or --height was given: that window size wins over the stored one and becomes the stored one.
+    public bool windowSizeGiven { get; init; }
 }
 
 /// Entry point: reads the command line, picks the window or the null host, registers the scenes and runs the frames.
@@ -105,6 +108,7 @@ public static class Program
                 practice = r.GetValue(practice),
                 side = r.GetValue(side),
                 gun = r.GetValue(gun),
+                windowSizeGiven = r.GetResult(width) is { Implicit: false } || r.GetResult(height) is { Implicit: false },
             }, config);
         });
         int invoked = parsed.Invoke();
@@ -206,7 +210,12 @@ public static class Program
         }
         var runtime = new Runtime(host, dataFolder: dataFolder);
         // Opened now so that a damaged settings file is reported at launch, not when a level first reads it.
-        _ = runtime.services.settings;
+        var settings = runtime.services.settings;
+        if (o.windowSizeGiven)
+        {
+            settings.SetInt(Platform.PlayerSettings.WindowWidth, o.width);
+            settings.SetInt(Platform.PlayerSettings.WindowHeight, o.height);
+        }
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
         runtime.fullScreen = o.fullScreen;

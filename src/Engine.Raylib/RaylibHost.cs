@@ -40,6 +40,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly RaylibAudio _audio;
     readonly RawButtonWatcher _rawButtons = new();
     readonly bool[] _rawPressed = new bool[3];
+    readonly RawButtonMerge _buttonMerge = new();
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly FramePacer _pacer = new();
     double _last = -1;
@@ -97,9 +98,13 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
         if (RL.IsKeyPressed(RKey.F11)) runtime.fullScreen = !runtime.fullScreen;
         if (runtime.fullScreen != IsFullScreen()) ToggleFullScreen();
+        runtime.displaySize ??= DisplaySize();
         if (runtime.windowSizeRequest is { } size)
         {
             runtime.windowSizeRequest = null;
+            // Kept within the desktop, so that no edge of the window is out of reach.
+            var d = runtime.displaySize = DisplaySize();
+            if (d is { } max) size = (Math.Min(size.width, max.width), Math.Min(size.height, max.height));
             if (!runtime.fullScreen) RL.SetWindowSize(size.width, size.height);
         }
         runtime.screenWidth = RL.GetScreenWidth();
@@ -110,6 +115,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (!focused)
         {
             input.ReleaseAll();
+            _buttonMerge.Clear();
         }
         else
         {
@@ -139,16 +145,18 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         }
     }
 
-    /// Raylib's state of the button, plus a click that raylib missed because it began and ended between two polls.
-    /// A raw press only counts while raylib saw the button up at both polls, so no press is counted twice.
-    void SampleButton(InputState input, MouseButton button, RButton rb)
+    /// The size of the monitor the window is on, or null when the display does not say.
+    static (int width, int height)? DisplaySize()
     {
-        bool held = RL.IsMouseButtonDown(rb);
-        input.SetMouseButton(button, held);
-        if (RL.IsMouseButtonPressed(rb)) input.PressMouseButton(button);
-        else if (_rawPressed[(int)button] && !held && !RL.IsMouseButtonReleased(rb) && (_cursorCaptured || RL.IsCursorOnScreen()))
-            input.PressMouseButton(button);
+        int m = RL.GetCurrentMonitor();
+        int w = RL.GetMonitorWidth(m), h = RL.GetMonitorHeight(m);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
+
+    /// Raylib's state of the button, plus a click that raylib missed because it began and ended between two polls.
+    void SampleButton(InputState input, MouseButton button, RButton rb) =>
+        _buttonMerge.Sample(input, button, RL.IsMouseButtonDown(rb), RL.IsMouseButtonPressed(rb), RL.IsMouseButtonReleased(rb),
+            _rawPressed[(int)button], _cursorCaptured || RL.IsCursorOnScreen());
 
     public void Render(Runtime runtime)
     {

@@ -36,6 +36,42 @@ public static class PlayerSettings
     {
         if (Settings.HasKey(FullScreen)) runtime.fullScreen = Settings.GetInt(FullScreen, 0) == 1;
         int w = Settings.GetInt(WindowWidth, 0), h = Settings.GetInt(WindowHeight, 0);
-        if (w >= 320 && h >= 240 && (w != runtime.screenWidth || h != runtime.screenHeight)) runtime.windowSizeRequest = (w, h);
+        if (w < 320 || h < 240) return;
+        // A size kept from a larger desktop would put the window's edges (and the adverts' close buttons) off screen.
+        if (!Fits(runtime, (w, h)))
+        {
+            (w, h) = LargestFitting(runtime);
+            Settings.SetInt(WindowWidth, w);
+            Settings.SetInt(WindowHeight, h);
+        }
+        if (w != runtime.screenWidth || h != runtime.screenHeight) runtime.windowSizeRequest = (w, h);
+    }
+
+    /// Whether a window of this size fits on the desktop (always, when the desktop's size is not known).
+    public static bool Fits(Runtime runtime, (int width, int height) size) =>
+        runtime.displaySize is not { } d || (size.width <= d.width && size.height <= d.height);
+
+    /// The largest offered window size that fits on the desktop; the smallest offered when none does.
+    public static (int width, int height) LargestFitting(Runtime runtime)
+    {
+        (int width, int height) best = (0, 0), smallest = WindowSizes[0];
+        foreach (var s in WindowSizes)
+        {
+            if (s.width * s.height < smallest.width * smallest.height) smallest = s;
+            if (Fits(runtime, s) && s.width * s.height > best.width * best.height) best = s;
+        }
+        return best.width > 0 ? best : smallest;
+    }
+
+    /// The offered window size after the given one that fits on the desktop (the given one when no other does).
+    public static (int width, int height) NextWindowSize(Runtime runtime, (int width, int height) current)
+    {
+        int at = Array.IndexOf(WindowSizes, current);
+        for (int i = 1; i <= WindowSizes.Length; i++)
+        {
+            var next = WindowSizes[(at + i + WindowSizes.Length) % WindowSizes.Length];
+            if (Fits(runtime, next)) return next;
+        }
+        return current;
     }
 }

@@ -49,6 +49,22 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData("", 1600, 900)]
+    [InlineData("--width 800 --height 600", 800, 600)]
+    [InlineData("--width 1024", 1024, 720)]
+    public void A_window_size_on_the_command_line_wins_over_the_stored_one(string args, int width, int height)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("settings.json"),
+            """{ "version": 1, "int": { "WindowWidth": 1600, "WindowHeight": 900 }, "float": {}, "string": {} }""");
+        var r = Executable.Run(["--headless", "--frames", "30", "--data-dir", dir.path, .. args.Split(' ', StringSplitOptions.RemoveEmptyEntries)]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(0, r.exitCode);
+        var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dir.File("settings.json"))).RootElement.GetProperty("int");
+        Assert.Equal((width, height), (stored.GetProperty("WindowWidth").GetInt32(), stored.GetProperty("WindowHeight").GetInt32()));
+    }
+
+    [Theory]
     [InlineData("--frames 0", "--frames must be 1 or more")]
     [InlineData("--frames -5", "--frames must be 1 or more")]
     [InlineData("--frames ten", "--frames expects a whole number, not 'ten'")]

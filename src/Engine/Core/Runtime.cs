@@ -71,6 +71,9 @@ public sealed class Runtime : IDisposable
     /// A window size asked for by the game (the settings); the window takes it and clears it.
     public (int width, int height)? windowSizeRequest;
 
+    /// The desktop's size in pixels where the host knows it; windows asked for are kept within it.
+    public (int width, int height)? displaySize;
+
     /// Set by a quit request; the frame loop ends after the current frame.
     public bool quitRequested { get; private set; }
 

@@ -71,22 +71,27 @@ public static class MainMenuScene
         bar.sizeDelta = new Vector2(0, TopBarHeight);
         Gui.Image(bar, Theme.background.WithAlpha(0.9f));
         Gui.Image(Gui.Rect("Edge", bar, Anchor.TopLeft, Vector2.Zero, new Vector2(4000, 2)), Theme.accentStrong.WithAlpha(0.6f));
-        Gui.Text(Gui.Rect("Logo", bar, Anchor.Left, new Vector2(ColumnLeft, 0), new Vector2(200, 40)), "BREACH POINT", Theme.FontButton, TextAnchor.MiddleLeft, Theme.ink, bold: true);
+        var layout = bar.gameObject.AddComponent<TopBarLayout>();
+        layout.bar = bar;
+        layout.edge = ColumnLeft;
+        layout.logo = Gui.Rect("Logo", bar, Anchor.Left, new Vector2(ColumnLeft, 0), new Vector2(260, 40));
+        Gui.Text(layout.logo, "BREACH POINT", Theme.FontButton, TextAnchor.MiddleLeft, Theme.ink, bold: true);
         (string label, int screen, Action click)[] tabs =
         [
             ("HOME", 7, menu.OnMenuButtonClick), ("MISSIONS", 6, menu.OnMissionButtonClick), ("STORE", 2, menu.OnStoreButtonClick),
             ("SETTINGS", 0, menu.OnSettingButtonClick), ("EXIT", 8, menu.OnExitButtonClick),
         ];
+        layout.tabs = new RectTransform[tabs.Length];
         for (int i = 0; i < tabs.Length; i++)
         {
-            var rt = Gui.Rect(tabs[i].label, bar, Anchor.Left, new Vector2(250 + i * 112, 0), new Vector2(104, 44));
+            var rt = layout.tabs[i] = Gui.Rect(tabs[i].label, bar, Anchor.Left, new Vector2(300 + i * 138, 0), new Vector2(128, 44));
             var b = Gui.Button(rt, tabs[i].label, tabs[i].click, ButtonStyle.Plain, Theme.FontSmall);
             (b.targetGraphic as Image)!.color = Theme.buttonFace.WithAlpha(0.0f);
             hovers[tabs[i].screen] = Mark(rt);
         }
-        menu.totalDollarsText = Gui.Text(Gui.Rect("Dollars", bar, Anchor.Right, new Vector2(-ColumnLeft, 0), new Vector2(170, 40)), "$ 0", Theme.FontHeading, TextAnchor.MiddleRight, Theme.accentStrong, bold: true);
-        Gui.Text(Gui.Rect("Score Label", bar, Anchor.Right, new Vector2(-215, 8), new Vector2(90, 20)), "SCORE", Theme.FontSmall, TextAnchor.MiddleRight, Theme.textDim, bold: true);
-        menu.totalScoreText = Gui.Text(Gui.Rect("Score", bar, Anchor.Right, new Vector2(-215, -12), new Vector2(90, 26)), "0", Theme.FontLabel, TextAnchor.MiddleRight, Theme.ink, bold: true);
+        menu.totalDollarsText = Gui.Text(Gui.Rect("Dollars", bar, Anchor.Right, new Vector2(-ColumnLeft, 0), new Vector2(200, 40)), "$ 0", Theme.FontHeading, TextAnchor.MiddleRight, Theme.accentStrong, bold: true);
+        layout.scoreLabel = Gui.Text(Gui.Rect("Score Label", bar, Anchor.Right, new Vector2(-250, 8), new Vector2(160, 20)), "SCORE", Theme.FontSmall, TextAnchor.MiddleRight, Theme.textDim, bold: true);
+        menu.totalScoreText = layout.score = Gui.Text(Gui.Rect("Score", bar, Anchor.Right, new Vector2(-250, -12), new Vector2(160, 26)), "0", Theme.FontLabel, TextAnchor.MiddleRight, Theme.ink, bold: true);
 
         // ---- links at the bottom right ----
         (string label, int hover, Action click)[] links =

@@ -111,9 +111,7 @@ public sealed class MenuSettings : Behaviour
     {
         menu?.btnClick?.Play();
         var (w, h) = StoredWindow();
-        var sizes = PlayerSettings.WindowSizes;
-        int at = Array.IndexOf(sizes, (w, h));
-        var next = sizes[(at + 1) % sizes.Length];
+        var next = PlayerSettings.NextWindowSize(Runtime.Current, (w, h));
         Settings.SetInt(PlayerSettings.WindowWidth, next.width);
         Settings.SetInt(PlayerSettings.WindowHeight, next.height);
         Runtime.Current.windowSizeRequest = next;

@@ -106,7 +106,8 @@ public sealed class MenuStage
         stage.camera.cameraAnimation =
         [
             View("Home", new Vector3(2.5f, 3.2f, -12f), new Vector3(2.5f, 2.6f, -10f), new Vector3(2f, 1.2f, 2f), null),
-            View("Team selection", new Vector3(0f, 2.2f, -6.5f), new Vector3(0f, 1.8f, -5f), new Vector3(0f, 1.1f, 1.5f), lineup),
+            // Off to the left of the podiums, so that both sides stand in the open space right of the side panel.
+            View("Team selection", new Vector3(-1.05f, 2.3f, -7.1f), new Vector3(-1.05f, 1.9f, -5.6f), new Vector3(-1.05f, 1.1f, 1.5f), lineup),
             View("Level selection", new Vector3(-4.8f, 2.9f, -4.6f), new Vector3(-5.2f, 2.5f, -3.6f), new Vector3(-7.2f, 0.9f, -1f), table),
             View("Exit", new Vector3(0f, 1.6f, -3f), new Vector3(0f, 2.4f, -1.5f), new Vector3(0f, 4f, 9f), null),
             View("Settings", new Vector3(9f, 2.4f, -7f), new Vector3(8f, 2.2f, -6f), new Vector3(4f, 1.4f, 4f), null),

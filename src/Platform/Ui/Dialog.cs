@@ -24,7 +24,9 @@ public sealed class Dialog : UiScreen
         var root = canvas.transform;
         Gui.Backdrop(root, shade);
         var panel = Gui.Rect("Panel", root, Anchor.Centre, Vector2.Zero, Theme.DialogSize);
-        Gui.Panel(panel);
+        // Solid, so that the menu under the shade does not show through the message.
+        Gui.Image(panel, Theme.background);
+        Gui.Image(Gui.Rect("Edge", panel, Anchor.Top, Vector2.Zero, new Vector2(Theme.DialogSize.X, 4), Anchor.Top), Theme.accentStrong);
         float inner = Theme.DialogSize.X - 2 * Theme.Padding * 2;
         dialog.title = Gui.Text(Gui.Rect("Title", panel, Anchor.Top, new Vector2(0, -Theme.Margin), new Vector2(inner, Theme.TitleHeight - 4)),
             title, Theme.FontHeading, TextAnchor.UpperCenter, Theme.accent, bold: true);

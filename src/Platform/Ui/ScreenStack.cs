@@ -171,14 +171,28 @@ public sealed class ScreenStack : IRuntimeSystem
     internal void Push(UiScreen s)
     {
         _open.Remove(s);
-        int layer = LayerOf(s), at = _open.Count;
-        while (at > 0 && _open[at - 1].modal && LayerOf(_open[at - 1]) > layer) at--;
+        // A modal screen opened while a modal screen drawn above it is open (a page opened behind a full-screen
+        // advert) goes under that one: what is drawn on top keeps Esc, the keys and the pointer.
+        int at = _open.Count;
+        if (s.modal)
+        {
+            int layer = LayerOf(s);
+            for (int i = 0; i < _open.Count; i++)
+                if (_open[i].modal && LayerOf(_open[i]) > layer) { at = i; break; }
+        }
         _open.Insert(at, s);
         s.isOpen = true;
         Apply();
     }
 
-    static int LayerOf(UiScreen s) => s.GetComponentInParent<Canvas>(true)?.sortingOrder ?? 0;
+    /// The drawing order of the root canvas a screen is on.
+    static int LayerOf(UiScreen s)
+    {
+        int layer = 0;
+        for (Transform? t = s.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) layer = c.sortingOrder;
+        return layer;
+    }
 
     internal void Remove(UiScreen s)
     {

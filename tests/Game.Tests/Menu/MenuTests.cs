@@ -263,6 +263,8 @@ public sealed class MainMenuTests
         var bar = m.menu.totalDollarsText!.transform.parent!;
         var barItems = bar.GetComponentsInChildren<Button>().Select(b => b.rectTransform).ToList();
         foreach (var name in new[] { "Logo", "Score Label", "Score", "Dollars" }) barItems.Add((RectTransform)bar.Find(name)!);
+        // A narrow window hides the logo to give its room to the tabs.
+        barItems.RemoveAll(r => !r.gameObject.activeInHierarchy);
         foreach (var group in new[] { rows, barItems })
             for (int i = 0; i < group.Count; i++)
                 for (int j = i + 1; j < group.Count; j++)

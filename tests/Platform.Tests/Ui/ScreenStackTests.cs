@@ -212,6 +212,36 @@ public class ScreenStackTests
     }
 
     [Fact]
+    public void A_modal_screen_opened_under_one_drawn_above_it_waits_under_it_for_Esc_the_keys_and_the_pointer()
+    {
+        using var s = new ScreenScene();
+        s.play.capturesCursor = false;
+        var advert = ScreenScene.Screen("Advert", Theme.LayerAdvert, holdsPause: true);
+        int closes = 0;
+        ScreenScene.AddButton(advert, "Close", new Vector2(300, 0), () => { closes++; advert.Close(); });
+        // The advert comes up first; the pop-up it was shown for opens right after, drawn below it.
+        advert.Open();
+        s.popup.Open();
+        s.world.Step();
+        Assert.Same(advert, s.stack.topModal);
+
+        s.Click(new Vector2(300, 0));          // both have a button here; the advert's is the one seen
+        Assert.Equal((1, 0), (closes, s.acknowledged));
+        Assert.Same(s.popup, s.stack.topModal);
+        s.Click(new Vector2(300, 0));
+        Assert.Equal((1, 1), (closes, s.acknowledged));
+
+        // Esc goes to the advert first, then to the pop-up.
+        advert.Open();
+        s.popup.Close();
+        s.popup.Open();
+        s.world.Step();
+        s.Tap(Key.Escape);
+        Assert.False(advert.isOpen);
+        Assert.True(s.popup.isOpen);
+    }
+
+    [Fact]
     public void The_keyboard_moves_a_visible_focus_over_the_top_modal_screen_and_Enter_presses_it()
     {
         using var s = new ScreenScene();
