@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Mission;
 using BreachPoint.Platform;
@@ -74,14 +75,36 @@ sealed partial class Autopilot
             return;
         }
         phase = "hunting";
-        GameObject? nearest = null;
-        float best = float.MaxValue;
+        if (_hunted is not { activeInHierarchy: true } || !enemies.Contains(_hunted) || _rehunt-- <= 0)
+        {
+            _hunted = Hunted(enemies);
+            _rehunt = 30;
+        }
+        if (_hunted is not null) WalkTo(_hunted.transform.position, stopAt: needGrenade ? 8f : 3f);
+    }
+
+    GameObject? _hunted;
+    int _rehunt;
+    readonly NavPath _huntPath = new();
+
+    /// The nearest enemy that can be walked to; one out of reach (on a roof) is shot from wherever it comes in
+    /// sight, so it is made for only when no other is left.
+    GameObject? Hunted(List<GameObject> enemies)
+    {
+        var pos = rig.transform.position;
+        GameObject? nearest = null, reachable = null;
+        float best = float.MaxValue, bestReachable = float.MaxValue;
         foreach (var e in enemies)
         {
-            float d = Vector3.DistanceSquared(e.transform.position, rig.transform.position);
+            float d = Vector3.DistanceSquared(e.transform.position, pos);
             if (d < best) { best = d; nearest = e; }
+            if (d < bestReachable && Navigation.CalculatePath(pos, e.transform.position, _huntPath) && _huntPath.status == NavPathStatus.Complete)
+            {
+                bestReachable = d;
+                reachable = e;
+            }
         }
-        if (nearest is not null) WalkTo(nearest.transform.position, stopAt: needGrenade ? 8f : 3f);
+        return reachable ?? nearest;
     }
 
     int _flashWait;
@@ -152,8 +175,7 @@ sealed partial class Autopilot
                 float dist = dir.Length();
                 if (dist > maxDistance || dist >= best) continue;
                 dir /= dist;
-                if (!Physics.Raycast(eye + dir * 0.6f, dir, out var hit, dist) || hit.collider is null) continue;
-                if (!hit.collider.transform.IsChildOf(e.transform)) continue;
+                if (!InSight(eye, dir, dist, out var hit) || !hit.collider!.transform.IsChildOf(e.transform)) continue;
                 best = dist;
                 aim = p;
                 found = true;
@@ -161,7 +183,7 @@ sealed partial class Autopilot
         if (!found) return false;
         phase = heads ? "head-shot" : "shooting";
         LookAt(aim);
-        input.SetKey(Key.F, Time.frameCount % 2 == 0 || rig.inventory.currentWeapon >= 4);
+        Fire(Time.frameCount % 2 == 0 || rig.inventory.currentWeapon >= 4);
         if (rig.inventory.WeaponAt(rig.inventory.currentWeapon) is { bulletsLeft: 0, isReloading: false }) input.SetKey(Key.R, true);
         return true;
     }
@@ -221,6 +243,6 @@ sealed partial class Autopilot
         if (pipe is null) return;
         LookAt(pipe.transform.position);
         if (rig.inventory.currentWeapon != 1 && Time.frameCount % 20 == 0) input.SetKey(Key.Alpha1, true);
-        input.SetKey(Key.F, Time.frameCount % 2 == 0);
+        Fire(Time.frameCount % 2 == 0);
     }
 }

@@ -19,7 +19,7 @@ sealed partial class Autopilot
 {
     readonly GameTestWorld _world;
     readonly NavPath _path = new();
-    bool _planted, _planting, _defuseHeld;
+    bool _planted, _planting, _defuseHeld, _fireKeyHeld;
     int _repath;
 
     public Autopilot(GameTestWorld world) => _world = world;
@@ -34,6 +34,7 @@ sealed partial class Autopilot
     public void Step()
     {
         var ui = gc.ui!;
+        _fireKeyHeld = input.GetKey(Key.F);
         Release();
         if (gc.isGameComplete || gc.isGameOver || !rig.player.isAlive) { phase = "ended"; return; }
         if (ui.flashBangInstructionPopup is { activeInHierarchy: true })
@@ -160,9 +161,7 @@ sealed partial class Autopilot
                 float dist = dir.Length();
                 if (dist > maxDistance || dist >= best) continue;
                 dir /= dist;
-                var from = eye + dir * 0.6f;
-                if (!Physics.Raycast(from, dir, out var hit, dist) || hit.collider is null) continue;
-                if (!ReferenceEquals(hit.collider.GetComponentInParent<UltimateAI>(), ai)) continue;
+                if (!InSight(eye, dir, dist, out var hit) || !ReferenceEquals(hit.collider!.GetComponentInParent<UltimateAI>(), ai)) continue;
                 best = dist;
                 target = ai;
                 aim = p;
@@ -172,9 +171,21 @@ sealed partial class Autopilot
         if (target is null) return false;
         phase = "shooting";
         LookAt(aim);
-        input.SetKey(Key.F, true);
+        Fire(true);
         if (rig.inventory.WeaponAt(rig.inventory.currentWeapon) is { bulletsLeft: 0, isReloading: false }) input.SetKey(Key.R, true);
         return true;
+    }
+
+    /// What a shot from the eye along the direction would hit first within the distance: the gun's own ray, which
+    /// passes the player's colliders and nothing else (a wall right in front of the face blocks it).
+    bool InSight(Vector3 eye, Vector3 dir, float distance, out RaycastHit hit) => rig.shooter.NearestHit(eye, dir, distance, out hit) && hit.collider is not null;
+
+    /// Holds F to fire. Like the fire button, F fires on a press: a hold that goes on from the press that threw a
+    /// grenade or a flash-bang (or from before the gun was stopped) fires nothing, so it is let go for a frame first.
+    void Fire(bool hold)
+    {
+        if (hold && _fireKeyHeld && !rig.input.fireHold) hold = false;
+        input.SetKey(Key.F, hold);
     }
 
     // ---- moving ----
@@ -198,12 +209,13 @@ sealed partial class Autopilot
         input.SetKey(Key.W, true);
     }
 
+    /// Turns the view onto the point, holding it down against the gun's kick as a player pulls the mouse.
     void LookAt(Vector3 point)
     {
         var d = point - rig.cameraPivot.position;
         float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
         float pitch = -MathF.Atan2(d.Y, Flat(d).Length()) * Mathf.Rad2Deg;
-        rig.controller.SetLook(yaw, pitch);
+        rig.controller.SetLook(yaw, pitch + rig.controller.recoil);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
