@@ -15,9 +15,6 @@ namespace BreachPoint.Characters;
 /// health and marks on the HUD where the player is shot from.
 public static class WaveArena
 {
-    /// Levels whose soldiers file is read when they are built.
-    public static bool HasSoldiers(int level) => File.Exists(SoldierFile.PathOf(level));
-
     /// Brings the soldiers of level n's soldiers file to a practice round of that level.
     public static List<UltimateAI> Populate(PracticeSession session, int level)
     {
