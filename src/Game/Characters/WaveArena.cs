@@ -1,6 +1,4 @@
 using BreachPoint.Content.Levels;
-using BreachPoint.Content.Practice;
-using BreachPoint.Content;
 using BreachPoint.Hud;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
@@ -11,27 +9,10 @@ using UltimateAIPack;
 namespace BreachPoint.Characters;
 
 /// Brings a level's soldiers to life on top of the level as it is played: turns the level's cover boxes into cover
-/// volumes with a registry, places the soldiers of its soldiers file, routes the player's hits on them to their
+/// volumes with a registry, places the soldiers given, routes the player's hits on them to their
 /// health and marks on the HUD where the player is shot from.
 public static class WaveArena
 {
-    /// Brings the soldiers of level n's soldiers file to a practice round of that level.
-    public static List<UltimateAI> Populate(PracticeSession session, int level)
-    {
-        List<SoldierData> soldiers;
-        try
-        {
-            soldiers = SoldierFile.Load(SoldierFile.PathOf(level));
-        }
-        catch (LevelFormatException e)
-        {
-            Log.Error($"the soldiers of level {level} could not be loaded: {e.Message}");
-            ErrorScreen.Show($"Level {level} could not be loaded", e.Message, () => Scenes.LoadScene(SceneNames.MainMenu));
-            return new List<UltimateAI>();
-        }
-        return Populate(session.level, session.rig, soldiers, session.range);
-    }
-
     /// Covers, registry, soldiers, hit routing and the hit mark for a built level.
     public static List<UltimateAI> Populate(LevelRoot level, FpsRig rig, IReadOnlyList<SoldierData> soldiers, IPlayerKitEvents? others = null)
     {
