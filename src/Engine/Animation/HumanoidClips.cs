@@ -143,8 +143,7 @@ public static class HumanoidClips
     /// Bringing the rifle up from a low carry.
     public static AnimationClip Draw(float length = 0.6f) => new("Draw", length, false, static (p, t) =>
     {
-        float e = t * t * (3f - 2f * t);
-        RifleArms(p, raise: e, kick: 0f);
+        RifleArms(p, raise: Smooth(t), kick: 0f);
     });
 
     /// Shot: the knees give, the body falls backwards and lies down.
@@ -167,6 +166,9 @@ public static class HumanoidClips
     });
 
     // ---- shared pieces ----
+
+    /// Ease in and out over [0, 1].
+    public static float Smooth(float t) => t * t * (3f - 2f * t);
 
     /// 0 outside [a, b], rising to 1 at the middle.
     public static float Bump(float t, float a, float b)

@@ -298,7 +298,7 @@ public sealed partial class AdsManager : Behaviour, AdsPlacement
         _audience = OnRewardedVideoCallBack?.GetInvocationList() ?? [];
         _videoPending = true;
         _videoRewarded = false;
-        if (HasRewardedVideo()) _sdk!.ShowRewardedVideo();
+        _sdk!.ShowRewardedVideo();
     }
 
     /// Asks for a rewarded video on behalf of one handler: it is put on the event only when a video can play
@@ -344,8 +344,8 @@ public sealed partial class AdsManager : Behaviour, AdsPlacement
         {
             _videoPending = false;
             _audience = [];
+            _rewardVideoResults = result;
         }
-        if (!waitingOnly) _rewardVideoResults = result;
         foreach (var h in calls)
             while (OnRewardedVideoCallBack?.GetInvocationList().Contains(h) == true) OnRewardedVideoCallBack -= h;
         foreach (var h in calls)

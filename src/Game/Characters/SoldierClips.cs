@@ -1,4 +1,5 @@
 using BreachPoint.Engine.Animation;
+using static BreachPoint.Engine.Animation.HumanoidClips;
 
 namespace UltimateAIPack;
 
@@ -8,24 +9,9 @@ public static class SoldierClips
 {
     const float Tau = MathF.PI * 2f;
 
-    static float Smooth(float t) => t * t * (3f - 2f * t);
-
-    static float Bump(float t, float a, float b) => t <= a || t >= b ? 0f : MathF.Sin((t - a) / (b - a) * MathF.PI);
-
     /// The clip played backwards (walking backwards from walking forwards).
     public static AnimationClip Backwards(AnimationClip clip) =>
         new(clip.name + " Back", clip.length, clip.isLooping, (p, t) => clip.sample?.Invoke(p, 1f - t));
-
-    static void CrouchLegs(PoseContext p, float sink)
-    {
-        p.Offset(HumanBone.Hips, new Vector3(0f, -0.42f - sink, -0.06f));
-        p.Rotate(HumanBone.LeftUpperLeg, -80f, -8f, -6f);
-        p.Rotate(HumanBone.RightUpperLeg, -70f, 8f, 6f);
-        p.Rotate(HumanBone.LeftLowerLeg, 115f);
-        p.Rotate(HumanBone.RightLowerLeg, 120f);
-        p.Rotate(HumanBone.LeftFoot, -35f);
-        p.Rotate(HumanBone.RightFoot, -50f);
-    }
 
     /// Crouched behind low cover, leaning in, the head turned towards the side it stands on.
     public static AnimationClip LowCover(float side) => new(side < 0 ? "Low Cover Left" : "Low Cover Right", 3f, true, (p, t) =>

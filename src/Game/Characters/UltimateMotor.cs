@@ -387,9 +387,6 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor
         }
     }
 
-    /// The capsule's height as the motor eases it (the collider takes it when it settles).
-    public float CapsuleHeightNow => _capsuleHeight;
-
     void AnimationStep(float dt)
     {
         if (animator is null) return;

@@ -17,8 +17,7 @@ public static class WaveArena
     /// Covers, registry, soldiers (each of a registered enemy kind), hit routing and the hit mark for a built level.
     public static List<UltimateAI> Populate(LevelRoot level, FpsRig rig, IReadOnlyList<EnemyData> soldiers, ContentRegistry content, IPlayerKitEvents? others = null)
     {
-        level.gameObject.AddComponent<CoverRegisteration>();
-        foreach (var box in level.covers) AddCover(box);
+        AddCovers(level);
 
         var group = new GameObject("Soldiers");
         group.transform.SetParent(level.transform, false);
@@ -34,6 +33,13 @@ public static class WaveArena
         rig.player.events = new SoldierHits(others ?? rig.player.events);
         if (rig.GetComponent<HitDirectionMark>() is null) rig.gameObject.AddComponent<HitDirectionMark>().view = rig.cameraPivot;
         return made;
+    }
+
+    /// The cover registry on the level root and a cover volume on each of the level's cover boxes.
+    public static void AddCovers(LevelRoot level)
+    {
+        level.gameObject.AddComponent<CoverRegisteration>();
+        foreach (var box in level.covers) AddCover(box);
     }
 
     /// A cover volume on a level's cover box: at the middle of its back face, on the ground.

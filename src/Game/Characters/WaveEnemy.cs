@@ -184,16 +184,7 @@ public static class WaveEnemy
     }
 
     static void Part(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, Quaternion? rotation = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        if (rotation is { } r) go.transform.localRotation = r;
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.mesh = Mesh.Primitive(type);
-        mr.sharedMaterial = material;
-    }
+        => Primitives.Place(name, Mesh.Primitive(type), material, position, rotation ?? Quaternion.Identity, scale, parent);
 
     static void Decorate(Transform bone, HumanBone b, float length, float radius, Looks look)
     {

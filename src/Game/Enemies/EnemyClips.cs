@@ -10,8 +10,6 @@ public static class EnemyClips
 {
     const float Tau = MathF.PI * 2f;
 
-    static float Smooth(float t) => t * t * (3f - 2f * t);
-
     /// Feet apart, knees soft, the chest turned a little behind the rifle, carried at ready.
     public static AnimationClip CombatStance() => Stance("Combat Stance", 0.35f);
 

@@ -98,6 +98,7 @@ public sealed class ShipEnemy : Behaviour
 
     public override void Awake()
     {
+        Agent = Require(Agent);
         if (AlertDelayed) Invoke(nameof(AlertNow), alertDelayedTime);
         CurrentWaypoints = new Vector3[Waypoints.Length];
         for (int i = 0; i < Waypoints.Length; i++) CurrentWaypoints[i] = Waypoints[i].Exists() ? Waypoints[i].position : transform.position;
@@ -119,7 +120,6 @@ public sealed class ShipEnemy : Behaviour
 
     public override void Start()
     {
-        Agent ??= GetComponent<NavMeshAgent>();
         Anim ??= GetComponentInChildren<Animator>();
         AudioManager ??= GetComponent<AudioSource>();
         // A patrol with no route stands where it is.

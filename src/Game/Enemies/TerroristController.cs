@@ -118,9 +118,6 @@ public sealed partial class TerroristController : Behaviour, IDamageable
 
     bool _shooting;
 
-    /// Whether the routine of the type fires bursts (the animation's "IsShoot").
-    public bool isShooting => _shooting;
-
     public override void Awake()
     {
         myTransform = transform;

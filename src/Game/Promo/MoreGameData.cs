@@ -162,11 +162,9 @@ public sealed class MoreGameData : Behaviour
             Deliver(into, index, null);
             return;
         }
-        var array = into;
         Runtime.Current.services.web.GetBytes(uri.AbsoluteUri, r =>
         {
-            if (!this.Exists() || !ReferenceEquals(array, into)) return;
-            Deliver(array, index, r.error is null ? Decode(r.bytes!, uri.AbsoluteUri) : null);
+            if (this.Exists()) Deliver(into, index, r.error is null ? Decode(r.bytes!, uri.AbsoluteUri) : null);
         }, MaxPictureBytes);
     }
 

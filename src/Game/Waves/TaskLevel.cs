@@ -30,8 +30,7 @@ public static class TaskLevel
     public static LevelController Equip(LevelRoot root, ContentRegistry content)
     {
         var data = root.data;
-        root.gameObject.AddComponent<CoverRegisteration>();
-        foreach (var box in root.covers) WaveArena.AddCover(box);
+        WaveArena.AddCovers(root);
         var meta = root.gameObject.AddComponent<LevelMeta>();
         meta.levelType = TypeOfLevel.levelWithConditions;
         if (data.tasks is { } t)

@@ -67,8 +67,7 @@ public static class WaveLevel
     public static LevelHandler Equip(LevelRoot root, ContentRegistry content)
     {
         var data = root.data;
-        root.gameObject.AddComponent<CoverRegisteration>();
-        foreach (var box in root.covers) WaveArena.AddCover(box);
+        WaveArena.AddCovers(root);
 
         var h = root.gameObject.AddComponent<LevelHandler>();
         h.playerPosition = root.playerStart;

@@ -171,7 +171,7 @@ public static class AdScreens
 
     public static InterstitialScreen Interstitial(HouseAd ad, float closeAfterSeconds)
     {
-        var root = Root("Interstitial Advert", AdStyle.FullScreenOrder);
+        var root = Root("Interstitial Advert", Theme.LayerAdvert);
         var screen = root.AddComponent<InterstitialScreen>();
         screen.creative = ad;
         screen.closeAfterSeconds = closeAfterSeconds;
@@ -202,7 +202,7 @@ public static class AdScreens
 
     public static RewardedVideoScreen RewardedVideo(HouseAd ad, float durationSeconds)
     {
-        var root = Root("Rewarded Video", AdStyle.FullScreenOrder);
+        var root = Root("Rewarded Video", Theme.LayerAdvert);
         var screen = root.AddComponent<RewardedVideoScreen>();
         screen.creative = ad;
         screen.durationSeconds = durationSeconds;
@@ -245,7 +245,7 @@ public static class AdScreens
 
     public static BannerStrip Banner(HouseAd ad, BannerSize size, BannerPosition position)
     {
-        var root = Root("Banner Advert", AdStyle.BannerOrder);
+        var root = Root("Banner Advert", Theme.LayerBanner);
         var banner = root.AddComponent<BannerStrip>();
         banner.creative = ad;
         banner.position = position;

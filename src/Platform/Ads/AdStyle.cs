@@ -13,9 +13,6 @@ internal static class AdStyle
     public static readonly Color InkDim = Color.FromHex("#93A0B0");
     public static readonly Color Button = Color.FromHex("#3A4656");
 
-    /// Adverts draw above every game panel; banners above the game but below full-screen adverts.
-    public const int FullScreenOrder = 1000, BannerOrder = 900;
-
     public static Canvas Canvas(GameObject root, int order)
     {
         var canvas = root.AddComponent<Canvas>();

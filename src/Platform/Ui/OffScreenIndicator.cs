@@ -62,14 +62,6 @@ public sealed class OffScreenIndicator : Behaviour
         }
     }
 
-    /// Whether the target's marker is on screen this frame (it is off screen).
-    public bool IsShown(Transform target)
-    {
-        foreach (var m in _markers)
-            if (ReferenceEquals(m.target, target)) return m.rect.gameObject.activeSelf;
-        return false;
-    }
-
     public bool Has(Transform target)
     {
         foreach (var m in _markers)

@@ -65,8 +65,9 @@ public static class Theme
     public const int LayerPopup = 80;
     public const int LayerLoading = 90;
     public const int LayerError = 100;
-    /// Adverts cover everything of the game, the loading screen included.
-    public const int LayerAdvert = 200;
+    /// Banner adverts draw above every game panel; full-screen adverts above the banners too.
+    public const int LayerBanner = 900;
+    public const int LayerAdvert = 1000;
 
     /// Tints of a button's face by state.
     public static ColorBlock buttonColors => new()

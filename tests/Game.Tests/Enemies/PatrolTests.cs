@@ -128,6 +128,16 @@ public class PatrolTests
     }
 
     [Fact]
+    public void A_patrol_enemy_without_a_navigation_agent_is_reported_by_name()
+    {
+        using var world = new BreachPoint.Engine.Testing.TestWorld();
+        using var log = Log.Capture();
+        new GameObject("Lost Patrol").AddComponent<ShipEnemy>();
+        Assert.True(log.Contains("ShipEnemy on Lost Patrol needs a NavMeshAgent on it", LogLevel.Error), "the missing agent is named");
+        Assert.Throws<InvalidOperationException>(() => world.Step());
+    }
+
+    [Fact]
     public void A_patrol_without_waypoints_stands_its_ground()
     {
         using var s = new TaskScene();

@@ -186,6 +186,23 @@ public sealed class AdNetworkTests
         Assert.Equal(before, rig.world.runtime.time.time);
     }
 
+    [Fact]
+    public void Adverts_draw_over_every_panel_of_the_game_and_a_full_screen_one_over_the_banner()
+    {
+        using var rig = new NetworkRig();
+        rig.net.LoadBanner(BannerSize.Standard, BannerPosition.Top);
+        rig.net.LoadInterstitial();
+        rig.Until(() => rig.net.banner is not null && rig.net.IsInterstitialReady(), "both loaded");
+        rig.net.DisplayBanner();
+        rig.net.ShowInterstitial();
+        rig.world.Step();
+        int banner = rig.net.banner!.GetComponentInParent<BreachPoint.Engine.UI.Canvas>()!.sortingOrder;
+        int advert = rig.net.showing!.GetComponentInParent<BreachPoint.Engine.UI.Canvas>()!.sortingOrder;
+        foreach (int panel in new[] { Theme.LayerHud, Theme.LayerMenu, Theme.LayerPopup, Theme.LayerLoading, Theme.LayerError })
+            Assert.True(banner > panel, $"banner at {banner} under a game panel at {panel}");
+        Assert.True(advert > banner, $"advert at {advert} under the banner at {banner}");
+    }
+
     [Theory]
     [InlineData(BannerPosition.Top, 1f)]
     [InlineData(BannerPosition.Bottom, 0f)]

@@ -199,7 +199,6 @@ public sealed class LevelRoot : Behaviour
 {
     public LevelData data = null!;
     public Transform playerStart = null!;
-    public NavMesh? navMesh => GetComponent<NavMeshSurface>()?.mesh;
     public readonly List<Transform> spawnPoints = new();
     public readonly List<Transform> covers = new();
     public readonly List<Transform> bombSpots = new();
