@@ -40,7 +40,7 @@ public sealed class LoadingScreen : UiScreen
 
     public AsyncOperation? operation { get; private set; }
 
-    /// The design's names of the load, the percentage text and the bar.
+    /// The established names of the load, the percentage text and the bar.
     public AsyncOperation? asynchOperation => operation;
     public Text? LoadingPercentage => percentage;
     public Image? LoadingFiller => filler;

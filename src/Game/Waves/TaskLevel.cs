@@ -166,7 +166,7 @@ public static class TaskLevel
 
     public const string HostageKind = "hostage";
 
-    /// Mass of the petrol bomb: the design's impulse then throws it about 12 m.
+    /// Mass of the petrol bomb: the throw's impulse then carries it about 12 m.
     public const float MolotovMass = 10f;
 }
 

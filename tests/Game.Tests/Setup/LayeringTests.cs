@@ -74,7 +74,7 @@ public class LayeringTests
     static IEnumerable<Type> GameTypes() =>
         Game.GetTypes().Where(t => t.Namespace is { } ns && IsGameNamespace(ns));
 
-    /// The game's own namespaces, and those that keep the design's names outside it (listed in the table).
+    /// The game's own namespaces, and those that keep their own established names outside it (listed in the table).
     static bool IsGameNamespace(string ns) => ns.StartsWith("BreachPoint.", StringComparison.Ordinal) || LayerOf(ns) >= 0;
 
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
