@@ -59,6 +59,7 @@ public static class TaskLevel
             // The bombs of a task level are the player's own: nothing to defuse on them.
             foreach (var b in spots.GetComponentsInChildren<PlantedBombBehaviour>(true)) b.gameObject.tag = Tags.Untagged;
         }
+        LevelAidsPlacement.Place(root, GlobalVariables.playerType);
         return controller;
     }
 

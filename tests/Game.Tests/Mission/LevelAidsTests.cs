@@ -1,0 +1,99 @@
+using BreachPoint.Engine;
+using BreachPoint.Flow;
+using BreachPoint.Hud;
+using BreachPoint.Mission;
+using BreachPoint.Platform.Ui;
+using BreachPoint.Setup;
+
+namespace BreachPoint.Game.Tests.Mission;
+
+/// The hint volumes of the shipped levels, met in play: the pop-up, its READ button and the hint menu's GOT IT.
+[Collection(MissionCollection.Name)]
+public class LevelAidsTests
+{
+    [Theory]
+    [InlineData(1, PlayerType.Terrorist, "PlantHint", "PLANT THE BOMB", "DefuseHint")]
+    [InlineData(1, PlayerType.CounterTerrorist, "DefuseHint", "DEFUSE THE BOMB", "PlantHint")]
+    [InlineData(2, PlayerType.Terrorist, "CoverHint", "TAKE COVER", null)]
+    [InlineData(6, PlayerType.Terrorist, "PipeHint", "WATER PIPES", null)]
+    public void A_new_players_hint_shows_once_on_entering_its_volume_and_READ_holds_it_until_GOT_IT(
+        int level, PlayerType side, string volumeName, string title, string? otherSide)
+    {
+        using var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+        GlobalVariables.playerType = side;
+        GlobalVariables.BigGunId = 6;
+        world.game.Start();
+        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        var gc = GameController.instance!;
+        var ui = gc.ui!;
+        if (level <= 2)
+        {
+            world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 900, "the briefing typed");
+            ui.OnBriefingConfirmed();
+        }
+        else
+        {
+            world.StepUntil(() => ui.startMissionBtn!.activeInHierarchy, 600, "the start button");
+            ui.OnStartMissionPressed();
+        }
+        world.StepUntil(() => ui.hudParent!.activeInHierarchy, 300, "play");
+
+        var hints = gc.levels[level - 1].transform.Find("Hints")!;
+        var volume = hints.Find(volumeName)!.gameObject;
+        var hint = volume.GetComponent<HintsDetector>()!;
+        Assert.Equal(title, hint.hintsTitle);
+        Assert.False(string.IsNullOrWhiteSpace(hint.hintsDescription));
+        Assert.True(volume.activeInHierarchy);
+        if (otherSide is not null)
+        {
+            var other = hints.Find(otherSide)!.gameObject;
+            Assert.False(other.activeSelf);
+            Assert.Null(other.GetComponent<HintsDetector>());
+        }
+
+        // Walk in: the pop-up shows the hint, its title fading in, and the volume is spent.
+        var rig = gc.kit!;
+        rig.character!.enabled = false;
+        rig.transform.position = volume.transform.position with { Y = gc.startPoint!.position.Y + 0.1f };
+        rig.character.enabled = true;
+        world.StepUntil(() => ui.hintsPopUp!.activeInHierarchy, 30, "the hint pop-up");
+        Assert.Equal(title, ui.hintTitleText!.text);
+        Assert.Equal(hint.hintsDescription, ui.hintsDescriptionText!.text);
+        Assert.False(volume.activeSelf);
+        var fade = ui.hintTitleText.GetComponent<FadeInController>()!;
+        Assert.True(ui.hintTitleText.color.a < fade.targetAlpha);
+        world.StepSeconds(1.5);
+        Assert.Equal(fade.targetAlpha, ui.hintTitleText.color.a);
+
+        // READ (H): play stops and the menu holds the hint; the pop-up outlasts its time while play is stopped.
+        world.input.PressKey(Key.H);
+        world.Step();
+        Assert.True(ui.hintMenu!.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Same(ui.hintMenu.GetComponent<UiScreen>(), ScreenStack.For(world.runtime).topModal);
+        Assert.Equal(title, ui.hintMenuTitleText!.text);
+        Assert.Equal(hint.hintsDescription, ui.hintMenuText!.text);
+        world.Step((int)(ui.hintsShowTime * 120));
+        Assert.True(ui.hintsPopUp!.activeInHierarchy);
+
+        // GOT IT (Enter): play goes on with the HUD, and the pop-up leaves at its time.
+        world.input.PressKey(Key.Enter);
+        world.Step();
+        Assert.False(ui.hintMenu.activeInHierarchy);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(ui.hudParent!.activeInHierarchy);
+        Assert.True(ScreenStack.For(world.runtime).gameplayInput);
+        world.StepUntil(() => !ui.hintsPopUp.activeInHierarchy, (int)(ui.hintsShowTime * 60) + 10, "the pop-up gone");
+
+        // Back to the same place: no second showing.
+        rig.character.enabled = false;
+        rig.transform.position = gc.startPoint.position;
+        rig.character.enabled = true;
+        world.Step(5);
+        rig.character.enabled = false;
+        rig.transform.position = volume.transform.position with { Y = gc.startPoint.position.Y + 0.1f };
+        rig.character.enabled = true;
+        world.Step(10);
+        Assert.False(ui.hintsPopUp.activeInHierarchy);
+    }
+}
