@@ -1,16 +1,29 @@
+using BreachPoint.Enemies;
 using BreachPoint.Engine;
 using BreachPoint.Flow;
 using BreachPoint.Hud;
 using BreachPoint.Mission;
+using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 using BreachPoint.Setup;
 
 namespace BreachPoint.Game.Tests.Mission;
 
-/// The hint volumes of the shipped levels, met in play: the pop-up, its READ button and the hint menu's GOT IT.
+/// What the shipped levels carry for play to run well: the hint volumes met in play (the pop-up, its READ button
+/// and the hint menu's GOT IT), and the scripted terrorists' pooled shots.
 [Collection(MissionCollection.Name)]
 public class LevelAidsTests
 {
+    static GameTestWorld Mission(int level, PlayerType side)
+    {
+        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+        GlobalVariables.playerType = side;
+        GlobalVariables.BigGunId = 6;
+        world.game.Start();
+        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        return world;
+    }
+
     [Theory]
     [InlineData(1, PlayerType.Terrorist, "PlantHint", "PLANT THE BOMB", "DefuseHint")]
     [InlineData(1, PlayerType.CounterTerrorist, "DefuseHint", "DEFUSE THE BOMB", "PlantHint")]
@@ -19,11 +32,7 @@ public class LevelAidsTests
     public void A_new_players_hint_shows_once_on_entering_its_volume_and_READ_holds_it_until_GOT_IT(
         int level, PlayerType side, string volumeName, string title, string? otherSide)
     {
-        using var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = side;
-        GlobalVariables.BigGunId = 6;
-        world.game.Start();
-        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        using var world = Mission(level, side);
         var gc = GameController.instance!;
         var ui = gc.ui!;
         if (level <= 2)
@@ -95,5 +104,42 @@ public class LevelAidsTests
         rig.character.enabled = true;
         world.Step(10);
         Assert.False(ui.hintsPopUp.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_embassy_terrorists_shots_come_from_the_levels_pool_and_go_back_to_it()
+    {
+        using var world = Mission(5, PlayerType.Terrorist);
+        var gc = GameController.instance!;
+        var level = gc.levels[4].transform;
+        var pool = level.Find("ShotPool")!.GetComponent<ObjectPool>()!;
+        var terrorists = level.GetComponentsInChildren<TerroristController>(true);
+        Assert.NotEmpty(terrorists);
+        Assert.All(terrorists, t => Assert.Same(pool, t.bulletPool));
+        var ui = gc.ui!;
+        world.StepUntil(() => ui.startMissionBtn!.activeInHierarchy, 600, "the start button");
+        ui.OnStartMissionPressed();
+
+        // One terrorist fires burst after burst at the player: a few bullets, each flying again and again.
+        var shooter = terrorists[0];
+        int index = shooter.bulletPoolIndex;
+        int shots = 0, burst = shooter.FireBurst;
+        shooter.getAlert();
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            world.Step();
+            if (shooter.FireBurst < burst) shots += burst - shooter.FireBurst;
+            burst = shooter.FireBurst;
+        }
+        int built = pool.transform.childCount;
+        Assert.True(shots >= 20, $"{shots} shots");
+        Assert.True(built > 0 && built * 3 <= shots, $"{built} bullets for {shots} shots");
+        Assert.All(pool.GetComponentsInChildren<PoolIndexController>(true), p => Assert.Equal(index, p.objectPoolIndex));
+
+        // Once the shooting stops every bullet is back within its flight time.
+        foreach (var t in terrorists) t.damageHit(1000f, Vector3.UnitZ, Vector3.Zero, null, true, false, false);
+        world.StepSeconds(3);
+        Assert.Equal(built, pool.FreeCount(index));
+        Assert.Equal(built, pool.transform.childCount);
     }
 }
