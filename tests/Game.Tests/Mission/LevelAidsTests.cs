@@ -1,5 +1,8 @@
+using BreachPoint.Content.Catalog;
+using BreachPoint.Content.Levels;
 using BreachPoint.Enemies;
 using BreachPoint.Engine;
+using BreachPoint.Engine.Physics;
 using BreachPoint.Flow;
 using BreachPoint.Hud;
 using BreachPoint.Mission;
@@ -104,6 +107,38 @@ public class LevelAidsTests
         rig.character.enabled = true;
         world.Step(10);
         Assert.False(ui.hintsPopUp.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(PlayerType.Terrorist, new[] { "Both", "Planting" })]
+    [InlineData(PlayerType.CounterTerrorist, new[] { "Both", "Defusing" })]
+    public void A_levels_hints_are_the_sides_own_on_a_layer_shots_pass_and_its_hurdles_carry_their_component(PlayerType side, string[] shown)
+    {
+        using var world = new GameTestWorld();
+        var data = LevelFile.Parse("""
+        {
+          "name": "Aids", "number": 9,
+          "playerStart": { "position": [0, 0, 0] },
+          "materials": [ { "name": "m", "color": "#808080" } ],
+          "boxes": [ { "center": [0, -0.5, 0], "size": [20, 1, 20], "material": "m" } ],
+          "hints": [
+            { "name": "Both", "center": [0, 1, 3], "size": [4, 2, 1], "title": "A", "text": "a" },
+            { "name": "Planting", "center": [0, 1, 5], "size": [4, 2, 1], "title": "B", "text": "b", "side": "terrorist" },
+            { "name": "Defusing", "center": [0, 1, 7], "size": [4, 2, 1], "title": "C", "text": "c", "side": "counter-terrorist" }
+          ],
+          "hurdles": [ { "center": [4, 1, 4], "size": [1, 2, 1] } ]
+        }
+        """, GameContent.Default);
+        var level = LevelBuilder.Build(data, GameContent.Default, bakeNavigation: false);
+        LevelAidsPlacement.Place(level, side);
+        world.Step();
+        var hints = level.transform.Find("Hints")!;
+        var active = Enumerable.Range(0, hints.childCount).Select(hints.GetChild).Where(h => h.gameObject.activeSelf).ToList();
+        Assert.Equal(shown, active.Select(h => h.name));
+        Assert.All(active, h => Assert.NotNull(h.GetComponent<HintsDetector>()));
+        // A shot along the row of volumes passes them all.
+        Assert.False(Physics.Raycast(new Vector3(0, 1, 1), Vector3.UnitZ, out _, 10f));
+        Assert.NotNull(level.transform.Find("Hurdles")!.GetChild(0).GetComponent<HurdleBehaviour>());
     }
 
     [Fact]
