@@ -19,6 +19,9 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
     /// The practice range instead of a mission.
     public bool practice { get; init; }
 
+    /// The intro scene first instead of the loading screen.
+    public bool intro { get; init; }
+
     /// The side ("terrorist" or "counter-terrorist") and the main gun of a mission started with --level.
     public string? side { get; init; }
     public int? gun { get; init; }
@@ -48,6 +51,7 @@ public static class Program
         var levelFile = new Option<string?>("--level-file") { Description = "Build and start the level of this file in the gameplay scene.", HelpName = "PATH" };
         var checkLevel = new Option<string?>("--check-level") { Description = "Check a level file without a window: print every error, exit 0 when it is good and 1 when not.", HelpName = "PATH" };
         var practice = new Option<bool>("--practice") { Description = "Start on the practice range." };
+        var intro = new Option<bool>("--intro") { Description = "Start at the intro scene; its START opens the main menu." };
         var side = new Option<string?>("--side") { Description = "The side of a mission started with --level: terrorist or counter-terrorist.", HelpName = "SIDE" };
         var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
         var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
@@ -66,13 +70,14 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, set,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, set, intro,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be combined with --headless.");
             if (r.GetResult(level) is not null && r.GetResult(levelFile) is not null) r.AddError("--level and --level-file cannot be combined; choose one level.");
             if (r.GetValue(practice) && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null)) r.AddError("--practice cannot be combined with --level or --level-file.");
+            if (r.GetValue(intro) && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null || r.GetValue(practice))) r.AddError("--intro cannot be combined with --level, --level-file or --practice.");
             if ((r.GetResult(side) is not null || r.GetResult(gun) is not null) && r.GetResult(level) is null) r.AddError("--side and --gun choose how a mission is played; give its --level too.");
         });
 
@@ -106,6 +111,7 @@ public static class Program
             {
                 levelFile = r.GetValue(levelFile) is { } f ? Path.GetFullPath(f) : null,
                 practice = r.GetValue(practice),
+                intro = r.GetValue(intro),
                 side = r.GetValue(side),
                 gun = r.GetValue(gun),
                 windowSizeGiven = r.GetResult(width) is { Implicit: false } || r.GetResult(height) is { Implicit: false },
@@ -222,6 +228,7 @@ public static class Program
         var game = GameSetup.Install(runtime, new GameOptions
         {
             level = o.practice ? 0 : o.level, levelFile = o.levelFile, content = content, ads = config.ads, links = config.links, promo = config.promo,
+            intro = o.intro,
             // The practice range and level files are practice rounds; everything else is a mission.
             mode = o.practice || o.levelFile is not null ? new PracticeMode() : new WaveMission(),
         });

@@ -39,6 +39,7 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData("--level 2 --side counter-terrorist --gun 6", "mission on level 2 \"Depot\" as CounterTerrorist, gun 6")]
     [InlineData("--level 1", "mission on level 1 \"Outpost\" as Terrorist, gun 8")]
     [InlineData("--practice", "practice on level 0 \"Compound\"")]
+    [InlineData("--intro", "Scene Intro loaded")]
     public void Mission_and_practice_options_start_what_they_name(string args, string line)
     {
         using var dir = new TempDir();
@@ -46,6 +47,8 @@ public sealed class CommandLineTests(ITestOutputHelper output)
         output.WriteLine(r.ToString());
         Assert.Equal(0, r.exitCode);
         Assert.Contains(line, r.stdout);
+        // Each starts where it names, not at the loading screen.
+        Assert.DoesNotContain("Scene Loading loaded", r.stdout);
     }
 
     [Theory]
@@ -79,6 +82,7 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData("--level 1 --gun 2", "--gun must be between 3 and 8")]
     [InlineData("--side terrorist", "give its --level too")]
     [InlineData("--practice --level 2", "--practice cannot be combined")]
+    [InlineData("--intro --level 2", "--intro cannot be combined")]
     public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string args, string message)
     {
         var r = Executable.Run(args.Split(' '));

@@ -20,10 +20,12 @@ public sealed class bulletNormal : Behaviour
 
     const int MaxPassThrough = 4;
 
-    public override void Awake()
+    public override void Awake() => Move(Time.deltaTime);
+
+    // A pooled bullet goes back to its pool instead (its PoolIndexController times it).
+    public override void Start()
     {
-        Move(Time.deltaTime);
-        Destroy(gameObject, LifeTime);
+        if (GetComponent<ObjectPool.Pooled>() is null) Destroy(gameObject, LifeTime);
     }
 
     public override void Update() => Move(Time.deltaTime);
@@ -59,7 +61,8 @@ public sealed class bulletNormal : Behaviour
             playerCharacter = other.GetComponentInParent<FpsPlayer>();
             playerCharacter?.ApplyDamage(Damage);
         }
-        gameObject.SetActive(false);
+        if (GetComponent<ObjectPool.Pooled>() is not null && GetComponentInParent<ObjectPool>() is { } pool) pool.Release(gameObject);
+        else gameObject.SetActive(false);
     }
 }
 
@@ -150,7 +153,8 @@ public sealed class PoolIndexController : Behaviour
     {
         yield return Wait.Seconds(poolingTime);
         _return = null;
-        if (ObjectPool.instance is { } pool) pool.Release(gameObject);
+        // The pool that holds the object, else the kit's.
+        if ((GetComponentInParent<ObjectPool>() ?? ObjectPool.instance) is { } pool) pool.Release(gameObject);
         else gameObject.SetActive(false);
     }
 }

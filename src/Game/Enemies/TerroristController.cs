@@ -333,6 +333,10 @@ public sealed partial class TerroristController : Behaviour, IDamageable
         PerBehave();
     }
 
+    /// Where the shots come from when the level pools them (else each is a new bullet).
+    public ObjectPool? bulletPool;
+    public int bulletPoolIndex = -1;
+
     void Shooting()
     {
         bulletTime += Time.deltaTime;
@@ -350,8 +354,18 @@ public sealed partial class TerroristController : Behaviour, IDamageable
                 int n = bulletInaccuracyWhileFlashed;
                 from += new Vector3(Random.Range(-n, n), Random.Range(-n, n), Random.Range(-n, n));
             }
-            var shot = Instantiate(bullet, from, look * spread);
-            if (shot.GetComponent<bulletNormal>() is { } b) b.owner = transform;
+            var shot = bulletPool is not null && bulletPoolIndex >= 0 ? bulletPool.Spawn(bulletPoolIndex, from, look * spread) : Instantiate(bullet, from, look * spread);
+            if (shot.GetComponent<bulletNormal>() is { } b)
+            {
+                b.owner = transform;
+                if (bulletPool is not null && bulletPoolIndex >= 0 && shot.GetComponent<PoolIndexController>() is null)
+                {
+                    // Added once per pooled bullet (the first time it flies); from then on it is reused as it is.
+                    var back = shot.AddComponent<PoolIndexController>();
+                    back.poolingTime = b.LifeTime;
+                    back.objectPoolIndex = bulletPoolIndex;
+                }
+            }
         }
         if (FireSound.Length > 0)
         {

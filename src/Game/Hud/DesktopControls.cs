@@ -48,6 +48,7 @@ public sealed class DesktopControls : Behaviour
         _zoomHeld = zoom;
         if (Input.GetKeyDown(Key.R)) gc.reloadWeapon();
         if (Input.GetKeyDown(Key.Space) && input is not null) input.jumpPress = true;
+        if (Input.GetKeyDown(Key.H)) ui.OnHintReadClick();
         if (ui.hudParent is not { activeInHierarchy: true }) return;
         if (Input.GetKeyDown(Key.Z)) gc.Zoom();
         if (Input.GetKeyDown(Key.T)) ui.AutoAimPress();

@@ -283,15 +283,28 @@ public static class HudCanvas
         ui.joystickParent = sticks.gameObject;
         sticks.gameObject.SetActive(UIController.touchControls);
 
-        // Hints, under the countdown; a pop-up that does not stop play
-        var hint = Gui.Rect("HintPopUp", root, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 96));
+        // Hints, under the countdown; a pop-up that does not stop play. Its READ button stops play and opens the
+        // hint menu until GOT IT. The title fades in each time the pop-up shows.
+        ui.hintsShowTime = 4f;
+        var hint = Gui.Rect("HintPopUp", root, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 136));
         Gui.Image(hint, Theme.panel);
         var hintScreen = Screen(hint, modal: false, back: gc.pauseGameOnClick);
         hintScreen.capturesCursor = !UIController.touchControls;
         ui.hintTitleText = Label(hint, "Title", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(540, 30), "", 22, TextAnchor.UpperCenter, Theme.accent, true);
-        ui.hintsDescriptionText = Label(hint, "Text", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(540, 50), "", 17, TextAnchor.UpperCenter, Theme.ink);
+        ui.hintTitleText.gameObject.AddComponent<FadeInController>();
+        ui.hintsDescriptionText = Label(hint, "Text", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(540, 50), "", 17, TextAnchor.UpperCenter, Theme.ink);
+        ui.hintReadButton = Button(hintScreen, hint, "ReadButton", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(170, 34), "READ  [H]", ui.OnHintReadClick, 16);
         hint.gameObject.SetActive(false);
         ui.hintsPopUp = hint.gameObject;
+
+        var hintMenu = Backdrop("HintMenu", root, 0.55f);
+        var hintMenuScreen = Screen(hintMenu, modal: true, back: ui.OnHintGotItClick);
+        var hm = Panel("Panel", hintMenu, new Vector2(620, 300));
+        ui.hintMenuTitleText = Label(hm, "Title", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(580, 44), "", 32, TextAnchor.UpperCenter, Theme.accent, true);
+        ui.hintMenuText = Label(hm, "Text", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(560, 120), "", 20, TextAnchor.UpperCenter, Theme.ink);
+        hintMenuScreen.focused = Button(hintMenuScreen, hm, "GotIt", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(280, 54), "GOT IT  [Enter]", ui.OnHintGotItClick);
+        hintMenu.gameObject.SetActive(false);
+        ui.hintMenu = hintMenu.gameObject;
 
         // Fades of the planting transition, over everything of the HUD
         var fades = Gui.Fill("Fades", root);

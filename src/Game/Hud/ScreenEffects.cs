@@ -159,6 +159,14 @@ public sealed class FadeInController : Behaviour
         targetAlpha = col.a;
         StartCoroutine(Fades.Alpha(g, 0f, targetAlpha, 0.9f, col));
     }
+
+    // Hidden in the middle of a fade, the element gets its own alpha back: otherwise the next showing would take
+    // the half-faded alpha as its target and the element would grow fainter each time.
+    public override void OnDisable()
+    {
+        Graphic? g = image is not null ? image : text;
+        if (g is not null) g.color = col.WithAlpha(targetAlpha);
+    }
 }
 
 static class Fades

@@ -26,6 +26,10 @@ public sealed partial class UIController
     public GameObject? hintsPopUp;
     public Text? hintTitleText, hintsDescriptionText;
     public float hintsShowTime = 1f;
+    /// The hint pop-up's READ button and the menu it opens (title, text and a GOT IT button).
+    public Button? hintReadButton;
+    public GameObject? hintMenu;
+    public Text? hintMenuTitleText, hintMenuText;
     public GameObject? pauseMenuParent;
     public GameObject? gameOverParent;
     public GameObject? levelCompletedMessagePanel;
@@ -121,6 +125,24 @@ public sealed partial class UIController
     {
         yield return Wait.Seconds(time);
         hintsPopUp?.SetActive(false);
+    }
+
+    /// The pop-up's READ button: stop play and show the hint in the menu until it is dismissed.
+    public void OnHintReadClick()
+    {
+        if (hintsPopUp is not { activeInHierarchy: true } || hintMenu is null || hintMenu.activeSelf) return;
+        if (hintMenuTitleText is not null) hintMenuTitleText.text = hintTitleText?.text ?? "";
+        if (hintMenuText is not null) hintMenuText.text = hintsDescriptionText?.text ?? "";
+        gc?.showHintOnClick();
+        hintMenu.SetActive(true);
+    }
+
+    /// The hint menu's GOT IT button (and Esc): play goes on.
+    public void OnHintGotItClick()
+    {
+        if (hintMenu is not { activeSelf: true }) return;
+        hintMenu.SetActive(false);
+        gc?.hintGotItOnClick();
     }
 
     public void showHintAndTimer()

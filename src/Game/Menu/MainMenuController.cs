@@ -261,7 +261,6 @@ public sealed partial class MainMenuController : UiScreen
     public void OnPrivacyPolicyButtonClick()
     {
         ActiveCurrentHover((int)GameScreen.PrivacyPolicy);
-        ShowPrivacyPolicy();
     }
 
     public void OnShareButtonClick() => ActiveCurrentHover((int)GameScreen.Share_TeamSelection);
@@ -288,8 +287,6 @@ public sealed partial class MainMenuController : UiScreen
         MoreGamesPage.Show();
         return true;
     }
-
-    static void ShowPrivacyPolicy() => PolicyUI.OpenPolicyPage();
 
     public void OnExitButtonClick()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BreachPoint.Ads;
 using BreachPoint.Content.Art;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
@@ -6,6 +7,7 @@ using BreachPoint.Engine.UI;
 using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 using BreachPoint.Screens;
+using Quillon;
 
 namespace BreachPoint.Menu;
 
@@ -102,8 +104,15 @@ public static class MainMenuScene
         for (int i = 0; i < links.Length; i++)
         {
             var rt = Gui.Rect(links[i].label, root, Anchor.BottomRight, new Vector2(-ColumnLeft, TopBarHeight + 16 + (links.Length - 1 - i) * 46), new Vector2(180, 38));
-            Gui.Button(rt, links[i].label, links[i].click, ButtonStyle.Plain, Theme.FontSmall);
+            var link = Gui.Button(rt, links[i].label, links[i].click, ButtonStyle.Plain, Theme.FontSmall);
             if (links[i].hover != 5) hovers[links[i].hover] = Mark(rt);
+            if (links[i].hover == (int)MainMenuController.GameScreen.PrivacyPolicy)
+            {
+                // The menu moves the highlight; the button's own policy component opens the page.
+                var policy = rt.gameObject.AddComponent<PolicyUI>();
+                policy.button = link;
+                link.onClick.AddListener(policy.PrivacyPolicyBtn);
+            }
         }
 
         menu.mainPanels = panels;
@@ -173,6 +182,10 @@ public static class MainMenuScene
         Gui.Button(col.Next("Quit", new Vector2(ColumnWidth - 60, 54)), "QUIT", menu.OnExitButtonClick, ButtonStyle.Secondary);
         Gui.Text(Gui.Rect("Hint", panel, Anchor.BottomLeft, new Vector2(30, 24), new Vector2(ColumnWidth - 60, 24)),
             "Arrows or Tab move  ·  Enter chooses  ·  Esc goes back", Theme.FontSmall, TextAnchor.LowerLeft, Theme.textDim);
+        // The maker's other games, one at a time, beside the home column.
+        var strip = (RectTransform)MoreGames_MainMenu.Build(panel, Anchor.TopRight, Vector2.Zero).transform;
+        strip.pivot = Anchor.TopLeft;
+        strip.anchoredPosition = new Vector2(24, 0);
         first = play;
         return panel.gameObject;
     }

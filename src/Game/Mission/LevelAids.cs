@@ -120,3 +120,34 @@ public sealed class HurdleBehaviour : Behaviour
 
     public override void OnEnable() => bomb?.SetActive(false);
 }
+
+/// Puts the level aids on a built level's volumes: each hint volume of the side being played becomes a
+/// <see cref="HintsDetector"/> with the file's title and text (a hint for the other side is switched off), and each
+/// hurdle gets its <see cref="HurdleBehaviour"/>.
+public static class LevelAidsPlacement
+{
+    /// Hint volumes stand where shots fly: on this layer the aim and fire rays pass through them.
+    public const int HintLayer = 2;
+
+    public static void Place(Content.Levels.LevelRoot root, PlayerType side)
+    {
+        string sideName = side == PlayerType.CounterTerrorist ? "counter-terrorist" : "terrorist";
+        if (root.transform.Find("Hints") is { } hints)
+            for (int i = 0; i < hints.childCount; i++)
+            {
+                var volume = hints.GetChild(i).gameObject;
+                if (volume.GetComponent<Content.Levels.HintMarker>() is not { } marker) continue;
+                if (marker.data.side.Length > 0 && marker.data.side != sideName)
+                {
+                    volume.SetActive(false);
+                    continue;
+                }
+                volume.layer = HintLayer;
+                var hint = volume.AddComponent<HintsDetector>();
+                hint.hintsTitle = marker.data.title;
+                hint.hintsDescription = marker.data.text;
+            }
+        if (root.transform.Find("Hurdles") is { } hurdles)
+            for (int i = 0; i < hurdles.childCount; i++) hurdles.GetChild(i).gameObject.AddComponent<HurdleBehaviour>();
+    }
+}

@@ -27,6 +27,9 @@ public sealed record GameOptions
     /// The cross-promotion's settings; null leaves them at their defaults.
     public PromoOptions? promo { get; init; }
 
+    /// Start at the intro scene (the command line's --intro) instead of the loading screen; a level wins over it.
+    public bool intro { get; init; }
+
     /// What level files may name; null uses the game's own frozen registry.
     public ContentRegistry? content { get; init; }
 
@@ -37,19 +40,24 @@ public sealed record GameOptions
 /// The game installed on one runtime.
 public sealed class GameInstall
 {
-    internal GameInstall(Runtime runtime, GameLaunch launch)
+    internal GameInstall(Runtime runtime, GameLaunch launch, bool intro)
     {
         this.runtime = runtime;
         this.launch = launch;
+        _intro = intro;
     }
+
+    readonly bool _intro;
 
     public Runtime runtime { get; }
     public GameLaunch launch { get; }
 
-    /// Loads the first scene: the asked level's gameplay scene, else the loading screen (build index 0).
+    /// Loads the first scene: the asked level's gameplay scene, else the intro when asked for, else the loading
+    /// screen (build index 0).
     public void Start()
     {
         if (launch.level is not null || launch.levelFile is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
+        else if (_intro) runtime.scenes.LoadScene(GameScenes.Intro);
         else runtime.scenes.LoadScene(0);
     }
 }
@@ -69,7 +77,7 @@ public static class GameSetup
         var content = options.content ?? GameContent.Default;
         var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode };
         GameScenes.RegisterAll(runtime.scenes, launch);
-        return new GameInstall(runtime, launch);
+        return new GameInstall(runtime, launch, options.intro);
     }
 }
 

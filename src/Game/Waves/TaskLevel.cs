@@ -2,11 +2,13 @@ using BreachPoint.Characters;
 using BreachPoint.Content;
 using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
+using BreachPoint.Enemies;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Mission;
 using BreachPoint.Platform;
+using BreachPoint.Platform.FirstPerson;
 using UltimateAIPack;
 
 namespace BreachPoint.Waves;
@@ -59,7 +61,34 @@ public static class TaskLevel
             // The bombs of a task level are the player's own: nothing to defuse on them.
             foreach (var b in spots.GetComponentsInChildren<PlantedBombBehaviour>(true)) b.gameObject.tag = Tags.Untagged;
         }
+        LevelAidsPlacement.Place(root, GlobalVariables.playerType);
+        PoolShots(root);
         return controller;
+    }
+
+    /// Where a level's spare pooled shots wait, out of everyone's way.
+    public static readonly Vector3 ShotPoolPlace = new(0f, -1000f, 0f);
+
+    /// The scripted terrorists' bullets come from one pool per level and go back to it: no new object per shot.
+    public static ObjectPool? PoolShots(LevelRoot root)
+    {
+        ObjectPool? pool = null;
+        var indices = new Dictionary<Prefab, int>();
+        foreach (var t in root.GetComponentsInChildren<TerroristController>(true))
+        {
+            if (t.bullet is null) continue;
+            if (pool is null)
+            {
+                var go = new GameObject("ShotPool");
+                go.transform.SetParent(root.transform, false);
+                go.transform.localPosition = ShotPoolPlace;
+                pool = go.AddComponent<ObjectPool>();
+            }
+            if (!indices.TryGetValue(t.bullet, out int index)) indices[t.bullet] = index = pool.Register(t.bullet);
+            t.bulletPool = pool;
+            t.bulletPoolIndex = index;
+        }
+        return pool;
     }
 
     /// The gun's weapon number, 0 for none.

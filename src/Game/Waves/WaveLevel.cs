@@ -92,6 +92,7 @@ public static class WaveLevel
         var borders = root.transform.Find("Borders");
         if (borders is not null)
             for (int i = 0; i < borders.childCount; i++) borders.GetChild(i).gameObject.AddComponent<LevelBorder>();
+        LevelAidsPlacement.Place(root, GlobalVariables.playerType);
         return h;
     }
 

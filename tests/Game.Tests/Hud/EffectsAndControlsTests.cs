@@ -31,6 +31,24 @@ public class EffectsAndControlsTests
     }
 
     [Fact]
+    public void A_fade_in_reaches_the_elements_own_alpha_even_after_a_showing_cut_short()
+    {
+        using var world = new TestWorld();
+        var canvas = Platform.Ui.Gui.Canvas("Canvas");
+        var text = Platform.Ui.Gui.Text(Platform.Ui.Gui.Rect("Title", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 30)), "HINT", 20, TextAnchor.MiddleCenter, new Color(1f, 0.6f, 0.2f, 0.8f));
+        var fade = text.gameObject.AddComponent<FadeInController>();
+        world.Step();
+        Assert.True(text.color.a < 0.8f);
+        world.StepSeconds(0.3);
+        text.gameObject.SetActive(false);
+        text.gameObject.SetActive(true);
+        world.Step();
+        Assert.Equal(0.8f, fade.targetAlpha, 4);
+        world.StepSeconds(1.2);
+        Assert.Equal(0.8f, text.color.a, 4);
+    }
+
+    [Fact]
     public void The_flash_whites_out_at_once_fades_after_0_7_s_and_a_flash_while_shown_does_not_restart_it()
     {
         using var m = new MissionScene();

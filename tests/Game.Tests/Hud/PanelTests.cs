@@ -123,6 +123,7 @@ public class PanelTests
     public void A_second_hint_does_not_keep_the_pop_up_past_the_first_ones_time()
     {
         using var m = new MissionScene();
+        m.ui.hintsShowTime = 1f;
         m.ui.ShowHintsPopUp("A", "a");
         m.world.StepSeconds(0.5);
         m.ui.ShowHintsPopUp("B", "b");

@@ -109,6 +109,11 @@ public class LevelFileTests
     [InlineData("\"position\": [0, 0, 0]", "\"position\": [0, 30, 0]", "playerStart.position", "does not stand on the level's ground")]
     [InlineData("\"number\": 3", "\"number\": 3, \"spawnPoints\": [ { \"name\": \"A\", \"position\": [2, 0, 2] }, { \"name\": \"B\", \"position\": [-40, 0, 2] } ]", "spawnPoints[1].position", "does not stand on the level's ground")]
     [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"target\", \"position\": [0, -9, 0] } ]", "enemies[0].position", "does not stand on the level's ground")]
+    // Hint volumes: a title and a text to show, for both sides or for one.
+    [InlineData("\"number\": 3", "\"number\": 3, \"hints\": [ { \"center\": [0,1,0], \"size\": [2,2,2], \"title\": \"A\", \"text\": \"b\", \"side\": \"terrorists\" } ]", "hints[0].side", "'terrorists' is not one of terrorist, counter-terrorist")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"hints\": [ { \"center\": [0,1,0], \"size\": [2,2,2], \"title\": \" \", \"text\": \"b\" } ]", "hints[0].title", "a hint needs a title")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"hints\": [ { \"center\": [0,1,0], \"size\": [2,2,2], \"title\": \"A\", \"text\": \"\" } ]", "hints[0].text", "a hint needs a text")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"hints\": [ { \"center\": [0,1,0], \"size\": [2,2,2], \"title\": \"A\" } ]", "hints[0].text", "missing")]
     // A ground larger than the navigation bake can hold.
     [InlineData("\"size\": [10, 1, 10]", "\"size\": [9000, 1, 9000]", "boxes", "too large for the navigation bake")]
     public void Bad_files_name_the_field_and_the_reason(string find, string replace, string field, string reason)

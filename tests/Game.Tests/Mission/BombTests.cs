@@ -167,7 +167,7 @@ public class BombTests
         Assert.True(m.ui.hintsPopUp!.activeSelf);
         Assert.Equal("COVER", m.ui.hintTitleText!.text);
         Assert.False(volume.activeSelf);
-        m.world.StepSeconds(1.1);
+        m.world.StepSeconds(m.ui.hintsShowTime + 0.1);
         Assert.False(m.ui.hintsPopUp.activeSelf);
 
         var glow = m.ui.uiWeapons.bomb!.transform.GetChild(0).gameObject;

@@ -55,6 +55,21 @@ public class GameSetupTests
     }
 
     [Fact]
+    public void Asked_for_the_intro_starts_there_and_its_START_shows_the_loading_overlay_and_reaches_the_menu()
+    {
+        using var world = new GameTestWorld(new GameOptions { intro = true });
+        world.game.Start();
+        world.StepUntil(() => world.runtime.scenes.activeScene.name == GameScenes.Intro, 5, "the intro");
+        world.Step(2);
+        var intro = EngineObject.FindObjectOfType<BreachPoint.Menu.IntroSceneController>()!;
+        Assert.False(intro.loadingScreen!.activeSelf);
+        Game.Tests.Menu.MenuWorld.Press(world, "StartButton");
+        Assert.True(intro.loadingScreen.activeSelf || world.runtime.scenes.activeScene.name == GameScenes.MainMenu);
+        world.StepUntil(() => world.runtime.scenes.activeScene.name == GameScenes.MainMenu, 10, "the main menu");
+        Assert.NotNull(EngineObject.FindObjectOfType<BreachPoint.Menu.MainMenuController>());
+    }
+
+    [Fact]
     public void A_restart_replays_the_level_being_played()
     {
         var mode = new CountingMode();

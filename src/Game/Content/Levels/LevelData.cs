@@ -162,10 +162,16 @@ public record VolumeData
     [Limits(-3600, 3600)] public float yaw { get; init; }
 }
 
+/// A hint volume: entering it shows the title and text once. side limits it to the player's side of a mission
+/// ("terrorist" or "counter-terrorist"); empty shows it on both.
 public sealed record HintData : VolumeData
 {
+    /// The values side may take.
+    public static readonly IReadOnlyList<string> Sides = ["", "terrorist", "counter-terrorist"];
+
     public required string title { get; init; }
     public required string text { get; init; }
+    public string side { get; init; } = "";
 }
 
 /// An enemy of a registered kind where it stands at the start.

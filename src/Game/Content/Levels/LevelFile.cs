@@ -123,6 +123,14 @@ public static class LevelFile
                     ? $"a {e.kind} enemy takes no weapon"
                     : $"'{ContentErrors.Quote(e.weapon)}' is not one of {string.Join(", ", kind.weapons)}");
         }
+        for (int i = 0; i < level.hints.Count; i++)
+        {
+            var h = level.hints[i];
+            if (h.title.Trim().Length == 0) errors.Add($"hints[{i}].title", "a hint needs a title");
+            if (h.text.Trim().Length == 0) errors.Add($"hints[{i}].text", "a hint needs a text");
+            if (!HintData.Sides.Contains(h.side))
+                errors.Add($"hints[{i}].side", $"'{ContentErrors.Quote(h.side)}' is not one of terrorist, counter-terrorist (or empty for both)");
+        }
         Placements(level.props, "props", content.Kind<PropKindEntry>(), errors);
         Placements(level.pickups, "pickups", content.Kind<PickupKindEntry>(), errors);
 
