@@ -25,6 +25,10 @@ public static class TaskPanels
         slide.endPosition = new Vector2(16f, -150f);
         slide.enabled = false;
         handler.animController = slide;
+        handler.audioSource = panel.gameObject.AddComponent<Engine.Audio.AudioSource>();
+        handler.audioSource.playOnAwake = false;
+        handler.audioSource.ignoreListenerPause = true;
+        handler.achievementSound = Content.Art.GameSounds.TaskMet;
 
         handler.bombPlantUiObj = Row(panel, 0, "Plant bombs", out handler.bombPlantText, out handler.bombTaskAnim);
         handler.totalEnemiesUiObj = Row(panel, 1, "Kill enemies", out handler.totalEnemiesText, out handler.totalEnemiesTaskAnim);

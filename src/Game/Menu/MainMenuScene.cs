@@ -48,7 +48,7 @@ public static class MainMenuScene
         var ps = coins.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.loop = false;
-        coins.AddComponent<AudioSource>().clip = GameSounds.UiClick;
+        coins.AddComponent<AudioSource>().clip = GameSounds.Coins;
         coins.GetComponent<AudioSource>()!.playOnAwake = false;
         menu.spendCurrenyParticles = ps;
 

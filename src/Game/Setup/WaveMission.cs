@@ -108,6 +108,7 @@ public sealed class WaveMission : IGameMode
         gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
         gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
+        gc.flashSound = GameSounds.FlashBang;
         gc.mainGunIndex = owned[^1] - 1;
 
         var plant = gcGo.AddComponent<PlantBomb>();
