@@ -1,5 +1,6 @@
 using BreachPoint.Content.Art;
 using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.Testing;
 
 namespace BreachPoint.Game.Tests.Content;
 
@@ -42,6 +43,19 @@ public class SoundTests
         { "coins", 0.2f, 0.8f },
         { "key press", 0.03f, 0.15f },
     };
+
+    [Fact]
+    public void Choosing_among_a_moments_clips_leaves_the_games_random_draws_as_they_were()
+    {
+        float Next(bool voices)
+        {
+            using var world = new TestWorld(seed: 7);
+            if (voices)
+                for (int i = 0; i < 5; i++) Assert.Contains(GameSounds.Pick(GameSounds.TerroristAlert), GameSounds.TerroristAlert);
+            return BreachPoint.Engine.Random.value;
+        }
+        Assert.Equal(Next(false), Next(true));
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]

@@ -147,9 +147,13 @@ public class MissionSoundTests
         Assert.True(HeardAny(t.HitSound), "hit");
         StepUntilHeard(world, t.AlertSounds, 4, "the alert call");
 
+        // The body is replaced, and the enemy's object with its audio source removed: the cry still sounds.
+        t.deadReplacement ??= EnemyPrefabs.Corpse(Outfit.Terrorist);
         var death = t.DeadSound;
         Assert.False(HeardAny(tasks.achievementSound));
         t.damageHit(500f, Vector3.UnitZ, t.transform.position - Vector3.UnitZ * 10f, null, true, true, false);
+        world.Step();
+        Assert.True(t.IsDestroyed);
         Assert.True(HeardAny(death), "death");
         // The level's grenade-kill task is one kill: met by this one.
         Assert.True(HeardAny(tasks.achievementSound), "task met");
