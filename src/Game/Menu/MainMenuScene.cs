@@ -137,6 +137,7 @@ public static class MainMenuScene
         var music = go.AddComponent<AudioSource>();
         music.playOnAwake = false;
         music.loop = true;
+        music.clip = GameSounds.MenuMusic;
     }
 
     /// The highlight under a top-bar button.

@@ -4,6 +4,7 @@ using BreachPoint.Engine.Testing;
 
 namespace BreachPoint.Game.Tests.Content;
 
+[Collection(Mission.MissionCollection.Name)]
 public class SoundTests
 {
     static readonly Dictionary<string, Func<AudioClip[]>> Moments = new()
@@ -43,6 +44,24 @@ public class SoundTests
         { "coins", 0.2f, 0.8f },
         { "key press", 0.03f, 0.15f },
     };
+
+    [Fact]
+    public void The_music_loops_without_a_seam_and_plays_in_the_menu()
+    {
+        foreach (var music in new[] { GameSounds.LevelMusic, GameSounds.MenuMusic })
+        {
+            var s = music.data;
+            Assert.InRange(music.length, 15f, 40f);
+            // From the last sample back to the first no bigger step than the music takes anywhere else.
+            float step = 0f;
+            for (int i = 1; i < s.Length; i++) step = MathF.Max(step, MathF.Abs(s[i] - s[i - 1]));
+            Assert.True(MathF.Abs(s[0] - s[^1]) <= step, $"{music.name}: seam {MathF.Abs(s[0] - s[^1])}, largest step {step}");
+            Assert.True(MathF.Abs(s[0] - s[^1]) < 0.05f, $"{music.name}: seam {MathF.Abs(s[0] - s[^1])}");
+        }
+        using var menu = new Menu.MenuWorld();
+        Assert.Same(GameSounds.MenuMusic, menu.menu.music!.clip);
+        Assert.True(menu.menu.music.isPlaying && menu.menu.music.loop);
+    }
 
     [Fact]
     public void Choosing_among_a_moments_clips_leaves_the_games_random_draws_as_they_were()

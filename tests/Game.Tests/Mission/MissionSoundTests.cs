@@ -72,6 +72,7 @@ public class MissionSoundTests
         // explosion is the one blast sound, the bomb's blast included.
         var moments = new List<(string moment, AudioClip[] clips)>
         {
+            ("level music", [gc.music!.clip!]),
             ("level won", [ui.levelCompleteSound!]),
             ("level lost", [ui.levelFailSound!]),
             ("button click", [ui.btnClick!.clip!]),
@@ -113,6 +114,7 @@ public class MissionSoundTests
         {
             var gc = GameController.instance!;
             Begin(world);
+            Assert.True(gc.music!.isPlaying && gc.music.loop, "the level's music");
             gc.setMissionCompleted();
             world.StepUntil(() => Heard(gc.ui!.levelCompleteSound), 60 * 5, "the win jingle");
             Assert.False(Heard(gc.ui!.levelFailSound));

@@ -30,6 +30,10 @@ public static class GameSounds
     /// A key of the bomb's keypad.
     public static AudioClip KeyPress => Get("keypress", SoundSynth.KeyPress);
 
+    /// The music loops of a level and of the main menu.
+    public static AudioClip LevelMusic => Get("levelmusic", () => SoundSynth.Music(false));
+    public static AudioClip MenuMusic => Get("menumusic", () => SoundSynth.Music(true));
+
     // ---- moments of a mission ----
 
     public static AudioClip LevelComplete => Get("levelcomplete", () => SoundSynth.Jingle(true));

@@ -219,6 +219,120 @@ public static class SoundSynth
         return Normalize(s, 0.5f);
     }
 
+    // ---- music ----
+
+    /// A seamless music loop. The level's: A minor, i–VI–VII–v, a plucked bass in eighths, a pad, a soft kick and
+    /// off-beat ticks at 96 beats a minute. The menu's: C major, I–vi–IV–V, slower, a bell arpeggio over a pad.
+    public static float[] Music(bool menu)
+    {
+        float beat = menu ? 0.75f : 0.625f;
+        const int bars = 8;
+        float bar = beat * 4, length = bar * bars;
+        int loop = (int)(length * Rate);
+        // Rendered with room for the last notes' tails, which are then folded onto the start.
+        var s = new float[loop + 3 * Rate];
+        float[][] chords = menu
+            ? [[261.63f, 329.63f, 392f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [196f, 246.94f, 293.66f]]
+            : [[220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [196f, 246.94f, 293.66f], [164.81f, 196f, 246.94f]];
+        var rng = Random.Stream(menu ? 51 : 52);
+        for (int b = 0; b < bars; b++)
+        {
+            var chord = chords[b / 2 % chords.Length];
+            float at = b * bar;
+            if (b % 2 == 0)
+                foreach (var f in chord) Pad(s, at, f * (menu ? 1f : 0.5f), bar * 2f, menu ? 0.22f : 0.18f);
+            for (int e = 0; e < 8; e++)
+            {
+                float t = at + e * beat / 2f;
+                if (menu)
+                {
+                    // Up and down the chord, an octave up.
+                    int step = e % 4 == 3 ? 1 : e % 4;
+                    Bell(s, t, chord[step] * 2f, beat * 1.5f, 0.16f);
+                }
+                else
+                {
+                    Pluck(s, t, chord[0] * 0.5f, beat * 0.45f, e % 2 == 0 ? 0.5f : 0.35f);
+                    if (e % 4 == 0) Kick(s, t, 0.5f);
+                    else if (e % 2 == 1) Hat(s, t, rng, 0.06f);
+                }
+            }
+        }
+        for (int i = loop; i < s.Length; i++) s[i - loop] += s[i];
+        var music = new float[loop];
+        Array.Copy(s, music, loop);
+        return Normalize(music, menu ? 0.35f : 0.6f);
+    }
+
+    /// Adds a soft sustained note: two slightly detuned voices of a few harmonics, a slow swell and release.
+    static void Pad(float[] s, float at, float freq, float length, float amp)
+    {
+        int start = (int)(at * Rate), n = (int)((length + 0.8f) * Rate);
+        // Six partials as rotating phasors: a multiply per partial and sample instead of a sine.
+        Span<double> re = stackalloc double[6], im = stackalloc double[6], cr = stackalloc double[6], ci = stackalloc double[6];
+        for (int k = 0; k < 6; k++)
+        {
+            double w = 2 * Math.PI * freq * (k / 2 + 1) * (k % 2 == 0 ? 1.0 : 1.004) / Rate;
+            re[k] = 1;
+            im[k] = 0;
+            cr[k] = Math.Cos(w);
+            ci[k] = Math.Sin(w);
+        }
+        for (int i = 0; i < n && start + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = Smooth(t / 0.5f) * (t < length ? 1f : Smooth(1f - (t - length) / 0.8f));
+            double v = 0;
+            for (int k = 0; k < 6; k++)
+            {
+                int h = k / 2 + 1;
+                v += im[k] / (h * h);
+                double r = re[k] * cr[k] - im[k] * ci[k];
+                im[k] = re[k] * ci[k] + im[k] * cr[k];
+                re[k] = r;
+            }
+            s[start + i] += (float)v * env * amp;
+        }
+    }
+
+    /// Adds a plucked bass note that starts bright and darkens.
+    static void Pluck(float[] s, float at, float freq, float length, float amp)
+    {
+        int start = (int)(at * Rate), n = (int)(length * Rate);
+        for (int i = 0; i < n && start + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float v = 0;
+            for (int h = 1; h <= 6; h++) v += MathF.Sin(2 * MathF.PI * freq * h * t) / h * MathF.Exp(-t * (3f + 4f * h));
+            s[start + i] += v * amp * Smooth(t / 0.004f) * Smooth((length - t) / 0.02f);
+        }
+    }
+
+    static void Kick(float[] s, float at, float amp)
+    {
+        int start = (int)(at * Rate), n = (int)(0.25f * Rate);
+        float phase = 0;
+        for (int i = 0; i < n && start + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += (45f + 60f * MathF.Exp(-t * 30f)) / Rate;
+            s[start + i] += MathF.Sin(2 * MathF.PI * phase) * MathF.Exp(-t * 12f) * amp * Smooth(t / 0.002f) * Smooth((0.25f - t) / 0.02f);
+        }
+    }
+
+    static void Hat(float[] s, float at, System.Random rng, float amp)
+    {
+        int start = (int)(at * Rate), n = (int)(0.05f * Rate);
+        float lp = 0;
+        for (int i = 0; i < n && start + i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            lp += (noise - lp) * 0.3f;
+            s[start + i] += (noise - lp) * MathF.Exp(-t * 90f) * amp * Smooth(t / 0.001f);
+        }
+    }
+
     /// Adds a note of a few harmonics with a soft attack, a decay over its length and a release to silence.
     static void Note(float[] s, float at, float freq, float length, float amp, int harmonics, float sag = 0f)
     {
@@ -242,13 +356,28 @@ public static class SoundSynth
         int start = (int)(at * Rate), n = (int)(length * Rate);
         ReadOnlySpan<float> ratio = [1f, 2f, 2.76f, 5.4f];
         ReadOnlySpan<float> gain = [1f, 0.45f, 0.3f, 0.12f];
+        // Each partial a phasor that turns and shrinks every sample (its decay folded into the turn).
+        Span<double> re = stackalloc double[4], im = stackalloc double[4], cr = stackalloc double[4], ci = stackalloc double[4];
+        for (int p = 0; p < 4; p++)
+        {
+            double w = 2 * Math.PI * freq * ratio[p] / Rate, shrink = Math.Exp(-(4.0 + 3.0 * p) / length / Rate);
+            re[p] = gain[p];
+            im[p] = 0;
+            cr[p] = Math.Cos(w) * shrink;
+            ci[p] = Math.Sin(w) * shrink;
+        }
         for (int i = 0; i < n && start + i < s.Length; i++)
         {
             float t = i / (float)Rate;
-            float v = 0;
-            for (int p = 0; p < ratio.Length; p++)
-                v += MathF.Sin(2 * MathF.PI * freq * ratio[p] * t) * gain[p] * MathF.Exp(-t * (4f + 3f * p) / length);
-            s[start + i] += v * amp * Smooth(t / 0.002f) * Smooth((length - t) / 0.03f);
+            double v = 0;
+            for (int p = 0; p < 4; p++)
+            {
+                v += im[p];
+                double r = re[p] * cr[p] - im[p] * ci[p];
+                im[p] = re[p] * ci[p] + im[p] * cr[p];
+                re[p] = r;
+            }
+            s[start + i] += (float)v * amp * Smooth(t / 0.002f) * Smooth((length - t) / 0.03f);
         }
     }
 
