@@ -132,7 +132,7 @@ public static class MainMenuScene
         click.clip = GameSounds.UiClick;
         click.playOnAwake = false;
         var start = go.AddComponent<AudioSource>();
-        start.clip = GameSounds.Beep;
+        start.clip = GameSounds.MissionStart;
         start.playOnAwake = false;
         var music = go.AddComponent<AudioSource>();
         music.playOnAwake = false;

@@ -23,6 +23,7 @@ public class SoundTests
         ["reward counting"] = () => [GameSounds.CounterTick],
         ["coins"] = () => [GameSounds.Coins],
         ["key press"] = () => [GameSounds.KeyPress],
+        ["mission start"] = () => [GameSounds.MissionStart],
     };
 
     public static TheoryData<string, float, float> Shapes => new()
@@ -43,6 +44,7 @@ public class SoundTests
         { "reward counting", 0.02f, 0.1f },
         { "coins", 0.2f, 0.8f },
         { "key press", 0.03f, 0.15f },
+        { "mission start", 0.3f, 0.8f },
     };
 
     [Fact]

@@ -27,6 +27,8 @@ public static class GameSounds
     public static AudioClip CounterTick => Get("countertick", SoundSynth.Tick);
     /// The shop's coin burst: cash spent or added.
     public static AudioClip Coins => Get("coins", SoundSynth.Coins);
+    /// The menu's go-ahead as a mission's load starts.
+    public static AudioClip MissionStart => Get("missionstart", SoundSynth.Radio);
     /// A key of the bomb's keypad.
     public static AudioClip KeyPress => Get("keypress", SoundSynth.KeyPress);
 

@@ -187,6 +187,27 @@ public static class SoundSynth
         return Normalize(s, 0.45f);
     }
 
+    /// A radio's go-ahead: a burst of squelch, two rising tones, squelch again.
+    public static float[] Radio()
+    {
+        var s = Buffer(0.5f);
+        var rng = Random.Stream(22);
+        var band = new Resonator();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float open = Smooth((t - 0.08f) / 0.006f) * Smooth((0.33f - t) / 0.006f);
+            float squelch = 0.4f - 0.35f * open;
+            float noise = band.Next((float)(rng.NextDouble() * 2 - 1), 1800f, 1400f) * squelch;
+            float tone = t is >= 0.1f and < 0.19f ? MathF.Sin(2 * MathF.PI * 880f * t) * Smooth((t - 0.1f) / 0.005f) * Smooth((0.19f - t) / 0.005f)
+                : t is >= 0.21f and < 0.31f ? MathF.Sin(2 * MathF.PI * 1320f * t) * Smooth((t - 0.21f) / 0.005f) * Smooth((0.31f - t) / 0.005f)
+                : 0f;
+            s[i] = noise + tone * 0.5f;
+        }
+        Fade(s, 0.003f, 0.06f);
+        return Normalize(s, 0.4f);
+    }
+
     /// The tick of a counting total, short enough to loop many times a second.
     public static float[] Tick()
     {
