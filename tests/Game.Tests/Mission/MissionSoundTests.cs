@@ -54,8 +54,18 @@ public class MissionSoundTests
         world.StepUntil(() => HeardAny(clips), (int)(seconds * 60), what);
 
     [Fact]
-    public void Every_moment_of_the_shipped_mission_scene_has_a_clip_of_its_own()
+    public void Every_moment_of_the_shipped_scenes_has_a_clip_of_its_own()
     {
+        var moments = new List<(string moment, AudioClip[] clips)>();
+        using (var menuWorld = new Menu.MenuWorld())
+        {
+            var menu = menuWorld.menu;
+            moments.Add(("button click", [menu.btnClick!.clip!]));
+            moments.Add(("mission start", [menu.startGameSound!.clip!]));
+            moments.Add(("menu music", [menu.music!.clip!]));
+            moments.Add(("coins", [menu.spendCurrenyParticles!.GetComponent<AudioSource>()!.clip!]));
+        }
+
         // Level 4 holds a patrol, scripted terrorists and simple enemies; every level tree is in the scene.
         using var world = Mission(4, PlayerType.CounterTerrorist);
         world.StepSeconds(1.2);
@@ -70,7 +80,7 @@ public class MissionSoundTests
 
         // An event may be served by several fields (a rifle shot is a rifle shot whoever fires it); the grenades'
         // explosion is the one blast sound, the bomb's blast included.
-        var moments = new List<(string moment, AudioClip[] clips)>
+        moments.AddRange(new List<(string moment, AudioClip[] clips)>
         {
             ("level music", [gc.music!.clip!]),
             ("level won", [ui.levelCompleteSound!]),
@@ -91,7 +101,7 @@ public class MissionSoundTests
             ("patrol alert", patrol.AlertAnnouncings),
             ("patrol hit", patrol.hitSounds),
             ("patrol death", [patrol.DeadSound!]),
-        };
+        });
         foreach (var (moment, clips) in moments)
         {
             Assert.True(clips.Length > 0, $"{moment}: no clip");
