@@ -167,8 +167,12 @@ public class MissionSoundTests
         world.Step();
         Assert.True(t.IsDestroyed);
         Assert.True(HeardAny(death), "death");
-        // The level's grenade-kill task is one kill: met by this one.
+        // The level's grenade-kill task is one kill: met by this one. The chime goes on when the HUD hides, as it
+        // does for the end screen after the last task.
         Assert.True(HeardAny(tasks.achievementSound), "task met");
+        GameController.instance!.ui!.ShowHud(false);
+        world.Step();
+        Assert.True(HeardAny(tasks.achievementSound), "the chime cut off by the HUD");
     }
 
     [Fact]
