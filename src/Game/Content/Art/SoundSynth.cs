@@ -320,12 +320,29 @@ public static class SoundSynth
     static void Pluck(float[] s, float at, float freq, float length, float amp)
     {
         int start = (int)(at * Rate), n = (int)(length * Rate);
+        // Six harmonics as phasors that turn and shrink, the higher ones faster.
+        Span<double> re = stackalloc double[6], im = stackalloc double[6], cr = stackalloc double[6], ci = stackalloc double[6];
+        for (int k = 0; k < 6; k++)
+        {
+            int h = k + 1;
+            double w = 2 * Math.PI * freq * h / Rate, shrink = Math.Exp(-(3.0 + 4.0 * h) / Rate);
+            re[k] = 1.0 / h;
+            im[k] = 0;
+            cr[k] = Math.Cos(w) * shrink;
+            ci[k] = Math.Sin(w) * shrink;
+        }
         for (int i = 0; i < n && start + i < s.Length; i++)
         {
             float t = i / (float)Rate;
-            float v = 0;
-            for (int h = 1; h <= 6; h++) v += MathF.Sin(2 * MathF.PI * freq * h * t) / h * MathF.Exp(-t * (3f + 4f * h));
-            s[start + i] += v * amp * Smooth(t / 0.004f) * Smooth((length - t) / 0.02f);
+            double v = 0;
+            for (int k = 0; k < 6; k++)
+            {
+                v += im[k];
+                double r = re[k] * cr[k] - im[k] * ci[k];
+                im[k] = re[k] * ci[k] + im[k] * cr[k];
+                re[k] = r;
+            }
+            s[start + i] += (float)v * amp * Smooth(t / 0.004f) * Smooth((length - t) / 0.02f);
         }
     }
 
