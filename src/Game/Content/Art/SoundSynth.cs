@@ -1,6 +1,7 @@
 namespace BreachPoint.Content.Art;
 
-/// Sound effects synthesised at start-up as mono PCM (float samples, -1..1), so the game carries no audio files.
+/// Sound effects, voices, jingles and music synthesised on first use as mono PCM (float samples, -1..1), so the game
+/// carries no audio files.
 public static class SoundSynth
 {
     public const int Rate = 22050;
