@@ -103,6 +103,9 @@ public static class EnemyPrefabs
             e.Muzzle = EnemyBodies.MuzzleFlash(muzzle);
             e.Muzzle.transform.localPosition = new Vector3(0f, 0f, 0.08f);
             e.FireSound = GameSounds.Rifle;
+            e.AlertAnnouncings = GameSounds.PatrolAlert;
+            e.hitSounds = GameSounds.PatrolHit;
+            e.DeadSound = GameSounds.PatrolDeath;
             e.deadReplacement = Corpse(Outfit.Patrol);
             e.removeBody = true;
 
@@ -183,6 +186,10 @@ public static class EnemyPrefabs
             t.bullet = Bullet(o.bulletDamage);
             t.FireSound = [GameSounds.Rifle];
             t.ReloadSound = [GameSounds.Reload];
+            t.AlertSounds = GameSounds.TerroristAlert;
+            t.HitSound = GameSounds.TerroristHit;
+            t.DeadSound = GameSounds.TerroristDeath;
+            t.flashSound = GameSounds.TerroristFlashed;
             t.HealthLocator = root.AddComponent<EnemyLocator>();
         }).Instantiate(position, Quat.Euler(0f, yaw, 0f), parent);
         return t;

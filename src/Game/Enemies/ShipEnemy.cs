@@ -157,7 +157,7 @@ public sealed class ShipEnemy : Behaviour
     void PlayRandom(AudioClip[] clips)
     {
         if (AudioManager is null || clips.Length == 0) return;
-        AudioManager.PlayOneShot(clips[Random.Range(0, clips.Length)]);
+        AudioManager.PlayOneShot(Content.Art.GameSounds.Pick(clips));
     }
 
     // ---- every frame ----

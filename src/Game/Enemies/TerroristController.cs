@@ -456,7 +456,7 @@ public sealed partial class TerroristController : Behaviour, IDamageable
     void PlayRandom(AudioClip[] clips)
     {
         if (clips.Length == 0) return;
-        (audioSouce ?? audioController)?.PlayOneShot(clips[Random.Range(0, clips.Length)]);
+        (audioSouce ?? audioController)?.PlayOneShot(Content.Art.GameSounds.Pick(clips));
     }
 
     void PlayUnlessBusy(AudioClip[] clips)
@@ -504,7 +504,9 @@ public sealed partial class TerroristController : Behaviour, IDamageable
     void Die()
     {
         defaultAnim();
-        PlayRandom(DeadSound);
+        // A replaced body is removed at once, and its voices with it: the death cry then sounds where it fell.
+        if (deadReplacement is null) PlayRandom(DeadSound);
+        else if (DeadSound.Length > 0) AudioSource.PlayClipAtPoint(Content.Art.GameSounds.Pick(DeadSound)!, transform.position);
         StopAllCoroutines();
         CancelInvoke();
         if (deadReplacement is null) return;

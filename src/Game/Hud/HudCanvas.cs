@@ -31,15 +31,20 @@ public static class HudCanvas
         var root = (RectTransform)canvas.transform;
         canvas.gameObject.AddComponent<SafeArea>();
         var go = canvas.gameObject;
+        // Interface sounds run in real time: the pause menu and the frozen end screens are heard too.
         var click = go.AddComponent<AudioSource>();
         click.playOnAwake = false;
+        click.ignoreListenerPause = true;
         click.clip = Content.Art.GameSounds.UiClick;
         var counter = go.AddComponent<AudioSource>();
         counter.playOnAwake = false;
+        counter.ignoreListenerPause = true;
         counter.loop = true;
-        counter.clip = Content.Art.GameSounds.UiClick;
+        counter.clip = Content.Art.GameSounds.CounterTick;
 
         var ui = go.AddComponent<UIController>();
+        ui.levelCompleteSound = Content.Art.GameSounds.LevelComplete;
+        ui.levelFailSound = Content.Art.GameSounds.LevelFail;
         ui.gc = gc;
         ui.inputState = kit?.input;
         ui.lookControl = kit?.controller;

@@ -194,7 +194,7 @@ public sealed class LevelTaskUIHandler : Behaviour
     public void PlayAchievementSound()
     {
         if (achievementSound.Length == 0 || audioSource is null) return;
-        val = Random.Range(0, achievementSound.Length);
+        val = Content.Art.GameSounds.PickIndex(achievementSound.Length);
         audioSource.PlayOneShot(achievementSound[val], 1f);
     }
 }

@@ -25,6 +25,13 @@ public static class TaskPanels
         slide.endPosition = new Vector2(16f, -150f);
         slide.enabled = false;
         handler.animController = slide;
+        // Heard from outside the HUD: the last task's chime goes on when the HUD hides for the end screen.
+        var chimes = new GameObject("TaskMetSound");
+        chimes.transform.SetParent(hud.root, false);
+        handler.audioSource = chimes.AddComponent<Engine.Audio.AudioSource>();
+        handler.audioSource.playOnAwake = false;
+        handler.audioSource.ignoreListenerPause = true;
+        handler.achievementSound = Content.Art.GameSounds.TaskMet;
 
         handler.bombPlantUiObj = Row(panel, 0, "Plant bombs", out handler.bombPlantText, out handler.bombTaskAnim);
         handler.totalEnemiesUiObj = Row(panel, 1, "Kill enemies", out handler.totalEnemiesText, out handler.totalEnemiesTaskAnim);

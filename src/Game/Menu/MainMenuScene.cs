@@ -50,7 +50,7 @@ public static class MainMenuScene
         var ps = coins.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.loop = false;
-        coins.AddComponent<AudioSource>().clip = GameSounds.UiClick;
+        coins.AddComponent<AudioSource>().clip = GameSounds.Coins;
         coins.GetComponent<AudioSource>()!.playOnAwake = false;
         menu.spendCurrenyParticles = ps;
 
@@ -141,11 +141,12 @@ public static class MainMenuScene
         click.clip = GameSounds.UiClick;
         click.playOnAwake = false;
         var start = go.AddComponent<AudioSource>();
-        start.clip = GameSounds.Beep;
+        start.clip = GameSounds.MissionStart;
         start.playOnAwake = false;
         var music = go.AddComponent<AudioSource>();
         music.playOnAwake = false;
         music.loop = true;
+        music.clip = GameSounds.MenuMusic;
     }
 
     /// The highlight under a top-bar button.

@@ -133,7 +133,7 @@ public sealed partial class GameController
     {
         showFlashEffect();
         foreach (var enemy in FindObjectsOfType<TerroristController>()) enemy.MakeEnemyFlash();
-        if (flashSound.Length > 0 && music is not null) music.PlayOneShot(flashSound[Random.Range(0, flashSound.Length)]);
+        if (flashSound.Length > 0 && music is not null) music.PlayOneShot(Content.Art.GameSounds.Pick(flashSound));
     }
 
     public void showFlashEffect() => falseEffectObj?.SetActive(true);

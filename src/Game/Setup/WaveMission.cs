@@ -108,6 +108,10 @@ public sealed class WaveMission : IGameMode
         gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
         gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
+        gc.music.clip = GameSounds.LevelMusic;
+        gc.music.loop = true;
+        gc.music.playOnAwake = false;
+        gc.flashSound = GameSounds.FlashBang;
         gc.mainGunIndex = owned[^1] - 1;
 
         var plant = gcGo.AddComponent<PlantBomb>();
