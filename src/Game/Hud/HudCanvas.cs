@@ -138,6 +138,8 @@ public static class HudCanvas
         hud.gameObject.AddComponent<SafeArea>();
         var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick);
         hudScreen.capturesCursor = !UIController.touchControls;
+        // Arrows at the screen's edge towards the patrols out of view, drawn under the HUD's controls.
+        Gui.Fill("OffScreenMarkers", hud).gameObject.AddComponent<OffScreenIndicator>();
         ui.hudParent = hud.gameObject;
 
         // Crosshair: on the canvas, shown with the HUD and while the countdown runs without it
@@ -259,6 +261,7 @@ public static class HudCanvas
         var detonate = Button(null, hud, "DetonateButton", new Vector2(1, 0), new Vector2(-20, 266), new Vector2(200, 44), "DETONATE  [X]", gc.detotanteBomb, 16);
         detonate.gameObject.SetActive(false);
         parts.detonate = detonate.gameObject;
+        ui.detonateButton = detonate.gameObject;
 
         // Touch controls, bottom left (the mouse drives them as a pointer when the setting shows them)
         var sticks = Gui.Fill("TouchControls", hud);

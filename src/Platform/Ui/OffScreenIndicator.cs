@@ -8,9 +8,12 @@ namespace BreachPoint.Platform.Ui;
 public sealed class OffScreenIndicator : Behaviour
 {
     [ThreadStatic] static OffScreenIndicator? t_instance;
+    [ThreadStatic] static Runtime? t_runtime;
 
-    /// The indicator of the running world, when there is one.
-    public static OffScreenIndicator? instance => t_instance.Exists() ? t_instance : null;
+    /// The indicator of the running world, when there is one. It serves while it exists, hidden or not: targets
+    /// added while it is hidden get their markers once it shows.
+    public static OffScreenIndicator? instance =>
+        t_instance.Exists() && Runtime.HasCurrent && ReferenceEquals(t_runtime, Runtime.Current) ? t_instance : null;
 
     /// Marker colour by style number.
     public Color[] styles = [new Color(0.95f, 0.25f, 0.2f), new Color(1f, 0.75f, 0.2f), new Color(0.3f, 0.8f, 1f)];
@@ -34,11 +37,17 @@ public sealed class OffScreenIndicator : Behaviour
 
     public int count => _markers.Count;
 
-    public override void OnEnable() => t_instance ??= this;
-
-    public override void OnDisable()
+    public override void Awake()
     {
-        if (ReferenceEquals(t_instance, this)) t_instance = null;
+        t_instance = this;
+        t_runtime = Runtime.Current;
+    }
+
+    public override void OnDestroy()
+    {
+        if (!ReferenceEquals(t_instance, this)) return;
+        t_instance = null;
+        t_runtime = null;
     }
 
     public void AddIndicator(Transform target, int style)

@@ -223,6 +223,7 @@ sealed partial class Autopilot
     void Release()
     {
         foreach (var k in Keys) input.SetKey(k, false);
+        input.SetMouseButton(MouseButton.Right, false);
     }
 
     static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.G, Key.V, Key.R, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
