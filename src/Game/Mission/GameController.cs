@@ -372,11 +372,10 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         Invoke(nameof(clearBombLevel), 2f);
     }
 
-    /// Offers the DETONATE button once the level's bombs are all planted, on a level with scripted enemies.
+    /// Offers the DETONATE button once a bomb is planted, on a level with scripted enemies.
     public void OfferRemoteDetonation()
     {
         if (isGameOver || isGameComplete || ui?.detonateButton is not { } button || !plantedBomb.Exists()) return;
-        if (LevelController.instance is { isBombPlant: true } tasks && tasks.plantedBombCount < tasks.totalLevelBombs) return;
         if (FindObjectOfType<TerroristController>() is null) return;
         button.SetActive(true);
     }

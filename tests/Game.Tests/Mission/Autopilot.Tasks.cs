@@ -40,6 +40,7 @@ sealed partial class Autopilot
 
     void Tasks()
     {
+        if (Detonate()) return;
         var t = tasks;
         bool needHeads = t.isHeadShotKill && t.KilledByHeadShots < t.headShotCount;
         bool needGun = t.isSpecialGunKill && t.specialGunKilled < t.specialGunCount;
@@ -57,6 +58,7 @@ sealed partial class Autopilot
         if (FlashBang()) return;
         bool bombsLeft = t.isBombPlant && t.plantedBombCount < t.totalLevelBombs;
         if (needGrenade && gc.grenadeCount > 0 && Lob(enemies)) return;
+        // On the way to the bombs it fights back.
         if (Engage(enemies, needHeads, bombsLeft ? 25f : 60f, needGrenade)) return;
         if (bombsLeft && FreeSpot() is { } spot)
         {
@@ -81,6 +83,22 @@ sealed partial class Autopilot
             _rehunt = 30;
         }
         if (_hunted is not null) WalkTo(_hunted.transform.position, stopAt: needGrenade ? 8f : 3f);
+    }
+
+    /// Sets the bombs off by remote from <see cref="detonateFrom"/> once the button is offered.
+    bool Detonate()
+    {
+        if (detonateFrom is not { } safe || gc.ui!.detonateButton is not { activeInHierarchy: true } || gc.plantedBomb is not { } bomb) return false;
+        if (Vector3.Distance(rig.transform.position, bomb.transform.position) < safe)
+        {
+            phase = "clearing the bomb";
+            var start = level.transform.Find("PlayerStart");
+            WalkTo(start?.position ?? rig.transform.position - rig.transform.forward * 10f, stopAt: 0f);
+            return true;
+        }
+        phase = "detonating";
+        if (Time.frameCount % 2 == 0) input.SetKey(Key.X, true);
+        return true;
     }
 
     GameObject? _hunted;
