@@ -138,8 +138,6 @@ public static class HudCanvas
         hud.gameObject.AddComponent<SafeArea>();
         var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick);
         hudScreen.capturesCursor = !UIController.touchControls;
-        // Arrows at the screen's edge towards the patrols out of view, drawn under the HUD's controls.
-        Gui.Fill("OffScreenMarkers", hud).gameObject.AddComponent<OffScreenIndicator>();
         ui.hudParent = hud.gameObject;
 
         // Crosshair: on the canvas, shown with the HUD and while the countdown runs without it
@@ -285,6 +283,9 @@ public static class HudCanvas
         run.onUp.AddListener(() => parts.touch.runBtnUnPressed());
         ui.joystickParent = sticks.gameObject;
         sticks.gameObject.SetActive(UIController.touchControls);
+
+        // Arrows at the screen's edge towards the patrols out of view, over the HUD's controls (they take no clicks).
+        Gui.Fill("OffScreenMarkers", hud).gameObject.AddComponent<OffScreenIndicator>();
 
         // Hints, under the countdown; a pop-up that does not stop play
         var hint = Gui.Rect("HintPopUp", root, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 96));
