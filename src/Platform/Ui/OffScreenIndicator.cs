@@ -4,8 +4,8 @@ using BreachPoint.Engine.UI;
 namespace BreachPoint.Platform.Ui;
 
 /// Marks targets that are out of view with an arrow at the edge of the screen, pointing the way to turn (up, down,
-/// left or right, by the edge it sits on). Put it on a
-/// canvas element that fills the screen; targets are added and removed by whoever owns them.
+/// left or right, by the edge it sits on). Put it on a canvas element that fills the screen; targets are added and
+/// removed by whoever owns them.
 public sealed class OffScreenIndicator : Behaviour
 {
     [ThreadStatic] static OffScreenIndicator? t_instance;
