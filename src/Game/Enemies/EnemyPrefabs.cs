@@ -191,6 +191,8 @@ public static class EnemyPrefabs
             t.DeadSound = GameSounds.TerroristDeath;
             t.flashSound = GameSounds.TerroristFlashed;
             t.HealthLocator = root.AddComponent<EnemyLocator>();
+            // Every type falls as a body that stays where it fell.
+            t.deadReplacement = Corpse(leader ? Outfit.TerroristLeader : Outfit.Terrorist, stays: true);
         }).Instantiate(position, Quat.Euler(0f, yaw, 0f), parent);
         return t;
     }
@@ -327,14 +329,15 @@ public static class EnemyPrefabs
         return agent;
     }
 
-    static readonly Dictionary<Outfit, Prefab> Corpses = new();
+    static readonly Dictionary<(Outfit, bool), Prefab> Corpses = new();
 
     /// The body that replaces a killed enemy: the same figure as a ragdoll that falls from the pose it is given.
-    public static Prefab Corpse(Outfit outfit)
+    /// One that stays has no body removal; otherwise its owner decides whether it is cleared away.
+    public static Prefab Corpse(Outfit outfit, bool stays = false)
     {
         lock (Corpses)
         {
-            if (Corpses.TryGetValue(outfit, out var p)) return p;
+            if (Corpses.TryGetValue((outfit, stays), out var p)) return p;
             p = new Prefab("Corpse", root =>
             {
                 EnemyBodies.Dress(root.transform, outfit);
@@ -342,9 +345,9 @@ public static class EnemyPrefabs
                 ragdoll.totalMass = 75f;
                 ragdoll.Build();
                 root.AddComponent<FallingBody>();
-                root.AddComponent<BodyRemoval>().enabled = false;
+                if (!stays) root.AddComponent<BodyRemoval>().enabled = false;
             });
-            Corpses[outfit] = p;
+            Corpses[(outfit, stays)] = p;
             return p;
         }
     }

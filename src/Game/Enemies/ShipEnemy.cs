@@ -125,7 +125,17 @@ public sealed class ShipEnemy : Behaviour
         // A patrol with no route stands where it is.
         if (Agent is not null && (uint)currentIndex < (uint)CurrentWaypoints.Length) Agent.SetDestination(CurrentWaypoints[currentIndex]);
         nextPoint = Math.Clamp(currentIndex, 0, Math.Max(0, CurrentWaypoints.Length - 1));
-        OffScreenIndicator.instance?.AddIndicator(transform, 0);
+        Mark();
+    }
+
+    bool _marked;
+
+    /// The off-screen marker, once the indicator is there (the HUD may come up after the enemy).
+    void Mark()
+    {
+        if (_marked || OffScreenIndicator.instance is not { } marks) return;
+        marks.AddIndicator(transform, 0);
+        _marked = true;
     }
 
     // ---- alerting ----
@@ -165,6 +175,7 @@ public sealed class ShipEnemy : Behaviour
     public override void Update()
     {
         if (Dead) return;
+        if (!_marked) Mark();
         if (HitReactionPlaying())
         {
             OnHit = true;

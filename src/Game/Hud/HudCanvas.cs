@@ -264,6 +264,7 @@ public static class HudCanvas
         var detonate = Button(null, hud, "DetonateButton", new Vector2(1, 0), new Vector2(-20, 266), new Vector2(200, 44), "DETONATE  [X]", gc.detotanteBomb, 16);
         detonate.gameObject.SetActive(false);
         parts.detonate = detonate.gameObject;
+        ui.detonateButton = detonate.gameObject;
 
         // Touch controls, bottom left (the mouse drives them as a pointer when the setting shows them)
         var sticks = Gui.Fill("TouchControls", hud);
@@ -287,6 +288,9 @@ public static class HudCanvas
         run.onUp.AddListener(() => parts.touch.runBtnUnPressed());
         ui.joystickParent = sticks.gameObject;
         sticks.gameObject.SetActive(UIController.touchControls);
+
+        // Arrows at the screen's edge towards the patrols out of view, over the HUD's controls (they take no clicks).
+        Gui.Fill("OffScreenMarkers", hud).gameObject.AddComponent<OffScreenIndicator>();
 
         // Hints, under the countdown; a pop-up that does not stop play. Its READ button stops play and opens the
         // hint menu until GOT IT. The title fades in each time the pop-up shows.

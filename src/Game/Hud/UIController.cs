@@ -62,6 +62,8 @@ public sealed partial class UIController : Behaviour
 
     /// The kit's manual fire button, hidden while auto-fire shoots by itself.
     public GameObject? fireButton;
+    /// The remote detonation button, offered once a bomb is planted on a level with scripted enemies.
+    public GameObject? detonateButton;
     /// Caption of the sound button (the icon's words).
     public Text? soundsText;
 

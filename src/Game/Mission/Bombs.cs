@@ -114,6 +114,7 @@ public sealed class PlantBomb : Behaviour
         g.levelHandler?.AlertAllEnemies();
         // A task level that asks for planted bombs counts each one.
         LevelController.instance?.UpdateBombPlantedStatus();
+        g.OfferRemoteDetonation();
         g.PlayerTrigger(null, false);
         foreach (var border in FindObjectsOfType<LevelBorder>()) border.SetLevelBorderOnBombPlant();
     }

@@ -351,9 +351,13 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     {
         if (isGameOver || isGameComplete) return;
         ui?.timerObj?.SetActive(false);
+        ui?.detonateButton?.SetActive(false);
         float distance = mainPlayer is not null && plantedBomb.Exists()
             ? Vector3.Distance(mainPlayer.position, plantedBomb!.transform.position) : float.PositiveInfinity;
         Log.Info("distance " + distance);
+        // The planted bomb goes off where it stands.
+        if (plantedBomb.Exists() && plantedBomb!.GetComponent<PlantedBombBehaviour>()?.blastEffect is { } blast)
+            Instantiate(blast, plantedBomb.transform.position, Quaternion.Identity);
         if (distance < RemoteBlastSafeDistance)
         {
             playerCharacter?.ApplyDamage(200f, explosion: true);
@@ -366,6 +370,14 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         foreach (var enemy in FindObjectsOfType<TerroristController>())
             enemy.damageHit(100, p, p, player!, true, true, false);
         Invoke(nameof(clearBombLevel), 2f);
+    }
+
+    /// Offers the DETONATE button once a bomb is planted, on a level with scripted enemies.
+    public void OfferRemoteDetonation()
+    {
+        if (isGameOver || isGameComplete || ui?.detonateButton is not { } button || !plantedBomb.Exists()) return;
+        if (FindObjectOfType<TerroristController>() is null) return;
+        button.SetActive(true);
     }
 
     public void clearBombLevel()

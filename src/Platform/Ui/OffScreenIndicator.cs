@@ -3,14 +3,18 @@ using BreachPoint.Engine.UI;
 
 namespace BreachPoint.Platform.Ui;
 
-/// Marks targets that are out of view with an arrow at the edge of the screen, pointing the way to turn. Put it on a
-/// canvas element that fills the screen; targets are added and removed by whoever owns them.
+/// Marks targets that are out of view with an arrow at the edge of the screen, pointing the way to turn (up, down,
+/// left or right, by the edge it sits on). Put it on a canvas element that fills the screen; targets are added and
+/// removed by whoever owns them.
 public sealed class OffScreenIndicator : Behaviour
 {
     [ThreadStatic] static OffScreenIndicator? t_instance;
+    [ThreadStatic] static Runtime? t_runtime;
 
-    /// The indicator of the running world, when there is one.
-    public static OffScreenIndicator? instance => t_instance.Exists() ? t_instance : null;
+    /// The indicator of the running world, when there is one. It serves while it exists, hidden or not: targets
+    /// added while it is hidden get their markers once it shows.
+    public static OffScreenIndicator? instance =>
+        t_instance.Exists() && Runtime.HasCurrent && ReferenceEquals(t_runtime, Runtime.Current) ? t_instance : null;
 
     /// Marker colour by style number.
     public Color[] styles = [new Color(0.95f, 0.25f, 0.2f), new Color(1f, 0.75f, 0.2f), new Color(0.3f, 0.8f, 1f)];
@@ -34,11 +38,17 @@ public sealed class OffScreenIndicator : Behaviour
 
     public int count => _markers.Count;
 
-    public override void OnEnable() => t_instance ??= this;
-
-    public override void OnDisable()
+    public override void Awake()
     {
-        if (ReferenceEquals(t_instance, this)) t_instance = null;
+        t_instance = this;
+        t_runtime = Runtime.Current;
+    }
+
+    public override void OnDestroy()
+    {
+        if (!ReferenceEquals(t_instance, this)) return;
+        t_instance = null;
+        t_runtime = null;
     }
 
     public void AddIndicator(Transform target, int style)
@@ -93,6 +103,37 @@ public sealed class OffScreenIndicator : Behaviour
         return rt;
     }
 
+    // Arrowheads pointing up, right, down and left, made once per indicator.
+    Sprite[]? _arrows;
+
+    Sprite ArrowTowards(Vector2 dir)
+    {
+        _arrows ??= [Arrow(0), Arrow(1), Arrow(2), Arrow(3)];
+        int way = MathF.Abs(dir.X) > MathF.Abs(dir.Y) ? (dir.X > 0f ? 1 : 3) : (dir.Y > 0f ? 0 : 2);
+        return _arrows[way];
+    }
+
+    /// A white arrowhead (tinted by the marker's style): 0 up, 1 right, 2 down, 3 left.
+    static Sprite Arrow(int way)
+    {
+        const int n = 32;
+        var tex = new Texture2D(n, n, "offscreen arrow");
+        for (int row = 0; row < n; row++)
+        {
+            // Drawn pointing up (rows from the top: the tip first), with a notch in its base; then turned.
+            float half = (row + 0.5f) / n * (n * 0.5f);
+            for (int col = 0; col < n; col++)
+            {
+                float dx = MathF.Abs(col + 0.5f - n * 0.5f);
+                bool inside = row < n - 4 && dx <= half && !(row > n * 0.62f && dx < (row - n * 0.62f) * 0.9f);
+                var (x, y) = way switch { 1 => (n - 1 - row, col), 2 => (col, n - 1 - row), 3 => (row, col), _ => (col, row) };
+                tex.SetPixel(x, y, inside ? Color.white : new Color(1f, 1f, 1f, 0f));
+            }
+        }
+        tex.Apply();
+        return Sprite.Create(tex, name: "offscreen arrow");
+    }
+
     public override void LateUpdate()
     {
         var cam = view.Exists() ? view : Camera.main;
@@ -113,7 +154,8 @@ public sealed class OffScreenIndicator : Behaviour
             if (dir.LengthSquared() < 1e-8f) dir = new Vector2(0f, -1f);
             float scale = MathF.Min(halfW / MathF.Max(1e-5f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-5f, MathF.Abs(dir.Y)));
             m.rect.anchoredPosition = dir * scale;
-            m.rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X) - MathF.PI / 2f);
+            var arrow = ArrowTowards(dir);
+            if (!ReferenceEquals(m.image.sprite, arrow)) m.image.sprite = arrow;
         }
     }
 }

@@ -40,6 +40,7 @@ sealed partial class Autopilot
 
     void Tasks()
     {
+        if (Detonate()) return;
         var t = tasks;
         bool needHeads = t.isHeadShotKill && t.KilledByHeadShots < t.headShotCount;
         bool needGun = t.isSpecialGunKill && t.specialGunKilled < t.specialGunCount;
@@ -57,7 +58,8 @@ sealed partial class Autopilot
         if (FlashBang()) return;
         bool bombsLeft = t.isBombPlant && t.plantedBombCount < t.totalLevelBombs;
         if (needGrenade && gc.grenadeCount > 0 && Lob(enemies)) return;
-        if (Engage(enemies, needHeads, bombsLeft ? 10f : 60f, needGrenade)) return;
+        // On the way to the bombs it fights back.
+        if (Engage(enemies, needHeads, bombsLeft ? 25f : 60f, needGrenade)) return;
         if (bombsLeft && FreeSpot() is { } spot)
         {
             phase = "to a bomb spot";
@@ -81,6 +83,22 @@ sealed partial class Autopilot
             _rehunt = 30;
         }
         if (_hunted is not null) WalkTo(_hunted.transform.position, stopAt: needGrenade ? 8f : 3f);
+    }
+
+    /// Sets the bombs off by remote from <see cref="detonateFrom"/> once the button is offered.
+    bool Detonate()
+    {
+        if (detonateFrom is not { } safe || gc.ui!.detonateButton is not { activeInHierarchy: true } || gc.plantedBomb is not { } bomb) return false;
+        if (Vector3.Distance(rig.transform.position, bomb.transform.position) < safe)
+        {
+            phase = "clearing the bomb";
+            var start = level.transform.Find("PlayerStart");
+            WalkTo(start?.position ?? rig.transform.position - rig.transform.forward * 10f, stopAt: 0f);
+            return true;
+        }
+        phase = "detonating";
+        if (Time.frameCount % 2 == 0) input.SetKey(Key.X, true);
+        return true;
     }
 
     GameObject? _hunted;
@@ -164,29 +182,37 @@ sealed partial class Autopilot
         // While grenade kills are owed, the last kills the task asks for are left to the grenade.
         var t = tasks;
         if (spareOne && t.totalEnemiesCount - t.killedEnemies <= t.grenadeKillCount - t.killedWithGrenade) return false;
+        // Heads only while head-shots are wanted; otherwise the body, the bigger mark, before a head.
+        bool bodyFound = false;
         foreach (var e in enemies)
             foreach (var c in e.GetComponentsInChildren<Collider>())
             {
                 if (!IsPart(c)) continue;
                 bool head = c.gameObject.CompareTag(Tags.Head);
                 if (heads && !head) continue;
+                if (!heads && head && bodyFound) continue;
                 var p = c.bounds.center;
                 var dir = p - eye;
                 float dist = dir.Length();
-                if (dist > maxDistance || dist >= best) continue;
+                if (dist > maxDistance || (dist >= best && (heads || head || bodyFound))) continue;
                 dir /= dist;
                 if (!InSight(eye, dir, dist, out var hit) || !hit.collider!.transform.IsChildOf(e.transform)) continue;
                 best = dist;
                 aim = p;
                 found = true;
+                if (!heads && !head) bodyFound = true;
             }
         if (!found) return false;
         phase = heads ? "head-shot" : "shooting";
         LookAt(aim);
+        // A far mark is taken through the zoom, where the gun scatters less.
+        if (best > ZoomBeyond) input.SetMouseButton(MouseButton.Right, true);
         Fire(Time.frameCount % 2 == 0 || rig.inventory.currentWeapon >= 4);
         if (rig.inventory.WeaponAt(rig.inventory.currentWeapon) is { bulletsLeft: 0, isReloading: false }) input.SetKey(Key.R, true);
         return true;
     }
+
+    const float ZoomBeyond = 14f;
 
     /// Lobs a grenade at an enemy in sight 6 to 11 m away: G selects it, F throws along the view.
     bool Lob(List<GameObject> enemies)

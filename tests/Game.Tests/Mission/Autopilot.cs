@@ -14,7 +14,8 @@ namespace BreachPoint.Game.Tests.Mission;
 /// draws it, F fires at a soldier in sight, E plants on a bomb spot (held in the planting view) or defuses a bomb
 /// in reach. On task levels it works through the task list: bombs on free spots, kills by head-shot, with the gun
 /// the task names, by grenade (G, then F, lobbed at the enemy); on the hostage level it walks into the hall and
-/// shoots a water pipe. Call <see cref="Step"/> once a frame.
+/// shoots a water pipe. With <see cref="detonateFrom"/> set, it sets the bombs off by remote (X) once it is offered,
+/// from at least that far away. Call <see cref="Step"/> once a frame.
 sealed partial class Autopilot
 {
     readonly GameTestWorld _world;
@@ -29,6 +30,10 @@ sealed partial class Autopilot
     InputState input => _world.input;
 
     public string phase { get; private set; } = "briefing";
+
+    /// When set: once the DETONATE button is offered, walk back towards the start until the planted bomb is this
+    /// many metres away, then press X.
+    public float? detonateFrom;
 
     /// Does one frame of playing.
     public void Step()
@@ -223,7 +228,8 @@ sealed partial class Autopilot
     void Release()
     {
         foreach (var k in Keys) input.SetKey(k, false);
+        input.SetMouseButton(MouseButton.Right, false);
     }
 
-    static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.G, Key.V, Key.R, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
+    static readonly Key[] Keys = [Key.Enter, Key.W, Key.E, Key.F, Key.G, Key.V, Key.R, Key.X, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
 }

@@ -9,7 +9,7 @@ namespace BreachPoint.Game.Tests.Mission;
 [Collection(MissionCollection.Name)]
 public class MissionPlayTests
 {
-    static GameTestWorld Mission(int level, PlayerType side, int gun = 6)
+    internal static GameTestWorld Mission(int level, PlayerType side, int gun = 6)
     {
         var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
         GlobalVariables.playerType = side;
@@ -36,6 +36,8 @@ public class MissionPlayTests
             // Planted on the marked spot, and every soldier of every wave down.
             Assert.NotNull(gc.plantedBomb);
             Assert.Equal(gc.levelHandler.numberOfWaves.Sum(), gc.levelHandler.totalKilledEnemy);
+            // No scripted enemies here: the bomb is not offered for remote detonation.
+            Assert.False(gc.ui!.detonateButton!.activeSelf);
         }
         else Assert.True(gc.isBombDefuse);
         var ui = gc.ui!;
