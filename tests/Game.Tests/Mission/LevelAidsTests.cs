@@ -31,6 +31,7 @@ public class LevelAidsTests
     [InlineData(1, PlayerType.Terrorist, "PlantHint", "PLANT THE BOMB", "DefuseHint")]
     [InlineData(1, PlayerType.CounterTerrorist, "DefuseHint", "DEFUSE THE BOMB", "PlantHint")]
     [InlineData(2, PlayerType.Terrorist, "CoverHint", "TAKE COVER", null)]
+    [InlineData(3, PlayerType.Terrorist, "RemoteHint", "PLANT, THEN SET IT OFF", null)]
     [InlineData(4, PlayerType.CounterTerrorist, "GrenadeHint", "GRENADES", null)]
     [InlineData(6, PlayerType.Terrorist, "PipeHint", "WATER PIPES", null)]
     public void A_new_players_hint_shows_once_on_entering_its_volume_and_READ_holds_it_until_GOT_IT(
