@@ -60,7 +60,7 @@ public static class Harness
         !double.IsNaN(previous) && Math.Abs(median - previous) <= Settle * Math.Max(previous, 1e-6);
 
     /// Times `frame`, called once per frame; framesPerSample frames make one sample.
-    public static Figures Measure(Action frame, int framesPerSample, string what = "frame")
+    public static Figures Measure(Action frame, int framesPerSample, string what = "the figure below")
     {
         var window = new double[Math.Max(8, framesPerSample)];
         var warm = UntilSteady(() =>
@@ -93,7 +93,7 @@ public static class Harness
 
     /// Times each call of `once` separately (paths over pairs, bakes): min / median / max per call. Warm-up runs
     /// rounds over every input (at least warmCalls calls) until two rounds' medians agree, as frames do.
-    public static Figures PerCall(Action<int> once, int calls, int warmCalls, string what = "call")
+    public static Figures PerCall(Action<int> once, int calls, int warmCalls, string what = "the figure below")
     {
         var round = new double[Math.Max(calls, warmCalls)];
         int next = 0;
