@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Raylib;
+using BreachPoint.Engine.Raylib.Ui;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Engine.Navigation;
@@ -17,12 +20,16 @@ namespace BreachPoint.Bench;
 
 /// Drawing a test room of 1,000 lit primitives and a HUD of 200 canvas elements at 1280×720 through the desktop
 /// host (moving renderers, then static ones merged into batches), next to a fair bare Raylib loop over the same
-/// window, camera path, meshes and HUD layout: the same meshes uploaded once (the same coarse ones where ours
-/// picks them), drawn with DrawMeshInstanced per mesh and colour, lit per vertex by the same shader model (the
-/// large floor per pixel, as ours), culled by the same frustum; the HUD as DrawRectangle/DrawTexturePro/DrawText.
-/// Draw calls are counted on both sides, the HUD's as the runs of one texture that Raylib's batch sends as one draw.
-/// Runs uncapped. Needs a display: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project
-/// bench/BreachPoint.Bench -- render`.
+/// window, camera path, meshes and HUD layout, doing the same work as the host with raw Raylib calls: the same
+/// meshes uploaded once (the same coarse ones where ours picks them), the frame's instances streamed into one
+/// persistent buffer and drawn one call per mesh, lit per vertex by the same shader (the large floor per pixel,
+/// as ours), culled by the same frustum; the HUD in the same TrueType faces and sizes, packed with the flat
+/// shapes into one texture, as the canvas draws them. Every side warms up until its frame time settles. Each
+/// figure is given on the wall clock and as the main thread's CPU time per frame: the software rasteriser's
+/// threads, and the main thread's wait for them in the buffer swap, are left out of the latter, so its ratio is
+/// our engine's overhead over the bare loop. Draw calls are counted on both sides, the HUD's as the runs of one
+/// texture that Raylib's batch sends as one draw. Runs uncapped. Needs a display: `xvfb-run -a -s "-screen 0
+/// 1280x720x24" dotnet run -c Release --project bench/BreachPoint.Bench -- render`.
 public static unsafe class RenderBench
 {
     const int Primitives = 1000, FramesPerRun = 120;
@@ -35,7 +42,7 @@ public static unsafe class RenderBench
     static readonly byte[] LabelBytes = "AMMO\0"u8.ToArray();
 
     /// One part as the bare loop draws it. Solo parts (large, emissive, transparent) go one by one per pixel, as ours.
-    record struct Prop(Mesh mesh, Matrix4x4 model, Bounds bounds, RColor color, bool solo = false, Material? material = null);
+    record struct Prop(Mesh mesh, Matrix4x4 model, Bounds bounds, RColor color, Vector4 tint, bool solo = false, Material? material = null);
 
 
     public static void Run(BenchOptions o)
@@ -49,8 +56,11 @@ public static unsafe class RenderBench
         try
         {
             Console.WriteLine($"render: {Primitives:N0} primitives in a lit room + {HudGroups * 4} HUD elements, 1280x720, camera circling, uncapped");
-            Console.WriteLine($"  each figure: {o.renderRuns} alternating runs of {FramesPerRun} frames after a warm-up of {Harness.MinWarmSeconds:0} s each; min / median / max of the runs' mean frame times");
-            Console.WriteLine("  bare: the same meshes uploaded once, DrawMeshInstanced per mesh and colour, the same per-vertex light, the same HUD by Raylib's 2D calls");
+            Console.WriteLine($"  each figure: {o.renderRuns} alternating runs of {FramesPerRun} frames after each side's own warm-up (windows of {WarmWindow} frames until two medians agree within {Harness.Settle * 100:0} %, {Harness.MinWarmSeconds:0}-{Harness.MaxWarmSeconds:0} s); min / median / max of the runs' mean frame times");
+            Console.WriteLine(new ThreadClock().available
+                ? "  wall: elapsed time per frame; main thread: its CPU time per frame (clock_gettime CLOCK_THREAD_CPUTIME_ID), the GL driver's work on it included, its waits for the rasteriser's threads in the buffer swap left out"
+                : "  wall: elapsed time per frame; main thread: no per-thread CPU clock on this system (NaN)");
+            Console.WriteLine("  bare: the same meshes uploaded once, instances streamed into one persistent buffer and drawn per mesh, the same per-vertex light, the same TrueType HUD by Raylib's 2D calls");
             Room(host, o, "cubes, spheres, cylinders, capsules", [PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Capsule]);
             Room(host, o, "cubes only", [PrimitiveType.Cube]);
             Soldiers(host, o);
@@ -67,7 +77,8 @@ public static unsafe class RenderBench
         public readonly Action? prepare = prepare;   // untimed, before each run
         public readonly Func<int> frame = frame;   // draws one frame, returns the 3D draw calls
         public Func<int> hudDraws = () => 0;   // the HUD's draw calls of the frame just drawn
-        public readonly List<double> runs = new();
+        public readonly List<double> runs = new(), cpuRuns = new();   // per run: mean wall / main-thread CPU ms per frame
+        public WarmUp warm;
         public long bytes;
         public int frames, gen0, gen1, gen2, minDraws = int.MaxValue, maxDraws, minHud = int.MaxValue, maxHud;
     }
@@ -271,13 +282,27 @@ public static unsafe class RenderBench
         }
     }
 
-    /// Warms every side up, then times alternating runs of each and prints them against the first (the bare loop).
+    const int WarmWindow = 30;   // frames per warm-up window
+
+    /// Warms every side up until its frame time settles, then times alternating runs of each, on the wall clock
+    /// and on the main thread's CPU clock, and prints them against the first (the bare loop).
     static void Compare(RaylibHost host, BenchOptions o, string what, Config[] configs)
     {
+        var clock = new ThreadClock();
+        var window = new double[WarmWindow];
         foreach (var c in configs)
         {
-            var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < Harness.MinWarmSeconds) c.frame();
+            c.prepare?.Invoke();
+            c.warm = Harness.UntilSteady(() =>
+            {
+                for (int i = 0; i < window.Length; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    c.frame();
+                    window[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                return Harness.Median(window);
+            });
         }
         for (int run = 0; run < o.renderRuns; run++)
         {
@@ -288,6 +313,7 @@ public static unsafe class RenderBench
                 c.prepare?.Invoke();
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long before = GC.GetTotalAllocatedBytes(true);
+                double cpu0 = clock.Milliseconds();
                 long t0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < FramesPerRun; i++)
                 {
@@ -299,24 +325,37 @@ public static unsafe class RenderBench
                     c.maxHud = Math.Max(c.maxHud, hd);
                 }
                 c.runs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / FramesPerRun);
+                c.cpuRuns.Add((clock.Milliseconds() - cpu0) / FramesPerRun);
                 c.bytes += GC.GetTotalAllocatedBytes(true) - before;
                 c.frames += FramesPerRun;
                 c.gen0 += GC.CollectionCount(0) - g0; c.gen1 += GC.CollectionCount(1) - g1; c.gen2 += GC.CollectionCount(2) - g2;
             }
         }
         Console.WriteLine($" {what}:");
-        Console.WriteLine($"  {"",-14}{Harness.Columns}");
-        double bareMedian = Harness.Median(configs[0].runs.ToArray());
+        Console.WriteLine($"  {"",-14}{"wall per frame (ms)",29}{"main thread per frame (ms)",30}");
+        Console.WriteLine($"  {"",-14}{Harness.Columns} {Harness.Columns}");
+        foreach (var c in configs)
+            if (c.warm.CapLine($"{what}, {c.name}") is { } cap) Console.WriteLine(cap);
+        double bareWall = Harness.Median(configs[0].runs.ToArray()), bareMain = Harness.Median(configs[0].cpuRuns.ToArray());
         foreach (var c in configs)
         {
-            var runs = c.runs.ToArray();
-            Array.Sort(runs);
-            double median = Harness.Median(runs);
-            var f = new Figures(runs[0], median, runs[^1], c.bytes / (double)c.frames, c.gen0, c.gen1, c.gen2, c.frames, Harness.MinWarmSeconds);
-            string ratio = c == configs[0] ? "" : $"   ours/bare {median / bareMedian:0.00}";
+            var runs = Sorted(c.runs);
+            var cpu = Sorted(c.cpuRuns);
+            double wall = runs[runs.Length / 2], main = cpu[cpu.Length / 2];
+            string ratio = c == configs[0] ? "" : string.Format(CultureInfo.InvariantCulture, "   ours/bare wall {0:0.00}, main {1:0.00}", wall / bareWall, main / bareMain);
             string batches = c.name == "ours static" ? $", {host.staticBatchCount} batches" : "";
-            Console.WriteLine($"  {c.name,-14}{f.Line()}   {1000 / median,4:0} fps   draw calls 3D {Range(c.minDraws, c.maxDraws)} + HUD {Range(c.minHud, c.maxHud)}{batches}{ratio}");
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  {0,-14}{1,9:0.000} {2,9:0.000} {3,9:0.000} {4,9:0.000} {5,9:0.000} {6,9:0.000}   {7,7:0.0} B/frame   gc {8}/{9}/{10}   {11}   {12,4:0} fps   draw calls 3D {13} + HUD {14}{15}{16}",
+                c.name, runs[0], wall, runs[^1], cpu[0], main, cpu[^1], c.bytes / (double)c.frames, c.gen0, c.gen1, c.gen2, c.warm.Note,
+                1000 / wall, Range(c.minDraws, c.maxDraws), Range(c.minHud, c.maxHud), batches, ratio));
         }
+    }
+
+    static double[] Sorted(List<double> values)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return a;
     }
 
     static string Range(int min, int max) => min == max ? $"{min}" : $"{min}-{max}";
@@ -438,23 +477,46 @@ public static unsafe class RenderBench
     {
         var m = r.sharedMaterial;
         bool solo = m.transparent || m.hasEmission || r.worldBounds.extents.LengthSquared() > 36f;
-        return new Prop(r.mesh!, r.transform.localToWorldMatrix, r.worldBounds, RaylibSpace.ToColor(m.color), solo, m);
+        var c = m.color;
+        return new Prop(r.mesh!, r.transform.localToWorldMatrix, r.worldBounds, RaylibSpace.ToColor(c), new Vector4(c.r, c.g, c.b, c.a), solo, m);
     }
 
-    /// The fair bare loop: Raylib calls only, over meshes uploaded once: parts instanced per mesh and colour, lit
-    /// per vertex; large, emissive and transparent parts one by one per pixel; lines as quads in Raylib's batch.
+    /// The fair bare loop: Raylib calls only, over meshes uploaded once. Small opaque parts are drawn instanced, one
+    /// draw per mesh, from one persistent instance buffer that every frame's instances (model matrix and colour)
+    /// are streamed into, lit per vertex; large, emissive and transparent parts one by one, lit per pixel; lines as
+    /// quads in Raylib's batch; the HUD in TrueType text and flat shapes from one font texture.
     sealed class BareLoop : IDisposable
     {
+        [StructLayout(LayoutKind.Sequential)]
+        struct Instance
+        {
+            public Matrix4x4 model;   // engine row-vector form, read by the shader as columns
+            public Vector4 color;
+        }
+
+        // The instances of one mesh in this frame: their place in the buffer.
+        sealed class Group(Raylib_cs.Mesh mesh)
+        {
+            public readonly Raylib_cs.Mesh mesh = mesh;
+            public int count, start, filled, frame = -1;
+        }
+
         public readonly List<Prop> props = new();
         public readonly List<LineRenderer> lines = new();
         readonly Raylib_cs.Texture2D _icon;
         readonly SceneRenderer.LitProgram _instanced, _perPixel;
-        Raylib_cs.Material _material, _soloMaterial;
+        Raylib_cs.Material _soloMaterial;
         readonly Dictionary<Mesh, Raylib_cs.Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
         readonly Dictionary<Texture2D, Raylib_cs.Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
-        // One list of instance matrices per (mesh, colour) group, refilled each frame.
-        readonly Dictionary<(uint vao, uint color), (Raylib_cs.Mesh mesh, RColor color, List<Matrix4x4> models)> _groups = new();
+        readonly Dictionary<uint, Group> _groups = new();
+        readonly List<Group> _used = new();
+        readonly List<(Group group, int prop)> _pending = new();
         readonly List<int> _solo = new(), _transparent = new();
+        Instance* _instances;
+        int _capacity, _frame;
+        uint _vbo;
+        int _vboBytes;
+        readonly HudFonts _fonts;
         DrawRuns _hudRuns;
 
         /// The HUD's draws of the last frame, counted as the host counts its own.
@@ -463,15 +525,11 @@ public static unsafe class RenderBench
         public BareLoop(Raylib_cs.Texture2D icon)
         {
             _icon = icon;
-            _instanced = new SceneRenderer.LitProgram(LitShader.RaylibInstancedVertex(), LitShader.InstancedFragment(textured: false));
+            _instanced = new SceneRenderer.LitProgram(LitShader.InstancedVertex(textured: false), LitShader.InstancedFragment(textured: false));
             _perPixel = new SceneRenderer.LitProgram(LitShader.Vertex, LitShader.Fragment);
-            var shader = _instanced.shader;
-            shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = _instanced.Attrib("instanceTransform"u8);
-            _instanced.shader = shader;
-            _material = RL.LoadMaterialDefault();
-            _material.Shader = _instanced.shader;
             _soloMaterial = RL.LoadMaterialDefault();
             _soloMaterial.Shader = _perPixel.shader;
+            _fonts = new HudFonts();
         }
 
         Raylib_cs.Mesh MeshOf(Mesh m)
@@ -498,10 +556,12 @@ public static unsafe class RenderBench
             var eye = cam.transform.position;
             var frustum = cam.frustum;
             float pixelsPerUnit = 720 * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
-            foreach (var g in _groups.Values) g.models.Clear();
+            _frame++;
+            _used.Clear();
+            _pending.Clear();
             _solo.Clear();
             _transparent.Clear();
-            var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(props);
+            var parts = CollectionsMarshal.AsSpan(props);
             for (int i = 0; i < parts.Length; i++)
             {
                 ref readonly var p = ref parts[i];
@@ -511,34 +571,30 @@ public static unsafe class RenderBench
                 // The same coarse-mesh rule as the host's.
                 if (source.lowDetail is { } low && p.bounds.extents.Length() * pixelsPerUnit < 14f * Vector3.Distance(eye, p.bounds.center)) source = low;
                 var mesh = MeshOf(source);
-                var key = (mesh.VaoId, (uint)(p.color.R | p.color.G << 8 | p.color.B << 16 | p.color.A << 24));
-                if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = (mesh, p.color, new List<Matrix4x4>());
-                g.models.Add(RaylibSpace.ToRaylib(p.model));
+                if (!_groups.TryGetValue(mesh.VaoId, out var g)) _groups[mesh.VaoId] = g = new Group(mesh);
+                if (g.frame != _frame) { g.frame = _frame; g.count = 0; _used.Add(g); }
+                g.count++;
+                _pending.Add((g, i));
             }
 
             RL.BeginDrawing();
             RL.ClearBackground(RaylibSpace.ToColor(cam.backgroundColor));
             Rlgl.DrawRenderBatchActive();
+            var view = cam.worldToCameraMatrix;
+            var proj = RaylibSpace.Projection(cam);
             Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
             Rlgl.PushMatrix();
-            Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(RaylibSpace.Projection(cam)));
+            Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(proj));
             Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
             Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(cam.worldToCameraMatrix));
+            Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
             Rlgl.EnableDepthTest();
             SceneRenderer.SetFrameUniforms(world, cam, _instanced);
             SceneRenderer.SetFrameUniforms(world, cam, _perPixel);
-            _instanced.SetMaterial(Vector3.Zero, false);
+            RL.SetShaderValueMatrix(_instanced.shader, _instanced.viewProjection, RaylibSpace.ToRaylib(view * proj));
             int draws = 0;
             foreach (int i in _solo) draws += DrawSolo(parts[i]);
-            foreach (var g in _groups.Values)
-            {
-                if (g.models.Count == 0) continue;
-                _material.Maps[0].Color = g.color;
-                fixed (Matrix4x4* m = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.models))
-                    RL.DrawMeshInstanced(g.mesh, _material, m, g.models.Count);
-                draws++;
-            }
+            draws += DrawInstances(parts);
             if (_transparent.Count > 0)
             {
                 Rlgl.DisableDepthMask();
@@ -555,6 +611,56 @@ public static unsafe class RenderBench
             Hud(frame);
             RL.EndDrawing();
             return draws;
+        }
+
+        /// Streams the frame's instances into the one buffer (grown when short), then draws each mesh with one call.
+        int DrawInstances(ReadOnlySpan<Prop> parts)
+        {
+            int total = _pending.Count;
+            if (total == 0) return 0;
+            int start = 0;
+            foreach (var g in _used) { g.start = start; g.filled = 0; start += g.count; }
+            if (total > _capacity)
+            {
+                _capacity = Math.Max(total, _capacity * 2);
+                _instances = (Instance*)NativeMemory.Realloc(_instances, (nuint)(_capacity * sizeof(Instance)));
+            }
+            foreach (var (g, i) in _pending)
+                _instances[g.start + g.filled++] = new Instance { model = parts[i].model, color = parts[i].tint };
+            int bytes = total * sizeof(Instance);
+            if (_vbo == 0 || bytes > _vboBytes)
+            {
+                if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+                _vboBytes = _capacity * sizeof(Instance);
+                _vbo = Rlgl.LoadVertexBuffer(null, _vboBytes, true);
+            }
+            Rlgl.UpdateVertexBuffer(_vbo, _instances, bytes, 0);
+
+            int stride = sizeof(Instance);
+            Rlgl.EnableShader(_instanced.shader.Id);
+            _instanced.SetMaterial(Vector3.Zero, false);
+            foreach (var g in _used)
+            {
+                Rlgl.EnableVertexArray(g.mesh.VaoId);
+                Rlgl.EnableVertexBuffer(_vbo);
+                int offset = g.start * stride;
+                for (int k = 0; k < 4; k++) InstanceAttribute((uint)(LitShader.InstanceModelLocation + k), stride, offset + k * 16);
+                InstanceAttribute(LitShader.InstanceColorLocation, stride, offset + 64);
+                Rlgl.DrawVertexArrayElementsInstanced(0, g.mesh.TriangleCount * 3, null, g.count);
+                for (int k = 0; k < 5; k++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceModelLocation + k));
+            }
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableShader();
+            return _used.Count;
+        }
+
+        static void InstanceAttribute(uint location, int stride, int offset)
+        {
+            const int GlFloat = 0x1406;
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, offset);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
         }
 
         int DrawSolo(in Prop p)
@@ -604,6 +710,8 @@ public static unsafe class RenderBench
             return 1;
         }
 
+        // The canvas' layout in Raylib's 2D calls: panel, icon, label in the regular face, value with its shadow
+        // in the bold one, the panels drawn from the font texture's white block so that they share its draws.
         void Hud(int frame)
         {
             var panel = new RColor(20, 26, 33, 184);
@@ -611,27 +719,31 @@ public static unsafe class RenderBench
             var ink = new RColor(240, 242, 245, 255);
             var shadow = new RColor(0, 0, 0, 128);
             var white = new RColor(255, 255, 255, 255);
-            // Raylib draws its shapes from a white corner of its built-in font, so they share the text's draws.
-            uint font = RL.GetFontDefault().Texture.Id;
+            uint font = _fonts.texture.Id;
             _hudRuns = default;
+            Rlgl.DisableBackfaceCulling();
+            RL.SetShapesTexture(_fonts.texture, _fonts.white);
             fixed (byte* numbers = NumberBytes)
             fixed (byte* text = LabelBytes)
             {
                 for (int g = 0; g < HudGroups; g++)
                 {
-                    HudSlot(g, out float fx, out float fy);
-                    int x = (int)fx, y = (int)fy;
+                    HudSlot(g, out float x, out float y);
                     _hudRuns.Use(font);
-                    RL.DrawRectangle(x, y, 180, 28, panel);
+                    RL.DrawRectangleRec(new Raylib_cs.Rectangle(x, y, 180, 28), panel);
                     _hudRuns.Use(_icon.Id);
                     RL.DrawTexturePro(_icon, new Raylib_cs.Rectangle(0, 0, 32, 32), new Raylib_cs.Rectangle(x + 2, y + 2, 24, 24), Vector2.Zero, 0f, white);
                     _hudRuns.Use(font);
-                    RL.DrawText((sbyte*)text, x + 30, y + 6, 14, labelColor);
+                    RL.DrawTextEx(_fonts.regular, (sbyte*)text, new Vector2(x + 30, y + 7), 14, 0, labelColor);
                     var value = (sbyte*)(numbers + ((frame + g * 7) % 1000) * 4);
-                    RL.DrawText(value, x + 142, y + 5, 20, shadow);
-                    RL.DrawText(value, x + 140, y + 3, 20, ink);
+                    RL.DrawTextEx(_fonts.bold, value, new Vector2(x + 141.5f, y + 6.5f), 20, 0, shadow);
+                    RL.DrawTextEx(_fonts.bold, value, new Vector2(x + 140, y + 5), 20, 0, ink);
                 }
             }
+            Rlgl.DrawRenderBatchActive();
+            var d = RL.GetFontDefault();
+            RL.SetShapesTexture(d.Texture, new Raylib_cs.Rectangle(d.Recs[95].X + 1, d.Recs[95].Y + 1, 1, 1));
+            Rlgl.EnableBackfaceCulling();
         }
 
         public void Dispose()
@@ -642,8 +754,65 @@ public static unsafe class RenderBench
                 GpuCache.Free(ref f);
             }
             foreach (var t in _textures.Values) RL.UnloadTexture(t);
+            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+            NativeMemory.Free(_instances);
+            _fonts.Dispose();
             RL.UnloadShader(_instanced.shader);
             RL.UnloadShader(_perPixel.shader);
+        }
+    }
+
+    /// The HUD's two TrueType faces at the sizes the canvas draws them from (regular 14 px, bold 24 px), packed
+    /// by Raylib into one texture, whose white block in the corner serves for flat shapes.
+    sealed class HudFonts : IDisposable
+    {
+        const int RegularSize = 14, BoldSize = 24, Glyphs = 95, Padding = 4;   // printable ASCII
+        public readonly Raylib_cs.Font regular, bold;
+        public readonly Raylib_cs.Texture2D texture;
+        public readonly Raylib_cs.Rectangle white;
+        readonly Raylib_cs.GlyphInfo* _glyphs;
+        readonly Raylib_cs.Rectangle* _recs;
+
+        public HudFonts()
+        {
+            string regularPath = UiFonts.Find(bold: false) ?? throw new InvalidOperationException("render: no TrueType font for the HUD");
+            string boldPath = UiFonts.Find(bold: true) ?? regularPath;
+            var a = Load(regularPath, RegularSize);
+            var b = Load(boldPath, BoldSize);
+            // Both faces' glyphs in one list, so that one atlas holds them.
+            _glyphs = (Raylib_cs.GlyphInfo*)RL.MemAlloc((uint)(2 * Glyphs * sizeof(Raylib_cs.GlyphInfo)));
+            new Span<Raylib_cs.GlyphInfo>(a, Glyphs).CopyTo(new Span<Raylib_cs.GlyphInfo>(_glyphs, Glyphs));
+            new Span<Raylib_cs.GlyphInfo>(b, Glyphs).CopyTo(new Span<Raylib_cs.GlyphInfo>(_glyphs + Glyphs, Glyphs));
+            RL.MemFree(a);
+            RL.MemFree(b);
+            Raylib_cs.Rectangle* recs = null;
+            var image = RL.GenImageFontAtlas(_glyphs, &recs, 2 * Glyphs, BoldSize, Padding, 0);
+            _recs = recs;
+            // Raylib leaves a 3 × 3 white block in the atlas' bottom-right corner; its middle pixel is pure white.
+            var corner = RL.GetImageColor(image, image.Width - 2, image.Height - 2);
+            if (corner.R != 255 || corner.A != 255) throw new InvalidOperationException("render: the font atlas has no white block for shapes");
+            white = new Raylib_cs.Rectangle(image.Width - 2, image.Height - 2, 1, 1);
+            texture = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+            RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+            regular = new Raylib_cs.Font { BaseSize = RegularSize, GlyphCount = Glyphs, GlyphPadding = Padding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
+            bold = new Raylib_cs.Font { BaseSize = BoldSize, GlyphCount = Glyphs, GlyphPadding = Padding, Texture = texture, Recs = _recs + Glyphs, Glyphs = _glyphs + Glyphs };
+        }
+
+        static Raylib_cs.GlyphInfo* Load(string path, int size)
+        {
+            var file = File.ReadAllBytes(path);
+            Raylib_cs.GlyphInfo* glyphs;
+            fixed (byte* data = file) glyphs = RL.LoadFontData(data, file.Length, size, null, Glyphs, Raylib_cs.FontType.Default);
+            if (glyphs == null) throw new InvalidOperationException($"render: the HUD font {path} could not be read");
+            return glyphs;
+        }
+
+        public void Dispose()
+        {
+            RL.UnloadTexture(texture);
+            RL.UnloadFontData(_glyphs, 2 * Glyphs);
+            RL.MemFree(_recs);
         }
     }
 }

@@ -36,18 +36,9 @@ internal static class LitShader
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        #ifdef RAYLIB_INSTANCING
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec4 colDiffuse;
-        #define instanceModel instanceTransform
-        #define instanceColor colDiffuse
-        #define viewProjection mvp
-        #else
         layout(location = 10) in mat4 instanceModel;
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        #endif
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -85,10 +76,6 @@ internal static class LitShader
 
     public static byte[] InstancedVertex(bool textured) => Source(textured, InstancedVertexBody);
 
-    /// The same vertex stage in the form Raylib's DrawMeshInstanced feeds: the model matrix in the
-    /// "instanceTransform" attribute and one colour for the call (a plain Raylib program lit the same way).
-    public static byte[] RaylibInstancedVertex() => Source(false, InstancedVertexBody, "#define RAYLIB_INSTANCING\n");
-
     const string InstancedFragmentBody = """
         in vec4 fragColor;
         #ifdef TEXTURED
@@ -111,8 +98,8 @@ internal static class LitShader
     /// The fragment stage for instanced drawing: the finished colour, or texture × lit colour, then fog.
     public static byte[] InstancedFragment(bool textured) => Source(textured, InstancedFragmentBody);
 
-    static byte[] Source(bool textured, string body, string defines = "") =>
-        System.Text.Encoding.ASCII.GetBytes("#version 330\n" + defines + (textured ? "#define TEXTURED\n" : "") + body + "\n\0");
+    static byte[] Source(bool textured, string body) =>
+        System.Text.Encoding.ASCII.GetBytes("#version 330\n" + (textured ? "#define TEXTURED\n" : "") + body + "\n\0");
 
     /// Attribute locations of the per-instance data (four columns, then the colour).
     public const int InstanceModelLocation = 10, InstanceColorLocation = 14;
