@@ -22,6 +22,8 @@ public static class GameSounds
     /// A planted bomb's loops: a beep a second, and four a second in its last seconds.
     public static AudioClip BombBeep => Get("bombbeep", () => Padded(SoundSynth.Beep(), 1f));
     public static AudioClip BombFastBeep => Get("bombfastbeep", () => Padded(SoundSynth.Beep(2100f, 0.06f), 0.25f));
+    /// A key of the bomb's keypad pressed while planting.
+    public static AudioClip KeyPress => Get("keypress", () => SoundSynth.Beep(1250f, 0.05f));
     public static AudioClip UiClick => Get("uiclick", SoundSynth.UiClick);
 
     /// The firing sound of a weapon by its number.

@@ -1,0 +1,187 @@
+using BreachPoint.Content.Art;
+using BreachPoint.Engine.Animation;
+using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.Rendering;
+using BreachPoint.Menu;
+
+namespace BreachPoint.Waves;
+
+/// What the planting view is made of, for the planting component to drive.
+public sealed record PlantingViewParts(GameObject hands, GameObject heldBomb, GameObject justBomb, TextMesh justBombText,
+    GameObject magicBomb, AnimationEventsReceiver keys, Animator animator);
+
+/// The view while planting: a camera looking down at two arms holding a bomb with a keypad. The arms' animator
+/// holds the bomb, types the code while "startBombPlant" is set (each key press an event that adds a digit to the
+/// keypad's display) and sets the bomb down on "throwBomb"; a lone bomb with the code then rests where it was put.
+public static class PlantingView
+{
+    /// Seconds of the typing clip: the hold of the plant button.
+    public const float TypingSeconds = 5f;
+
+    /// Key presses in one typing clip, one a second.
+    public const int KeyPresses = 5;
+
+    public const string HoldState = "Hold", TypeState = "TypeCode", PlaceState = "PlaceBomb";
+
+    static readonly Material Sleeve = new(new Color(0.3f, 0.32f, 0.26f), "planting sleeve");
+    static readonly Material Glove = new(new Color(0.12f, 0.11f, 0.1f), "planting glove");
+    static readonly Material Casing = new(new Color(0.22f, 0.24f, 0.2f), "planting bomb casing");
+    static readonly Material Charge = new(new Color(0.75f, 0.6f, 0.3f), "planting bomb charge");
+    static readonly Material Pad = new(new Color(0.08f, 0.08f, 0.09f), "keypad");
+    static readonly Material KeyCap = new(new Color(0.7f, 0.7f, 0.66f), "keypad key");
+    static readonly Material Screen = new(new Color(0.05f, 0.16f, 0.08f), "keypad display") { emission = new Color(0.02f, 0.12f, 0.04f), unlit = true };
+    static readonly Material Wire = new(new Color(0.8f, 0.15f, 0.1f), "bomb wire");
+
+    // Bones of the arms' rig, in the order the poses write them.
+    const int RightArm = 0, RightHand = 1, LeftArm = 2, LeftHand = 3;
+
+    public static PlantingViewParts Build(Transform parent)
+    {
+        var view = new GameObject("BombHands");
+        view.transform.SetParent(parent, false);
+        var eye = new GameObject("HandsCamera");
+        eye.transform.SetParent(view.transform, false);
+        eye.transform.localPosition = new Vector3(0f, 1.1f, -0.2f);
+        eye.transform.localRotation = Quat.Euler(55f, 0f, 0f);
+        var cam = eye.AddComponent<Camera>();
+        cam.depth = 3f;
+        cam.nearClipPlane = 0.03f;
+        cam.farClipPlane = 120f;
+
+        var held = KeypadBomb("HeldBomb", view.transform, new Vector3(0f, 0.42f, 0.36f), out var display);
+
+        var rightArm = Arm(view.transform, "RightArm", 1, out var rightHand);
+        var leftArm = Arm(view.transform, "LeftArm", -1, out var leftHand);
+
+        var animator = view.AddComponent<Animator>();
+        animator.BindBones([rightArm, rightHand, leftArm, leftHand]);
+        animator.runtimeAnimatorController = Controller;
+
+        var keys = view.AddComponent<AnimationEventsReceiver>();
+        keys.showDigit = display;
+        var click = view.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        keys.audioSource = click;
+        keys.buttonPressSound = GameSounds.KeyPress;
+
+        var rest = new GameObject("MagicBomb");
+        rest.transform.SetParent(view.transform, false);
+        rest.transform.localPosition = new Vector3(0f, 0.01f, 0.62f);
+
+        var lone = Bomber.BombModel("JustBomb", view.transform, rest.transform.localPosition, 0.7f);
+        var code = new GameObject("Code");
+        code.transform.SetParent(lone.transform, false);
+        code.transform.localPosition = new Vector3(0f, 0.36f, 0f);
+        var loneText = code.AddComponent<TextMesh>();
+        loneText.characterSize = 0.045f;
+        loneText.color = new Color(1f, 0.3f, 0.2f);
+        lone.SetActive(false);
+
+        view.SetActive(false);
+        return new PlantingViewParts(view, held, lone, loneText, rest, keys, animator);
+    }
+
+    /// A bomb for the hands: casing, charges, wires, a keypad of twelve keys and the display the code appears on.
+    static GameObject KeypadBomb(string name, Transform parent, Vector3 localPosition, out TextMesh display)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        Primitives.Create(PrimitiveType.Cube, "Casing", new Vector3(0f, 0.05f, 0f), new Vector3(0.34f, 0.1f, 0.24f), Casing, go.transform);
+        Primitives.Create(PrimitiveType.Cylinder, "ChargeA", new Vector3(-0.1f, 0.13f, 0.07f), new Vector3(0.08f, 0.06f, 0.08f), Charge, go.transform);
+        Primitives.Create(PrimitiveType.Cylinder, "ChargeB", new Vector3(0.1f, 0.13f, 0.07f), new Vector3(0.08f, 0.06f, 0.08f), Charge, go.transform);
+        Primitives.Create(PrimitiveType.Cube, "Wire", new Vector3(0f, 0.105f, 0.07f), new Vector3(0.2f, 0.012f, 0.012f), Wire, go.transform);
+        Primitives.Create(PrimitiveType.Cube, "Keypad", new Vector3(0f, 0.104f, -0.055f), new Vector3(0.15f, 0.008f, 0.11f), Pad, go.transform);
+        for (int row = 0; row < 4; row++)
+            for (int col = 0; col < 3; col++)
+                Primitives.Create(PrimitiveType.Cube, "Key" + (row * 3 + col), new Vector3((col - 1) * 0.042f, 0.111f, -0.02f - row * 0.024f),
+                    new Vector3(0.032f, 0.008f, 0.018f), KeyCap, go.transform);
+        Primitives.Create(PrimitiveType.Cube, "Display", new Vector3(0f, 0.104f, -0.105f), new Vector3(0.15f, 0.01f, 0.03f), Screen, go.transform);
+        var text = new GameObject("Digits");
+        text.transform.SetParent(go.transform, false);
+        text.transform.localPosition = new Vector3(0f, 0.13f, -0.105f);
+        display = text.AddComponent<TextMesh>();
+        display.characterSize = 0.03f;
+        display.color = new Color(0.4f, 1f, 0.45f);
+        return go;
+    }
+
+    /// An arm from behind the view to the bomb: a pivot at the shoulder, the sleeve, and a hand at its end.
+    static Transform Arm(Transform parent, string name, int side, out Transform hand)
+    {
+        var shoulder = new GameObject(name);
+        shoulder.transform.SetParent(parent, false);
+        shoulder.transform.localPosition = new Vector3(side * 0.2f, 0.78f, -0.12f);
+        // Aimed from the shoulder at the bomb's side.
+        shoulder.transform.localRotation = Quat.Euler(38f, -side * 8f, 0f);
+        Primitives.Create(PrimitiveType.Cube, "Sleeve", new Vector3(0f, 0f, 0.24f), new Vector3(0.1f, 0.1f, 0.48f), Sleeve, shoulder.transform);
+        var h = new GameObject("Hand");
+        h.transform.SetParent(shoulder.transform, false);
+        h.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        Primitives.Create(PrimitiveType.Cube, "Palm", new Vector3(0f, 0f, 0.04f), new Vector3(0.09f, 0.05f, 0.1f), Glove, h.transform);
+        Primitives.Create(PrimitiveType.Cube, "Finger", new Vector3(-side * 0.025f, -0.01f, 0.11f), new Vector3(0.022f, 0.022f, 0.07f), Glove, h.transform);
+        hand = h.transform;
+        return shoulder.transform;
+    }
+
+    static AnimatorController? s_controller;
+
+    /// Hold, type the code (five key presses over the plant's five seconds) and set the bomb down.
+    public static AnimatorController Controller => s_controller ??= BuildController();
+
+    static AnimatorController BuildController()
+    {
+        var c = new AnimatorController("BombHands").AddBool("startBombPlant").AddTrigger("throwBomb");
+        var layer = c.AddLayer("Base");
+        var hold = layer.AddState(HoldState, new AnimationClip(HoldState, 2f, true, Hold));
+        var typing = new AnimationClip(TypeState, TypingSeconds, false, Type);
+        for (int i = 0; i < KeyPresses; i++) typing.AddEvent((i + 0.5f) / KeyPresses, AnimationEventsReceiver.KeyPressEvent);
+        var type = layer.AddState(TypeState, typing);
+        var place = layer.AddState(PlaceState, new AnimationClip(PlaceState, 1f, false, Place));
+        layer.defaultState = hold;
+        hold.AddTransition(type).When("startBombPlant").Duration(0.15f);
+        type.AddTransition(place).When("throwBomb").Duration(0.1f);
+        type.AddTransition(hold).WhenNot("startBombPlant").Duration(0.2f);
+        hold.AddTransition(place).When("throwBomb").Duration(0.1f);
+        place.AddTransition(hold).ExitTime(1f).Duration(0.2f);
+        return c;
+    }
+
+    static void Turn(PoseContext pose, int bone, float x, float y = 0f, float z = 0f)
+        => pose.SetRotation(bone, pose.RestRotation(bone) * Quat.Euler(x, y, z));
+
+    // Both hands on the bomb, breathing a little.
+    static void Hold(PoseContext pose, float t)
+    {
+        float sway = MathF.Sin(t * MathF.Tau) * 0.8f;
+        Turn(pose, RightArm, sway);
+        Turn(pose, LeftArm, -sway);
+        Turn(pose, RightHand, 0f);
+        Turn(pose, LeftHand, 0f);
+    }
+
+    // The left hand steadies the bomb; the right moves over the keypad and presses a key once a second.
+    static void Type(PoseContext pose, float t)
+    {
+        float s = t * KeyPresses;
+        int press = Math.Min((int)s, KeyPresses - 1);
+        float phase = s - press;
+        // Down onto the key at the event's moment (mid-cycle), back up around it.
+        float dip = MathF.Max(0f, 1f - MathF.Abs(phase - 0.5f) * 4f);
+        float across = ((press * 7) % 3 - 1) * 4f;
+        Turn(pose, RightArm, 6f + dip * 7f, across - 10f);
+        Turn(pose, RightHand, 18f + dip * 14f, 0f, -20f);
+        Turn(pose, LeftArm, 0f);
+        Turn(pose, LeftHand, 0f);
+    }
+
+    // Both arms reach forward and down to set the bomb on the ground, then come back.
+    static void Place(PoseContext pose, float t)
+    {
+        float reach = MathF.Sin(MathF.Min(t, 1f) * MathF.PI);
+        Turn(pose, RightArm, reach * 22f);
+        Turn(pose, LeftArm, reach * 22f);
+        Turn(pose, RightHand, reach * 10f);
+        Turn(pose, LeftHand, reach * 10f);
+    }
+}
