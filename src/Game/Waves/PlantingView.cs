@@ -140,9 +140,9 @@ public static class PlantingView
         var place = layer.AddState(PlaceState, new AnimationClip(PlaceState, 1f, false, Place));
         layer.defaultState = hold;
         hold.AddTransition(type).When("startBombPlant").Duration(0.15f);
-        type.AddTransition(place).When("throwBomb").Duration(0.1f);
+        // Setting the bomb down cuts in from wherever the hands are (the button may be let go as the plant ends).
+        layer.AddAnyStateTransition(place).When("throwBomb").Duration(0.1f);
         type.AddTransition(hold).WhenNot("startBombPlant").Duration(0.2f);
-        hold.AddTransition(place).When("throwBomb").Duration(0.1f);
         place.AddTransition(hold).ExitTime(1f).Duration(0.2f);
         return c;
     }
