@@ -16,7 +16,7 @@ public static class BombBlast
 
     static void Fill(GameObject root)
     {
-        var fire = Burst(root, "Fireball", count: 90, life: new MinMax(0.5f, 1.1f), speed: new MinMax(2f, 7f), size: new MinMax(1.2f, 2.4f),
+        var fire = Burst(root, "Fireball", count: 110, life: new MinMax(0.8f, 1.6f), speed: new MinMax(1.5f, 6f), size: new MinMax(1.2f, 2.4f),
             new Color(1f, 0.75f, 0.3f), new Color(1f, 0.35f, 0.05f), additive: true);
         fire.shape = ParticleShape.Sphere;
         fire.radius = 0.8f;
@@ -41,6 +41,7 @@ public static class BombBlast
         debris.coneAngle = 55f;
         debris.radius = 0.4f;
         debris.gravityModifier = 1.2f;
+        debris.texture = null;   // hard-edged chips
 
         var flash = Burst(root, "Flash", count: 3, life: new MinMax(0.2f, 0.3f), speed: new MinMax(0f), size: new MinMax(9f, 12f),
             new Color(1f, 0.95f, 0.8f), new Color(1f, 0.85f, 0.55f), additive: true);
@@ -57,6 +58,24 @@ public static class BombBlast
         sound.maxDistance = 250f;
 
         EngineObject.Destroy(root, Lifetime);
+    }
+
+    /// A soft round puff: white in the middle, fading to clear at the rim (fire, smoke and flash take their colour).
+    public static readonly Texture2D Puff = MakePuff(64);
+
+    static Texture2D MakePuff(int size)
+    {
+        var t = new Texture2D(size, size, "blast puff");
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float r = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Mathf.Clamp01(1f - r);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        t.Apply();
+        return t;
     }
 
     static ParticleSystem Burst(GameObject root, string name, int count, MinMax life, MinMax speed, MinMax size, Color a, Color b, bool additive)
@@ -76,6 +95,7 @@ public static class BombBlast
         ps.startColorA = a;
         ps.startColorB = b;
         ps.additive = additive;
+        ps.texture = Puff;
         return ps;
     }
 }

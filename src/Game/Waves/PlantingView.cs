@@ -101,28 +101,44 @@ public static class PlantingView
         text.transform.SetParent(go.transform, false);
         text.transform.localPosition = new Vector3(0f, 0.13f, -0.105f);
         display = text.AddComponent<TextMesh>();
-        display.characterSize = 0.03f;
+        display.characterSize = 0.036f;
         display.color = new Color(0.4f, 1f, 0.45f);
         return go;
     }
 
-    /// An arm from behind the view to the bomb: a pivot at the shoulder, the sleeve, and a hand at its end.
+    /// An arm from below the view to the bomb: a pivot at the shoulder, the sleeve, and a gloved hand at its end.
     static Transform Arm(Transform parent, string name, int side, out Transform hand)
     {
         var shoulder = new GameObject(name);
         shoulder.transform.SetParent(parent, false);
-        shoulder.transform.localPosition = new Vector3(side * 0.2f, 0.78f, -0.12f);
-        // Aimed from the shoulder at the bomb's side.
-        shoulder.transform.localRotation = Quat.Euler(38f, -side * 8f, 0f);
-        Primitives.Create(PrimitiveType.Cube, "Sleeve", new Vector3(0f, 0f, 0.24f), new Vector3(0.1f, 0.1f, 0.48f), Sleeve, shoulder.transform);
+        shoulder.transform.localPosition = Shoulder(side);
+        shoulder.transform.localRotation = Aim(Shoulder(side), HoldAt(side));
+        Primitives.Create(PrimitiveType.Cube, "Sleeve", new Vector3(0f, 0f, ArmLength * 0.5f - 0.02f), new Vector3(0.07f, 0.07f, ArmLength), Sleeve, shoulder.transform);
         var h = new GameObject("Hand");
         h.transform.SetParent(shoulder.transform, false);
-        h.transform.localPosition = new Vector3(0f, 0f, 0.5f);
-        Primitives.Create(PrimitiveType.Cube, "Palm", new Vector3(0f, 0f, 0.04f), new Vector3(0.09f, 0.05f, 0.1f), Glove, h.transform);
-        Primitives.Create(PrimitiveType.Cube, "Finger", new Vector3(-side * 0.025f, -0.01f, 0.11f), new Vector3(0.022f, 0.022f, 0.07f), Glove, h.transform);
+        h.transform.localPosition = new Vector3(0f, 0f, ArmLength);
+        Primitives.Create(PrimitiveType.Cube, "Palm", new Vector3(0f, 0f, 0.04f), new Vector3(0.075f, 0.04f, 0.09f), Glove, h.transform);
+        Primitives.Create(PrimitiveType.Cube, "Finger", new Vector3(-side * 0.02f, -0.005f, 0.11f), new Vector3(0.02f, 0.02f, 0.07f), Glove, h.transform);
+        Primitives.Create(PrimitiveType.Cube, "Thumb", new Vector3(-side * 0.045f, 0f, 0.05f), new Vector3(0.02f, 0.02f, 0.045f), Glove, h.transform);
         hand = h.transform;
         return shoulder.transform;
     }
+
+    // The arms' layout in the view's space: shoulders under the eye, the hands on the bomb's rear corners.
+    const float ArmLength = 0.33f;
+    static readonly Vector3 BombAt = new(0f, 0.42f, 0.36f);
+
+    static Vector3 Shoulder(int side) => new(side * 0.21f, 0.74f, -0.1f);
+
+    static Vector3 HoldAt(int side) => BombAt + new Vector3(side * 0.19f, 0.06f, -0.06f);
+
+    // Where the fingertip goes to press a key (row 0 is the far row).
+    static Vector3 KeyAt(int key) => BombAt + new Vector3((key % 3 - 1) * 0.042f, 0.115f, -0.02f - key / 3 * 0.024f);
+
+    // The keys pressed in turn by the typing clip.
+    static readonly int[] TypedKeys = [4, 0, 8, 2, 10];
+
+    static Quaternion Aim(Vector3 from, Vector3 to) => Quat.LookRotation(Vector3.Normalize(to - from), Vector3.UnitY);
 
     static AnimatorController? s_controller;
 
@@ -147,41 +163,48 @@ public static class PlantingView
         return c;
     }
 
-    static void Turn(PoseContext pose, int bone, float x, float y = 0f, float z = 0f)
-        => pose.SetRotation(bone, pose.RestRotation(bone) * Quat.Euler(x, y, z));
+    static void Point(PoseContext pose, int arm, int side, Vector3 at, float wrist)
+    {
+        pose.SetRotation(arm, Aim(Shoulder(side), at));
+        pose.SetRotation(arm + 1, Quat.Euler(wrist, 0f, 0f));
+    }
 
     // Both hands on the bomb, breathing a little.
     static void Hold(PoseContext pose, float t)
     {
-        float sway = MathF.Sin(t * MathF.Tau) * 0.8f;
-        Turn(pose, RightArm, sway);
-        Turn(pose, LeftArm, -sway);
-        Turn(pose, RightHand, 0f);
-        Turn(pose, LeftHand, 0f);
+        var breath = new Vector3(0f, MathF.Sin(t * MathF.Tau) * 0.006f, 0f);
+        Point(pose, RightArm, 1, HoldAt(1) + breath, 20f);
+        Point(pose, LeftArm, -1, HoldAt(-1) + breath, 20f);
     }
 
-    // The left hand steadies the bomb; the right moves over the keypad and presses a key once a second.
+    // The left hand steadies the bomb; the right fingertip goes from key to key and presses one a second, at the
+    // moment of the clip's key event (the middle of each second).
     static void Type(PoseContext pose, float t)
     {
         float s = t * KeyPresses;
         int press = Math.Min((int)s, KeyPresses - 1);
         float phase = s - press;
-        // Down onto the key at the event's moment (mid-cycle), back up around it.
-        float dip = MathF.Max(0f, 1f - MathF.Abs(phase - 0.5f) * 4f);
-        float across = ((press * 7) % 3 - 1) * 4f;
-        Turn(pose, RightArm, 6f + dip * 7f, across - 10f);
-        Turn(pose, RightHand, 18f + dip * 14f, 0f, -20f);
-        Turn(pose, LeftArm, 0f);
-        Turn(pose, LeftHand, 0f);
+        var from = KeyAt(TypedKeys[Math.Max(0, press - 1)]);
+        var to = KeyAt(TypedKeys[press]);
+        var key = Vector3.Lerp(from, to, Mathf.Clamp01(phase * 2.5f));
+        float lift = 0.045f * MathF.Min(1f, MathF.Abs(phase - 0.5f) * 4f);
+        // The arm reaches in from its shoulder until its fingertip (a hand's length past the wrist) is on the key.
+        var tip = key + new Vector3(0f, lift, 0f);
+        var dir = Vector3.Normalize(tip - Shoulder(1));
+        pose.SetPosition(RightArm, tip - dir * (ArmLength + 0.145f));
+        pose.SetRotation(RightArm, Quat.LookRotation(dir, Vector3.UnitY));
+        pose.SetRotation(RightHand, Quaternion.Identity);
+        Point(pose, LeftArm, -1, HoldAt(-1), 20f);
     }
 
     // Both arms reach forward and down to set the bomb on the ground, then come back.
     static void Place(PoseContext pose, float t)
     {
         float reach = MathF.Sin(MathF.Min(t, 1f) * MathF.PI);
-        Turn(pose, RightArm, reach * 22f);
-        Turn(pose, LeftArm, reach * 22f);
-        Turn(pose, RightHand, reach * 10f);
-        Turn(pose, LeftHand, reach * 10f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var down = new Vector3(side * 0.12f, 0.12f, 0.62f);
+            Point(pose, side > 0 ? RightArm : LeftArm, side, Vector3.Lerp(HoldAt(side), down, reach), 20f + reach * 30f);
+        }
     }
 }

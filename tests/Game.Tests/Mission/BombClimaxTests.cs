@@ -172,6 +172,7 @@ public class BombClimaxTests
         world.Step();
         foreach (var part in new[] { "Fireball", "Smoke", "Debris", "Flash" })
             Assert.True(blast.transform.Find(part)!.GetComponent<ParticleSystem>()!.particleCount > 0, part);
+        Assert.Same(BombBlast.Puff, blast.transform.Find("Smoke")!.GetComponent<ParticleSystem>()!.texture);
         var sound = blast.GetComponent<AudioSource>()!;
         Assert.Same(GameSounds.Explosion, sound.clip);
         Assert.True(sound.isPlaying);
