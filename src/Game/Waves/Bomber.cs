@@ -134,7 +134,7 @@ public static class Bomber
         code.transform.SetParent(root.transform, false);
         code.transform.localPosition = new Vector3(0f, 0.34f, 0f) * modelScale;
         var digits = code.AddComponent<TextMesh>();
-        digits.characterSize = 0.07f;
+        digits.characterSize = 0.05f;
         digits.color = new Color(1f, 0.3f, 0.2f);
         bomb.showDigit = digits;
         // The lamp is the bomb's last child, so that a defusal switches it off.

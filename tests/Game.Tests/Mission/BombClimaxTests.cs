@@ -207,4 +207,29 @@ public class BombClimaxTests
         Assert.Equal(before.b, RenderSettings.ambientLight.b, 5);
         Assert.False(b.enabled);
     }
+
+    [Fact]
+    public void The_planting_view_and_a_blast_allocate_nothing_per_frame()
+    {
+        using var w = new Engine.Testing.TestWorld();
+        var view = PlantingView.Build(w.Create("Mission").transform);
+        view.hands.SetActive(true);
+        w.Step(130);
+        long Over(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long holding = Over(240);
+        // Typing between two key presses (the presses themselves build the code's text).
+        view.animator.SetBool("startBombPlant", true);
+        w.Step(2);
+        long typing = Over(24);
+        BombBlast.Prefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+        w.Step(3);
+        long blasting = Over(240);
+        Assert.True(holding <= 0 && typing <= 0 && blasting <= 256, $"holding {holding}, typing {typing}, blast {blasting} bytes");
+        Assert.True(view.animator.GetCurrentAnimatorStateInfo(0).IsName(PlantingView.TypeState));
+    }
 }
