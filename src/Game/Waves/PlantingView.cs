@@ -136,7 +136,7 @@ public static class PlantingView
     static Vector3 KeyAt(int key) => BombAt + new Vector3((key % 3 - 1) * 0.042f, 0.115f, -0.02f - key / 3 * 0.024f);
 
     // The keys pressed in turn by the typing clip.
-    static readonly int[] TypedKeys = [4, 0, 8, 2, 10];
+    static int TypedKey(int press) => press switch { 0 => 4, 1 => 0, 2 => 8, 3 => 2, _ => 10 };
 
     static Quaternion Aim(Vector3 from, Vector3 to) => Quat.LookRotation(Vector3.Normalize(to - from), Vector3.UnitY);
 
@@ -184,8 +184,8 @@ public static class PlantingView
         float s = t * KeyPresses;
         int press = Math.Min((int)s, KeyPresses - 1);
         float phase = s - press;
-        var from = KeyAt(TypedKeys[Math.Max(0, press - 1)]);
-        var to = KeyAt(TypedKeys[press]);
+        var from = KeyAt(TypedKey(Math.Max(0, press - 1)));
+        var to = KeyAt(TypedKey(press));
         var key = Vector3.Lerp(from, to, Mathf.Clamp01(phase * 2.5f));
         float lift = 0.045f * MathF.Min(1f, MathF.Abs(phase - 0.5f) * 4f);
         // The arm reaches in from its shoulder until its fingertip (a hand's length past the wrist) is on the key.

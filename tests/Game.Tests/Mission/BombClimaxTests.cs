@@ -214,7 +214,14 @@ public class BombClimaxTests
         using var w = new Engine.Testing.TestWorld();
         var view = PlantingView.Build(w.Create("Mission").transform);
         view.hands.SetActive(true);
-        w.Step(130);
+        // Once through everything first: a whole plant and a whole blast.
+        view.animator.SetBool("startBombPlant", true);
+        w.StepSeconds(PlantingView.TypingSeconds + 0.5);
+        view.animator.SetBool("startBombPlant", false);
+        view.animator.SetTrigger("throwBomb");
+        w.StepSeconds(2.0);
+        BombBlast.Prefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+        w.StepSeconds(BombBlast.Lifetime + 0.5);
         long Over(int frames)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -226,10 +233,11 @@ public class BombClimaxTests
         view.animator.SetBool("startBombPlant", true);
         w.Step(2);
         long typing = Over(24);
+        Assert.True(view.animator.GetCurrentAnimatorStateInfo(0).IsName(PlantingView.TypeState));
+        view.hands.SetActive(false);
         BombBlast.Prefab.Instantiate(Vector3.Zero, Quaternion.Identity);
         w.Step(3);
         long blasting = Over(240);
-        Assert.True(holding <= 0 && typing <= 0 && blasting <= 256, $"holding {holding}, typing {typing}, blast {blasting} bytes");
-        Assert.True(view.animator.GetCurrentAnimatorStateInfo(0).IsName(PlantingView.TypeState));
+        Assert.True(holding <= 0 && typing <= 0 && blasting <= 0, $"holding {holding}, typing {typing}, blast {blasting} bytes");
     }
 }
