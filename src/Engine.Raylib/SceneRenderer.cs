@@ -561,7 +561,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
             var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
             RL.BeginBlendMode(ps.additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            Rlgl.SetTexture(_white.Id);
+            Rlgl.SetTexture(ps.texture is { } picture ? _gpu.Get(picture).Id : _white.Id);
             Rlgl.Begin(DrawQuads);
             var span = ps.particles;
             for (int i = 0; i < span.Length; i++)

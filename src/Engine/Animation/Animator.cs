@@ -620,16 +620,31 @@ public sealed class Animator : Behaviour
         }
     }
 
+    readonly List<IAnimationEventReceiver> _receivers = new(2);
+
+    // Receivers of the typed interface on the object take every event; an object without one is called by name.
     void DispatchEvents()
     {
         if (_pending.Count == 0) return;
         var go = gameObject;
+        go.GetComponents(_receivers);
         for (int i = 0; i < _pending.Count; i++)
         {
             var e = _pending[i];
-            try { go.SendMessage(e.functionName, e.argument); }
+            try
+            {
+                if (_receivers.Count == 0) go.SendMessage(e.functionName, e.argument);
+                else for (int r = 0; r < _receivers.Count; r++) _receivers[r].OnAnimationEvent(e);
+            }
             catch (Exception ex) { Runtime.Current.ReportError($"animation event {e.functionName} on {name}", ex); }
         }
+        _receivers.Clear();
         _pending.Clear();
     }
+}
+
+/// A component on an animator's object that takes its clips' events by a typed call instead of by method name.
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(AnimationEvent animationEvent);
 }

@@ -85,6 +85,9 @@ public sealed class ParticleSystem : Component
     /// Adds light instead of blending (sparks, fire).
     public bool additive;
 
+    /// The picture each particle shows, tinted by its colour (a plain square when null).
+    public Texture2D? texture;
+
     int _maxParticles = 1000;
 
     /// Capacity of the particle buffer; changing it clears the particles.

@@ -1,4 +1,5 @@
 using BreachPoint.Content;
+using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
@@ -65,11 +66,14 @@ public sealed class TimeScaleSetter : Behaviour
 }
 
 /// Keys of the bomb-planting animation: each press adds a random digit to the code shown on the keypad.
-public sealed class AnimationEventsReceiver : Behaviour
+public sealed class AnimationEventsReceiver : Behaviour, IAnimationEventReceiver
 {
+    /// The name of the planting clip's key-press event.
+    public const string KeyPressEvent = nameof(BombButtonPress);
+
     public AudioClip? buttonPressSound;
     public AudioSource? audioSource;
-    public Text? showDigit;
+    public TextMesh? showDigit;
     public int number;
     public string numberString = "";
 
@@ -88,6 +92,11 @@ public sealed class AnimationEventsReceiver : Behaviour
     }
 
     public string GetBombDigits() => numberString;
+
+    public void OnAnimationEvent(AnimationEvent animationEvent)
+    {
+        if (animationEvent.functionName == KeyPressEvent) BombButtonPress();
+    }
 }
 
 /// Shows the intro animation when it starts and notes that it has been played.

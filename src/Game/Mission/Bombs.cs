@@ -2,7 +2,7 @@ using System.Collections;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Physics;
-using BreachPoint.Engine.UI;
+using BreachPoint.Engine.Rendering;
 using BreachPoint.Hud;
 using BreachPoint.Menu;
 using BreachPoint.Platform;
@@ -28,7 +28,7 @@ public sealed class PlantBomb : Behaviour
     public GameObject? magicBomb;
     public GameObject? playerObject;
     public GameObject? justBomb;
-    public Text? justBombText;
+    public TextMesh? justBombText;
     public GameObject[] fpsStuffToBeDisable = [];
     public UIController? ui;
     public GameController? gc;
@@ -125,7 +125,7 @@ public sealed class PlantedBombBehaviour : Behaviour, Platform.Combat.IDamageabl
 {
     public float bombExplosionTime = 15f;
     public Prefab? blastEffect;
-    public Text? showDigit;
+    public TextMesh? showDigit;
     public AudioSource? audioSource;
     public AudioClip? beepSound, fastBeepSound;
     public float shakeCameraAmount = 10f;

@@ -199,6 +199,8 @@ public sealed partial class GameController
             indicator = bomb is not null && bomb.transform.childCount > 0 ? bomb.transform.GetChild(0).gameObject : null;
         }
         indicator?.SetActive(isEnter);
+        // The centre prompt offers the plant while the player stands on a spot they may plant at.
+        ShowNewBombButton(isEnter && canPlantBombs, triggerObject);
     }
 
     public void EnableBombSituation(bool isEnable) => plantBomb?.EnableBombScenerio(isEnable);

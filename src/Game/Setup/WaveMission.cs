@@ -119,15 +119,19 @@ public sealed class WaveMission : IGameMode
         plant.playerObject = player;
         plant.fpsStuffToBeDisable = [rig.viewModelView.gameObject];
         gc.plantBomb = plant;
-        var hands = PlantingView(root.transform, out var handBomb);
-        plant.animatedBombWitghHands = hands;
-        plant.BombwithInAnimatedHands = handBomb;
+        var view = PlantingView.Build(root.transform);
+        plant.animatedBombWitghHands = view.hands;
+        plant.BombwithInAnimatedHands = view.heldBomb;
+        plant.justBomb = view.justBomb;
+        plant.justBombText = view.justBombText;
+        plant.magicBomb = view.magicBomb;
+        plant.eventsReceiver = view.keys;
 
         var camera = new GameObject("BomberCamera");
         camera.transform.SetParent(root.transform, false);
-        var view = camera.AddComponent<Camera>();
-        view.depth = 10f;
-        view.farClipPlane = 200f;
+        var bomberView = camera.AddComponent<Camera>();
+        bomberView.depth = 10f;
+        bomberView.farClipPlane = 200f;
         var follow = camera.AddComponent<SmoothFollow>();
         follow.distance = 3.6f;
         follow.height = 2.4f;
@@ -151,32 +155,6 @@ public sealed class WaveMission : IGameMode
             if (hud.ui.levelStartText is { } text) text.text = chosenData.briefing;
         }
         if (hostage is not null) hostage.timer = hud.ui.timerObj?.GetComponent<TimerController>();
-    }
-
-    static readonly Material Sleeve = new(new Color(0.3f, 0.32f, 0.26f), "planting sleeve");
-    static readonly Material Glove = new(new Color(0.12f, 0.11f, 0.1f), "planting glove");
-
-    /// The view while planting: a camera looking down at two arms holding the bomb over the ground.
-    static GameObject PlantingView(Transform parent, out GameObject bomb)
-    {
-        var view = new GameObject("BombHands");
-        view.transform.SetParent(parent, false);
-        var eye = new GameObject("HandsCamera");
-        eye.transform.SetParent(view.transform, false);
-        eye.transform.localPosition = new Vector3(0f, 1.1f, -0.2f);
-        eye.transform.localRotation = Quat.Euler(55f, 0f, 0f);
-        var cam = eye.AddComponent<Camera>();
-        cam.depth = 3f;
-        cam.nearClipPlane = 0.03f;
-        cam.farClipPlane = 120f;
-        for (int side = -1; side <= 1; side += 2)
-        {
-            Primitives.Create(PrimitiveType.Cube, side < 0 ? "LeftArm" : "RightArm", new Vector3(side * 0.22f, 0.55f, 0.05f), new Vector3(0.1f, 0.1f, 0.5f), Sleeve, view.transform);
-            Primitives.Create(PrimitiveType.Cube, side < 0 ? "LeftHand" : "RightHand", new Vector3(side * 0.16f, 0.5f, 0.32f), new Vector3(0.09f, 0.06f, 0.12f), Glove, view.transform);
-        }
-        bomb = Bomber.BombModel("HeldBomb", view.transform, new Vector3(0f, 0.42f, 0.36f), 0.7f);
-        view.SetActive(false);
-        return view;
     }
 
     /// Back to the main menu, through the ad manager when there is one.

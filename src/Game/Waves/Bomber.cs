@@ -127,7 +127,16 @@ public static class Bomber
         bomb.audioSource = beeper;
         bomb.beepSound = GameSounds.BombBeep;
         bomb.fastBeepSound = GameSounds.BombFastBeep;
+        bomb.blastEffect = BombBlast.Prefab;
         var model = BombModel("Model", root.transform, Vector3.Zero, modelScale);
+        // The code keyed in at the plant, over the casing.
+        var code = new GameObject("Code");
+        code.transform.SetParent(root.transform, false);
+        code.transform.localPosition = new Vector3(0f, 0.34f, 0f) * modelScale;
+        var digits = code.AddComponent<TextMesh>();
+        digits.characterSize = 0.05f;
+        digits.color = new Color(1f, 0.3f, 0.2f);
+        bomb.showDigit = digits;
         // The lamp is the bomb's last child, so that a defusal switches it off.
         var lamp = model.transform.GetChild(model.transform.childCount - 1);
         lamp.SetParent(root.transform, true);

@@ -61,7 +61,8 @@ public static class WaveKinds
 /// points and templates, the player's bomb spots, the enemy bomb spot and the bomber's spawn point, the borders.
 public static class WaveLevel
 {
-    static readonly Material SpotMarker = new(new Color(1f, 0.62f, 0.1f), "bomb spot") { emission = new Color(0.9f, 0.5f, 0.05f), unlit = true };
+    // See-through, so that the planting view, which looks down from inside the ring, still shows the ground.
+    static readonly Material SpotMarker = new(new Color(1f, 0.62f, 0.1f, 0.3f), "bomb spot") { emission = new Color(0.9f, 0.5f, 0.05f), unlit = true, transparent = true };
     static readonly Material EnemySpotMarker = new(new Color(0.9f, 0.15f, 0.1f), "enemy bomb spot") { emission = new Color(0.8f, 0.1f, 0.05f), unlit = true };
 
     public static LevelHandler Equip(LevelRoot root, ContentRegistry content)

@@ -188,6 +188,23 @@ public class AnimationEventTests
     {
         public void Finish() => GetComponent<Animator>()!.Play("Other");
     }
+
+    sealed class TypedProbe : Behaviour, IAnimationEventReceiver
+    {
+        public readonly List<string> calls = new();
+        public void OnAnimationEvent(AnimationEvent e) => calls.Add(e.functionName + ":" + e.intParameter);
+    }
+
+    [Fact]
+    public void A_typed_receiver_takes_the_events_instead_of_calls_by_name()
+    {
+        var clip = Clip("Reload", 0.5f, loop: false).AddEvent(0f, "Shot", 3).AddEvent(1f, "Step");
+        using var f = new AnimatorFixture(Controller(clip));
+        var typed = f.go.AddComponent<TypedProbe>();
+        f.world.StepSeconds(1.0);
+        Assert.Equal(["Shot:3", "Step:0"], typed.calls);
+        Assert.Empty(f.probe.calls);
+    }
 }
 
 public class AnimationSystemTests

@@ -120,7 +120,7 @@ public sealed class PresentationTests
         using var w = new TestWorld();
         var go = w.Create("Keypad");
         var r = go.AddComponent<AnimationEventsReceiver>();
-        r.showDigit = go.AddComponent<Text>();
+        r.showDigit = go.AddComponent<TextMesh>();
         r.BombButtonPress();
         r.EmptyString();
         Assert.Equal("", r.showDigit.text);

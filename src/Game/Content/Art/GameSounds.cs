@@ -29,7 +29,7 @@ public static class GameSounds
     public static AudioClip Coins => Get("coins", SoundSynth.Coins);
     /// The menu's go-ahead as a mission's load starts.
     public static AudioClip MissionStart => Get("missionstart", SoundSynth.Radio);
-    /// A key of the bomb's keypad.
+    /// A key of the bomb's keypad pressed while planting.
     public static AudioClip KeyPress => Get("keypress", SoundSynth.KeyPress);
 
     /// The music loops of a level and of the main menu.
