@@ -530,6 +530,18 @@ public sealed class UltimateAI : Behaviour
         return targetDistance < blocker;
     }
 
+    /// Fresh state for a soldier brought back at the position: aware or not, with no cover chosen, sight to be checked again.
+    internal void Revive(Vector3 position, bool aware)
+    {
+        _isAware = aware;
+        wasAware = _isGettingAware = Aware = isVisible = false;
+        coverSet = toBound = isStrafing = false;
+        _currentCover = null;
+        appropriateCovers.Clear();
+        gotoPosition = position;
+        _pastTime = Time.time;
+    }
+
     // ---- hit alerts ----
 
     public void OnHit()

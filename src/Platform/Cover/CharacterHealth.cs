@@ -73,6 +73,13 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         healthBar?.SetActive(false);
     }
 
+    /// Back to full health and alive (a soldier brought back into the fight).
+    public void Revive()
+    {
+        isDead = false;
+        health = maxHealth;
+    }
+
     public void TakeDamage(in DamageInfo damage)
     {
         if (!canTakeDamage) return;
