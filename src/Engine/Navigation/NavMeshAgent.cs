@@ -26,6 +26,7 @@ public sealed class NavMeshAgent : Behaviour
     public int avoidancePriority = 50;
 
     internal int _slot = -1;
+    NavigationSystem? _system;
     internal NavMesh? _mesh;
     internal int _cell = -1;
     internal Vector2 _pos;
@@ -45,7 +46,8 @@ public sealed class NavMeshAgent : Behaviour
 
     public override void OnEnable()
     {
-        NavigationSystem.Get().Add(this);
+        _system = NavigationSystem.Get();
+        _system.Add(this);
         Locate();
     }
 
@@ -268,6 +270,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!updatePosition || gameObject is null) return;
         var p = new Vector3(_pos.X, _y + baseOffset, _pos.Y);
         transform.position = p;
+        if (_system is not null) _system.transformWrites++;
         _lastWritten = transform.position;
         _written = true;
     }

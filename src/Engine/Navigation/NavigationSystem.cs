@@ -20,6 +20,10 @@ public sealed class NavigationSystem : IRuntimeSystem
 
     public int agentCount => _agents.Count;
 
+    /// Counts every time an agent wrote its transform (steps, warps): whoever keeps agents' positions can tell
+    /// whether they may have moved since.
+    public long transformWrites { get; internal set; }
+
     public NavMeshAgent GetAgent(int index) => _agents[index];
 
     static readonly SlotOf<NavMeshAgent> AgentSlot = static ref int (NavMeshAgent a) => ref a._slot;

@@ -61,6 +61,7 @@ public sealed class UltimateAI : Behaviour
     internal Vector3 _shootPoint;
     readonly RaycastHit[] _hits = new RaycastHit[64];
 
+    internal int _alertSlot = -1;
     WaitForSeconds? _strafeWaitFor, _strafePauseFor, _visibilityWait;
     bool _strafeRunning, _haltedForIdle;
     StrafingSequence? _strafing;
@@ -85,6 +86,10 @@ public sealed class UltimateAI : Behaviour
         _enemy = playerCharacter?.gameObject;
         _shootPoint = transform.position + transform.forward * 1000f;
     }
+
+    public override void OnEnable() => SoldierAlerts.Get().Add(this);
+
+    public override void OnDisable() => SoldierAlerts.Get().Remove(this);
 
     public override void Update()
     {
@@ -547,8 +552,8 @@ public sealed class UltimateAI : Behaviour
     public void OnHit()
     {
         _isAware = true;
-        foreach (var other in FindObjectsOfType<UltimateAI>())
-            if (!ReferenceEquals(other, this)) other.OnFriendHit(gameObject);
+        // Only soldiers within hearing or sight distance can take notice.
+        SoldierAlerts.Get().AlertAround(this);
     }
 
     public void OnFriendHit(GameObject friend)

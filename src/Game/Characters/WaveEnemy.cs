@@ -346,6 +346,7 @@ public sealed class SoldierBody : Behaviour
         GetComponent<CharacterHealth>()?.Revive();
         if (GetComponent<UltimateMotor>() is { } motor) motor.IsAlive = true;
         GetComponent<UltimateAI>()?.Revive(position, aware);
+        SoldierAlerts.Get().Moved();
     }
 
     public void OnDead()
