@@ -58,12 +58,13 @@ public sealed class NavigationSystem : IRuntimeSystem
     // through _next; cells are at least one largest radius sum wide, so overlapping pairs are in neighbouring cells.
     int[] _heads = new int[64];
     int[] _next = new int[64];
-    int[] _near = new int[64];
+    readonly int[] _bucketOf = new int[9];
     int[] _cellX = new int[64], _cellZ = new int[64];
 
     /// Pushes overlapping agents apart (radius sum on the ground, overlapping heights); the agent with the
     /// higher avoidance priority number gives way more. Pairs come from a grid, so the cost follows the number
-    /// of agents rather than its square; each agent meets its neighbours in index order, as a full pass would.
+    /// of agents and how many stand close rather than the square of either; each agent meets its neighbours in
+    /// index order, as a full pass would.
     void Separate()
     {
         int n = _agents.Count;
@@ -94,34 +95,39 @@ public sealed class NavigationSystem : IRuntimeSystem
             _heads[b] = i;
         }
 
+        Span<int> cursor = stackalloc int[9];
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             if (!a.isOnNavMesh) continue;
             // Cells as the pass began: pushes earlier in the pass do not hide a pair.
             int cx = _cellX[i], cz = _cellZ[i];
-            int count = 0;
+            // The chains of the nine cells around it, each ascending, merged: neighbours come in index order
+            // with no sort, and a chain that two cells share (their buckets collide) is walked once.
+            int chains = 0;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
-                    for (int j = _heads[Bucket(cx + dx, cz + dz, mask)]; j >= 0; j = _next[j])
+                {
+                    int head = _heads[Bucket(cx + dx, cz + dz, mask)];
+                    bool seen = false;
+                    for (int k = 0; k < chains && !seen; k++) seen = _bucketOf[k] == head;
+                    if (seen) continue;
+                    _bucketOf[chains] = head;
+                    int j = head;
+                    while (j >= 0 && j <= i) j = _next[j];
+                    cursor[chains++] = j;
+                }
+            while (true)
+            {
+                int pick = -1, j = int.MaxValue;
+                for (int k = 0; k < chains; k++)
+                    if (cursor[k] >= 0 && cursor[k] < j)
                     {
-                        if (j <= i) continue;
-                        if (count == _near.Length) Array.Resize(ref _near, _near.Length * 2);
-                        _near[count++] = j;
+                        j = cursor[k];
+                        pick = k;
                     }
-            // Ascending, without the repeats of cells that share a bucket.
-            for (int k = 1; k < count; k++)
-            {
-                int v = _near[k], m = k - 1;
-                while (m >= 0 && _near[m] > v) { _near[m + 1] = _near[m]; m--; }
-                _near[m + 1] = v;
-            }
-            int last = -1;
-            for (int k = 0; k < count; k++)
-            {
-                int j = _near[k];
-                if (j == last) continue;
-                last = j;
+                if (pick < 0) break;
+                cursor[pick] = _next[j];
                 SeparatePair(a, _agents[j], i, j);
             }
         }
