@@ -20,6 +20,9 @@ public sealed class NavigationSystem : IRuntimeSystem
 
     public int agentCount => _agents.Count;
 
+    /// The working space of this runtime's navigation bakes.
+    public NavBakeBuffers bakeBuffers { get; } = new();
+
     /// Counts every time an agent wrote its transform (steps, warps): whoever keeps agents' positions can tell
     /// whether they may have moved since.
     public long transformWrites { get; internal set; }
