@@ -15,7 +15,7 @@ public enum WeaponType { None = 0, Pistol = 1, Rifle = 2 }
 /// The brain of a cover-fighting enemy: notices the player, keeps a delayed, smoothed aim point on him, fires while
 /// it sees him, and moves by its behaviour — hold a nearby cover, close in and strafe, or hop from cover to cover.
 /// It runs in the ordinary per-frame phase; the motor on the same object acts on its intents in the late phase.
-public sealed class UltimateAI : Behaviour
+public sealed class UltimateAI : Behaviour, ICoverHitReceiver
 {
     public AIStates aiState = AIStates.Static;
     public WeaponType weaponType = WeaponType.None;
@@ -548,6 +548,8 @@ public sealed class UltimateAI : Behaviour
     }
 
     // ---- hit alerts ----
+
+    void ICoverHitReceiver.OnHit(CoverHit hit) => OnHit();
 
     public void OnHit()
     {
