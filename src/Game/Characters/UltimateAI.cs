@@ -66,6 +66,8 @@ public sealed class UltimateAI : Behaviour, ICoverHitReceiver
     bool _strafeRunning, _haltedForIdle;
     StrafingSequence? _strafing;
     readonly SequenceSlot _strafeSlot = new();
+    VisibilitySequence? _visibility;
+    readonly SequenceSlot _visibilitySlot = new();
 
     public override void Start()
     {
@@ -169,7 +171,7 @@ public sealed class UltimateAI : Behaviour, ICoverHitReceiver
         perfectTarget = playerPosition + Vector3.UnitY;
         if (!Aware)
         {
-            StartCoroutine(VisibilitySequence());
+            StartVisibility();
             Aware = true;
         }
 
@@ -466,21 +468,43 @@ public sealed class UltimateAI : Behaviour, ICoverHitReceiver
 
     internal bool strafeSequenceRunning => _strafeRunning;
 
-    IEnumerator VisibilitySequence()
+    // The visibility sequence: every 0.1 s while the motor lives, one ray at the player. One reusable routine per
+    // character, started again in place when a character stands up again.
+    sealed class VisibilitySequence(UltimateAI ai) : IEnumerator
     {
-        while (motor is not null && motor.IsAlive)
+        public object? Current { get; private set; }
+
+        public void Reset() => Current = null;
+
+        public bool MoveNext()
         {
-            if (_enemy.Exists())
+            if (ai.motor is null || !ai.motor.IsAlive)
             {
-                // From standing eye height to the middle of the player's body: a character behind low cover
-                // looks over it, and the player's feet do not hide behind the first sandbag.
-                var from = transform.position + Vector3.UnitY * (0.8f * EyeHeight);
-                var to = CentreOf(_enemy!) - from;
-                float length = to.LengthSquared();
-                if (length > 1e-6f && FirstOtherHit(from, to, length, out var hit)) isVisible = hit.CompareTag(Tags.Player);
+                Current = null;
+                return false;
             }
-            yield return _visibilityWait;
+            ai.CheckVisibility();
+            Current = ai._visibilityWait;
+            return true;
         }
+    }
+
+    void StartVisibility()
+    {
+        _visibility ??= new VisibilitySequence(this);
+        _visibility.Reset();
+        _visibilitySlot.Start(this, _visibility);
+    }
+
+    void CheckVisibility()
+    {
+        if (!_enemy.Exists()) return;
+        // From standing eye height to the middle of the player's body: a character behind low cover
+        // looks over it, and the player's feet do not hide behind the first sandbag.
+        var from = transform.position + Vector3.UnitY * (0.8f * EyeHeight);
+        var to = CentreOf(_enemy!) - from;
+        float length = to.LengthSquared();
+        if (length > 1e-6f && FirstOtherHit(from, to, length, out var hit)) isVisible = hit.CompareTag(Tags.Player);
     }
 
     float EyeHeight => motor is not null && motor._defaultCapsuleHeight > 0f ? motor._defaultCapsuleHeight : 1.8f;
