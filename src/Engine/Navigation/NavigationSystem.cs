@@ -64,6 +64,7 @@ public sealed class NavigationSystem : IRuntimeSystem
     // Chains of the agents around each bucket: every agent in the buckets of its own and the eight cells around it.
     int[] _aroundHead = new int[64], _aroundNext = new int[576], _aroundAgent = new int[576];
     int[] _cellX = new int[64], _cellZ = new int[64];
+    bool[] _onMesh = new bool[64];
 
     /// Pushes overlapping agents apart (radius sum on the ground, overlapping heights); the agent with the
     /// higher avoidance priority number gives way more. Pairs come from a grid, so the cost follows the number
@@ -83,13 +84,15 @@ public sealed class NavigationSystem : IRuntimeSystem
             int size = Math.Max(n, _cellX.Length * 2);
             _cellX = new int[size];
             _cellZ = new int[size];
+            _onMesh = new bool[size];
         }
         int mask = buckets - 1;
-        // Cells as the pass began: pushes earlier in the pass do not hide a pair.
+        // Cells as the pass began: pushes earlier in the pass do not hide a pair. Pushes keep agents on their
+        // mesh, so who is on the mesh is found once a pass.
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (!a.isOnNavMesh) continue;
+            if (!(_onMesh[i] = a.isOnNavMesh)) continue;
             _cellX[i] = CellOf(a._pos.X, inv);
             _cellZ[i] = CellOf(a._pos.Y, inv);
         }
@@ -116,7 +119,7 @@ public sealed class NavigationSystem : IRuntimeSystem
         Span<int> around = stackalloc int[9];
         for (int i = n - 1; i >= 0; i--)
         {
-            if (!_agents[i].isOnNavMesh) continue;
+            if (!_onMesh[i]) continue;
             int cx = _cellX[i], cz = _cellZ[i], count = 0;
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -134,7 +137,7 @@ public sealed class NavigationSystem : IRuntimeSystem
         int pairs = 0;
         for (int j = 0; j < n; j++)
         {
-            if (!_agents[j].isOnNavMesh) continue;
+            if (!_onMesh[j]) continue;
             for (int e = _aroundHead[Bucket(_cellX[j], _cellZ[j], mask)]; e >= 0; e = _aroundNext[e])
             {
                 int i = _aroundAgent[e];
@@ -154,11 +157,12 @@ public sealed class NavigationSystem : IRuntimeSystem
 
         for (int i = 0; i < n; i++)
         {
+            if (!_onMesh[i]) continue;
             var a = _agents[i];
-            if (!a.isOnNavMesh) continue;
             for (int p = _listHead[i]; p >= 0; p = _pairNext[p])
             {
                 int j = _pairOther[p];
+                // Every listed agent was on the mesh as the pass began, and still is.
                 SeparatePair(a, _agents[j], i, j);
             }
         }
@@ -170,7 +174,7 @@ public sealed class NavigationSystem : IRuntimeSystem
 
     static void SeparatePair(NavMeshAgent a, NavMeshAgent b, int i, int j)
     {
-        if (!b.isOnNavMesh || !ReferenceEquals(a._mesh, b._mesh)) return;
+        if (!ReferenceEquals(a._mesh, b._mesh)) return;
         var d = b._pos - a._pos;
         float rsum = a.radius + b.radius;
         float d2 = d.LengthSquared();
