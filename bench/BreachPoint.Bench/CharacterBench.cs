@@ -3,6 +3,7 @@ namespace BreachPoint.Bench;
 /// Cover-fighting soldiers of all three behaviours (10, 100, 400 and 1,000 by default) in a running fight, headless:
 /// the whole simulation per frame (AI, motor, animation, physics, navigation, the player's shots and grenades, deaths
 /// and soldiers standing up again) and the bytes allocated per frame on every thread, once the fight has settled.
+/// The same yard without soldiers is timed first: what each soldier adds is the frame less that, over the soldiers.
 public static class CharacterBench
 {
     /// Frames run before the harness's warm-up: the soldiers notice the player, draw, reach their covers and fall.
@@ -14,18 +15,21 @@ public static class CharacterBench
     public static void Run(BenchOptions o)
     {
         Console.WriteLine($"characters: soldiers fighting a player who moves along his covers, shoots and throws; {SoldierFight.Width:0} m wide yard, a {SoldierFight.RowDepth:0} m row of covers per 20 soldiers, 60 frames a second");
-        Console.WriteLine($"  {"soldiers",-12}{Harness.Columns}            per soldier   in the timed samples");
-        foreach (int scale in Scales) Measure(o.soldiers * scale);
+        Console.WriteLine($"  {"soldiers",-12}{Harness.Columns}            per soldier (added)   in the timed samples");
+        double empty = Measure(0, 0.0);
+        foreach (int scale in Scales) Measure(o.soldiers * scale, empty);
     }
 
-    static void Measure(int count)
+    static double Measure(int count, double empty)
     {
         using var fight = new SoldierFight(count);
         fight.Step(Settle);
         int kills = fight.kills, blasts = fight.blasts, shots = fight.shots, revived = fight.revived;
         float hurt = fight.damageTaken;
         var f = Harness.Measure(() => fight.Step(), 120);
-        Console.WriteLine($"  {count,-12:N0}{f.Line()}   {f.median * 1000.0 / count,6:0.0} µs   " +
+        string each = count == 0 ? new string(' ', 20) : $"{f.median * 1000.0 / count,6:0.0} µs ({(f.median - empty) * 1000.0 / count,5:0.0} µs)";
+        Console.WriteLine($"  {count,-12:N0}{f.Line()}   {each}   " +
             $"{fight.shots - shots} shots, {fight.blasts - blasts} grenades, {fight.kills - kills} killed, {fight.revived - revived} up again, player hit for {fight.damageTaken - hurt:0}");
+        return f.median;
     }
 }
