@@ -1,72 +1,35 @@
-using BreachPoint.Engine;
-using BreachPoint.Engine.Navigation;
-using BreachPoint.Engine.Physics;
-using BreachPoint.Engine.Testing;
-using BreachPoint.Platform.Cover;
-using BreachPoint.Platform.FirstPerson;
-using UltimateAIPack;
-
 namespace BreachPoint.Bench;
 
-/// Cover-fighting soldiers of all three behaviours (10, 40 and 100 by default) fighting a player who stands in the
-/// open, headless: the whole simulation per frame (AI, motor, animation, physics, navigation) and the bytes allocated
-/// per frame on every thread, once the fight has settled.
+/// Cover-fighting soldiers of all three behaviours (10, 100, 400 and 1,000 by default) in a running fight, headless:
+/// the whole simulation per frame (AI, motor, animation, physics, navigation, the player's shots and grenades, deaths
+/// and soldiers standing up again) and the bytes allocated per frame on every thread, once the fight has settled.
+/// The same yard without soldiers is timed first: what each soldier adds is the frame less that, over the soldiers.
 public static class CharacterBench
 {
-    /// Frames run before the harness's warm-up: the soldiers notice the player, draw and reach their covers.
+    /// Frames run before the harness's warm-up: the soldiers notice the player, draw, reach their covers and fall.
     const int Settle = 600;
+
+    /// Multiples of the soldiers' 1× size (10 by default).
+    static readonly int[] Scales = [1, 10, 40, 100];
 
     public static void Run(BenchOptions o)
     {
-        Console.WriteLine("characters: soldiers fighting a player on a 70 x 70 m yard of covers, 60 frames a second");
-        Console.WriteLine($"  {"soldiers",-12}{Harness.Columns}            per soldier");
-        foreach (int scale in Harness.Scales) Measure(o.soldiers * scale);
+        Console.WriteLine($"characters: soldiers fighting a player who moves along his covers, shoots and throws; {SoldierFight.Width:0} m wide yard, a {SoldierFight.RowDepth:0} m row of covers per 20 soldiers, 60 frames a second");
+        Console.WriteLine($"  {"soldiers",-12}{Harness.Columns}            per soldier (added)   in the timed samples");
+        double empty = Measure(0, 0.0);
+        foreach (int scale in Scales) Measure(o.soldiers * scale, empty);
     }
 
-    static void Measure(int count)
+    static double Measure(int count, double empty)
     {
-        using var world = new TestWorld(seed: 7);
-        var nav = new NavBakeInput();
-        Box(nav, new Vector3(0f, -0.5f, 0f), new Vector3(70f, 1f, 70f));
-        var player = new GameObject("Player") { tag = "Player" };
-        player.transform.position = new Vector3(0f, 0f, -28f);
-        player.AddComponent<CharacterController>();
-        var fps = player.AddComponent<FpsPlayer>();
-        fps.maxHitPoints = fps.hitPoints = float.MaxValue;
-        new GameObject("Registry").AddComponent<CoverRegisteration>();
-
-        // Rows of low and tall covers facing the player.
-        for (int row = 0; row < 6; row++)
-            for (int col = 0; col < 8; col++)
-            {
-                var back = new Vector3(-28f + col * 8f + (row % 2) * 4f, 0f, -14f + row * 7f);
-                var go = new GameObject("Cover");
-                go.transform.SetPositionAndRotation(back, Quat.Euler(0f, 180f, 0f));
-                var c = go.AddComponent<Cover>();
-                c.size = new Vector3(2.6f, row % 3 == 2 ? 2f : 1f, 0.6f);
-                nav.AddBox(c.center, c.size * 0.5f, go.transform.rotation);
-            }
-        NavigationSystem.Get().mesh = NavMeshBaker.Bake(nav);
-
-        var behaviours = new[] { AIStates.Static, AIStates.Cautious, AIStates.Aggressive };
-        for (int i = 0; i < count; i++)
-        {
-            var at = new Vector3(-30f + (i % 20) * 3f, 0f, 14f + (i / 20) * 3f);
-            WaveEnemy.Build(at, 180f, new WaveEnemyOptions
-            {
-                behaviour = behaviours[i % 3], weapon = i % 2 == 0 ? WeaponType.Rifle : WeaponType.Pistol, aware = true,
-            });
-        }
-
-        world.Step(Settle);
-        var f = Harness.Measure(() => world.Step(), 120);
-        Console.WriteLine($"  {count,-12:N0}{f.Line()}   {f.median * 1000.0 / count,6:0.0} µs");
-    }
-    static void Box(NavBakeInput nav, Vector3 center, Vector3 size)
-    {
-        nav.AddBox(center, size * 0.5f, Quaternion.Identity);
-        var go = new GameObject("Floor");
-        go.transform.position = center;
-        go.AddComponent<BoxCollider>().size = size;
+        using var fight = new SoldierFight(count);
+        fight.Step(Settle);
+        int kills = fight.kills, blasts = fight.blasts, shots = fight.shots, revived = fight.revived;
+        float hurt = fight.damageTaken;
+        var f = Harness.Measure(() => fight.Step(), 120);
+        string each = count == 0 ? new string(' ', 20) : $"{f.median * 1000.0 / count,6:0.0} µs ({(f.median - empty) * 1000.0 / count,5:0.0} µs)";
+        Console.WriteLine($"  {count,-12:N0}{f.Line()}   {each}   " +
+            $"{fight.shots - shots} shots, {fight.blasts - blasts} grenades, {fight.kills - kills} killed, {fight.revived - revived} up again, player hit for {fight.damageTaken - hurt:0}");
+        return f.median;
     }
 }

@@ -87,8 +87,14 @@ public static class NavBench
         var rng = new System.Random(3);
         var input = Level(rng);
         NavMesh mesh = null!;
-        var coldBake = Harness.Cold(() => mesh = NavMeshBaker.Bake(input));
-        var bake = Harness.PerCall(_ => NavMeshBaker.Bake(input), 15, 3);
+        var buffers = new NavBakeBuffers();
+        var coldBake = Harness.Cold(() => mesh = NavMeshBaker.Bake(input, null, buffers));
+        var bake = Harness.PerCall(_ => NavMeshBaker.Bake(input, null, buffers), 15, 3);
+        // What one mesh keeps (its cells, neighbour tables and search space): a bake's garbage is the rest.
+        long before = GC.GetTotalMemory(true);
+        var kept = NavMeshBaker.Bake(input, null, buffers);
+        long meshBytes = GC.GetTotalMemory(true) - before;
+        GC.KeepAlive(kept);
 
         // Random pairs over the floor and the roof, kept when both ends are on the mesh.
         var pairs = new List<(Vector3 from, Vector3 to)>();
@@ -115,6 +121,7 @@ public static class NavBench
         Console.WriteLine($"nav: 60 x 60 m level, {input.boxes.Count} boxes with a roof and ramp, {mesh.cellCount:N0} cells");
         Console.WriteLine($"  {"",-12}{Harness.Columns}");
         Console.WriteLine($"  {"bake",-12}{bake.Line(per: "bake")}   (cold, first in the process: {coldBake.ms:0.0} ms)");
+        Console.WriteLine($"  {"",-12}the mesh keeps {meshBytes / 1e6:0.00} MB: garbage {(bake.bytesPerFrame - meshBytes) / 1e6:0.00} MB a bake, buffers reused");
         Console.WriteLine($"  {"path",-12}{paths.Line("µs", 1000, "path")}   over {pairs.Count} random pairs, region search (cold first path: {coldPath.ms * 1000:0} µs)");
         Console.WriteLine($"  {"full A*",-12}{full.Line("µs", 1000, "path")}   the first 100 pairs over every cell");
         Console.WriteLine($"  {"length",-12}{mean * 100f - 100f,9:0.00} % mean, {worst * 100f - 100f:0.00} % worst over the full search ({quality} random pairs); cell route cost {worstCost * 100f - 100f:0.00} % worst");

@@ -26,6 +26,7 @@ public sealed class NavMeshAgent : Behaviour
     public int avoidancePriority = 50;
 
     internal int _slot = -1;
+    NavigationSystem? _system;
     internal NavMesh? _mesh;
     internal int _cell = -1;
     internal Vector2 _pos;
@@ -45,7 +46,8 @@ public sealed class NavMeshAgent : Behaviour
 
     public override void OnEnable()
     {
-        NavigationSystem.Get().Add(this);
+        _system = NavigationSystem.Get();
+        _system.Add(this);
         Locate();
     }
 
@@ -254,22 +256,40 @@ public sealed class NavMeshAgent : Behaviour
         if (!isOnNavMesh) return;
         // Vertical speed from the surface slope under the agent.
         _velocity.Y = _mesh!.cellGx[_cell] * _velocity.X + _mesh.cellGz[_cell] * _velocity.Z;
-        if (updatePosition) WriteTransform();
-        if (updateRotation && _velocity.X * _velocity.X + _velocity.Z * _velocity.Z > 0.0025f && angularSpeed > 0f)
+        bool turn = updateRotation && _velocity.X * _velocity.X + _velocity.Z * _velocity.Z > 0.0025f && angularSpeed > 0f;
+        if (!turn)
         {
-            float yaw = Vec3.Yaw(transform.forward);
-            float want = MathF.Atan2(_velocity.X, _velocity.Z) * Mathf.Rad2Deg;
-            transform.rotation = Quat.Euler(0f, Mathf.MoveTowardsAngle(yaw, want, angularSpeed * dt), 0f);
+            if (updatePosition) WriteTransform();
+            return;
         }
+        float yaw = Vec3.Yaw(transform.forward);
+        float want = MathF.Atan2(_velocity.X, _velocity.Z) * Mathf.Rad2Deg;
+        var rotation = Quat.Euler(0f, Mathf.MoveTowardsAngle(yaw, want, angularSpeed * dt), 0f);
+        if (!updatePosition || gameObject is null)
+        {
+            transform.rotation = rotation;
+            return;
+        }
+        // Position and turn in one write: the body's bones are marked for refresh once.
+        transform.SetPositionAndRotation(Feet(), rotation);
+        Written();
+    }
+
+    Vector3 Feet() => new(_pos.X, _y + baseOffset, _pos.Y);
+
+    void Written()
+    {
+        if (_system is not null) _system.transformWrites++;
+        _lastWritten = transform.position;
+        _written = true;
     }
 
     void WriteTransform()
     {
         if (!updatePosition || gameObject is null) return;
-        var p = new Vector3(_pos.X, _y + baseOffset, _pos.Y);
+        var p = Feet();
         transform.position = p;
-        _lastWritten = transform.position;
-        _written = true;
+        Written();
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -8,6 +8,11 @@ public static class NavMeshBaker
     const int NoSpan = -1;
 
     public static NavMesh Bake(NavBakeInput input, NavBakeSettings? settings = null)
+        => Bake(input, settings, Runtime.HasCurrent ? NavigationSystem.Get().bakeBuffers : new NavBakeBuffers());
+
+    /// A bake that works in the given buffers: they grow to the largest level baked in them and are kept for the
+    /// next bake, so that baking again makes no garbage but the mesh itself.
+    public static NavMesh Bake(NavBakeInput input, NavBakeSettings? settings, NavBakeBuffers buffers)
     {
         var s = settings ?? new NavBakeSettings();
         if (s.cellSize <= 0.01f) throw new ArgumentOutOfRangeException(nameof(settings), "cell size must be above 1 cm");
@@ -18,9 +23,12 @@ public static class NavMeshBaker
         bool clipY = b.max.Y > b.min.Y;
         int nx = (int)size.columnsX, nz = (int)size.columnsZ;
 
-        var hf = new Heightfield(nx, nz, b.min.X, b.min.Z, cs, s.stepHeight, MathF.Cos(s.maxSlope * Mathf.Deg2Rad) - 1e-5f);
-        var boxes = new BoxShape[input.boxes.Count];
-        for (int i = 0; i < boxes.Length; i++)
+        var hf = buffers.heightfield;
+        hf.Reset(nx, nz, b.min.X, b.min.Z, cs, s.stepHeight, MathF.Cos(s.maxSlope * Mathf.Deg2Rad) - 1e-5f);
+        int boxCount = input.boxes.Count;
+        if (buffers.boxes.Length < boxCount) buffers.boxes = new BoxShape[Math.Max(boxCount, buffers.boxes.Length * 2)];
+        var boxes = buffers.boxes;
+        for (int i = 0; i < boxCount; i++)
         {
             boxes[i] = new BoxShape(input.boxes[i]);
             hf.AddBox(boxes[i]);
@@ -28,10 +36,11 @@ public static class NavMeshBaker
         for (int i = 0; i + 2 < input.triangles.Count; i += 3)
             hf.AddTriangle(input.triangles[i], input.triangles[i + 1], input.triangles[i + 2]);
 
-        var open = hf.BuildFloors(s.agentHeight, clipY ? b.min.Y : float.NegativeInfinity, clipY ? b.max.Y : float.PositiveInfinity);
+        var open = buffers.field;
+        hf.BuildFloors(open, s.agentHeight, clipY ? b.min.Y : float.NegativeInfinity, clipY ? b.max.Y : float.PositiveInfinity);
         open.Connect(s.stepHeight, s.agentHeight);
         var keep = open.ErodeByGrid(s.agentRadius);
-        open.ErodeByBoxes(boxes, keep, s);
+        open.ErodeByBoxes(boxes, boxCount, keep, s);
         return open.Compact(keep, b, s);
     }
 
@@ -140,23 +149,25 @@ public static class NavMeshBaker
     }
 
     /// Solid spans per column, kept sorted and merged (a linked list per column in one pool).
-    sealed class Heightfield
+    internal sealed class Heightfield
     {
-        readonly int nx, nz;
-        readonly float ox, oz, cs, mergeTolerance, minNormalY;
-        readonly int[] head;
+        int nx, nz, columns;
+        float ox, oz, cs, mergeTolerance, minNormalY;
+        int[] head = [];
         float[] smin = new float[4096], smax = new float[4096], sgx = new float[4096], sgz = new float[4096];
         bool[] swalk = new bool[4096];
         int[] snext = new int[4096];
         int count;
 
-        public Heightfield(int nx, int nz, float ox, float oz, float cs, float mergeTolerance, float minNormalY)
+        public void Reset(int nx, int nz, float ox, float oz, float cs, float mergeTolerance, float minNormalY)
         {
             this.nx = nx; this.nz = nz; this.ox = ox; this.oz = oz; this.cs = cs;
             this.mergeTolerance = mergeTolerance;
             this.minNormalY = minNormalY;
-            head = new int[nx * nz];
-            Array.Fill(head, NoSpan);
+            columns = nx * nz;
+            if (head.Length < columns) head = new int[columns];
+            Array.Fill(head, NoSpan, 0, columns);
+            count = 0;
         }
 
         void ColumnRange(float minX, float maxX, float minZ, float maxZ, out int x0, out int x1, out int z0, out int z1)
@@ -253,10 +264,10 @@ public static class NavMeshBaker
         }
 
         /// Floors: walkable span tops with the walker's height free above them.
-        public OpenField BuildFloors(float agentHeight, float yMin, float yMax)
+        public void BuildFloors(OpenField f, float agentHeight, float yMin, float yMax)
         {
-            var f = new OpenField(nx, nz, ox, oz, cs, count);
-            for (int col = 0; col < head.Length; col++)
+            f.Reset(nx, nz, ox, oz, cs, count);
+            for (int col = 0; col < columns; col++)
             {
                 f.colStart[col] = f.count;
                 for (int sp = head[col]; sp != NoSpan; sp = snext[sp])
@@ -267,29 +278,38 @@ public static class NavMeshBaker
                     f.Add(col, floor, ceiling, sgx[sp], sgz[sp]);
                 }
             }
-            f.colStart[head.Length] = f.count;
-            return f;
+            f.colStart[columns] = f.count;
         }
     }
 
     /// Floors before erosion, with their links.
-    sealed class OpenField
+    internal sealed class OpenField
     {
-        public readonly int nx, nz;
-        public readonly float ox, oz, cs;
-        public readonly int[] colStart;
-        public float[] y, ceil, gx, gz;
-        public int[] col;
-        public int[] conn = Array.Empty<int>();
+        public int nx, nz;
+        public float ox, oz, cs;
+        public int[] colStart = [];
+        public float[] y = [], ceil = [], gx = [], gz = [];
+        public int[] col = [];
+        public int[] conn = [];
+        int[] _dist = [], _map = [];
+        bool[] _keep = [];
         public int count;
 
-        public OpenField(int nx, int nz, float ox, float oz, float cs, int capacity)
+        public void Reset(int nx, int nz, float ox, float oz, float cs, int capacity)
         {
             this.nx = nx; this.nz = nz; this.ox = ox; this.oz = oz; this.cs = cs;
-            colStart = new int[nx * nz + 1];
+            count = 0;
+            if (colStart.Length < nx * nz + 1) colStart = new int[nx * nz + 1];
             capacity = Math.Max(16, capacity);
-            y = new float[capacity]; ceil = new float[capacity]; gx = new float[capacity]; gz = new float[capacity];
-            col = new int[capacity];
+            if (y.Length < capacity)
+            {
+                y = new float[capacity]; ceil = new float[capacity]; gx = new float[capacity]; gz = new float[capacity];
+                col = new int[capacity];
+                _dist = new int[capacity];
+                _map = new int[capacity];
+                _keep = new bool[capacity];
+                conn = new int[capacity * 4];
+            }
         }
 
         public void Add(int column, float floor, float ceiling, float sx, float sz)
@@ -300,7 +320,6 @@ public static class NavMeshBaker
 
         public void Connect(float step, float agentHeight)
         {
-            conn = new int[count * 4];
             for (int c = 0; c < count; c++)
             {
                 int cx = col[c] % nx, cz = col[c] / nx;
@@ -336,7 +355,7 @@ public static class NavMeshBaker
         /// in half cells: 2 per straight step, 3 per diagonal.
         public bool[] ErodeByGrid(float radius)
         {
-            var dist = new int[count];
+            var dist = _dist;
             for (int c = 0; c < count; c++)
             {
                 int dd = int.MaxValue / 2;
@@ -377,7 +396,7 @@ public static class NavMeshBaker
                     }
                 }
             int threshold = (int)MathF.Ceiling(2f * (radius + cs) / cs - 1e-3f);
-            var keep = new bool[count];
+            var keep = _keep;
             for (int c = 0; c < count; c++) keep[c] = dist[c] >= threshold;
             return keep;
         }
@@ -385,13 +404,13 @@ public static class NavMeshBaker
         /// Drops floors whose whole cell square is not at least the radius from a box that stands in the
         /// walker's upper body (above two steps, below its head). This is exact for box walls, so agents
         /// that stay on kept cells keep their radius from them whatever the grid alignment.
-        public void ErodeByBoxes(BoxShape[] boxes, bool[] keep, NavBakeSettings s)
+        public void ErodeByBoxes(BoxShape[] boxes, int boxCount, bool[] keep, NavBakeSettings s)
         {
             float r = s.agentRadius, bandLow = 2f * s.stepHeight, bandHigh = s.agentHeight;
             Span<Vector3> corners = stackalloc Vector3[8];
             Span<Vector2> pts = stackalloc Vector2[40];
             Span<Vector2> hull = stackalloc Vector2[80];
-            for (int bi = 0; bi < boxes.Length; bi++)
+            for (int bi = 0; bi < boxCount; bi++)
             {
                 ref readonly var box = ref boxes[bi];
                 int x0 = Math.Max(0, (int)MathF.Floor((box.minX - r - ox) / cs));
@@ -526,7 +545,7 @@ public static class NavMeshBaker
 
         public NavMesh Compact(bool[] keep, NavBounds bounds, NavBakeSettings s)
         {
-            var map = new int[count];
+            var map = _map;
             int n = 0;
             for (int c = 0; c < count; c++) map[c] = keep[c] ? n++ : -1;
             var cy = new float[n]; var cgx = new float[n]; var cgz = new float[n];
@@ -559,4 +578,12 @@ public static class NavMeshBaker
             return new NavMesh(nx, nz, ox, oz, cs, bounds, s, starts, cy, cgx, cgz, cx, czz, cconn);
         }
     }
+}
+
+/// Working space of navigation bakes, kept between them (the navigation system keeps one per runtime).
+public sealed class NavBakeBuffers
+{
+    internal readonly NavMeshBaker.Heightfield heightfield = new();
+    internal readonly NavMeshBaker.OpenField field = new();
+    internal NavMeshBaker.BoxShape[] boxes = [];
 }

@@ -20,6 +20,13 @@ public sealed class NavigationSystem : IRuntimeSystem
 
     public int agentCount => _agents.Count;
 
+    /// The working space of this runtime's navigation bakes.
+    public NavBakeBuffers bakeBuffers { get; } = new();
+
+    /// Counts every time an agent wrote its transform (steps, warps): whoever keeps agents' positions can tell
+    /// whether they may have moved since.
+    public long transformWrites { get; internal set; }
+
     public NavMeshAgent GetAgent(int index) => _agents[index];
 
     static readonly SlotOf<NavMeshAgent> AgentSlot = static ref int (NavMeshAgent a) => ref a._slot;
@@ -50,16 +57,19 @@ public sealed class NavigationSystem : IRuntimeSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
     }
 
-    // Separation grid: agents bucketed by ground cell (a hash of the cell into a power-of-two table), chained
-    // through _next; cells are at least one largest radius sum wide, so overlapping pairs are in neighbouring cells.
-    int[] _heads = new int[64];
-    int[] _next = new int[64];
-    int[] _near = new int[64];
+    // Separation grid: agents by ground cell, hashed into a power-of-two table of buckets; cells are at least one
+    // largest radius sum wide, so overlapping pairs are in neighbouring cells. Neighbour lists: the first and last entry of each agent's list, and the entries (next entry, other agent).
+    int[] _listHead = new int[64], _listTail = new int[64];
+    int[] _pairNext = new int[256], _pairOther = new int[256];
+    // Chains of the agents around each bucket: every agent in the buckets of its own and the eight cells around it.
+    int[] _aroundHead = new int[64], _aroundNext = new int[576], _aroundAgent = new int[576];
     int[] _cellX = new int[64], _cellZ = new int[64];
+    bool[] _onMesh = new bool[64];
 
     /// Pushes overlapping agents apart (radius sum on the ground, overlapping heights); the agent with the
     /// higher avoidance priority number gives way more. Pairs come from a grid, so the cost follows the number
-    /// of agents rather than its square; each agent meets its neighbours in index order, as a full pass would.
+    /// of agents and how many stand close rather than the square of either; each agent meets its neighbours in
+    /// index order, as a full pass would.
     void Separate()
     {
         int n = _agents.Count;
@@ -69,55 +79,90 @@ public sealed class NavigationSystem : IRuntimeSystem
         float inv = 1f / cell;
         int buckets = 64;
         while (buckets < 2 * n) buckets <<= 1;
-        if (_heads.Length < buckets) _heads = new int[buckets];
-        if (_next.Length < n)
+        if (_cellX.Length < n)
         {
-            int size = Math.Max(n, _next.Length * 2);
-            _next = new int[size];
+            int size = Math.Max(n, _cellX.Length * 2);
             _cellX = new int[size];
             _cellZ = new int[size];
+            _onMesh = new bool[size];
         }
         int mask = buckets - 1;
-        Array.Fill(_heads, -1, 0, buckets);
-        // Added from the last agent down, so every chain lists its agents in ascending index order.
-        for (int i = n - 1; i >= 0; i--)
+        // Cells as the pass began: pushes earlier in the pass do not hide a pair. Pushes keep agents on their
+        // mesh, so who is on the mesh is found once a pass.
+        for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (!a.isOnNavMesh) continue;
-            int cx = _cellX[i] = CellOf(a._pos.X, inv), cz = _cellZ[i] = CellOf(a._pos.Y, inv);
-            int b = Bucket(cx, cz, mask);
-            _next[i] = _heads[b];
-            _heads[b] = i;
+            if (!(_onMesh[i] = a.isOnNavMesh)) continue;
+            _cellX[i] = CellOf(a._pos.X, inv);
+            _cellZ[i] = CellOf(a._pos.Y, inv);
+        }
+
+        // Each agent's later neighbours (higher index, in the buckets of its own and the eight cells around it,
+        // as the pass began) listed in ascending order with no sort. Every agent is entered, once per distinct
+        // bucket, in the chains of the buckets around it (from the last agent down, so chains ascend); then the
+        // agents are taken in index order, and each is appended to the lists of the earlier agents whose
+        // buckets hold it: the very pairs a gather around each agent finds, in the order it meets them.
+        if (_listHead.Length < n)
+        {
+            _listHead = new int[Math.Max(n, _listHead.Length * 2)];
+            _listTail = new int[_listHead.Length];
+        }
+        if (_aroundHead.Length < buckets) _aroundHead = new int[buckets];
+        if (_aroundNext.Length < 9 * n)
+        {
+            _aroundNext = new int[Math.Max(9 * n, _aroundNext.Length * 2)];
+            _aroundAgent = new int[_aroundNext.Length];
+        }
+        Array.Fill(_listHead, -1, 0, n);
+        Array.Fill(_aroundHead, -1, 0, buckets);
+        int entries = 0;
+        Span<int> around = stackalloc int[9];
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (!_onMesh[i]) continue;
+            int cx = _cellX[i], cz = _cellZ[i], count = 0;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int b = Bucket(cx + dx, cz + dz, mask);
+                    bool seen = false;
+                    for (int k = 0; k < count && !seen; k++) seen = around[k] == b;
+                    if (seen) continue;
+                    around[count++] = b;
+                    _aroundAgent[entries] = i;
+                    _aroundNext[entries] = _aroundHead[b];
+                    _aroundHead[b] = entries++;
+                }
+        }
+        int pairs = 0;
+        for (int j = 0; j < n; j++)
+        {
+            if (!_onMesh[j]) continue;
+            for (int e = _aroundHead[Bucket(_cellX[j], _cellZ[j], mask)]; e >= 0; e = _aroundNext[e])
+            {
+                int i = _aroundAgent[e];
+                if (i >= j) break;
+                if (pairs == _pairNext.Length)
+                {
+                    Array.Resize(ref _pairNext, pairs * 2);
+                    Array.Resize(ref _pairOther, pairs * 2);
+                }
+                _pairOther[pairs] = j;
+                _pairNext[pairs] = -1;
+                if (_listHead[i] < 0) _listHead[i] = pairs; else _pairNext[_listTail[i]] = pairs;
+                _listTail[i] = pairs;
+                pairs++;
+            }
         }
 
         for (int i = 0; i < n; i++)
         {
+            if (!_onMesh[i]) continue;
             var a = _agents[i];
-            if (!a.isOnNavMesh) continue;
-            // Cells as the pass began: pushes earlier in the pass do not hide a pair.
-            int cx = _cellX[i], cz = _cellZ[i];
-            int count = 0;
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                    for (int j = _heads[Bucket(cx + dx, cz + dz, mask)]; j >= 0; j = _next[j])
-                    {
-                        if (j <= i) continue;
-                        if (count == _near.Length) Array.Resize(ref _near, _near.Length * 2);
-                        _near[count++] = j;
-                    }
-            // Ascending, without the repeats of cells that share a bucket.
-            for (int k = 1; k < count; k++)
+            for (int p = _listHead[i]; p >= 0; p = _pairNext[p])
             {
-                int v = _near[k], m = k - 1;
-                while (m >= 0 && _near[m] > v) { _near[m + 1] = _near[m]; m--; }
-                _near[m + 1] = v;
-            }
-            int last = -1;
-            for (int k = 0; k < count; k++)
-            {
-                int j = _near[k];
-                if (j == last) continue;
-                last = j;
+                int j = _pairOther[p];
+                // Every listed agent was on the mesh as the pass began, and still is.
                 SeparatePair(a, _agents[j], i, j);
             }
         }
@@ -129,7 +174,7 @@ public sealed class NavigationSystem : IRuntimeSystem
 
     static void SeparatePair(NavMeshAgent a, NavMeshAgent b, int i, int j)
     {
-        if (!b.isOnNavMesh || !ReferenceEquals(a._mesh, b._mesh)) return;
+        if (!ReferenceEquals(a._mesh, b._mesh)) return;
         var d = b._pos - a._pos;
         float rsum = a.radius + b.radius;
         float d2 = d.LengthSquared();

@@ -15,7 +15,7 @@ public enum WeaponType { None = 0, Pistol = 1, Rifle = 2 }
 /// The brain of a cover-fighting enemy: notices the player, keeps a delayed, smoothed aim point on him, fires while
 /// it sees him, and moves by its behaviour — hold a nearby cover, close in and strafe, or hop from cover to cover.
 /// It runs in the ordinary per-frame phase; the motor on the same object acts on its intents in the late phase.
-public sealed class UltimateAI : Behaviour
+public sealed class UltimateAI : Behaviour, ICoverHitReceiver
 {
     public AIStates aiState = AIStates.Static;
     public WeaponType weaponType = WeaponType.None;
@@ -61,10 +61,13 @@ public sealed class UltimateAI : Behaviour
     internal Vector3 _shootPoint;
     readonly RaycastHit[] _hits = new RaycastHit[64];
 
+    internal int _alertSlot = -1;
     WaitForSeconds? _strafeWaitFor, _strafePauseFor, _visibilityWait;
     bool _strafeRunning, _haltedForIdle;
     StrafingSequence? _strafing;
     readonly SequenceSlot _strafeSlot = new();
+    VisibilitySequence? _visibility;
+    readonly SequenceSlot _visibilitySlot = new();
 
     public override void Start()
     {
@@ -85,6 +88,10 @@ public sealed class UltimateAI : Behaviour
         _enemy = playerCharacter?.gameObject;
         _shootPoint = transform.position + transform.forward * 1000f;
     }
+
+    public override void OnEnable() => SoldierAlerts.Get().Add(this);
+
+    public override void OnDisable() => SoldierAlerts.Get().Remove(this);
 
     public override void Update()
     {
@@ -164,7 +171,7 @@ public sealed class UltimateAI : Behaviour
         perfectTarget = playerPosition + Vector3.UnitY;
         if (!Aware)
         {
-            StartCoroutine(VisibilitySequence());
+            StartVisibility();
             Aware = true;
         }
 
@@ -461,21 +468,43 @@ public sealed class UltimateAI : Behaviour
 
     internal bool strafeSequenceRunning => _strafeRunning;
 
-    IEnumerator VisibilitySequence()
+    // The visibility sequence: every 0.1 s while the motor lives, one ray at the player. One reusable routine per
+    // character, started again in place when a character stands up again.
+    sealed class VisibilitySequence(UltimateAI ai) : IEnumerator
     {
-        while (motor is not null && motor.IsAlive)
+        public object? Current { get; private set; }
+
+        public void Reset() => Current = null;
+
+        public bool MoveNext()
         {
-            if (_enemy.Exists())
+            if (ai.motor is null || !ai.motor.IsAlive)
             {
-                // From standing eye height to the middle of the player's body: a character behind low cover
-                // looks over it, and the player's feet do not hide behind the first sandbag.
-                var from = transform.position + Vector3.UnitY * (0.8f * EyeHeight);
-                var to = CentreOf(_enemy!) - from;
-                float length = to.LengthSquared();
-                if (length > 1e-6f && FirstOtherHit(from, to, length, out var hit)) isVisible = hit.CompareTag(Tags.Player);
+                Current = null;
+                return false;
             }
-            yield return _visibilityWait;
+            ai.CheckVisibility();
+            Current = ai._visibilityWait;
+            return true;
         }
+    }
+
+    void StartVisibility()
+    {
+        _visibility ??= new VisibilitySequence(this);
+        _visibility.Reset();
+        _visibilitySlot.Start(this, _visibility);
+    }
+
+    void CheckVisibility()
+    {
+        if (!_enemy.Exists()) return;
+        // From standing eye height to the middle of the player's body: a character behind low cover
+        // looks over it, and the player's feet do not hide behind the first sandbag.
+        var from = transform.position + Vector3.UnitY * (0.8f * EyeHeight);
+        var to = CentreOf(_enemy!) - from;
+        float length = to.LengthSquared();
+        if (length > 1e-6f && FirstOtherHit(from, to, length, out var hit)) isVisible = hit.CompareTag(Tags.Player);
     }
 
     float EyeHeight => motor is not null && motor._defaultCapsuleHeight > 0f ? motor._defaultCapsuleHeight : 1.8f;
@@ -530,13 +559,27 @@ public sealed class UltimateAI : Behaviour
         return targetDistance < blocker;
     }
 
+    /// Fresh state for a soldier brought back at the position: aware or not, with no cover chosen, sight to be checked again.
+    internal void Revive(Vector3 position, bool aware)
+    {
+        _isAware = aware;
+        wasAware = _isGettingAware = Aware = isVisible = false;
+        coverSet = toBound = isStrafing = false;
+        _currentCover = null;
+        appropriateCovers.Clear();
+        gotoPosition = position;
+        _pastTime = Time.time;
+    }
+
     // ---- hit alerts ----
+
+    void ICoverHitReceiver.OnHit(CoverHit hit) => OnHit();
 
     public void OnHit()
     {
         _isAware = true;
-        foreach (var other in FindObjectsOfType<UltimateAI>())
-            if (!ReferenceEquals(other, this)) other.OnFriendHit(gameObject);
+        // Only soldiers within hearing or sight distance can take notice.
+        SoldierAlerts.Get().AlertAround(this);
     }
 
     public void OnFriendHit(GameObject friend)

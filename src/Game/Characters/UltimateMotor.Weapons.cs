@@ -314,6 +314,8 @@ public sealed partial class UltimateMotor
     }
 
     /// Flinch from a hit.
+    void ICoverHitReceiver.OnHit(CoverHit hit) => OnHit(hit);
+
     public void OnHit(CoverHit hit)
     {
         var bone = IK.hitBone;

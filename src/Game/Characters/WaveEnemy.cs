@@ -329,6 +329,26 @@ public sealed class SoldierBody : Behaviour
 {
     bool _down;
 
+    /// Stands a fallen soldier up again at the position, facing the yaw, at full health, aware of the player or
+    /// not: ragdoll off, animator and agent back on, the motor alive and the AI choosing its cover afresh.
+    public void Revive(Vector3 position, float yaw, bool aware)
+    {
+        _down = false;
+        GetComponent<Ragdoll>()?.SetRagdoll(false);
+        transform.SetPositionAndRotation(position, Quat.Euler(0f, yaw, 0f));
+        if (GetComponent<Animator>() is { } animator) animator.enabled = true;
+        if (GetComponent<NavMeshAgent>() is { } agent)
+        {
+            agent.enabled = true;
+            agent.Warp(position);
+            agent.isStopped = false;
+        }
+        GetComponent<CharacterHealth>()?.Revive();
+        if (GetComponent<UltimateMotor>() is { } motor) motor.IsAlive = true;
+        GetComponent<UltimateAI>()?.Revive(position, aware);
+        SoldierAlerts.Get().Moved();
+    }
+
     public void OnDead()
     {
         if (_down) return;

@@ -10,7 +10,14 @@ public interface ICharacterMotor
     bool IsCrouching { get; }
 }
 
-/// One hit on a character, as its components receive it with "OnHit".
+/// A component of a character that reacts to the character's hits.
+public interface ICoverHitReceiver
+{
+    void OnHit(CoverHit hit);
+}
+
+/// One hit on a character, as its components receive it through <see cref="ICoverHitReceiver"/> (one object per
+/// character, filled afresh for every hit).
 public sealed class CoverHit
 {
     public CoverHit(Vector3 position, Vector3 normal, float damage, GameObject? attacker)
@@ -21,10 +28,18 @@ public sealed class CoverHit
         this.attacker = attacker;
     }
 
-    public Vector3 position { get; }
-    public Vector3 normal { get; }
-    public float damage { get; }
-    public GameObject? attacker { get; }
+    public Vector3 position { get; private set; }
+    public Vector3 normal { get; private set; }
+    public float damage { get; private set; }
+    public GameObject? attacker { get; private set; }
+
+    internal void Set(Vector3 position, Vector3 normal, float damage, GameObject? attacker)
+    {
+        this.position = position;
+        this.normal = normal;
+        this.damage = damage;
+        this.attacker = attacker;
+    }
 }
 
 /// A character's hit points: regeneration, a bar over the head shown for a second on each hit, "OnDead" to the
@@ -58,8 +73,10 @@ public sealed class CharacterHealth : Behaviour, IDamageable
     public DamageInfo lastHit { get; private set; }
 
     ICharacterMotor? _motor;
-    Coroutine? _barRoutine;
-    WaitForSeconds? _barWait;
+    readonly SequenceSlot _barSlot = new();
+    BarSequence? _bar;
+    readonly CoverHit _hit = new(Vector3.Zero, Vector3.Zero, 0f, null);
+    readonly List<ICoverHitReceiver> _receivers = new(4);
     const float BarWidth = 0.6f;
 
     public bool canTakeDamage => !isDead && health > 0f && (_motor?.IsAlive ?? true);
@@ -73,6 +90,13 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         healthBar?.SetActive(false);
     }
 
+    /// Back to full health and alive (a soldier brought back into the fight).
+    public void Revive()
+    {
+        isDead = false;
+        health = maxHealth;
+    }
+
     public void TakeDamage(in DamageInfo damage)
     {
         if (!canTakeDamage) return;
@@ -80,7 +104,12 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         ShowBar();
         health -= damage.amount;
         hit?.Invoke(this, damage);
-        SendMessage("OnHit", new CoverHit(damage.point, -damage.direction, damage.amount, damage.source));
+        _hit.Set(damage.point, -damage.direction, damage.amount, damage.source);
+        if (!gameObject.IsDestroyed)
+        {
+            GetComponents(_receivers);
+            for (int i = 0; i < _receivers.Count; i++) _receivers[i].OnHit(_hit);
+        }
         if (health <= 0f)
         {
             isDead = true;
@@ -108,15 +137,41 @@ public sealed class CharacterHealth : Behaviour, IDamageable
     void ShowBar()
     {
         if (healthBar is null || !showHealthBar) return;
-        if (_barRoutine is not null) StopCoroutine(_barRoutine);
-        _barRoutine = StartCoroutine(BarSequence());
+        _bar ??= new BarSequence(this);
+        _bar.Reset();
+        _barSlot.Start(this, _bar);
     }
 
-    System.Collections.IEnumerator BarSequence()
+    // The bar up for barSeconds, then down again: one reusable routine, restarted by every hit.
+    sealed class BarSequence(CharacterHealth health) : System.Collections.IEnumerator
     {
-        healthBar!.SetActive(true);
-        yield return _barWait ??= new WaitForSeconds(barSeconds);
-        healthBar.SetActive(false);
+        int _step;
+        WaitForSeconds? _wait;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    health.healthBar!.SetActive(true);
+                    Current = _wait ??= new WaitForSeconds(health.barSeconds);
+                    return true;
+                case 1:
+                    health.healthBar!.SetActive(false);
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     static Material? s_back, s_fill;

@@ -86,7 +86,9 @@ public sealed class Cover : Behaviour
     }
 }
 
-/// Every active cover of the world, for the cover search.
+/// Every active cover of the world, for the cover search, with a grid of their positions on the ground so that a
+/// search visits only the covers near a character. The grid is laid again at most once a frame, and whenever a
+/// cover comes or goes; covers stand still within a frame.
 public sealed class CoverSet : IRuntimeSystem
 {
     readonly List<Cover> _covers = new(32);
@@ -98,6 +100,115 @@ public sealed class CoverSet : IRuntimeSystem
 
     static readonly SlotOf<Cover> Slot = static ref int (Cover c) => ref c._slot;
 
-    internal void Add(Cover c) => SlotList.Add(_covers, c, Slot);
-    internal void Remove(Cover c) => SlotList.Remove(_covers, c, Slot);
+    internal void Add(Cover c)
+    {
+        SlotList.Add(_covers, c, Slot);
+        _dirty = true;
+    }
+
+    internal void Remove(Cover c)
+    {
+        SlotList.Remove(_covers, c, Slot);
+        _dirty = true;
+    }
+
+    // ---- grid ----
+
+    const float MinCell = 4f;
+    bool _dirty = true;
+    int _gridFrame = int.MinValue;
+    float _cell = MinCell, _inv = 1f / MinCell, _minX, _minZ, _maxWidth;
+    int _w, _h;
+    // Covers by cell: the indices of cell k are _items[_start[k].._start[k + 1]], ascending.
+    int[] _start = new int[2], _items = new int[32];
+
+    /// The widest cover's width (for search bounds).
+    public float maxWidth
+    {
+        get
+        {
+            Lay();
+            return _maxWidth;
+        }
+    }
+
+    /// The cells a disc on the ground (centre x, z and radius) touches, clamped to the grid; empty when x0 > x1.
+    public void Cells(Vector3 centre, float radius, out int x0, out int x1, out int z0, out int z1)
+    {
+        Lay();
+        if (_w == 0)
+        {
+            x0 = z0 = 0;
+            x1 = z1 = -1;
+            return;
+        }
+        x0 = Clamp(MathF.Floor((centre.X - radius - _minX) * _inv), _w);
+        x1 = Clamp(MathF.Floor((centre.X + radius - _minX) * _inv), _w);
+        z0 = Clamp(MathF.Floor((centre.Z - radius - _minZ) * _inv), _h);
+        z1 = Clamp(MathF.Floor((centre.Z + radius - _minZ) * _inv), _h);
+        if (centre.X + radius < _minX || centre.Z + radius < _minZ || centre.X - radius >= _minX + _w * _cell || centre.Z - radius >= _minZ + _h * _cell)
+            x1 = x0 - 1;
+    }
+
+    /// The indices of the covers in one cell, ascending.
+    public ReadOnlySpan<int> Cell(int x, int z)
+    {
+        int k = z * _w + x;
+        return _items.AsSpan(_start[k], _start[k + 1] - _start[k]);
+    }
+
+    static int Clamp(float cell, int size) => cell < 0f ? 0 : cell >= size - 1 ? size - 1 : (int)cell;
+
+    void Lay()
+    {
+        int frame = Time.frameCount;
+        if (!_dirty && frame == _gridFrame) return;
+        _dirty = false;
+        _gridFrame = frame;
+        int n = _covers.Count;
+        _maxWidth = 0f;
+        if (n == 0)
+        {
+            _w = _h = 0;
+            return;
+        }
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _covers[i];
+            var p = c.transform.position;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z);
+            maxZ = MathF.Max(maxZ, p.Z);
+            _maxWidth = MathF.Max(_maxWidth, MathF.Abs(c.width));
+        }
+        // Cells of at least MinCell, wider when the covers spread far: about four cells a cover at most.
+        float spanX = maxX - minX, spanZ = maxZ - minZ;
+        float cell = MinCell;
+        long cap = 4L * n + 64;
+        while ((long)(spanX / cell + 1) * (long)(spanZ / cell + 1) > cap) cell *= 2f;
+        _cell = cell;
+        _inv = 1f / cell;
+        _minX = minX;
+        _minZ = minZ;
+        _w = (int)(spanX * _inv) + 1;
+        _h = (int)(spanZ * _inv) + 1;
+        int cells = _w * _h;
+        if (_start.Length < cells + 1) _start = new int[Math.Max(cells + 1, _start.Length * 2)];
+        if (_items.Length < n) _items = new int[Math.Max(n, _items.Length * 2)];
+        Array.Clear(_start, 0, cells + 1);
+        for (int i = 0; i < n; i++) _start[CellOf(_covers[i].transform.position) + 1]++;
+        for (int k = 0; k < cells; k++) _start[k + 1] += _start[k];
+        // Filled in index order, each cell from its start: every cell lists its covers ascending.
+        for (int i = 0; i < n; i++)
+        {
+            int k = CellOf(_covers[i].transform.position);
+            _items[_start[k]++] = i;
+        }
+        for (int k = cells; k > 0; k--) _start[k] = _start[k - 1];
+        _start[0] = 0;
+    }
+
+    int CellOf(Vector3 p) => Clamp(MathF.Floor((p.Z - _minZ) * _inv), _h) * _w + Clamp(MathF.Floor((p.X - _minX) * _inv), _w);
 }

@@ -26,22 +26,33 @@ public sealed class CoverSearch
         reachable = null;
 
         float best = float.MaxValue;
+        int bestIndex = int.MaxValue;
         var set = CoverSet.Get();
         float reach = capsuleRadius + MathF.Max(searchRadius, leaveDistance);
-        for (int i = 0; i < set.count; i++)
-        {
-            var c = set[i];
-            if (!Measure(c, out float behind, out float over, out float side)) continue;
-            if (behind > reach + side + c.width) continue;
-            if (ReferenceEquals(c, _held)) _holds = behind <= capsuleRadius + leaveDistance && over <= side;
-            if (behind > capsuleRadius + enterDistance || over > side) continue;
-            float score = behind + over;
-            if (score < best)
-            {
-                best = score;
-                reachable = c;
-            }
-        }
+        // Only a cover whose back face the character stands behind (within the enter or leave distance) and along
+        // (within its half width and the side radius) can be taken or held: those lie within this distance.
+        float ahead = MathF.Max(MathF.Abs(capsuleRadius), MathF.Abs(capsuleRadius + MathF.Max(enterDistance, leaveDistance)));
+        float across = set.maxWidth * 0.5f + MathF.Max(MathF.Abs(lowSideRadius), MathF.Abs(tallSideRadius));
+        float radius = MathF.Sqrt(ahead * ahead + across * across) * 1.001f + 0.01f;
+        set.Cells(position, radius, out int x0, out int x1, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                foreach (int i in set.Cell(x, z))
+                {
+                    var c = set[i];
+                    if (!Measure(c, out float behind, out float over, out float side)) continue;
+                    if (behind > reach + side + c.width) continue;
+                    if (ReferenceEquals(c, _held)) _holds = behind <= capsuleRadius + leaveDistance && over <= side;
+                    if (behind > capsuleRadius + enterDistance || over > side) continue;
+                    // The nearest; of equally near covers the first in the set, as a scan in order would find.
+                    float score = behind + over;
+                    if (score < best || (score == best && i < bestIndex))
+                    {
+                        best = score;
+                        bestIndex = i;
+                        reachable = c;
+                    }
+                }
     }
 
     /// Whether the character is still by this cover (it was the held cover at the last refresh).
@@ -76,21 +87,28 @@ public sealed class CoverSearch
         var end = side < 0 ? cover.LeftSide(0f) : cover.RightSide(0f);
         var set = CoverSet.Get();
         Cover? best = null;
+        int bestIndex = -1;
         float bestD = _adjacent * _adjacent;
-        for (int i = 0; i < set.count; i++)
-        {
-            var c = set[i];
-            if (ReferenceEquals(c, cover) || Vector3.Dot(c.forward, cover.forward) < 0.7f) continue;
-            var other = side < 0 ? c.RightSide(0f) : c.LeftSide(0f);
-            var d = other - end;
-            d.Y = 0f;
-            float d2 = d.LengthSquared();
-            if (d2 <= bestD)
-            {
-                bestD = d2;
-                best = c;
-            }
-        }
+        // The other cover's facing end lies within the adjacent distance, so its middle within that and half its width.
+        set.Cells(end, MathF.Abs(_adjacent) + set.maxWidth * 0.5f + 0.01f, out int x0, out int x1, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                foreach (int i in set.Cell(x, z))
+                {
+                    var c = set[i];
+                    if (ReferenceEquals(c, cover) || Vector3.Dot(c.forward, cover.forward) < 0.7f) continue;
+                    var other = side < 0 ? c.RightSide(0f) : c.LeftSide(0f);
+                    var d = other - end;
+                    d.Y = 0f;
+                    float d2 = d.LengthSquared();
+                    // The nearest; of equally near covers the last in the set, as a scan in order would keep.
+                    if (d2 < bestD || (d2 == bestD && i > bestIndex))
+                    {
+                        bestD = d2;
+                        bestIndex = i;
+                        best = c;
+                    }
+                }
         return best;
     }
 }

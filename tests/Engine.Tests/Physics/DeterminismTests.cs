@@ -126,6 +126,14 @@ public class DeterminismTests
             Assert.True(first[s] == second[s], $"the runs part after {s + 1} s");
     }
 
+    /// Recorded from the simulation as first built: bodies, agents and their separation may get cheaper, never different.
+    [Fact]
+    public void The_scripted_minute_plays_as_recorded()
+    {
+        var d = ScriptedMinute(1);
+        Assert.Equal("0xEC32392DA5B1F2A5UL 0xFEDC0016FB50B8B0UL 0x0840CBAB3A5EA7E4UL", $"0x{d[9]:X16}UL 0x{d[29]:X16}UL 0x{d[59]:X16}UL");
+    }
+
     [Fact]
     public void Another_seed_gives_another_minute()
     {
