@@ -43,11 +43,15 @@ public static class SceneLoadBench
             Console.WriteLine("  load  scene            RSS MB   live MB   heap MB   fragmented MB   committed MB");
             var steps = Sequence();
             double rss2 = 0;
+            var after = new double[Loads];
             for (int load = 1; load <= Loads; load++)
             {
                 var (scene, level) = steps[(load - 1) % steps.Length];
                 Load(runtime, game, scene, level);
-                for (int f = 0; f < FramesPerLoad; f++) runtime.Step();
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Step();
+                after[load - 1] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                for (int f = 1; f < FramesPerLoad; f++) runtime.Step();
                 if (Array.IndexOf(Reported, load) < 0) continue;
                 var m = Sample();
                 if (load == 2) rss2 = m.rss;
@@ -55,6 +59,9 @@ public static class SceneLoadBench
                     load, Name(scene, level), m.rss, m.live, m.heap, m.fragmented, m.committed));
             }
             var last = Sample();
+            Array.Sort(after);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  the frame after each load (it holds the collection after a load, {0} so far): {1:0.0} / {2:0.0} / {3:0.0} ms min / median / max",
+                runtime.scenes.memoryReleases, after[0], after[Loads / 2], after[^1]));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  RSS after load 20 is {0:+0.0;-0.0} % of its value after load 2", (last.rss / rss2 - 1) * 100));
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: each level held for {1:0} s of frames; resident size sampled every second (no forced collection)", label, seconds));
