@@ -8,13 +8,13 @@ using BreachPoint.Setup;
 namespace BreachPoint.Bench;
 
 /// Memory across scene loads in one process: the menu, every mission level and the range in turn, 20 loads, with
-/// resident and live managed memory after loads 2, 10 and 20; then each level held for 60 s of frames with its
+/// resident and live managed memory after loads 2, 10, 18 (the same scene as 2 and 10) and 20; then each level held for 60 s of frames with its
 /// highest resident size. `scenes` runs headless, `scenes-window` through the desktop host (needs a display).
 /// `BREACHPOINT_BENCH_SCENE_SECONDS` shortens the held time.
 public static class SceneLoadBench
 {
     const int Loads = 20, FramesPerLoad = 30;
-    static readonly int[] Reported = [2, 10, 20];
+    static readonly int[] Reported = [2, 10, 18, 20];
 
     /// Runs `scenes` (headless) and `scenes-window` as asked; under `all` both, the window one when there is a display.
     public static void Run(List<string> sections, bool all)
@@ -39,10 +39,10 @@ public static class SceneLoadBench
         {
             using var runtime = new Runtime(host, seed: 1, dataFolder: folder);
             var game = GameSetup.Install(runtime, new GameOptions { mode = new WaveMission() });
-            Console.WriteLine($"{label}: {Loads} loads in turn (menu, levels {string.Join(", ", WaveMission.Levels)}, range), {FramesPerLoad} frames each; after a full collection:");
+            Console.WriteLine($"{label}: {Loads} loads in turn (menu, levels {string.Join(", ", WaveMission.Levels)}, range), {FramesPerLoad} frames each; resident size as the game left it, then the heap after a full collection:");
             Console.WriteLine("  load  scene            RSS MB   live MB   heap MB   fragmented MB   committed MB");
             var steps = Sequence();
-            double rss2 = 0;
+            double rss2 = 0, rss20 = 0;
             var after = new double[Loads];
             for (int load = 1; load <= Loads; load++)
             {
@@ -55,14 +55,14 @@ public static class SceneLoadBench
                 if (Array.IndexOf(Reported, load) < 0) continue;
                 var m = Sample();
                 if (load == 2) rss2 = m.rss;
+                rss20 = m.rss;
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,4}  {1,-14} {2,8:0.0} {3,9:0.0} {4,9:0.0} {5,15:0.0} {6,14:0.0}",
                     load, Name(scene, level), m.rss, m.live, m.heap, m.fragmented, m.committed));
             }
-            var last = Sample();
             Array.Sort(after);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  the frame after each load (it holds the collection after a load, {0} so far): {1:0.0} / {2:0.0} / {3:0.0} ms min / median / max",
                 runtime.scenes.memoryReleases, after[0], after[Loads / 2], after[^1]));
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  RSS after load 20 is {0:+0.0;-0.0} % of its value after load 2", (last.rss / rss2 - 1) * 100));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  RSS after load 20 is {0:+0.0;-0.0} % of its value after load 2", (rss20 / rss2 - 1) * 100));
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: each level held for {1:0} s of frames; resident size sampled every second (no forced collection)", label, seconds));
             Console.WriteLine("  scene            max RSS MB   end live MB");
@@ -121,10 +121,12 @@ public static class SceneLoadBench
         return p.WorkingSet64 / 1048576.0;
     }
 
+    /// Resident size as the game left it, then live managed memory after a full collection.
     static (double rss, double live, double heap, double fragmented, double committed) Sample()
     {
+        double rss = Rss();
         double live = GC.GetTotalMemory(true) / 1048576.0;
         var info = GC.GetGCMemoryInfo(GCKind.Any);
-        return (Rss(), live, info.HeapSizeBytes / 1048576.0, info.FragmentedBytes / 1048576.0, info.TotalCommittedBytes / 1048576.0);
+        return (rss, live, info.HeapSizeBytes / 1048576.0, info.FragmentedBytes / 1048576.0, info.TotalCommittedBytes / 1048576.0);
     }
 }
