@@ -48,10 +48,12 @@ public static class SceneLoadBench
             {
                 var (scene, level) = steps[(load - 1) % steps.Length];
                 Load(runtime, game, scene, level);
-                long t0 = Stopwatch.GetTimestamp();
-                runtime.Step();
-                after[load - 1] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                for (int f = 1; f < FramesPerLoad; f++) runtime.Step();
+                for (int f = 1; f < FramesPerLoad; f++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    runtime.Step();
+                    if (f <= 4) after[load - 1] = Math.Max(after[load - 1], Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
                 if (Array.IndexOf(Reported, load) < 0) continue;
                 var m = Sample();
                 if (load == 2) rss2 = m.rss;
@@ -60,7 +62,7 @@ public static class SceneLoadBench
                     load, Name(scene, level), m.rss, m.live, m.heap, m.fragmented, m.committed));
             }
             Array.Sort(after);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  the frame after each load (it holds the collection after a load, {0} so far): {1:0.0} / {2:0.0} / {3:0.0} ms min / median / max",
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  the slowest of the four frames after each load (one holds the collection after a load, {0} so far): {1:0.0} / {2:0.0} / {3:0.0} ms min / median / max",
                 runtime.scenes.memoryReleases, after[0], after[Loads / 2], after[^1]));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  RSS after load 20 is {0:+0.0;-0.0} % of its value after load 2", (rss20 / rss2 - 1) * 100));
 

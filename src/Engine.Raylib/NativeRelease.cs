@@ -2,12 +2,13 @@ using System.Runtime.InteropServices;
 
 namespace BreachPoint.Engine.Raylib;
 
-/// Notices when the drawn scene changes and, once the old scene's uploads are freed and the runtime has collected
-/// after the load, hands the native heap's free pages back to the system (the renderer keeps them during play).
+/// Notices when the drawn scene changes and, once the runtime has collected after the load (the old scene's uploads
+/// were freed at the change), hands the native heap's free pages back to the system (the renderer keeps them during
+/// play).
 internal sealed unsafe class NativeRelease
 {
     Scene? _drawn;
-    int _framesSinceChange = -1;
+    int _releases;
     readonly delegate* unmanaged<nuint, int> _trim;
 
     public NativeRelease()
@@ -25,16 +26,14 @@ internal sealed unsafe class NativeRelease
         if (ReferenceEquals(active, _drawn)) return false;
         bool first = _drawn is null;
         _drawn = active;
-        _framesSinceChange = 0;
         return !first;
     }
 
-    /// After a frame: the frame after a change, when the runtime's collection after the load has run, trims.
-    public void AfterFrame()
+    /// After a frame: trims when the runtime has collected after a load since the last frame.
+    public void AfterFrame(SceneManager scenes)
     {
-        if (_framesSinceChange < 0) return;
-        if (_framesSinceChange++ < 1) return;
-        _framesSinceChange = -1;
+        if (scenes.memoryReleases == _releases) return;
+        _releases = scenes.memoryReleases;
         Trim();
     }
 

@@ -177,7 +177,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         RL.EndDrawing();
         _audio.Update(runtime);
         if (sceneChanged) _audio.ForgetIdleClips();
-        _releases.AfterFrame();
+        _releases.AfterFrame(runtime.scenes);
         // Menus and the pause screen free the cursor or hold the pause; play captures it.
         bool inMenu = !runtime.input.cursorLocked || runtime.time.paused;
         _pacer.Wait(_pacer.Cap(inMenu, RefreshRate()));

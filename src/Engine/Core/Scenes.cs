@@ -59,7 +59,10 @@ public sealed class SceneManager
     readonly Runtime _runtime;
     readonly List<Registration> _registry = new();
     AsyncOperation? _pending;
-    bool _releasePending;
+    int _releaseIn;
+
+    // Frames after a swap before the collection: systems let go of destroyed objects on their next pass.
+    const int ReleaseAfterFrames = 3;
 
     internal SceneManager(Runtime runtime)
     {
@@ -78,10 +81,9 @@ public sealed class SceneManager
     /// Raised after a new scene has replaced the old one and its objects have woken (before their start calls).
     public event Action<Scene>? sceneLoaded;
 
-    /// At the end of the frame after a scene has replaced another, collects the whole heap once, compacting the
-    /// large-object heap and handing its free space back to the system: what the old scene and the new one's build
-    /// left behind does not stay with the process. Worlds that load many scenes in quick succession (tests) may
-    /// turn it off.
+    /// A few frames after a scene has replaced another, collects the whole heap once, compacting the large-object
+    /// heap and handing its free space back to the system: what the old scene and the new one's build left behind
+    /// does not stay with the process. Off, the collector is left to its own pace.
     public bool releaseMemoryAfterLoad { get; set; } = true;
 
     /// Full collections made for <see cref="releaseMemoryAfterLoad"/>.
@@ -206,11 +208,7 @@ public sealed class SceneManager
     /// End of frame: advance a background build by one step and swap in a finished scene whose activation is allowed.
     internal void EndOfFrame()
     {
-        if (_releasePending)
-        {
-            _releasePending = false;
-            if (releaseMemoryAfterLoad) ReleaseMemory();
-        }
+        if (_releaseIn > 0 && --_releaseIn == 0 && releaseMemoryAfterLoad) ReleaseMemory();
         var op = _pending;
         if (op is null) return;
         if (op.steps is not null && StepBuild(op)) return;
@@ -230,7 +228,7 @@ public sealed class SceneManager
         _runtime.WakeScene(scene);
         Log.Info($"Scene {scene.name} loaded");
         sceneLoaded?.Invoke(scene);
-        _releasePending = true;
+        _releaseIn = ReleaseAfterFrames;
     }
 
     void ReleaseMemory()

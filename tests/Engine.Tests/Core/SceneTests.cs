@@ -132,7 +132,7 @@ public class SceneTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_frame_after_a_load_collects_once_what_the_old_scene_held_unless_turned_off(bool release)
+    public void A_load_is_followed_by_one_collection_that_takes_what_the_old_scene_held_unless_turned_off(bool release)
     {
         var block = new WeakReference<byte[]>(null!);
         w.runtime.scenes.Register("Big", 0, s =>
@@ -147,11 +147,11 @@ public class SceneTests : IDisposable
         w.Step(2);
         int before = w.runtime.scenes.memoryReleases;
         w.runtime.scenes.LoadScene("Small");
-        w.Step();
+        w.Step(3);
         Assert.Equal(before, w.runtime.scenes.memoryReleases);
         w.Step();
         Assert.Equal(before + (release ? 1 : 0), w.runtime.scenes.memoryReleases);
-        w.Step(3);
+        w.Step(5);
         Assert.Equal(before + (release ? 1 : 0), w.runtime.scenes.memoryReleases);
         // Nobody here forced a collection: the engine's own one took the old scene's block.
         if (release) Assert.False(block.TryGetTarget(out _), "the old scene's block outlived the load");
