@@ -17,9 +17,6 @@ internal sealed unsafe class NativeRelease
             _trim = (delegate* unmanaged<nuint, int>)fn;
     }
 
-    /// Trims done so far.
-    public int trims { get; private set; }
-
     /// True on the first frame drawn for a scene other than the last one drawn.
     public bool SceneChanged(Scene active)
     {
@@ -34,13 +31,6 @@ internal sealed unsafe class NativeRelease
     {
         if (scenes.memoryReleases == _releases) return;
         _releases = scenes.memoryReleases;
-        Trim();
-    }
-
-    public void Trim()
-    {
-        if (_trim == null) return;
-        _trim(0);
-        trims++;
+        if (_trim != null) _trim(0);
     }
 }
