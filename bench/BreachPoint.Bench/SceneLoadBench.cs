@@ -64,7 +64,7 @@ public static class SceneLoadBench
             Array.Sort(after);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  the slowest of the four frames after each load (one holds the collection after a load, {0} so far): {1:0.0} / {2:0.0} / {3:0.0} ms min / median / max",
                 runtime.scenes.memoryReleases, after[0], after[Loads / 2], after[^1]));
-            double change = Math.Round((rss20 / rss2 - 1) * 100, 1);
+            double change = Math.Round((rss20 / rss2 - 1) * 100, 1) + 0.0;   // no negative zero
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  RSS after load 20 is {0}{1:0.0} % of its value after load 2", change >= 0 ? "+" : "", change));
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: each level held for {1:0} s of frames; resident size sampled every second (no forced collection)", label, seconds));
