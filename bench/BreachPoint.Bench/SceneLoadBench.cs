@@ -8,8 +8,8 @@ using BreachPoint.Setup;
 namespace BreachPoint.Bench;
 
 /// Memory across scene loads in one process: the menu, every mission level and the range in turn, 20 loads, with
-/// resident and live managed memory after loads 2, 10, 18 (the same scene as 2 and 10) and 20; then each level held for 60 s of frames with its
-/// highest resident size. `scenes` runs headless, `scenes-window` through the desktop host (needs a display).
+/// resident and live managed memory after loads 2, 10, 18 (the same scene as 2 and 10) and 20; then each level held
+/// for 60 s of frames with its highest resident size. `scenes` runs headless, `scenes-window` through the desktop host (needs a display).
 /// `BREACHPOINT_BENCH_SCENE_SECONDS` shortens the held time.
 public static class SceneLoadBench
 {
