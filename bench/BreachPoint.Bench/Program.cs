@@ -23,6 +23,7 @@ public static class Program
         if (all || sections.Contains("characters")) CharacterBench.Run(o);
         if (all || sections.Contains("sounds")) SoundBench.Run(o);
         if (all || sections.Contains("render")) RenderBench.Run(o);
+        if (all || sections.Any(s => s.StartsWith("scenes", StringComparison.Ordinal))) SceneLoadBench.Run(sections, all);
         return 0;
     }
 }

@@ -154,11 +154,19 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    public void Dispose()
+    /// Frees every upload at once (the scene they were drawn for has gone); what the next scene draws is uploaded
+    /// again on first use.
+    public void Clear()
     {
         foreach (var g in _meshes.Values) if (g.valid) Free(ref g.mesh);
         foreach (var g in _textures.Values) RL.UnloadTexture(g.texture);
         _meshes.Clear();
         _textures.Clear();
+        _meshes.TrimExcess();
+        _textures.TrimExcess();
+        _stale.Clear();
+        _stale.TrimExcess();
     }
+
+    public void Dispose() => Clear();
 }

@@ -27,6 +27,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioVoice, VoiceSlot> _slots = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioVoice> _gone = new();
+    readonly HashSet<AudioClip> _idle = new(ReferenceEqualityComparer.Instance);
     int _frame;
 
     public bool ready { get; }
@@ -107,6 +108,23 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
         if (!v.running && !slot.devicePaused) { RL.PauseSound(slot.alias); slot.devicePaused = true; }
         else if (v.running && slot.devicePaused) { RL.ResumeSound(slot.alias); slot.devicePaused = false; }
+    }
+
+    /// After a scene change: the sounds of clips that no voice plays any more are given back; a clip played
+    /// again is uploaded again.
+    public void ForgetIdleClips()
+    {
+        if (!ready || _clips.Count == 0) return;
+        _idle.Clear();
+        foreach (var clip in _clips.Keys) _idle.Add(clip);
+        foreach (var slot in _slots.Values) if (slot.clip is not null) _idle.Remove(slot.clip);
+        foreach (var clip in _idle)
+        {
+            var cs = _clips[clip];
+            if (cs.sound.FrameCount != 0) RL.UnloadSound(cs.sound);
+            _clips.Remove(clip);
+        }
+        _idle.Clear();
     }
 
     RSound Sound(AudioClip clip)

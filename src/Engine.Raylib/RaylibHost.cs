@@ -43,6 +43,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly RawButtonMerge _buttonMerge = new();
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly FramePacer _pacer = new();
+    readonly NativeRelease _releases = new();
     double _last = -1;
     double _refreshReadAt = double.NegativeInfinity;
     int _refreshRate;
@@ -160,6 +161,13 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
     public void Render(Runtime runtime)
     {
+        // A new scene: what the old one had uploaded goes before the new one draws.
+        bool sceneChanged = _releases.SceneChanged(runtime.scenes.activeScene);
+        if (sceneChanged)
+        {
+            _scene.ForgetScene();
+            _canvas.ForgetScene();
+        }
         RL.BeginDrawing();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         _scene.Render(runtime, w, h);
@@ -168,6 +176,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             WriteScreenshot(path);
         RL.EndDrawing();
         _audio.Update(runtime);
+        if (sceneChanged) _audio.ForgetIdleClips();
+        _releases.AfterFrame(runtime.scenes);
         // Menus and the pause screen free the cursor or hold the pause; play captures it.
         bool inMenu = !runtime.input.cursorLocked || runtime.time.paused;
         _pacer.Wait(_pacer.Cap(inMenu, RefreshRate()));

@@ -711,6 +711,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _staticVersion = world.staticVersion;
     }
 
+    /// The scene drawn so far has gone: its uploads, batches and instance groups are given back.
+    public void ForgetScene()
+    {
+        foreach (var b in _batches) GpuCache.Free(ref b.mesh);
+        _batches.Clear();
+        _visibleBatches.Clear();
+        _unbatchedStatic.Clear();
+        _transparent.Clear();
+        _groups.Clear();
+        _usedGroups.Clear();
+        _pending.Clear();
+        _cameras.Clear();
+        _staticVersion = -1;
+        _gpu.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var b in _batches) GpuCache.Free(ref b.mesh);

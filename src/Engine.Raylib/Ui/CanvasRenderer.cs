@@ -245,6 +245,14 @@ public sealed unsafe class CanvasRenderer : IDisposable
     static RColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
     static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 
+    /// The scene drawn so far has gone: the images uploaded for it are given back (fonts and shapes stay).
+    public void ForgetScene()
+    {
+        foreach (var up in _textures.Values) RL.UnloadTexture(up.texture);
+        _textures.Clear();
+        _textures.TrimExcess();
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace BreachPoint.Engine;
 
 /// A loaded (or loading) scene: a name, a build index and the roots built for it.
@@ -57,6 +59,10 @@ public sealed class SceneManager
     readonly Runtime _runtime;
     readonly List<Registration> _registry = new();
     AsyncOperation? _pending;
+    int _releaseIn;
+
+    // Frames after a swap before the collection: systems let go of destroyed objects on their next pass.
+    const int ReleaseAfterFrames = 3;
 
     internal SceneManager(Runtime runtime)
     {
@@ -74,6 +80,14 @@ public sealed class SceneManager
 
     /// Raised after a new scene has replaced the old one and its objects have woken (before their start calls).
     public event Action<Scene>? sceneLoaded;
+
+    /// A few frames after a scene has replaced another, collects the whole heap once, compacting the large-object
+    /// heap and handing its free space back to the system: what the old scene and the new one's build left behind
+    /// does not stay with the process. Off, the collector is left to its own pace.
+    public bool releaseMemoryAfterLoad { get; set; } = true;
+
+    /// Full collections made for <see cref="releaseMemoryAfterLoad"/>.
+    public int memoryReleases { get; private set; }
 
     /// Registers a builder that creates the scene's objects in steps, yielding its progress (0..1) after each.
     public void Register(string name, int buildIndex, Func<Scene, IEnumerable<float>> build)
@@ -194,6 +208,7 @@ public sealed class SceneManager
     /// End of frame: advance a background build by one step and swap in a finished scene whose activation is allowed.
     internal void EndOfFrame()
     {
+        if (_releaseIn > 0 && --_releaseIn == 0 && releaseMemoryAfterLoad) ReleaseMemory();
         var op = _pending;
         if (op is null) return;
         if (op.steps is not null && StepBuild(op)) return;
@@ -213,6 +228,14 @@ public sealed class SceneManager
         _runtime.WakeScene(scene);
         Log.Info($"Scene {scene.name} loaded");
         sceneLoaded?.Invoke(scene);
+        _releaseIn = ReleaseAfterFrames;
+    }
+
+    void ReleaseMemory()
+    {
+        memoryReleases++;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     internal void MoveToPersistent(GameObject root)

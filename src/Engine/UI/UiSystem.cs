@@ -72,6 +72,8 @@ public sealed class UiSystem : IRuntimeSystem
             if (p.pressed) Release(p, p.hovered.Exists() ? p.hovered : null);
             SetEnter(p, null);
             _pointers.RemoveAt(i);
+            // Put away holding nothing: an object it was over must not outlive its scene through the pool.
+            p.Reset(p.pointerId);
             _pool.Push(p);
         }
     }

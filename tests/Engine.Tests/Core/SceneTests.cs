@@ -123,4 +123,37 @@ public class SceneTests : IDisposable
         using var reopened = new Services.SettingsStore(w.dataFolder);
         Assert.Equal(250, reopened.GetInt("Dollars", 0));
     }
+
+    sealed class Holder : Behaviour
+    {
+        public byte[]? block;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_load_is_followed_by_one_collection_that_takes_what_the_old_scene_held_unless_turned_off(bool release)
+    {
+        var block = new WeakReference<byte[]>(null!);
+        w.runtime.scenes.Register("Big", 0, s =>
+        {
+            var bytes = new byte[4 << 20];
+            new GameObject("big-root").AddComponent<Holder>().block = bytes;
+            block.SetTarget(bytes);
+        });
+        w.runtime.scenes.Register("Small", 1, s => new GameObject("small-root"));
+        w.runtime.scenes.releaseMemoryAfterLoad = release;
+        w.runtime.scenes.LoadScene("Big");
+        w.Step(2);
+        int before = w.runtime.scenes.memoryReleases;
+        w.runtime.scenes.LoadScene("Small");
+        w.Step(3);
+        Assert.Equal(before, w.runtime.scenes.memoryReleases);
+        w.Step();
+        Assert.Equal(before + (release ? 1 : 0), w.runtime.scenes.memoryReleases);
+        w.Step(5);
+        Assert.Equal(before + (release ? 1 : 0), w.runtime.scenes.memoryReleases);
+        // Nobody here forced a collection: the engine's own one took the old scene's block.
+        if (release) Assert.False(block.TryGetTarget(out _), "the old scene's block outlived the load");
+    }
 }

@@ -322,4 +322,27 @@ public class PointerTests
         Assert.Equal(0, least);
         Assert.True(button.isPressed);
     }
+
+    sealed class EnterSpy : Behaviour, IPointerEnterHandler
+    {
+        public PointerEventData? pointer;
+        public void OnPointerEnter(PointerEventData e) => pointer = e;
+    }
+
+    [Fact]
+    public void A_pointer_that_goes_away_keeps_nothing_it_was_over()
+    {
+        using var w = new TestWorld();
+        var canvas = MakeCanvas(name: "Menu");
+        var button = MakeButton(canvas, "Play", Vector2.Zero);
+        var spy = button.gameObject.AddComponent<EnterSpy>();
+        w.MoveTo(Center);
+        var pointer = spy.pointer!;
+        Assert.Same(button.gameObject, pointer.hovered);
+        // A captured cursor points at nothing: the mouse pointer is put away, and must not keep the menu's objects
+        // (and through them the menu's scene) alive while the level plays.
+        w.input.cursorLocked = true;
+        w.Step();
+        Assert.Equal((null, null, null, null), (pointer.hovered, pointer.pointerEnter, pointer.pointerPress, pointer.pointerDrag));
+    }
 }

@@ -12,7 +12,8 @@ namespace BreachPoint.Content.Levels;
 public static class LevelBuilder
 {
     /// Builds the level under a new root and makes its lighting current. The navigation grid is baked from the
-    /// walkable boxes and held by the level (active while the level exists) unless bakeNavigation is false.
+    /// walkable boxes when the level is first shown and held by the level (active while it shows) unless
+    /// bakeNavigation is false; a hidden tree of the mission scene costs no grid.
     /// Enemies, props and pick-ups are placed by the kinds registered in the content registry.
     public static LevelRoot Build(LevelData level, ContentRegistry content, bool bakeNavigation = true)
     {
@@ -99,7 +100,11 @@ public static class LevelBuilder
 
         info.playerStart = Marker("PlayerStart", level.playerStart.position, level.playerStart.yaw, root.transform);
 
-        if (bakeNavigation) root.AddComponent<NavMeshSurface>().mesh = BakeNavigation(level);
+        if (bakeNavigation)
+        {
+            root.AddComponent<NavMeshSurface>();
+            root.AddComponent<LevelNavigation>();
+        }
         return info;
     }
 
@@ -288,5 +293,15 @@ public static class BoxMeshes
         var mesh = new Mesh($"Box {size.X}x{size.Y}x{size.Z}") { vertices = verts, normals = normals, uv = uv };
         mesh.triangles = tris;
         return mesh;
+    }
+}
+
+/// Bakes a level's navigation grid the first time the level is shown, into the surface on the level's root.
+public sealed class LevelNavigation : Behaviour
+{
+    public override void OnEnable()
+    {
+        if (GetComponent<NavMeshSurface>() is not { mesh: null } surface) return;
+        if (GetComponent<LevelRoot>()?.data is { } level) surface.mesh = LevelBuilder.BakeNavigation(level);
     }
 }
