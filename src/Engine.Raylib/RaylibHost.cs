@@ -25,13 +25,16 @@ public sealed class RaylibHostOptions
     /// Frames per second at most in menus and on the pause screen (0: as in play).
     public int menuFps = FramePacer.DefaultMenuCap;
 
+    /// The performance overlay is shown from the start (F3 toggles it either way).
+    public bool stats;
+
     /// Writes a PNG of this frame to screenshotPath and then asks to close.
     public string? screenshotPath;
     public int screenshotFrame = 60;
 }
 
 /// The desktop host: a Raylib window that samples input, draws every camera and the canvases, and plays audio.
-/// F11 toggles full screen; Esc is left to the game; closing the window ends the run.
+/// F11 toggles full screen, F3 the performance overlay; Esc is left to the game; closing the window ends the run.
 public sealed unsafe class RaylibHost : IHost, IDisposable
 {
     readonly RaylibHostOptions _options;
@@ -43,6 +46,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly RawButtonMerge _buttonMerge = new();
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly FramePacer _pacer = new();
+    readonly StatsOverlay _overlay = new();
     double _last = -1;
     double _refreshReadAt = double.NegativeInfinity;
     int _refreshRate;
@@ -67,7 +71,11 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _scene = new SceneRenderer();
         _canvas = new CanvasRenderer();
         _audio = new RaylibAudio(_options.audio);
+        _overlay.shown = _options.stats;
     }
+
+    /// Whether the performance overlay shows.
+    public bool statsShown => _overlay.shown;
 
     public bool closeRequested { get; private set; }
 
@@ -97,6 +105,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (RL.WindowShouldClose()) closeRequested = true;
 
         if (RL.IsKeyPressed(RKey.F11)) runtime.fullScreen = !runtime.fullScreen;
+        if (RL.IsKeyPressed(RKey.F3)) _overlay.shown = !_overlay.shown;
         if (runtime.fullScreen != IsFullScreen()) ToggleFullScreen();
         runtime.displaySize ??= DisplaySize();
         if (runtime.windowSizeRequest is { } size)
@@ -164,10 +173,15 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         _scene.Render(runtime, w, h);
         _canvas.Draw(runtime);
+        var stats = runtime.stats;
+        stats.drawCalls3D = _scene.drawCalls;
+        stats.drawCallsUi = _canvas.drawCalls;
+        _overlay.Draw(stats, w);
         if (_options.screenshotPath is { } path && !screenshotWritten && runtime.time.frameCount >= _options.screenshotFrame)
             WriteScreenshot(path);
         RL.EndDrawing();
         _audio.Update(runtime);
+        stats.EndWork();
         // Menus and the pause screen free the cursor or hold the pause; play captures it.
         bool inMenu = !runtime.input.cursorLocked || runtime.time.paused;
         _pacer.Wait(_pacer.Cap(inMenu, RefreshRate()));
@@ -215,6 +229,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         _canvas.Dispose();
+        _overlay.Dispose();
         _scene.Dispose();
         _audio.Dispose();
         _rawButtons.Dispose();
