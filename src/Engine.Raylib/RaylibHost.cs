@@ -47,6 +47,13 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly FramePacer _pacer = new();
     readonly StatsOverlay _overlay = new();
+    Raylib_cs.RenderTexture2D _still;
+    bool _stillValid;
+    double _stillDrawnAt;
+    int _shownSignature;
+
+    // Half a millisecond of slack, so that a redraw due on a frame's edge is not put off to the next frame.
+    const double StillSlack = 0.0005;
     double _last = -1;
     double _refreshReadAt = double.NegativeInfinity;
     int _refreshRate;
@@ -169,22 +176,88 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
     public void Render(Runtime runtime)
     {
-        RL.BeginDrawing();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        _scene.Render(runtime, w, h);
-        _canvas.Draw(runtime);
         var stats = runtime.stats;
-        stats.drawCalls3D = _scene.drawCalls;
-        stats.drawCallsUi = _canvas.drawCalls;
-        _overlay.Draw(stats, w);
-        if (_options.screenshotPath is { } path && !screenshotWritten && runtime.time.frameCount >= _options.screenshotFrame)
-            WriteScreenshot(path);
-        RL.EndDrawing();
+        _canvas.Prepare(runtime);
+        bool capturing = _options.screenshotPath is not null && !screenshotWritten;
+        if (!capturing && !_overlay.shown && ShowsSameFrame(w, h))
+        {
+            // The screen keeps the last frame; input still arrives every frame.
+            RL.PollInputEvents();
+            stats.drawCalls3D = stats.drawCallsUi = 0;
+        }
+        else
+        {
+            RL.BeginDrawing();
+            DrawScene(runtime, w, h);
+            _canvas.Draw(runtime);
+            _shownSignature = _canvas.signature;
+            stats.drawCalls3D = _scene.drawCalls;
+            stats.drawCallsUi = _canvas.drawCalls;
+            _overlay.Draw(stats, w);
+            if (capturing && runtime.time.frameCount >= _options.screenshotFrame) WriteScreenshot(_options.screenshotPath!);
+            RL.EndDrawing();
+        }
         _audio.Update(runtime);
         stats.EndWork();
         // Menus and the pause screen free the cursor or hold the pause; play captures it.
         bool inMenu = !runtime.input.cursorLocked || runtime.time.paused;
         _pacer.Wait(_pacer.Cap(inMenu, RefreshRate()));
+    }
+
+    /// True when this frame would show exactly the last one: a still view not yet due for a redraw, under the same
+    /// canvases, at the same size.
+    bool ShowsSameFrame(int w, int h)
+    {
+        int rate = StillViewRate();
+        if (rate <= 0 || !_stillValid || _still.Texture.Width != w || _still.Texture.Height != h) return false;
+        if (_clock.Elapsed.TotalSeconds - _stillDrawnAt >= 1.0 / rate - StillSlack) return false;
+        return _canvas.signature == _shownSignature;
+    }
+
+    /// The 3D pass. When every camera shows a still view that needs fewer redraws than the frame rate (the menu's
+    /// backdrop), it is drawn into a texture at that rate and the texture is shown in between; the canvases over it
+    /// still draw every frame, so panels answer input at once.
+    void DrawScene(Runtime runtime, int w, int h)
+    {
+        int rate = StillViewRate();
+        if (rate <= 0 || w <= 0 || h <= 0)
+        {
+            _stillValid = false;
+            _scene.Render(runtime, w, h);
+            return;
+        }
+        if (_still.Id == 0 || _still.Texture.Width != w || _still.Texture.Height != h)
+        {
+            if (_still.Id != 0) RL.UnloadRenderTexture(_still);
+            _still = RL.LoadRenderTexture(w, h);
+            _stillValid = false;
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        if (!_stillValid || now - _stillDrawnAt >= 1.0 / rate - StillSlack)
+        {
+            RL.BeginTextureMode(_still);
+            _scene.Render(runtime, w, h);
+            RL.EndTextureMode();
+            _stillValid = true;
+            _stillDrawnAt = now;
+        }
+        else _scene.SkipFrame();
+        // Render textures are stored bottom-up: drawn with a flipped source.
+        RL.DrawTextureRec(_still.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+    }
+
+    /// The lowest redraw rate asked for by the enabled cameras, or 0 when any of them wants every frame (or none draws).
+    static int StillViewRate()
+    {
+        int rate = 0;
+        foreach (var cam in Rendering.RenderWorld.current._cameras)
+        {
+            if (!cam.enabled) continue;
+            if (cam.maxRedrawFps <= 0) return 0;
+            rate = rate == 0 ? cam.maxRedrawFps : Math.Min(rate, cam.maxRedrawFps);
+        }
+        return rate;
     }
 
     /// The display's refresh rate, read at most once a second (asking the display server takes a round trip
@@ -230,6 +303,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _disposed = true;
         _canvas.Dispose();
         _overlay.Dispose();
+        if (_still.Id != 0) RL.UnloadRenderTexture(_still);
         _scene.Dispose();
         _audio.Dispose();
         _rawButtons.Dispose();

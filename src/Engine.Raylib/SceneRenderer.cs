@@ -161,6 +161,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// A frame that shows the last 3D picture again: nothing is drawn.
+    public void SkipFrame() => drawCalls = 0;
+
     public void Render(Runtime runtime, int screenWidth, int screenHeight)
     {
         var world = RenderWorld.current;
