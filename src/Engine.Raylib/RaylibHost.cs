@@ -50,7 +50,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     Raylib_cs.RenderTexture2D _still;
     bool _stillValid;
     double _stillDrawnAt;
-    int _shownSignature;
+    int _shownSignature, _stillSignature;
 
     // Half a millisecond of slack, so that a redraw due on a frame's edge is not put off to the next frame.
     const double StillSlack = 0.0005;
@@ -180,7 +180,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         var stats = runtime.stats;
         _canvas.Prepare(runtime);
         bool capturing = _options.screenshotPath is not null && !screenshotWritten;
-        if (!capturing && !_overlay.shown && ShowsSameFrame(w, h))
+        if (!capturing && !_overlay.shown && ShowsSameFrame(runtime, w, h))
         {
             // The screen keeps the last frame; input still arrives every frame.
             RL.PollInputEvents();
@@ -207,17 +207,18 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
     /// True when this frame would show exactly the last one: a still view not yet due for a redraw, under the same
     /// canvases, at the same size.
-    bool ShowsSameFrame(int w, int h)
+    bool ShowsSameFrame(Runtime runtime, int w, int h)
     {
         int rate = StillViewRate();
         if (rate <= 0 || !_stillValid || _still.Texture.Width != w || _still.Texture.Height != h) return false;
-        if (_clock.Elapsed.TotalSeconds - _stillDrawnAt >= 1.0 / rate - StillSlack) return false;
-        return _canvas.signature == _shownSignature;
+        if (_canvas.signature != _shownSignature) return false;
+        // Due for a redraw, but only if something in the view changed since.
+        return _clock.Elapsed.TotalSeconds - _stillDrawnAt < 1.0 / rate - StillSlack || _scene.ViewSignature(runtime) == _stillSignature;
     }
 
     /// The 3D pass. When every camera shows a still view that needs fewer redraws than the frame rate (the menu's
-    /// backdrop), it is drawn into a texture at that rate and the texture is shown in between; the canvases over it
-    /// still draw every frame, so panels answer input at once.
+    /// backdrop), it is drawn into a texture at most at that rate, and only when something in it changed; the
+    /// texture is shown in between. The canvases over it draw whenever they change, so panels answer input at once.
     void DrawScene(Runtime runtime, int w, int h)
     {
         int rate = StillViewRate();
@@ -234,8 +235,11 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _stillValid = false;
         }
         double now = _clock.Elapsed.TotalSeconds;
-        if (!_stillValid || now - _stillDrawnAt >= 1.0 / rate - StillSlack)
+        bool due = !_stillValid || now - _stillDrawnAt >= 1.0 / rate - StillSlack;
+        int view = due ? _scene.ViewSignature(runtime) : _stillSignature;
+        if (!_stillValid || (due && view != _stillSignature))
         {
+            _stillSignature = view;
             RL.BeginTextureMode(_still);
             _scene.Render(runtime, w, h);
             RL.EndTextureMode();

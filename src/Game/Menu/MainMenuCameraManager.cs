@@ -26,7 +26,7 @@ public sealed class MainMenuCameraManager : Behaviour
     public Quaternion endRot = Quaternion.Identity;
 
     /// How often the still view is redrawn behind the panels; a flight redraws every frame.
-    public const int StillViewFps = 30;
+    public const int StillViewFps = 20;
 
     Camera? _camera;
 
