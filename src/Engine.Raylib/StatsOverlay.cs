@@ -9,7 +9,7 @@ namespace BreachPoint.Engine.Raylib;
 /// Its text is rebuilt a few times a second into fixed native buffers, so showing it allocates nothing.
 public sealed unsafe class StatsOverlay : IDisposable
 {
-    const int Width = FrameStats.History + 16, LineHeight = 18, FontSize = 16, GraphHeight = 60, Margin = 8;
+    const int GraphWidth = FrameStats.History, LineHeight = 22, FontSize = 20, GraphHeight = 60, Margin = 8, Pad = 8;
     const float GraphMs = 50f;   // a bar of the full height
     const int TextBytes = 128;
     const int RefreshFrames = 15;
@@ -23,6 +23,7 @@ public sealed unsafe class StatsOverlay : IDisposable
 
     readonly byte* _text;
     int _refreshIn;
+    int _width = GraphWidth + 2 * Pad;
     bool _disposed;
 
     public StatsOverlay() => _text = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(TextBytes * FrameStatsText.Lines));
@@ -42,15 +43,18 @@ public sealed unsafe class StatsOverlay : IDisposable
                 int n = FrameStatsText.Write(stats, line, span);
                 _text[line * TextBytes + n] = 0;
             }
+            _width = GraphWidth + 2 * Pad;
+            for (int line = 0; line < FrameStatsText.Lines; line++)
+                _width = Math.Max(_width, RL.MeasureText((sbyte*)(_text + line * TextBytes), FontSize) + 2 * Pad);
         }
-        int x = Math.Max(0, screenWidth - Width - Margin), y = Margin;
+        int x = Math.Max(0, screenWidth - _width - Margin), y = Margin;
         int height = FrameStatsText.Lines * LineHeight + GraphHeight + 16;
-        RL.DrawRectangle(x, y, Width, height, Back);
+        RL.DrawRectangle(x, y, _width, height, Back);
         for (int line = 0; line < FrameStatsText.Lines; line++)
-            RL.DrawText((sbyte*)(_text + line * TextBytes), x + 8, y + 6 + line * LineHeight, FontSize, Text);
+            RL.DrawText((sbyte*)(_text + line * TextBytes), x + Pad, y + 6 + line * LineHeight, FontSize, Text);
 
         // Newest frame on the right; the grey bar is the whole frame, the green one the main thread's work in it.
-        int baseY = y + height - 6, left = x + 8;
+        int baseY = y + height - 6, left = x + Pad;
         for (int back = 0; back < FrameStats.History; back++)
         {
             int bx = left + FrameStats.History - 1 - back;
