@@ -26,6 +26,10 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
     public string? side { get; init; }
     public int? gun { get; init; }
 
+    /// The performance overlay shows from the start (--stats), and a CSV of per-frame times is written (--stats-file).
+    public bool stats { get; init; }
+    public string? statsFile { get; init; }
+
     /// --width or --height was given: that window size wins over the stored one and becomes the stored one.
     public bool windowSizeGiven { get; init; }
 }
@@ -46,7 +50,7 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
-        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap in play (0: none; default: the display's refresh, at most 144 without vsync). Menus and the pause screen run at 60 at most.", HelpName = "N" };
+        var fps = new Option<int?>("--fps") { Description = "Frame-rate cap (0: none anywhere, also in menus, panels and headless runs; default: the display's refresh, at most 144 without vsync, 60 at most in menus and panels, 60 headless).", HelpName = "N" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings and the log, instead of the user's data folder.", HelpName = "DIR" };
         var levelFile = new Option<string?>("--level-file") { Description = "Build and start the level of this file in the gameplay scene.", HelpName = "PATH" };
         var checkLevel = new Option<string?>("--check-level") { Description = "Check a level file without a window: print every error, exit 0 when it is good and 1 when not.", HelpName = "PATH" };
@@ -54,6 +58,8 @@ public static class Program
         var intro = new Option<bool>("--intro") { Description = "Start at the intro scene; its START opens the main menu." };
         var side = new Option<string?>("--side") { Description = "The side of a mission started with --level: terrorist or counter-terrorist.", HelpName = "SIDE" };
         var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
+        var stats = new Option<bool>("--stats") { Description = "Show the performance overlay from the start (F3 toggles it)." };
+        var statsFile = new Option<string?>("--stats-file") { Description = "Write every frame's times to FILE as CSV: frame, dt_ms, main_ms, bytes.", HelpName = "FILE" };
         var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
@@ -66,11 +72,12 @@ public static class Program
         screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
         dataDir.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir needs a folder."); });
         levelFile.Validators.Add(r => FilePath(r, "--level-file"));
+        statsFile.Validators.Add(r => FilePath(r, "--stats-file"));
         checkLevel.Validators.Add(r => FilePath(r, "--check-level"));
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, set, intro,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, stats, statsFile, set, intro,
         };
         root.Validators.Add(r =>
         {
@@ -114,6 +121,8 @@ public static class Program
                 intro = r.GetValue(intro),
                 side = r.GetValue(side),
                 gun = r.GetValue(gun),
+                stats = r.GetValue(stats),
+                statsFile = r.GetValue(statsFile),
                 windowSizeGiven = r.GetResult(width) is { Implicit: false } || r.GetResult(height) is { Implicit: false },
             }, config);
         });
@@ -158,11 +167,22 @@ public static class Program
     {
         var dataFolder = DataFolder.Resolve(o.dataDir);
         Log.OpenFile(Path.Combine(dataFolder, "BreachPoint.log"));
+        FrameStatsFile? statsFile = null;
         try
         {
+            if (o.statsFile is { } csv)
+            {
+                try { statsFile = FrameStatsFile.Create(csv); }
+                catch (IOException e)
+                {
+                    Console.Error.WriteLine($"error: --stats-file: {e.Message}");
+                    return ExitFailure;
+                }
+            }
             RaylibHost? window = null;
             IHost host;
-            if (o.headless) host = new NullHost();
+            // Headless frames pass the game time of the rate they are paced at.
+            if (o.headless) host = new NullHost(1.0 / (o.fps is > 0 and var f ? f : HeadlessFrameRate));
             else
             {
                 if (NoDisplay())
@@ -182,8 +202,10 @@ public static class Program
                         screenshotFrame = o.frames ?? DefaultScreenshotFrame,
                         // A capture run should not wait for the display's refresh or need a sound card.
                         targetFps = o.fps ?? (o.screenshot is null ? null : 0),
-                        menuFps = o.screenshot is null || o.fps is not null ? FramePacer.DefaultMenuCap : 0,
+                        // --fps 0 lifts every cap; a capture run has none either.
+                        menuFps = o.fps == 0 || (o.screenshot is not null && o.fps is null) ? 0 : FramePacer.DefaultMenuCap,
                         audio = o.screenshot is null,
+                        stats = o.stats,
                     });
                 }
                 catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
@@ -195,16 +217,17 @@ public static class Program
                 host = window;
             }
 
-            try { return RunFrames(o, config, host, window, dataFolder); }
+            try { return RunFrames(o, config, host, window, dataFolder, statsFile); }
             finally { window?.Dispose(); }
         }
         finally
         {
+            statsFile?.Dispose();
             Log.CloseFile();
         }
     }
 
-    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder)
+    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder, FrameStatsFile? statsFile)
     {
         ContentRegistry content;
         try { content = GameContent.Default; }
@@ -215,6 +238,7 @@ public static class Program
             return ExitFailure;
         }
         var runtime = new Runtime(host, dataFolder: dataFolder);
+        runtime.stats.file = statsFile;
         // Opened now so that a damaged settings file is reported at launch, not when a level first reads it.
         var settings = runtime.services.settings;
         if (o.windowSizeGiven)
@@ -239,14 +263,18 @@ public static class Program
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;
-        // An endless headless run keeps a real frame rate instead of spinning a core.
-        var pacer = o.headless && limit == 0 ? new FramePacer { targetFps = HeadlessFrameRate } : null;
+        // An endless headless run keeps a real frame rate instead of spinning a core, unless --fps 0 asks for speed.
+        int headlessFps = o.fps ?? HeadlessFrameRate;
+        var pacer = o.headless && limit == 0 && headlessFps > 0 ? new FramePacer { targetFps = headlessFps } : null;
         using var stop = new StopSignals();
         int frameCount, errorCount;
+        double seconds;
         string sceneName;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            runtime.Run(limit, () => stop.requested, pacer is null ? null : (Action)(() => pacer.Wait(HeadlessFrameRate)));
+            runtime.Run(limit, () => stop.requested, pacer is null ? null : (Action)(() => pacer.Wait(headlessFps)));
+            seconds = clock.Elapsed.TotalSeconds;
             (frameCount, errorCount, sceneName) = (runtime.time.frameCount, runtime.errorCount, runtime.scenes.activeScene.name);
         }
         finally
@@ -256,7 +284,7 @@ public static class Program
         }
 
         var stopped = stop.signal is { } signal ? $", stopped by {signal}" : "";
-        Log.Info($"{Application.productName}: ran {frameCount} frames{(o.headless ? " headless" : "")} in scene {sceneName}{stopped}");
+        Log.Info($"{Application.productName}: ran {frameCount} frames{(o.headless ? " headless" : "")} in scene {sceneName}{stopped} ({seconds:0.0} s, {frameCount / Math.Max(seconds, 1e-9):0} fps)");
         if (o.screenshot is not null && window is { screenshotWritten: false })
         {
             Console.Error.WriteLine($"error: the screenshot {o.screenshot} was not written.");

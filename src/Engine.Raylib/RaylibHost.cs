@@ -25,13 +25,16 @@ public sealed class RaylibHostOptions
     /// Frames per second at most in menus and on the pause screen (0: as in play).
     public int menuFps = FramePacer.DefaultMenuCap;
 
+    /// The performance overlay is shown from the start (F3 toggles it either way).
+    public bool stats;
+
     /// Writes a PNG of this frame to screenshotPath and then asks to close.
     public string? screenshotPath;
     public int screenshotFrame = 60;
 }
 
 /// The desktop host: a Raylib window that samples input, draws every camera and the canvases, and plays audio.
-/// F11 toggles full screen; Esc is left to the game; closing the window ends the run.
+/// F11 toggles full screen, F3 the performance overlay; Esc is left to the game; closing the window ends the run.
 public sealed unsafe class RaylibHost : IHost, IDisposable
 {
     readonly RaylibHostOptions _options;
@@ -44,6 +47,14 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     readonly FramePacer _pacer = new();
     readonly NativeRelease _releases = new();
+    readonly StatsOverlay _overlay = new();
+    Raylib_cs.RenderTexture2D _still;
+    bool _stillValid;
+    double _stillDrawnAt;
+    int _shownSignature, _stillSignature;
+
+    // Half a millisecond of slack, so that a redraw due on a frame's edge is not put off to the next frame.
+    const double StillSlack = 0.0005;
     double _last = -1;
     double _refreshReadAt = double.NegativeInfinity;
     int _refreshRate;
@@ -68,7 +79,11 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _scene = new SceneRenderer();
         _canvas = new CanvasRenderer();
         _audio = new RaylibAudio(_options.audio);
+        _overlay.shown = _options.stats;
     }
+
+    /// Whether the performance overlay shows.
+    public bool statsShown => _overlay.shown;
 
     public bool closeRequested { get; private set; }
 
@@ -98,6 +113,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (RL.WindowShouldClose()) closeRequested = true;
 
         if (RL.IsKeyPressed(RKey.F11)) runtime.fullScreen = !runtime.fullScreen;
+        if (RL.IsKeyPressed(RKey.F3)) _overlay.shown = !_overlay.shown;
         if (runtime.fullScreen != IsFullScreen()) ToggleFullScreen();
         runtime.displaySize ??= DisplaySize();
         if (runtime.windowSizeRequest is { } size)
@@ -167,20 +183,96 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         {
             _scene.ForgetScene();
             _canvas.ForgetScene();
+            _stillValid = false;
         }
-        RL.BeginDrawing();
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        _scene.Render(runtime, w, h);
-        _canvas.Draw(runtime);
-        if (_options.screenshotPath is { } path && !screenshotWritten && runtime.time.frameCount >= _options.screenshotFrame)
-            WriteScreenshot(path);
-        RL.EndDrawing();
+        var stats = runtime.stats;
+        _canvas.Prepare(runtime);
+        bool capturing = _options.screenshotPath is not null && !screenshotWritten;
+        if (!capturing && !_overlay.shown && ShowsSameFrame(runtime, w, h))
+        {
+            // The screen keeps the last frame; input still arrives every frame.
+            RL.PollInputEvents();
+            stats.drawCalls3D = stats.drawCallsUi = 0;
+        }
+        else
+        {
+            RL.BeginDrawing();
+            DrawScene(runtime, w, h);
+            _canvas.Draw(runtime);
+            _shownSignature = _canvas.signature;
+            stats.drawCalls3D = _scene.drawCalls;
+            stats.drawCallsUi = _canvas.drawCalls;
+            _overlay.Draw(stats, w);
+            if (capturing && runtime.time.frameCount >= _options.screenshotFrame) WriteScreenshot(_options.screenshotPath!);
+            RL.EndDrawing();
+        }
         _audio.Update(runtime);
         if (sceneChanged) _audio.ForgetIdleClips();
         _releases.AfterFrame(runtime.scenes);
+        stats.EndWork();
         // Menus and the pause screen free the cursor or hold the pause; play captures it.
         bool inMenu = !runtime.input.cursorLocked || runtime.time.paused;
         _pacer.Wait(_pacer.Cap(inMenu, RefreshRate()));
+    }
+
+    /// True when this frame would show exactly the last one: a still view not yet due for a redraw, under the same
+    /// canvases, at the same size.
+    bool ShowsSameFrame(Runtime runtime, int w, int h)
+    {
+        int rate = StillViewRate();
+        if (rate <= 0 || !_stillValid || _still.Texture.Width != w || _still.Texture.Height != h) return false;
+        if (_canvas.signature != _shownSignature) return false;
+        // Due for a redraw, but only if something in the view changed since.
+        return _clock.Elapsed.TotalSeconds - _stillDrawnAt < 1.0 / rate - StillSlack || _scene.ViewSignature(runtime) == _stillSignature;
+    }
+
+    /// The 3D pass. When every camera shows a still view that needs fewer redraws than the frame rate (the menu's
+    /// backdrop), it is drawn into a texture at most at that rate, and only when something in it changed; the
+    /// texture is shown in between. The canvases over it draw whenever they change, so panels answer input at once.
+    void DrawScene(Runtime runtime, int w, int h)
+    {
+        int rate = StillViewRate();
+        if (rate <= 0 || w <= 0 || h <= 0)
+        {
+            _stillValid = false;
+            _scene.Render(runtime, w, h);
+            return;
+        }
+        if (_still.Id == 0 || _still.Texture.Width != w || _still.Texture.Height != h)
+        {
+            if (_still.Id != 0) RL.UnloadRenderTexture(_still);
+            _still = RL.LoadRenderTexture(w, h);
+            _stillValid = false;
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        bool due = !_stillValid || now - _stillDrawnAt >= 1.0 / rate - StillSlack;
+        int view = due ? _scene.ViewSignature(runtime) : _stillSignature;
+        if (!_stillValid || (due && view != _stillSignature))
+        {
+            _stillSignature = view;
+            RL.BeginTextureMode(_still);
+            _scene.Render(runtime, w, h);
+            RL.EndTextureMode();
+            _stillValid = true;
+            _stillDrawnAt = now;
+        }
+        else _scene.SkipFrame();
+        // Render textures are stored bottom-up: drawn with a flipped source.
+        RL.DrawTextureRec(_still.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+    }
+
+    /// The lowest redraw rate asked for by the enabled cameras, or 0 when any of them wants every frame (or none draws).
+    static int StillViewRate()
+    {
+        int rate = 0;
+        foreach (var cam in Rendering.RenderWorld.current._cameras)
+        {
+            if (!cam.enabled) continue;
+            if (cam.maxRedrawFps <= 0) return 0;
+            rate = rate == 0 ? cam.maxRedrawFps : Math.Min(rate, cam.maxRedrawFps);
+        }
+        return rate;
     }
 
     /// The display's refresh rate, read at most once a second (asking the display server takes a round trip
@@ -225,6 +317,8 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         _canvas.Dispose();
+        _overlay.Dispose();
+        if (_still.Id != 0) RL.UnloadRenderTexture(_still);
         _scene.Dispose();
         _audio.Dispose();
         _rawButtons.Dispose();

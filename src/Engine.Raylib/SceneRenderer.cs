@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using BreachPoint.Engine.Rendering;
@@ -160,6 +161,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
             mallopt(MmapThreshold, 16 << 20);
         }
     }
+
+    /// A digest of everything the cameras would draw now: equal digests draw the same picture, so a still view need
+    /// not be drawn again. Live particles make every digest new.
+    public int ViewSignature(Runtime runtime)
+    {
+        var world = RenderWorld.current;
+        var h = new HashCode();
+        h.Add(world.staticVersion);
+        h.Add(world._static.Count);
+        h.Add(world._dynamic.Count);
+        h.Add(runtime.screenWidth);
+        h.Add(runtime.screenHeight);
+        foreach (var c in world._cameras)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(c));
+            h.Add(c.enabled);
+            h.Add(c.transform.version);
+            h.Add(c.fieldOfView);
+            h.Add(c.rect);
+            h.Add(c.clearFlags);
+            h.Add(c.backgroundColor);
+            h.Add(c.cullingMask.value);
+        }
+        foreach (var r in world._dynamic)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(r));
+            h.Add(r.geometryVersion);
+            h.Add(r.enabled);
+            h.Add(r.transform.version);
+            var m = r.sharedMaterial;
+            h.Add(RuntimeHelpers.GetHashCode(m));
+            h.Add(m.version);
+        }
+        foreach (var l in world._lights)
+        {
+            h.Add(l.enabled);
+            h.Add(l.transform.version);
+            h.Add(l.color);
+            h.Add(l.intensity);
+        }
+        foreach (var p in world._particles) if (p.particleCount > 0) h.Add(runtime.time.frameCount);
+        foreach (var t in world._texts)
+        {
+            h.Add(RuntimeHelpers.GetHashCode(t));
+            h.Add(t.enabled);
+            h.Add(t.version);
+            h.Add(t.transform.version);
+            h.Add(t.color);
+        }
+        var env = runtime.render;
+        h.Add(env.ambientLight);
+        h.Add(env.fog);
+        h.Add(env.fogColor);
+        h.Add(env.fogStartDistance);
+        h.Add(env.fogEndDistance);
+        h.Add(env.fogDensity);
+        h.Add(env.skyTopColor);
+        h.Add(env.skyHorizonColor);
+        return h.ToHashCode();
+    }
+
+    /// A frame that shows the last 3D picture again: nothing is drawn.
+    public void SkipFrame() => drawCalls = 0;
 
     public void Render(Runtime runtime, int screenWidth, int screenHeight)
     {

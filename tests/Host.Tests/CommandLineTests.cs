@@ -25,6 +25,24 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Stats_file_gets_a_row_per_frame_and_an_unwritable_one_is_a_clear_error()
+    {
+        using var dir = new TempDir();
+        var r = Executable.Run(["--headless", "--frames", "40", "--stats", "--stats-file", dir.File("run.csv"), "--data-dir", dir.path]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(0, r.exitCode);
+        var rows = File.ReadAllLines(dir.File("run.csv"));
+        Assert.Equal("frame,dt_ms,main_ms,bytes", rows[0]);
+        Assert.Equal(41, rows.Length);
+        Assert.All(rows[1..], row => Assert.Matches(@"^\d+,16\.667,\d+(\.\d+)?,\d+$", row));
+
+        var bad = Path.Combine(dir.path, "no-such-folder", "run.csv");
+        r = Executable.Run(["--headless", "--frames", "5", "--stats-file", bad, "--data-dir", dir.path]);
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains($"error: --stats-file: {bad} cannot be written", r.stderr);
+    }
+
+    [Fact]
     public void Level_option_starts_in_the_gameplay_scene()
     {
         using var dir = new TempDir();

@@ -35,21 +35,23 @@ public sealed partial class ShutdownTests(ITestOutputHelper output)
         Assert.Contains($"stopped by {name}", last);
     }
 
-    [Fact]
-    public void A_headless_run_without_a_frame_limit_keeps_a_real_frame_rate()
+    [Theory]
+    [InlineData("", 60)]
+    [InlineData("--fps 30", 30)]
+    public void A_headless_run_without_a_frame_limit_keeps_a_real_frame_rate(string fps, int rate)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
         var clock = Stopwatch.StartNew();
-        var r = Executable.RunAndSignal(["--headless", "--data-dir", dir.path], "Scene MainMenu loaded", SIGTERM);
+        var r = Executable.RunAndSignal(["--headless", "--data-dir", dir.path, .. fps.Split(' ', StringSplitOptions.RemoveEmptyEntries)], "Scene MainMenu loaded", SIGTERM);
         double seconds = clock.Elapsed.TotalSeconds;
         output.WriteLine(r.ToString());
         Assert.Equal(0, r.exitCode);
         int frames = int.Parse(RanFrames().Match(r.stdout).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         output.WriteLine($"{frames} frames in {seconds:0.00} s");
-        // Unpaced, the loading scene's frames run in a moment; at 60 Hz they take at least their game time.
-        Assert.True(frames > 30, $"the run ended after only {frames} frames");
-        Assert.True(frames <= 60 * seconds + 5, $"{frames} frames in {seconds:0.00} s is faster than 60 frames a second");
+        // Unpaced, the loading scene's frames run in a moment; paced, they take at least their game time.
+        Assert.True(frames > rate / 2, $"the run ended after only {frames} frames");
+        Assert.True(frames <= rate * seconds + 5, $"{frames} frames in {seconds:0.00} s is faster than {rate} frames a second");
     }
 
     [Fact]

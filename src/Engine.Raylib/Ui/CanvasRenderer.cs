@@ -50,11 +50,47 @@ public sealed unsafe class CanvasRenderer : IDisposable
     /// Draws the last frame's canvases sent to the GPU.
     public int drawCalls => _runs.count;
 
+    /// A digest of what the canvases showed when last laid out: equal digests draw the same picture.
+    public int signature { get; private set; }
+
+    /// Lays the canvases out for this frame and takes the digest of what they will draw.
+    public void Prepare(Runtime runtime)
+    {
+        if (_disposed) return;
+        _list.Build(runtime);
+        var h = new HashCode();
+        var items = _list.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.graphic));
+            h.Add(item.rect);
+            h.Add(item.color);
+            h.Add(item.scale);
+            h.Add(item.clipped);
+            h.Add(item.clip);
+            switch (item.graphic)
+            {
+                case Image img:
+                    h.Add(img.sprite is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(img.sprite));
+                    h.Add(img.fillAmount);
+                    h.Add(img.type);
+                    break;
+                case Text txt:
+                    h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(txt.text));
+                    h.Add(txt.fontSize);
+                    h.Add(txt.bold);
+                    break;
+            }
+        }
+        signature = h.ToHashCode();
+    }
+
+    /// Draws the canvases laid out by <see cref="Prepare"/>.
     public void Draw(Runtime runtime)
     {
         if (_disposed) return;
         _runs = default;
-        _list.Build(runtime);
         var items = _list.items;
         if (items.Count == 0) return;
         float screenHeight = runtime.screenHeight;

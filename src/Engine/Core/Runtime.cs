@@ -57,6 +57,9 @@ public sealed class Runtime : IDisposable
     public readonly InvokeScheduler invokes;
     public readonly SceneManager scenes;
 
+    /// Frame time, main-thread work, allocations and collections of each frame (the overlay and --stats-file read them).
+    public readonly FrameStats stats = new();
+
     /// Lighting, fog and sky of this world.
     public readonly Rendering.RenderEnvironment render = new();
 
@@ -147,7 +150,9 @@ public sealed class Runtime : IDisposable
     public void Step()
     {
         _current = this;
-        time.BeginFrame(host.NextFrameDelta());
+        double realDelta = host.NextFrameDelta();
+        time.BeginFrame(realDelta);
+        stats.BeginFrame(realDelta, scenes.activeScene);
 
         // 1. input
         input.BeginFrame();
@@ -205,6 +210,7 @@ public sealed class Runtime : IDisposable
 
         // 8. drawing
         host.Render(this);
+        stats.EndWork();
 
         if (_firstError is { } err && throwOnComponentError)
         {

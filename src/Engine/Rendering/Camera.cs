@@ -28,6 +28,10 @@ public sealed class Camera : Component
     /// Layers this camera draws.
     public LayerMask cullingMask = LayerMask.Everything;
 
+    /// 0: drawn every frame. Above 0: a still view that the window may redraw at most this many times a second,
+    /// showing its last picture in between (a backdrop behind menu panels, which still draw every frame).
+    public int maxRedrawFps;
+
     internal override void OnAttached()
     {
         if (gameObject.activeInHierarchy) RenderWorld.Add(RenderWorld.current._cameras, this);

@@ -43,8 +43,13 @@ public sealed class FramePacer
         return play == 0 ? menuFps : Math.Min(play, menuFps);
     }
 
+    /// The sleep's granularity: the thread sleeps in whole steps of it.
+    public const double TimerResolution = 0.001;
+
     /// Waits out the rest of the frame for the given cap, from the previous frame's deadline, so the rate holds
     /// on average without drifting; after a slow frame it starts afresh instead of rushing to catch up.
+    /// One sleep to within the timer's resolution of the deadline, never a spin: a frame that wakes a little
+    /// early leaves the more time to the next one, since the next deadline follows from this one.
     public void Wait(int cap)
     {
         double now = _now();
@@ -52,13 +57,9 @@ public sealed class FramePacer
         double interval = 1.0 / cap;
         if (double.IsNaN(_deadline) || now - _deadline > interval) _deadline = now;
         _deadline += interval;
-        // Sleep for all but the last millisecond, which the scheduler may overshoot; then yield until the deadline.
-        double remaining = _deadline - now;
-        if (remaining > SpinSeconds) _sleep(remaining - SpinSeconds);
-        while (_now() < _deadline) _sleep(0);
+        double steps = Math.Floor((_deadline - now) / TimerResolution);
+        if (steps >= 1) _sleep(steps * TimerResolution);
     }
-
-    const double SpinSeconds = 0.001;
 
     static Func<double> WallClock()
     {
@@ -66,9 +67,5 @@ public sealed class FramePacer
         return () => clock.Elapsed.TotalSeconds;
     }
 
-    static void SleepFor(double seconds)
-    {
-        if (seconds <= 0) Thread.Yield();
-        else Thread.Sleep(TimeSpan.FromSeconds(seconds));
-    }
+    static void SleepFor(double seconds) => Thread.Sleep((int)Math.Round(seconds * 1000.0));
 }

@@ -416,7 +416,8 @@ public sealed partial class UIController : Behaviour
 public static class HudTexts
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Ammos = new();
-    static readonly string?[] Pads = new string?[1000];
+    // Made at once: health and kill readouts then never allocate in play.
+    static readonly string[] Pads = Enumerable.Range(0, 1000).Select(n => n.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     static readonly string?[] Plants = new string?[1000];
 
     /// Bullets left and reload count, as "12/30".
@@ -426,11 +427,18 @@ public static class HudTexts
         return Ammos.GetOrAdd(left << 16 | reload, static (_, lr) => NumberText.Of(lr.left) + "/" + NumberText.Of(lr.reload), (left, reload));
     }
 
+    /// Makes every readout of a weapon with this magazine and reserve at once (firing then allocates nothing).
+    public static void PrepareAmmo(int magazine, int reserve)
+    {
+        for (int reload = 0; reload <= reserve; reload++)
+            for (int left = 0; left <= magazine; left++) Ammo(left, reload);
+    }
+
     /// A whole number with at least two digits (5 is 05).
     public static string Pad2(int n)
     {
         if ((uint)n >= (uint)Pads.Length) return n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-        return Pads[n] ??= n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return Pads[n];
     }
 
     /// The plant readout: "00:0" and the whole seconds held.

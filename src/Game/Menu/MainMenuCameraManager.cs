@@ -1,3 +1,5 @@
+using BreachPoint.Engine.Rendering;
+
 namespace BreachPoint.Menu;
 
 /// Flies the menu camera from one staged view to another as the menu changes panels.
@@ -23,8 +25,14 @@ public sealed class MainMenuCameraManager : Behaviour
     public Vector3 endPos;
     public Quaternion endRot = Quaternion.Identity;
 
+    /// How often the still view is redrawn behind the panels; a flight redraws every frame.
+    public const int StillViewFps = 20;
+
+    Camera? _camera;
+
     public override void Start()
     {
+        FollowFlight();
         if (cameraAnimation.Length == 0) return;
         totalPoints = cameraAnimation.Length;
         currentPoint = -1;
@@ -47,6 +55,14 @@ public sealed class MainMenuCameraManager : Behaviour
         endRot = to?.localRotation ?? transform.localRotation;
         view.mainObject?.SetActive(true);
         isLerp = true;
+        FollowFlight();
+    }
+
+    // The window may show a still view at a lower rate; a moving camera gets every frame.
+    void FollowFlight()
+    {
+        _camera ??= GetComponent<Camera>();
+        if (_camera is not null) _camera.maxRedrawFps = isLerp ? 0 : StillViewFps;
     }
 
     public override void Update()
@@ -82,5 +98,6 @@ public sealed class MainMenuCameraManager : Behaviour
         transform.position = endPos;
         transform.localRotation = endRot;
         isLerp = false;
+        FollowFlight();
     }
 }

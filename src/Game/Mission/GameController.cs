@@ -159,7 +159,12 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         _onAmmoChanged = _ => updateAmmoInfo();
         kit.inventory.weaponChanged += _onWeaponChanged;
         kit.shooter.fired += _onAmmoChanged;
-        foreach (var w in kit.weapons) w.reloaded += _onAmmoChanged;
+        foreach (var w in kit.weapons)
+        {
+            w.reloaded += _onAmmoChanged;
+            // Every readout the weapon can show is made now, so firing and reloading allocate nothing.
+            if (w.spec.usesAmmo) HudTexts.PrepareAmmo(w.spec.magazine, Math.Max(w.spec.reserve, w.bulletsToReload));
+        }
     }
 
     void UnbindKit()
@@ -222,7 +227,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     {
         // A dead player or a finished mission takes no more hits (each would run the death branch again).
         if (playerHP <= 0f || isGameOver || isGameComplete) return;
-        StartCoroutine(PainFlash());
+        StartPainFlash();
         playerHP = Mathf.Clamp(playerHP - damageVal, 0f, 100f);
         ui?.PlayerHealth(playerHP, 100f);
         if (playerHP > 0f) return;
@@ -232,11 +237,24 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         else setGameOver();
     }
 
-    IEnumerator PainFlash()
+    // Each hit hides the pain overlay again 0.5 s of game time after it (its own timer, as a sequence per hit
+    // would): the hide times wait in order here, so being hit allocates nothing.
+    const float PainFlashSeconds = 0.5f;
+    readonly Queue<double> _painFlashEnds = new(32);
+
+    void StartPainFlash()
     {
         painFaid?.SetActive(true);
-        yield return Wait.Seconds(0.5f);
-        painFaid?.SetActive(false);
+        _painFlashEnds.Enqueue(Time.timeAsDouble + PainFlashSeconds);
+    }
+
+    void PainFlashStep()
+    {
+        while (_painFlashEnds.Count > 0 && Time.timeAsDouble >= _painFlashEnds.Peek() - 1e-6)
+        {
+            _painFlashEnds.Dequeue();
+            painFaid?.SetActive(false);
+        }
     }
 
     /// A hit of the player's weapons on a cover-fighting enemy's head or body.
@@ -531,6 +549,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public override void Update()
     {
+        PainFlashStep();
         if (kitInput is { fireHold: true }) updateAmmoInfo();
         // Leaving the level's ground is a death.
         if (mainPlayer is not null && mainPlayer.position.Y < fallDeathHeight && playerCharacter is { isAlive: true })

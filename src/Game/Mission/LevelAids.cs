@@ -27,6 +27,7 @@ public sealed class TimerController : Behaviour
 
     public override void OnEnable()
     {
+        TimeTexts.PrepareCountdown(totalTime);
         SetText(TimeTexts.Pattern(totalTime));
         isCalculateTime = false;
         isCheckForFastBeep = false;
@@ -80,6 +81,12 @@ public static class TimeTexts
         s = (value < 0 ? "-" : "") + digits[..^2] + ":" + digits[^2..];
         Patterns[value] = s;
         return s;
+    }
+
+    /// Makes every clock text of a countdown from this many seconds at once, so running it allocates nothing.
+    public static void PrepareCountdown(int totalSeconds)
+    {
+        for (int t = Math.Max(0, totalSeconds); t >= 0; t--) MinutesSeconds(t / 60, t % 60);
     }
 
     /// Minutes and seconds, each with at least two digits.

@@ -26,7 +26,15 @@ public class FramePacerTests
     sealed class Clock
     {
         public double now, slept;
-        public void Sleep(double s) { double d = s > 0 ? s + 0.0002 : 0.00005; now += d; slept += d; }
+        public int sleeps, idleSleeps;
+        public void Sleep(double s)
+        {
+            sleeps++;
+            if (s <= 0) idleSleeps++;
+            double d = s > 0 ? s + 0.0002 : 0.00005;
+            now += d;
+            slept += d;
+        }
     }
 
     [Theory]
@@ -47,9 +55,11 @@ public class FramePacerTests
         }
         double rate = frames / (clock.now - start);
         Assert.InRange(rate, cap * 0.99, cap * 1.01);
-        // Most of the idle time is slept, not spun.
+        // The idle time is slept in one go per frame, to within the timer's resolution: no spinning, no yielding.
         double idle = clock.now - start - frames * work;
-        Assert.True(clock.slept >= idle * 0.99, $"slept {clock.slept:0.000} s of {idle:0.000} s idle");
+        Assert.True(idle - clock.slept < frames * FramePacer.TimerResolution, $"slept {clock.slept:0.000} s of {idle:0.000} s idle");
+        Assert.InRange(clock.sleeps, 1, frames + 1);
+        Assert.Equal(0, clock.idleSleeps);
     }
 
     [Fact]

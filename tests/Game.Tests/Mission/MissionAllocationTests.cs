@@ -1,0 +1,94 @@
+using BreachPoint.Engine;
+using BreachPoint.Flow;
+using BreachPoint.Mission;
+using BreachPoint.Setup;
+
+namespace BreachPoint.Game.Tests.Mission;
+
+/// The counter-terrorist side in play: the bomber has planted, the wave is out and fights the player, the countdown
+/// runs on the HUD, the player fires back and is hit.
+[Collection(MissionCollection.Name)]
+public class MissionAllocationTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_counter_terrorist_side_allocates_nothing_per_frame_in_play(int level)
+    {
+        using var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+        GlobalVariables.playerType = PlayerType.CounterTerrorist;
+        GlobalVariables.BigGunId = 6;
+        world.game.Start();
+        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        var gc = GameController.instance!;
+        var pilot = new Autopilot(world);
+        var waves = gc.levelHandler!;
+        world.StepUntil(() => { pilot.Step(); return waves.currentWave >= 1 && gc.ui!.hudParent!.activeInHierarchy; }, 60 * 60, "the bomb planted and the first wave out");
+        world.input.ReleaseAll();
+        var player = gc.kit!.player;
+        // The canvases' draw list is built each frame as the window's host does.
+        var draw = new BreachPoint.Engine.UI.UiDrawList();
+        world.input.SetMouseButton(MouseButton.Left, true);
+        // Long enough for every soldier's first reload and one-time lookups.
+        for (int second = 0; second < 8; second++)
+        {
+            gc.playerHP = 100f;
+            player.hitPoints = player.maxHitPoints;
+            world.StepSeconds(1);
+        }
+        var bytes = new long[4];
+        bool hit = false;
+        for (int window = 0; window < bytes.Length; window++)
+        {
+            // Kept alive through the fight (outside the measured frames).
+            gc.playerHP = 100f;
+            player.hitPoints = player.maxHitPoints;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 300; frame++)
+            {
+                world.Step();
+                draw.Build(world.runtime);
+                hit |= gc.playerHP < 100f;
+            }
+            bytes[window] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.False(gc.isGameOver || gc.isGameComplete, "the fight is still on");
+        Assert.True(hit, "the soldiers hit the player");
+        Assert.Contains(waves.enemiesUltimateAI, ai => ai.isVisible);
+        // The first window may hold the soldiers' first reloads and one-time lookups; nothing after it.
+        Assert.Equal(new long[3], bytes[1..]);
+    }
+
+    [Fact]
+    public void Each_hit_hides_the_pain_overlay_half_a_second_after_itself_in_game_time()
+    {
+        using var world = new GameTestWorld(new GameOptions { level = 1, mode = new WaveMission() });
+        GlobalVariables.playerType = PlayerType.Terrorist;
+        world.game.Start();
+        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        var gc = GameController.instance!;
+        var pain = gc.painFaid!;
+        world.Step(2);
+        // Hits at 0 s and 0.3 s, again at 0.6 s: the first hit's timer hides the overlay at 0.5 s, the second's
+        // hides the third hit's overlay at 0.8 s, and the third's own time ends at 1.1 s.
+        gc.takePlayerDamage(1f);
+        Assert.True(pain.activeSelf);
+        world.StepSeconds(0.3);
+        gc.takePlayerDamage(1f);
+        world.StepSeconds(0.25);
+        Assert.False(pain.activeSelf);
+        world.StepSeconds(0.05);
+        gc.takePlayerDamage(1f);
+        Assert.True(pain.activeSelf);
+        world.StepSeconds(0.25);
+        Assert.False(pain.activeSelf);
+        // Frozen time holds the overlay as it is.
+        gc.takePlayerDamage(1f);
+        Time.timeScale = 0f;
+        world.StepSeconds(2);
+        Assert.True(pain.activeSelf);
+        Time.timeScale = 1f;
+        world.StepSeconds(0.55);
+        Assert.False(pain.activeSelf);
+    }
+}
