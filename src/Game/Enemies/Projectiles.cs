@@ -192,7 +192,7 @@ public sealed class PlayerRocketLauncher : IRocketLauncher
         var body = go.AddComponent<Rigidbody>();
         body.useGravity = false;
         var rocket = go.AddComponent<RPGRocket>();
-        rocket.Lifetime = spec.projectileLifetime;
+        if (spec.projectileLifetime > 0) rocket.Lifetime = spec.projectileLifetime;
         rocket.Speed = spec.projectileSpeed;
         rocket.SpeedMax = spec.topSpeed;
         rocket.SpeedMult = spec.projectileAcceleration;
