@@ -1,5 +1,7 @@
 using System.Collections;
+using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Rendering;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
 using BreachPoint.Platform.FirstPerson;
@@ -67,7 +69,9 @@ public sealed class bulletNormal : Behaviour
 }
 
 /// A rocket that speeds up to its top speed and, on contact, blasts every living cover-fighting character in range.
-public sealed class RPGRocket : Behaviour
+/// The player's rocket (fired by a <see cref="PlayerRocketLauncher"/>) also looks ahead along each step of its flight
+/// for what it touches, and hands every other target in range to the kit's blast: each target is hurt once.
+public sealed class RPGRocket : Behaviour, IBlastFilter
 {
     public int Lifetime = 5;
     public float Speed = 80f;
@@ -77,19 +81,37 @@ public sealed class RPGRocket : Behaviour
     public Prefab? hitEffect;
     public float blastRange = 5f;
 
+    /// The weapon number its hits carry (the player's rocket launcher's; 0 for any other rocket).
+    public int weaponNumber;
+    /// The player's shooter that fired it (null for any other rocket).
+    public FpsShooter? shooter;
+    internal PlayerRocketLauncher? launcher;
+
     public const float EffectSeconds = 3f;
 
     [ThreadStatic] static Collider[]? t_blast;
+    Rigidbody? _body;
     bool _exploded;
+
+    public bool exploded => _exploded;
 
     public override void Awake() => Destroy(gameObject, Lifetime);
 
     public override void FixedUpdate()
     {
-        var rb = GetComponent<Rigidbody>();
-        if (rb is null) return;
-        if (Speed < SpeedMax) Speed += SpeedMult * Time.fixedDeltaTime;
-        rb.velocity = transform.forward * Speed;
+        if (_exploded || (_body ??= GetComponent<Rigidbody>()) is not { } rb) return;
+        float dt = Time.fixedDeltaTime;
+        if (Speed < SpeedMax) Speed += SpeedMult * dt;
+        var t = transform;
+        var forward = t.forward;
+        // The physics step ahead carries it Speed × dt: whatever lies on that stretch (limbs, thin walls) is its contact.
+        if (shooter is not null && shooter.NearestHit(t.position, forward, Speed * dt, out var hit))
+        {
+            t.position = hit.point - forward * 0.05f;
+            Explode();
+            return;
+        }
+        rb.velocity = forward * Speed;
     }
 
     public override void OnCollisionEnter(Collision collision) => Explode();
@@ -100,7 +122,9 @@ public sealed class RPGRocket : Behaviour
         _exploded = true;
         var at = transform.position;
         if (hitEffect is not null) Destroy(Instantiate(hitEffect, at, Quaternion.Identity), EffectSeconds);
-        var found = t_blast ??= new Collider[128];
+        var struck = launcher?.struck;
+        struck?.Clear();
+        var found = launcher?.overlaps ?? (t_blast ??= new Collider[128]);
         int n = Physics.OverlapSphereNonAlloc(at, blastRange, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < n; i++)
         {
@@ -111,11 +135,104 @@ public sealed class RPGRocket : Behaviour
             var motor = c.gameObject.GetComponent<UltimateMotor>();
             if (health is null || motor is null || !motor.IsAlive) continue;
             var p = c.transform.position;
-            var normal = p.LengthSquared() > 1e-12f ? Vector3.Normalize(p) : Vector3.Zero;
-            health.TakeDamage(new DamageInfo(damage, DamageKind.Explosion, p, normal, 0, gameObject, c));
+            // Thrown away from the blast (a ragdoll falls that way).
+            var away = p - at;
+            var direction = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.UnitY;
+            struck?.Add(health);
+            health.TakeDamage(new DamageInfo(damage, DamageKind.Explosion, p, direction, weaponNumber, gameObject, c) { origin = at });
         }
+        // The player's rocket: every other target in range, and the player when close, takes the kit's blast.
+        if (shooter is not null)
+            Explosion.Detonate(at, blastRange, damage, shooter.player?.events, shooter.player, weaponNumber, source: gameObject, filter: this);
+        struck?.Clear();
         Destroy(gameObject);
     }
+
+    /// The kit's blast leaves out a cover-fighting character that this rocket's own blast has hit; one that it did
+    /// not reach takes the kit's blast through the first of its colliders in range, and only that one.
+    bool IBlastFilter.Reports(Collider collider)
+    {
+        if (Damage.ReceiverOf(collider) is not Behaviour receiver || receiver.GetComponent<UltimateMotor>() is null) return true;
+        var struck = launcher?.struck;
+        if (struck is null) return true;
+        for (int i = 0; i < struck.Count; i++)
+            if (ReferenceEquals(struck[i], receiver)) return false;
+        struck.Add((IDamageable)receiver);
+        return true;
+    }
+}
+
+/// The player's rocket launcher in the missions: each shot is an <see cref="RPGRocket"/> with the gun table's
+/// rocket tuning and an explosion of its own. Holds the blast buffers its rockets share.
+public sealed class PlayerRocketLauncher : IRocketLauncher
+{
+    public PlayerRocketLauncher(Prefab? hitEffect) => this.hitEffect = hitEffect;
+
+    /// The explosion every rocket leaves where it goes off.
+    public Prefab? hitEffect { get; }
+
+    internal readonly Collider[] overlaps = new Collider[128];
+    internal readonly List<IDamageable> struck = new(16);
+
+    /// Sets a launcher on the player's kit: from then on its rocket launcher fires rockets of this kind.
+    public static PlayerRocketLauncher Arm(FpsRig rig, AudioClip? blastSound)
+    {
+        var launcher = new PlayerRocketLauncher(BlastEffect(blastSound));
+        rig.shooter.rockets = launcher;
+        return launcher;
+    }
+
+    public void Launch(Vector3 position, Vector3 direction, WeaponSpec spec, FpsShooter shooter)
+    {
+        // Built asleep, so that the rocket wakes with its tuning in place (its lifetime is scheduled on waking).
+        var go = new GameObject("RPGRocket");
+        go.SetActive(false);
+        go.transform.SetPositionAndRotation(position, Quat.LookRotation(direction));
+        Rocket.Model(go.transform);
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var rocket = go.AddComponent<RPGRocket>();
+        if (spec.projectileLifetime > 0) rocket.Lifetime = spec.projectileLifetime;
+        rocket.Speed = spec.projectileSpeed;
+        rocket.SpeedMax = spec.topSpeed;
+        rocket.SpeedMult = spec.projectileAcceleration;
+        rocket.damage = spec.damage;
+        rocket.blastRange = spec.blastRadius;
+        rocket.hitEffect = hitEffect;
+        rocket.weaponNumber = spec.number;
+        rocket.shooter = shooter;
+        rocket.launcher = this;
+        go.SetActive(true);
+    }
+
+    static readonly Color Fire = new(1f, 0.55f, 0.15f);
+    static readonly Color Smoke = new(0.35f, 0.32f, 0.3f);
+
+    /// A burst of fire and smoke with the blast's sound.
+    public static Prefab BlastEffect(AudioClip? sound) => new("RocketBlast", root =>
+    {
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.loop = false;
+        ps.duration = 1f;
+        ps.rateOverTime = 0f;
+        ps.bursts.Add(new ParticleBurst(0f, 70));
+        ps.maxParticles = 96;
+        ps.shape = ParticleShape.Sphere;
+        ps.radius = 0.5f;
+        ps.startSpeed = new MinMax(3f, 10f);
+        ps.startSize = new MinMax(0.35f, 0.9f);
+        ps.startLifetime = new MinMax(0.4f, 1.1f);
+        ps.startColorA = Fire;
+        ps.startColorB = Smoke;
+        ps.colorAtEnd = Smoke.WithAlpha(0f);
+        ps.sizeAtEnd = 2.2f;
+        ps.gravityModifier = -0.2f;
+        ps.additive = true;
+        if (sound is null) return;
+        var audio = root.AddComponent<AudioSource>();
+        audio.clip = sound;
+        audio.spatialBlend = 1f;
+    });
 }
 
 /// On each body part of a patrol enemy: passes the player's hits and blasts on to the part's hit point.

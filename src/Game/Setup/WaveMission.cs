@@ -5,6 +5,7 @@ using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
+using BreachPoint.Enemies;
 using BreachPoint.Flow;
 using BreachPoint.Hud;
 using BreachPoint.Mission;
@@ -90,6 +91,8 @@ public sealed class WaveMission : IGameMode
         });
         rig.controller.SetLook(start.yaw, 0f);
         GameSounds.Give(rig, guns.guns);
+        // The rocket launcher fires the missions' own rocket: it blasts cover soldiers itself, the rest through the kit.
+        PlayerRocketLauncher.Arm(rig, GameSounds.Explosion);
         player.AddComponent<HitDirectionMark>().view = rig.cameraPivot;
 
         var gcGo = new GameObject("GameController");

@@ -3,6 +3,13 @@ using BreachPoint.Engine.Physics;
 
 namespace BreachPoint.Platform.FirstPerson;
 
+/// Decides which colliders a blast reports as weapon hits (the game takes some colliders' damage its own way).
+public interface IBlastFilter
+{
+    /// False: the blast neither reports nor pushes this collider.
+    bool Reports(Collider collider);
+}
+
 /// A blast of the player's explosives: every collider in range is reported as a weapon hit with damage falling off
 /// linearly with distance (full at the centre, none at the radius), rigid bodies are pushed, and the player is hurt
 /// when inside the radius.
@@ -16,9 +23,10 @@ public static class Explosion
         => radius <= 0f || distance > radius ? 0f : damage * (1f - Mathf.Clamp01(distance / radius));
 
     /// Sets off a blast. Colliders of the player's own object tree are not reported; the player takes the damage
-    /// through apply-damage (explosion flag) instead. Returns the number of colliders reported.
+    /// through apply-damage (explosion flag) instead; a filter leaves out the colliders it refuses. Returns the number
+    /// of colliders reported.
     public static int Detonate(Vector3 position, float radius, float damage, IPlayerKitEvents? events, FpsPlayer? player = null,
-        int weaponNumber = 0, float force = 6f, GameObject? source = null, int layerMask = Physics.AllLayers)
+        int weaponNumber = 0, float force = 6f, GameObject? source = null, int layerMask = Physics.AllLayers, IBlastFilter? filter = null)
     {
         if (!(radius > 0f) || !float.IsFinite(radius)) return 0;
         var overlaps = t_overlaps ??= new Collider[256];
@@ -35,7 +43,7 @@ public static class Explosion
             var closest = c.ClosestPoint(position);
             var offset = closest - position;
             float distance = offset.Length();
-            if (distance > radius) continue;
+            if (distance > radius || (filter is not null && !filter.Reports(c))) continue;
             var direction = distance > 1e-5f ? offset / distance : Vector3.UnitY;
             var hit = new WeaponHit(c, DamageAt(damage, radius, distance), closest, -direction, direction, weaponNumber, explosion: true, distance);
             reported++;

@@ -35,6 +35,9 @@ public sealed class FpsShooter : Behaviour
     public GameObject? muzzleFlash;
     public float muzzleFlashSeconds = 0.05f;
 
+    /// Makes the rocket launcher's rockets (the game sets its own at install); null: the kit's rocket.
+    public IRocketLauncher? rockets;
+
     public AudioSource? audioSource;
     /// Shot sounds by weapon number (index = number); null entries are silent.
     public AudioClip?[] fireClips = new AudioClip?[11];
@@ -126,7 +129,8 @@ public sealed class FpsShooter : Behaviour
                 Melee(origin, forward, spec);
                 break;
             case WeaponKind.Rocket:
-                Rocket.Launch(origin + forward * 0.6f, Spread(forward, spread), spec, this);
+                if (rockets is not null) rockets.Launch(origin + forward * 0.6f, Spread(forward, spread), spec, this);
+                else Rocket.Launch(origin + forward * 0.6f, Spread(forward, spread), spec, this);
                 break;
         }
         controller?.AddRecoil(spec.recoil);

@@ -4,11 +4,22 @@ using BreachPoint.Engine.Rendering;
 
 namespace BreachPoint.Platform.FirstPerson;
 
-/// The rocket launcher's rocket: flies straight at its speed, sweeping a ray ahead of itself every physics step,
-/// and explodes on the first thing it touches that is not the player (or when its fuse runs out).
+/// Makes the rocket launcher's rockets. The game may set its own on the <see cref="FpsShooter"/>; without one the
+/// kit's <see cref="Rocket"/> flies.
+public interface IRocketLauncher
+{
+    /// A new rocket flying from the position along the direction, fired by the shooter with the weapon's tuning.
+    void Launch(Vector3 position, Vector3 direction, WeaponSpec spec, FpsShooter shooter);
+}
+
+/// The rocket launcher's rocket: speeds up from its launch speed to its top speed, sweeping a ray ahead of itself
+/// every physics step, and explodes on the first thing it touches that is not the player (or when its fuse runs out).
 public sealed class Rocket : Behaviour
 {
     public float speed = 38f;
+    public float speedMax = 38f;
+    /// Metres per second gained each second until the top speed.
+    public float acceleration;
     public float blastRadius = 5.5f;
     public float damage = 160f;
     public int weaponNumber = 8;
@@ -29,22 +40,12 @@ public sealed class Rocket : Behaviour
     {
         var go = new GameObject("Rocket");
         go.transform.SetPositionAndRotation(position, Quat.LookRotation(direction));
-        var body = new GameObject("Body");
-        body.transform.SetParent(go.transform, false);
-        body.transform.localRotation = Quat.Euler(90f, 0f, 0f);
-        body.transform.localScale = new Vector3(0.1f, 0.3f, 0.1f);
-        var r = body.AddComponent<MeshRenderer>();
-        r.mesh = Mesh.Primitive(PrimitiveType.Cylinder);
-        r.sharedMaterial = RocketMaterial;
-        var flame = new GameObject("Flame");
-        flame.transform.SetParent(go.transform, false);
-        flame.transform.localPosition = new Vector3(0f, 0f, -0.35f);
-        flame.transform.localScale = new Vector3(0.09f);
-        var fr = flame.AddComponent<MeshRenderer>();
-        fr.mesh = Mesh.Primitive(PrimitiveType.Sphere);
-        fr.sharedMaterial = FlameMaterial;
+        Model(go.transform);
         var rocket = go.AddComponent<Rocket>();
         rocket.speed = spec.projectileSpeed > 0f ? spec.projectileSpeed : rocket.speed;
+        rocket.speedMax = MathF.Max(rocket.speed, spec.projectileSpeedMax);
+        rocket.acceleration = spec.projectileAcceleration;
+        if (spec.projectileLifetime > 0) rocket.lifetime = spec.projectileLifetime;
         rocket.blastRadius = spec.blastRadius;
         rocket.damage = spec.damage;
         rocket.weaponNumber = spec.number;
@@ -52,11 +53,31 @@ public sealed class Rocket : Behaviour
         return rocket;
     }
 
+    /// The rocket's look under its root: an olive body along +z with a glowing flame at the tail. No colliders.
+    public static void Model(Transform root)
+    {
+        var body = new GameObject("Body");
+        body.transform.SetParent(root, false);
+        body.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+        body.transform.localScale = new Vector3(0.1f, 0.3f, 0.1f);
+        var r = body.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.Primitive(PrimitiveType.Cylinder);
+        r.sharedMaterial = RocketMaterial;
+        var flame = new GameObject("Flame");
+        flame.transform.SetParent(root, false);
+        flame.transform.localPosition = new Vector3(0f, 0f, -0.35f);
+        flame.transform.localScale = new Vector3(0.09f);
+        var fr = flame.AddComponent<MeshRenderer>();
+        fr.mesh = Mesh.Primitive(PrimitiveType.Sphere);
+        fr.sharedMaterial = FlameMaterial;
+    }
+
     public override void FixedUpdate()
     {
         if (_exploded) return;
         float dt = Time.deltaTime;
         _age += dt;
+        if (speed < speedMax) speed = MathF.Min(speedMax, speed + acceleration * dt);
         var t = transform;
         var dir = t.forward;
         float step = speed * dt;

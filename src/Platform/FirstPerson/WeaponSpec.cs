@@ -33,6 +33,14 @@ public sealed record WeaponSpec
     /// Rockets: flight speed and blast.
     public float projectileSpeed { get; init; }
     public float blastRadius { get; init; }
+    /// Rockets: the top speed they speed up to (0: they keep their launch speed) and by how much per second.
+    public float projectileSpeedMax { get; init; }
+    public float projectileAcceleration { get; init; }
+    /// Rockets: whole seconds of flight before they are gone (0: the kit's own fuse).
+    public int projectileLifetime { get; init; }
+
+    /// The speed a rocket flies at in the end: at least its launch speed.
+    public float topSpeed => MathF.Max(projectileSpeed, projectileSpeedMax);
 
     public bool usesAmmo => kind != WeaponKind.Melee;
 
@@ -74,7 +82,8 @@ public sealed record WeaponSpec
     public static readonly WeaponSpec RocketLauncher = new()
     {
         number = 8, name = "RocketLauncher", kind = WeaponKind.Rocket, magazine = 1, reserve = 6, reloadSeconds = 3.2f, fireInterval = 1f,
-        damage = 160, range = 300, spread = 0.3f, zoomSpread = 0.1f, recoil = 7f, zoomFov = 40, projectileSpeed = 38, blastRadius = 5.5f,
+        damage = 160, range = 300, spread = 0.3f, zoomSpread = 0.1f, recoil = 7f, zoomFov = 40, projectileSpeed = 25, blastRadius = 5.5f,
+        projectileSpeedMax = 70, projectileAcceleration = 50, projectileLifetime = 6,
     };
     public static readonly WeaponSpec Grenade = new()
     {

@@ -51,6 +51,10 @@ public class GunTableTests
     [InlineData("\"damage\": 26", "\"damage\": 1e999", "guns[0].damage", "1e999 is too large")]
     [InlineData("\"displayName\": \"Shotgun\"", "\"displayName\": \"  \"", "guns[2].displayName", "must not be empty")]
     [InlineData("\"format\": 1", "\"format\": 7", "format", "format 7")]
+    [InlineData("\"projectileSpeedMax\": 70", "\"projectileSpeedMax\": 20", "guns[7].projectileSpeedMax", "at least projectileSpeed (25)")]
+    [InlineData("\"projectileLifetime\": 6, ", "", "guns[7].projectileLifetime", "at least 1 second")]
+    [InlineData("\"projectileLifetime\": 6", "\"projectileLifetime\": 0", "guns[7].projectileLifetime", "outside 1..600")]
+    [InlineData("\"damage\": 140,", "\"damage\": 140, \"projectileLifetime\": 3,", "grenade.kind", "only a rocket")]
     public void A_bad_table_names_the_row_field_and_reason(string find, string replace, string field, string reason)
     {
         var json = Shipped.Replace(find, replace);

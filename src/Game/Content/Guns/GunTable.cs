@@ -42,6 +42,10 @@ public sealed record GunRow
     public bool? scope { get; init; }
     [Limits(0, 10000)] public float? projectileSpeed { get; init; }
     [Limits(0, 1000)] public float? blastRadius { get; init; }
+    /// Rockets: the top speed, the speed gained per second until it, and whole seconds of flight.
+    [Limits(0, 10000)] public float? projectileSpeedMax { get; init; }
+    [Limits(0, 10000)] public float? projectileAcceleration { get; init; }
+    [Limits(1, 600)] public int? projectileLifetime { get; init; }
 }
 
 public sealed record GunFile
@@ -140,11 +144,19 @@ public static class GunTable
             scope = row.scope ?? b.scope,
             projectileSpeed = row.projectileSpeed ?? b.projectileSpeed,
             blastRadius = row.blastRadius ?? b.blastRadius,
+            projectileSpeedMax = row.projectileSpeedMax ?? b.projectileSpeedMax,
+            projectileAcceleration = row.projectileAcceleration ?? b.projectileAcceleration,
+            projectileLifetime = row.projectileLifetime ?? b.projectileLifetime,
         };
         if (kind is WeaponKind.HitScan or WeaponKind.Rocket && spec.magazine < 1) errors.Add(path + ".magazine", "a gun that fires rounds needs a magazine of at least 1");
         if (kind == WeaponKind.Melee && (row.magazine > 0 || row.reserve > 0)) errors.Add(path + ".magazine", "a melee weapon takes no ammunition");
         if (kind is WeaponKind.Rocket or WeaponKind.Throwable && spec.projectileSpeed <= 0f) errors.Add(path + ".projectileSpeed", "must be greater than 0");
         if (kind is WeaponKind.Rocket && spec.blastRadius <= 0f) errors.Add(path + ".blastRadius", "must be greater than 0");
+        if (row.projectileSpeedMax is { } top && top < spec.projectileSpeed)
+            errors.Add(path + ".projectileSpeedMax", $"must be at least projectileSpeed ({spec.projectileSpeed}): a rocket speeds up, never down");
+        if (kind is not WeaponKind.Rocket && (row.projectileSpeedMax is not null || row.projectileAcceleration is not null || row.projectileLifetime is not null))
+            errors.Add(path + ".kind", "only a rocket takes projectileSpeedMax, projectileAcceleration and projectileLifetime");
+        if (kind is WeaponKind.Rocket && spec.projectileLifetime < 1) errors.Add(path + ".projectileLifetime", "a rocket needs a flight of at least 1 second");
         if (kind is not (WeaponKind.Melee or WeaponKind.Throwable) && spec.range <= 0f) errors.Add(path + ".range", "must be greater than 0");
         return spec;
     }
