@@ -1,5 +1,7 @@
 using BreachPoint.Engine;
 using BreachPoint.Engine.Testing;
+using BreachPoint.Flow;
+using BreachPoint.Mission;
 using BreachPoint.Setup;
 
 namespace BreachPoint.Game.Tests;
@@ -12,6 +14,17 @@ public sealed class GameTestWorld : IDisposable
     {
         world = new TestWorld(seed, dataFolder: dataFolder);
         game = GameSetup.Install(world.runtime, options);
+    }
+
+    /// A mission started as the menu starts it (side and main gun chosen), stepped until its scene is active.
+    public static GameTestWorld Mission(int level, PlayerType side, int gun = 6)
+    {
+        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+        GlobalVariables.playerType = side;
+        GlobalVariables.BigGunId = gun;
+        world.game.Start();
+        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        return world;
     }
 
     public TestWorld world { get; }

@@ -21,15 +21,7 @@ public class PlayerRocketTests
 {
     static WeaponSpec Table => GunTable.From(GameContent.Default).guns.Single(g => g.kind == WeaponKind.Rocket);
 
-    static GameTestWorld Mission(int level, PlayerType side = PlayerType.Terrorist)
-    {
-        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = side;
-        GlobalVariables.BigGunId = 8;
-        world.game.Start();
-        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
-        return world;
-    }
+    static GameTestWorld Mission(int level, PlayerType side = PlayerType.Terrorist) => GameTestWorld.Mission(level, side, 8);
 
     /// Confirms the wave level's briefing: play begins.
     static void Begin(GameTestWorld world)

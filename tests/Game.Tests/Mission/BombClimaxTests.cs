@@ -20,11 +20,7 @@ public class BombClimaxTests
 {
     static GameTestWorld Mission(int level, PlayerType side)
     {
-        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = side;
-        GlobalVariables.BigGunId = 6;
-        world.game.Start();
-        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        var world = GameTestWorld.Mission(level, side);
         var ui = GameController.instance!.ui!;
         world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 900, "the briefing typed");
         ui.OnBriefingConfirmed();

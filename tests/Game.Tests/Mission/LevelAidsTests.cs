@@ -17,15 +17,7 @@ namespace BreachPoint.Game.Tests.Mission;
 [Collection(MissionCollection.Name)]
 public class LevelAidsTests
 {
-    static GameTestWorld Mission(int level, PlayerType side)
-    {
-        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = side;
-        GlobalVariables.BigGunId = 6;
-        world.game.Start();
-        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
-        return world;
-    }
+    static GameTestWorld Mission(int level, PlayerType side) => GameTestWorld.Mission(level, side);
 
     [Theory]
     [InlineData(1, PlayerType.Terrorist, "PlantHint", "PLANT THE BOMB", "DefuseHint")]

@@ -9,15 +9,7 @@ namespace BreachPoint.Game.Tests.Mission;
 [Collection(MissionCollection.Name)]
 public class MissionPlayTests
 {
-    internal static GameTestWorld Mission(int level, PlayerType side, int gun = 6)
-    {
-        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = side;
-        GlobalVariables.BigGunId = gun;
-        world.game.Start();
-        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
-        return world;
-    }
+    internal static GameTestWorld Mission(int level, PlayerType side, int gun = 6) => GameTestWorld.Mission(level, side, gun);
 
     [Theory]
     [InlineData(1, PlayerType.CounterTerrorist)]

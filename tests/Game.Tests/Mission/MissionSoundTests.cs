@@ -13,15 +13,7 @@ namespace BreachPoint.Game.Tests.Mission;
 [Collection(MissionCollection.Name)]
 public class MissionSoundTests
 {
-    static GameTestWorld Mission(int level, PlayerType side = PlayerType.Terrorist)
-    {
-        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = side;
-        GlobalVariables.BigGunId = 6;
-        world.game.Start();
-        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
-        return world;
-    }
+    static GameTestWorld Mission(int level, PlayerType side = PlayerType.Terrorist) => GameTestWorld.Mission(level, side);
 
     /// Confirms the briefing (a wave level) or presses the start pop-up's START (a task level) as a player does.
     static void Begin(GameTestWorld world)
