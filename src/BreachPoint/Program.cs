@@ -60,6 +60,7 @@ public static class Program
         var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
         var stats = new Option<bool>("--stats") { Description = "Show the performance overlay from the start (F3 toggles it)." };
         var statsFile = new Option<string?>("--stats-file") { Description = "Write every frame's times to FILE as CSV: frame, dt_ms, main_ms, bytes.", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
         var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
@@ -77,7 +78,7 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, stats, statsFile, set, intro,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, stats, statsFile, set, intro, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -98,6 +99,7 @@ public static class Program
         int code = ExitOk;
         root.SetAction(r =>
         {
+            if (r.GetValue(verbose)) Log.consoleLevel = LogLevel.Debug;
             if (r.GetValue(checkLevel) is { } check)
             {
                 code = LevelTools.Check(check, Console.Out, Console.Error);
