@@ -19,7 +19,7 @@ public sealed class ConfigurationTests(ITestOutputHelper output)
         var r = Run(["--verbose"]);
         Assert.Equal(0, r.exitCode);
         Assert.Contains("App key: set", r.stdout);
-        // The shipped settings name a geolocation service: nothing is collected before the consent check.
+        // A geolocation service is named (a local one in tests): nothing is collected before the consent check.
         Assert.Contains("Data collection waits for the consent check.", r.stdout);
     }
 
