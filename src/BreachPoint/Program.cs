@@ -44,7 +44,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no drawing, no audio)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the screen to FILE after --frames frames (default 60), then exit.", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the screen to FILE on the --frames-th frame (default 60) of the first scene shown, then exit; each frame passes 1/60 s of game time.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         var level = new Option<int?>("--level") { Description = "Start directly in the gameplay scene at level N (1 and up).", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
@@ -202,6 +202,8 @@ public static class Program
                         fullScreen = o.fullScreen,
                         screenshotPath = o.screenshot,
                         screenshotFrame = o.frames ?? DefaultScreenshotFrame,
+                        // A capture shows the same moment however slowly the machine draws: frames pass fixed game time.
+                        fixedFrameSeconds = o.screenshot is null ? null : 1.0 / (o.fps is > 0 and var cf ? cf : HeadlessFrameRate),
                         // A capture run should not wait for the display's refresh or need a sound card.
                         targetFps = o.fps ?? (o.screenshot is null ? null : 0),
                         // --fps 0 lifts every cap; a capture run has none either.
