@@ -44,7 +44,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no drawing, no audio)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the screen to FILE after --frames frames (default 60), then exit.", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the screen to FILE on the --frames-th frame (default 60) of the first scene shown, then exit; each frame passes 1/60 s of game time.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         var level = new Option<int?>("--level") { Description = "Start directly in the gameplay scene at level N (1 and up).", HelpName = "N" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
@@ -60,6 +60,7 @@ public static class Program
         var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
         var stats = new Option<bool>("--stats") { Description = "Show the performance overlay from the start (F3 toggles it)." };
         var statsFile = new Option<string?>("--stats-file") { Description = "Write every frame's times to FILE as CSV: frame, dt_ms, main_ms, bytes.", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
         var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
@@ -77,7 +78,7 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, stats, statsFile, set, intro,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, stats, statsFile, set, intro, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -98,6 +99,7 @@ public static class Program
         int code = ExitOk;
         root.SetAction(r =>
         {
+            if (r.GetValue(verbose)) Log.consoleLevel = LogLevel.Debug;
             if (r.GetValue(checkLevel) is { } check)
             {
                 code = LevelTools.Check(check, Console.Out, Console.Error);
@@ -200,6 +202,8 @@ public static class Program
                         fullScreen = o.fullScreen,
                         screenshotPath = o.screenshot,
                         screenshotFrame = o.frames ?? DefaultScreenshotFrame,
+                        // A capture shows the same moment however slowly the machine draws: frames pass fixed game time.
+                        fixedFrameSeconds = o.screenshot is null ? null : 1.0 / (o.fps is > 0 and var cf ? cf : HeadlessFrameRate),
                         // A capture run should not wait for the display's refresh or need a sound card.
                         targetFps = o.fps ?? (o.screenshot is null ? null : 0),
                         // --fps 0 lifts every cap; a capture run has none either.

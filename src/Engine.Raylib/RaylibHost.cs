@@ -28,9 +28,14 @@ public sealed class RaylibHostOptions
     /// The performance overlay is shown from the start (F3 toggles it either way).
     public bool stats;
 
-    /// Writes a PNG of this frame to screenshotPath and then asks to close.
+    /// Writes a PNG of this frame to screenshotPath and then asks to close; the frame is counted from the first
+    /// frame of the first scene the run shows.
     public string? screenshotPath;
     public int screenshotFrame = 60;
+
+    /// Game time per frame, whatever the real time (capture runs: a picture of the same moment on any machine);
+    /// null for real time.
+    public double? fixedFrameSeconds;
 }
 
 /// The desktop host: a Raylib window that samples input, draws every camera and the canvases, and plays audio.
@@ -48,6 +53,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     readonly FramePacer _pacer = new();
     readonly NativeRelease _releases = new();
     readonly StatsOverlay _overlay = new();
+    readonly ScreenshotSchedule _capture;
     Raylib_cs.RenderTexture2D _still;
     bool _stillValid;
     double _stillDrawnAt;
@@ -65,6 +71,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
     public RaylibHost(RaylibHostOptions? options = null)
     {
         _options = options ?? new RaylibHostOptions();
+        _capture = new ScreenshotSchedule(_options.screenshotFrame);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var flags = Flags.ResizableWindow;
         _pacer.targetFps = _options.targetFps ?? (_options.vsync ? null : 0);
@@ -105,7 +112,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         double now = _clock.Elapsed.TotalSeconds;
         double dt = _last < 0 ? 1.0 / 60.0 : now - _last;
         _last = now;
-        return dt;
+        return _options.fixedFrameSeconds ?? dt;
     }
 
     public void SampleInput(Runtime runtime, InputState input)
@@ -204,7 +211,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             stats.drawCalls3D = _scene.drawCalls;
             stats.drawCallsUi = _canvas.drawCalls;
             _overlay.Draw(stats, w);
-            if (capturing && runtime.time.frameCount >= _options.screenshotFrame) WriteScreenshot(_options.screenshotPath!);
+            if (capturing && _capture.Due(runtime.scenes.activeScene)) WriteScreenshot(_options.screenshotPath!);
             RL.EndDrawing();
         }
         _audio.Update(runtime);

@@ -16,10 +16,10 @@ public sealed class ConfigurationTests(ITestOutputHelper output)
     [Fact]
     public void The_shipped_settings_start_the_ad_network_with_an_app_key()
     {
-        var r = Run([]);
+        var r = Run(["--verbose"]);
         Assert.Equal(0, r.exitCode);
         Assert.Contains("App key: set", r.stdout);
-        // The shipped settings name a geolocation service: nothing is collected before the consent check.
+        // A geolocation service is named (a local one in tests): nothing is collected before the consent check.
         Assert.Contains("Data collection waits for the consent check.", r.stdout);
     }
 
@@ -36,7 +36,7 @@ public sealed class ConfigurationTests(ITestOutputHelper output)
     [InlineData("", "BREACHPOINT_Ads__Enabled")]
     public void Adverts_can_be_switched_off_on_the_command_line_or_by_environment(string args, string? variable)
     {
-        var r = Run(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), variable is null ? null : new() { [variable] = "false" });
+        var r = Run([.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--verbose"], variable is null ? null : new() { [variable] = "false" });
         Assert.Equal(0, r.exitCode);
         Assert.Contains("Adverts are off", r.stdout);
         Assert.DoesNotContain("Ad network integration", r.stdout);

@@ -14,6 +14,18 @@ public static class Executable
 {
     public const int TimeoutSeconds = 120;
 
+    /// Every run's outside addresses point at this machine (a port nothing listens on), whatever the shipped settings
+    /// name: no test reaches outside. A test's own environment or --set wins.
+    public static readonly IReadOnlyDictionary<string, string> LocalLinks = new Dictionary<string, string>
+    {
+        ["BREACHPOINT_Links__Geolocation"] = "http://127.0.0.1:9/geolocation",
+        ["BREACHPOINT_Links__Catalogue"] = "",
+        ["BREACHPOINT_Links__StorePage"] = "http://127.0.0.1:9/store?id=",
+        ["BREACHPOINT_Links__DeveloperPage"] = "http://127.0.0.1:9/developer",
+        ["BREACHPOINT_Links__PrivacyPolicy"] = "http://127.0.0.1:9/privacy",
+        ["BREACHPOINT_Links__Fallback"] = "http://127.0.0.1:9/",
+    };
+
     /// The repository root: the first folder above the test assembly that holds the solution.
     public static string RepositoryRoot
     {
@@ -60,6 +72,7 @@ public static class Executable
         else psi.FileName = DotnetHost;
         psi.ArgumentList.Add(DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in LocalLinks) psi.Environment[k] = v;
         if (environment is not null)
             foreach (var (k, v) in environment)
             {

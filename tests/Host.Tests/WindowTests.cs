@@ -22,10 +22,12 @@ public sealed class WindowTests(ITestOutputHelper output)
 
     // Each picture holds a flat panel of the theme: the loading bar's track (panelLight) and the HUD's health bar
     // (good). Flat shapes are drawn from a white texel of a texture; their pixels must keep the exact colour.
+    // Frames pass fixed game time in a capture and count from the scene's first frame, so a loaded machine still
+    // shows the scene asked for (the loading screen stays up a second).
     [Theory]
-    [InlineData("loading screen", "", 0x2E3846)]
-    [InlineData("practice range", "--practice", 0x59D973)]
-    public void Screenshot_is_a_full_size_picture_with_content(string what, string extra, int flatColour)
+    [InlineData("loading screen", "", 0x2E3846, "Loading")]
+    [InlineData("practice range", "--practice", 0x59D973, "Gameplay")]
+    public void Screenshot_is_a_full_size_picture_with_content(string what, string extra, int flatColour, string scene)
     {
         if (!CanRun()) return;
         using var dir = new TempDir();
@@ -37,6 +39,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.False(r.timedOut, $"{what}: the run did not finish");
         Assert.Equal(0, r.exitCode);
         Assert.True(File.Exists(png), $"{what}: no screenshot at {png}");
+        Assert.Contains($"ran 30 frames in scene {scene}", r.stdout);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal(1280, image.Width);

@@ -2,7 +2,8 @@ using System.Text;
 
 namespace BreachPoint.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// Debug: the game's own chatter (kept in the file, on the console only when asked for).
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// One line of the engine log.
 public readonly record struct LogEntry(LogLevel level, string message);
@@ -17,8 +18,11 @@ public static class Log
     /// Write to the console as well (off in tests by default).
     public static bool toConsole = true;
 
-    /// Lowest level that reaches the console and the file.
-    public static LogLevel minimumLevel = LogLevel.Info;
+    /// Lowest level that reaches the file (and the console, which also needs <see cref="consoleLevel"/>).
+    public static LogLevel minimumLevel = LogLevel.Debug;
+
+    /// Lowest level that reaches the console; debug lines show there only when a run asks for them (--verbose).
+    public static LogLevel consoleLevel = LogLevel.Info;
 
     /// Clock of the file's time stamps.
     public static TimeProvider clock = TimeProvider.System;
@@ -26,6 +30,7 @@ public static class Log
     /// Raised for every line, on the thread that logged it.
     public static event Action<LogEntry>? written;
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -38,10 +43,10 @@ public static class Log
             _capture?.Add(entry);
             if (level >= minimumLevel)
             {
-                if (toConsole)
+                if (toConsole && level >= consoleLevel)
                 {
                     var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                    w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+                    w.WriteLine(level is LogLevel.Info or LogLevel.Debug ? message : $"[{level}] {message}");
                 }
                 _file?.WriteLine($"{clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff zzz} {level,-7} {message}");
             }

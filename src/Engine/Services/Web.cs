@@ -45,6 +45,13 @@ public sealed class Web : IDisposable
         }
     }
 
+    /// Tests: an http or https address outside this machine is a fault of the test, thrown where it is asked for.
+    public bool loopbackOnly { get; set; }
+
+    /// Answers every request in place of the network and the disk (a fake service for tests); its answer is
+    /// handed back at the next <see cref="Pump"/>, under the same size limit.
+    public Func<Uri, WebAnswer>? responder { get; set; }
+
     /// Requests started and not yet handed back by <see cref="Pump"/>.
     public int pendingCount => Volatile.Read(ref _pending);
 
@@ -85,6 +92,9 @@ public sealed class Web : IDisposable
         if (maxBytes is < 0) throw new ArgumentOutOfRangeException(nameof(maxBytes), maxBytes, "a size limit cannot be negative");
         ArgumentNullException.ThrowIfNull(url);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (loopbackOnly && Uri.TryCreate(url, UriKind.Absolute, out var asked)
+            && (asked.Scheme == Uri.UriSchemeHttp || asked.Scheme == Uri.UriSchemeHttps) && !asked.IsLoopback)
+            throw new InvalidOperationException($"web: {url} is outside this machine; only loopback addresses may be fetched here");
         var request = new WebRequest(url, completed);
         Interlocked.Increment(ref _pending);
 
@@ -98,9 +108,22 @@ public sealed class Web : IDisposable
 
         var timeout = _timeout;
         var limit = Math.Min(_maxResponseBytes, maxBytes ?? long.MaxValue);
+        if (responder is { } answer)
+        {
+            _completions.Enqueue(Answered(request, answer(address!), decode, limit));
+            return request;
+        }
         var lifetime = _lifetime.Token;
         _ = Task.Run(() => RunAsync(request, address!, decode, timeout, limit, lifetime));
         return request;
+    }
+
+    static WebRequest.Completion Answered(WebRequest request, WebAnswer a, bool decode, long limit)
+    {
+        if (a.error is { } error) return new(request, error, a.status, null, null, null);
+        var data = a.data ?? [];
+        if (data.LongLength > limit) return new(request, OverLimit(data.LongLength, limit), a.status, null, null, null);
+        return new(request, null, a.status, data, decode ? WebRequest.Decode(data, null) : null, null);
     }
 
     /// Null when the address can be fetched, otherwise why not.
@@ -232,4 +255,10 @@ public sealed class Web : IDisposable
         client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("BreachPoint", null));
         return client;
     }
+}
+
+/// What a fake web service answers for one address: the body, or why it failed.
+public readonly record struct WebAnswer(byte[]? data, string? error = null, int status = 200)
+{
+    public static WebAnswer Fail(string error, int status = 0) => new(null, error, status);
 }

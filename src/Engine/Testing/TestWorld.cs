@@ -14,6 +14,8 @@ public sealed class TestWorld : IDisposable
         this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "breachpoint-test-" + Guid.NewGuid().ToString("N"));
         runtime = new Runtime(host, seed, this.dataFolder) { throwOnComponentError = true };
         runtime.services.opener = new BreachPoint.Engine.Services.UrlOpener(launcher);
+        // No test reaches outside this machine.
+        runtime.services.web.loopbackOnly = true;
     }
 
     readonly bool _ownsFolder;

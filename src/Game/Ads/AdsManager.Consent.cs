@@ -74,7 +74,7 @@ public sealed partial class AdsManager
             if (GeoLocation.CountryOf(request, out var reason) is { } code)
             {
                 countryCode = code;
-                Log.Info($"Country: {code}");
+                Log.Debug($"Country: {code}");
             }
             else Log.Warning($"consent check: {reason}");
         }
@@ -94,7 +94,7 @@ public sealed partial class AdsManager
         if (Settings.GetString(ConsentReceivedKey, "false") == "false")
         {
             ShowAgePopUp();
-            Log.Info("asking consent");
+            Log.Debug("asking consent");
         }
     }
 
@@ -105,7 +105,7 @@ public sealed partial class AdsManager
     {
         Settings.SetString(UserConsentKey, _consent ? bool.TrueString : bool.FalseString);
         Settings.SetString(ConsentReceivedKey, "true");
-        Log.Info("Consent Received");
+        Log.Debug("Consent Received");
         AllowCollection(_consent && _services?.options.analytics.collect == true, _consent ? "consent given" : "consent refused");
     }
 
@@ -134,7 +134,7 @@ public sealed partial class AdsManager
     {
         if (Settings.GetString(IPPermissionKey, "false") == "true")
         {
-            Log.Info("IPPermission has been set, No need to show this pop up any more");
+            Log.Debug("IPPermission has been set, No need to show this pop up any more");
             return null;
         }
         return ShowPopUp(IPPermissionPopUpName, "User Permissions..!", "Yes", "No",
@@ -145,7 +145,7 @@ public sealed partial class AdsManager
     {
         if (Settings.GetString(RateUsClickedKey, "false") == "true")
         {
-            Log.Info("User has rated this app, No need to show this pop up any more");
+            Log.Debug("User has rated this app, No need to show this pop up any more");
             return null;
         }
         return ShowPopUp(RateUsPopUpName, "Will you Rate Us?", "Yes", "No", "You might have liked our game, tap on YES and give us a review.", null);

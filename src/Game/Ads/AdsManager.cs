@@ -367,7 +367,7 @@ public sealed partial class AdsManager : Behaviour, AdsPlacement
     public void ShowMediationTestSuite() { }
 
     public void HandleMediationTestSuiteDismissed(object? sender, EventArgs args) =>
-        Log.Info("HandleMediationTestSuiteDismissed event received " + args);
+        Log.Debug("HandleMediationTestSuiteDismissed event received " + args);
 
     // ---- network events ----
 

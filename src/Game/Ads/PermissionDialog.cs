@@ -47,9 +47,9 @@ public sealed class PermissionDialog : UiScreen
         if (_callbacks is null)
         {
             _callbacks = new PermissionCallbacks();
-            _callbacks.PermissionGranted += _ => Log.Info("Permisison Allowed");
-            _callbacks.PermissionDenied += _ => Log.Info("Permisison Denied");
-            _callbacks.PermissionDeniedAndDontAskAgain += _ => Log.Info("Permisison Denied Don't ask again");
+            _callbacks.PermissionGranted += _ => Log.Debug("Permisison Allowed");
+            _callbacks.PermissionDenied += _ => Log.Debug("Permisison Denied");
+            _callbacks.PermissionDeniedAndDontAskAgain += _ => Log.Debug("Permisison Denied Don't ask again");
         }
         Service.RequestUserPermission(STORAGE_PERMISSION, _callbacks);
         Dismiss();

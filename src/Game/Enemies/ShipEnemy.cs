@@ -374,7 +374,7 @@ public sealed class ShipEnemy : Behaviour
         if (AlertMotions is AlertBehaviour.FOLLOWER or AlertBehaviour.CHANGE_POSITIONS) Pose(3f);
         else if (AlertMotions == AlertBehaviour.CROUCHER) Pose(4f);
         // Written once as the firing begins, not every frame of it.
-        if (!canFire && diagnostic is not null) Log.Info(diagnostic);
+        if (!canFire && diagnostic is not null) Log.Debug(diagnostic);
         canFire = true;
         currentFireTime += Time.smoothDeltaTime;
         if (currentFireTime <= timeToChangePosition) return;

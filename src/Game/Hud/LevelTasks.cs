@@ -52,7 +52,7 @@ public sealed class LevelTaskUIHandler : Behaviour
     public Behaviour? bombTaskAnim, totalEnemiesTaskAnim, headShotTaskAnim, specialGunTaskAnim, grenadeTaskAnim;
 
     public Image? gunImage;
-    public Sprite? knifeSprite, m1911Sprite, ak47Sprite, mp4Sprite, mp5Sprite, sniperSprite, shotGunSprite;
+    public Sprite? knifeSprite, m1911Sprite, ak47Sprite, mp4Sprite, mp5Sprite, sniperSprite, shotGunSprite, rocketLauncherSprite;
 
     public AudioClip[] achievementSound = [];
     public AudioSource? audioSource;
@@ -148,7 +148,7 @@ public sealed class LevelTaskUIHandler : Behaviour
         if (sprite is not null) gunImage.sprite = sprite;
     }
 
-    /// Weapon numbers: 1 M1911, 2 knife, 3 shotgun, 4 MP5, 5 AK47, 6 M4, 7 sniper; others have no picture.
+    /// Weapon numbers: 1 M1911, 2 knife, 3 shotgun, 4 MP5, 5 AK47, 6 M4, 7 sniper, 8 rocket launcher; others have no picture.
     public Sprite? GunSprite(int weaponNumber) => weaponNumber switch
     {
         1 => m1911Sprite,
@@ -158,6 +158,7 @@ public sealed class LevelTaskUIHandler : Behaviour
         5 => ak47Sprite,
         6 => mp4Sprite,
         7 => sniperSprite,
+        8 => rocketLauncherSprite,
         _ => null,
     };
 

@@ -127,7 +127,7 @@ public sealed class Fade_InController : Behaviour
 {
     public override void OnEnable()
     {
-        Log.Info("Fading in");
+        Log.Debug("Fading in");
         if (GetComponent<Image>() is { } img) StartCoroutine(Fades.Alpha(img, 0f, 1f, 0.75f, Color.black));
     }
 }

@@ -51,6 +51,7 @@ public static class TaskPanels
         handler.ak47Sprite = GunSprite("AK47", 0.85f, false, stock: true, magazine: true);
         handler.mp4Sprite = GunSprite("M4", 0.8f, false, stock: true, magazine: true);
         handler.sniperSprite = GunSprite("Sniper", 1f, false, stock: true, scope: true);
+        handler.rocketLauncherSprite = GunSprite("RocketLauncher", 1f, false, tube: true);
         foreach (var row in new[] { handler.bombPlantUiObj, handler.totalEnemiesUiObj, handler.headShotsUiObj, handler.specialGunObj, handler.grenadeUiOBj })
             row.SetActive(false);
         return handler;
@@ -108,8 +109,9 @@ public static class TaskPanels
         }
     }
 
-    /// A side view of a gun in white on clear: barrel length by the gun, with grip, stock, magazine and scope.
-    public static Sprite GunSprite(string name, float length, bool blade, bool stock = false, bool magazine = false, bool scope = false)
+    /// A side view of a gun in white on clear: barrel length by the gun, with grip, stock, magazine and scope; a launcher
+    /// is a thick tube with a warhead in front and two grips under it.
+    public static Sprite GunSprite(string name, float length, bool blade, bool stock = false, bool magazine = false, bool scope = false, bool tube = false)
     {
         const int w = 96, h = 40;
         var tex = new Texture2D(w, h, name);
@@ -120,7 +122,21 @@ public static class TaskPanels
                 for (int x = Math.Max(0, x0); x < Math.Min(w, x1); x++) tex.SetPixel(x, y, Color.white);
         }
         int end = (int)(w * length);
-        if (blade)
+        if (tube)
+        {
+            int front = Math.Max(30, end - 16);
+            Rect(2, 14, front, 26);
+            // The warhead narrows to a point.
+            for (int x = front; x < end; x++)
+            {
+                int inset = (x - front) * 6 / Math.Max(1, end - front);
+                Rect(x, 12 + inset, x + 1, 28 - inset);
+            }
+            Rect(26, 26, 32, 36);
+            Rect(48, 26, 54, 34);
+            Rect(36, 8, 44, 14);
+        }
+        else if (blade)
         {
             Rect(4, 16, 26, 24);
             for (int x = 26; x < end; x++) Rect(x, 14 + (x - 26) * 6 / Math.Max(1, end - 26), x + 1, 24);

@@ -46,7 +46,7 @@ public sealed class MobleInputController : Behaviour
         _runY = 1f;
         _easingRun = false;
         isRunPress = isRunning;
-        Log.Info("Run : " + (isRunning ? "True" : "False"));
+        Log.Debug("Run : " + (isRunning ? "True" : "False"));
     }
 
     public void runBtnUnPressed()

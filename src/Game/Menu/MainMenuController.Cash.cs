@@ -122,7 +122,7 @@ public sealed partial class MainMenuController
     public void soundsBtnOnClick()
     {
         Settings.SetInt(Keys.Sound, soundOn ? 0 : 1);
-        Log.Info("Called");
+        Log.Debug("Called");
         setUpSound();
     }
 

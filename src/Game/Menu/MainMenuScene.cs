@@ -1,6 +1,7 @@
 using System.Globalization;
 using BreachPoint.Ads;
 using BreachPoint.Content.Art;
+using BreachPoint.Content.Levels;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
@@ -27,8 +28,9 @@ public static class MainMenuScene
     const float TopBarHeight = 64f, ColumnWidth = 460f, ColumnLeft = 40f, BannerRoom = 84f;
     const float PanelHeight = 720f - BannerRoom - TopBarHeight - 16f;
 
-    /// Builds everything into the scene being built and returns the menu.
-    public static MainMenuController Build(IReadOnlyList<WeaponSpec> guns, int levelCount, Action? startPractice)
+    /// Builds everything into the scene being built and returns the menu. The mission buttons are named from the
+    /// level files (<paramref name="levelPath"/>, by default the shipped ones).
+    public static MainMenuController Build(IReadOnlyList<WeaponSpec> guns, int levelCount, Action? startPractice, Func<int, string>? levelPath = null)
     {
         var bigGuns = guns.Where(g => g.number is >= FirstBigGun and <= LastBigGun).OrderBy(g => g.number).ToList();
         var stage = MenuStage.Build(bigGuns);
@@ -60,7 +62,7 @@ public static class MainMenuScene
 
         // ---- panels ----
         panels[7] = Home(root, menu, out focus[7]);
-        panels[6] = Levels(root, menu, levelCount, out focus[6]);
+        panels[6] = Levels(root, menu, levelCount, levelPath ?? LevelFile.PathOf, out focus[6]);
         panels[2] = Store(root, menu, bigGuns, out focus[2]);
         panels[4] = Teams(root, menu, out focus[4]);
         panels[0] = SettingsPanel(root, menu, out focus[0]);
@@ -191,7 +193,7 @@ public static class MainMenuScene
         return panel.gameObject;
     }
 
-    static GameObject Levels(Transform root, MainMenuController menu, int levelCount, out Selectable? first)
+    static GameObject Levels(Transform root, MainMenuController menu, int levelCount, Func<int, string> levelPath, out Selectable? first)
     {
         var panel = SidePanel(root, "Missions", "SELECT MISSION", "Clear a mission to open the next.");
         first = null;
@@ -200,7 +202,15 @@ public static class MainMenuScene
         {
             int n = i + 1;
             var rt = Gui.Rect("Level " + n, panel, Anchor.TopLeft, new Vector2(30 + (i % 2) * (size.X + 20), -110 - (i / 2) * (size.Y + 14)), size);
-            var b = Gui.Button(rt, "MISSION " + n, () => menu.levelSelected(n), n == 1 ? ButtonStyle.Primary : ButtonStyle.Plain, Theme.FontLabel);
+            var b = Gui.Button(rt, MissionNames.Label(n, levelPath(n)), () => menu.levelSelected(n), n == 1 ? ButtonStyle.Primary : ButtonStyle.Plain, Theme.FontLabel);
+            // A long name shrinks to the button instead of running past it.
+            if (b.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
+            {
+                caption.wrap = false;
+                caption.bestFit = true;
+                caption.minSize = Theme.FontSmall - 2;
+                caption.maxSize = Theme.FontLabel;
+            }
             var lockRt = Gui.Fill("Padlock", rt);
             Gui.Image(lockRt, Theme.panelSolid);
             Gui.Text(Gui.Fill("Text", lockRt), "LOCKED", Theme.FontSmall, TextAnchor.MiddleCenter, Theme.textDim, bold: true);

@@ -108,7 +108,7 @@ public sealed class WeaponPopupController : Behaviour
     /// A reward hook: adds throwables to the stock.
     public void AddGrenade(bool isFlash, int amount)
     {
-        Log.Info("bool is : " + isFlash + "amount is : " + amount);
+        Log.Debug("bool is : " + isFlash + "amount is : " + amount);
         mainMenu?.showSpendCurrencyParticles();
         string key = isFlash ? Keys.Flashbang : Keys.Grenades;
         Settings.SetInt(key, Settings.GetInt(key, 0) + amount);
@@ -164,14 +164,14 @@ public sealed class WeaponSelectionController : Behaviour
     {
         mainMenu?.btnClick?.Play();
         currentGunIndex++;
-        Log.Info(currentGunIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(currentGunIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Scroll();
     }
 
     public void previosGunOnClick()
     {
         mainMenu?.btnClick?.Play();
-        Log.Info("clicked");
+        Log.Debug("clicked");
         currentGunIndex--;
         Scroll();
     }

@@ -86,7 +86,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public override void Awake()
     {
         _instance = this;
-        Log.Info("Player Type :" + GlobalVariables.playerType + "/bGunIndex :" + GlobalVariables.BigGunId);
+        Log.Debug("Player Type :" + GlobalVariables.playerType + "/bGunIndex :" + GlobalVariables.BigGunId);
         playerType = GlobalVariables.playerType;
         if (playerType == PlayerType.Terrorist) ui?.TerroristPlayer();
         else ui?.CounterTerroristPlayer();
@@ -266,7 +266,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         // A blast that reaches a head is not a head-shot.
         if (enemyObj.CompareTag(Tags.EnemyHead) && !explosion)
         {
-            Log.Info("HeadShot");
+            Log.Debug("HeadShot");
             ui?.headShotEffect?.SetActive(true);
             headShots++;
         }
@@ -337,7 +337,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public void DamageOnEnemy(Transform bomb)
     {
-        Log.Info("Called ");
+        Log.Debug("Called ");
         int n = Physics.OverlapSphereNonAlloc(bomb.position, bombDamageRadius, _blastHits);
         for (int k = 0; k < n; k++)
         {
@@ -372,7 +372,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         ui?.detonateButton?.SetActive(false);
         float distance = mainPlayer is not null && plantedBomb.Exists()
             ? Vector3.Distance(mainPlayer.position, plantedBomb!.transform.position) : float.PositiveInfinity;
-        Log.Info("distance " + distance);
+        Log.Debug("distance " + distance);
         // The planted bomb goes off where it stands.
         if (plantedBomb.Exists() && plantedBomb!.GetComponent<PlantedBombBehaviour>()?.blastEffect is { } blast)
             Instantiate(blast, plantedBomb.transform.position, Quaternion.Identity);

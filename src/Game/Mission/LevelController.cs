@@ -138,7 +138,7 @@ public sealed class LevelController : Behaviour, ILevelTasks
 
     public void EnemyKilled(Transform enemy, string hitAtBodyPartName, int playerGunName, bool isDieWithGrenade)
     {
-        Log.Info("Guns Id+" + playerGunName);
+        Log.Debug("Guns Id+" + playerGunName);
         killedEnemies++;
         if (isShootEnemies)
         {
@@ -260,7 +260,7 @@ public sealed class LevelController : Behaviour, ILevelTasks
     public int GetGunId()
     {
         var gun = levelMeta?.initialGun ?? InitialGun.none;
-        Log.Info("StartGunIndex :" + gun);
+        Log.Debug("StartGunIndex :" + gun);
         return WeaponNumber((int)gun);
     }
 

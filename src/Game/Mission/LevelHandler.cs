@@ -222,7 +222,7 @@ public sealed class LevelHandler : Behaviour
         for (int i = 0; i < currentWave && i < numberOfWaves.Count; i++) s += numberOfWaves[i];
         nextWaveRequiredKill = s;
         bool ok = totalKilledEnemy + 1 >= s;
-        Log.Info((ok ? "Required Kills True :" : "Required Kills False:") + s);
+        Log.Debug((ok ? "Required Kills True :" : "Required Kills False:") + s);
         return ok;
     }
 

@@ -64,5 +64,5 @@ public sealed class LevelMeta : Behaviour
             + " Gun Kill Count " + c.specificGunKillCount + " With Grenade : " + c.isKillWithGrenade + "Granade Count : " + c.grenadeKillEnemyCount;
     }
 
-    public void PrintLevelData() => Log.Info(LevelDataText());
+    public void PrintLevelData() => Log.Debug(LevelDataText());
 }

@@ -110,7 +110,7 @@ public sealed class MoreGameData : Behaviour
             Log.Warning($"more games: the catalogue could not be loaded: {error}");
             yield break;
         }
-        Log.Info($"more games: catalogue {Log.Excerpt(request.text, 120)}");
+        Log.Debug($"more games: catalogue {Log.Excerpt(request.text, 120)}");
         if (CatalogueReader.Parse(request.text, out var reason) is not { } catalogue)
         {
             Log.Warning($"more games: {reason}");
@@ -119,7 +119,7 @@ public sealed class MoreGameData : Behaviour
         Fill(catalogue);
         for (int i = 0; i < ElementLength; i++)
         {
-            Log.Info("process games");
+            Log.Debug("process games");
             Fetch(i, GameIcon[i], Icons);
             Fetch(i, GameScreenshot[i], ScreenShots_Saved);
         }
@@ -141,7 +141,7 @@ public sealed class MoreGameData : Behaviour
         count = 0;
         foreach (var g in catalogue.games)
         {
-            Log.Info("Count = " + count);
+            Log.Debug("Count = " + count);
             GameScreenshot[count] = g.screenshot;
             GameIcon[count] = g.icon;
             PlayStoreLink[count] = g.storeLink;
@@ -226,7 +226,7 @@ public sealed class MoreGameData : Behaviour
     {
         gameIndex = Random.Range(0, ElementLength);
         int match = NameMatch(GameName[gameIndex], productName);
-        Log.Info("math Count :" + match);
+        Log.Debug("math Count :" + match);
         return match;
     }
 

@@ -49,7 +49,7 @@ public sealed class MoreGames_Loading : UiScreen
 
     System.Collections.IEnumerator Fill()
     {
-        Log.Info("Start More Games");
+        Log.Debug("Start More Games");
         download?.onClick.RemoveAllListeners();
         download?.onClick.AddListener(OnDownloadButtonClick);
         // Taken off first, so a panel enabled again still closes once.

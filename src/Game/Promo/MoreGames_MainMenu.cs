@@ -64,7 +64,7 @@ public sealed class MoreGames_MainMenu : Behaviour
         go.transform.localScale = Vector3.One;
         var item = go.GetComponent<MoreGamesList>() ?? go.AddComponent<MoreGamesList>();
         currentGame = item;
-        Log.Info(Icon.name);
+        Log.Debug(Icon.name);
         item.myData = new Data { name = Name, sprite = MoreGameData.Picture(Icon), path = Link };
         item.SetDetail();
         go.name = Name;
@@ -76,7 +76,7 @@ public sealed class MoreGames_MainMenu : Behaviour
     {
         if (gamesList is not { Count: > 0 })
         {
-            Log.Info("Games Not Available");
+            Log.Debug("Games Not Available");
             return;
         }
         StopCoroutine(nameof(ShowItem));

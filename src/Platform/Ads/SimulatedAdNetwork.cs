@@ -96,12 +96,12 @@ public sealed class SimulatedAdNetwork : IAdMediation, IRuntimeSystem
 
     public void ValidateIntegration()
     {
-        Log.Info("--------------- Ad network integration ---------------");
-        Log.Info($"App key: {(_appKey.Length > 0 ? "set" : "MISSING")}");
+        Log.Debug("--------------- Ad network integration ---------------");
+        Log.Debug($"App key: {(_appKey.Length > 0 ? "set" : "MISSING")}");
         foreach (AdUnit u in Enum.GetValues<AdUnit>())
-            Log.Info($"{u}: {(_units.Contains(u) ? "initialised" : "not initialised")}");
-        Log.Info($"Local house adverts: {_creatives.Count}; fill interstitial {options.interstitialFill}, banner {options.bannerFill}, rewarded {options.rewardedFill}; load {options.loadSeconds:0.##} s{(options.failLoads ? ", loads fail" : "")}{(options.failShows ? ", shows fail" : "")}");
-        Log.Info("------------------------------------------------------");
+            Log.Debug($"{u}: {(_units.Contains(u) ? "initialised" : "not initialised")}");
+        Log.Debug($"Local house adverts: {_creatives.Count}; fill interstitial {options.interstitialFill}, banner {options.bannerFill}, rewarded {options.rewardedFill}; load {options.loadSeconds:0.##} s{(options.failLoads ? ", loads fail" : "")}{(options.failShows ? ", shows fail" : "")}");
+        Log.Debug("------------------------------------------------------");
     }
 
     // ---- interstitials ----

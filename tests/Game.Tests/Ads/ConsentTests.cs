@@ -1,4 +1,4 @@
-using BreachPoint.Engine.Tests;
+using BreachPoint.Engine.Services;
 using System.Text;
 using BreachPoint.Ads;
 using BreachPoint.Engine;
@@ -209,45 +209,45 @@ public sealed class ConsentTests
     }
 }
 
-/// The geolocation lookup against a local server: what a real answer, an error and junk lead to.
+/// The geolocation lookup against a fake web service: what a real answer, an error and junk lead to.
 [Collection(nameof(AdsStatics))]
-public sealed class GeoLocationTests : IDisposable
+public sealed class GeoLocationTests
 {
-    readonly LoopbackServer _server = new(Route);
-
-    public void Dispose() => _server.Dispose();
-
     const string Realistic = """
         {"ipVersion":4,"ipAddress":"81.2.69.142","latitude":52.52,"longitude":13.405,"countryName":"Germany",
          "countryCode":"DE","timeZone":"+01:00","zipCode":"10115","cityName":"Berlin","regionName":"Berlin",
          "isProxy":false,"continent":"Europe","continentCode":"EU"}
         """;
 
-    static Task Route(string path, Stream connection, CancellationToken stop) => path switch
+    static WebAnswer Route(Uri address) => address.AbsolutePath switch
     {
-        "/de" => Json(connection, "200 OK", Realistic),
-        "/gb" => Json(connection, "200 OK", """{"status":"success","country":"United Kingdom","countryCode":"GB","query":"81.2.69.160"}"""),
-        "/us" => Json(connection, "200 OK", """{"status":"success","countryCode":"US"}"""),
-        "/fail" => Json(connection, "200 OK", """{"status":"fail","message":"reserved range","countryCode":"DE"}"""),
-        "/error" => Json(connection, "500 Internal Server Error", """{"countryCode":"DE"}"""),
-        "/empty" => Json(connection, "200 OK", ""),
-        "/malformed" => Json(connection, "200 OK", "<html>countryCode: \"DE\"</html>"),
-        "/lower" => Json(connection, "200 OK", """{"countryCode":"de"}"""),
-        "/long" => Json(connection, "200 OK", """{"countryCode":"DEU"}"""),
-        _ => Json(connection, "404 Not Found", "{}"),
+        "/de" => Json(Realistic),
+        "/gb" => Json("""{"status":"success","country":"United Kingdom","countryCode":"GB","query":"81.2.69.160"}"""),
+        "/us" => Json("""{"status":"success","countryCode":"US"}"""),
+        "/fail" => Json("""{"status":"fail","message":"reserved range","countryCode":"DE"}"""),
+        "/error" => WebAnswer.Fail("HTTP 500 Internal Server Error", 500),
+        "/empty" => Json(""),
+        "/malformed" => Json("<html>countryCode: \"DE\"</html>"),
+        "/lower" => Json("""{"countryCode":"de"}"""),
+        "/long" => Json("""{"countryCode":"DEU"}"""),
+        _ => WebAnswer.Fail("HTTP 404 Not Found", 404),
     };
 
-    static Task Json(Stream c, string status, string body) => LoopbackServer.Respond(c, status, Encoding.UTF8.GetBytes(body), "application/json");
+    static WebAnswer Json(string body) => new(Encoding.UTF8.GetBytes(body));
 
-    /// Runs frames until the consent check has finished; the answer comes over a socket, so frames are paced.
+    static string Url(string path) => "http://127.0.0.1:8090" + path;
+
+    /// A rig whose web service is the fake one, set before the manager starts its check.
+    static AdsRig Rig(string path, Action? before = null) => new(links: new LinkOptions { geolocation = Url(path) }, before: () =>
+    {
+        Runtime.Current.services.web.responder = Route;
+        before?.Invoke();
+    });
+
+    /// Runs frames until the consent check has finished.
     static void UntilChecked(AdsRig rig)
     {
-        for (int i = 0; i < 500 && !rig.manager.consentChecked; i++)
-        {
-            rig.world.Step();
-            Thread.Sleep(5);
-        }
-        Assert.True(rig.manager.consentChecked, "the consent check did not finish");
+        rig.world.StepUntil(() => rig.manager.consentChecked, 30, "the consent check");
         rig.world.Step();
     }
 
@@ -264,7 +264,7 @@ public sealed class GeoLocationTests : IDisposable
     public void The_start_up_check_reads_the_country_and_asks_only_a_listed_one(string path, string? country, bool asked)
     {
         using var log = Log.Capture();
-        using var rig = new AdsRig(links: new LinkOptions { geolocation = _server.Url(path) });
+        using var rig = Rig(path);
         UntilChecked(rig);
         Assert.Equal(country, rig.manager.countryCode);
         bool shown = EngineObject.FindObjectsOfType<DialogBox>().Any(d => d.popUpName == AdsManager.AgePopUpName);
@@ -277,7 +277,7 @@ public sealed class GeoLocationTests : IDisposable
     [Fact]
     public void A_refusal_given_earlier_keeps_collection_off_without_asking_again()
     {
-        using var rig = new AdsRig(links: new LinkOptions { geolocation = _server.Url("/de") }, before: () =>
+        using var rig = Rig("/de", () =>
         {
             Settings.SetString(AdsManager.ConsentReceivedKey, "true");
             Settings.SetString(AdsManager.UserConsentKey, "False");

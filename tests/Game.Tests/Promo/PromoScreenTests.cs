@@ -1,8 +1,8 @@
-using BreachPoint.Engine.Tests;
 using System.Text;
 using BreachPoint.Ads;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Rendering;
+using BreachPoint.Engine.Services;
 using BreachPoint.Engine.UI;
 using BreachPoint.Game.Tests.Ads;
 using BreachPoint.Platform.Ui;
@@ -34,6 +34,8 @@ public sealed class PromoScreenTests
 
         public Rig(Catalogue? catalogue = null, bool menu = true, bool icons = true, string? url = "http://127.0.0.1:1/none.xml")
         {
+            // A fake web service: local files answer at once, anything else fails.
+            ads.world.runtime.services.web.responder = u => u.IsFile && File.Exists(u.LocalPath) ? new WebAnswer(File.ReadAllBytes(u.LocalPath)) : WebAnswer.Fail("not found");
             canvas = Gui.Canvas("Screen Canvas").gameObject;
             if (menu) canvas.AddComponent<FakeMenu>();
             ads.manager.SetCanvas(canvas);
@@ -62,7 +64,7 @@ public sealed class PromoScreenTests
     public void The_shipped_catalogue_loads_offline_and_fills_the_panel_with_pictures()
     {
         using var rig = new Rig(url: "");
-        for (int i = 0; i < 500 && rig.data.picturesDone < 8; i++) { rig.world.Step(); Thread.Sleep(2); }
+        rig.world.StepUntil(() => rig.data.picturesDone >= 8, 30, "the shipped pictures");
         Assert.Equal(PromoArt.Games.Count, rig.data.ElementLength);
         Assert.All(rig.data.Icons, t => Assert.True(t is not null && t != PromoArt.Placeholder, "every icon decoded"));
         Assert.All(rig.data.ScreenShots_Saved, t => Assert.True(t is not null && t != PromoArt.Placeholder));
@@ -271,38 +273,40 @@ public sealed class PromoScreenTests
     }
 }
 
-/// A downloaded catalogue from a local server: its pictures, and what it may not name.
+/// A downloaded catalogue from a fake web service: its pictures, and what it may not name.
 [Collection(nameof(AdsStatics))]
-public sealed class DownloadedCatalogueTests : IDisposable
+public sealed class DownloadedCatalogueTests
 {
-    readonly LoopbackServer _server;
-
-    public DownloadedCatalogueTests() => _server = new LoopbackServer(Route);
-
-    public void Dispose() => _server.Dispose();
-
+    const string Server = "http://127.0.0.1:8089";
     static readonly byte[] Icon = PromoArt.Png(new Texture2D(16, 16, "remote"));
 
-    Task Route(string path, Stream c, CancellationToken stop) => path switch
+    static WebAnswer Route(Uri address) => address.AbsolutePath switch
     {
-        "/moregames.xml" => LoopbackServer.Respond(c, "200 OK", Encoding.UTF8.GetBytes($"""
+        "/moregames.xml" => new(Encoding.UTF8.GetBytes($"""
             <MoreGames><Android><AccountName>Remote</AccountName>
               <Game><GameName>Web</GameName><GameIcon>icon.png</GameIcon><GameScreenshot>broken.png</GameScreenshot><PlayStoreLink>https://s.example/1</PlayStoreLink><GameRatting>4</GameRatting></Game>
               <Game><GameName>Local</GameName><GameIcon>file:///etc/hostname</GameIcon><GameScreenshot>missing.png</GameScreenshot><PlayStoreLink>https://s.example/2</PlayStoreLink><GameRatting>4</GameRatting></Game>
             </Android></MoreGames>
-            """), "application/xml"),
-        "/icon.png" => LoopbackServer.Respond(c, "200 OK", Icon, "image/png"),
-        "/broken.png" => LoopbackServer.Respond(c, "200 OK", Encoding.UTF8.GetBytes("not a png"), "image/png"),
-        "/bomb.xml" => LoopbackServer.Respond(c, "200 OK", new byte[CatalogueReader.MaxBytes + 10], "application/xml"),
-        _ => LoopbackServer.Respond(c, "404 Not Found", [], "text/plain"),
+            """)),
+        "/icon.png" => new(Icon),
+        "/broken.png" => new(Encoding.UTF8.GetBytes("not a png")),
+        "/bomb.xml" => new(new byte[CatalogueReader.MaxBytes + 10]),
+        _ => WebAnswer.Fail("HTTP 404 Not Found", 404),
     };
+
+    static AdsRig Rig()
+    {
+        var rig = new AdsRig(o => o.enabled = false);
+        rig.world.runtime.services.web.responder = Route;
+        return rig;
+    }
 
     [Fact]
     public void Pictures_arrive_and_refused_or_broken_ones_leave_the_placeholder()
     {
-        using var rig = new AdsRig(o => o.enabled = false);
-        var data = MoreGameData.Place(_server.Url("/moregames.xml"));
-        for (int i = 0; i < 500 && data.picturesDone < 4; i++) { rig.world.Step(); Thread.Sleep(5); }
+        using var rig = Rig();
+        var data = MoreGameData.Place(Server + "/moregames.xml");
+        rig.world.StepUntil(() => data.picturesDone >= 4, 30, "the four pictures");
         Assert.Equal(4, data.picturesDone);
         Assert.Equal((16, 16), (data.Icons[0]!.width, data.Icons[0]!.height));
         Assert.Same(PromoArt.Placeholder, data.ScreenShots_Saved[0]);
@@ -314,9 +318,9 @@ public sealed class DownloadedCatalogueTests : IDisposable
     public void An_oversized_catalogue_is_not_read_and_leaves_the_screens_waiting()
     {
         using var log = Log.Capture();
-        using var rig = new AdsRig(o => o.enabled = false);
-        var data = MoreGameData.Place(_server.Url("/bomb.xml"));
-        for (int i = 0; i < 500 && !log.Contains("more games: the catalogue could not be loaded"); i++) { rig.world.Step(); Thread.Sleep(5); }
+        using var rig = Rig();
+        var data = MoreGameData.Place(Server + "/bomb.xml");
+        rig.world.StepUntil(() => log.Contains("more games: the catalogue could not be loaded"), 30, "the catalogue refused");
         Assert.True(log.Contains("over the limit"));
         Assert.False(data.catalogueLoaded);
         Assert.False(data.IsReady);
