@@ -100,8 +100,27 @@ public sealed class ScreenStack : IRuntimeSystem
     public float sliderStep = 0.05f;
 
     /// Reference pixels that overlays (a banner strip) take at the top and bottom edge of the screen; panels with a
-    /// <see cref="SafeArea"/> keep their edge elements clear of them.
+    /// <see cref="SafeArea"/> keep their edge elements clear of them. Overlays set them through <see cref="Reserve"/>.
     public float reservedTop, reservedBottom;
+
+    readonly List<(object owner, bool top, float height)> _reservations = new(2);
+
+    /// An overlay takes (height above 0) or gives up (0) its edge. Each edge keeps the tallest of what its overlays
+    /// take, so one strip giving way to the next (the old one removed after the new one shows) keeps the edge taken.
+    public void Reserve(object owner, bool top, float height)
+    {
+        for (int i = _reservations.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_reservations[i].owner, owner)) _reservations.RemoveAt(i);
+        if (height > 0f) _reservations.Add((owner, top, height));
+        float t = 0f, b = 0f;
+        foreach (var (_, isTop, h) in _reservations)
+        {
+            if (isTop) t = Math.Max(t, h);
+            else b = Math.Max(b, h);
+        }
+        reservedTop = t;
+        reservedBottom = b;
+    }
 
     public ScreenStack(Runtime runtime) => _runtime = runtime;
 
