@@ -193,6 +193,54 @@ public sealed class MainMenuTests
         Assert.False(s.EntryOf(3)!.gun3D!.activeSelf);
     }
 
+    /// In the gun selector the keyboard reaches only what can be seen and used: Enter at once does not buy a gun
+    /// scrolled out of view, Right from BACK goes to NEXT, and BACK goes back one panel, to the armoury.
+    [Fact]
+    public void The_keyboard_in_the_gun_selector_reaches_only_visible_controls_and_BACK_goes_back_one_panel()
+    {
+        using var m = new MenuWorld(() =>
+        {
+            Settings.SetInt(Keys.UserFirstTime, 0);
+            Settings.SetInt(Keys.FirstTime, 0);
+            Settings.SetInt(Keys.GunBought(3), 1);
+            Settings.SetInt(Keys.SelectedGunIndex, 3);
+            Settings.SetInt(Keys.Dollars, 0);
+        });
+        m.menu.OnStoreButtonClick();
+        m.world.Step(2);
+        var s = m.selector;
+        Assert.True(s.gameObject.activeInHierarchy);
+        var viewport = s.buttonsParent!.parent as RectTransform;
+        var focus = m.menu.focused!;
+        var r = focus.GetComponent<RectTransform>()!.GetScreenRect();
+        var v = viewport!.GetScreenRect();
+        bool inList = focus.transform.IsChildOf(s.buttonsParent!.transform);
+        Assert.False(inList && (r.yMin >= v.yMax || r.yMax <= v.yMin), $"the focus on {focus.name}, out of view");
+        Assert.True(focus.IsInteractable(), $"the focus on {focus.name}, which cannot be used");
+        Tap(m, Key.Enter);
+        Assert.False(m.noCash.activeSelf, $"Enter on {focus.name} asked to buy");
+
+        m.menu.focused = s.transform.Find("Back")!.GetComponent<Button>();
+        m.world.Step();
+        Tap(m, Key.Right);
+        Assert.Same(s.nextGunBtn, m.menu.focused);
+
+        m.menu.focused = s.transform.Find("Back")!.GetComponent<Button>();
+        m.world.Step();
+        Tap(m, Key.Enter);
+        Assert.Equal((int)MainMenuController.GameScreen.Store, m.menu.currentPanel);
+        Assert.True(m.popup.gameObject.activeInHierarchy, "back in the armoury");
+        Assert.False(s.gameObject.activeInHierarchy);
+    }
+
+    static void Tap(MenuWorld m, Key key)
+    {
+        m.world.input.SetKey(key, true);
+        m.world.Step();
+        m.world.input.SetKey(key, false);
+        m.world.Step();
+    }
+
     [Theory]
     [InlineData(3, 3, true)]
     [InlineData(3, 2, false)]
