@@ -5,6 +5,7 @@ using BreachPoint.Hud;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Menu;
 using BreachPoint.Mission;
+using BreachPoint.Platform.Ui;
 using BreachPoint.Screens;
 using BreachPoint.Setup;
 
@@ -175,11 +176,28 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_first_opening_of_the_shop_buys_the_first_gun_and_the_selector_stops_at_both_ends()
+    public void The_first_opening_of_the_shop_says_what_it_buys_then_buys_the_first_gun_and_the_selector_stops_at_both_ends()
     {
         using var m = new MenuWorld();
         m.menu.OnStoreButtonClick();
+        m.world.Step(2);
         var s = m.selector;
+        // The notice names the gun and its price while the cash is still as it was.
+        var notice = s.firstGunNotice!;
+        Assert.True(notice.isOpen);
+        Assert.Same(notice, ScreenStack.For(m.world.runtime).topModal);
+        Assert.Contains("SHOTGUN", notice.message.text);
+        Assert.Contains("$ " + MainMenuScene.GunPrices[3], notice.message.text);
+        Assert.Equal(MainMenuController.StartingDollars, Settings.GetInt(Keys.Dollars));
+        Assert.Equal("$ " + MainMenuController.StartingDollars, m.menu.totalDollarsText!.text);
+        Assert.Equal(0, Settings.GetInt(Keys.GunBought(3)));
+
+        m.world.input.SetKey(Key.Enter, true);
+        m.world.Step();
+        m.world.input.SetKey(Key.Enter, false);
+        m.world.Step();
+        Assert.False(notice.isOpen);
+        Assert.Equal("$ " + (MainMenuController.StartingDollars - MainMenuScene.GunPrices[3]), m.menu.totalDollarsText!.text);
         Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
         Assert.Equal(MainMenuController.StartingDollars - MainMenuScene.GunPrices[3], Settings.GetInt(Keys.Dollars));
         Assert.Equal(3, GlobalVariables.BigGunId);
@@ -396,6 +414,7 @@ public sealed class MainMenuTests
                 MenuWorld.Press(w, "Play");
                 MenuWorld.Press(w, "Level 1");
                 Assert.Equal(1, GlobalVariables.currentLevelNumber);
+                MenuWorld.Press(w, "OK");     // the notice of the first gun bought
                 MenuWorld.Press(w, "Done");
                 MenuWorld.Press(w, "Start");
                 MenuWorld.Press(w, "CounterTerrorist");
