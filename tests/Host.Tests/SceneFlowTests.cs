@@ -64,6 +64,7 @@ public sealed class SceneFlowTests : IDisposable
         Click("TAKE $ 300");
         Click("Play");
         Click("Level 1");
+        Click("OK");     // the notice of the first gun bought
         Click("Done");
         Click("Start");
         Click("Terrorist");

@@ -55,6 +55,9 @@ public sealed partial class AdsManager : Behaviour, AdsPlacement
     public LinkOptions? links => _services?.links;
 
     /// Whether an interstitial or a rewarded video covers the screen.
+    /// Whether adverts are on (a network is in use); with them off, nothing offers a video.
+    public bool advertsOn => _sdk is not null;
+
     public bool adOnScreen => ScreenStack.For(Runtime.Current).topModal is AdScreen;
 
     // ---- life ----

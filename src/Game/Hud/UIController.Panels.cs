@@ -197,6 +197,8 @@ public sealed partial class UIController
         yield return Wait.Seconds(2f);
 
         levelCompletedMessagePanel?.SetActive(false);
+        // Only a game with adverts on offers the video that doubles the reward.
+        doubleRewardBtn?.gameObject.SetActive(AdsManager.Instance.Exists() && AdsManager.Instance!.advertsOn);
         missionCompleteParent?.SetActive(true);
         SetText(enemiesKilledVal, NumberText.Of(enemiesKilled));
         SetText(enemiesKilledBonus, NumberText.Of(enemiesReward));

@@ -123,7 +123,13 @@ public static class MainMenuScene
 
         var noCash = NoCash();
         menu.weaponPopupController!.noCashPanel = noCash.gameObject;
-        foreach (var sel in go.GetComponentsInChildren<WeaponSelectionController>(true)) sel.noCashPanel = noCash.gameObject;
+        foreach (var sel in go.GetComponentsInChildren<WeaponSelectionController>(true))
+        {
+            sel.noCashPanel = noCash.gameObject;
+            var notice = Dialog.Create("First Gun", "YOUR FIRST GUN", "", Theme.LayerPopup, Theme.shade, ("OK", sel.takeFirstGun));
+            notice.back = sel.takeFirstGun;
+            sel.firstGunNotice = notice;
+        }
 
         var welcome = Dialog.Create("Welcome", "WELCOME, RECRUIT", "Here is $ 300 to kit yourself out. Clear missions to earn more.",
             Theme.LayerPopup, Theme.shade, ("TAKE $ 300", menu.takeStartCashOnClick));

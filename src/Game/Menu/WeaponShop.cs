@@ -140,15 +140,43 @@ public sealed class WeaponSelectionController : Behaviour
     /// Shown again when the selection is done.
     public WeaponPopupController? popup;
 
+    /// Says what the first opening buys and for how much; the cash changes when the player has read it.
+    public Dialog? firstGunNotice;
+
+    int _firstGun = -1;
+
     public override void OnEnable()
     {
         if (!instance.Exists()) instance = this;
         updateButtonsInfo();
-        if (!Settings.HasKey(Keys.UserFirstTime))
+        GlobalVariables.BigGunId = Settings.GetInt(Keys.SelectedGunIndex, 8);
+        if (!Settings.HasKey(Keys.UserFirstTime) && weapons.Length > 0) OfferFirstGun(weapons[0]);
+    }
+
+    /// The first opening buys the first gun: the notice names it and its price first.
+    void OfferFirstGun(WeaponSelectionBtnController gun)
+    {
+        _firstGun = gun.gunIndex;
+        if (firstGunNotice is null)
         {
-            Settings.SetInt(Keys.UserFirstTime, 0);
-            if (weapons.Length > 0) purchaseWeapon(weapons[0].gunIndex);
+            takeFirstGun();
+            return;
         }
+        firstGunNotice.title.text = "YOUR FIRST GUN";
+        firstGunNotice.message.text = "The " + gun.weaponName + " is bought for you: $ "
+            + gun.gunPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " from your cash.";
+        firstGunNotice.Open();
+    }
+
+    /// The notice was read (OK, Enter or Esc): the first gun is bought.
+    public void takeFirstGun()
+    {
+        firstGunNotice?.Close();
+        if (_firstGun < 0) return;
+        int gun = _firstGun;
+        _firstGun = -1;
+        Settings.SetInt(Keys.UserFirstTime, 0);
+        purchaseWeapon(gun);
         GlobalVariables.BigGunId = Settings.GetInt(Keys.SelectedGunIndex, 8);
     }
 

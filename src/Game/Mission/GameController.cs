@@ -526,8 +526,10 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (!ours || _rewardCredited) return;
         if (_result != RewardVideoResults.Completed || _rewardType != RewardType.Cash) return;
         _rewardCredited = true;
-        Settings.SetInt("Dollars", Settings.GetInt("Dollars", 0) + _valueOfReward);
+        // The wallet gains what the screen shows as added: the reward earned, once more.
+        long earned = Math.Max(0, ui?.totalRewardEarned ?? 0);
         doubltTheReward();
+        Settings.SetInt("Dollars", (int)Math.Min(int.MaxValue, Settings.GetInt("Dollars", 0) + earned));
     }
 
     void ForgetRewardedVideo()

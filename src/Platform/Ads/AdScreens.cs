@@ -158,9 +158,7 @@ public sealed class BannerStrip : Behaviour
     void Reserve(float height)
     {
         if (!Runtime.HasCurrent) return;
-        var stack = ScreenStack.For(Runtime.Current);
-        if (position == BannerPosition.Top) stack.reservedTop = height;
-        else stack.reservedBottom = height;
+        ScreenStack.For(Runtime.Current).Reserve(this, position == BannerPosition.Top, height);
     }
 }
 

@@ -7,7 +7,22 @@ namespace BreachPoint.Platform.FirstPerson;
 public sealed class FpsInput : Behaviour
 {
     public bool fireHold;
-    public bool reloadPress;
+
+    /// A reload asked for. A press written after the shooter's turn in a frame (the HUD's button or key) is kept
+    /// for the next frame; the shooter takes it when it reads it.
+    public bool reloadPress
+    {
+        get => _reloadPress;
+        set
+        {
+            _reloadPress = value;
+            _reloadFrame = Time.frameCount;
+        }
+    }
+
+    bool _reloadPress;
+    int _reloadFrame;
+
     public bool zoomHold;
     public bool grenadeHold;
     public bool selectNextWeaponPress;
@@ -32,7 +47,7 @@ public sealed class FpsInput : Behaviour
     /// Clears the one-frame presses; called by the kit at the end of each frame. Look is used up by the controller.
     public void ClearPresses()
     {
-        reloadPress = false;
+        if (_reloadFrame != Time.frameCount) _reloadPress = false;
         selectNextWeaponPress = false;
         selectNextGrenadePress = false;
         jumpPress = false;

@@ -81,7 +81,11 @@ public sealed class FpsShooter : Behaviour
             w.ReleaseTrigger();
             return;
         }
-        if (i.reloadPress && w.StartReload()) Play(reloadClip);
+        if (i.reloadPress)
+        {
+            i.reloadPress = false;
+            if (w.StartReload()) Play(reloadClip);
+        }
         bool wantFire = i.fireHold || (i.autoFire && CrosshairOnEnemy());
         if (w.spec.usesAmmo && w.bulletsLeft <= 0 && !w.isReloading && w.StartReload()) Play(reloadClip);
         if (!wantFire)

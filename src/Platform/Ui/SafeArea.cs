@@ -1,27 +1,42 @@
+using BreachPoint.Engine.UI;
+
 namespace BreachPoint.Platform.Ui;
 
 /// Keeps the child elements anchored to the top or bottom edge clear of what overlays take there (a banner strip):
-/// they move in by the reserved height while it is taken, and back when it is given up.
+/// they move in by the reserved height while it is taken, and back when it is given up. A child added later, or
+/// placed again by its panel's own layout (on a new window size), is moved clear as well.
 public sealed class SafeArea : Behaviour
 {
-    float _top, _bottom;
+    // The shift given to each edge child and where that left it; a child found elsewhere was placed anew.
+    readonly List<(RectTransform rt, float shift, Vector2 at)> _moved = new(16);
     ScreenStack _stack = null!;
 
     public override void Awake() => _stack = ScreenStack.For(Runtime.Current);
 
     public override void LateUpdate()
     {
-        var stack = _stack;
-        float top = stack.reservedTop, bottom = stack.reservedBottom;
-        if (top == _top && bottom == _bottom) return;
+        float top = _stack.reservedTop, bottom = _stack.reservedBottom;
         var t = transform;
         for (int i = 0; i < t.childCount; i++)
         {
-            if (t.GetChild(i) is not Engine.UI.RectTransform rt) continue;
-            if (rt.anchorMin.Y >= 1f && rt.anchorMax.Y >= 1f) rt.anchoredPosition -= new Vector2(0f, top - _top);
-            else if (rt.anchorMin.Y <= 0f && rt.anchorMax.Y <= 0f) rt.anchoredPosition += new Vector2(0f, bottom - _bottom);
+            if (t.GetChild(i) is not RectTransform rt) continue;
+            float want;
+            if (rt.anchorMin.Y >= 1f && rt.anchorMax.Y >= 1f) want = -top;
+            else if (rt.anchorMin.Y <= 0f && rt.anchorMax.Y <= 0f) want = bottom;
+            else continue;
+            int at = IndexOf(rt);
+            float shift = 0f;
+            if (at >= 0 && _moved[at].at == rt.anchoredPosition) shift = _moved[at].shift;
+            if (shift == want && at >= 0) continue;
+            rt.anchoredPosition += new Vector2(0f, want - shift);
+            if (at >= 0) _moved[at] = (rt, want, rt.anchoredPosition);
+            else _moved.Add((rt, want, rt.anchoredPosition));
         }
-        _top = top;
-        _bottom = bottom;
+    }
+
+    int IndexOf(RectTransform rt)
+    {
+        for (int i = 0; i < _moved.Count; i++) if (ReferenceEquals(_moved[i].rt, rt)) return i;
+        return -1;
     }
 }

@@ -100,8 +100,27 @@ public sealed class ScreenStack : IRuntimeSystem
     public float sliderStep = 0.05f;
 
     /// Reference pixels that overlays (a banner strip) take at the top and bottom edge of the screen; panels with a
-    /// <see cref="SafeArea"/> keep their edge elements clear of them.
+    /// <see cref="SafeArea"/> keep their edge elements clear of them. Overlays set them through <see cref="Reserve"/>.
     public float reservedTop, reservedBottom;
+
+    readonly List<(object owner, bool top, float height)> _reservations = new(2);
+
+    /// An overlay takes (height above 0) or gives up (0) its edge. Each edge keeps the tallest of what its overlays
+    /// take, so one strip giving way to the next (the old one removed after the new one shows) keeps the edge taken.
+    public void Reserve(object owner, bool top, float height)
+    {
+        for (int i = _reservations.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_reservations[i].owner, owner)) _reservations.RemoveAt(i);
+        if (height > 0f) _reservations.Add((owner, top, height));
+        float t = 0f, b = 0f;
+        foreach (var (_, isTop, h) in _reservations)
+        {
+            if (isTop) t = Math.Max(t, h);
+            else b = Math.Max(b, h);
+        }
+        reservedTop = t;
+        reservedBottom = b;
+    }
 
     public ScreenStack(Runtime runtime) => _runtime = runtime;
 
@@ -253,7 +272,7 @@ public sealed class ScreenStack : IRuntimeSystem
         if (screen is null || !screen.gameObject.activeInHierarchy) { _navScreen = null; ShowFocus(null); return; }
         screen.GetComponentsInChildren(_controls);
         for (int i = _controls.Count - 1; i >= 0; i--)
-            if (!_controls[i].IsInteractable()) _controls.RemoveAt(i);
+            if (!_controls[i].IsInteractable() || !InView(_controls[i])) _controls.RemoveAt(i);
         if (_controls.Count == 0) { ShowFocus(null); return; }
 
         int at = screen.focused is { } f ? _controls.IndexOf(f) : -1;
@@ -273,8 +292,8 @@ public sealed class ScreenStack : IRuntimeSystem
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var current = _controls[at];
         if (Take(input, Key.Tab)) at = shift ? at - 1 : at + 1;
-        if (Take(input, Key.Down)) at++;
-        if (Take(input, Key.Up)) at--;
+        if (Take(input, Key.Down)) at = Toward(at, new Vector2(0f, -1f), +1);
+        if (Take(input, Key.Up)) at = Toward(at, new Vector2(0f, 1f), -1);
         if (current is Slider slider)
         {
             float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) * sliderStep;
@@ -283,8 +302,8 @@ public sealed class ScreenStack : IRuntimeSystem
         }
         else
         {
-            if (Take(input, Key.Left)) at--;
-            if (Take(input, Key.Right)) at++;
+            if (Take(input, Key.Left)) at = Toward(at, new Vector2(-1f, 0f), -1);
+            if (Take(input, Key.Right)) at = Toward(at, new Vector2(1f, 0f), +1);
         }
         at = ((at % _controls.Count) + _controls.Count) % _controls.Count;
         var chosen = _controls[at];
@@ -293,6 +312,51 @@ public sealed class ScreenStack : IRuntimeSystem
         _controls.Clear();
 
         if (Take(input, Key.Enter)) Press(chosen);
+    }
+
+    /// The nearest control on the screen in the arrow's direction (y up) from the one at index from; with none
+    /// that way, the next one in order (step +1 or -1).
+    int Toward(int from, Vector2 direction, int step)
+    {
+        var origin = Centre(_controls[from]);
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _controls.Count; i++)
+        {
+            if (i == from) continue;
+            var d = Centre(_controls[i]) - origin;
+            float along = Vector2.Dot(d, direction);
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Within a wide cone of the direction.
+            if (along <= 0.5f || across > 2f * along) continue;
+            float distance = along * along + across * across;
+            if (distance < bestDistance) { bestDistance = distance; best = i; }
+        }
+        return best >= 0 ? best : from + step;
+    }
+
+    // Centre of a control on the screen, y up.
+    static Vector2 Centre(Selectable control)
+    {
+        if (control.transform is not RectTransform rt) return Vector2.Zero;
+        var r = rt.GetScreenRect();
+        return new Vector2(r.x + r.width / 2f, -(r.y + r.height / 2f));
+    }
+
+    /// Whether a control can be seen: on the screen and not clipped away by a mask above it (a gun of a scrolled
+    /// list out of its viewport).
+    bool InView(Selectable control)
+    {
+        if (control.transform is not RectTransform rt) return true;
+        var r = rt.GetScreenRect();
+        if (r.xMax <= 0f || r.yMax <= 0f || r.xMin >= _runtime.screenWidth || r.yMin >= _runtime.screenHeight) return false;
+        for (var t = rt.parent; t is not null; t = t.parent)
+        {
+            if (t is not RectTransform mask || t.gameObject.GetComponent<RectMask>() is null) continue;
+            var m = mask.GetScreenRect();
+            if (r.xMax <= m.xMin || r.xMin >= m.xMax || r.yMax <= m.yMin || r.yMin >= m.yMax) return false;
+        }
+        return true;
     }
 
     static bool Take(InputState input, Key key)

@@ -169,6 +169,19 @@ public class EffectsAndControlsTests
         Assert.False(m.ui.fireButton!.activeSelf);
     }
 
+    /// R is read by the HUD's keys after the gun has had its turn in the frame: the reload still starts.
+    [Fact]
+    public void R_reloads_a_part_empty_magazine_in_a_mission()
+    {
+        using var m = new MissionScene();
+        m.ui.ShowHud(true);
+        m.world.Step();
+        var gun = m.rig.inventory.current!;
+        gun.bulletsLeft = 9;
+        Press(m, Key.R);
+        m.StepUntil(() => gun.isReloading || gun.bulletsLeft > 9, 3, "the reload");
+    }
+
     static void Press(MissionScene m, Key key)
     {
         m.world.input.SetKey(key, true);

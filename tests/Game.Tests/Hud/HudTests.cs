@@ -1,5 +1,7 @@
+using BreachPoint.Ads;
 using BreachPoint.Engine;
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ads;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Hud;
 using BreachPoint.Mission;
@@ -215,5 +217,46 @@ public class HudLayoutTests
                 bool overlap = a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
                 Assert.False(overlap, $"{shown[i].name} {a} and {shown[j].name} {b} overlap at {width}×{height}");
             }
+    }
+
+    /// A top strip gives way to the next one (the menu shows its banner twice; the old strip goes after the new
+    /// one shows) and stays up in the mission: nothing at the top of the HUD lies under it, whether the strips came
+    /// before the HUD was built or after.
+    [Theory]
+    [InlineData(800, 600, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, false)]
+    [InlineData(1920, 1080, false)]
+    public void No_top_element_of_the_HUD_lies_under_a_top_banner(int width, int height, bool bannerFirst)
+    {
+        BannerStrip? strip = null;
+        void Banners()
+        {
+            var first = Shown();
+            strip = Shown();
+            EngineObject.Destroy(first.gameObject);
+        }
+        using var m = new MissionScene(settings: bannerFirst ? Banners : null);
+        m.world.runtime.screenWidth = width;
+        m.world.runtime.screenHeight = height;
+        if (!bannerFirst) Banners();
+        m.ui.timerObj!.SetActive(true);
+        m.world.Step(2);
+
+        var band = strip!.strip.GetScreenRect();
+        Assert.True(band.height > 20f && band.yMin <= 0.5f, $"the strip at {band}");
+        var hud = m.ui.hudParent!.transform;
+        foreach (var name in new[] { "Health", "KillCount", "PauseButton", "Timer" })
+        {
+            var r = ((RectTransform)(hud.Find(name) ?? hud.parent!.Find(name))!).GetScreenRect();
+            Assert.True(r.yMin >= band.yMax - 0.5f && r.yMax <= height, $"{name} {r} under the banner {band} at {width}×{height}");
+        }
+    }
+
+    static BannerStrip Shown()
+    {
+        var b = AdScreens.Banner(HouseAd.Fallback[0], BannerSize.Standard, BannerPosition.Top);
+        b.gameObject.SetActive(true);
+        return b;
     }
 }

@@ -5,6 +5,7 @@ using BreachPoint.Hud;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Menu;
 using BreachPoint.Mission;
+using BreachPoint.Platform.Ui;
 using BreachPoint.Screens;
 using BreachPoint.Setup;
 
@@ -175,11 +176,28 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_first_opening_of_the_shop_buys_the_first_gun_and_the_selector_stops_at_both_ends()
+    public void The_first_opening_of_the_shop_says_what_it_buys_then_buys_the_first_gun_and_the_selector_stops_at_both_ends()
     {
         using var m = new MenuWorld();
         m.menu.OnStoreButtonClick();
+        m.world.Step(2);
         var s = m.selector;
+        // The notice names the gun and its price while the cash is still as it was.
+        var notice = s.firstGunNotice!;
+        Assert.True(notice.isOpen);
+        Assert.Same(notice, ScreenStack.For(m.world.runtime).topModal);
+        Assert.Contains("SHOTGUN", notice.message.text);
+        Assert.Contains("$ " + MainMenuScene.GunPrices[3], notice.message.text);
+        Assert.Equal(MainMenuController.StartingDollars, Settings.GetInt(Keys.Dollars));
+        Assert.Equal("$ " + MainMenuController.StartingDollars, m.menu.totalDollarsText!.text);
+        Assert.Equal(0, Settings.GetInt(Keys.GunBought(3)));
+
+        m.world.input.SetKey(Key.Enter, true);
+        m.world.Step();
+        m.world.input.SetKey(Key.Enter, false);
+        m.world.Step();
+        Assert.False(notice.isOpen);
+        Assert.Equal("$ " + (MainMenuController.StartingDollars - MainMenuScene.GunPrices[3]), m.menu.totalDollarsText!.text);
         Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
         Assert.Equal(MainMenuController.StartingDollars - MainMenuScene.GunPrices[3], Settings.GetInt(Keys.Dollars));
         Assert.Equal(3, GlobalVariables.BigGunId);
@@ -191,6 +209,54 @@ public sealed class MainMenuTests
         Assert.True(s.previosGunBtn.interactable);
         Assert.True(s.weapons[^1].gun3D!.activeSelf);
         Assert.False(s.EntryOf(3)!.gun3D!.activeSelf);
+    }
+
+    /// In the gun selector the keyboard reaches only what can be seen and used: Enter at once does not buy a gun
+    /// scrolled out of view, Right from BACK goes to NEXT, and BACK goes back one panel, to the armoury.
+    [Fact]
+    public void The_keyboard_in_the_gun_selector_reaches_only_visible_controls_and_BACK_goes_back_one_panel()
+    {
+        using var m = new MenuWorld(() =>
+        {
+            Settings.SetInt(Keys.UserFirstTime, 0);
+            Settings.SetInt(Keys.FirstTime, 0);
+            Settings.SetInt(Keys.GunBought(3), 1);
+            Settings.SetInt(Keys.SelectedGunIndex, 3);
+            Settings.SetInt(Keys.Dollars, 0);
+        });
+        m.menu.OnStoreButtonClick();
+        m.world.Step(2);
+        var s = m.selector;
+        Assert.True(s.gameObject.activeInHierarchy);
+        var viewport = s.buttonsParent!.parent as RectTransform;
+        var focus = m.menu.focused!;
+        var r = focus.GetComponent<RectTransform>()!.GetScreenRect();
+        var v = viewport!.GetScreenRect();
+        bool inList = focus.transform.IsChildOf(s.buttonsParent!.transform);
+        Assert.False(inList && (r.yMin >= v.yMax || r.yMax <= v.yMin), $"the focus on {focus.name}, out of view");
+        Assert.True(focus.IsInteractable(), $"the focus on {focus.name}, which cannot be used");
+        Tap(m, Key.Enter);
+        Assert.False(m.noCash.activeSelf, $"Enter on {focus.name} asked to buy");
+
+        m.menu.focused = s.transform.Find("Back")!.GetComponent<Button>();
+        m.world.Step();
+        Tap(m, Key.Right);
+        Assert.Same(s.nextGunBtn, m.menu.focused);
+
+        m.menu.focused = s.transform.Find("Back")!.GetComponent<Button>();
+        m.world.Step();
+        Tap(m, Key.Enter);
+        Assert.Equal((int)MainMenuController.GameScreen.Store, m.menu.currentPanel);
+        Assert.True(m.popup.gameObject.activeInHierarchy, "back in the armoury");
+        Assert.False(s.gameObject.activeInHierarchy);
+    }
+
+    static void Tap(MenuWorld m, Key key)
+    {
+        m.world.input.SetKey(key, true);
+        m.world.Step();
+        m.world.input.SetKey(key, false);
+        m.world.Step();
     }
 
     [Theory]
@@ -348,6 +414,7 @@ public sealed class MainMenuTests
                 MenuWorld.Press(w, "Play");
                 MenuWorld.Press(w, "Level 1");
                 Assert.Equal(1, GlobalVariables.currentLevelNumber);
+                MenuWorld.Press(w, "OK");     // the notice of the first gun bought
                 MenuWorld.Press(w, "Done");
                 MenuWorld.Press(w, "Start");
                 MenuWorld.Press(w, "CounterTerrorist");

@@ -181,7 +181,7 @@ public class MissionControllerTests
     }
 
     [Fact]
-    public void Double_reward_doubles_the_total_credits_100_once_and_then_stops_reacting()
+    public void Double_reward_doubles_the_total_credits_the_added_reward_once_and_then_stops_reacting()
     {
         using var m = new MissionScene(levelNumber: 3, settings: () => Settings.SetInt("Dollars", 0));
         AdsServices.Install(m.world.runtime, new AdsOptions
@@ -211,12 +211,31 @@ public class MissionControllerTests
         video.PressClose();
         m.world.Step(2);
         m.gc.AdsManager_Instance_OnRewardedVideoCallBack(RewardVideoResults.Completed, RewardType.Cash, 100);
+        // What the screen shows as added (the earned 440 once more) is what the wallet gains.
         Assert.Equal("880", m.ui.totalRewardText!.text);
-        Assert.Equal(540, Settings.GetInt("Dollars", 0));
+        Assert.Equal(880, Settings.GetInt("Dollars", 0));
         Assert.False(m.ui.doubleRewardBtn!.interactable);
         m.gc.doubleRewardOnClick();
         Assert.False(m.gc.rewardPending);
         AdsManager.Instance = null;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_double_reward_button_shows_only_with_adverts_on(bool on)
+    {
+        using var m = new MissionScene(settings: () => Settings.SetInt("Dollars", 0));
+        AdsServices.Install(m.world.runtime, new AdsOptions { enabled = on, appKey = "test-key" });
+        AdsManager.Place();
+        m.world.Step();
+        try
+        {
+            m.gc.setMissionCompleted();
+            m.StepUntil(() => m.ui.btnParent!.activeSelf, 1000, "the end-screen buttons");
+            Assert.Equal(on, m.ui.doubleRewardBtn!.gameObject.activeInHierarchy);
+        }
+        finally { AdsManager.Instance = null; }
     }
 
     [Fact]

@@ -35,4 +35,30 @@ public class SafeAreaTests
         Assert.Equal(-20f, top.anchoredPosition.Y, 3);
         Assert.Equal(20f, bottom.anchoredPosition.Y, 3);
     }
+
+    /// A child placed again by its panel's layout (a new window size), and one added while the strip shows, still
+    /// come out clear of it, and go back when it goes.
+    [Fact]
+    public void Children_placed_anew_or_added_under_a_banner_move_clear_of_it()
+    {
+        using var w = new TestWorld();
+        var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        canvas.gameObject.AddComponent<SafeArea>();
+        var placed = Gui.Rect("Placed", canvas.transform, Anchor.Top, new Vector2(0, -20), new Vector2(200, 40));
+        var banner = AdScreens.Banner(HouseAd.Fallback[0], BannerSize.Standard, BannerPosition.Top);
+        banner.gameObject.SetActive(true);
+        w.Step();
+        float h = BannerSize.Standard.height;
+
+        placed.anchoredPosition = new Vector2(0, -30);
+        var added = Gui.Rect("Added", canvas.transform, Anchor.TopLeft, new Vector2(10, -10), new Vector2(100, 40));
+        w.Step();
+        Assert.Equal(-30 - h, placed.anchoredPosition.Y, 3);
+        Assert.Equal(-10 - h, added.anchoredPosition.Y, 3);
+
+        banner.gameObject.SetActive(false);
+        w.Step();
+        Assert.Equal(-30f, placed.anchoredPosition.Y, 3);
+        Assert.Equal(-10f, added.anchoredPosition.Y, 3);
+    }
 }

@@ -294,6 +294,34 @@ public class ScreenStackTests
         Assert.False(s.resume.isFocused);
     }
 
+    /// A button clipped out of its scrolled viewport never takes the focus, and an arrow goes to the nearest visible
+    /// button on its side, whatever the order the buttons were made in.
+    [Fact]
+    public void The_focus_skips_clipped_buttons_and_arrows_go_to_the_neighbour_on_their_side()
+    {
+        using var s = new ScreenScene();
+        var view = Gui.Rect("View", s.pause.transform, Anchor.Centre, new Vector2(0, 200), new Vector2(300, 60));
+        view.gameObject.AddComponent<RectMask>();
+        var clipped = ScreenScene.AddButton(s.pause, "Clipped", Vector2.Zero, () => { });
+        clipped.transform.SetParent(view, false);
+        ((RectTransform)clipped.transform).anchoredPosition = new Vector2(0, 200);   // scrolled out of the view
+        var right = ScreenScene.AddButton(s.pause, "Right", new Vector2(400, -60), () => { });
+        s.Tap(Key.Escape);
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.False(clipped.isFocused, "a clipped button took the focus");
+            s.Tap(Key.Tab);
+        }
+        s.pause.focused = s.quit;
+        s.world.Step();
+        s.Tap(Key.Right);
+        Assert.True(right.isFocused);
+        s.Tap(Key.Left);
+        Assert.True(s.quit.isFocused);
+        s.Tap(Key.Up);
+        Assert.True(s.resume.isFocused);
+    }
+
     [Fact]
     public void Left_and_right_move_a_focused_slider()
     {
