@@ -221,7 +221,7 @@ public sealed class BomberEnemyAI : Behaviour
                     break;
                 case State.Success:
                     yield return Wait.Seconds(1f);
-                    gc?.setGameOver();
+                    gc?.setGameOver(GameOverCause.BombDefused);
                     currentState = State.None;
                     yield break;
             }

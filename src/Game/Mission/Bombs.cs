@@ -174,7 +174,7 @@ public sealed class PlantedBombBehaviour : Behaviour, Platform.Combat.IDamageabl
     static IEnumerator EndAfterBlast(GameController gc, bool gameOver)
     {
         yield return Wait.Seconds(2f);
-        if (gameOver) gc.setGameOver();
+        if (gameOver) gc.setGameOver(gc.playerType == PlayerType.Terrorist ? GameOverCause.Killed : GameOverCause.BombWentOff);
         else gc.setMissionCompleted();
     }
 
