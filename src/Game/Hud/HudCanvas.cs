@@ -24,6 +24,8 @@ public static class HudCanvas
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    public const string DefusePromptText = "Aim at the bomb and hold E";
+
     /// Builds the canvas for the controller and the kit; wire the controller's ui to parts.ui.
     public static Parts Build(GameController gc, FpsRig? kit)
     {
@@ -212,6 +214,10 @@ public static class HudCanvas
         var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(220, 44), "PLANT BOMB  [E]", ui.OnBombButtonClick, 18);
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
+
+        var defusePrompt = Label(hud, "DefusePrompt", Centre, new Vector2(0, -60), new Vector2(440, 32), DefusePromptText, 22, TextAnchor.MiddleCenter, Theme.accent, true);
+        defusePrompt.gameObject.SetActive(false);
+        ui.defusePrompt = defusePrompt.gameObject;
 
         // Weapon panel, bottom left: at 800 wide it ends left of the action buttons
         var w = ui.uiWeapons;

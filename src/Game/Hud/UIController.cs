@@ -348,6 +348,14 @@ public sealed partial class UIController : Behaviour
         EnableBombFiller(isPress);
     }
 
+    /// The HUD's "Aim at the bomb and hold E", near the enemy's bomb.
+    public GameObject? defusePrompt;
+
+    public void ShowDefusePrompt(bool show)
+    {
+        if (defusePrompt is not null && defusePrompt.activeSelf != show) defusePrompt.SetActive(show);
+    }
+
     public void ShowNewBombButton(bool isShow, GameObject? bombTriggerObject)
     {
         newBombButton?.SetActive(isShow);

@@ -344,7 +344,7 @@ public sealed class BomberEnemyAI : Behaviour
         bomb.transform.localScale = new Vector3(PlantedBombScale, PlantedBombScale, PlantedBombScale);
         g?.ui?.showBombTimer();
         g?.ui?.ShowHintsPopUp("Bomb Planted", "Bomb Has been Planted");
-        if (g is not null) g.plantedBomb = bomb;
+        if (g is not null) g.MarkBombToDefuse(bomb);
     }
 
     public void OnDefuseBomb()

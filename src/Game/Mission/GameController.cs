@@ -576,6 +576,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public override void Update()
     {
         PainFlashStep();
+        DefusePromptStep();
         if (kitInput is { fireHold: true }) updateAmmoInfo();
         // Leaving the level's ground is a death.
         if (mainPlayer is not null && mainPlayer.position.Y < fallDeathHeight && playerCharacter is { isAlive: true })
