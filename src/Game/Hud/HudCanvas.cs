@@ -175,6 +175,12 @@ public static class HudCanvas
         ui.killCount = kills.gameObject;
         Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
 
+        // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
+        var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);
+        Screen(skip.rectTransform, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
+        skip.gameObject.SetActive(false);
+        ui.skipSceneHint = skip.gameObject;
+
         // Countdown, top centre; on the canvas itself, so it stays up while the hostage level's fire hides the HUD
         var timer = Gui.Rect("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
         Gui.Image(timer, Theme.panel);
