@@ -261,7 +261,8 @@ public static class HudCanvas
 
         // Ammunition, bottom right above the action buttons
         var ammo = Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 200), new Vector2(200, 56));
-        Gui.Image(ammo, Theme.panel);
+        // Solid: the gun in hand passes under it and must not show through.
+        Gui.Image(ammo, Theme.panelSolid);
         ui.ammoText = Label(ammo, "AmmoText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(190, 34), "0/0", 28, TextAnchor.UpperCenter, Theme.ink, true);
         ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 8), Theme.accent);
 
