@@ -60,7 +60,7 @@ public sealed class UiSystem : IRuntimeSystem
         for (int i = 0; i < _pointers.Count; i++) _pointers[i].seen = false;
         GetCanvasesInDrawOrder();
 
-        if (input.mousePresent && !input.cursorLocked) Process(0, input.mousePosition, input.GetMouseButton(0));
+        if (input.mousePresent && !input.cursorLocked) Process(0, input.mousePosition, input.GetMouseButton(0), input.GetMouseButtonDown(0));
         var touches = input.touches;
         for (int i = 0; i < touches.Count; i++) Process(touches[i].id, touches[i].position, touches[i].down);
 
@@ -78,7 +78,7 @@ public sealed class UiSystem : IRuntimeSystem
         }
     }
 
-    void Process(int id, Vector2 position, bool down)
+    void Process(int id, Vector2 position, bool down, bool began = true)
     {
         var p = GetPointer(id);
         if (p is null)
@@ -87,6 +87,9 @@ public sealed class UiSystem : IRuntimeSystem
             p.Reset(id);
             p.position = position;
             _pointers.Add(p);
+            // A button already held when the pointer appears (the cursor freed mid-press) was pressed on something
+            // else: it presses nothing until it is let go.
+            if (down && !began) p.pressed = true;
         }
         p.seen = true;
         p.delta = position - p.position;

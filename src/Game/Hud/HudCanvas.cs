@@ -24,6 +24,8 @@ public static class HudCanvas
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    public const string DefusePromptText = "Aim at the bomb and hold E";
+
     /// Builds the canvas for the controller and the kit; wire the controller's ui to parts.ui.
     public static Parts Build(GameController gc, FpsRig? kit)
     {
@@ -173,6 +175,12 @@ public static class HudCanvas
         ui.killCount = kills.gameObject;
         Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
 
+        // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
+        var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);
+        Screen(skip.rectTransform, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
+        skip.gameObject.SetActive(false);
+        ui.skipSceneHint = skip.gameObject;
+
         // Countdown, top centre; on the canvas itself, so it stays up while the hostage level's fire hides the HUD
         var timer = Gui.Rect("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
         Gui.Image(timer, Theme.panel);
@@ -213,6 +221,10 @@ public static class HudCanvas
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
 
+        var defusePrompt = Label(hud, "DefusePrompt", Centre, new Vector2(0, -60), new Vector2(440, 32), DefusePromptText, 22, TextAnchor.MiddleCenter, Theme.accent, true);
+        defusePrompt.gameObject.SetActive(false);
+        ui.defusePrompt = defusePrompt.gameObject;
+
         // Weapon panel, bottom left: at 800 wide it ends left of the action buttons
         var w = ui.uiWeapons;
         var panel = Gui.Rect("Weapons", hud, new Vector2(0, 0), new Vector2(16, 20), new Vector2(540, 64));
@@ -249,7 +261,8 @@ public static class HudCanvas
 
         // Ammunition, bottom right above the action buttons
         var ammo = Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 200), new Vector2(200, 56));
-        Gui.Image(ammo, Theme.panel);
+        // Solid: the gun in hand passes under it and must not show through.
+        Gui.Image(ammo, Theme.panelSolid);
         ui.ammoText = Label(ammo, "AmmoText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(190, 34), "0/0", 28, TextAnchor.UpperCenter, Theme.ink, true);
         ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 8), Theme.accent);
 
@@ -423,6 +436,7 @@ public static class HudCanvas
         var overScreen = Screen(over, modal: true, back: ui.loadMainMenu);
         var op = Panel("Panel", over, new Vector2(480, 300));
         Label(op, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 56), "MISSION FAILED", 42, TextAnchor.UpperCenter, new Color(1f, 0.4f, 0.35f), true);
+        ui.gameOverCauseText = Label(op, "Cause", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(440, 40), "", 22, TextAnchor.UpperCenter, Theme.ink);
         Button(overScreen, op, "Restart", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(320, 54), "RESTART  [Enter]", ui.restartLevel);
         Button(overScreen, op, "Home", new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
         over.gameObject.SetActive(false);

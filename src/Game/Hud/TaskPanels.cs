@@ -10,6 +10,9 @@ public static class TaskPanels
     public const float RowHeight = 34f;
     public const float PanelWidth = 300f;
     public const float RowStep = RowHeight + 4f;
+
+    /// The task rows' captions.
+    public const string BombCaption = "Plant bombs", EnemiesCaption = "Kill enemies", HeadShotsCaption = "Head-shots", GrenadeCaption = "Grenade kills";
     public const float LineStep = 34f;
 
     static readonly Color RowFill = new(0.08f, 0.1f, 0.13f, 0.66f);
@@ -33,11 +36,11 @@ public static class TaskPanels
         handler.audioSource.ignoreListenerPause = true;
         handler.achievementSound = Content.Art.GameSounds.TaskMet;
 
-        handler.bombPlantUiObj = Row(panel, 0, "Plant bombs", out handler.bombPlantText, out handler.bombTaskAnim);
-        handler.totalEnemiesUiObj = Row(panel, 1, "Kill enemies", out handler.totalEnemiesText, out handler.totalEnemiesTaskAnim);
-        handler.headShotsUiObj = Row(panel, 2, "Head-shots", out handler.headShotText, out handler.headShotTaskAnim);
+        handler.bombPlantUiObj = Row(panel, 0, BombCaption, out handler.bombPlantText, out handler.bombTaskAnim);
+        handler.totalEnemiesUiObj = Row(panel, 1, EnemiesCaption, out handler.totalEnemiesText, out handler.totalEnemiesTaskAnim);
+        handler.headShotsUiObj = Row(panel, 2, HeadShotsCaption, out handler.headShotText, out handler.headShotTaskAnim);
         handler.specialGunObj = Row(panel, 3, "", out handler.specialGunKillCountText, out handler.specialGunTaskAnim);
-        handler.grenadeUiOBj = Row(panel, 4, "Grenade kills", out handler.grenadeText, out handler.grenadeTaskAnim);
+        handler.grenadeUiOBj = Row(panel, 4, GrenadeCaption, out handler.grenadeText, out handler.grenadeTaskAnim);
 
         var gunRow = (RectTransform)handler.specialGunObj.transform;
         handler.specialGunNameText = Gui.Text(Gui.Rect("Name", gunRow, new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(150f, RowHeight)),

@@ -32,6 +32,8 @@ public sealed partial class UIController
     public Text? hintMenuTitleText, hintMenuText;
     public GameObject? pauseMenuParent;
     public GameObject? gameOverParent;
+    /// The line under the game-over title: why the mission was lost.
+    public Text? gameOverCauseText;
     public GameObject? levelCompletedMessagePanel;
     public GameObject? missionCompleteParent;
     public Text? enemiesKilledVal, enemiesKilledBonus;
@@ -175,6 +177,7 @@ public sealed partial class UIController
         ShowHud(false);
         bombHUD?.SetActive(false);
         timerObj?.SetActive(false);
+        SetText(gameOverCauseText, gc?.gameOverCause ?? "");
         gameOverParent.SetActive(true);
         GlobalVariables.CountFailure();
         PlayLevelEndSound(false);

@@ -348,6 +348,17 @@ public sealed partial class UIController : Behaviour
         EnableBombFiller(isPress);
     }
 
+    /// "[Enter] SKIP" while the enemy bomber's scene plays.
+    public GameObject? skipSceneHint;
+
+    /// The HUD's "Aim at the bomb and hold E", near the enemy's bomb.
+    public GameObject? defusePrompt;
+
+    public void ShowDefusePrompt(bool show)
+    {
+        if (defusePrompt is not null && defusePrompt.activeSelf != show) defusePrompt.SetActive(show);
+    }
+
     public void ShowNewBombButton(bool isShow, GameObject? bombTriggerObject)
     {
         newBombButton?.SetActive(isShow);

@@ -52,6 +52,18 @@ public static class MainMenuScene
         var ps = coins.AddComponent<ParticleSystem>();
         ps.playOnAwake = false;
         ps.loop = false;
+        // Gold coins that spring up, fall and fade; not the plain white squares of an untextured burst.
+        ps.rateOverTime = 0f;
+        ps.maxParticles = 64;
+        ps.texture = CoinTexture();
+        ps.startColorA = new Color(1f, 0.82f, 0.3f);
+        ps.startColorB = new Color(0.95f, 0.62f, 0.15f);
+        ps.colorAtEnd = new Color(1f, 1f, 1f, 0f);
+        ps.startSize = new MinMax(0.12f, 0.2f);
+        ps.startSpeed = new MinMax(2f, 3.5f);
+        ps.startLifetime = new MinMax(0.7f, 1f);
+        ps.gravityModifier = 0.6f;
+        ps.coneAngle = 35f;
         coins.AddComponent<AudioSource>().clip = GameSounds.Coins;
         coins.GetComponent<AudioSource>()!.playOnAwake = false;
         menu.spendCurrenyParticles = ps;
@@ -141,6 +153,23 @@ public static class MainMenuScene
         menu.OnTopBarButtonClick(7);
         menu.Open();
         return menu;
+    }
+
+    /// A coin face: a white disc with a darker rim (tinted gold by the particles), clear outside.
+    static Texture2D CoinTexture()
+    {
+        const int n = 32;
+        var tex = new Texture2D(n, n, "coin");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n * 0.5f, dy = y + 0.5f - n * 0.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / (n * 0.5f);
+                float shade = r > 0.78f ? 0.7f : 1f;
+                tex.SetPixel(x, y, r <= 1f ? new Color(shade, shade, shade, 1f) : new Color(1f, 1f, 1f, 0f));
+            }
+        tex.Apply();
+        return tex;
     }
 
     static void AddSounds(GameObject go)

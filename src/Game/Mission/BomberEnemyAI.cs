@@ -4,6 +4,7 @@ using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Mission;
 using BreachPoint.Platform.Cameras;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Enemies;
 
@@ -46,8 +47,11 @@ public sealed class BomberEnemyAI : Behaviour
 
     GameController? gc => GameController.instance;
 
+    int _startFrame;
+
     public override void Start()
     {
+        _startFrame = Time.frameCount;
         anim = GetComponent<Animator>();
         agent = GetComponent<NavMeshAgent>();
         startPoint = transform.position;
@@ -68,6 +72,33 @@ public sealed class BomberEnemyAI : Behaviour
             plantedBomb = g?.plantedBomb;
             StartCoroutine(DefuseBomb());
         }
+    }
+
+    /// Enter or Space skip the terrorist bomber's scene to its end (Esc still pauses; a pause menu takes the keys).
+    public override void Update()
+    {
+        if (currentType != PlayerType.Terrorist || currentState is State.None or State.Success || Time.frameCount <= _startFrame) return;
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) return;
+        if (!ScreenStack.For(Runtime.Current).gameplayInput) return;
+        SkipToPlanted();
+    }
+
+    /// The scene's end state at once: the bomb planted at the bomber's spot with its countdown running, the player
+    /// back in play and the first wave on its way; the bomber is gone.
+    public void SkipToPlanted()
+    {
+        if (currentType != PlayerType.Terrorist || currentState is State.None or State.Success) return;
+        StopAllCoroutines();
+        Halt();
+        if (bombPlantingSpot is not null) transform.position = bombPlantingSpot.position;
+        IdleAnimation();
+        OnPlantedBomb();
+        if (bombPlantingSpot is not null && gc?.plantedBomb is { } bomb) bomb.transform.position = bombPlantingSpot.position;
+        bombPlantingSpot?.gameObject.SetActive(false);
+        currentState = State.None;
+        ActivePlayer(true);
+        gc?.levelHandler?.ShowEnemyWave();
+        Destroy(gameObject);
     }
 
     // A path that ends short of the spot (no way there) never arrives.
@@ -221,7 +252,7 @@ public sealed class BomberEnemyAI : Behaviour
                     break;
                 case State.Success:
                     yield return Wait.Seconds(1f);
-                    gc?.setGameOver();
+                    gc?.setGameOver(GameOverCause.BombDefused);
                     currentState = State.None;
                     yield break;
             }
@@ -272,6 +303,8 @@ public sealed class BomberEnemyAI : Behaviour
         SetCrosshair(isEnable);
         enemyCamera?.SetActive(!isEnable);
         g?.ui?.hudParent?.SetActive(isEnable);
+        // The terrorist bomber's scene says how to skip it.
+        g?.ui?.skipSceneHint?.SetActive(!isEnable && currentType == PlayerType.Terrorist);
         foreach (var o in playerDependency) o?.SetActive(isEnable);
     }
 
@@ -344,7 +377,7 @@ public sealed class BomberEnemyAI : Behaviour
         bomb.transform.localScale = new Vector3(PlantedBombScale, PlantedBombScale, PlantedBombScale);
         g?.ui?.showBombTimer();
         g?.ui?.ShowHintsPopUp("Bomb Planted", "Bomb Has been Planted");
-        if (g is not null) g.plantedBomb = bomb;
+        if (g is not null) g.MarkBombToDefuse(bomb);
     }
 
     public void OnDefuseBomb()

@@ -159,6 +159,7 @@ public sealed class PlantedBombBehaviour : Behaviour, Platform.Combat.IDamageabl
         if (blastEffect is not null) Instantiate(blastEffect, transform.position, Quaternion.Identity);
         if (gc is null) return;
         gc.isBombBlast = true;
+        if (ReferenceEquals(gc.bombToDefuse, gameObject)) gc.UnmarkBombToDefuse();
         // On a task level the blast only hurts: the tasks decide the outcome, and a blast that catches the player
         // ends the mission through the player's death.
         if (gc.hasTaskOutcome) gc.DamageOnPlayer(transform);
@@ -174,7 +175,7 @@ public sealed class PlantedBombBehaviour : Behaviour, Platform.Combat.IDamageabl
     static IEnumerator EndAfterBlast(GameController gc, bool gameOver)
     {
         yield return Wait.Seconds(2f);
-        if (gameOver) gc.setGameOver();
+        if (gameOver) gc.setGameOver(gc.playerType == PlayerType.Terrorist ? GameOverCause.Killed : GameOverCause.BombWentOff);
         else gc.setMissionCompleted();
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using BreachPoint.Enemies;
 using BreachPoint.Platform;
 using BreachPoint.Platform.FirstPerson;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Mission;
 
@@ -21,6 +22,12 @@ public sealed partial class GameController
 
     /// Distance from a bomb within which looking at it makes the player able to defuse it.
     public const float DefuseReach = 3f;
+
+    /// The enemy's bomb the player is to defuse, marked on screen until it is defused or goes off.
+    public GameObject? bombToDefuse;
+
+    /// The off-screen indicator's style of the bomb's marker (amber).
+    public const int BombMarkerStyle = 1;
 
     /// Progress that one defuse tick (1/60 s) adds.
     public const float DefuseStep = 0.1f;
@@ -217,6 +224,33 @@ public sealed partial class GameController
 
     // ---- defusing ----
 
+    /// The enemy planted a bomb for the player to defuse: it is marked over it, or at the screen's edge when out of
+    /// view, and near it the HUD says how to defuse it.
+    public void MarkBombToDefuse(GameObject bomb)
+    {
+        plantedBomb = bomb;
+        bombToDefuse = bomb;
+        OffScreenIndicator.instance?.AddIndicator(bomb.transform, BombMarkerStyle, inView: true);
+    }
+
+    /// The bomb is defused or gone off: its marker and the prompt go.
+    public void UnmarkBombToDefuse()
+    {
+        if (bombToDefuse is not null) OffScreenIndicator.instance?.RemoveIndicator(bombToDefuse.transform);
+        bombToDefuse = null;
+        ui?.ShowDefusePrompt(false);
+    }
+
+    /// The prompt shows while the player stands within reach of the marked bomb and is not defusing it.
+    void DefusePromptStep()
+    {
+        var bomb = bombToDefuse;
+        if (bomb is null) return;
+        bool near = !isBombDefuse && !isDefusing && !isGameOver && !isGameComplete && mainPlayer is not null && bomb.activeInHierarchy
+            && Vector3.Distance(mainPlayer.position, bomb.transform.position) < DefuseReach;
+        ui?.ShowDefusePrompt(near);
+    }
+
     public void BombDefuseButton(bool isActive, GameObject? bomb)
     {
         if (!_defuseIndicatorLooked)
@@ -277,6 +311,7 @@ public sealed partial class GameController
     void BombDefused()
     {
         isBombDefuse = true;
+        UnmarkBombToDefuse();
         if (ui?.timerObj is { } timer)
         {
             if (timer.GetComponent<TimerController>() is { } t) t.isCalculateTime = true;

@@ -12,6 +12,22 @@ using UltimateAIPack;
 
 namespace BreachPoint.Mission;
 
+/// How a mission was lost.
+public enum GameOverCause { Killed, BombWentOff, BombDefused, TaskMissed, HostagesBurnt }
+
+public static class GameOverCauses
+{
+    /// The line under the game-over title.
+    public static string Text(GameOverCause cause, string missedTask = "") => cause switch
+    {
+        GameOverCause.BombWentOff => "The bomb went off",
+        GameOverCause.BombDefused => "The enemy defused the bomb",
+        GameOverCause.TaskMissed => "Task missed: " + missedTask,
+        GameOverCause.HostagesBurnt => "The hostages burnt",
+        _ => "You were killed",
+    };
+}
+
 /// The hub of a running mission: level set-up, damage to the player, hits and head-shots, bomb blasts, the two
 /// outcomes (only the first one counts), pause, hints, music and the rewarded video. It is the player kit's listener.
 public sealed partial class GameController : Behaviour, IPlayerKitEvents
@@ -73,6 +89,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public int headShots;
     public int grenadeCount, flashCount;
     public bool isGameComplete, isGameOver;
+    /// Why the mission was lost, as the game-over screen says it under its title (the first outcome's).
+    public string gameOverCause = "";
     public bool isBombBlast, isBombDefuse;
     public GameObject? plantedBomb;
     public PlantedBombBehaviour? plantedBombBehaviour;
@@ -303,10 +321,18 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
             StartCoroutine(ui.showMissionCompleteUI(kills, kills * 60, bomb, bomb * 100, (int)hp, (int)(hp * 0.5f)));
     }
 
-    public void setGameOver()
+    /// The mission is lost by the player's death.
+    public void setGameOver() => setGameOver(GameOverCause.Killed);
+
+    /// The enemy's defusal has run out its pause: the mission is lost.
+    public void EnemyDefusedBomb() => setGameOver(GameOverCause.BombDefused);
+
+    /// The mission is lost; a missed task names the task as its row reads.
+    public void setGameOver(GameOverCause cause, string missedTask = "")
     {
         if (isGameComplete || isGameOver) return;
         isGameOver = true;
+        gameOverCause = GameOverCauses.Text(cause, missedTask);
         if (kitInput is { } i) i.fireHold = false;
         StartCoroutine(GameOverSequence());
     }
@@ -466,7 +492,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         ui?.showHostageLevelComplete();
     }
 
-    public void hostagesBurnt() => setGameOver();
+    public void hostagesBurnt() => setGameOver(GameOverCause.HostagesBurnt);
 
     // ---- music ----
 
@@ -552,6 +578,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public override void Update()
     {
         PainFlashStep();
+        DefusePromptStep();
         if (kitInput is { fireHold: true }) updateAmmoInfo();
         // Leaving the level's ground is a death.
         if (mainPlayer is not null && mainPlayer.position.Y < fallDeathHeight && playerCharacter is { isAlive: true })

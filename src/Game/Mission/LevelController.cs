@@ -219,8 +219,19 @@ public sealed class LevelController : Behaviour, ILevelTasks
         if (currentScenerioCount < totalScenerio) return;
         var game = Game;
         if (game is null) return;
-        if (taskCompleted < totaltask) game.setGameOver();
+        if (taskCompleted < totaltask) game.setGameOver(GameOverCause.TaskMissed, MissedTask());
         else if (!game.isGameOver) game.setMissionCompleted();
+    }
+
+    /// The first task not met, as its row on the task panel reads ("Head-shots 1/3").
+    public string MissedTask()
+    {
+        if (isBombPlant && !isBombTaskCompleted) return TaskPanels.BombCaption + " " + plantedBombCount + "/" + totalLevelBombs;
+        if (isShootEnemies && !isEnemyTaskComplete) return TaskPanels.EnemiesCaption + " " + killedEnemies + "/" + totalEnemiesCount;
+        if (isHeadShotKill && !isHeadShotTaskCompleted) return TaskPanels.HeadShotsCaption + " " + KilledByHeadShots + "/" + headShotCount;
+        if (isSpecialGunKill && !isSpeciaGunTaskCompleted) return specialGunName + " " + specialGunKilled + "/" + specialGunCount;
+        if (isKillWithGrenade && !isGrenadeTaskCompleted) return TaskPanels.GrenadeCaption + " " + killedWithGrenade + "/" + grenadeKillCount;
+        return "";
     }
 
     void RefreshPanel() => LevelTaskUIHandler.instance?.UpdateTaskUI();

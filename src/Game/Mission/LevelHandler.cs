@@ -349,6 +349,6 @@ public sealed class LevelHandler : Behaviour
         }
         ui?.ShowHintsPopUp("BOMB DEFUSED", "Bomb Has Been Defused Counter Terrorist Wins");
         if (g.plantedBomb.Exists()) GameController.Disarm(g.plantedBomb!);
-        g.Invoke(nameof(GameController.setGameOver), DefusedToGameOver);
+        g.Invoke(nameof(GameController.EnemyDefusedBomb), DefusedToGameOver);
     }
 }

@@ -60,6 +60,12 @@ public sealed class FpsController : Behaviour
 
     public Vector3 velocity { get; private set; }
     public bool isZoomed { get; private set; }
+
+    /// Zoomed with a scoped gun: the view is the scope's, and the gun's own model is not drawn.
+    public bool isScoped { get; private set; }
+
+    /// The camera that draws the gun in hand; off while scoped.
+    public Camera? viewModelView;
     public bool isGrounded => character?.isGrounded ?? false;
 
     float _verticalSpeed;
@@ -133,6 +139,12 @@ public sealed class FpsController : Behaviour
         float zoomFov = spec?.zoomFov ?? 0f;
         isZoomed = alive && i is not null && i.zoomHold && zoomFov > 0f && !(inventory?.throwableOut ?? false);
         if (zoomFov > 0f) _zoomFov = zoomFov;
+        bool scoped = isZoomed && spec is { scope: true };
+        if (scoped != isScoped)
+        {
+            isScoped = scoped;
+            if (viewModelView is not null) viewModelView.enabled = !scoped;
+        }
         float step = zoomSeconds > 0f ? dt / zoomSeconds : 1f;
         _zoomBlend = Mathf.MoveTowards(_zoomBlend, isZoomed ? 1f : 0f, step);
         if (view is not null) view.fieldOfView = Mathf.Lerp(fieldOfView, _zoomFov, _zoomBlend);

@@ -152,6 +152,7 @@ public sealed class FpsRig : Behaviour
 
         var controller = root.AddComponent<FpsController>();
         controller.input = input;
+        controller.viewModelView = viewModel;
         controller.character = character;
         controller.player = player;
         controller.inventory = inventory;

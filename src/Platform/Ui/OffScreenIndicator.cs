@@ -4,7 +4,8 @@ using BreachPoint.Engine.UI;
 namespace BreachPoint.Platform.Ui;
 
 /// Marks targets that are out of view with an arrow at the edge of the screen, pointing the way to turn (up, down,
-/// left or right, by the edge it sits on). Put it on a canvas element that fills the screen; targets are added and
+/// left or right, by the edge it sits on). A target added to be marked in view too has an arrow over it, pointing
+/// down at it, while it is on screen. Put it on a canvas element that fills the screen; targets are added and
 /// removed by whoever owns them.
 public sealed class OffScreenIndicator : Behaviour
 {
@@ -31,6 +32,7 @@ public sealed class OffScreenIndicator : Behaviour
         public Transform target;
         public RectTransform rect;
         public Image image;
+        public bool inView;
     }
 
     readonly List<Marker> _markers = new(16);
@@ -51,7 +53,10 @@ public sealed class OffScreenIndicator : Behaviour
         t_runtime = null;
     }
 
-    public void AddIndicator(Transform target, int style)
+    public void AddIndicator(Transform target, int style) => AddIndicator(target, style, false);
+
+    /// Marks a target; with inView, also while it is on screen (over it), not only at the edge.
+    public void AddIndicator(Transform target, int style, bool inView)
     {
         for (int i = 0; i < _markers.Count; i++)
             if (ReferenceEquals(_markers[i].target, target)) return;
@@ -59,7 +64,7 @@ public sealed class OffScreenIndicator : Behaviour
         var image = rt.gameObject.GetComponent<Image>()!;
         image.color = styles.Length == 0 ? Color.white : styles[Math.Clamp(style, 0, styles.Length - 1)];
         rt.gameObject.SetActive(false);
-        _markers.Add(new Marker { target = target, rect = rt, image = image });
+        _markers.Add(new Marker { target = target, rect = rt, image = image, inView = inView });
     }
 
     public void RemoveIndicator(Transform target)
@@ -146,8 +151,16 @@ public sealed class OffScreenIndicator : Behaviour
             if (cam is null) { m.rect.gameObject.SetActive(false); continue; }
             var v = cam.WorldToViewportPoint(m.target.position);
             bool inView = v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
-            m.rect.gameObject.SetActive(!inView);
-            if (inView) continue;
+            m.rect.gameObject.SetActive(!inView || m.inView);
+            if (inView)
+            {
+                if (!m.inView) continue;
+                // Over the target, its tip just above it.
+                m.rect.anchoredPosition = new Vector2((v.X - 0.5f) * area.width, (0.5f - v.Y) * area.height + markerSize * 0.75f);
+                var down = ArrowTowards(new Vector2(0f, -1f));
+                if (!ReferenceEquals(m.image.sprite, down)) m.image.sprite = down;
+                continue;
+            }
             // From the screen's centre towards the target (y up); behind the camera the way is mirrored.
             var dir = new Vector2(v.X - 0.5f, 0.5f - v.Y);
             if (v.Z <= 0f) dir = -dir;

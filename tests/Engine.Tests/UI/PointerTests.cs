@@ -345,4 +345,26 @@ public class PointerTests
         w.Step();
         Assert.Equal((null, null, null, null), (pointer.hovered, pointer.pointerEnter, pointer.pointerPress, pointer.pointerDrag));
     }
+
+    [Fact]
+    public void A_button_held_while_the_cursor_was_captured_clicks_nothing_when_it_is_freed_but_the_next_press_does()
+    {
+        using var w = new TestWorld();
+        var canvas = MakeCanvas(name: "End");
+        var button = MakeButton(canvas, "Restart", Vector2.Zero);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        w.input.cursorLocked = true;
+        w.input.mousePosition = Center;
+        w.input.SetMouseButton(MouseButton.Left, true);
+        w.Step(2);
+        // Freed mid-press, over the button: the press began elsewhere.
+        w.input.cursorLocked = false;
+        w.Step(2);
+        w.input.SetMouseButton(MouseButton.Left, false);
+        w.Step();
+        Assert.Equal(0, clicks);
+        w.Click(Center);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -120,6 +120,31 @@ public class PanelTests
     }
 
     [Fact]
+    public void Fire_held_through_the_death_does_not_press_the_game_over_screens_restart()
+    {
+        using var m = new MissionScene();
+        AdsManager.Instance = null;
+        m.world.runtime.input.cursorLocked = true;
+        var restart = m.ui.gameOverParent!.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.name == "Restart");
+        m.world.input.SetMouseButton(MouseButton.Left, true);
+        m.world.Step();
+        m.gc.takePlayerDamage(500f);
+        m.StepUntil(() => m.ui.gameOverParent.activeSelf, 90, "the game-over screen");
+        var r = restart.rectTransform.GetScreenRect();
+        m.world.input.mousePosition = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        m.world.Step(3);
+        m.world.input.SetMouseButton(MouseButton.Left, false);
+        m.world.Step(2);
+        Assert.False(m.ui.loadingScreen!.activeSelf);
+        // A press made on the screen restarts.
+        m.world.input.SetMouseButton(MouseButton.Left, true);
+        m.world.Step();
+        m.world.input.SetMouseButton(MouseButton.Left, false);
+        m.world.Step();
+        Assert.True(m.ui.loadingScreen.activeSelf);
+    }
+
+    [Fact]
     public void A_second_hint_does_not_keep_the_pop_up_past_the_first_ones_time()
     {
         using var m = new MissionScene();

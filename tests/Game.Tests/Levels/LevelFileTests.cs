@@ -39,6 +39,29 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void Every_shipped_lamp_hangs_on_or_stands_on_a_box()
+    {
+        var files = Directory.GetFiles(LevelFile.ContentFolder, "*.json");
+        foreach (var f in files)
+        {
+            if (!Path.GetFileName(f).StartsWith("level", StringComparison.Ordinal) && f != LevelFile.PracticePath) continue;
+            var level = LevelFile.Load(f, Content);
+            foreach (var lamp in level.lamps)
+            {
+                float gap = level.boxes.Min(b => Gap(b.center, b.size, lamp.position, lamp.size));
+                Assert.True(gap <= 0.2f, $"{Path.GetFileName(f)}: the lamp at {lamp.position} floats {gap:0.##} m from any box");
+            }
+        }
+    }
+
+    /// The widest gap along an axis between two upright boxes (0 or less when they touch).
+    static float Gap(Vector3 c1, Vector3 s1, Vector3 c2, Vector3 s2)
+    {
+        var d = Vector3.Abs(c1 - c2) - (s1 + s2) * 0.5f;
+        return MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+    }
+
+    [Fact]
     public void Minimal_file_takes_defaults()
     {
         var level = LevelFile.Parse(Minimal, Content);

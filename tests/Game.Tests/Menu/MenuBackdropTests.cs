@@ -26,4 +26,18 @@ public sealed class MenuBackdropTests
         m.world.StepUntil(() => !manager.isLerp, 600, "the camera at the team view");
         Assert.Equal(MainMenuCameraManager.StillViewFps, cam.maxRedrawFps);
     }
+
+    [Fact]
+    public void The_coin_burst_of_a_purchase_is_textured_tinted_coins_not_white_squares()
+    {
+        using var m = new MenuWorld();
+        var coins = m.menu.spendCurrenyParticles!;
+        m.menu.showSpendCurrencyParticles();
+        m.world.Step();
+        Assert.True(coins.particleCount > 0);
+        Assert.NotNull(coins.texture);
+        foreach (var p in coins.particles) Assert.True(p.startColor.b < 0.5f, "a coin is tinted gold, not white");
+        // They fall and go: nothing is left floating over the backdrop.
+        m.world.StepUntil(() => coins.particleCount == 0, 120, "the coins gone");
+    }
 }

@@ -118,6 +118,23 @@ public class MovementAndLookTests
         Assert.Equal(60f, s.rig.view.fieldOfView, 0.01f);
     }
 
+    [Theory]
+    [InlineData(7, false)]   // the sniper's scope: the gun in hand is not drawn over the scope's view
+    [InlineData(5, true)]    // an open sight keeps it
+    public void Zooming_with_a_scope_hides_the_gun_in_hand_until_the_zoom_ends(int weapon, bool drawnZoomed)
+    {
+        using var s = new KitScene(owned: [weapon, 2]);
+        s.Ready(weapon);
+        Assert.True(s.rig.viewModelView.enabled);
+        s.input.zoomHold = true;
+        s.world.Step();
+        Assert.True(s.rig.controller.isZoomed);
+        Assert.Equal(drawnZoomed, s.rig.viewModelView.enabled);
+        s.input.zoomHold = false;
+        s.world.Step();
+        Assert.True(s.rig.viewModelView.enabled);
+    }
+
     [Fact]
     public void Recoil_kicks_the_view_up_and_recovers()
     {

@@ -48,4 +48,35 @@ public class OffScreenIndicatorTests
         Assert.Equal(2, marks.count);
         Assert.False(marks.Has(ahead));
     }
+
+    [Fact]
+    public void A_target_marked_in_view_too_has_a_down_arrow_over_it_on_screen_and_an_edge_arrow_off_it()
+    {
+        using var w = new TestWorld();
+        var eye = w.Create("Eye");
+        var view = eye.AddComponent<Camera>();
+        var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        var layer = Gui.Fill("Markers", canvas.transform);
+        var marks = layer.gameObject.AddComponent<OffScreenIndicator>();
+        marks.view = view;
+        var bomb = w.Create("Bomb", new Vector3(2, 0, 10)).transform;
+        marks.AddIndicator(bomb, 1, inView: true);
+        w.Step();
+        var image = layer.GetComponentsInChildren<Image>().Single();
+        var rt = (RectTransform)image.transform;
+        Assert.True(image.gameObject.activeInHierarchy);
+        // Right of centre, over the target (a little above where it stands).
+        var v = view.WorldToViewportPoint(bomb.position);
+        float x = (v.X - 0.5f) * layer.rect.width, y = (0.5f - v.Y) * layer.rect.height;
+        Assert.Equal(x, rt.anchoredPosition.X, 2);
+        Assert.InRange(rt.anchoredPosition.Y - y, 1f, marks.markerSize);
+        var down = image.sprite;
+
+        // Turned away, it moves to the edge and points the way.
+        eye.transform.rotation = Quat.Euler(0f, -90f, 0f);
+        w.Step();
+        Assert.True(image.gameObject.activeInHierarchy);
+        Assert.NotSame(down, image.sprite);
+        Assert.True(MathF.Abs(rt.anchoredPosition.X) > layer.rect.width * 0.5f - marks.edgeMargin - 1f);
+    }
 }
