@@ -1,3 +1,4 @@
+using System.Text;
 using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Levels;
@@ -335,6 +336,30 @@ public class LevelFileTests
         var broken = Refused("{ \"name\": ", "x.json");
         Assert.Contains("not valid JSON", broken.reason);
         Assert.StartsWith("line 1", broken.field);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]             // a byte no UTF-8 text holds
+    [InlineData(new byte[] { 0xC3 })]             // a sequence cut short
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })] // an encoded lone surrogate
+    public void A_file_that_is_not_utf8_text_is_refused_at_the_broken_byte(byte[] bad)
+    {
+        // The bad bytes go inside the name on line 2: "T<bad>est".
+        var text = Encoding.UTF8.GetBytes(Minimal);
+        int at = Minimal.IndexOf("Test", StringComparison.Ordinal) + 1;
+        int column = at - Minimal.IndexOf('\n') ;
+        var path = Path.Combine(Path.GetTempPath(), $"bp-utf8-{Guid.NewGuid():N}.json");
+        File.WriteAllBytes(path, [.. text[..at], .. bad, .. text[at..]]);
+        try
+        {
+            var e = Assert.Throws<LevelFormatException>(() => LevelFile.Load(path, Content));
+            Assert.Equal($"line 2, column {column}", e.field);
+            Assert.Contains("not valid UTF-8", e.reason);
+            // The same file without them, and with a byte-order mark, is read.
+            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. text]);
+            Assert.Equal("Test", LevelFile.Load(path, Content).name);
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]
