@@ -44,12 +44,23 @@ public static class Executable
     public static RunResult Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null) =>
         RunCore(args, underXvfb, environment, null, 0);
 
+    /// Runs a copy of the executable whose appsettings.json holds the given text (its content folders linked).
+    public static RunResult RunWithSettings(string settingsJson, IEnumerable<string> args)
+    {
+        using var copy = new TempDir();
+        var from = Path.GetDirectoryName(DllPath)!;
+        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, copy.File(Path.GetFileName(f)));
+        foreach (var d in Directory.EnumerateDirectories(from)) Directory.CreateSymbolicLink(copy.File(Path.GetFileName(d)), d);
+        File.WriteAllText(copy.File("appsettings.json"), settingsJson);
+        return RunCore(args, false, null, null, 0, copy.File("BreachPoint.dll"));
+    }
+
     /// Runs the game until its output shows <paramref name="readyLine"/>, then sends it the POSIX signal
     /// <paramref name="signal"/> and waits for it to end. The whole run is bounded by <see cref="TimeoutSeconds"/>.
     public static RunResult RunAndSignal(IEnumerable<string> args, string readyLine, int signal, bool underXvfb = false) =>
         RunCore(args, underXvfb, null, readyLine, signal);
 
-    static RunResult RunCore(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, string? readyLine, int signal)
+    static RunResult RunCore(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, string? readyLine, int signal, string? dll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
@@ -58,7 +69,7 @@ public static class Executable
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = DotnetHost;
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(dll ?? DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment is not null)
             foreach (var (k, v) in environment)
