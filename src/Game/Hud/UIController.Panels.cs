@@ -196,6 +196,8 @@ public sealed partial class UIController
         PlayLevelEndSound(true);
         yield return Wait.Seconds(2f);
 
+        // Stored as the reward screen opens, before any of it is shown, so a process ended from here on keeps it.
+        BreachPoint.Menu.Keys.AddDollars(enemiesReward + bombReward + healthBonusReward);
         levelCompletedMessagePanel?.SetActive(false);
         missionCompleteParent?.SetActive(true);
         SetText(enemiesKilledVal, NumberText.Of(enemiesKilled));
@@ -244,7 +246,6 @@ public sealed partial class UIController
         yield return Wait.Seconds(0.3f);
 
         totalRewardEarned = total;
-        Settings.SetInt("Dollars", Settings.GetInt("Dollars", 0) + total);
         btnParent?.SetActive(true);
         Settings.SetInt("CurrentScore", Settings.GetInt("CurrentScore", 0) + Random.Range(1, 10));
     }

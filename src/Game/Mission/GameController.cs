@@ -526,7 +526,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (!ours || _rewardCredited) return;
         if (_result != RewardVideoResults.Completed || _rewardType != RewardType.Cash) return;
         _rewardCredited = true;
-        Settings.SetInt("Dollars", Settings.GetInt("Dollars", 0) + _valueOfReward);
+        BreachPoint.Menu.Keys.AddDollars(_valueOfReward);
         doubltTheReward();
     }
 

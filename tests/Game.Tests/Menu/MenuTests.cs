@@ -229,6 +229,19 @@ public sealed class MainMenuTests
         Assert.Equal("$ 950", m.menu.totalDollarsText!.text);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 20, 50, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -50, 100)]
+    [InlineData(-5, 10, 5)]
+    public void Added_cash_saturates_and_never_lowers_the_stored_cash(int cash, int amount, int after)
+    {
+        using var m = new MenuWorld(() => Settings.SetInt(Keys.Dollars, cash));
+        m.menu.showAddCurrencyParticles(amount, 0f);
+        m.world.Step();
+        Assert.Equal(after, Settings.GetInt(Keys.Dollars));
+    }
+
     [Fact]
     public void The_sound_switch_and_sensitivity_go_to_their_keys()
     {
