@@ -77,6 +77,23 @@ public sealed class MainMenuTests
     }
 
     [Theory]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void Level_one_is_open_whatever_count_is_stored(int cleared)
+    {
+        using var m = new MenuWorld(() => Settings.SetInt(Keys.LevelsCleared, cleared));
+        m.menu.OnMissionButtonClick();
+        m.world.Step();
+        Assert.False(m.Level(1).lockImage!.activeSelf);
+        // A count at the top of its range opens every level rather than wrapping round to none.
+        Assert.Equal(cleared == int.MaxValue, !m.Level(2).lockImage!.activeSelf);
+        m.menu.levelSelected(1);
+        Assert.Equal(1, GlobalVariables.currentLevelNumber);
+        Assert.Equal((int)MainMenuController.GameScreen.Store, m.menu.currentPanel);
+    }
+
+    [Theory]
     [InlineData(0, PlayerType.Terrorist)]
     [InlineData(1, PlayerType.CounterTerrorist)]
     public void A_side_shows_its_player_with_the_other_sides_enemies_and_a_second_choice_starts_nothing(int team, PlayerType side)
