@@ -88,7 +88,9 @@ public sealed class PracticeMode : IGameMode
     {
         if (launch.levelFile is { } path)
         {
-            PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), launch.content, WaveMission.Home, WaveMission.Restart);
+            var title = "Level file " + Path.GetFileName(path);
+            if (PracticeSession.Begin(path, title, launch.content, WaveMission.Home, WaveMission.Restart, out var error) is null)
+                launch.levelFailure ??= $"{title} could not be loaded: {error}";
             return;
         }
         PracticeSession.Range(launch.content, WaveMission.Home, WaveMission.Restart);
