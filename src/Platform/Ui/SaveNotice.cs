@@ -1,0 +1,44 @@
+using BreachPoint.Engine.UI;
+
+namespace BreachPoint.Platform.Ui;
+
+/// A small notice over every other layer while the settings cannot be written (the data folder is read-only or
+/// gone, the disk is full): the player's progress then lives only until the game is closed. It hides again as soon
+/// as a save goes through. One lives for the whole run, outside the scenes.
+public sealed class SaveNotice : Behaviour
+{
+    /// Above the adverts: nothing may hide it.
+    public const int Layer = Theme.LayerAdvert + 100;
+    public const string Title = "PROGRESS IS NOT BEING SAVED";
+    public const string Detail = "The data folder cannot be written. Progress made now is lost when the game closes.";
+
+    public GameObject? panel;
+    bool _shown;
+
+    public bool shown => _shown;
+
+    /// Puts the run's notice in place (once; a second call returns the first).
+    public static SaveNotice Place()
+    {
+        if (FindObjectOfType<SaveNotice>(includeInactive: true) is { } existing) return existing;
+        var canvas = Gui.Canvas("Save Notice", Layer);
+        DontDestroyOnLoad(canvas.gameObject);
+        var notice = canvas.gameObject.AddComponent<SaveNotice>();
+        // Under a top banner, clear of the HUD's corners.
+        var box = Gui.Rect("Notice", canvas.transform, Anchor.Top, new Vector2(0, -104), new Vector2(620, 58));
+        Gui.Image(box, new Color(0.45f, 0.08f, 0.06f, 0.92f));
+        Gui.Text(Gui.Rect("Title", box, Anchor.Top, new Vector2(0, -4), new Vector2(600, 26)), Title, 20, TextAnchor.MiddleCenter, Color.white, bold: true);
+        Gui.Text(Gui.Rect("Detail", box, Anchor.Bottom, new Vector2(0, 5), new Vector2(600, 22)), Detail, 14, TextAnchor.MiddleCenter, new Color(1f, 0.88f, 0.85f));
+        box.gameObject.SetActive(false);
+        notice.panel = box.gameObject;
+        return notice;
+    }
+
+    public override void Update()
+    {
+        bool failing = Runtime.Current.services.settingsSaveFailing;
+        if (failing == _shown) return;
+        _shown = failing;
+        panel?.SetActive(failing);
+    }
+}
