@@ -12,8 +12,12 @@ public sealed class SaveNotice : Behaviour
     public const string Title = "PROGRESS IS NOT BEING SAVED";
     public const string Detail = "The data folder cannot be written. Progress made now is lost when the game closes.";
 
+    /// Gap between the notice and the bottom edge, or a bottom banner.
+    public const float Margin = 100f;
+
     public GameObject? panel;
     bool _shown;
+    float _placedAbove = -1f;
 
     public bool shown => _shown;
 
@@ -24,8 +28,8 @@ public sealed class SaveNotice : Behaviour
         var canvas = Gui.Canvas("Save Notice", Layer);
         DontDestroyOnLoad(canvas.gameObject);
         var notice = canvas.gameObject.AddComponent<SaveNotice>();
-        // Under a top banner, clear of the HUD's corners.
-        var box = Gui.Rect("Notice", canvas.transform, Anchor.Top, new Vector2(0, -104), new Vector2(620, 58));
+        // Low in the middle, between the HUD's bottom corners; raised above a bottom banner.
+        var box = Gui.Rect("Notice", canvas.transform, Anchor.Bottom, new Vector2(0, Margin), new Vector2(620, 58));
         Gui.Image(box, new Color(0.45f, 0.08f, 0.06f, 0.92f));
         Gui.Text(Gui.Rect("Title", box, Anchor.Top, new Vector2(0, -4), new Vector2(600, 26)), Title, 20, TextAnchor.MiddleCenter, Color.white, bold: true);
         Gui.Text(Gui.Rect("Detail", box, Anchor.Bottom, new Vector2(0, 5), new Vector2(600, 22)), Detail, 14, TextAnchor.MiddleCenter, new Color(1f, 0.88f, 0.85f));
@@ -36,9 +40,17 @@ public sealed class SaveNotice : Behaviour
 
     public override void Update()
     {
-        bool failing = Runtime.Current.services.settingsSaveFailing;
-        if (failing == _shown) return;
-        _shown = failing;
-        panel?.SetActive(failing);
+        var runtime = Runtime.Current;
+        bool failing = runtime.services.settingsSaveFailing;
+        if (failing != _shown)
+        {
+            _shown = failing;
+            panel?.SetActive(failing);
+        }
+        if (!failing || panel is null) return;
+        float banner = ScreenStack.For(runtime).reservedBottom;
+        if (banner == _placedAbove) return;
+        _placedAbove = banner;
+        ((RectTransform)panel.transform).anchoredPosition = new Vector2(0f, banner + Margin);
     }
 }

@@ -29,6 +29,13 @@ public class SaveNoticeTests
         world.StepUntil(() => notice.panel.activeInHierarchy, 2, "the notice");
         Assert.True(notice.GetComponent<Canvas>()!.sortingOrder > Theme.LayerAdvert);
         Assert.Contains(SaveNotice.Title, notice.GetComponentsInChildren<Text>().Select(t => t.text));
+        // A bottom banner lifts it clear.
+        var box = (RectTransform)notice.panel.transform;
+        Assert.Equal(SaveNotice.Margin, box.anchoredPosition.Y);
+        ScreenStack.For(world.runtime).reservedBottom = 72f;
+        world.Step();
+        Assert.Equal(72f + SaveNotice.Margin, box.anchoredPosition.Y);
+        ScreenStack.For(world.runtime).reservedBottom = 0f;
 
         // It stays through a scene load, and goes once a save goes through again.
         Game.Tests.Menu.MenuWorld.Press(world, "StartButton");
