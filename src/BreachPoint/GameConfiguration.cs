@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Reflection;
 using BreachPoint.Ads;
 using BreachPoint.Engine;
+using BreachPoint.Promo;
 using Microsoft.Extensions.Configuration;
 
 namespace BreachPoint;
@@ -9,10 +12,14 @@ public sealed class ConfigurationException(string message, Exception? inner = nu
 
 /// The game's settings: appsettings.json next to the executable, then environment variables that start with
 /// BREACHPOINT_ (sections joined by a double underscore: BREACHPOINT_Ads__Enabled=false), then --set KEY=VALUE
-/// on the command line (sections joined by a colon: --set Ads:Enabled=false). Later sources win.
+/// on the command line (sections joined by a colon: --set Ads:Enabled=false). Later sources win. Every key of
+/// every source must be a known setting with a value of its type; the first that is not stops the start.
 public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
 {
-    public BreachPoint.Promo.PromoOptions promo { get; init; } = new();
+    public PromoOptions promo { get; init; } = new();
+
+    /// The top-level sections and the options each binds to.
+    static readonly (string name, Type type)[] Sections = [("Ads", typeof(AdsOptions)), ("Links", typeof(LinkOptions)), ("Promo", typeof(PromoOptions))];
 
     public const string FileName = "appsettings.json";
     public const string EnvironmentPrefix = "BREACHPOINT_";
@@ -22,7 +29,7 @@ public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
         var builder = new ConfigurationBuilder()
             .SetBasePath(folder ?? AppContext.BaseDirectory)
             .AddJsonFile(FileName, optional: true, reloadOnChange: false)
-            .AddEnvironmentVariables(EnvironmentPrefix);
+            .AddInMemoryCollection(EnvironmentSettings(Environment.GetEnvironmentVariables()));
         foreach (var o in overrides)
             if (o.IndexOf('=') <= 0) throw new ConfigurationException($"--set expects KEY=VALUE, not '{o}'.");
         builder.AddCommandLine(overrides.Select(o => "--" + o).ToArray());
@@ -36,9 +43,60 @@ public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
         if (!File.Exists(Path.Combine(folder ?? AppContext.BaseDirectory, FileName)))
             Log.Warning($"{FileName} is missing; adverts have no app key and the game opens no outside pages");
 
-        var config = new GameConfiguration(Bind<AdsOptions>(root, "Ads"), Bind<LinkOptions>(root, "Links")) { promo = Bind<BreachPoint.Promo.PromoOptions>(root, "Promo") };
+        foreach (var child in root.GetChildren())
+        {
+            var known = Array.Find(Sections, s => string.Equals(s.name, child.Key, StringComparison.OrdinalIgnoreCase));
+            if (known.type is null)
+                throw new ConfigurationException($"setting {child.Path} is unknown (the sections are {string.Join(", ", Sections.Select(s => s.name))}).");
+            CheckSection(child, known.type);
+        }
+        var config = new GameConfiguration(Bind<AdsOptions>(root, "Ads"), Bind<LinkOptions>(root, "Links")) { promo = Bind<PromoOptions>(root, "Promo") };
         config.Validate();
         return config;
+    }
+
+    /// The BREACHPOINT_ variables that are settings: a section path (Ads__Enabled) or a section's own name. The
+    /// game's other variables (BREACHPOINT_DATA_DIR) share the prefix and are left alone.
+    static IEnumerable<KeyValuePair<string, string?>> EnvironmentSettings(System.Collections.IDictionary variables)
+    {
+        foreach (System.Collections.DictionaryEntry v in variables)
+        {
+            if (v.Key is not string name || !name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
+            var key = name[EnvironmentPrefix.Length..];
+            if (key.Contains("__", StringComparison.Ordinal) || Array.Exists(Sections, s => string.Equals(s.name, key, StringComparison.OrdinalIgnoreCase)))
+                yield return new(key.Replace("__", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal), v.Value as string);
+        }
+    }
+
+    /// A section holds only the keys of its options, each a section or a value as the option is.
+    static void CheckSection(IConfigurationSection section, Type type)
+    {
+        if (section.Value is { } v)
+            throw new ConfigurationException($"setting {section.Path} is a section, not a value ('{Log.Excerpt(v, 40)}').");
+        var properties = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).ToArray();
+        foreach (var child in section.GetChildren())
+        {
+            var p = Array.Find(properties, p => string.Equals(p.Name, child.Key, StringComparison.OrdinalIgnoreCase));
+            if (p is null)
+                throw new ConfigurationException($"setting {child.Path} is unknown (the settings of {section.Path} are " +
+                    $"{string.Join(", ", properties.Select(x => char.ToUpperInvariant(x.Name[0]) + x.Name[1..]))}).");
+            if (p.PropertyType == typeof(string) || p.PropertyType.IsValueType) CheckValue(child, p.PropertyType);
+            else CheckSection(child, p.PropertyType);
+        }
+    }
+
+    static void CheckValue(IConfigurationSection key, Type type)
+    {
+        if (key.GetChildren().Any()) throw new ConfigurationException($"setting {key.Path} is a value, not a section.");
+        if (key.Value is not { } text) throw new ConfigurationException($"setting {key.Path} has no value (null).");
+        var culture = CultureInfo.InvariantCulture;
+        string? wrong =
+            type == typeof(bool) ? (bool.TryParse(text.Trim(), out _) ? null : "is not true or false")
+            : type == typeof(float) ? (float.TryParse(text, NumberStyles.Float, culture, out _) ? null : "is not a number")
+            : type == typeof(int) ? (int.TryParse(text, NumberStyles.Integer, culture, out _) ? null : "is not a whole number")
+            : type == typeof(string) ? null
+            : $"is not a setting of type {type.Name}";
+        if (wrong is not null) throw new ConfigurationException($"setting {key.Path}: '{Log.Excerpt(text, 40)}' {wrong}.");
     }
 
     static T Bind<T>(IConfiguration root, string section) where T : new()
@@ -54,6 +112,8 @@ public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
 
     void Validate()
     {
+        Choice("Ads:Preview", ads.preview, AdsOptions.Previews);
+        Choice("Promo:Preview", promo.preview, PromoOptions.Previews);
         foreach (var (name, address) in new[]
         {
             ("StorePage", links.storePage), ("DeveloperPage", links.developerPage), ("PrivacyPolicy", links.privacyPolicy),
@@ -74,5 +134,11 @@ public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
             if (!(seconds >= 0f && seconds <= 3600f))
                 throw new ConfigurationException($"setting Ads:Network:{name} must be between 0 and 3600 seconds, not {seconds}.");
         }
+    }
+
+    static void Choice(string name, string value, IReadOnlyList<string> allowed)
+    {
+        if (value.Length > 0 && !allowed.Contains(value, StringComparer.OrdinalIgnoreCase))
+            throw new ConfigurationException($"setting {name}: '{Log.Excerpt(value, 40)}' is not one of {string.Join(", ", allowed)} (or empty).");
     }
 }

@@ -294,7 +294,13 @@ public static class Program
             Console.Error.WriteLine($"error: the screenshot {o.screenshot} was not written.");
             return ExitFailure;
         }
-        // A bounded run (tests, captures) fails when any component failed.
+        // A bounded run (tests, captures) fails when the level it asked for could not start, or any component failed.
+        if (limit > 0 && game.launch.levelFailure is { } failure)
+        {
+            Console.Error.WriteLine($"error: {failure}");
+            return ExitFailure;
+        }
+        // A bounded run fails when any component failed.
         if (limit > 0 && errorCount > 0)
         {
             Console.Error.WriteLine($"error: {errorCount} component error(s) during the run; see the log.");

@@ -55,10 +55,50 @@ public sealed class ConfigurationTests(ITestOutputHelper output)
     [InlineData("Ads:Network:LoadSeconds=-1", "Ads:Network:LoadSeconds must be between 0 and 3600")]
     [InlineData("Ads:NoSuchSetting=1", "NoSuchSetting")]
     [InlineData("Links:PrivacyPolicy=file:///etc/passwd", "Links:PrivacyPolicy must be an http or https address")]
+    // The message names the setting, not only the type it could not be read as.
+    [InlineData("Ads:Enabled=maybe", "setting Ads:Enabled: 'maybe' is not true or false")]
+    [InlineData("Ads:Network:LoadSeconds=soon", "setting Ads:Network:LoadSeconds: 'soon' is not a number")]
+    // Misspelt sections and keys, and a value where a section belongs, are refused rather than ignored.
+    [InlineData("Adds:Enabled=false", "setting Adds is unknown")]
+    [InlineData("Ads=off", "setting Ads is a section")]
+    [InlineData("Ads:Network=off", "setting Ads:Network is a section")]
+    [InlineData("Ads:Enabled:Really=true", "setting Ads:Enabled is a value")]
+    [InlineData("Ads:Preview=popup", "setting Ads:Preview: 'popup' is not one of interstitial, rewarded, banner-top, banner-bottom")]
+    [InlineData("Promo:Preview=poster", "setting Promo:Preview: 'poster' is not one of panel, banner, strip, list")]
     public void A_bad_setting_exits_with_code_2_and_names_it(string setting, string message)
     {
         var r = Run(["--set", setting]);
         Assert.Equal(2, r.exitCode);
         Assert.Contains(message, r.stderr);
+    }
+
+    [Theory]
+    [InlineData("BREACHPOINT_Adds__Enabled", "false", 2, "setting Adds is unknown")]
+    [InlineData("BREACHPOINT_Ads__Preview", "Banner-Top", 0, "")]
+    // The game's other variables share the prefix but are no settings.
+    [InlineData("BREACHPOINT_REQUIRE_WINDOW_TESTS", "1", 0, "")]
+    public void Settings_from_the_environment_are_checked_like_the_others(string variable, string value, int exit, string message)
+    {
+        var r = Run([], new() { [variable] = value });
+        Assert.Equal(exit, r.exitCode);
+        Assert.Contains(message, r.stderr);
+    }
+
+    [Theory]
+    [InlineData("\"Catalogue\": \"\"", "\"Catalogue\": null", "setting Links:Catalogue has no value (null)")]
+    [InlineData("\"Enabled\": true", "\"Enabled\": \"maybe\"", "setting Ads:Enabled: 'maybe' is not true or false")]
+    [InlineData("\"Preview\": \"\",", "\"Preview\": \"rewarded\", \"Prevue\": 1,", "setting Ads:Prevue is unknown")]
+    [InlineData("\"Collect\": true", "\"Collect\": { \"On\": true }", "setting Ads:Analytics:Collect is a value")]
+    public void A_bad_settings_file_exits_with_code_2_and_names_the_key(string find, string replace, string message)
+    {
+        var shipped = File.ReadAllText(Path.Combine(Executable.RepositoryRoot, "src", "BreachPoint", "appsettings.json"));
+        var json = shipped.Replace(find, replace);
+        Assert.NotEqual(shipped, json);
+        using var dir = new TempDir();
+        var r = Executable.RunWithSettings(json, ["--headless", "--frames", "5", "--data-dir", dir.path]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(message, r.stderr);
+        Assert.DoesNotContain("   at ", r.stderr);
     }
 }

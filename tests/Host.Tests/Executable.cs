@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace BreachPoint.Host.Tests;
 
@@ -56,12 +58,41 @@ public static class Executable
     public static RunResult Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null) =>
         RunCore(args, underXvfb, environment, null, 0);
 
+    /// Runs a copy of the executable whose appsettings.json holds the given text (its content folders linked).
+    public static RunResult RunWithSettings(string settingsJson, IEnumerable<string> args)
+    {
+        using var copy = new TempDir();
+        var from = Path.GetDirectoryName(DllPath)!;
+        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, copy.File(Path.GetFileName(f)));
+        foreach (var d in Directory.EnumerateDirectories(from)) Directory.CreateSymbolicLink(copy.File(Path.GetFileName(d)), d);
+        File.WriteAllText(copy.File("appsettings.json"), LocalisedLinks(settingsJson));
+        // The file is what is under test, so the environment's links do not cover it.
+        var environment = LocalLinks.Keys.ToDictionary(k => k, _ => (string?)null);
+        return RunCore(args, false, environment, null, 0, copy.File("BreachPoint.dll"));
+    }
+
+    /// The settings text with every outside address among its links pointed at this machine; anything else (a null, a
+    /// wrong kind of value, a file that does not parse) is kept as it is.
+    static string LocalisedLinks(string settingsJson)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(settingsJson, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException) { return settingsJson; }
+        if (root?["Links"] is not JsonObject links) return settingsJson;
+        foreach (var (key, value) in links.ToList())
+        {
+            if (value is not JsonValue v || !v.TryGetValue(out string? text) || !text.StartsWith("http", StringComparison.OrdinalIgnoreCase)) continue;
+            links[key] = LocalLinks.TryGetValue("BREACHPOINT_Links__" + key, out var local) ? local : "http://127.0.0.1:9/";
+        }
+        return root.ToJsonString();
+    }
+
     /// Runs the game until its output shows <paramref name="readyLine"/>, then sends it the POSIX signal
     /// <paramref name="signal"/> and waits for it to end. The whole run is bounded by <see cref="TimeoutSeconds"/>.
     public static RunResult RunAndSignal(IEnumerable<string> args, string readyLine, int signal, bool underXvfb = false) =>
         RunCore(args, underXvfb, null, readyLine, signal);
 
-    static RunResult RunCore(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, string? readyLine, int signal)
+    static RunResult RunCore(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, string? readyLine, int signal, string? dll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
@@ -70,7 +101,7 @@ public static class Executable
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = DotnetHost;
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(dll ?? DllPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in LocalLinks) psi.Environment[k] = v;
         if (environment is not null)

@@ -85,6 +85,33 @@ public sealed class LevelToolTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(null, "file not found")]
+    [InlineData("", "not valid JSON")]
+    [InlineData("{ \"name\": ", "not valid JSON")]
+    [InlineData(TwoErrors, "colour: unknown field")]
+    public void A_bounded_run_whose_level_file_could_not_start_exits_1(string? text, string reason)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("bad.json");
+        if (text is not null) File.WriteAllText(path, text);
+        var r = Executable.Run(["--headless", "--frames", "10", "--level-file", path, "--data-dir", dir.path]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("error: Level file bad.json could not be loaded", r.stderr);
+        Assert.Contains(reason, r.stderr);
+    }
+
+    [Fact]
+    public void A_bounded_run_of_a_level_not_in_the_game_exits_1()
+    {
+        using var dir = new TempDir();
+        var r = Executable.Run(["--headless", "--frames", "10", "--level", "40", "--data-dir", dir.path]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("error: Level 40 is not in the game yet", r.stderr);
+    }
+
+    [Theory]
     [InlineData("--level-file", "--level-file")]
     [InlineData("--check-level", "--check-level")]
     [InlineData("--level 2 --level-file x.json", "cannot be combined")]

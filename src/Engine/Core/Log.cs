@@ -12,7 +12,7 @@ public readonly record struct LogEntry(LogLevel level, string message);
 public static class Log
 {
     static readonly object Gate = new();
-    static StreamWriter? _file;
+    static LogFile? _file;
     [ThreadStatic] static List<LogEntry>? _capture;
 
     /// Write to the console as well (off in tests by default).
@@ -83,8 +83,7 @@ public static class Log
             CloseFile();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                _file = LogFile.Open(path, Console.Error.WriteLine);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -18,6 +18,9 @@ public sealed class EngineServices : IRuntimeSystem
     /// Opened on first use so that a run that never touches settings never writes a file.
     public SettingsStore settings => _settings ??= new SettingsStore(dataFolder);
 
+    /// True while the settings that changed cannot be written (the data folder is read-only or gone, the disk is full).
+    public bool settingsSaveFailing => _settings?.saveFailing == true;
+
     public Web web => _web ??= new Web();
 
     public UrlOpener opener { get; set; }

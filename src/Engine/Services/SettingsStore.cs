@@ -14,7 +14,9 @@ namespace BreachPoint.Engine.Services;
 ///
 /// Changes mark the store dirty; <see cref="Flush"/> (end of every frame) writes only when dirty,
 /// <see cref="Save"/> writes at once and <see cref="Dispose"/> writes what is pending. Every write
-/// goes to settings.json.tmp, is flushed to disk and then renamed over settings.json.
+/// goes to settings.json.tmp, is flushed to disk and then renamed over settings.json. While writes fail,
+/// <see cref="saveFailing"/> is set (for a notice on screen); closing with changes that could still not be
+/// written logs each of them.
 ///
 /// Loading: the temp file only exists between a finished write and its rename, so a temp file
 /// that parses completely is always newer than the main file and wins; the interrupted rename is
@@ -42,6 +44,8 @@ public sealed class SettingsStore : IDisposable
     readonly record struct Value(Kind kind, int intValue, float floatValue, string? stringValue);
 
     readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    // What the file holds as far as this store knows: the values of the last load or complete write.
+    readonly Dictionary<string, Value> _saved = new(StringComparer.Ordinal);
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
     readonly Utf8JsonWriter _writer;
     readonly TimeProvider _clock;
@@ -77,6 +81,9 @@ public sealed class SettingsStore : IDisposable
 
     /// True when there are changes that have not reached the disk yet.
     public bool isDirty { get; private set; }
+
+    /// True from a failed write until a write succeeds again: changes are only in memory meanwhile.
+    public bool saveFailing => _writeFailing;
 
     public int count => _values.Count;
 
@@ -156,10 +163,36 @@ public sealed class SettingsStore : IDisposable
     public void Dispose()
     {
         if (_closed) return;
-        if (isDirty) Write();
+        if (isDirty && !Write())
+            Log.Error($"settings: closing with changes not saved to {path}; they are lost: {UnsavedChanges()}");
         _closed = true;
         _writer.Dispose();
     }
+
+    /// The changes since the file was last written, one by one: "key old → new", "key value (new)", "key removed".
+    string UnsavedChanges()
+    {
+        const int MaxListed = 24;
+        var parts = new List<string>();
+        int more = 0;
+        void Add(string part) { if (parts.Count < MaxListed) parts.Add(part); else more++; }
+        foreach (var (key, value) in _values.OrderBy(v => v.Key, StringComparer.Ordinal))
+        {
+            if (!_saved.TryGetValue(key, out var old)) Add($"{Log.Excerpt(key, QuoteLength)} {Show(value)} (new)");
+            else if (!old.Equals(value)) Add($"{Log.Excerpt(key, QuoteLength)} {Show(old)} → {Show(value)}");
+        }
+        foreach (var key in _saved.Keys.Where(k => !_values.ContainsKey(k)).Order(StringComparer.Ordinal))
+            Add($"{Log.Excerpt(key, QuoteLength)} removed");
+        if (more > 0) parts.Add($"and {more} more");
+        return parts.Count == 0 ? "(none)" : string.Join(", ", parts);
+    }
+
+    static string Show(Value v) => v.kind switch
+    {
+        Kind.Int => v.intValue.ToString(CultureInfo.InvariantCulture),
+        Kind.Float => v.floatValue.ToString("R", CultureInfo.InvariantCulture),
+        _ => $"\"{Log.Excerpt(v.stringValue, QuoteLength)}\"",
+    };
 
     bool TryGet(string key, Kind kind, out Value value)
     {
@@ -215,6 +248,7 @@ public sealed class SettingsStore : IDisposable
         _writeFailing = false;
         _retryCountdown = 0;
         isDirty = false;
+        Remember();
         return true;
     }
 
@@ -333,6 +367,14 @@ public sealed class SettingsStore : IDisposable
     void Adopt(Dictionary<string, Value> values)
     {
         foreach (var (key, value) in values) _values[key] = value;
+        Remember();
+    }
+
+    /// The values now match the file.
+    void Remember()
+    {
+        _saved.Clear();
+        foreach (var (key, value) in _values) _saved[key] = value;
     }
 
     /// Renames the main file to a unique corrupt-* name; null if that failed.

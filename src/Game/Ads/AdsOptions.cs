@@ -17,6 +17,9 @@ public sealed class AdsOptions
     /// to look at a creative; empty in normal play.
     public string preview { get; set; } = "";
 
+    /// The values preview may take (in any letter case), besides empty.
+    public static readonly IReadOnlyList<string> Previews = ["interstitial", "rewarded", "banner-top", "banner-bottom"];
+
     public AdNetworkOptions network { get; set; } = new();
 
     public AnalyticsOptions analytics { get; set; } = new();

@@ -29,10 +29,10 @@ public static class GeoLocation
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { reason = "the answer is not a JSON object"; return null; }
             if (root.TryGetProperty("status", out var status)
-                && !(status.ValueKind == JsonValueKind.String && string.Equals(status.GetString(), "success", StringComparison.OrdinalIgnoreCase)))
+                && !string.Equals(Text(status), "success", StringComparison.OrdinalIgnoreCase))
             {
-                string message = root.TryGetProperty("message", out var m) && m.ValueKind == JsonValueKind.String ? $" ({m.GetString()})" : "";
-                reason = $"the service reported status {Log.Excerpt(status.ToString(), 40)}{Log.Excerpt(message, 80)}";
+                string message = root.TryGetProperty("message", out var m) && Text(m) is { } mt ? $" ({mt})" : "";
+                reason = $"the service reported status {Log.Excerpt(Text(status) ?? status.GetRawText(), 40)}{Log.Excerpt(message, 80)}";
                 return null;
             }
             if (!root.TryGetProperty("countryCode", out var code) || code.ValueKind != JsonValueKind.String)
@@ -40,7 +40,11 @@ public static class GeoLocation
                 reason = "the answer has no countryCode text";
                 return null;
             }
-            var text = code.GetString()!;
+            if (Text(code) is not { } text)
+            {
+                reason = "the answer's countryCode is broken text";
+                return null;
+            }
             if (text.Length != 2 || !char.IsAsciiLetterUpper(text[0]) || !char.IsAsciiLetterUpper(text[1]))
             {
                 reason = $"\"{Log.Excerpt(text, 20)}\" is not a two-letter country code";
@@ -49,5 +53,13 @@ public static class GeoLocation
             reason = "";
             return text;
         }
+    }
+
+    /// The text of a JSON string, or null when it is no string or holds broken text (a lone surrogate).
+    static string? Text(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.String) return null;
+        try { return element.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 }

@@ -63,7 +63,7 @@ public static partial class ContentReader
                 errors.Add("(file)", $"the file is larger than {MaxFileBytes >> 20} MB");
                 return null;
             }
-            return File.ReadAllText(path);
+            return Utf8(File.ReadAllBytes(path), errors);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -74,6 +74,27 @@ public static partial class ContentReader
             errors.Add("(file)", "the file could not be read: " + ContentErrors.Quote(e.Message, 200));
         }
         return null;
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// The bytes as text (a leading byte-order mark dropped), or an error at the first byte that is not UTF-8.
+    static string? Utf8(byte[] bytes, ContentErrors errors)
+    {
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException e)
+        {
+            int at = Math.Clamp(start + Math.Max(0, e.Index), start, bytes.Length);
+            int line = 1, lineStart = start;
+            for (int i = start; i < at; i++)
+                if (bytes[i] == (byte)'\n') { line++; lineStart = i + 1; }
+            int column = StrictUtf8.GetCharCount(bytes, lineStart, at - lineStart) + 1;
+            errors.Add($"line {line}, column {column}", at < bytes.Length
+                ? $"not valid UTF-8 text (byte 0x{bytes[at]:X2})"
+                : "not valid UTF-8 text (the file ends inside a character)");
+            return null;
+        }
     }
 
     /// The record the text describes, or null with the reasons in errors. Never throws for any input.

@@ -23,4 +23,8 @@ public sealed class GameLaunch
 
     /// Builds levels into the gameplay scene; without one the gameplay scene is the test room.
     public IGameMode? mode;
+
+    /// Set by the mode when the level it was asked to build could not start (its first error); null while the
+    /// levels asked for have started. A bounded run ends with a failure when it is set.
+    public string? levelFailure;
 }

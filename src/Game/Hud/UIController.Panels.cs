@@ -199,6 +199,8 @@ public sealed partial class UIController
         PlayLevelEndSound(true);
         yield return Wait.Seconds(2f);
 
+        // Stored as the reward screen opens, before any of it is shown, so a process ended from here on keeps it.
+        BreachPoint.Menu.Keys.AddDollars(enemiesReward + bombReward + healthBonusReward);
         levelCompletedMessagePanel?.SetActive(false);
         // Only a game with adverts on offers the video that doubles the reward.
         doubleRewardBtn?.gameObject.SetActive(AdsManager.Instance.Exists() && AdsManager.Instance!.advertsOn);
@@ -249,7 +251,6 @@ public sealed partial class UIController
         yield return Wait.Seconds(0.3f);
 
         totalRewardEarned = total;
-        Settings.SetInt("Dollars", Settings.GetInt("Dollars", 0) + total);
         btnParent?.SetActive(true);
         Settings.SetInt("CurrentScore", Settings.GetInt("CurrentScore", 0) + Random.Range(1, 10));
     }

@@ -22,6 +22,17 @@ public static class Keys
     public const string Animation = "Animation";
 
     public static string GunBought(int index) => "Gun" + index + "Bought";
+
+    /// Adds a reward to the stored cash and returns the new cash. A reward never lowers it: the sum stops at the
+    /// largest amount the store holds, and a negative amount adds nothing.
+    public static int AddDollars(int amount)
+    {
+        int cash = SaturatedAdd(Settings.GetInt(Dollars, 0), amount);
+        Settings.SetInt(Dollars, cash);
+        return cash;
+    }
+
+    public static int SaturatedAdd(int cash, int amount) => amount <= 0 ? cash : cash > int.MaxValue - amount ? int.MaxValue : cash + amount;
 }
 
 /// Cash, score, the welcome bonus and the sound and sensitivity settings of the menu.
@@ -89,7 +100,7 @@ public sealed partial class MainMenuController
     {
         if (wait > 0f) yield return Wait.Seconds(wait);
         showSpendCurrencyParticles();
-        Settings.SetInt(Keys.Dollars, Settings.GetInt(Keys.Dollars, 0) + amount);
+        Keys.AddDollars(amount);
         updateDollarsText();
     }
 

@@ -173,8 +173,8 @@ public sealed partial class MainMenuController : UiScreen
         AnimateCamera(CameraLevels);
     }
 
-    /// Level n can be started when n ≤ "LevelsCleared" + 1.
-    public static bool IsUnlocked(int levelNumber) => levelNumber <= Settings.GetInt(Keys.LevelsCleared, 0) + 1;
+    /// Level n can be started when n ≤ "LevelsCleared" + 1; level 1 always, whatever count is stored.
+    public static bool IsUnlocked(int levelNumber) => levelNumber <= 1 || levelNumber <= (long)Settings.GetInt(Keys.LevelsCleared, 0) + 1;
 
     public void levelSelected(int num)
     {

@@ -555,7 +555,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         // The wallet gains what the screen shows as added: the reward earned, once more.
         long earned = Math.Max(0, ui?.totalRewardEarned ?? 0);
         doubltTheReward();
-        Settings.SetInt("Dollars", (int)Math.Min(int.MaxValue, Settings.GetInt("Dollars", 0) + earned));
+        BreachPoint.Menu.Keys.AddDollars((int)Math.Min(int.MaxValue, earned));
     }
 
     void ForgetRewardedVideo()

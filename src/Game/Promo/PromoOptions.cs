@@ -10,6 +10,9 @@ public sealed class PromoOptions
     /// at it; empty in normal play.
     public string preview { get; set; } = "";
 
+    /// The values preview may take (in any letter case), besides empty.
+    public static readonly IReadOnlyList<string> Previews = ["panel", "banner", "strip", "list"];
+
     /// Puts the settings into a world, where the catalogue reads them.
     public static void Install(Runtime runtime, PromoOptions options)
     {

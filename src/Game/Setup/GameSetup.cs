@@ -5,6 +5,7 @@ using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Practice;
 using BreachPoint.Flow;
 using BreachPoint.Platform;
+using BreachPoint.Platform.Ui;
 using BreachPoint.Promo;
 
 namespace BreachPoint.Setup;
@@ -56,6 +57,8 @@ public sealed class GameInstall
     /// screen (build index 0).
     public void Start()
     {
+        // Outside the scenes: it tells the player, over whatever is showing, when progress cannot be saved.
+        SaveNotice.Place();
         if (launch.level is not null || launch.levelFile is not null) runtime.scenes.LoadScene(GameScenes.Gameplay);
         else if (_intro) runtime.scenes.LoadScene(GameScenes.Intro);
         else runtime.scenes.LoadScene(0);
@@ -88,7 +91,9 @@ public sealed class PracticeMode : IGameMode
     {
         if (launch.levelFile is { } path)
         {
-            PracticeSession.Begin(path, "Level file " + Path.GetFileName(path), launch.content, WaveMission.Home, WaveMission.Restart);
+            var title = "Level file " + Path.GetFileName(path);
+            if (PracticeSession.Begin(path, title, launch.content, WaveMission.Home, WaveMission.Restart, out var error) is null)
+                launch.levelFailure ??= $"{title} could not be loaded: {error}";
             return;
         }
         PracticeSession.Range(launch.content, WaveMission.Home, WaveMission.Restart);

@@ -30,6 +30,7 @@ public sealed class WaveMission : IGameMode
         if (!Levels.Contains(level))
         {
             ErrorScreen.Show($"Level {level} is not in the game yet", $"The missions built so far are levels {string.Join(" and ", Levels)}.", Home);
+            launch.levelFailure ??= $"Level {level} is not in the game yet";
             return;
         }
         var data = new List<LevelData>(Levels.Length);
@@ -45,6 +46,7 @@ public sealed class WaveMission : IGameMode
             {
                 foreach (var line in e.lines) Log.Error($"Level {n} could not be loaded: {line}");
                 ErrorScreen.Show($"Level {n} could not be loaded", e.Message, Home);
+                launch.levelFailure ??= $"Level {n} could not be loaded: {e.lines.FirstOrDefault() ?? e.Message}";
                 return;
             }
         }

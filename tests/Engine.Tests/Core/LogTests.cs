@@ -44,4 +44,35 @@ public class LogTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_log_file_deleted_while_running_is_opened_again(bool withItsFolder)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"breachpoint-log-{Guid.NewGuid():N}");
+        var file = Path.Combine(folder, "BreachPoint.log");
+        bool console = Log.toConsole;
+        try
+        {
+            Log.toConsole = false;
+            Log.OpenFile(file);
+            var before = Guid.NewGuid().ToString("N");
+            Log.Info(before);
+            if (withItsFolder) Directory.Delete(folder, true);
+            else File.Delete(file);
+            var after = Guid.NewGuid().ToString("N");
+            Log.Info(after);
+            Log.CloseFile();
+            var lines = File.ReadAllLines(file);
+            Assert.Contains(lines, l => l.Contains(after, StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains(before, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.toConsole = console;
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
 }

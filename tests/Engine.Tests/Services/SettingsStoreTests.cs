@@ -263,6 +263,56 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void While_saving_fails_the_store_says_so_and_quitting_logs_every_change_not_saved()
+    {
+        var folder = _dir["data"];
+        using (var first = new SettingsStore(folder))
+        {
+            first.SetInt("Dollars", 600);
+            first.SetInt("Gun2Bought", 1);
+            first.SetString("name", "Ghost");
+        }
+        var store = new SettingsStore(folder);
+        Assert.False(store.saveFailing);
+        // The data folder becomes unwritable: a file stands where it was.
+        Directory.Delete(folder, true);
+        File.WriteAllText(folder, "not a folder");
+        store.SetInt("Dollars", 1040);
+        store.SetInt("Gun3Bought", 1);
+        store.DeleteKey("name");
+        store.Flush();
+        Assert.True(store.saveFailing);
+
+        using (var log = Log.Capture())
+        {
+            store.Dispose();
+            var lost = Assert.Single(log.entries, e => e.level == LogLevel.Error && e.message.Contains("not saved", StringComparison.Ordinal));
+            Assert.Contains(store.path, lost.message);
+            Assert.Contains("Dollars 600 → 1040", lost.message);
+            Assert.Contains("Gun3Bought 1 (new)", lost.message);
+            Assert.Contains("name removed", lost.message);
+            Assert.DoesNotContain("Gun2Bought", lost.message);
+        }
+    }
+
+    [Fact]
+    public void Saving_again_after_a_failure_clears_the_failure_and_quitting_logs_nothing_lost()
+    {
+        var folder = _dir["data"];
+        File.WriteAllText(folder, "not a folder");
+        var store = new SettingsStore(folder);
+        store.SetInt("kills", 9);
+        Assert.False(store.Save());
+        Assert.True(store.saveFailing);
+        File.Delete(folder);
+        Assert.True(store.Save());
+        Assert.False(store.saveFailing);
+        using var log = Log.Capture();
+        store.Dispose();
+        Assert.DoesNotContain(log.entries, e => e.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_closed_store_refuses_changes()
     {
         var store = Open();

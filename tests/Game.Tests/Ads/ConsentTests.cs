@@ -230,6 +230,7 @@ public sealed class GeoLocationTests
         "/malformed" => Json("<html>countryCode: \"DE\"</html>"),
         "/lower" => Json("""{"countryCode":"de"}"""),
         "/long" => Json("""{"countryCode":"DEU"}"""),
+        "/surrogate" => Json("""{"countryCode":"\ud800E"}"""),
         _ => WebAnswer.Fail("HTTP 404 Not Found", 404),
     };
 
@@ -261,6 +262,7 @@ public sealed class GeoLocationTests
     [InlineData("/malformed", null, false)]
     [InlineData("/lower", null, false)]
     [InlineData("/long", null, false)]
+    [InlineData("/surrogate", null, false)]
     public void The_start_up_check_reads_the_country_and_asks_only_a_listed_one(string path, string? country, bool asked)
     {
         using var log = Log.Capture();
@@ -297,6 +299,11 @@ public sealed class GeoLocationTests
     [InlineData("""{"countryCode":"D1"}""", null)]
     [InlineData("countryCode\":\"DE", null)]
     [InlineData("   ", null)]
+    // Broken text (a lone surrogate) is refused, not thrown.
+    [InlineData("""{"countryCode":"\ud800E"}""", null)]
+    [InlineData("""{"countryCode":"D\udc00"}""", null)]
+    [InlineData("""{"status":"\ud800","countryCode":"DE"}""", null)]
+    [InlineData("""{"status":"fail","message":"\ud800","countryCode":"DE"}""", null)]
     public void An_answer_gives_a_code_only_when_it_is_a_successful_json_answer(string answer, string? code)
     {
         Assert.Equal(code, GeoLocation.Parse(answer, out var reason));

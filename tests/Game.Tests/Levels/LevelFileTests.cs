@@ -1,3 +1,4 @@
+using System.Text;
 using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Levels;
@@ -173,6 +174,7 @@ public class LevelFileTests
     [InlineData("\"enemyBombSpot\": { \"position\": [3, 0, -3] },", "", "enemyBombSpot", "enemy bomber plants")]
     [InlineData("\"enemyBombSpot\": { \"position\": [3, 0, -3] }", "\"enemyBombSpot\": { \"position\": [30, 0, -3] }", "enemyBombSpot.position", "does not stand")]
     [InlineData("\"bomberSpawn\": { \"position\": [0, 0, 8] },", "", "bomberSpawn", "the bomber comes from")]
+    [InlineData("\"bombSpots\": [ { \"position\": [0, 0, 4] } ]", "\"bombSpots\": [ { \"position\": [0, 6, 4] } ]", "bombSpots[0].position", "does not stand")]
     [InlineData("\"numberOfWaves\": [2, 1]", "\"numberOfWaves\": [2, 1], \"waveEnemy\": { \"kind\": \"target\" }", "waveEnemy.kind", "waves cannot spawn a target")]
     [InlineData("\"numberOfWaves\": [2, 1]", "\"numberOfWaves\": [2, 1], \"waveEnemy\": { \"weapon\": \"laser\" }", "waveEnemy.weapon", "not one of pistol, rifle")]
     public void A_wave_level_that_could_not_be_won_is_refused(string find, string replace, string field, string reason)
@@ -209,6 +211,8 @@ public class LevelFileTests
     [InlineData("\"trigger\": { \"center\": [0, 1, 2], \"size\": [10, 2, 1] },", "", "trigger", "wakes its enemies")]
     [InlineData("\"totalBombCount\": 2", "\"totalBombCount\": 3", "tasks.totalBombCount", "3 bombs but 2 bomb spots")]
     [InlineData("\"totalBombCount\": 2", "\"totalBombCount\": 0", "tasks.totalBombCount", "at least one bomb")]
+    [InlineData("{ \"position\": [4, 0, 4] }", "{ \"position\": [400, 0, 4] }", "bombSpots[1].position", "does not stand")]
+    [InlineData("{ \"position\": [4, 0, 4] }", "{ \"position\": [4, -3, 4] }", "bombSpots[1].position", "does not stand")]
     // A practice target is no enemy of a task level: four placed, three count.
     [InlineData("\"totalEnemies\": 3", "\"totalEnemies\": 4", "tasks.totalEnemies", "4 kills but 3 enemies")]
     [InlineData("\"headShotCount\": 1", "\"headShotCount\": 4", "tasks.headShotCount", "4 of 3 kills")]
@@ -245,6 +249,10 @@ public class LevelFileTests
     [InlineData("\"pipes\": [[0, 3, 8]]", "\"pipes\": []", "hostage.pipes", "a water pipe to shoot")]
     [InlineData("{ \"kind\": \"hostage\", \"position\": [0, 0, 8] }, { \"kind\": \"hostage\", \"position\": [2, 0, 8] }", "{ \"kind\": \"crate\", \"position\": [0, 0, 8] }", "props", "at least one \"hostage\" prop")]
     [InlineData("\"rescueTime\": 20", "\"rescueTime\": 2", "hostage.rescueTime", "outside 5..600")]
+    // The player walks into the trigger only where it reaches down to the ground.
+    [InlineData("\"center\": [0, 1, 2], \"size\": [10, 2, 1]", "\"center\": [0, 6, 2], \"size\": [10, 2, 1]", "trigger", "out of the player's reach")]
+    [InlineData("\"center\": [0, 1, 2], \"size\": [10, 2, 1]", "\"center\": [0, 1, 90], \"size\": [10, 2, 1]", "trigger", "out of the player's reach")]
+    [InlineData("\"center\": [0, 1, 2], \"size\": [10, 2, 1]", "\"center\": [0, -5, 2], \"size\": [10, 2, 1]", "trigger", "out of the player's reach")]
     [InlineData("\"props\":", "\"enemies\": [ { \"kind\": \"simple\", \"position\": [4, 0, 8] } ], \"props\":", "enemies", "win it with the first kill")]
     public void A_hostage_level_that_could_not_be_played_is_refused(string find, string replace, string field, string reason)
     {
@@ -351,6 +359,30 @@ public class LevelFileTests
         var broken = Refused("{ \"name\": ", "x.json");
         Assert.Contains("not valid JSON", broken.reason);
         Assert.StartsWith("line 1", broken.field);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]             // a byte no UTF-8 text holds
+    [InlineData(new byte[] { 0xC3 })]             // a sequence cut short
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })] // an encoded lone surrogate
+    public void A_file_that_is_not_utf8_text_is_refused_at_the_broken_byte(byte[] bad)
+    {
+        // The bad bytes go inside the name on line 2: "T<bad>est".
+        var text = Encoding.UTF8.GetBytes(Minimal);
+        int at = Minimal.IndexOf("Test", StringComparison.Ordinal) + 1;
+        int column = at - Minimal.IndexOf('\n') ;
+        var path = Path.Combine(Path.GetTempPath(), $"bp-utf8-{Guid.NewGuid():N}.json");
+        File.WriteAllBytes(path, [.. text[..at], .. bad, .. text[at..]]);
+        try
+        {
+            var e = Assert.Throws<LevelFormatException>(() => LevelFile.Load(path, Content));
+            Assert.Equal($"line 2, column {column}", e.field);
+            Assert.Contains("not valid UTF-8", e.reason);
+            // The same file without them, and with a byte-order mark, is read.
+            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. text]);
+            Assert.Equal("Test", LevelFile.Load(path, Content).name);
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

@@ -78,6 +78,23 @@ public sealed class MainMenuTests
     }
 
     [Theory]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void Level_one_is_open_whatever_count_is_stored(int cleared)
+    {
+        using var m = new MenuWorld(() => Settings.SetInt(Keys.LevelsCleared, cleared));
+        m.menu.OnMissionButtonClick();
+        m.world.Step();
+        Assert.False(m.Level(1).lockImage!.activeSelf);
+        // A count at the top of its range opens every level rather than wrapping round to none.
+        Assert.Equal(cleared == int.MaxValue, !m.Level(2).lockImage!.activeSelf);
+        m.menu.levelSelected(1);
+        Assert.Equal(1, GlobalVariables.currentLevelNumber);
+        Assert.Equal((int)MainMenuController.GameScreen.Store, m.menu.currentPanel);
+    }
+
+    [Theory]
     [InlineData(0, PlayerType.Terrorist)]
     [InlineData(1, PlayerType.CounterTerrorist)]
     public void A_side_shows_its_player_with_the_other_sides_enemies_and_a_second_choice_starts_nothing(int team, PlayerType side)
@@ -293,6 +310,19 @@ public sealed class MainMenuTests
         m.world.StepSeconds(0.2);
         Assert.Equal(950, Settings.GetInt(Keys.Dollars));
         Assert.Equal("$ 950", m.menu.totalDollarsText!.text);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 20, 50, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(100, -50, 100)]
+    [InlineData(-5, 10, 5)]
+    public void Added_cash_saturates_and_never_lowers_the_stored_cash(int cash, int amount, int after)
+    {
+        using var m = new MenuWorld(() => Settings.SetInt(Keys.Dollars, cash));
+        m.menu.showAddCurrencyParticles(amount, 0f);
+        m.world.Step();
+        Assert.Equal(after, Settings.GetInt(Keys.Dollars));
     }
 
     [Fact]

@@ -180,6 +180,25 @@ public class MissionControllerTests
         Assert.Equal(1440, Settings.GetInt("Dollars", 0));
     }
 
+    [Theory]
+    [InlineData(1000, 1440)]
+    // Near the top of its range a reward saturates rather than wrapping negative.
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void The_reward_is_stored_no_later_than_its_total_is_shown_and_never_lowers_cash(int before, int after)
+    {
+        using var m = new MissionScene(PlayerType.CounterTerrorist, levelNumber: 8, settings: () => Settings.SetInt("Dollars", before));
+        m.level.totalKilledEnemy = 5;
+        m.gc.isBombDefuse = true;
+        m.gc.playerHP = 80f;
+        m.gc.setMissionCompleted();
+        // The first frame that shows the total already has it stored: a process ended then loses nothing.
+        m.StepUntil(() => m.ui.totalRewardText!.text == "440", 800, "the total on the reward screen");
+        Assert.Equal(after, Settings.GetInt("Dollars", 0));
+        m.StepUntil(() => m.ui.btnParent!.activeSelf, 200, "the end-screen buttons");
+        Assert.Equal(after, Settings.GetInt("Dollars", 0));
+    }
+
     [Fact]
     public void Double_reward_doubles_the_total_credits_the_added_reward_once_and_then_stops_reacting()
     {

@@ -26,6 +26,8 @@ public static class LevelFile
 
     /// How far below a start or spawn point its ground may lie, and how far above (a point sunk into it).
     public const float GroundBelow = 1f, GroundAbove = 0.3f;
+    /// How high above the ground a trigger may start and still meet a standing player's body.
+    public const float TriggerReach = 1.6f;
 
     public static LevelData Load(string path, ContentRegistry content)
     {
@@ -163,6 +165,7 @@ public static class LevelFile
         if (level.bomberSpawn is { } bs) OnGround(level, bs.position, "bomberSpawn.position", errors);
         for (int i = 0; i < level.spawnPoints.Count; i++) OnGround(level, level.spawnPoints[i].position, $"spawnPoints[{i}].position", errors);
         for (int i = 0; i < level.enemies.Count; i++) OnGround(level, level.enemies[i].position, $"enemies[{i}].position", errors);
+        for (int i = 0; i < level.bombSpots.Count; i++) OnGround(level, level.bombSpots[i].position, $"bombSpots[{i}].position", errors);
 
         var size = NavMeshBaker.Measure(LevelBuilder.NavigationInput(level));
         if (!size.fits)
@@ -247,6 +250,7 @@ public static class LevelFile
     static void HostageChecks(LevelData level, ContentErrors errors)
     {
         if (level.trigger is null) errors.Add("trigger", "a hostage level needs the volume that sets off the petrol bomb");
+        else ReachesGround(level, level.trigger, "trigger", errors);
         if (level.hostage is not { } h)
         {
             errors.Add("hostage", "a hostage level needs its fires, pipes and countdown");
@@ -283,6 +287,19 @@ public static class LevelFile
             if (b.collider && DownHit(from, GroundAbove + GroundBelow, b.center, b.size * 0.5f, Quat.Euler(b.euler))) return;
         errors.Add(field, $"({point.X:0.##}, {point.Y:0.##}, {point.Z:0.##}) does not stand on the level's ground " +
             $"(no solid box top from {GroundBelow:0.#} m below to {GroundAbove:0.#} m above it)");
+    }
+
+    /// A volume the player can walk into: a solid box top under its centre, between its top and a little below its
+    /// bottom.
+    static void ReachesGround(LevelData level, VolumeData volume, string field, ContentErrors errors)
+    {
+        float half = volume.size.Y * 0.5f;
+        var from = volume.center + new Vector3(0f, half, 0f);
+        foreach (var b in level.boxes)
+            if (b.collider && DownHit(from, volume.size.Y + TriggerReach, b.center, b.size * 0.5f, Quat.Euler(b.euler))) return;
+        var c = volume.center;
+        errors.Add(field, $"centre ({c.X:0.##}, {c.Y:0.##}, {c.Z:0.##}) is out of the player's reach " +
+            $"(no solid box top under it from its top to {TriggerReach:0.#} m below its bottom)");
     }
 
     /// A ray straight down from the origin meets the box within the length (or starts inside it).

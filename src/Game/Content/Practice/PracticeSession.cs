@@ -44,7 +44,12 @@ public sealed class PracticeSession : Behaviour
 
     /// Builds the level of a file; if it is missing or bad, shows every error instead and returns null.
     public static PracticeSession? Begin(string path, string title, ContentRegistry content, Action home, Action restart)
+        => Begin(path, title, content, home, restart, out _);
+
+    /// As above, with the file's first error when it could not be built.
+    public static PracticeSession? Begin(string path, string title, ContentRegistry content, Action home, Action restart, out string? error)
     {
+        error = null;
         LevelData data;
         try
         {
@@ -54,6 +59,7 @@ public sealed class PracticeSession : Behaviour
         {
             foreach (var line in e.lines) Log.Error($"{title} could not be loaded: {line}");
             ErrorScreen.Show($"{title} could not be loaded", e.Message, home);
+            error = e.lines.FirstOrDefault() ?? e.Message;
             return null;
         }
         return Begin(data, content, home, restart);
