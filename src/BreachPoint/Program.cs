@@ -371,5 +371,9 @@ public static class Program
 
     /// A task that failed and that nothing refers to any more.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static void FaultedTask(string message) => _ = Task.FromException(new InvalidOperationException(message));
+    static void FaultedTask(string message)
+    {
+        try { throw new InvalidOperationException(message); }
+        catch (InvalidOperationException e) { _ = Task.FromException(e); }
+    }
 }
