@@ -37,7 +37,12 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
 /// Entry point: reads the command line, picks the window or the null host, registers the scenes and runs the frames.
 public static class Program
 {
-    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitCrash = 3;
+
+    /// A diagnostic switch for the crash report's tests: the tenth frame throws out of the frame loop ("frame"), on a
+    /// thread of its own ("thread") or in a task nobody observes ("task").
+    public const string CrashTestVariable = "BREACHPOINT_CRASH_TEST";
+    const int CrashTestFrame = 10;
     const int DefaultScreenshotFrame = 60;
     const int HeadlessFrameRate = 60;
 
@@ -61,6 +66,7 @@ public static class Program
         var stats = new Option<bool>("--stats") { Description = "Show the performance overlay from the start (F3 toggles it)." };
         var statsFile = new Option<string?>("--stats-file") { Description = "Write every frame's times to FILE as CSV: frame, dt_ms, main_ms, bytes.", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
+        var version = new Option<bool>("--version") { Description = "Print the version, the commit and the build date, then exit." };
         var set = new Option<string[]>("--set") { Description = $"Override a setting of {GameConfiguration.FileName} (repeatable), e.g. --set Ads:Enabled=false.", HelpName = "KEY=VALUE" };
 
         frames.CustomParser = r => Whole(r, "--frames", 1, int.MaxValue);
@@ -78,6 +84,7 @@ public static class Program
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
+            version,
             headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, stats, statsFile, set, intro, verbose,
         };
         root.Validators.Add(r =>
@@ -89,6 +96,10 @@ public static class Program
             if ((r.GetResult(side) is not null || r.GetResult(gun) is not null) && r.GetResult(level) is null) r.AddError("--side and --gun choose how a mission is played; give its --level too.");
         });
 
+        // Our own --version says more than the parser's.
+        foreach (var o in root.Options)
+            if (o is System.CommandLine.VersionOption) { root.Options.Remove(o); break; }
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -99,6 +110,11 @@ public static class Program
         int code = ExitOk;
         root.SetAction(r =>
         {
+            if (r.GetValue(version))
+            {
+                Console.WriteLine(BuildInfo.Current.ToString());
+                return;
+            }
             if (r.GetValue(verbose)) Log.consoleLevel = LogLevel.Debug;
             if (r.GetValue(checkLevel) is { } check)
             {
@@ -169,6 +185,9 @@ public static class Program
     {
         var dataFolder = DataFolder.Resolve(o.dataDir);
         Log.OpenFile(Path.Combine(dataFolder, "BreachPoint.log"));
+        Log.Info($"{BuildInfo.Current} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+        var crash = new CrashReport(dataFolder, BuildInfo.Current) { said = Console.Error.WriteLine };
+        crash.Install();
         FrameStatsFile? statsFile = null;
         try
         {
@@ -210,7 +229,9 @@ public static class Program
                         menuFps = o.fps == 0 || (o.screenshot is not null && o.fps is null) ? 0 : FramePacer.DefaultMenuCap,
                         audio = o.screenshot is null,
                         stats = o.stats,
+                        title = $"{Application.productName} {BuildInfo.Current.version}",
                     });
+                    crash.renderer = window.renderer;
                 }
                 catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
                 {
@@ -221,17 +242,20 @@ public static class Program
                 host = window;
             }
 
-            try { return RunFrames(o, config, host, window, dataFolder, statsFile); }
+            // Caught while the failing frame's state is still there (the filter runs before any cleanup).
+            try { return RunFrames(o, config, host, window, dataFolder, statsFile, crash); }
+            catch (Exception e) when (crash.Write(e, "an exception out of the frame loop") is var _) { return ExitCrash; }
             finally { window?.Dispose(); }
         }
         finally
         {
+            crash.Uninstall();
             statsFile?.Dispose();
             Log.CloseFile();
         }
     }
 
-    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder, FrameStatsFile? statsFile)
+    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder, FrameStatsFile? statsFile, CrashReport crash)
     {
         ContentRegistry content;
         try { content = GameContent.Default; }
@@ -245,6 +269,7 @@ public static class Program
         runtime.stats.file = statsFile;
         // Opened now so that a damaged settings file is reported at launch, not when a level first reads it.
         var settings = runtime.services.settings;
+        crash.settings = settings;
         if (o.windowSizeGiven)
         {
             settings.SetInt(Platform.PlayerSettings.WindowWidth, o.width);
@@ -264,12 +289,18 @@ public static class Program
         if (o.side is not null) GlobalVariables.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
         if (o.gun is { } gun) GlobalVariables.BigGunId = gun;
         game.Start();
+        if (CrashReport.TakeUnread(dataFolder) is { } lastCrash) CrashReport.ShowNotice(lastCrash);
+
+        // A task's exception nobody observed is a crash too: the run ends in order after its report.
+        crash.crashed = runtime.Quit;
 
         // A screenshot run ends when the host has written the picture.
         int limit = o.screenshot is null ? o.frames ?? 0 : 0;
         // An endless headless run keeps a real frame rate instead of spinning a core, unless --fps 0 asks for speed.
         int headlessFps = o.fps ?? HeadlessFrameRate;
         var pacer = o.headless && limit == 0 && headlessFps > 0 ? new FramePacer { targetFps = headlessFps } : null;
+        Action? afterFrame = pacer is null ? null : () => pacer.Wait(headlessFps);
+        if (Environment.GetEnvironmentVariable(CrashTestVariable) is { Length: > 0 } crashTest) afterFrame = CrashTest(crashTest, runtime, afterFrame);
         using var stop = new StopSignals();
         int frameCount, errorCount;
         double seconds;
@@ -277,7 +308,7 @@ public static class Program
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            runtime.Run(limit, () => stop.requested, pacer is null ? null : (Action)(() => pacer.Wait(headlessFps)));
+            runtime.Run(limit, () => stop.requested, afterFrame);
             seconds = clock.Elapsed.TotalSeconds;
             (frameCount, errorCount, sceneName) = (runtime.time.frameCount, runtime.errorCount, runtime.scenes.activeScene.name);
         }
@@ -287,6 +318,7 @@ public static class Program
             runtime.Dispose();
         }
 
+        if (crash.lastPath is not null) return ExitCrash;
         var stopped = stop.signal is { } signal ? $", stopped by {signal}" : "";
         Log.Info($"{Application.productName}: ran {frameCount} frames{(o.headless ? " headless" : "")} in scene {sceneName}{stopped} ({seconds:0.0} s, {frameCount / Math.Max(seconds, 1e-9):0} fps)");
         if (o.screenshot is not null && window is { screenshotWritten: false })
@@ -307,5 +339,41 @@ public static class Program
             return ExitFailure;
         }
         return ExitOk;
+    }
+
+    /// The crash test's frame hook: the frames after the test's frame fail in the way asked for, once.
+    static Action CrashTest(string kind, Runtime runtime, Action? paced)
+    {
+        bool done = false;
+        return () =>
+        {
+            paced?.Invoke();
+            if (done || runtime.time.frameCount < CrashTestFrame) return;
+            done = true;
+            var message = $"crash test: {CrashTestVariable}={kind} asked for a crash in frame {runtime.time.frameCount}";
+            switch (kind)
+            {
+                case "thread":
+                    var thread = new Thread(() => throw new InvalidOperationException(message)) { Name = "crash test", IsBackground = true };
+                    thread.Start();
+                    thread.Join();
+                    break;
+                case "task":
+                    FaultedTask(message);
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                    break;
+                default: throw new InvalidOperationException(message);
+            }
+        };
+    }
+
+    /// A task that failed and that nothing refers to any more.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void FaultedTask(string message)
+    {
+        try { throw new InvalidOperationException(message); }
+        catch (InvalidOperationException e) { _ = Task.FromException(e); }
     }
 }

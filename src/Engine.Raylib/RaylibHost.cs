@@ -36,6 +36,9 @@ public sealed class RaylibHostOptions
     /// Game time per frame, whatever the real time (capture runs: a picture of the same moment on any machine);
     /// null for real time.
     public double? fixedFrameSeconds;
+
+    /// The window's title (the executable adds its version).
+    public string title = AppInfo.productName;
 }
 
 /// The desktop host: a Raylib window that samples input, draws every camera and the canvases, and plays audio.
@@ -78,8 +81,10 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _pacer.menuFps = _options.menuFps;
         if (_pacer.vsync) flags |= Flags.VSyncHint;
         RL.SetConfigFlags(flags);
-        fixed (byte* title = "Breach Point\0"u8) RL.InitWindow(_options.width, _options.height, (sbyte*)title);
+        var title = System.Text.Encoding.UTF8.GetBytes(_options.title + "\0");
+        fixed (byte* t = title) RL.InitWindow(_options.width, _options.height, (sbyte*)t);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        renderer = GlRenderer.Read();
         RL.SetExitKey(RKey.Null);
         RL.SetWindowMinSize(320, 240);
         if (_options.fullScreen) ToggleFullScreen();
@@ -88,6 +93,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         _audio = new RaylibAudio(_options.audio);
         _overlay.shown = _options.stats;
     }
+
+    /// The graphics driver's renderer name (GL_RENDERER), for crash reports; "unknown" when it could not be read.
+    public string renderer { get; }
 
     /// Whether the performance overlay shows.
     public bool statsShown => _overlay.shown;

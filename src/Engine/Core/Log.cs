@@ -15,6 +15,11 @@ public static class Log
     static LogFile? _file;
     [ThreadStatic] static List<LogEntry>? _capture;
 
+    /// How many of the last file lines are kept in memory for a crash report.
+    public const int RecentCapacity = 200;
+    static readonly string[] Recent = new string[RecentCapacity];
+    static int _recentNext, _recentCount;
+
     /// Write to the console as well (off in tests by default).
     public static bool toConsole = true;
 
@@ -48,7 +53,11 @@ public static class Log
                     var w = level == LogLevel.Error ? Console.Error : Console.Out;
                     w.WriteLine(level is LogLevel.Info or LogLevel.Debug ? message : $"[{level}] {message}");
                 }
-                _file?.WriteLine($"{clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff zzz} {level,-7} {message}");
+                var line = $"{clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff zzz} {level,-7} {message}";
+                Recent[_recentNext] = line;
+                _recentNext = (_recentNext + 1) % RecentCapacity;
+                if (_recentCount < RecentCapacity) _recentCount++;
+                _file?.WriteLine(line);
             }
         }
         written?.Invoke(entry);
@@ -75,15 +84,28 @@ public static class Log
         return sb.ToString();
     }
 
-    /// Opens (appends to) the log file; a failure to open is reported on the console only.
-    public static void OpenFile(string path)
+    /// The last lines (at most <see cref="RecentCapacity"/>) as the file has them, oldest first.
+    public static string[] RecentLines()
+    {
+        lock (Gate)
+        {
+            var lines = new string[_recentCount];
+            int start = (_recentNext - _recentCount + RecentCapacity) % RecentCapacity;
+            for (int i = 0; i < lines.Length; i++) lines[i] = Recent[(start + i) % RecentCapacity];
+            return lines;
+        }
+    }
+
+    /// Opens (appends to) the log file, which is rotated past <paramref name="maxBytes"/> (see <see cref="LogFile"/>);
+    /// a failure to open is reported on the console only.
+    public static void OpenFile(string path, long maxBytes = LogFile.DefaultMaxBytes)
     {
         lock (Gate)
         {
             CloseFile();
             try
             {
-                _file = LogFile.Open(path, Console.Error.WriteLine);
+                _file = LogFile.Open(path, Console.Error.WriteLine, maxBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
