@@ -46,5 +46,10 @@ grep -q "UI font: $place/BreachPoint-[^/]*-linux-x64/game/Fonts/DejaVuSans.ttf" 
 
 desktop-file-validate "$place"/BreachPoint-*-linux-x64/share/applications/breachpoint.desktop
 appstreamcli validate --no-net "$place"/BreachPoint-*-linux-x64/share/metainfo/*.metainfo.xml
+# The menu entry the package installs for a user points at its launcher and validates too.
+run env XDG_DATA_HOME="$place/xdg" "$(dirname "$launcher")/install-desktop-entry.sh"
+desktop-file-validate "$place/xdg/applications/breachpoint.desktop"
+grep -qx "Exec=\"$launcher\"" "$place/xdg/applications/breachpoint.desktop"
+[ -f "$place/xdg/icons/hicolor/512x512/apps/breachpoint.png" ]
 rm -rf "$place"
 echo "package check passed"
