@@ -50,7 +50,14 @@ public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
                 throw new ConfigurationException($"setting {child.Path} is unknown (the sections are {string.Join(", ", Sections.Select(s => s.name))}).");
             CheckSection(child, known.type);
         }
-        var config = new GameConfiguration(Bind<AdsOptions>(root, "Ads"), Bind<LinkOptions>(root, "Links")) { promo = Bind<PromoOptions>(root, "Promo") };
+        AdsOptions ads = new();
+        LinkOptions links = new();
+        PromoOptions promo = new();
+        // Each call names its options type, so the binding is generated at build time rather than reflected.
+        Bind("Ads", () => root.GetSection("Ads").Bind(ads, Strict));
+        Bind("Links", () => root.GetSection("Links").Bind(links, Strict));
+        Bind("Promo", () => root.GetSection("Promo").Bind(promo, Strict));
+        var config = new GameConfiguration(ads, links) { promo = promo };
         config.Validate();
         return config;
     }
@@ -99,15 +106,15 @@ public sealed record GameConfiguration(AdsOptions ads, LinkOptions links)
         if (wrong is not null) throw new ConfigurationException($"setting {key.Path}: '{Log.Excerpt(text, 40)}' {wrong}.");
     }
 
-    static T Bind<T>(IConfiguration root, string section) where T : new()
+    static void Strict(BinderOptions o) => o.ErrorOnUnknownConfiguration = true;
+
+    static void Bind(string section, Action bind)
     {
-        var value = new T();
-        try { root.GetSection(section).Bind(value, o => o.ErrorOnUnknownConfiguration = true); }
+        try { bind(); }
         catch (InvalidOperationException e)
         {
             throw new ConfigurationException($"setting {section}: {e.InnerException?.Message ?? e.Message}", e);
         }
-        return value;
     }
 
     void Validate()

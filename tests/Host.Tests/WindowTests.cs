@@ -52,6 +52,21 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.True(flat >= 1000, $"{what}: only {flat} pixels of the flat panel colour #{flatColour:X6}");
     }
 
+    [Fact]
+    public void The_ui_font_is_the_one_shipped_beside_the_executable_with_its_licence()
+    {
+        var fonts = Path.Combine(Path.GetDirectoryName(Executable.DllPath)!, "Fonts");
+        foreach (var f in new[] { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "LICENSE-DejaVu.txt" })
+            Assert.True(File.Exists(Path.Combine(fonts, f)), $"{f} is not in {fonts}");
+        if (!CanRun()) return;
+        using var dir = new TempDir();
+        var r = Executable.Run(["--screenshot", dir.File("shot.png"), "--frames", "2", "--data-dir", dir.path], underXvfb: true);
+        output.WriteLine(r.ToString());
+        Assert.Equal(0, r.exitCode);
+        var log = File.ReadAllText(Path.Combine(dir.path, "BreachPoint.log"));
+        Assert.Contains($"UI font: {Path.Combine(fonts, "DejaVuSans.ttf")}, bold {Path.Combine(fonts, "DejaVuSans-Bold.ttf")}", log);
+    }
+
     static int CountColour(byte[] rgb, int colour)
     {
         int n = 0;

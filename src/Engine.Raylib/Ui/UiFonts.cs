@@ -2,7 +2,8 @@ using System.Diagnostics;
 
 namespace BreachPoint.Engine.Raylib.Ui;
 
-/// Where the UI's TrueType font comes from: a configured path, else DejaVu Sans or a common system font.
+/// Where the UI's TrueType font comes from: a configured path, else the DejaVu Sans shipped in the
+/// executable's Fonts/ folder, else DejaVu Sans or a common system font.
 public static class UiFonts
 {
     /// A font file set by the executable (from configuration); tried first.
@@ -13,6 +14,9 @@ public static class UiFonts
 
     /// Receives font-loading messages; the engine log when unset.
     public static Action<string>? log;
+
+    /// The folder the game's own font files ship in, beside the executable.
+    public static string bundledFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
     /// Pixel sizes the font is rasterised at; text picks the nearest one at or above its size.
     public static int[] sizes = [14, 18, 24, 32, 48, 64, 96];
@@ -54,8 +58,10 @@ public static class UiFonts
         if (!string.IsNullOrEmpty(configured))
         {
             if (File.Exists(configured)) return configured;
-            Write($"UI font '{configured}' not found; looking for a system font");
+            Write($"UI font '{configured}' not found; looking for the shipped or a system font");
         }
+        var shipped = Path.Combine(bundledFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        if (File.Exists(shipped)) return shipped;
         foreach (var p in bold ? Bold : Regular)
             if (File.Exists(p)) return p;
         return FontConfig(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
