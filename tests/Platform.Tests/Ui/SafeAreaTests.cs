@@ -61,4 +61,36 @@ public class SafeAreaTests
         Assert.Equal(-30f, placed.anchoredPosition.Y, 3);
         Assert.Equal(-10f, added.anchoredPosition.Y, 3);
     }
+
+    /// Edge elements inside full-height groups sit on the screen's edge and move clear, once even under a group
+    /// with its own safe area; those at the edge of a panel in the middle stay where they are.
+    [Theory]
+    [InlineData(BannerPosition.Top)]
+    [InlineData(BannerPosition.Bottom)]
+    public void Edge_elements_nested_in_full_height_groups_move_clear_once(BannerPosition where)
+    {
+        using var w = new TestWorld();
+        var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        canvas.gameObject.AddComponent<SafeArea>();
+        var group = Gui.Fill("Group", Gui.Fill("Outer", canvas.transform));
+        var own = Gui.Fill("Own", canvas.transform);
+        own.gameObject.AddComponent<SafeArea>();
+        var panel = Gui.Rect("Panel", canvas.transform, Anchor.Centre, Vector2.Zero, new Vector2(300, 200));
+        var (anchor, y) = where == BannerPosition.Top ? (Anchor.Top, -20f) : (Anchor.Bottom, 20f);
+        var deep = Gui.Rect("Deep", group, anchor, new Vector2(0, y), new Vector2(100, 40));
+        var once = Gui.Rect("Once", own, anchor, new Vector2(0, y), new Vector2(100, 40));
+        var inPanel = Gui.Rect("InPanel", panel, anchor, new Vector2(0, y), new Vector2(100, 40));
+        var banner = AdScreens.Banner(HouseAd.Fallback[0], BannerSize.Standard, where);
+        banner.gameObject.SetActive(true);
+        w.Step(2);
+        float moved = y + (where == BannerPosition.Top ? -1 : 1) * BannerSize.Standard.height;
+        Assert.Equal(moved, deep.anchoredPosition.Y, 3);
+        Assert.Equal(moved, once.anchoredPosition.Y, 3);
+        Assert.Equal(y, inPanel.anchoredPosition.Y, 3);
+
+        banner.gameObject.SetActive(false);
+        w.Step();
+        Assert.Equal(y, deep.anchoredPosition.Y, 3);
+        Assert.Equal(y, once.anchoredPosition.Y, 3);
+    }
 }
