@@ -93,4 +93,33 @@ public class SafeAreaTests
         Assert.Equal(y, deep.anchoredPosition.Y, 3);
         Assert.Equal(y, once.anchoredPosition.Y, 3);
     }
+
+    /// Frames under a banner, with nested groups and an element its layout places anew each frame, allocate nothing.
+    [Fact]
+    public void Keeping_nested_elements_clear_allocates_nothing_per_frame()
+    {
+        using var w = new TestWorld();
+        var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        canvas.gameObject.AddComponent<SafeArea>();
+        var group = Gui.Fill("Group", Gui.Fill("Outer", canvas.transform));
+        for (int i = 0; i < 20; i++) Gui.Rect("Edge" + i, group, i % 2 == 0 ? Anchor.Bottom : Anchor.Top, new Vector2(i * 10, 0), new Vector2(10, 10));
+        var placed = Gui.Rect("Placed", group, Anchor.Bottom, new Vector2(0, 20), new Vector2(100, 40));
+        AdScreens.Banner(HouseAd.Fallback[0], BannerSize.Standard, BannerPosition.Bottom).gameObject.SetActive(true);
+        void Frame()
+        {
+            placed.anchoredPosition = new Vector2(0, 20);
+            w.Step();
+        }
+        for (int i = 0; i < 120; i++) Frame();
+        Assert.Equal(20 + BannerSize.Standard.height, placed.anchoredPosition.Y, 3);
+        // One-off work of the runtime itself can land in any window; a steady allocation shows in all of them.
+        long least = long.MaxValue;
+        for (int window = 0; window < 4 && least > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) Frame();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
 }
