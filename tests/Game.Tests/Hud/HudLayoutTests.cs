@@ -60,18 +60,18 @@ public class HudLayoutTests
     /// the prompts, the planting view), lies under it or off screen, whether the strips came before the HUD was
     /// built or after; the buttons and panels stay apart.
     [Theory]
-    [InlineData(BannerPosition.Top, 800, 600, true, false)]
-    [InlineData(BannerPosition.Top, 1280, 720, true, true)]
-    [InlineData(BannerPosition.Top, 800, 600, false, true)]
-    [InlineData(BannerPosition.Top, 1920, 1080, false, false)]
-    [InlineData(BannerPosition.Bottom, 800, 600, true, true)]
-    [InlineData(BannerPosition.Bottom, 800, 600, false, false)]
-    [InlineData(BannerPosition.Bottom, 800, 600, false, true)]
-    [InlineData(BannerPosition.Bottom, 1280, 720, true, false)]
-    [InlineData(BannerPosition.Bottom, 1280, 720, false, true)]
-    [InlineData(BannerPosition.Bottom, 1920, 1080, true, true)]
-    [InlineData(BannerPosition.Bottom, 1920, 1080, false, false)]
-    public void No_element_of_the_HUD_lies_under_a_banner(BannerPosition where, int width, int height, bool bannerFirst, bool touch)
+    [InlineData(BannerPosition.Top, 800, 600, true, false, PlayerType.Terrorist)]
+    [InlineData(BannerPosition.Top, 1280, 720, true, true, PlayerType.CounterTerrorist)]
+    [InlineData(BannerPosition.Top, 800, 600, false, true, PlayerType.Terrorist)]
+    [InlineData(BannerPosition.Top, 1920, 1080, false, false, PlayerType.CounterTerrorist)]
+    [InlineData(BannerPosition.Bottom, 800, 600, true, true, PlayerType.CounterTerrorist)]
+    [InlineData(BannerPosition.Bottom, 800, 600, false, false, PlayerType.Terrorist)]
+    [InlineData(BannerPosition.Bottom, 800, 600, false, true, PlayerType.Terrorist)]
+    [InlineData(BannerPosition.Bottom, 1280, 720, true, false, PlayerType.CounterTerrorist)]
+    [InlineData(BannerPosition.Bottom, 1280, 720, false, true, PlayerType.Terrorist)]
+    [InlineData(BannerPosition.Bottom, 1920, 1080, true, true, PlayerType.Terrorist)]
+    [InlineData(BannerPosition.Bottom, 1920, 1080, false, false, PlayerType.CounterTerrorist)]
+    public void No_element_of_the_HUD_lies_under_a_banner(BannerPosition where, int width, int height, bool bannerFirst, bool touch, PlayerType side)
     {
         BannerStrip? strip = null;
         void Banners()
@@ -85,12 +85,12 @@ public class HudLayoutTests
             Settings.SetInt(UIController.TouchControlsKey, touch ? 1 : 0);
             if (bannerFirst) Banners();
         }
-        using var m = new MissionScene(PlayerType.CounterTerrorist, grenades: 2, flashes: 2, settings: Before);
+        using var m = new MissionScene(side, grenades: 2, flashes: 2, settings: Before);
         m.world.runtime.screenWidth = width;
         m.world.runtime.screenHeight = height;
         if (!bannerFirst) Banners();
         var w = m.ui.uiWeapons;
-        foreach (var go in new[] { m.ui.timerObj, w.GrenadeFlashParrent, w.grenade, w.flash, m.parts.detonate, m.ui.defusePrompt, m.ui.bombHUD })
+        foreach (var go in new[] { m.ui.timerObj, w.GrenadeFlashParrent, w.grenade, w.flash, m.parts.detonate, m.ui.newBombButton, m.ui.defusePrompt, m.ui.bombHUD })
             go!.SetActive(true);
         Assert.Equal(touch, m.ui.joystickParent!.activeSelf);
         m.world.Step(2);
@@ -98,18 +98,19 @@ public class HudLayoutTests
         var band = strip!.strip.GetScreenRect();
         Assert.True(band.height > 20f && (where == BannerPosition.Top ? band.yMin <= 0.5f : band.yMax >= height - 0.5f), $"the strip at {band}");
         var canvas = m.ui.hudParent!.transform.parent!;
-        int drawn = 0;
+        var drawn = new HashSet<string>();
         foreach (var g in canvas.GetComponentsInChildren<Graphic>())
         {
             var r = g.rectTransform.GetScreenRect();
-            if (r.height >= height - 0.5f) continue;   // a full-screen layer (the look area's own strip and such are not)
-            drawn++;
+            if (r.height >= height - 0.5f) continue;   // a layer over the whole screen
+            drawn.Add(g.name);
             Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"{Path(g.transform)} {r} leaves the {width}×{height} screen");
             Assert.False(r.yMin < band.yMax - 0.5f && band.yMin < r.yMax - 0.5f, $"{Path(g.transform)} {r} under the banner {band} at {width}×{height}");
         }
-        Assert.True(drawn > 30, $"only {drawn} elements drawn");
-        foreach (var name in touch ? new[] { "Joystick", "WalkButton", "RunButton", "Grenade", "PlantButton" } : ["Grenade", "PlantButton"])
-            Assert.NotNull(Find(canvas, name));
+        foreach (var name in new[] { "Health", "Pistol", "Grenade", "FireButton", "Ammo", "DetonateButton", "NewBombButton", "DefusePrompt", "PlantButton" })
+            Assert.Contains(name, drawn);
+        foreach (var name in new[] { "Joystick", "WalkButton", "RunButton" })
+            Assert.Equal(touch, drawn.Contains(name));
 
         var shown = m.ui.hudParent.transform.GetComponentsInChildren<Button>().Select(b => b.rectTransform).ToList();
         foreach (var name in touch ? new[] { "Health", "KillCount", "Timer", "Ammo", "Joystick" } : ["Health", "KillCount", "Timer", "Ammo"])
