@@ -40,8 +40,11 @@ public sealed class OffScreenIndicator : Behaviour
 
     public int count => _markers.Count;
 
+    ScreenStack _stack = null!;
+
     public override void Awake()
     {
+        _stack = ScreenStack.For(Runtime.Current);
         t_instance = this;
         t_runtime = Runtime.Current;
     }
@@ -143,7 +146,10 @@ public sealed class OffScreenIndicator : Behaviour
     {
         var cam = view.Exists() ? view : Camera.main;
         var area = transform is RectTransform own ? own.rect : new RectF(0, 0, 1280, 720);
-        float halfW = MathF.Max(1f, area.width * 0.5f - edgeMargin), halfH = MathF.Max(1f, area.height * 0.5f - edgeMargin);
+        // Edge arrows stay clear of the strips that overlays take at the top or bottom (a banner).
+        float top = _stack.reservedTop, bottom = _stack.reservedBottom;
+        float halfW = MathF.Max(1f, area.width * 0.5f - edgeMargin), halfH = MathF.Max(1f, (area.height - top - bottom) * 0.5f - edgeMargin);
+        var middle = new Vector2(0f, (bottom - top) * 0.5f);
         for (int i = _markers.Count - 1; i >= 0; i--)
         {
             var m = _markers[i];
@@ -166,7 +172,7 @@ public sealed class OffScreenIndicator : Behaviour
             if (v.Z <= 0f) dir = -dir;
             if (dir.LengthSquared() < 1e-8f) dir = new Vector2(0f, -1f);
             float scale = MathF.Min(halfW / MathF.Max(1e-5f, MathF.Abs(dir.X)), halfH / MathF.Max(1e-5f, MathF.Abs(dir.Y)));
-            m.rect.anchoredPosition = dir * scale;
+            m.rect.anchoredPosition = middle + dir * scale;
             var arrow = ArrowTowards(dir);
             if (!ReferenceEquals(m.image.sprite, arrow)) m.image.sprite = arrow;
         }

@@ -2,6 +2,7 @@ using BreachPoint.Engine;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.Testing;
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.Ads;
 using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Platform.Tests.Ui;
@@ -78,5 +79,33 @@ public class OffScreenIndicatorTests
         Assert.True(image.gameObject.activeInHierarchy);
         Assert.NotSame(down, image.sprite);
         Assert.True(MathF.Abs(rt.anchoredPosition.X) > layer.rect.width * 0.5f - marks.edgeMargin - 1f);
+    }
+
+    /// A target straight behind is marked at the bottom edge; a banner on either edge keeps its marker clear.
+    [Theory]
+    [InlineData(BannerPosition.Top)]
+    [InlineData(BannerPosition.Bottom)]
+    public void Edge_markers_stay_clear_of_a_banner(BannerPosition where)
+    {
+        using var w = new TestWorld();
+        var eye = w.Create("Eye");
+        var view = eye.AddComponent<Camera>();
+        var canvas = Gui.Canvas("HUD", Theme.LayerHud);
+        var layer = Gui.Fill("Markers", canvas.transform);
+        var marks = layer.gameObject.AddComponent<OffScreenIndicator>();
+        marks.view = view;
+        marks.AddIndicator(w.Create("Behind", new Vector3(0, 0, -10)).transform, 0);
+        marks.AddIndicator(w.Create("Above", new Vector3(0, 30, 1)).transform, 0);
+        var banner = AdScreens.Banner(HouseAd.Fallback[0], BannerSize.Standard, where);
+        banner.gameObject.SetActive(true);
+        w.Step(2);
+
+        var band = banner.strip.GetScreenRect();
+        var shown = layer.GetComponentsInChildren<Image>().Where(i => i.gameObject.activeInHierarchy).Select(i => i.rectTransform.GetScreenRect()).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.Contains(shown, r => r.yMax > w.runtime.screenHeight * 0.75f);
+        Assert.Contains(shown, r => r.yMin < w.runtime.screenHeight * 0.25f);
+        foreach (var r in shown)
+            Assert.False(r.yMin < band.yMax && band.yMin < r.yMax, $"a marker {r} under the banner {band}");
     }
 }
