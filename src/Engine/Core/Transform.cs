@@ -15,11 +15,25 @@ public class Transform : Component
     Matrix4x4 _localToWorld;
     Quaternion _worldRotation;
 
+    // Marking stops at a child that is already dirty and whose version and change flag nobody has looked at since it
+    // was last marked: everything under it is then dirty and unlooked-at too, so a second walk would change nothing
+    // that anyone could tell. Looking marks the ancestors as well, so a look at any node reopens the walk down to it.
+    bool _observed;
+    bool _hasChanged = true;
+    int _version;
+
     /// Set on every change of this transform or an ancestor; readers clear it themselves.
-    public bool hasChanged = true;
+    public bool hasChanged
+    {
+        get { Observe(); return _hasChanged; }
+        set { Observe(); _hasChanged = value; }
+    }
 
     /// Grows on every change of this transform or an ancestor (for systems that keep their own copy).
-    public int version { get; private set; }
+    public int version
+    {
+        get { Observe(); return _version; }
+    }
 
     public Transform? parent
     {
@@ -268,10 +282,20 @@ public class Transform : Component
     void MarkDirty()
     {
         _dirty = true;
-        hasChanged = true;
-        version++;
+        _hasChanged = true;
+        _observed = false;
+        _version++;
         var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c._dirty || c._observed) c.MarkDirty();
+        }
+    }
+
+    void Observe()
+    {
+        for (var t = this; t is not null && !t._observed; t = t._parent) t._observed = true;
     }
 
     void Refresh()
