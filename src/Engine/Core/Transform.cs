@@ -19,6 +19,10 @@ public class Transform : Component
     // was last marked: everything under it is then dirty and unlooked-at too, so a second walk would change nothing
     // that anyone could tell. Looking marks the ancestors as well, so a look at any node reopens the walk down to it.
     bool _observed;
+
+    /// Told of every change of this transform or an ancestor after a look at its version (an engine system that
+    /// keeps its own copy of the pose, such as the physics' query boxes).
+    internal ITransformWatch? watch;
     bool _hasChanged = true;
     int _version;
 
@@ -285,6 +289,7 @@ public class Transform : Component
         _hasChanged = true;
         _observed = false;
         _version++;
+        watch?.Changed(this);
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -314,4 +319,10 @@ public class Transform : Component
         }
         _dirty = false;
     }
+}
+
+/// Hears of a watched transform's changes (see `Transform.watch`).
+internal interface ITransformWatch
+{
+    void Changed(Transform t);
 }
