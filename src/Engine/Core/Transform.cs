@@ -285,11 +285,13 @@ public class Transform : Component
 
     void MarkDirty()
     {
+        bool quiet = _dirty && !_observed;
         _dirty = true;
         _hasChanged = true;
         _observed = false;
         _version++;
         watch?.Changed(this);
+        if (quiet) return;   // everything below is dirty and unlooked-at already
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
