@@ -20,6 +20,11 @@ internal sealed class QueryGroup(Transform key, PhysicsWorld world) : ITransform
     public bool moved;
     public int stamp;
 
+    // Where the key stood when the box was taken, and how far from it the box reaches: a key that moved since has
+    // its box somewhere within that reach of where it stands now, whichever way it turned.
+    public Vector3 keyAt;
+    public float reach;
+
     public void Changed(Transform t) => world.GroupMoved(this);
 }
 
@@ -88,6 +93,8 @@ public sealed partial class PhysicsWorld
         }
         g.min = min - new Vector3(QueryGroupPad);
         g.max = max + new Vector3(QueryGroupPad);
+        g.keyAt = g.key.position;
+        g.reach = Vector3.Distance(g.keyAt, (g.min + g.max) * 0.5f) + Vector3.Distance(g.min, g.max) * 0.5f;
     }
 
     int QueryFrame => Runtime.HasCurrent ? Runtime.Current.time.frameCount : 0;

@@ -55,7 +55,7 @@ internal sealed class QueryGroupGrid
             {
                 var g = groups[i];
                 PhysicsWorld.RefreshGroup(g, frame);
-                Bin(g);
+                Bin(g, g.min, g.max);
             }
             return;
         }
@@ -65,8 +65,11 @@ internal sealed class QueryGroupGrid
             var g = _moved[i];
             g.moved = false;
             if (g.index < 0) continue;
-            PhysicsWorld.RefreshGroup(g, frame);
-            Bin(g);
+            // A box never taken is taken now; a moved one is binned over its reach and taken when a query gets to it.
+            if (g.frame != frame) { PhysicsWorld.RefreshGroup(g, frame); Bin(g, g.min, g.max); continue; }
+            var at = g.key.position;
+            var r = new Vector3(g.reach);
+            Bin(g, at - r, at + r);
         }
         _moved.Clear();
     }
@@ -79,12 +82,12 @@ internal sealed class QueryGroupGrid
 
     static int BucketOf(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (Buckets - 1);
 
-    void Bin(QueryGroup g)
+    void Bin(QueryGroup g, Vector3 min, Vector3 max)
     {
-        if (!_any) { _min = g.min; _max = g.max; _any = true; }
-        else { _min = Vector3.Min(_min, g.min); _max = Vector3.Max(_max, g.max); }
-        int x0 = CellOf(g.min.X), x1 = CellOf(g.max.X), z0 = CellOf(g.min.Z), z1 = CellOf(g.max.Z);
-        if (!(x1 - x0 < MaxSpan && z1 - z0 < MaxSpan) || !float.IsFinite(g.min.X + g.max.X + g.min.Z + g.max.Z))
+        if (!_any) { _min = min; _max = max; _any = true; }
+        else { _min = Vector3.Min(_min, min); _max = Vector3.Max(_max, max); }
+        int x0 = CellOf(min.X), x1 = CellOf(max.X), z0 = CellOf(min.Z), z1 = CellOf(max.Z);
+        if (!(x1 - x0 < MaxSpan && z1 - z0 < MaxSpan) || !float.IsFinite(min.X + max.X + min.Z + max.Z))
         {
             _big.Add(g);
             return;
