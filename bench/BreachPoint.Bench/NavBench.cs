@@ -90,6 +90,9 @@ public static class NavBench
         var buffers = new NavBakeBuffers();
         var coldBake = Harness.Cold(() => mesh = NavMeshBaker.Bake(input, null, buffers));
         var bake = Harness.PerCall(_ => NavMeshBaker.Bake(input, null, buffers), 15, 3);
+        // The same level baked again after its last mesh was given back (a surface replaced or gone with its scene).
+        var last = NavMeshBaker.Bake(input, null, buffers);
+        var rebake = Harness.PerCall(_ => { buffers.Recycle(last); last = NavMeshBaker.Bake(input, null, buffers); }, 15, 3);
         // What one mesh keeps (its cells, neighbour tables and search space): a bake's garbage is the rest.
         long before = GC.GetTotalMemory(true);
         var kept = NavMeshBaker.Bake(input, null, buffers);
@@ -122,6 +125,7 @@ public static class NavBench
         Console.WriteLine($"  {"",-12}{Harness.Columns}");
         Console.WriteLine($"  {"bake",-12}{bake.Line(per: "bake")}   (cold, first in the process: {coldBake.ms:0.0} ms)");
         Console.WriteLine($"  {"",-12}the mesh keeps {meshBytes / 1e6:0.00} MB: garbage {(bake.bytesPerFrame - meshBytes) / 1e6:0.00} MB a bake, buffers reused");
+        Console.WriteLine($"  {"rebake",-12}{rebake.Line(per: "bake")}   after the last mesh was given back: {rebake.bytesPerFrame / 1e6:0.00} MB made a bake");
         Console.WriteLine($"  {"path",-12}{paths.Line("µs", 1000, "path")}   over {pairs.Count} random pairs, region search (cold first path: {coldPath.ms * 1000:0} µs)");
         Console.WriteLine($"  {"full A*",-12}{full.Line("µs", 1000, "path")}   the first 100 pairs over every cell");
         Console.WriteLine($"  {"length",-12}{mean * 100f - 100f,9:0.00} % mean, {worst * 100f - 100f:0.00} % worst over the full search ({quality} random pairs); cell route cost {worstCost * 100f - 100f:0.00} % worst");

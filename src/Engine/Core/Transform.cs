@@ -15,11 +15,29 @@ public class Transform : Component
     Matrix4x4 _localToWorld;
     Quaternion _worldRotation;
 
+    // Marking stops at a child that is already dirty and whose version and change flag nobody has looked at since it
+    // was last marked: everything under it is then dirty and unlooked-at too, so a second walk would change nothing
+    // that anyone could tell. Looking marks the ancestors as well, so a look at any node reopens the walk down to it.
+    bool _observed;
+
+    /// Told of every change of this transform or an ancestor after a look at its version (an engine system that
+    /// keeps its own copy of the pose, such as the physics' query boxes).
+    internal ITransformWatch? watch;
+    bool _hasChanged = true;
+    int _version;
+
     /// Set on every change of this transform or an ancestor; readers clear it themselves.
-    public bool hasChanged = true;
+    public bool hasChanged
+    {
+        get { Observe(); return _hasChanged; }
+        set { Observe(); _hasChanged = value; }
+    }
 
     /// Grows on every change of this transform or an ancestor (for systems that keep their own copy).
-    public int version { get; private set; }
+    public int version
+    {
+        get { Observe(); return _version; }
+    }
 
     public Transform? parent
     {
@@ -267,11 +285,24 @@ public class Transform : Component
 
     void MarkDirty()
     {
+        bool quiet = _dirty && !_observed;
         _dirty = true;
-        hasChanged = true;
-        version++;
+        _hasChanged = true;
+        _observed = false;
+        _version++;
+        watch?.Changed(this);
+        if (quiet) return;   // everything below is dirty and unlooked-at already
         var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c._dirty || c._observed) c.MarkDirty();
+        }
+    }
+
+    void Observe()
+    {
+        for (var t = this; t is not null && !t._observed; t = t._parent) t._observed = true;
     }
 
     void Refresh()
@@ -290,4 +321,10 @@ public class Transform : Component
         }
         _dirty = false;
     }
+}
+
+/// Hears of a watched transform's changes (see `Transform.watch`).
+internal interface ITransformWatch
+{
+    void Changed(Transform t);
 }

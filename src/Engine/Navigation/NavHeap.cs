@@ -8,12 +8,18 @@ sealed class NavHeap
     readonly float[] _key;
     int _count;
 
-    public NavHeap(float[] key)
+    public NavHeap(float[] key) : this(key, new int[Math.Max(1, key.Length)], new int[Math.Max(1, key.Length)]) { }
+
+    /// On arrays of at least the key's length (kept from an earlier mesh).
+    public NavHeap(float[] key, int[] nodes, int[] positions)
     {
         _key = key;
-        _heap = new int[Math.Max(1, key.Length)];
-        _pos = new int[Math.Max(1, key.Length)];
+        _heap = nodes;
+        _pos = positions;
     }
+
+    internal int[] nodes => _heap;
+    internal int[] positions => _pos;
 
     public int count => _count;
 

@@ -25,19 +25,23 @@ public sealed partial class NavMesh
     internal readonly int[] conn;
 
     internal NavMesh(int sizeX, int sizeZ, float originX, float originZ, float cellSize, NavBounds bounds, NavBakeSettings s,
-        int[] colStart, float[] cellY, float[] cellGx, float[] cellGz, int[] cellX, int[] cellZ, int[] conn)
+        int[] colStart, float[] cellY, float[] cellGx, float[] cellGz, int[] cellX, int[] cellZ, int[] conn, NavMeshArrays? spare = null)
     {
+        spare ??= new NavMeshArrays();
         this.sizeX = sizeX; this.sizeZ = sizeZ; this.originX = originX; this.originZ = originZ; this.cellSize = cellSize;
         this.bounds = bounds;
         settings = new NavBakeSettings { agentRadius = s.agentRadius, agentHeight = s.agentHeight, stepHeight = s.stepHeight, maxSlope = s.maxSlope, cellSize = s.cellSize };
         this.colStart = colStart; this.cellY = cellY; this.cellGx = cellGx; this.cellGz = cellGz;
         this.cellX = cellX; this.cellZ = cellZ; this.conn = conn;
         int n = cellY.Length;
-        _g = new float[n]; _f = new float[n]; _parent = new int[n]; _stamp = new int[n]; _closed = new int[n];
-        _heap = new NavHeap(_f); _cells = new int[Math.Max(1, n)];
-        _next = new int[n * 8]; _nextCost = new float[n * 8];
+        _g = NavMeshArrays.Take(ref spare.g, n); _f = NavMeshArrays.Take(ref spare.f, n);
+        _parent = NavMeshArrays.Take(ref spare.parent, n); _stamp = NavMeshArrays.Take(ref spare.stamp, n);
+        _closed = NavMeshArrays.Take(ref spare.closed, n);
+        _heap = new NavHeap(_f, NavMeshArrays.Take(ref spare.heap, Math.Max(1, n)), NavMeshArrays.Take(ref spare.heapPos, Math.Max(1, n)));
+        _cells = NavMeshArrays.Take(ref spare.cells, Math.Max(1, n));
+        _next = NavMeshArrays.Take(ref spare.next, n * 8); _nextCost = NavMeshArrays.Take(ref spare.nextCost, n * 8);
         BuildNeighbours();
-        _regions = new NavRegions(this);
+        _regions = new NavRegions(this, NavMeshArrays.Take(ref spare.cellRegion, n), NavMeshArrays.Take(ref spare.regionCells, n));
     }
 
     /// The mesh agents and the static queries use in the current runtime.
@@ -47,15 +51,33 @@ public sealed partial class NavMesh
         set => NavigationSystem.Get().mesh = value;
     }
 
-    public int cellCount => cellY.Length;
+    public int cellCount => _retired ? 0 : cellY.Length;
+
+    /// The bake buffers this mesh's arrays may go back to (see `NavBakeBuffers.Recycle`).
+    internal NavBakeBuffers? _bakedWith;
+
+    // Given back: the arrays belong to another mesh now, and this one has no floor.
+    bool _retired;
+
+    internal NavMeshArrays? Retire()
+    {
+        if (_retired) return null;
+        _retired = true;
+        return new NavMeshArrays
+        {
+            colStart = colStart, cellY = cellY, cellGx = cellGx, cellGz = cellGz, cellX = cellX, cellZ = cellZ, conn = conn,
+            g = _g, f = _f, parent = _parent, stamp = _stamp, closed = _closed, cells = _cells, next = _next, nextCost = _nextCost,
+            heap = _heap.nodes, heapPos = _heap.positions, cellRegion = _regions.cellRegion, regionCells = _regions.cells,
+        };
+    }
 
     /// Floor cells in one grid column (for tools and tests).
-    public int CellsInColumn(int x, int z) => (uint)x < (uint)sizeX && (uint)z < (uint)sizeZ ? colStart[z * sizeX + x + 1] - colStart[z * sizeX + x] : 0;
+    public int CellsInColumn(int x, int z) => !_retired && (uint)x < (uint)sizeX && (uint)z < (uint)sizeZ ? colStart[z * sizeX + x + 1] - colStart[z * sizeX + x] : 0;
 
     /// Walkable-surface heights in one column, lowest first; returns how many were written.
     public int GetColumnHeights(int x, int z, Span<float> heights)
     {
-        if ((uint)x >= (uint)sizeX || (uint)z >= (uint)sizeZ) return 0;
+        if (_retired || (uint)x >= (uint)sizeX || (uint)z >= (uint)sizeZ) return 0;
         int col = z * sizeX + x, n = 0;
         for (int c = colStart[col]; c < colStart[col + 1] && n < heights.Length; c++) heights[n++] = cellY[c];
         return n;
@@ -79,7 +101,7 @@ public sealed partial class NavMesh
     {
         cx = (int)MathF.Floor((x - originX) / cellSize);
         cz = (int)MathF.Floor((z - originZ) / cellSize);
-        return (uint)cx < (uint)sizeX && (uint)cz < (uint)sizeZ;
+        return !_retired && (uint)cx < (uint)sizeX && (uint)cz < (uint)sizeZ;
     }
 
     /// The floor in the point's column nearest its height, within the tolerance; -1 when none.
@@ -102,6 +124,7 @@ public sealed partial class NavMesh
         point = p;
         distance = float.PositiveInfinity;
         int best = -1;
+        if (_retired) return best;
         int px = (int)MathF.Floor((p.X - originX) / cellSize), pz = (int)MathF.Floor((p.Z - originZ) / cellSize);
         int rings = (int)MathF.Min(MathF.Ceiling(maxDistance / cellSize) + 1f, Math.Max(sizeX, sizeZ) + Math.Abs(px) + Math.Abs(pz));
         for (int k = 0; k <= rings; k++)

@@ -41,7 +41,7 @@ public static class NavMeshBaker
         open.Connect(s.stepHeight, s.agentHeight);
         var keep = open.ErodeByGrid(s.agentRadius);
         open.ErodeByBoxes(boxes, boxCount, keep, s);
-        return open.Compact(keep, b, s);
+        return open.Compact(keep, b, s, buffers);
     }
 
     /// The grid and span counts a bake of the input would allocate, without allocating them.
@@ -543,15 +543,20 @@ public static class NavMeshBaker
             return true;
         }
 
-        public NavMesh Compact(bool[] keep, NavBounds bounds, NavBakeSettings s)
+        public NavMesh Compact(bool[] keep, NavBounds bounds, NavBakeSettings s, NavBakeBuffers buffers)
         {
             var map = _map;
             int n = 0;
             for (int c = 0; c < count; c++) map[c] = keep[c] ? n++ : -1;
-            var cy = new float[n]; var cgx = new float[n]; var cgz = new float[n];
-            var cx = new int[n]; var czz = new int[n];
-            var cconn = new int[n * 4];
-            var starts = new int[nx * nz + 1];
+            var spare = buffers.spare ?? new NavMeshArrays();
+            buffers.spare = null;
+            var cy = NavMeshArrays.Take(ref spare.cellY, n);
+            var cgx = NavMeshArrays.Take(ref spare.cellGx, n);
+            var cgz = NavMeshArrays.Take(ref spare.cellGz, n);
+            var cx = NavMeshArrays.Take(ref spare.cellX, n);
+            var czz = NavMeshArrays.Take(ref spare.cellZ, n);
+            var cconn = NavMeshArrays.Take(ref spare.conn, n * 4);
+            var starts = NavMeshArrays.Take(ref spare.colStart, nx * nz + 1);
             for (int column = 0; column < nx * nz; column++)
             {
                 for (int c = colStart[column]; c < colStart[column + 1]; c++)
@@ -575,7 +580,7 @@ public static class NavMeshBaker
                 for (int c = colStart[column]; c < colStart[column + 1]; c++) if (keep[c]) run++;
             }
             starts[nx * nz] = run;
-            return new NavMesh(nx, nz, ox, oz, cs, bounds, s, starts, cy, cgx, cgz, cx, czz, cconn);
+            return new NavMesh(nx, nz, ox, oz, cs, bounds, s, starts, cy, cgx, cgz, cx, czz, cconn, spare) { _bakedWith = buffers };
         }
     }
 }
@@ -586,4 +591,15 @@ public sealed class NavBakeBuffers
     internal readonly NavMeshBaker.Heightfield heightfield = new();
     internal readonly NavMeshBaker.OpenField field = new();
     internal NavMeshBaker.BoxShape[] boxes = [];
+
+    /// The arrays of the last mesh given back, for the next bake.
+    internal NavMeshArrays? spare;
+
+    /// Hands a mesh baked with these buffers back once nothing uses it any more: its arrays go to the next bake,
+    /// and the mesh itself answers every query as one with no floor from then on. Meshes baked elsewhere are left.
+    public void Recycle(NavMesh? mesh)
+    {
+        if (mesh is null || !ReferenceEquals(mesh._bakedWith, this)) return;
+        spare = mesh.Retire();
+    }
 }

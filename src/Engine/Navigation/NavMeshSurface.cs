@@ -13,6 +13,7 @@ public sealed class NavMeshSurface : Behaviour
         {
             if (ReferenceEquals(_mesh, value)) return;
             Release();
+            GiveBack();
             _mesh = value;
             if (isActiveAndEnabled) NavigationSystem.Get().mesh = value;
         }
@@ -24,6 +25,20 @@ public sealed class NavMeshSurface : Behaviour
     }
 
     public override void OnDisable() => Release();
+
+    public override void OnDestroy()
+    {
+        Release();
+        GiveBack();
+    }
+
+    // A replaced mesh, or one that leaves with its scene, is used by nobody after it: its arrays serve the next bake.
+    void GiveBack()
+    {
+        if (_mesh is null || !Runtime.HasCurrent) return;
+        Runtime.Current.GetSystem<NavigationSystem>()?.bakeBuffers.Recycle(_mesh);
+        _mesh = null;
+    }
 
     void Release()
     {

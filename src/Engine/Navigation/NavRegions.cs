@@ -8,6 +8,8 @@ sealed class NavRegions
     public const int ChunkCells = 6;
 
     public readonly int[] cellRegion;
+
+    internal int[] cells => _cells;
     public readonly int count;
     readonly int[] _cellStart, _cells, _linkStart, _links, _component;
     readonly float[] _linkCost;
@@ -22,13 +24,16 @@ sealed class NavRegions
     /// Regions the last corridor search expanded (for tuning).
     public int lastExpanded { get; private set; }
 
-    public NavRegions(NavMesh mesh)
+    public NavRegions(NavMesh mesh) : this(mesh, new int[mesh.cellCount], new int[mesh.cellCount]) { }
+
+    /// On arrays of the mesh's cell count (kept from an earlier mesh).
+    public NavRegions(NavMesh mesh, int[] regionOfCell, int[] cellBuffer)
     {
         int n = mesh.cellCount;
         var conn = mesh.conn;
-        cellRegion = new int[n];
+        cellRegion = regionOfCell;
         Array.Fill(cellRegion, -1);
-        _cells = new int[n];
+        _cells = cellBuffer;
         var starts = new List<int>();
         var centres = new List<Vector3>();
         var mins = new List<Vector3>();

@@ -6,7 +6,7 @@ namespace BreachPoint.Engine.Physics;
 
 /// The query-only colliders under one object (a character's hit boxes under its root): one box around all of them
 /// lets a query pass the whole group with one test.
-internal sealed class QueryGroup(Transform key)
+internal sealed class QueryGroup(Transform key, PhysicsWorld world) : ITransformWatch
 {
     public readonly Transform key = key;
     public readonly List<Collider> members = new(20);
@@ -15,6 +15,17 @@ internal sealed class QueryGroup(Transform key)
     // The box around the members, padded; recomputed each frame and whenever the key object moves.
     public Vector3 min, max;
     public int frame = int.MinValue, keyVersion;
+
+    // Set while the group waits to be put into the grid again; the query that last took it as a candidate.
+    public bool moved;
+    public int stamp;
+
+    // Where the key stood when the box was taken, and how far from it the box reaches: a key that moved since has
+    // its box somewhere within that reach of where it stands now, whichever way it turned.
+    public Vector3 keyAt;
+    public float reach;
+
+    public void Changed(Transform t) => world.GroupMoved(this);
 }
 
 public sealed partial class PhysicsWorld
@@ -37,12 +48,14 @@ public sealed partial class PhysicsWorld
         var key = c.FindRigidbody()?.transform ?? c.transform.root;
         if (!_queryGroupOf.TryGetValue(key, out var g))
         {
-            g = new QueryGroup(key);
+            g = new QueryGroup(key, this);
             _queryGroupOf[key] = g;
             SlotList.Add(_queryGroups, g, QueryGroupSlot);
+            key.watch ??= g;
         }
         SlotList.Add(g.members, c, QueryMemberSlot);
         g.frame = int.MinValue;
+        GroupMoved(g);
         c._queryGroup = g;
         queryOnlyCount++;
     }
@@ -54,13 +67,14 @@ public sealed partial class PhysicsWorld
         c._queryGroup = null;
         queryOnlyCount--;
         g.frame = int.MinValue;
-        if (g.members.Count > 0) return;
+        if (g.members.Count > 0) { GroupMoved(g); return; }
         _queryGroupOf.Remove(g.key);
         SlotList.Remove(_queryGroups, g, QueryGroupSlot);
+        if (ReferenceEquals(g.key.watch, g)) g.key.watch = null;
     }
 
     /// The group's padded box, up to date for this frame and the key's pose.
-    static void RefreshGroup(QueryGroup g, int frame)
+    internal static void RefreshGroup(QueryGroup g, int frame)
     {
         int keyVersion = g.key.version;
         if (g.frame == frame && g.keyVersion == keyVersion) return;
@@ -79,20 +93,24 @@ public sealed partial class PhysicsWorld
         }
         g.min = min - new Vector3(QueryGroupPad);
         g.max = max + new Vector3(QueryGroupPad);
+        g.keyAt = g.key.position;
+        g.reach = Vector3.Distance(g.keyAt, (g.min + g.max) * 0.5f) + Vector3.Distance(g.min, g.max) * 0.5f;
     }
 
     int QueryFrame => Runtime.HasCurrent ? Runtime.Current.time.frameCount : 0;
 
     static bool Live(Collider c) => c.enabled && c.gameObject.activeInHierarchy;
 
-    /// The query-only part of a walk along a ray.
+    /// The query-only part of a walk along a ray: the groups the grid offers, in the order of the group list.
     void WalkQueryColliders<TVisitor>(Vector3 origin, Vector3 invD, ref float limit, Vector3 pad, int layerMask, bool hitTriggers, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
         int frame = QueryFrame;
-        for (int gi = 0; gi < _queryGroups.Count; gi++)
+        _groupGrid.Prepare(_queryGroups, frame);
+        var candidates = _groupGrid.AlongRay(_queryGroups, origin, invD, limit, pad);
+        for (int k = 0; k < candidates.Length; k++)
         {
-            var g = _queryGroups[gi];
+            var g = _queryGroups[candidates[k]];
             RefreshGroup(g, frame);
             if (!Geometry.SegmentAabb(origin, invD, limit, g.min - pad, g.max + pad, out _)) continue;
             var members = g.members;
@@ -109,15 +127,21 @@ public sealed partial class PhysicsWorld
     void QueryCollidersIn(Vector3 min, Vector3 max, List<Collider> into)
     {
         int frame = QueryFrame;
-        for (int gi = 0; gi < _queryGroups.Count; gi++)
+        _groupGrid.Prepare(_queryGroups, frame);
+        var candidates = _groupGrid.InBox(_queryGroups, min, max);
+        for (int k = 0; k < candidates.Length; k++)
         {
-            var g = _queryGroups[gi];
+            var g = _queryGroups[candidates[k]];
             RefreshGroup(g, frame);
             if (g.max.X < min.X || g.max.Y < min.Y || g.max.Z < min.Z || g.min.X > max.X || g.min.Y > max.Y || g.min.Z > max.Z) continue;
             var members = g.members;
             for (int i = 0; i < members.Count; i++) if (Live(members[i])) into.Add(members[i]);
         }
     }
+
+    readonly QueryGroupGrid _groupGrid = new();
+
+    internal void GroupMoved(QueryGroup g) => _groupGrid.Moved(g);
 
     /// The collider's primitive at its current scale, for the library's sweep and overlap tests.
     static RigidBodyShape QueryPrimitive(Collider c)

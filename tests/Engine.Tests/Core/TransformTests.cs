@@ -95,4 +95,63 @@ public class TransformTests : IDisposable
         Assert.Same(root, b.root);
         Assert.Throws<InvalidOperationException>(() => root.SetParent(b));
     }
+
+    /// Moves, re-parents and looks in a mixed order over a small tree: every look sees a new version and a set change
+    /// flag exactly when this node or an ancestor changed since its last look, and the world position always follows.
+    [Fact]
+    public void Versions_change_flags_and_world_poses_follow_every_change_above_in_any_order_of_looks()
+    {
+        var nodes = new Transform[7];
+        for (int i = 0; i < nodes.Length; i++) nodes[i] = new GameObject($"n{i}").transform;
+        int[] parentOf = [-1, 0, 1, 2, 1, 4, -1];
+        for (int i = 1; i < nodes.Length; i++) if (parentOf[i] >= 0) nodes[i].SetParent(nodes[parentOf[i]], false);
+        var seen = new int[nodes.Length];
+        var changed = new bool[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++) { seen[i] = nodes[i].version; nodes[i].hasChanged = false; }
+
+        bool Above(int node, int maybeAncestor)
+        {
+            for (var t = nodes[node]; t is not null; t = t.parent) if (ReferenceEquals(t, nodes[maybeAncestor])) return true;
+            return false;
+        }
+        Vector3 Expected(int node)
+        {
+            var p = Vector3.Zero;
+            for (var t = nodes[node]; t is not null; t = t.parent) p += t.localPosition;
+            return p;
+        }
+
+        uint state = 12345;
+        int Next(int n) { state = state * 1664525u + 1013904223u; return (int)((state >> 8) % (uint)n); }
+        for (int step = 0; step < 2000; step++)
+        {
+            int a = Next(nodes.Length);
+            switch (Next(6))
+            {
+                case 0 or 1:
+                    nodes[a].localPosition += new Vector3(1, Next(3), 0);
+                    for (int i = 0; i < nodes.Length; i++) if (Above(i, a)) changed[i] = true;
+                    break;
+                case 2:
+                    int b = Next(nodes.Length);
+                    if (b == a || nodes[b].IsChildOf(nodes[a])) break;
+                    var to = Next(4) == 0 ? null : nodes[b];
+                    if (ReferenceEquals(to, nodes[a].parent)) break;
+                    nodes[a].SetParent(to, false);
+                    for (int i = 0; i < nodes.Length; i++) if (Above(i, a)) changed[i] = true;
+                    break;
+                case 3:
+                    int v = nodes[a].version;
+                    Assert.Equal(changed[a], v != seen[a]);
+                    Assert.Equal(changed[a], nodes[a].hasChanged);
+                    seen[a] = v;
+                    nodes[a].hasChanged = false;
+                    changed[a] = false;
+                    break;
+                default:
+                    Near(Expected(a), nodes[a].position);
+                    break;
+            }
+        }
+    }
 }

@@ -27,4 +27,38 @@ public class NavBakeBuffersTests
         Same(NavMeshBaker.Bake(level, null, new NavBakeBuffers()), NavMeshBaker.Bake(level, null, buffers));
         Same(NavMeshBaker.Bake(small, null, new NavBakeBuffers()), NavMeshBaker.Bake(small, null, buffers));
     }
+
+    /// A surface whose mesh is replaced (or that leaves with its scene) gives the mesh's arrays to the next bake of
+    /// its runtime: the same level baked again makes no garbage of the size of a mesh and finds the same paths as a
+    /// fresh bake, and the mesh given back answers as one with no floor.
+    [Fact]
+    public void A_replaced_mesh_gives_its_arrays_to_the_next_bake_which_bakes_and_searches_as_a_fresh_one()
+    {
+        using var w = new Testing.TestWorld();
+        var level = NavFixtures.RoofLevel(ramp: true).Wall(-8f, -2f, -7f, 6f);
+        var surface = new GameObject("Level").AddComponent<NavMeshSurface>();
+        surface.mesh = NavMeshBaker.Bake(level);
+        var old = surface.mesh;
+        NavMeshBaker.Bake(level);   // every array of the bake's own made once
+        surface.mesh = null;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = NavMeshBaker.Bake(level);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        var fresh = NavMeshBaker.Bake(level, null, new NavBakeBuffers());
+        Same(fresh, again);
+        Assert.True(made < fresh.cellCount * 16L, $"{made} B for {fresh.cellCount} cells");
+
+        var from = new Vector3(-12f, 0f, -12f);
+        var to = new Vector3(6f, NavFixtures.RoofY, 0f);
+        var expected = new NavPath(64);
+        var actual = new NavPath(64);
+        Assert.True(fresh.CalculatePath(from, to, expected));
+        Assert.True(again.CalculatePath(from, to, actual));
+        Assert.Equal(expected.corners.ToArray(), actual.corners.ToArray());
+
+        Assert.Equal(0, old!.cellCount);
+        Assert.False(old.SamplePosition(from, out _, 2f));
+        Assert.False(old.CalculatePath(from, to, actual));
+        Assert.False(old.IsWalkable(Vector3.Zero));
+    }
 }

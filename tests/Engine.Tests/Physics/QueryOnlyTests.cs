@@ -118,4 +118,82 @@ public class QueryOnlyTests
         Assert.False(P.Raycast(new Vector3(-2f, to + 0.02f, 0f), Vector3.UnitX, out _, 4f));
         Assert.True(P.Raycast(new Vector3(-2f, to - 0.05f, 0f), Vector3.UnitX, out _, 4f));
     }
+
+    /// Many hit-box groups spread over a wide field, some teleported between queries of one frame and one spread over
+    /// many metres: every ray (long, short, steep, endless) and every sphere overlap finds exactly the spheres that the
+    /// geometry says it meets.
+    [Fact]
+    public void Casts_and_overlaps_among_many_groups_find_exactly_the_colliders_they_meet_after_moves_within_a_frame()
+    {
+        using var w = new TestWorld();
+        uint state = 99;
+        float Next(float lo, float hi) { state = state * 1664525u + 1013904223u; return lo + (hi - lo) * ((state >> 8) / 16777216f); }
+        const float R = 0.4f;
+        var roots = new List<Transform>();
+        var limbs = new List<SphereCollider>();
+        SphereCollider Add(Transform root, Vector3 local)
+        {
+            var limb = new GameObject("limb");
+            limb.transform.SetParent(root, false);
+            limb.transform.localPosition = local;
+            var c = limb.AddComponent<SphereCollider>();
+            c.radius = R;
+            c.queryOnly = true;
+            limbs.Add(c);
+            return c;
+        }
+        for (int i = 0; i < 300; i++)
+        {
+            var root = new GameObject("soldier");
+            root.AddComponent<Rigidbody>().isKinematic = true;
+            root.transform.position = new Vector3(Next(-100f, 100f), 0f, Next(-100f, 100f));
+            Add(root.transform, new Vector3(0f, 1f, 0f));
+            Add(root.transform, new Vector3(0f, 1.6f, 0.1f));
+            roots.Add(root.transform);
+        }
+        var spread = new GameObject("spread");
+        spread.AddComponent<Rigidbody>().isKinematic = true;
+        Add(spread.transform, new Vector3(-70f, 1f, 0f));
+        Add(spread.transform, new Vector3(70f, 1f, 3f));
+        w.Step();
+
+        var hits = new RaycastHit[limbs.Count];
+        var found = new Collider[limbs.Count];
+        int checkedRays = 0;
+        for (int round = 0; round < 12; round++)
+        {
+            if (round % 4 == 3) w.Step();
+            for (int m = 0; m < 20; m++)
+                roots[(int)Next(0f, roots.Count - 0.01f)].position = new Vector3(Next(-100f, 100f), Next(-1f, 1f), Next(-100f, 100f));
+            for (int q = 0; q < 40; q++)
+            {
+                var from = new Vector3(Next(-110f, 110f), Next(-2f, 4f), Next(-110f, 110f));
+                var dir = Vector3.Normalize(new Vector3(Next(-1f, 1f), q % 5 == 0 ? -1f : Next(-0.2f, 0.2f), Next(-1f, 1f)));
+                float reach = q % 3 == 0 ? float.PositiveInfinity : Next(1f, 150f);
+                var expected = new HashSet<Collider>();
+                bool unclear = false;
+                foreach (var c in limbs)
+                {
+                    var to = c.transform.position - from;
+                    float b = Vector3.Dot(to, dir), d2 = to.LengthSquared() - b * b;
+                    if (MathF.Abs(MathF.Sqrt(MathF.Max(d2, 0f)) - R) < 1e-3f || to.Length() < R + 1e-3f) unclear = true;
+                    if (d2 > R * R) continue;
+                    float enter = b - MathF.Sqrt(R * R - d2);
+                    if (MathF.Abs(enter - reach) < 1e-3f) unclear = true;
+                    if (enter >= 0f && enter <= reach) expected.Add(c);
+                }
+                if (unclear) continue;
+                checkedRays++;
+                int n = P.RaycastNonAlloc(from, dir, hits, reach);
+                Assert.Equal(expected.Count, n);
+                for (int i = 0; i < n; i++) Assert.Contains(hits[i].collider!, expected);
+
+                var centre = new Vector3(Next(-100f, 100f), 1f, Next(-100f, 100f));
+                float radius = Next(0.5f, 12f);
+                int near = limbs.Count(c => Vector3.Distance(c.transform.position, centre) < radius + R);
+                Assert.Equal(near, P.OverlapSphereNonAlloc(centre, radius, found));
+            }
+        }
+        Assert.True(checkedRays > 300, $"{checkedRays} rays checked");
+    }
 }
