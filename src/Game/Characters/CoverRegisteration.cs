@@ -49,6 +49,6 @@ public sealed class CoverRegisteration : Behaviour, ICoverRegistry
             // Stable: covers of equal yaw keep the order they registered in.
             angleSorted = unSorted.OrderBy(c => c.yaw).ToList();
         }
-        else Log.Info("Player not assigned");
+        else Log.Debug("Player not assigned");
     }
 }

@@ -58,7 +58,7 @@ public sealed class RagdollPartScript : Behaviour
         float speed = collision.relativeVelocity.Length();
         int points = ScoreFor(speed);
         if (points == 0) return;
-        Log.Info($"{gameObject.name} collided with {other.gameObject.name}, giving score {points}");
+        Log.Debug($"{gameObject.name} collided with {other.gameObject.name}, giving score {points}");
         if (mainScript is not null) mainScript.score += points;
     }
 }
