@@ -40,7 +40,7 @@ public sealed unsafe class CanvasRenderer : IDisposable
         _bold.BindAtlas();
         _shapesTexture = _atlas.texture.Id != 0 ? _atlas.texture.Id : RL.GetFontDefault().Texture.Id;
         UiFonts.Write($"UI font: {_regular.source}" + (ReferenceEquals(_bold, _regular) ? "" : $", bold {_bold.source}"));
-        _measurer = new RaylibTextMeasurer(_regular);
+        _measurer = new RaylibTextMeasurer(_regular, _bold);
         TextMeasure.current = _measurer;
     }
 

@@ -169,8 +169,9 @@ internal sealed unsafe class UiFont : IDisposable
 /// Text metrics from the loaded font, installed for layout while the renderer lives.
 internal sealed class RaylibTextMeasurer : ITextMeasurer
 {
-    readonly UiFont _font;
-    public RaylibTextMeasurer(UiFont font) => _font = font;
+    readonly UiFont _font, _bold;
+    public RaylibTextMeasurer(UiFont font, UiFont bold) { _font = font; _bold = bold; }
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => _font.Measure(text, fontSize);
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => (bold ? _bold : _font).Measure(text, fontSize);
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 }

@@ -11,6 +11,9 @@ public interface ITextMeasurer
     /// Width of a run of characters at a font size, in the same units as the size.
     float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
 
+    /// The same in the bold face, where the measurer has one (bold runs wider).
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => MeasureWidth(text, fontSize);
+
     /// Distance between baselines at a font size.
     float LineHeight(float fontSize);
 }
@@ -150,13 +153,13 @@ public sealed class Text : Graphic
         var s = _text.AsSpan();
         if (!wrap || width <= 0)
         {
-            AddLine(start, end - start, m.MeasureWidth(s[start..end], size));
+            AddLine(start, end - start, m.MeasureWidth(s[start..end], size, bold));
             return;
         }
         int lineStart = start;
         while (true)
         {
-            float w = m.MeasureWidth(s[lineStart..end], size);
+            float w = m.MeasureWidth(s[lineStart..end], size, bold);
             if (w <= width || lineStart >= end)
             {
                 AddLine(lineStart, end - lineStart, w);
@@ -167,17 +170,17 @@ public sealed class Text : Graphic
             for (int i = lineStart + 1; i < end; i++)
             {
                 if (s[i] != ' ') continue;
-                if (m.MeasureWidth(s[lineStart..i], size) <= width) cut = i; else break;
+                if (m.MeasureWidth(s[lineStart..i], size, bold) <= width) cut = i; else break;
             }
             int next;
             if (cut < 0)
             {
                 cut = lineStart + 1;
-                while (cut < end && m.MeasureWidth(s[lineStart..(cut + 1)], size) <= width) cut++;
+                while (cut < end && m.MeasureWidth(s[lineStart..(cut + 1)], size, bold) <= width) cut++;
                 next = cut;
             }
             else next = cut + 1;
-            AddLine(lineStart, cut - lineStart, m.MeasureWidth(s[lineStart..cut], size));
+            AddLine(lineStart, cut - lineStart, m.MeasureWidth(s[lineStart..cut], size, bold));
             lineStart = next;
             while (lineStart < end && s[lineStart] == ' ') lineStart++;
             if (lineStart >= end) return;
