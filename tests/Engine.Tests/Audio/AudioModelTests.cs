@@ -3,6 +3,8 @@ using BreachPoint.Engine.Testing;
 
 namespace BreachPoint.Engine.Tests.Audio;
 
+// Its allocation count runs alone: tests making their first worlds at once touch shared first-use state.
+[Collection(BreachPoint.Engine.Tests.Physics.AllocationCountCollection.Name)]
 public class AudioModelTests
 {
     const double Frame = 1.0 / 60;

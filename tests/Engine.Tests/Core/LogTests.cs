@@ -1,5 +1,13 @@
 namespace BreachPoint.Engine.Tests.Core;
 
+/// The log is the process's own: these tests open, delete and rotate its file, so nothing else logs meanwhile.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LogFileCollection
+{
+    public const string Name = "log file";
+}
+
+[Collection(LogFileCollection.Name)]
 public class LogTests
 {
     [Theory]
