@@ -132,9 +132,10 @@ public sealed partial class PhysicsWorld
             var memberMax = g.memberMax;
             for (int i = 0; i < members.Count; i++)
             {
+                // The box first: it reads only the group's arrays, not the collider.
+                if (!Geometry.SegmentAabb(origin, invD, limit, memberMin[i] - pad, memberMax[i] + pad, out _)) continue;
                 var c = members[i];
                 if (!Accept(c, layerMask, hitTriggers) || !Live(c)) continue;
-                if (!Geometry.SegmentAabb(origin, invD, limit, memberMin[i] - pad, memberMax[i] + pad, out _)) continue;
                 visitor.Visit(null, c, ref limit);
             }
         }
