@@ -25,6 +25,10 @@ internal sealed class QueryGroup(Transform key, PhysicsWorld world) : ITransform
     public Vector3 keyAt;
     public float reach;
 
+    // Each member's padded box when the group's box was taken, by member index: a query tests a member only when
+    // its ray reaches that box.
+    public Vector3[] memberMin = [], memberMax = [];
+
     public void Changed(Transform t) => world.GroupMoved(this);
 }
 
@@ -83,6 +87,14 @@ public sealed partial class PhysicsWorld
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var members = g.members;
+        if (g.memberMin.Length < members.Count)
+        {
+            g.memberMin = new Vector3[members.Capacity];
+            g.memberMax = new Vector3[members.Capacity];
+        }
+        var memberMin = g.memberMin;
+        var memberMax = g.memberMax;
+        var padding = new Vector3(QueryGroupPad);
         for (int i = 0; i < members.Count; i++)
         {
             var c = members[i];
@@ -90,9 +102,11 @@ public sealed partial class PhysicsWorld
             var b = c.LocalBounds(p, r);
             min = Vector3.Min(min, b.min);
             max = Vector3.Max(max, b.max);
+            memberMin[i] = b.min - padding;
+            memberMax[i] = b.max + padding;
         }
-        g.min = min - new Vector3(QueryGroupPad);
-        g.max = max + new Vector3(QueryGroupPad);
+        g.min = min - padding;
+        g.max = max + padding;
         g.keyAt = g.key.position;
         g.reach = Vector3.Distance(g.keyAt, (g.min + g.max) * 0.5f) + Vector3.Distance(g.min, g.max) * 0.5f;
     }
@@ -114,8 +128,12 @@ public sealed partial class PhysicsWorld
             RefreshGroup(g, frame);
             if (!Geometry.SegmentAabb(origin, invD, limit, g.min - pad, g.max + pad, out _)) continue;
             var members = g.members;
+            var memberMin = g.memberMin;
+            var memberMax = g.memberMax;
             for (int i = 0; i < members.Count; i++)
             {
+                // The box first: it reads only the group's arrays, not the collider.
+                if (!Geometry.SegmentAabb(origin, invD, limit, memberMin[i] - pad, memberMax[i] + pad, out _)) continue;
                 var c = members[i];
                 if (!Accept(c, layerMask, hitTriggers) || !Live(c)) continue;
                 visitor.Visit(null, c, ref limit);

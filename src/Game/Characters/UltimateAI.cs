@@ -503,8 +503,9 @@ public sealed class UltimateAI : Behaviour, ICoverHitReceiver
         // looks over it, and the player's feet do not hide behind the first sandbag.
         var from = transform.position + Vector3.UnitY * (0.8f * EyeHeight);
         var to = CentreOf(_enemy!) - from;
-        float length = to.LengthSquared();
-        if (length > 1e-6f && FirstOtherHit(from, to, length, out var hit)) isVisible = hit.CompareTag(Tags.Player);
+        float squared = to.LengthSquared();
+        // The ray ends at the player's middle, inside the player's collider: nothing beyond can be the nearest hit.
+        if (squared > 1e-6f && FirstOtherHit(from, to, MathF.Sqrt(squared), out var hit)) isVisible = hit.CompareTag(Tags.Player);
     }
 
     float EyeHeight => motor is not null && motor._defaultCapsuleHeight > 0f ? motor._defaultCapsuleHeight : 1.8f;

@@ -119,6 +119,31 @@ public class QueryOnlyTests
         Assert.True(P.Raycast(new Vector3(-2f, to - 0.05f, 0f), Vector3.UnitX, out _, 4f));
     }
 
+    /// A bone moves after a query has taken its group's boxes in the same frame (animation, aiming): a ray that
+    /// meets it where it is now still finds it, as long as the move stays within the boxes' padding.
+    [Theory]
+    [InlineData(0.4f, 0f, 0.5f, 1f)]      // sideways, the ray beside where the limb was
+    [InlineData(0f, 0.35f, 0f, 1.5f)]     // up, the ray above where it was
+    public void A_limb_moved_after_a_query_in_the_same_frame_is_found_where_it_is_now(float dx, float dy, float rayX, float rayY)
+    {
+        using var w = new TestWorld();
+        var c = (SphereCollider)Limb("sphere", new Vector3(0f, 1f, 5f));
+        c.radius = 0.25f;
+        // A second limb far along makes the group's box wide; each limb is tested by its own box.
+        var far = new GameObject("far limb");
+        far.transform.SetParent(c.transform.parent, false);
+        far.transform.localPosition = new Vector3(0f, 1f, 40f);
+        far.AddComponent<SphereCollider>().queryOnly = true;
+        w.Step();
+        var hits = new RaycastHit[4];
+        var from = new Vector3(rayX, rayY, 0f);
+        Assert.Equal(0, P.RaycastNonAlloc(from, Vector3.UnitZ, hits, 20f));
+        c.transform.position += new Vector3(dx, dy, 0f);
+        int n = P.RaycastNonAlloc(from, Vector3.UnitZ, hits, 20f);
+        Assert.Equal(1, n);
+        Assert.Same(c, hits[0].collider);
+    }
+
     /// Many hit-box groups spread over a wide field, some teleported between queries of one frame and one spread over
     /// many metres: every ray (long, short, steep, endless) and every sphere overlap finds exactly the spheres that the
     /// geometry says it meets.
