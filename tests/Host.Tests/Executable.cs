@@ -92,13 +92,19 @@ public static class Executable
     public static RunResult RunAndSignal(IEnumerable<string> args, string readyLine, int signal, bool underXvfb = false) =>
         RunCore(args, underXvfb, null, readyLine, signal);
 
+    static int _nextDisplay = 200 + Environment.ProcessId % 500 * 40;
+
     static RunResult RunCore(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, string? readyLine, int signal, string? dll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) psi.ArgumentList.Add(a);
+            // Runs at the same time each start their search for a free display at a number of their own: two that
+            // start from the same one can both pick it, and the second's server then fails to start.
+            int from = Interlocked.Add(ref _nextDisplay, 5);
+            foreach (var a in new[] { "-a", "-n", from.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24", DotnetHost })
+                psi.ArgumentList.Add(a);
         }
         else psi.FileName = DotnetHost;
         psi.ArgumentList.Add(dll ?? DllPath);
