@@ -1,7 +1,7 @@
 namespace BreachPoint.Engine.Physics;
 
 /// Scene queries and settings of the current runtime's physics.
-/// Unlike Unity, <see cref="RaycastNonAlloc(Ray, RaycastHit[], float, int, QueryTriggerInteraction)"/> and <see cref="RaycastAll(Ray, float, int, QueryTriggerInteraction)"/>
+/// <see cref="RaycastNonAlloc(Ray, RaycastHit[], float, int, QueryTriggerInteraction)"/> and <see cref="RaycastAll(Ray, float, int, QueryTriggerInteraction)"/>
 /// return hits sorted by distance, and a buffer that is too small keeps the nearest hits.
 public static class Physics
 {
