@@ -111,7 +111,7 @@ public class EnemyPrefabTests
     [InlineData(EnemyType.Tactical)]
     [InlineData(EnemyType.CustomCover)]
     [InlineData(EnemyType.TacticalExpert)]
-    public void A_terrorist_of_each_type_is_built_armed_with_head_and_body_boxes(EnemyType type)
+    public void A_terrorist_of_each_type_is_built_armed_with_head_and_body_boxes_and_a_body_to_leave(EnemyType type)
     {
         using var s = new TaskScene();
         var t = EnemyPrefabs.Terrorist(new Vector3(0, 0, 20), 180f, new TerroristOptions { type = type }, s.level.transform);
@@ -123,6 +123,9 @@ public class EnemyPrefabTests
         Assert.NotNull(t.bulletSpawnPoint);
         Assert.NotNull(t.gun);
         Assert.Same(EnemyAnimators.Terrorist, t.anim!.runtimeAnimatorController);
+        Assert.NotNull(t.deadReplacement);
+        var body = t.deadReplacement!.Instantiate(Vector3.Zero, Quaternion.Identity, null);
+        Assert.NotEmpty(body.GetComponentsInChildren<Rigidbody>());
     }
 
     [Fact]

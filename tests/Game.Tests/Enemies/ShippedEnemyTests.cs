@@ -64,26 +64,6 @@ public class ShippedEnemyTests
         }
     }
 
-    [Theory]
-    [InlineData(EnemyType.Select)]
-    [InlineData(EnemyType.Chief)]
-    [InlineData(EnemyType.Commandor)]
-    [InlineData(EnemyType.Soldier)]
-    [InlineData(EnemyType.Ranger)]
-    [InlineData(EnemyType.Roof)]
-    [InlineData(EnemyType.rocketLauncher)]
-    [InlineData(EnemyType.Tactical)]
-    [InlineData(EnemyType.CustomCover)]
-    [InlineData(EnemyType.TacticalExpert)]
-    public void Every_terrorist_type_is_made_with_a_body_to_leave(EnemyType type)
-    {
-        using var s = new TaskScene();
-        var t = EnemyPrefabs.Terrorist(new Vector3(0, 0, 20), 180f, new TerroristOptions { type = type }, s.level.transform);
-        Assert.NotNull(t.deadReplacement);
-        var body = t.deadReplacement!.Instantiate(Vector3.Zero, Quaternion.Identity, null);
-        Assert.NotEmpty(body.GetComponentsInChildren<Rigidbody>());
-    }
-
     [Fact]
     public void The_harbours_patrols_are_marked_at_the_screen_edge_while_out_of_view()
     {

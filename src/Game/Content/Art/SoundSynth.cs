@@ -293,13 +293,7 @@ public static class SoundSynth
         // Six partials as rotating phasors: a multiply per partial and sample instead of a sine.
         Span<double> re = stackalloc double[6], im = stackalloc double[6], cr = stackalloc double[6], ci = stackalloc double[6];
         for (int k = 0; k < 6; k++)
-        {
-            double w = 2 * Math.PI * freq * (k / 2 + 1) * (k % 2 == 0 ? 1.0 : 1.004) / Rate;
-            re[k] = 1;
-            im[k] = 0;
-            cr[k] = Math.Cos(w);
-            ci[k] = Math.Sin(w);
-        }
+            Partial(re, im, cr, ci, k, 2 * Math.PI * freq * (k / 2 + 1) * (k % 2 == 0 ? 1.0 : 1.004) / Rate, 1.0, 1.0);
         for (int i = 0; i < n && start + i < s.Length; i++)
         {
             float t = i / (float)Rate;
@@ -326,23 +320,12 @@ public static class SoundSynth
         for (int k = 0; k < 6; k++)
         {
             int h = k + 1;
-            double w = 2 * Math.PI * freq * h / Rate, shrink = Math.Exp(-(3.0 + 4.0 * h) / Rate);
-            re[k] = 1.0 / h;
-            im[k] = 0;
-            cr[k] = Math.Cos(w) * shrink;
-            ci[k] = Math.Sin(w) * shrink;
+            Partial(re, im, cr, ci, k, 2 * Math.PI * freq * h / Rate, Math.Exp(-(3.0 + 4.0 * h) / Rate), 1.0 / h);
         }
         for (int i = 0; i < n && start + i < s.Length; i++)
         {
             float t = i / (float)Rate;
-            double v = 0;
-            for (int k = 0; k < 6; k++)
-            {
-                v += im[k];
-                double r = re[k] * cr[k] - im[k] * ci[k];
-                im[k] = re[k] * ci[k] + im[k] * cr[k];
-                re[k] = r;
-            }
+            double v = Advance(re, im, cr, ci);
             s[start + i] += (float)v * amp * Smooth(t / 0.004f) * Smooth((length - t) / 0.02f);
         }
     }
@@ -398,24 +381,11 @@ public static class SoundSynth
         // Each partial a phasor that turns and shrinks every sample (its decay folded into the turn).
         Span<double> re = stackalloc double[4], im = stackalloc double[4], cr = stackalloc double[4], ci = stackalloc double[4];
         for (int p = 0; p < 4; p++)
-        {
-            double w = 2 * Math.PI * freq * ratio[p] / Rate, shrink = Math.Exp(-(4.0 + 3.0 * p) / length / Rate);
-            re[p] = gain[p];
-            im[p] = 0;
-            cr[p] = Math.Cos(w) * shrink;
-            ci[p] = Math.Sin(w) * shrink;
-        }
+            Partial(re, im, cr, ci, p, 2 * Math.PI * freq * ratio[p] / Rate, Math.Exp(-(4.0 + 3.0 * p) / length / Rate), gain[p]);
         for (int i = 0; i < n && start + i < s.Length; i++)
         {
             float t = i / (float)Rate;
-            double v = 0;
-            for (int p = 0; p < 4; p++)
-            {
-                v += im[p];
-                double r = re[p] * cr[p] - im[p] * ci[p];
-                im[p] = re[p] * ci[p] + im[p] * cr[p];
-                re[p] = r;
-            }
+            double v = Advance(re, im, cr, ci);
             s[start + i] += (float)v * amp * Smooth(t / 0.002f) * Smooth((length - t) / 0.03f);
         }
     }
@@ -559,6 +529,30 @@ public static class SoundSynth
             return t * t + t + t + 1;
         }
         return 0;
+    }
+
+    /// Partial k of a bank of phasors that turn by an angle and shrink by a factor every sample: a multiply per
+    /// partial and sample instead of a sine and an exponential.
+    static void Partial(Span<double> re, Span<double> im, Span<double> cr, Span<double> ci, int k, double turn, double shrink, double gain)
+    {
+        re[k] = gain;
+        im[k] = 0;
+        cr[k] = Math.Cos(turn) * shrink;
+        ci[k] = Math.Sin(turn) * shrink;
+    }
+
+    /// The bank's sum (the phasors' imaginary parts), then every phasor a sample on.
+    static double Advance(Span<double> re, Span<double> im, ReadOnlySpan<double> cr, ReadOnlySpan<double> ci)
+    {
+        double v = 0;
+        for (int k = 0; k < re.Length; k++)
+        {
+            v += im[k];
+            double r = re[k] * cr[k] - im[k] * ci[k];
+            im[k] = re[k] * ci[k] + im[k] * cr[k];
+            re[k] = r;
+        }
+        return v;
     }
 
     static float Smooth(float x)
