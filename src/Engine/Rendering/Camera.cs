@@ -181,11 +181,22 @@ public sealed class Camera : Component
 }
 
 /// A directional light (the sun): shines along its transform's forward.
+public enum LightType { Directional, Point }
+
+/// A light: the sun or moon (directional: the first enabled one lights the world, and casts the shadows), or a short
+/// point light (a lamp, a muzzle flash, a blast) that reaches `range` metres and fades to nothing there.
 public sealed class Light : Component
 {
     public bool enabled = true;
+    public LightType type = LightType.Directional;
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 1f;
+
+    /// Point lights: the distance at which the light has faded out.
+    public float range = 8f;
+
+    /// Directional lights: whether this light casts shadows (when shadows are on for the world).
+    public bool shadows = true;
 
     /// The direction light travels, in world space.
     public Vector3 direction => transform.forward;

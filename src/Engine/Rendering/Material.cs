@@ -7,6 +7,7 @@ public sealed class Material
     Color _emission = Color.black;
     Texture2D? _texture;
     bool _transparent, _unlit;
+    float _specular, _smoothness = 0.5f;
 
     public Material(string name = "Material") => this.name = name;
 
@@ -20,6 +21,8 @@ public sealed class Material
         _texture = source._texture;
         _transparent = source._transparent;
         _unlit = source._unlit;
+        _specular = source._specular;
+        _smoothness = source._smoothness;
     }
 
     public string name;
@@ -39,6 +42,12 @@ public sealed class Material
 
     /// Ignores lighting (fog still applies).
     public bool unlit { get => _unlit; set { _unlit = value; version++; } }
+
+    /// Strength of the sun's highlight, 0 (matte: cloth, sand, wood) to 1 (bare or polished metal).
+    public float specular { get => _specular; set { _specular = Math.Clamp(value, 0f, 1f); version++; } }
+
+    /// How tight the highlight is, 0 (broad sheen: polymer, worn paint) to 1 (a small sharp spot: polished steel).
+    public float smoothness { get => _smoothness; set { _smoothness = Math.Clamp(value, 0f, 1f); version++; } }
 
     public bool hasEmission => _emission.r > 0f || _emission.g > 0f || _emission.b > 0f;
 

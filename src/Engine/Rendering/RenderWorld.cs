@@ -56,7 +56,7 @@ public sealed class RenderWorld : IRuntimeSystem
     {
         get
         {
-            foreach (var l in _lights) if (l.enabled) return l;
+            foreach (var l in _lights) if (l.enabled && l.type == LightType.Directional) return l;
             return null;
         }
     }

@@ -21,6 +21,12 @@ public abstract class Renderer : Component
     /// Drawn only when enabled (and the object is active).
     public bool enabled = true;
 
+    /// Drawn into the sun's shadow map.
+    public bool castShadows = true;
+
+    /// Darkened where the sun's shadow map says it is hidden from the sun.
+    public bool receiveShadows = true;
+
     /// The material shared with other renderers; changing it changes them all.
     public Material sharedMaterial
     {
