@@ -1,3 +1,4 @@
+using BreachPoint.Platform.Combat;
 using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
@@ -30,6 +31,9 @@ public class LevelBuilderTests
         Assert.True(Physics.Raycast(new Vector3(-10f, 1f, -17f), -Vector3.UnitZ, out var wall, 40f));
         Assert.Equal("WallSouthWest", wall.collider!.gameObject.name);
         Assert.InRange(wall.distance, 2.7f, 2.8f);
+        Assert.Equal(SurfaceKind.Stone, Surfaces.Of(wall.collider));
+        var crate = level.GetComponentsInChildren<Collider>().First(c => c.gameObject.name.StartsWith("Crate", StringComparison.Ordinal));
+        Assert.Equal(SurfaceKind.Wood, Surfaces.Of(crate));
 
         // Every target carries a head and a body collider with the enemy tags.
         foreach (var t in targets)

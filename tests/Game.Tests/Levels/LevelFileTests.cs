@@ -109,6 +109,7 @@ public class LevelFileTests
     [InlineData("\"number\": 3", "\"number\": 3, \"enemies\": [ { \"kind\": \"simple\", \"position\": [0,0,0], \"behaviour\": \"Hiding\" } ]", "enemies[0].behaviour", "'Hiding' is not one of stationary, strafing, running, hiding")]
     [InlineData("\"number\": 3", "\"number\": 3, \"kind\": \"Practice\"", "kind", "'Practice' is not one of waves, tasks, hostage, practice")]
     [InlineData("\"color\": \"#808080\"", "\"color\": \"#808080\", \"pattern\": \"Brick\"", "materials[0].pattern", "unknown texture pattern 'Brick'")]
+    [InlineData("\"color\": \"#808080\"", "\"color\": \"#808080\", \"surface\": \"flesh\"", "materials[0].surface", "'flesh' is not one of stone, dirt, wood, metal, snow")]
     [InlineData("\"number\": 3", "\"number\": 3, \"tasks\": { \"gunType\": \"shotgun\" }", "tasks.gunType", "not a gun")]
     [InlineData("\"number\": 3", "\"number\": 3, \"props\": [ { \"kind\": \"sofa\", \"position\": [0,0,0] } ]", "props[0].kind", "unknown prop kind 'sofa'")]
     [InlineData("\"number\": 3", "\"number\": 3, \"pickups\": [ { \"kind\": \"medkit\", \"position\": [0,0,0] } ]", "pickups[0].kind", "unknown pick-up 'medkit'")]

@@ -3,6 +3,7 @@ using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Platform;
+using BreachPoint.Platform.Combat;
 
 namespace BreachPoint.Content.Levels;
 
@@ -23,12 +24,14 @@ public static class LevelBuilder
 
         var materials = new Dictionary<string, Material>(StringComparer.Ordinal);
         var tiling = new Dictionary<string, float>(StringComparer.Ordinal);
+        var surfaces = new Dictionary<string, SurfaceKind>(StringComparer.Ordinal);
         var patterns = content.Kind<TexturePattern>();
         foreach (var m in level.materials)
         {
             var texture = m.pattern is not null && patterns.TryGet(m.pattern, out var p) ? p.texture : null;
             materials[m.name] = new Material(m.color, m.name) { mainTexture = texture, emission = m.emission };
             tiling[m.name] = texture is null ? 0f : m.tiling;
+            surfaces[m.name] = SurfaceOf(m);
         }
 
         ApplyEnvironment(level.environment, root.transform);
@@ -38,6 +41,7 @@ public static class LevelBuilder
         {
             var go = SolidBox(b.name, b.center, b.size, Quat.Euler(b.euler), Lookup(materials, b.material), Lookup(tiling, b.material), geometry, b.collider);
             if (b.tag != Tags.Untagged) go.tag = b.tag;
+            if (b.collider) go.AddComponent<Surface>().kind = Lookup(surfaces, b.material);
         }
 
         var lamps = Group(root, "Lamps");
@@ -56,6 +60,7 @@ public static class LevelBuilder
             var c = level.covers[i];
             var go = SolidBox($"Cover{i + 1}", c.center, c.size, Quat.Euler(0f, c.yaw, 0f), Lookup(materials, c.material), Lookup(tiling, c.material), covers, collider: true);
             go.AddComponent<CoverMarker>().data = c;
+            if (c.material.Length > 0) go.AddComponent<Surface>().kind = Lookup(surfaces, c.material);
             info.covers.Add(go.transform);
         }
 
@@ -174,6 +179,19 @@ public static class LevelBuilder
         var go = Primitives.Place(name, BoxMeshes.Get(size, tiling), material, center, rotation, Vector3.One, parent, isStatic: true).gameObject;
         if (collider) go.AddComponent<BoxCollider>().size = size;
         return go;
+    }
+
+    /// A material's surface: as the file names it, else by its pattern (planks wood, grass dirt, metal metal), else stone.
+    internal static SurfaceKind SurfaceOf(MaterialData m)
+    {
+        if (m.surface is { } name && Surfaces.TryParse(name, out var kind)) return kind;
+        return m.pattern switch
+        {
+            "planks" => SurfaceKind.Wood,
+            "grass" => SurfaceKind.Dirt,
+            "metal" => SurfaceKind.Metal,
+            _ => SurfaceKind.Stone,
+        };
     }
 
     static Transform Group(GameObject root, string name) => Group(root.transform, name);

@@ -94,6 +94,9 @@ public sealed record MaterialData
     /// Texture repeats per metre.
     [Limits(0.01, 100)] public float tiling { get; init; } = 1f;
     public Color emission { get; init; } = Color.black;
+    /// What the surface is made of (stone, dirt, wood, metal, snow): the dust of an impact, the sound of a step.
+    /// None: by the pattern (planks wood, grass dirt, metal metal), else stone.
+    public string? surface { get; init; }
 }
 
 /// A solid (or decorative) box of level geometry.

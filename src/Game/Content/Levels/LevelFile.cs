@@ -1,6 +1,7 @@
 using BreachPoint.Content.Art;
 using BreachPoint.Content.Guns;
 using BreachPoint.Engine.Navigation;
+using BreachPoint.Platform.Combat;
 
 namespace BreachPoint.Content.Levels;
 
@@ -91,6 +92,8 @@ public static class LevelFile
             var m = level.materials[i];
             if (!materialNames.Add(m.name)) errors.Add($"materials[{i}].name", $"material '{ContentErrors.Quote(m.name)}' is defined twice");
             if (m.pattern is { } p && !patterns.Contains(p)) errors.Add($"materials[{i}].pattern", Unknown(patterns, p));
+            if (m.surface is { } sf && !Surfaces.TryParse(sf, out _))
+                errors.Add($"materials[{i}].surface", $"'{ContentErrors.Quote(sf)}' is not one of stone, dirt, wood, metal, snow");
         }
         if (level.boxes.Count == 0) errors.Add("boxes", "a level needs at least one box");
         for (int i = 0; i < level.boxes.Count; i++)
