@@ -25,7 +25,10 @@ public static partial class PropCatalog
                 float x0 = offset ? MathF.Max(-length * 0.5f, -length * 0.5f + bl * (b - 0.5f)) : -length * 0.5f + bl * b;
                 float x1 = offset ? MathF.Min(length * 0.5f, -length * 0.5f + bl * (b + 0.5f)) : x0 + bl;
                 var colour = Shade(tint, 0.88f + 0.12f * Jitter(n));
-                p[Cloth, colour].Ellipsoid(new Vector3((x0 + x1) * 0.5f, y, 0f), new Vector3((x1 - x0) * 0.5f, rh * 0.5f, depth * 0.5f), 8, 4);
+                // Bags within the row overlap a little, so they read as plump sacks pressed together.
+                bool end = x0 <= -length * 0.5f + 1e-4f || x1 >= length * 0.5f - 1e-4f;
+                float rx = (x1 - x0) * (end ? 0.5f : 0.56f);
+                p[Cloth, colour].Ellipsoid(new Vector3((x0 + x1) * 0.5f, y, 0f), new Vector3(rx, rh * 0.56f, depth * 0.5f), 10, 5);
             }
         }
     }
