@@ -163,6 +163,8 @@ public class PropTests
             {
                 foreach (var (what, at, clear) in markers)
                 {
+                    // Above a walker's head (a lamp on a wall) nothing is in the way.
+                    if (center.Y - size.Y * 0.5f > at.Y + 2.2f) continue;
                     float d = FlatDistance(at, center, size, p.yaw);
                     Assert.True(d >= clear, $"{name}: the {p.kind} at {p.position} is {d:0.00} m from {what} (at least {clear} m)");
                 }
