@@ -50,6 +50,10 @@ public static partial class PropCatalog
         {
             solids = [new(new(0f, 0.42f, 0f), new(1.8f, 0.84f, 4.3f)), new(new(0f, 1.14f, -0.3f), new(1.6f, 0.62f, 2.1f))],
         },
+        new("carBlack", new(1.8f, 1.45f, 4.3f), SurfaceKind.Metal, Color.FromHex("#1c1d22"), Car)
+        {
+            solids = [new(new(0f, 0.42f, 0f), new(1.8f, 0.84f, 4.3f)), new(new(0f, 1.14f, -0.3f), new(1.6f, 0.62f, 2.1f))],
+        },
         new("jeep", new(1.8f, 1.9f, 4f), SurfaceKind.Metal, Color.FromHex("#5a6140"), Jeep)
         {
             solids = [new(new(0f, 0.6f, 0f), new(1.8f, 1.2f, 4f)), new(new(0f, 1.55f, -0.4f), new(1.6f, 0.7f, 2.4f))],
