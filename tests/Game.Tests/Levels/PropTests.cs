@@ -127,6 +127,22 @@ public class PropTests
         return kinds;
     }
 
+    [Fact]
+    public void Every_shipped_level_is_dressed_in_props_of_its_own_and_every_cover_is_drawn_as_one()
+    {
+        var sets = new List<(string level, HashSet<string> kinds)>();
+        foreach (var name in Levels)
+        {
+            var level = Shipped(name);
+            var kinds = KindsUsed(level);
+            Assert.True(kinds.Count >= 8, $"{name} uses {kinds.Count} prop kinds: {string.Join(", ", kinds)}");
+            Assert.All(level.covers, c => Assert.NotEqual("", c.look));
+            foreach (var (other, theirs) in sets)
+                Assert.False(kinds.SetEquals(theirs), $"{name} and {other} are dressed alike");
+            sets.Add((name, kinds));
+        }
+    }
+
     [Theory]
     [InlineData("level01")]
     [InlineData("level02")]
