@@ -16,7 +16,7 @@ public enum PropMaterial
     Cloth,
     Rubber,
     Glass,
-    /// Bulbs and lamps: unlit, drawn at full brightness.
+    /// Bulbs and lamps: drawn at full brightness, whatever the light.
     Glow,
     Foliage,
     Snow,
@@ -99,11 +99,8 @@ public static class PropMaterials
             specular = specular,
             smoothness = smoothness,
         };
-        if (m == PropMaterial.Glow)
-        {
-            material.emission = Color.white;
-            material.unlit = true;
-        }
+        // Unlit rather than emissive: drawn at full brightness and still batched with the other static props.
+        if (m == PropMaterial.Glow) material.unlit = true;
         return material;
     }
 }
