@@ -141,6 +141,7 @@ public class PropTests
                 Assert.False(kinds.SetEquals(theirs), $"{name} and {other} are dressed alike");
             sets.Add((name, kinds));
         }
+        Assert.All(LevelFile.Load(LevelFile.PracticePath, GameContent.Default).covers, c => Assert.NotEqual("", c.look));
     }
 
     [Theory]
