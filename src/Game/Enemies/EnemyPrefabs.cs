@@ -83,7 +83,7 @@ public static class EnemyPrefabs
             var agent = Agent(root, EnemyAnimators.PatrolWalkSpeed);
             root.AddComponent<Engine.Audio.AudioSource>().playOnAwake = false;
             root.AddComponent<BodyRemoval>().enabled = false;
-            var (gun, muzzle) = EnemyBodies.Rifle(rig);
+            var (gun, muzzle) = EnemyBodies.Rifle(rig, Outfit.Patrol);
 
             e = root.AddComponent<ShipEnemy>();
             e.Anim = animator;
@@ -152,7 +152,8 @@ public static class EnemyPrefabs
         new Prefab("Terrorist " + o.type, root =>
         {
             bool leader = o.type is Enemies.Chief or Enemies.Commandor;
-            var rig = EnemyBodies.Dress(root.transform, leader ? Outfit.TerroristLeader : Outfit.Terrorist);
+            var outfit = leader ? Outfit.TerroristLeader : Outfit.Terrorist;
+            var rig = EnemyBodies.Dress(root.transform, outfit);
             var animator = Animate(root, rig, EnemyAnimators.Terrorist);
             var agent = Agent(root, EnemyAnimators.TerroristWalkSpeed);
             EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Body);
@@ -164,7 +165,7 @@ public static class EnemyPrefabs
                 weapon = EnemyBodies.RocketLauncher(rig);
                 muzzle = weapon.transform.Find("Muzzle")!;
             }
-            else (weapon, muzzle) = EnemyBodies.Rifle(rig);
+            else (weapon, muzzle) = EnemyBodies.Rifle(rig, outfit);
 
             t = root.AddComponent<TerroristController>();
             t.anim = animator;
@@ -230,7 +231,7 @@ public static class EnemyPrefabs
             var animator = Animate(root, rig, EnemyAnimators.Simple);
             root.AddComponent<GaitDriver>().animator = animator;
             var boxes = EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Body);
-            var (_, muzzle) = EnemyBodies.Rifle(rig);
+            var (_, muzzle) = EnemyBodies.Rifle(rig, Outfit.Militia);
             var flash = EnemyBodies.MuzzleFlash(muzzle);
             flash.AddComponent<EnemyGunMuzzelController>();
 
