@@ -6,6 +6,7 @@ using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Enemies;
 using BreachPoint.Waves;
+using BreachPoint.Mission;
 using UltimateAIPack;
 using EnemyType = BreachPoint.Enemies.Enemies;
 
@@ -188,5 +189,24 @@ public class SoldierLooksTests
         var go = Make(kind);
         var c = go.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => Path(c.transform, go.transform) == path).ToArray();
         Assert.Contains(shape, c.Select(Shape));
+    }
+}
+
+/// The wave levels' soldiers and bomber wear the side the player fights: counter-terrorists in helmets (their
+/// bomber a defuser in the same uniform) for a terrorist player, balaclavas and the bomber's charges for the other.
+[Collection(BreachPoint.Game.Tests.Mission.MissionCollection.Name)]
+public class WaveUniformTests
+{
+    [Theory]
+    [InlineData(PlayerType.Terrorist, "CombatHelmet", "counter-terrorist Torso Chest")]
+    [InlineData(PlayerType.CounterTerrorist, "Balaclava", "bomber Torso Chest")]
+    public void The_enemies_of_a_wave_mission_wear_the_other_sides_uniform(PlayerType side, string hat, string bomberTorso)
+    {
+        using var w = GameTestWorld.Mission(1, side);
+        var handler = GameController.instance!.levels[0].GetComponent<KS.LevelHandler>()!;
+        var soldier = handler.enemyTemplate!.Instantiate(new Vector3(0f, 0f, 40f), Quaternion.Identity);
+        Assert.Contains(soldier.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.name == hat);
+        var bomber = handler.enemyBomberTemplate!.Instantiate(new Vector3(2f, 0f, 40f), Quaternion.Identity);
+        Assert.Equal(bomberTorso, bomber.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.name == "Torso").mesh!.name);
     }
 }
