@@ -124,8 +124,9 @@ public sealed class SoldierWardrobe : IRuntimeSystem
     readonly Dictionary<Color, Mesh> _rifles = new(), _slung = new();
     Mesh? _pistol, _holstered, _launcher;
     readonly ShapeBuilder _b = new();
+    readonly Dictionary<ulong, List<Mesh>> _unique = new();
 
-    /// How many part meshes have been built (a crowd of one outfit builds them once).
+    /// How many distinct meshes have been built (a crowd of one outfit builds them once).
     public int meshesBuilt { get; private set; }
 
     public BodyMeshes Body(Outfit o)
@@ -137,20 +138,41 @@ public sealed class SoldierWardrobe : IRuntimeSystem
         {
             var bone = (HumanBone)i;
             if (!shapes.Part(bone)) continue;
-            body.parts[i] = Build($"{o.name} {SoldierLooks.PartName(bone)} {bone}");
+            body.parts[i] = Build($"{o.name} {SoldierLooks.PartName(bone)}");
         }
         if (shapes.Hat()) body.headgear = Build($"{o.name} {o.hat}");
         _bodies[o] = body;
         return body;
     }
 
+    /// The mesh of what the builder holds; one already built with the same geometry and paint (a left and a right
+    /// shin, the same boots under two uniforms) is handed out again instead.
     Mesh Build(string name)
     {
         var m = _b.Build(name);
         _b.Clear();
+        ulong key = Digest(m);
+        if (!_unique.TryGetValue(key, out var same)) _unique[key] = same = new List<Mesh>(1);
+        foreach (var other in same)
+            if (Alike(other, m)) return other;
+        same.Add(m);
         meshesBuilt++;
         return m;
     }
+
+    static ulong Digest(Mesh m)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(int v) { h ^= (uint)v; h *= 1099511628211UL; }
+        Mix(m.vertexCount);
+        foreach (var v in m.vertices) { Mix(BitConverter.SingleToInt32Bits(v.X)); Mix(BitConverter.SingleToInt32Bits(v.Y)); Mix(BitConverter.SingleToInt32Bits(v.Z)); }
+        foreach (var c in m.colors ?? []) Mix(c.r | c.g << 8 | c.b << 16);
+        return h;
+    }
+
+    static bool Alike(Mesh a, Mesh b) =>
+        a.vertices.AsSpan().SequenceEqual(b.vertices) && a.normals.AsSpan().SequenceEqual(b.normals)
+        && (a.colors ?? []).AsSpan().SequenceEqual(b.colors ?? []) && a.triangles.AsSpan().SequenceEqual(b.triangles);
 
     public Mesh Rifle(Color furniture)
     {
@@ -259,12 +281,12 @@ sealed class BodyShapes
     void Hips()
     {
         Squash(0.68f);
-        Paint(bottom).Lathe([new(0.1f, -0.16f), new(0.15f, -0.12f), new(0.165f, -0.04f), new(0.16f, 0.06f), new(0.158f, 0.1f)], 14);
+        Paint(bottom).Lathe([new(0.1f, -0.16f), new(0.15f, -0.12f), new(0.165f, -0.04f), new(0.16f, 0.06f), new(0.158f, 0.1f)], 10);
         Home();
-        b.Ellipsoid(new Vector3(0f, -0.13f, 0f), new Vector3(0.12f, 0.055f, 0.085f), 10, 5);
+        b.Ellipsoid(new Vector3(0f, -0.13f, 0f), new Vector3(0.12f, 0.055f, 0.085f), 8, 4);
         // Belt and buckle.
         Squash(0.7f);
-        Paint(soldier ? Shade(vest, 0.7f) : new Color(0.2f, 0.13f, 0.08f)).Tube(new Vector3(0f, 0.045f, 0f), new Vector3(0f, 0.085f, 0f), 0.166f, 0.164f, 14, false);
+        Paint(soldier ? Shade(vest, 0.7f) : new Color(0.2f, 0.13f, 0.08f)).Tube(new Vector3(0f, 0.045f, 0f), new Vector3(0f, 0.085f, 0f), 0.166f, 0.164f, 10, false);
         Home();
         Paint(new Color(0.55f, 0.52f, 0.45f)).Box(new Vector3(0f, 0.065f, 0.116f), new Vector3(0.05f, 0.032f, 0.01f));
         if (soldier) Paint(pouch).Box(new Vector3(-0.11f, 0.03f, -0.09f), new Vector3(0.07f, 0.08f, 0.04f));
@@ -273,14 +295,14 @@ sealed class BodyShapes
     void Spine()
     {
         Squash(0.66f);
-        Paint(top).Lathe([new(0.152f, -0.02f), new(0.156f, 0.08f), new(0.172f, 0.18f)], 14);
+        Paint(top).Lathe([new(0.152f, -0.02f), new(0.156f, 0.08f), new(0.172f, 0.18f)], 10);
         Home();
         switch (o.gear)
         {
             case Gear.Plates:
                 // The carrier's cummerbund and a row of magazine pouches.
                 Squash(0.72f);
-                Paint(vest).Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, 0.17f, 0f), 0.172f, 0.18f, 14, false);
+                Paint(vest).Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, 0.17f, 0f), 0.172f, 0.18f, 10, false);
                 Home();
                 for (int i = -1; i <= 1; i++) Paint(pouch).Box(new Vector3(i * 0.075f, 0.1f, 0.132f), new Vector3(0.065f, 0.1f, 0.035f));
                 break;
@@ -311,10 +333,10 @@ sealed class BodyShapes
     void Chest()
     {
         Squash(0.62f);
-        Paint(top).Lathe([new(0.168f, -0.02f), new(0.19f, 0.08f), new(0.2f, 0.16f), new(0.18f, 0.215f), new(0.12f, 0.245f), new(0.05f, 0.255f)], 14);
+        Paint(top).Lathe([new(0.168f, -0.02f), new(0.19f, 0.08f), new(0.2f, 0.16f), new(0.18f, 0.215f), new(0.12f, 0.245f), new(0.05f, 0.255f)], 10);
         Home();
         foreach (float s in stackalloc float[] { -1f, 1f })
-            Paint(top).Ellipsoid(new Vector3(s * 0.165f, 0.185f, 0f), new Vector3(0.075f, 0.068f, 0.072f), 10, 6);
+            Paint(top).Ellipsoid(new Vector3(s * 0.165f, 0.185f, 0f), new Vector3(0.075f, 0.068f, 0.072f), 8, 5);
         switch (o.gear)
         {
             case Gear.Plates:
@@ -360,7 +382,7 @@ sealed class BodyShapes
                 break;
             default:
                 // A collar and the shirt's placket.
-                Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, 0.225f, 0.005f), new Vector3(0f, 0.262f, 0.01f), 0.075f, 0.068f, 12, false);
+                Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, 0.225f, 0.005f), new Vector3(0f, 0.262f, 0.01f), 0.075f, 0.068f, 10, false);
                 Paint(Shade(top, 0.85f)).Box(new Vector3(0f, 0.12f, 0.121f), new Vector3(0.014f, 0.2f, 0.006f));
                 break;
         }
@@ -373,15 +395,15 @@ sealed class BodyShapes
         if (masked)
         {
             // Only the eyes show through the mask's slit.
-            Paint(skin).Ellipsoid(new Vector3(0f, 0.106f, 0.045f), new Vector3(0.08f, 0.03f, 0.074f), 10, 4);
+            Paint(skin).Ellipsoid(new Vector3(0f, 0.106f, 0.045f), new Vector3(0.08f, 0.03f, 0.074f), 8, 3);
             Eyes(0.116f);
             return;
         }
-        Paint(skin).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.052f, 0.05f, 10, false);
-        b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.093f, 0.118f, 0.105f), 12, 8);
-        b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.074f, 0.05f, 0.076f), 10, 5);
+        Paint(skin).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.052f, 0.05f, 8, false);
+        b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.093f, 0.118f, 0.105f), 10, 6);
+        b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.074f, 0.05f, 0.076f), 8, 4);
         foreach (float s in stackalloc float[] { -1f, 1f })
-            b.Ellipsoid(new Vector3(s * 0.092f, 0.1f, 0f), new Vector3(0.014f, 0.03f, 0.022f), 6, 4);
+            b.Ellipsoid(new Vector3(s * 0.092f, 0.1f, 0f), new Vector3(0.014f, 0.03f, 0.022f), 5, 3);
         Paint(Shade(skin, 0.92f)).Tube(new Vector3(0f, 0.108f, 0.1f), new Vector3(0f, 0.07f, 0.122f), 0.011f, 0.016f, 6);
         Eyes(0.097f);
         foreach (float s in stackalloc float[] { -1f, 1f })
@@ -397,8 +419,8 @@ sealed class BodyShapes
     {
         foreach (float s in stackalloc float[] { -1f, 1f })
         {
-            Paint(new Color(0.92f, 0.9f, 0.86f)).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z - 0.004f), new Vector3(0.016f, 0.009f, 0.008f), 6, 4);
-            Paint(dark).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z + 0.002f), new Vector3(0.007f, 0.007f, 0.004f), 6, 4);
+            Paint(new Color(0.92f, 0.9f, 0.86f)).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z - 0.004f), new Vector3(0.016f, 0.009f, 0.008f), 4, 2);
+            Paint(dark).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z + 0.002f), new Vector3(0.007f, 0.007f, 0.004f), 4, 2);
         }
     }
 
@@ -412,24 +434,24 @@ sealed class BodyShapes
                 // A steel helmet: a round dome over a flared brim, a chin strap.
                 Place(new Vector3(0f, 0f, -0.005f));
                 Paint(hat).Lathe([new(0.158f, 0.112f), new(0.152f, 0.124f), new(0.126f, 0.132f), new(0.124f, 0.16f), new(0.112f, 0.2f),
-                    new(0.086f, 0.226f), new(0.046f, 0.242f), new(0.001f, 0.247f)], 16);
+                    new(0.086f, 0.226f), new(0.046f, 0.242f), new(0.001f, 0.247f)], 12);
                 Home();
                 foreach (float s in stackalloc float[] { -1f, 1f })
                     Paint(Shade(hat, 0.5f)).Tube(new Vector3(s * 0.092f, 0.125f, 0f), new Vector3(s * 0.06f, 0.02f, 0.05f), 0.006f, 0.006f, 4, false);
                 return true;
             case Headgear.CombatHelmet:
                 // A cut-away shell with side rails, a mount at the front and ear defenders.
-                Paint(hat).Ellipsoid(new Vector3(0f, 0.12f, -0.01f), new Vector3(0.126f, 0.128f, 0.136f), 14, 7, 0f, 1.56f);
+                Paint(hat).Ellipsoid(new Vector3(0f, 0.12f, -0.01f), new Vector3(0.126f, 0.128f, 0.136f), 12, 6, 0f, 1.56f);
                 foreach (float s in stackalloc float[] { -1f, 1f })
                 {
                     Paint(Shade(hat, 0.7f)).Box(new Vector3(s * 0.121f, 0.15f, -0.01f), new Vector3(0.014f, 0.025f, 0.14f));
-                    Paint(new Color(0.16f, 0.17f, 0.16f)).Ellipsoid(new Vector3(s * 0.1f, 0.095f, 0f), new Vector3(0.026f, 0.042f, 0.036f), 8, 5);
+                    Paint(new Color(0.16f, 0.17f, 0.16f)).Ellipsoid(new Vector3(s * 0.1f, 0.095f, 0f), new Vector3(0.026f, 0.042f, 0.036f), 7, 4);
                 }
                 Paint(Shade(hat, 0.6f)).Box(new Vector3(0f, 0.19f, 0.125f), new Vector3(0.05f, 0.035f, 0.02f));
                 Paint(dark).Tube(new Vector3(-0.09f, 0.11f, 0f), new Vector3(-0.09f, 0.21f, 0f), 0.006f, 0.006f, 4, false);
                 return true;
             case Headgear.Cap:
-                Paint(hat).Ellipsoid(new Vector3(0f, 0.138f, -0.002f), new Vector3(0.1f, 0.095f, 0.111f), 12, 6, 0f, 1.55f);
+                Paint(hat).Ellipsoid(new Vector3(0f, 0.138f, -0.002f), new Vector3(0.1f, 0.095f, 0.111f), 10, 5, 0f, 1.55f);
                 Place(new Vector3(0f, 0.148f, 0.118f), Quat.Euler(-10f, 0f, 0f));
                 Paint(Shade(hat, 0.85f)).Box(Vector3.Zero, new Vector3(0.16f, 0.012f, 0.085f));
                 Home();
@@ -437,22 +459,22 @@ sealed class BodyShapes
                 return true;
             case Headgear.Beret:
                 Squash(1.08f);
-                Paint(Shade(hat, 0.7f)).Tube(new Vector3(0f, 0.155f, 0f), new Vector3(0f, 0.18f, 0f), 0.099f, 0.1f, 14, false);
+                Paint(Shade(hat, 0.7f)).Tube(new Vector3(0f, 0.155f, 0f), new Vector3(0f, 0.18f, 0f), 0.099f, 0.1f, 10, false);
                 Place(new Vector3(0.028f, 0.2f, -0.005f), Quat.Euler(0f, 0f, -12f));
-                Paint(hat).Ellipsoid(Vector3.Zero, new Vector3(0.122f, 0.036f, 0.12f), 12, 5);
+                Paint(hat).Ellipsoid(Vector3.Zero, new Vector3(0.122f, 0.036f, 0.12f), 10, 4);
                 Home();
                 Paint(new Color(0.85f, 0.7f, 0.25f)).Box(new Vector3(-0.045f, 0.175f, 0.1f), new Vector3(0.025f, 0.03f, 0.008f));
                 return true;
             case Headgear.Balaclava:
-                Paint(hat).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.054f, 0.052f, 10, false);
-                b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.095f, 0.12f, 0.107f), 12, 8);
-                b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.076f, 0.052f, 0.078f), 10, 5);
+                Paint(hat).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.054f, 0.052f, 8, false);
+                b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.095f, 0.12f, 0.107f), 10, 6);
+                b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.076f, 0.052f, 0.078f), 8, 4);
                 Paint(Shade(hat, 1.2f)).Tube(new Vector3(0f, 0.1f, 0.102f), new Vector3(0f, 0.07f, 0.124f), 0.012f, 0.017f, 6);
                 return true;
             default:
                 // Hair: a cap over the crown and the back of the head.
-                Paint(hair).Ellipsoid(new Vector3(0f, 0.113f, -0.01f), new Vector3(0.099f, 0.114f, 0.11f), 12, 6, 0f, 1.3f);
-                b.Ellipsoid(new Vector3(0f, 0.1f, -0.03f), new Vector3(0.096f, 0.1f, 0.088f), 10, 6);
+                Paint(hair).Ellipsoid(new Vector3(0f, 0.113f, -0.01f), new Vector3(0.099f, 0.114f, 0.11f), 10, 5, 0f, 1.3f);
+                b.Ellipsoid(new Vector3(0f, 0.1f, -0.03f), new Vector3(0.096f, 0.1f, 0.088f), 8, 5);
                 return true;
         }
     }
@@ -461,19 +483,19 @@ sealed class BodyShapes
 
     void UpperArm(float side)
     {
-        Paint(top).Ellipsoid(Vector3.Zero, new Vector3(0.062f, 0.06f, 0.062f), 10, 6);
+        Paint(top).Ellipsoid(Vector3.Zero, new Vector3(0.062f, 0.06f, 0.062f), 8, 5);
         if (o.rolledSleeves)
         {
-            b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.2f, 0f), 0.06f, 0.052f, 10, false);
-            Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, -0.17f, 0f), new Vector3(0f, -0.215f, 0f), 0.056f, 0.055f, 10);
+            b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.2f, 0f), 0.06f, 0.052f, 8, false);
+            Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, -0.17f, 0f), new Vector3(0f, -0.215f, 0f), 0.056f, 0.055f, 8);
             Paint(skin).Tube(new Vector3(0f, -0.2f, 0f), new Vector3(0f, -0.3f, 0f), 0.045f, 0.042f, 8, false);
-            b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.043f, 0.043f, 0.043f), 8, 5);
+            b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.043f, 0.043f, 0.043f), 7, 4);
             return;
         }
-        b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.29f, 0f), 0.06f, 0.047f, 10, false);
-        b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.047f, 0.047f, 0.047f), 8, 5);
+        b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.29f, 0f), 0.06f, 0.047f, 8, false);
+        b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.047f, 0.047f, 0.047f), 7, 4);
         if (o.shoulderPatch) Paint(accent).Box(new Vector3(side * 0.057f, -0.07f, 0f), new Vector3(0.008f, 0.05f, 0.045f));
-        if (o.armband && side < 0f) Paint(accent).Tube(new Vector3(0f, -0.09f, 0f), new Vector3(0f, -0.135f, 0f), 0.058f, 0.056f, 10, false);
+        if (o.armband && side < 0f) Paint(accent).Tube(new Vector3(0f, -0.09f, 0f), new Vector3(0f, -0.135f, 0f), 0.058f, 0.056f, 8, false);
     }
 
     void Forearm()
@@ -492,18 +514,18 @@ sealed class BodyShapes
     void Hand(float side)
     {
         float inward = -side;
-        Paint(glove).Ellipsoid(new Vector3(0f, -0.048f, 0.004f), new Vector3(0.022f, 0.05f, 0.043f), 8, 5);
-        b.Ellipsoid(new Vector3(inward * 0.006f, -0.1f, 0f), new Vector3(0.022f, 0.032f, 0.04f), 8, 5);
+        Paint(glove).Ellipsoid(new Vector3(0f, -0.048f, 0.004f), new Vector3(0.022f, 0.05f, 0.043f), 7, 4);
+        b.Ellipsoid(new Vector3(inward * 0.006f, -0.1f, 0f), new Vector3(0.022f, 0.032f, 0.04f), 7, 4);
         if (o.gloves) Paint(Shade(glove, 0.75f)).Box(new Vector3(-inward * 0.018f, -0.075f, 0.002f), new Vector3(0.008f, 0.02f, 0.07f));
         Paint(glove).Tube(new Vector3(inward * 0.012f, -0.02f, 0.03f), new Vector3(inward * 0.028f, -0.068f, 0.046f), 0.013f, 0.011f, 6);
-        b.Ellipsoid(new Vector3(inward * 0.028f, -0.07f, 0.047f), new Vector3(0.011f, 0.013f, 0.011f), 6, 4);
+        b.Ellipsoid(new Vector3(inward * 0.028f, -0.07f, 0.047f), new Vector3(0.011f, 0.013f, 0.011f), 5, 3);
     }
 
     void Thigh(float side)
     {
-        Paint(bottom).Ellipsoid(Vector3.Zero, new Vector3(0.088f, 0.07f, 0.09f), 10, 6);
-        b.Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, -0.42f, 0f), 0.088f, 0.062f, 10, false);
-        b.Ellipsoid(new Vector3(0f, -0.43f, 0.005f), new Vector3(0.061f, 0.06f, 0.064f), 8, 5);
+        Paint(bottom).Ellipsoid(Vector3.Zero, new Vector3(0.088f, 0.07f, 0.09f), 8, 5);
+        b.Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, -0.42f, 0f), 0.088f, 0.062f, 8, false);
+        b.Ellipsoid(new Vector3(0f, -0.43f, 0.005f), new Vector3(0.061f, 0.06f, 0.064f), 7, 4);
         if (soldier)
         {
             Paint(Shade(bottom, 0.86f)).Box(new Vector3(side * 0.075f, -0.2f, 0.01f), new Vector3(0.026f, 0.11f, 0.085f));
@@ -514,21 +536,21 @@ sealed class BodyShapes
     void Shin()
     {
         bool boot = !o.shoes;
-        Paint(bottom).Tube(Vector3.Zero, new Vector3(0f, boot ? -0.3f : -0.36f, 0f), 0.062f, 0.048f, 10, false);
-        b.Ellipsoid(new Vector3(0f, -0.13f, -0.016f), new Vector3(0.057f, 0.1f, 0.058f), 8, 5);
-        if (soldier) Paint(pouch).Ellipsoid(new Vector3(0f, -0.02f, 0.052f), new Vector3(0.05f, 0.06f, 0.024f), 8, 5);
-        if (boot) Paint(boots).Tube(new Vector3(0f, -0.27f, 0f), new Vector3(0f, -0.41f, 0f), 0.055f, 0.053f, 10, false);
-        else Paint(Shade(bottom, 0.9f)).Tube(new Vector3(0f, -0.34f, 0f), new Vector3(0f, -0.37f, 0f), 0.052f, 0.052f, 10, false);
+        Paint(bottom).Tube(Vector3.Zero, new Vector3(0f, boot ? -0.3f : -0.36f, 0f), 0.062f, 0.048f, 8, false);
+        b.Ellipsoid(new Vector3(0f, -0.13f, -0.016f), new Vector3(0.057f, 0.1f, 0.058f), 7, 4);
+        if (soldier) Paint(pouch).Ellipsoid(new Vector3(0f, -0.02f, 0.052f), new Vector3(0.05f, 0.06f, 0.024f), 7, 4);
+        if (boot) Paint(boots).Tube(new Vector3(0f, -0.27f, 0f), new Vector3(0f, -0.41f, 0f), 0.055f, 0.053f, 8, false);
+        else Paint(Shade(bottom, 0.9f)).Tube(new Vector3(0f, -0.34f, 0f), new Vector3(0f, -0.37f, 0f), 0.052f, 0.052f, 8, false);
     }
 
     /// A boot on a sole; the ground lies 0.08 below the ankle.
     void Foot()
     {
         Paint(sole).Box(new Vector3(0f, -0.069f, 0.05f), new Vector3(0.1f, 0.022f, 0.27f));
-        Paint(boots).Ellipsoid(new Vector3(0f, -0.03f, -0.03f), new Vector3(0.05f, 0.045f, 0.058f), 8, 5);
-        b.Ellipsoid(new Vector3(0f, -0.045f, 0.12f), new Vector3(0.047f, 0.032f, 0.075f), 8, 5);
+        Paint(boots).Ellipsoid(new Vector3(0f, -0.03f, -0.03f), new Vector3(0.05f, 0.045f, 0.058f), 7, 4);
+        b.Ellipsoid(new Vector3(0f, -0.045f, 0.12f), new Vector3(0.047f, 0.032f, 0.075f), 7, 4);
         b.Box(new Vector3(0f, -0.035f, 0.045f), new Vector3(0.09f, 0.055f, 0.13f));
-        b.Tube(new Vector3(0f, -0.04f, -0.01f), new Vector3(0f, 0.04f, -0.005f), 0.052f, 0.052f, 10, false);
+        b.Tube(new Vector3(0f, -0.04f, -0.01f), new Vector3(0f, 0.04f, -0.005f), 0.052f, 0.052f, 8, false);
         Paint(Shade(boots, 1.6f)).Box(new Vector3(0f, -0.006f, 0.07f), new Vector3(0.03f, 0.006f, 0.09f));
     }
 }

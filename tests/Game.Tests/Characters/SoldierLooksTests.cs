@@ -67,10 +67,12 @@ public class SoldierLooksTests
     {
         using var w = new GameTestWorld();
         string[] kinds = ["waveT", "waveCT", "bomber", "patrol", "terrorist", "chief", "rocket", "simple", "hostage"];
-        var torsos = kinds.Select(k => Part(Make(k), HumanBone.Chest, "Torso").mesh!).ToArray();
-        // The rocket carrier is dressed as the other scripted terrorists; every other kind has its own torso.
-        Assert.Same(torsos[4], torsos[6]);
-        Assert.Equal(kinds.Length - 1, torsos.Distinct().Count());
+        var bodies = kinds.Select(Make).ToArray();
+        var torsos = bodies.Select(b => Part(b, HumanBone.Chest, "Torso").mesh!).ToArray();
+        // What tells them apart: the torso, the headgear and the gun, one of them at least.
+        var looks = bodies.Select(b => string.Join(" ", Renderers(b)
+            .Where(r => r.name is "Torso" or "Rifle Model" or "Tube" || Hats.Contains(r.name)).Select(r => r.mesh!.name))).ToArray();
+        Assert.Equal(kinds.Length, looks.Distinct().Count());
         var bomber = torsos[2].colors!.Select(c => (c.r, c.g, c.b)).ToHashSet();
         var wave = torsos[0].colors!.Select(c => (c.r, c.g, c.b)).ToHashSet();
         Assert.Contains(bomber.Except(wave), c => c.r > 180 && c.g < 60);   // red charges
@@ -198,8 +200,8 @@ public class SoldierLooksTests
 public class WaveUniformTests
 {
     [Theory]
-    [InlineData(PlayerType.Terrorist, "CombatHelmet", "counter-terrorist Torso Chest")]
-    [InlineData(PlayerType.CounterTerrorist, "Balaclava", "bomber Torso Chest")]
+    [InlineData(PlayerType.Terrorist, "CombatHelmet", "counter-terrorist Torso")]
+    [InlineData(PlayerType.CounterTerrorist, "Balaclava", "bomber Torso")]
     public void The_enemies_of_a_wave_mission_wear_the_other_sides_uniform(PlayerType side, string hat, string bomberTorso)
     {
         using var w = GameTestWorld.Mission(1, side);
