@@ -186,7 +186,7 @@ public sealed class SoldierWardrobe : IRuntimeSystem
         if (_slung.TryGetValue(furniture, out var m)) return m;
         // Gun z along the holster's y, the gun's top along x, its width against the back; centred on the strap.
         var turn = new Matrix4x4(0, 0, 1, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 1);
-        _b.At(turn * Matrix4x4.CreateTranslation(0f, -0.13f, 0f)).Append(Rifle(furniture));
+        GunShapes.SlungRifle(_b, furniture, turn * Matrix4x4.CreateTranslation(0f, -0.13f, 0f));
         return _slung[furniture] = Build("slung rifle");
     }
 
@@ -516,9 +516,7 @@ sealed class BodyShapes
         float inward = -side;
         Paint(glove).Ellipsoid(new Vector3(0f, -0.048f, 0.004f), new Vector3(0.022f, 0.05f, 0.043f), 7, 4);
         b.Ellipsoid(new Vector3(inward * 0.006f, -0.1f, 0f), new Vector3(0.022f, 0.032f, 0.04f), 7, 4);
-        if (o.gloves) Paint(Shade(glove, 0.75f)).Box(new Vector3(-inward * 0.018f, -0.075f, 0.002f), new Vector3(0.008f, 0.02f, 0.07f));
-        Paint(glove).Tube(new Vector3(inward * 0.012f, -0.02f, 0.03f), new Vector3(inward * 0.028f, -0.068f, 0.046f), 0.013f, 0.011f, 6);
-        b.Ellipsoid(new Vector3(inward * 0.028f, -0.07f, 0.047f), new Vector3(0.011f, 0.013f, 0.011f), 5, 3);
+        Paint(glove).Tube(new Vector3(inward * 0.012f, -0.02f, 0.03f), new Vector3(inward * 0.028f, -0.072f, 0.047f), 0.013f, 0.011f, 6);
     }
 
     void Thigh(float side)
@@ -579,6 +577,17 @@ static class GunShapes
         // The stock: a side outline (height, length) behind the receiver, and its butt plate.
         b.Paint(furniture).Extrude([new(0.065f, -0.065f), new(0.052f, -0.3f), new(-0.055f, -0.3f), new(-0.02f, -0.16f), new(0.005f, -0.065f)], 0.038f);
         b.Paint(Black).Box(new Vector3(0f, 0.0f, -0.306f), new Vector3(0.04f, 0.115f, 0.014f));
+    }
+
+    /// The rifle as it shows on a back: its outline in a few boxes.
+    public static void SlungRifle(ShapeBuilder b, Color furniture, Matrix4x4 place)
+    {
+        b.At(place).Paint(Steel).Box(new Vector3(0f, 0.035f, 0.07f), new Vector3(0.045f, 0.07f, 0.28f));
+        b.Paint(furniture).Box(new Vector3(0f, 0.045f, 0.3f), new Vector3(0.045f, 0.045f, 0.2f));
+        b.Paint(Black).Tube(new Vector3(0f, 0.05f, 0.4f), new Vector3(0f, 0.05f, 0.575f), 0.011f, 0.011f, 4, false);
+        b.At(Matrix4x4.CreateFromQuaternion(Quat.Euler(18f, 0f, 0f)) * Matrix4x4.CreateTranslation(0f, -0.06f, 0.14f) * place)
+            .Box(Vector3.Zero, new Vector3(0.03f, 0.14f, 0.055f));
+        b.At(place).Paint(furniture).Extrude([new(0.065f, -0.065f), new(0.052f, -0.3f), new(-0.055f, -0.3f), new(-0.02f, -0.16f), new(0.005f, -0.065f)], 0.038f);
     }
 
     public static void Pistol(ShapeBuilder b)
