@@ -134,15 +134,31 @@ public sealed class SoldierWardrobe : IRuntimeSystem
         if (_bodies.TryGetValue(o, out var body)) return body;
         body = new BodyMeshes { hat = o.hat };
         var shapes = new BodyShapes(_b, o);
+        var far = new BodyShapes(_b, o, coarse: true);
         for (int i = 0; i < HumanoidRig.BoneCount; i++)
         {
             var bone = (HumanBone)i;
             if (!shapes.Part(bone)) continue;
-            body.parts[i] = Build($"{o.name} {SoldierLooks.PartName(bone)}");
+            string name = $"{o.name} {SoldierLooks.PartName(bone)}";
+            var near = Build(name);
+            far.Part(bone);
+            body.parts[i] = WithFar(near, Build(name + " far"));
         }
-        if (shapes.Hat()) body.headgear = Build($"{o.name} {o.hat}");
+        if (shapes.Hat())
+        {
+            var near = Build($"{o.name} {o.hat}");
+            far.Hat();
+            body.headgear = WithFar(near, Build($"{o.name} {o.hat} far"));
+        }
         _bodies[o] = body;
         return body;
+    }
+
+    /// The near mesh, drawn as the far one when it is small on screen.
+    static Mesh WithFar(Mesh near, Mesh far)
+    {
+        if (near.lowDetail is null && !ReferenceEquals(near, far) && far.vertexCount < near.vertexCount) near.lowDetail = far;
+        return near;
     }
 
     /// The mesh of what the builder holds; one already built with the same geometry and paint (a left and a right
@@ -178,7 +194,9 @@ public sealed class SoldierWardrobe : IRuntimeSystem
     {
         if (_rifles.TryGetValue(furniture, out var m)) return m;
         GunShapes.Rifle(_b, furniture);
-        return _rifles[furniture] = Build("soldier rifle");
+        var near = Build("soldier rifle");
+        GunShapes.SlungRifle(_b, furniture, Matrix4x4.Identity);
+        return _rifles[furniture] = WithFar(near, Build("soldier rifle far"));
     }
 
     public Mesh SlungRifle(Color furniture)
@@ -225,8 +243,12 @@ sealed class BodyShapes
     readonly Color skin, top, bottom, vest, pouch, hat, accent, boots, sole, glove, hair, dark;
     readonly bool masked, soldier;
 
-    public BodyShapes(ShapeBuilder builder, Outfit outfit)
+    /// Fewer sides and none of the small details: the part as it is drawn far away.
+    readonly bool coarse;
+
+    public BodyShapes(ShapeBuilder builder, Outfit outfit, bool coarse = false)
     {
+        this.coarse = coarse;
         b = builder;
         o = outfit;
         skin = outfit.skin;
@@ -244,6 +266,9 @@ sealed class BodyShapes
         masked = outfit.hat == Headgear.Balaclava;
         soldier = outfit.gear != Gear.None;
     }
+
+    int S(int sides) => coarse ? Math.Max(4, sides / 2) : sides;
+    int T(int stacks) => coarse ? Math.Max(2, stacks / 2) : stacks;
 
     static Color Shade(Color c, float k) => new(Math.Min(c.r * k, 1f), Math.Min(c.g * k, 1f), Math.Min(c.b * k, 1f), c.a);
 
@@ -281,28 +306,28 @@ sealed class BodyShapes
     void Hips()
     {
         Squash(0.68f);
-        Paint(bottom).Lathe([new(0.1f, -0.16f), new(0.15f, -0.12f), new(0.165f, -0.04f), new(0.16f, 0.06f), new(0.158f, 0.1f)], 10);
+        Paint(bottom).Lathe([new(0.1f, -0.16f), new(0.15f, -0.12f), new(0.165f, -0.04f), new(0.16f, 0.06f), new(0.158f, 0.1f)], S(10));
         Home();
-        b.Ellipsoid(new Vector3(0f, -0.13f, 0f), new Vector3(0.12f, 0.055f, 0.085f), 8, 4);
+        b.Ellipsoid(new Vector3(0f, -0.13f, 0f), new Vector3(0.12f, 0.055f, 0.085f), S(8), T(4));
         // Belt and buckle.
         Squash(0.7f);
-        Paint(soldier ? Shade(vest, 0.7f) : new Color(0.2f, 0.13f, 0.08f)).Tube(new Vector3(0f, 0.045f, 0f), new Vector3(0f, 0.085f, 0f), 0.166f, 0.164f, 10, false);
+        Paint(soldier ? Shade(vest, 0.7f) : new Color(0.2f, 0.13f, 0.08f)).Tube(new Vector3(0f, 0.045f, 0f), new Vector3(0f, 0.085f, 0f), 0.166f, 0.164f, S(10), false);
         Home();
-        Paint(new Color(0.55f, 0.52f, 0.45f)).Box(new Vector3(0f, 0.065f, 0.116f), new Vector3(0.05f, 0.032f, 0.01f));
+        if (!coarse) Paint(new Color(0.55f, 0.52f, 0.45f)).Box(new Vector3(0f, 0.065f, 0.116f), new Vector3(0.05f, 0.032f, 0.01f));
         if (soldier) Paint(pouch).Box(new Vector3(-0.11f, 0.03f, -0.09f), new Vector3(0.07f, 0.08f, 0.04f));
     }
 
     void Spine()
     {
         Squash(0.66f);
-        Paint(top).Lathe([new(0.152f, -0.02f), new(0.156f, 0.08f), new(0.172f, 0.18f)], 10);
+        Paint(top).Lathe([new(0.152f, -0.02f), new(0.156f, 0.08f), new(0.172f, 0.18f)], S(10));
         Home();
         switch (o.gear)
         {
             case Gear.Plates:
                 // The carrier's cummerbund and a row of magazine pouches.
                 Squash(0.72f);
-                Paint(vest).Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, 0.17f, 0f), 0.172f, 0.18f, 10, false);
+                Paint(vest).Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, 0.17f, 0f), 0.172f, 0.18f, S(10), false);
                 Home();
                 for (int i = -1; i <= 1; i++) Paint(pouch).Box(new Vector3(i * 0.075f, 0.1f, 0.132f), new Vector3(0.065f, 0.1f, 0.035f));
                 break;
@@ -324,7 +349,7 @@ sealed class BodyShapes
         {
             float x = -0.125f + i * 0.05f;
             float zz = z - MathF.Abs(x) * 0.22f;
-            Paint(red).Tube(new Vector3(x, y - 0.07f, zz), new Vector3(x, y + 0.08f, zz), 0.022f, 0.022f, 8);
+            Paint(red).Tube(new Vector3(x, y - 0.07f, zz), new Vector3(x, y + 0.08f, zz), 0.022f, 0.022f, S(8));
         }
         Paint(new Color(0.15f, 0.15f, 0.14f)).Box(new Vector3(0f, y + 0.035f, z + 0.012f), new Vector3(0.3f, 0.022f, 0.03f));
         Paint(new Color(0.15f, 0.15f, 0.14f)).Box(new Vector3(0f, y - 0.035f, z + 0.012f), new Vector3(0.3f, 0.022f, 0.03f));
@@ -333,10 +358,10 @@ sealed class BodyShapes
     void Chest()
     {
         Squash(0.62f);
-        Paint(top).Lathe([new(0.168f, -0.02f), new(0.19f, 0.08f), new(0.2f, 0.16f), new(0.18f, 0.215f), new(0.12f, 0.245f), new(0.05f, 0.255f)], 10);
+        Paint(top).Lathe([new(0.168f, -0.02f), new(0.19f, 0.08f), new(0.2f, 0.16f), new(0.18f, 0.215f), new(0.12f, 0.245f), new(0.05f, 0.255f)], S(10));
         Home();
         foreach (float s in stackalloc float[] { -1f, 1f })
-            Paint(top).Ellipsoid(new Vector3(s * 0.165f, 0.185f, 0f), new Vector3(0.075f, 0.068f, 0.072f), 8, 5);
+            Paint(top).Ellipsoid(new Vector3(s * 0.165f, 0.185f, 0f), new Vector3(0.075f, 0.068f, 0.072f), S(8), T(5));
         switch (o.gear)
         {
             case Gear.Plates:
@@ -350,7 +375,7 @@ sealed class BodyShapes
                 // Admin pouch, radio and the antenna on the back.
                 Paint(pouch).Box(new Vector3(0f, 0.17f, 0.142f), new Vector3(0.16f, 0.07f, 0.02f));
                 Paint(pouch).Box(new Vector3(0.08f, 0.12f, -0.15f), new Vector3(0.06f, 0.11f, 0.04f));
-                Paint(dark).Tube(new Vector3(0.09f, 0.17f, -0.15f), new Vector3(0.09f, 0.36f, -0.16f), 0.005f, 0.003f, 4, false);
+                if (!coarse) Paint(dark).Tube(new Vector3(0.09f, 0.17f, -0.15f), new Vector3(0.09f, 0.36f, -0.16f), 0.005f, 0.003f, S(4), false);
                 break;
             case Gear.ChestRig:
                 // Straps over the shoulders crossing on the back, a row of pouches high on the chest.
@@ -376,13 +401,13 @@ sealed class BodyShapes
                 }
                 Paint(new Color(0.35f, 0.36f, 0.33f)).Box(new Vector3(0.03f, 0.16f, 0.14f), new Vector3(0.09f, 0.06f, 0.035f));
                 Paint(new Color(1f, 0.15f, 0.08f)).Box(new Vector3(0.055f, 0.175f, 0.16f), new Vector3(0.018f, 0.014f, 0.008f));
-                Paint(new Color(0.9f, 0.8f, 0.15f)).Tube(new Vector3(-0.075f, 0.13f, 0.14f), new Vector3(0.0f, 0.15f, 0.155f), 0.005f, 0.005f, 4, false);
-                Paint(new Color(0.2f, 0.35f, 0.9f)).Tube(new Vector3(0.125f, 0.13f, 0.12f), new Vector3(0.07f, 0.15f, 0.155f), 0.005f, 0.005f, 4, false);
+                Paint(new Color(0.9f, 0.8f, 0.15f)).Tube(new Vector3(-0.075f, 0.13f, 0.14f), new Vector3(0.0f, 0.15f, 0.155f), 0.005f, 0.005f, S(4), false);
+                Paint(new Color(0.2f, 0.35f, 0.9f)).Tube(new Vector3(0.125f, 0.13f, 0.12f), new Vector3(0.07f, 0.15f, 0.155f), 0.005f, 0.005f, S(4), false);
                 Charges(0.05f, -0.1f);
                 break;
             default:
                 // A collar and the shirt's placket.
-                Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, 0.225f, 0.005f), new Vector3(0f, 0.262f, 0.01f), 0.075f, 0.068f, 10, false);
+                Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, 0.225f, 0.005f), new Vector3(0f, 0.262f, 0.01f), 0.075f, 0.068f, S(10), false);
                 Paint(Shade(top, 0.85f)).Box(new Vector3(0f, 0.12f, 0.121f), new Vector3(0.014f, 0.2f, 0.006f));
                 break;
         }
@@ -394,17 +419,18 @@ sealed class BodyShapes
     {
         if (masked)
         {
-            // Only the eyes show through the mask's slit.
+            // Only the eyes show through the mask's slit, near or far (it is small on screen long before it is unseen).
             Paint(skin).Ellipsoid(new Vector3(0f, 0.106f, 0.045f), new Vector3(0.08f, 0.03f, 0.074f), 8, 3);
-            Eyes(0.116f);
+            Eyes(0.116f, always: true);
             return;
         }
-        Paint(skin).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.052f, 0.05f, 8, false);
-        b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.093f, 0.118f, 0.105f), 10, 6);
-        b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.074f, 0.05f, 0.076f), 8, 4);
+        Paint(skin).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.052f, 0.05f, S(8), false);
+        b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.093f, 0.118f, 0.105f), S(10), T(6));
+        b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.074f, 0.05f, 0.076f), S(8), T(4));
         foreach (float s in stackalloc float[] { -1f, 1f })
-            b.Ellipsoid(new Vector3(s * 0.092f, 0.1f, 0f), new Vector3(0.014f, 0.03f, 0.022f), 5, 3);
-        Paint(Shade(skin, 0.92f)).Tube(new Vector3(0f, 0.108f, 0.1f), new Vector3(0f, 0.07f, 0.122f), 0.011f, 0.016f, 6);
+            b.Ellipsoid(new Vector3(s * 0.092f, 0.1f, 0f), new Vector3(0.014f, 0.03f, 0.022f), S(5), T(3));
+        if (coarse) return;
+        Paint(Shade(skin, 0.92f)).Tube(new Vector3(0f, 0.108f, 0.1f), new Vector3(0f, 0.07f, 0.122f), 0.011f, 0.016f, S(6));
         Eyes(0.097f);
         foreach (float s in stackalloc float[] { -1f, 1f })
         {
@@ -415,12 +441,13 @@ sealed class BodyShapes
         Paint(new Color(0.45f, 0.22f, 0.2f)).Box(new Vector3(0f, 0.045f, 0.1f), new Vector3(0.038f, 0.008f, 0.01f));
     }
 
-    void Eyes(float z)
+    void Eyes(float z, bool always = false)
     {
+        if (coarse && !always) return;
         foreach (float s in stackalloc float[] { -1f, 1f })
         {
-            Paint(new Color(0.92f, 0.9f, 0.86f)).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z - 0.004f), new Vector3(0.016f, 0.009f, 0.008f), 4, 2);
-            Paint(dark).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z + 0.002f), new Vector3(0.007f, 0.007f, 0.004f), 4, 2);
+            Paint(new Color(0.92f, 0.9f, 0.86f)).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z - 0.004f), new Vector3(0.016f, 0.009f, 0.008f), S(4), T(2));
+            Paint(dark).Ellipsoid(new Vector3(s * 0.035f, 0.106f, z + 0.002f), new Vector3(0.007f, 0.007f, 0.004f), S(4), T(2));
         }
     }
 
@@ -434,24 +461,24 @@ sealed class BodyShapes
                 // A steel helmet: a round dome over a flared brim, a chin strap.
                 Place(new Vector3(0f, 0f, -0.005f));
                 Paint(hat).Lathe([new(0.158f, 0.112f), new(0.152f, 0.124f), new(0.126f, 0.132f), new(0.124f, 0.16f), new(0.112f, 0.2f),
-                    new(0.086f, 0.226f), new(0.046f, 0.242f), new(0.001f, 0.247f)], 12);
+                    new(0.086f, 0.226f), new(0.046f, 0.242f), new(0.001f, 0.247f)], S(12));
                 Home();
                 foreach (float s in stackalloc float[] { -1f, 1f })
-                    Paint(Shade(hat, 0.5f)).Tube(new Vector3(s * 0.092f, 0.125f, 0f), new Vector3(s * 0.06f, 0.02f, 0.05f), 0.006f, 0.006f, 4, false);
+                    Paint(Shade(hat, 0.5f)).Tube(new Vector3(s * 0.092f, 0.125f, 0f), new Vector3(s * 0.06f, 0.02f, 0.05f), 0.006f, 0.006f, S(4), false);
                 return true;
             case Headgear.CombatHelmet:
                 // A cut-away shell with side rails, a mount at the front and ear defenders.
-                Paint(hat).Ellipsoid(new Vector3(0f, 0.12f, -0.01f), new Vector3(0.126f, 0.128f, 0.136f), 12, 6, 0f, 1.56f);
+                Paint(hat).Ellipsoid(new Vector3(0f, 0.12f, -0.01f), new Vector3(0.126f, 0.128f, 0.136f), S(12), T(6), 0f, 1.56f);
                 foreach (float s in stackalloc float[] { -1f, 1f })
                 {
                     Paint(Shade(hat, 0.7f)).Box(new Vector3(s * 0.121f, 0.15f, -0.01f), new Vector3(0.014f, 0.025f, 0.14f));
-                    Paint(new Color(0.16f, 0.17f, 0.16f)).Ellipsoid(new Vector3(s * 0.1f, 0.095f, 0f), new Vector3(0.026f, 0.042f, 0.036f), 7, 4);
+                    Paint(new Color(0.16f, 0.17f, 0.16f)).Ellipsoid(new Vector3(s * 0.1f, 0.095f, 0f), new Vector3(0.026f, 0.042f, 0.036f), S(7), T(4));
                 }
                 Paint(Shade(hat, 0.6f)).Box(new Vector3(0f, 0.19f, 0.125f), new Vector3(0.05f, 0.035f, 0.02f));
-                Paint(dark).Tube(new Vector3(-0.09f, 0.11f, 0f), new Vector3(-0.09f, 0.21f, 0f), 0.006f, 0.006f, 4, false);
+                Paint(dark).Tube(new Vector3(-0.09f, 0.11f, 0f), new Vector3(-0.09f, 0.21f, 0f), 0.006f, 0.006f, S(4), false);
                 return true;
             case Headgear.Cap:
-                Paint(hat).Ellipsoid(new Vector3(0f, 0.138f, -0.002f), new Vector3(0.1f, 0.095f, 0.111f), 10, 5, 0f, 1.55f);
+                Paint(hat).Ellipsoid(new Vector3(0f, 0.138f, -0.002f), new Vector3(0.1f, 0.095f, 0.111f), S(10), T(5), 0f, 1.55f);
                 Place(new Vector3(0f, 0.148f, 0.118f), Quat.Euler(-10f, 0f, 0f));
                 Paint(Shade(hat, 0.85f)).Box(Vector3.Zero, new Vector3(0.16f, 0.012f, 0.085f));
                 Home();
@@ -459,22 +486,22 @@ sealed class BodyShapes
                 return true;
             case Headgear.Beret:
                 Squash(1.08f);
-                Paint(Shade(hat, 0.7f)).Tube(new Vector3(0f, 0.155f, 0f), new Vector3(0f, 0.18f, 0f), 0.099f, 0.1f, 10, false);
+                Paint(Shade(hat, 0.7f)).Tube(new Vector3(0f, 0.155f, 0f), new Vector3(0f, 0.18f, 0f), 0.099f, 0.1f, S(10), false);
                 Place(new Vector3(0.028f, 0.2f, -0.005f), Quat.Euler(0f, 0f, -12f));
-                Paint(hat).Ellipsoid(Vector3.Zero, new Vector3(0.122f, 0.036f, 0.12f), 10, 4);
+                Paint(hat).Ellipsoid(Vector3.Zero, new Vector3(0.122f, 0.036f, 0.12f), S(10), T(4));
                 Home();
                 Paint(new Color(0.85f, 0.7f, 0.25f)).Box(new Vector3(-0.045f, 0.175f, 0.1f), new Vector3(0.025f, 0.03f, 0.008f));
                 return true;
             case Headgear.Balaclava:
-                Paint(hat).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.054f, 0.052f, 8, false);
-                b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.095f, 0.12f, 0.107f), 10, 6);
-                b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.076f, 0.052f, 0.078f), 8, 4);
-                Paint(Shade(hat, 1.2f)).Tube(new Vector3(0f, 0.1f, 0.102f), new Vector3(0f, 0.07f, 0.124f), 0.012f, 0.017f, 6);
+                Paint(hat).Tube(new Vector3(0f, -0.1f, 0f), new Vector3(0f, 0.04f, 0.005f), 0.054f, 0.052f, S(8), false);
+                b.Ellipsoid(new Vector3(0f, 0.1f, 0.005f), new Vector3(0.095f, 0.12f, 0.107f), S(10), T(6));
+                b.Ellipsoid(new Vector3(0f, 0.042f, 0.03f), new Vector3(0.076f, 0.052f, 0.078f), S(8), T(4));
+                Paint(Shade(hat, 1.2f)).Tube(new Vector3(0f, 0.1f, 0.102f), new Vector3(0f, 0.07f, 0.124f), 0.012f, 0.017f, S(6));
                 return true;
             default:
                 // Hair: a cap over the crown and the back of the head.
-                Paint(hair).Ellipsoid(new Vector3(0f, 0.113f, -0.01f), new Vector3(0.099f, 0.114f, 0.11f), 10, 5, 0f, 1.3f);
-                b.Ellipsoid(new Vector3(0f, 0.1f, -0.03f), new Vector3(0.096f, 0.1f, 0.088f), 8, 5);
+                Paint(hair).Ellipsoid(new Vector3(0f, 0.113f, -0.01f), new Vector3(0.099f, 0.114f, 0.11f), S(10), T(5), 0f, 1.3f);
+                b.Ellipsoid(new Vector3(0f, 0.1f, -0.03f), new Vector3(0.096f, 0.1f, 0.088f), S(8), T(5));
                 return true;
         }
     }
@@ -483,48 +510,48 @@ sealed class BodyShapes
 
     void UpperArm(float side)
     {
-        Paint(top).Ellipsoid(Vector3.Zero, new Vector3(0.062f, 0.06f, 0.062f), 8, 5);
+        Paint(top).Ellipsoid(Vector3.Zero, new Vector3(0.062f, 0.06f, 0.062f), S(8), T(5));
         if (o.rolledSleeves)
         {
-            b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.2f, 0f), 0.06f, 0.052f, 8, false);
-            Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, -0.17f, 0f), new Vector3(0f, -0.215f, 0f), 0.056f, 0.055f, 8);
-            Paint(skin).Tube(new Vector3(0f, -0.2f, 0f), new Vector3(0f, -0.3f, 0f), 0.045f, 0.042f, 8, false);
-            b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.043f, 0.043f, 0.043f), 7, 4);
+            b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.2f, 0f), 0.06f, 0.052f, S(8), false);
+            Paint(Shade(top, 0.9f)).Tube(new Vector3(0f, -0.17f, 0f), new Vector3(0f, -0.215f, 0f), 0.056f, 0.055f, S(8));
+            Paint(skin).Tube(new Vector3(0f, -0.2f, 0f), new Vector3(0f, -0.3f, 0f), 0.045f, 0.042f, S(8), false);
+            b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.043f, 0.043f, 0.043f), S(7), T(4));
             return;
         }
-        b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.29f, 0f), 0.06f, 0.047f, 8, false);
-        b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.047f, 0.047f, 0.047f), 7, 4);
+        b.Tube(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.29f, 0f), 0.06f, 0.047f, S(8), false);
+        b.Ellipsoid(new Vector3(0f, -0.3f, 0f), new Vector3(0.047f, 0.047f, 0.047f), S(7), T(4));
         if (o.shoulderPatch) Paint(accent).Box(new Vector3(side * 0.057f, -0.07f, 0f), new Vector3(0.008f, 0.05f, 0.045f));
-        if (o.armband && side < 0f) Paint(accent).Tube(new Vector3(0f, -0.09f, 0f), new Vector3(0f, -0.135f, 0f), 0.058f, 0.056f, 8, false);
+        if (o.armband && side < 0f) Paint(accent).Tube(new Vector3(0f, -0.09f, 0f), new Vector3(0f, -0.135f, 0f), 0.058f, 0.056f, S(8), false);
     }
 
     void Forearm()
     {
         if (o.rolledSleeves)
         {
-            Paint(skin).Tube(new Vector3(0f, 0f, 0f), new Vector3(0f, -0.25f, 0f), 0.042f, 0.032f, 8, false);
+            Paint(skin).Tube(new Vector3(0f, 0f, 0f), new Vector3(0f, -0.25f, 0f), 0.042f, 0.032f, S(8), false);
             return;
         }
-        Paint(top).Tube(new Vector3(0f, 0f, 0f), new Vector3(0f, -0.22f, 0f), 0.047f, 0.039f, 8, false);
-        Paint(Shade(top, 0.85f)).Tube(new Vector3(0f, -0.2f, 0f), new Vector3(0f, -0.245f, 0f), 0.042f, 0.041f, 8);
-        Paint(glove).Tube(new Vector3(0f, -0.24f, 0f), new Vector3(0f, -0.265f, 0f), 0.034f, 0.033f, 8, false);
+        Paint(top).Tube(new Vector3(0f, 0f, 0f), new Vector3(0f, -0.22f, 0f), 0.047f, 0.039f, S(8), false);
+        Paint(Shade(top, 0.85f)).Tube(new Vector3(0f, -0.2f, 0f), new Vector3(0f, -0.245f, 0f), 0.042f, 0.041f, S(8));
+        Paint(glove).Tube(new Vector3(0f, -0.24f, 0f), new Vector3(0f, -0.265f, 0f), 0.034f, 0.033f, S(8), false);
     }
 
     /// A hand closed round a grip: the palm faces the body (+x for the left hand, −x for the right), the thumb on top.
     void Hand(float side)
     {
         float inward = -side;
-        Paint(glove).Ellipsoid(new Vector3(0f, -0.048f, 0.004f), new Vector3(0.022f, 0.05f, 0.043f), 7, 4);
-        b.Ellipsoid(new Vector3(inward * 0.006f, -0.1f, 0f), new Vector3(0.022f, 0.032f, 0.04f), 7, 4);
-        Paint(glove).Tube(new Vector3(inward * 0.012f, -0.02f, 0.03f), new Vector3(inward * 0.028f, -0.072f, 0.047f), 0.013f, 0.011f, 6);
+        Paint(glove).Ellipsoid(new Vector3(0f, -0.048f, 0.004f), new Vector3(0.022f, 0.05f, 0.043f), S(7), T(4));
+        b.Ellipsoid(new Vector3(inward * 0.006f, -0.1f, 0f), new Vector3(0.022f, 0.032f, 0.04f), S(7), T(4));
+        Paint(glove).Tube(new Vector3(inward * 0.012f, -0.02f, 0.03f), new Vector3(inward * 0.028f, -0.072f, 0.047f), 0.013f, 0.011f, S(6));
     }
 
     void Thigh(float side)
     {
-        Paint(bottom).Ellipsoid(Vector3.Zero, new Vector3(0.088f, 0.07f, 0.09f), 8, 5);
-        b.Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, -0.42f, 0f), 0.088f, 0.062f, 8, false);
-        b.Ellipsoid(new Vector3(0f, -0.43f, 0.005f), new Vector3(0.061f, 0.06f, 0.064f), 7, 4);
-        if (soldier)
+        Paint(bottom).Ellipsoid(Vector3.Zero, new Vector3(0.088f, 0.07f, 0.09f), S(8), T(5));
+        b.Tube(new Vector3(0f, 0.03f, 0f), new Vector3(0f, -0.42f, 0f), 0.088f, 0.062f, S(8), false);
+        b.Ellipsoid(new Vector3(0f, -0.43f, 0.005f), new Vector3(0.061f, 0.06f, 0.064f), S(7), T(4));
+        if (soldier && !coarse)
         {
             Paint(Shade(bottom, 0.86f)).Box(new Vector3(side * 0.075f, -0.2f, 0.01f), new Vector3(0.026f, 0.11f, 0.085f));
             Paint(Shade(bottom, 0.78f)).Box(new Vector3(side * 0.083f, -0.15f, 0.01f), new Vector3(0.014f, 0.022f, 0.088f));
@@ -534,22 +561,22 @@ sealed class BodyShapes
     void Shin()
     {
         bool boot = !o.shoes;
-        Paint(bottom).Tube(Vector3.Zero, new Vector3(0f, boot ? -0.3f : -0.36f, 0f), 0.062f, 0.048f, 8, false);
-        b.Ellipsoid(new Vector3(0f, -0.13f, -0.016f), new Vector3(0.057f, 0.1f, 0.058f), 7, 4);
-        if (soldier) Paint(pouch).Ellipsoid(new Vector3(0f, -0.02f, 0.052f), new Vector3(0.05f, 0.06f, 0.024f), 7, 4);
-        if (boot) Paint(boots).Tube(new Vector3(0f, -0.27f, 0f), new Vector3(0f, -0.41f, 0f), 0.055f, 0.053f, 8, false);
-        else Paint(Shade(bottom, 0.9f)).Tube(new Vector3(0f, -0.34f, 0f), new Vector3(0f, -0.37f, 0f), 0.052f, 0.052f, 8, false);
+        Paint(bottom).Tube(Vector3.Zero, new Vector3(0f, boot ? -0.3f : -0.36f, 0f), 0.062f, 0.048f, S(8), false);
+        b.Ellipsoid(new Vector3(0f, -0.13f, -0.016f), new Vector3(0.057f, 0.1f, 0.058f), S(7), T(4));
+        if (soldier) Paint(pouch).Ellipsoid(new Vector3(0f, -0.02f, 0.052f), new Vector3(0.05f, 0.06f, 0.024f), S(7), T(4));
+        if (boot) Paint(boots).Tube(new Vector3(0f, -0.27f, 0f), new Vector3(0f, -0.41f, 0f), 0.055f, 0.053f, S(8), false);
+        else Paint(Shade(bottom, 0.9f)).Tube(new Vector3(0f, -0.34f, 0f), new Vector3(0f, -0.37f, 0f), 0.052f, 0.052f, S(8), false);
     }
 
     /// A boot on a sole; the ground lies 0.08 below the ankle.
     void Foot()
     {
         Paint(sole).Box(new Vector3(0f, -0.069f, 0.05f), new Vector3(0.1f, 0.022f, 0.27f));
-        Paint(boots).Ellipsoid(new Vector3(0f, -0.03f, -0.03f), new Vector3(0.05f, 0.045f, 0.058f), 7, 4);
-        b.Ellipsoid(new Vector3(0f, -0.045f, 0.12f), new Vector3(0.047f, 0.032f, 0.075f), 7, 4);
+        Paint(boots).Ellipsoid(new Vector3(0f, -0.03f, -0.03f), new Vector3(0.05f, 0.045f, 0.058f), S(7), T(4));
+        b.Ellipsoid(new Vector3(0f, -0.045f, 0.12f), new Vector3(0.047f, 0.032f, 0.075f), S(7), T(4));
         b.Box(new Vector3(0f, -0.035f, 0.045f), new Vector3(0.09f, 0.055f, 0.13f));
-        b.Tube(new Vector3(0f, -0.04f, -0.01f), new Vector3(0f, 0.04f, -0.005f), 0.052f, 0.052f, 8, false);
-        Paint(Shade(boots, 1.6f)).Box(new Vector3(0f, -0.006f, 0.07f), new Vector3(0.03f, 0.006f, 0.09f));
+        b.Tube(new Vector3(0f, -0.04f, -0.01f), new Vector3(0f, 0.04f, -0.005f), 0.052f, 0.052f, S(8), false);
+        if (!coarse) Paint(Shade(boots, 1.6f)).Box(new Vector3(0f, -0.006f, 0.07f), new Vector3(0.03f, 0.006f, 0.09f));
     }
 }
 

@@ -104,6 +104,24 @@ public class SoldierLooksTests
         Assert.Same(Part(patrol, HumanBone.Head, "Face").mesh, Part(corpse, HumanBone.Head, "Face").mesh);
     }
 
+    [Theory]
+    [InlineData("waveCT")]
+    [InlineData("patrol")]
+    [InlineData("terrorist")]
+    [InlineData("hostage")]
+    public void Far_away_every_part_and_the_rifle_are_drawn_from_coarser_meshes(string kind)
+    {
+        using var w = new GameTestWorld();
+        var go = Make(kind);
+        // A mask's eye slit is the same near and far.
+        var parts = Renderers(go).Where(r => r.sharedMaterial.name is "soldier cloth" or "soldier helmet" || r.name == "Rifle Model")
+            .Where(r => !(r.name == "Face" && Renderers(go).Any(h => h.name == "Balaclava"))).ToArray();
+        Assert.True(parts.Length >= 16, $"{parts.Length} parts");
+        int near = parts.Sum(r => r.mesh!.vertexCount), far = parts.Sum(r => r.mesh!.lowDetail!.vertexCount);
+        Assert.All(parts, r => Assert.True(r.mesh!.lowDetail!.vertexCount < r.mesh.vertexCount, r.name));
+        Assert.True(far * 2 < near, $"{far} vertices far, {near} near");
+    }
+
     /// The renderers under one body before it was dressed in shaped parts, and now.
     [Theory]
     [InlineData("waveT", 33, 23)]
