@@ -91,6 +91,13 @@ public static class SoldierLooks
         return Gun(holster, "Body", w.HolsteredPistol(), w.gun);
     }
 
+    /// A hostage's wooden chair with the ropes round the body, its seat 0.46 m up.
+    public static MeshRenderer Chair(Transform chair)
+    {
+        var w = SoldierWardrobe.Get();
+        return Gun(chair, "Seat", w.Chair(), w.cloth);
+    }
+
     /// A rocket launcher tube along +z about the origin, its warhead forward.
     public static MeshRenderer Launcher(Transform tube)
     {
@@ -122,7 +129,7 @@ public sealed class SoldierWardrobe : IRuntimeSystem
 
     readonly Dictionary<Outfit, BodyMeshes> _bodies = new();
     readonly Dictionary<Color, Mesh> _rifles = new(), _slung = new();
-    Mesh? _pistol, _holstered, _launcher;
+    Mesh? _pistol, _holstered, _launcher, _chair;
     readonly ShapeBuilder _b = new();
     readonly Dictionary<ulong, List<Mesh>> _unique = new();
 
@@ -224,6 +231,19 @@ public sealed class SoldierWardrobe : IRuntimeSystem
         // The grip standing out of the holster.
         _b.At(new Vector3(0f, 0.09f, -0.015f), Quat.Euler(-10f, 0f, 0f)).Paint(new Color(0.08f, 0.08f, 0.08f)).Box(Vector3.Zero, new Vector3(0.03f, 0.07f, 0.04f));
         return _holstered = Build("holstered pistol");
+    }
+
+    public Mesh Chair()
+    {
+        if (_chair is not null) return _chair;
+        var wood = new Color(0.45f, 0.3f, 0.18f);
+        _b.Paint(wood).Box(new Vector3(0f, 0.46f, 0.05f), new Vector3(0.46f, 0.05f, 0.44f));
+        _b.Box(new Vector3(0f, 0.8f, -0.18f), new Vector3(0.46f, 0.6f, 0.04f));
+        foreach (var (x, z) in new[] { (-0.2f, -0.15f), (0.2f, -0.15f), (-0.2f, 0.25f), (0.2f, 0.25f) })
+            _b.Paint(wood * 0.85f).Box(new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f));
+        _b.Paint(new Color(0.78f, 0.68f, 0.45f)).Box(new Vector3(0f, 0.85f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f));
+        _b.Box(new Vector3(0f, 0.7f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f));
+        return _chair = Build("hostage chair");
     }
 
     public Mesh Launcher()

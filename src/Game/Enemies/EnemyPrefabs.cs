@@ -288,22 +288,12 @@ public static class EnemyPrefabs
         return a;
     }
 
-    static readonly Engine.Rendering.Material Wood = new(new Color(0.45f, 0.3f, 0.18f), "chair wood");
-    static readonly Engine.Rendering.Material Rope = new(new Color(0.78f, 0.68f, 0.45f), "rope");
-
     static void Chair(Transform root)
     {
         var chair = new GameObject("Chair").transform;
         chair.SetParent(root, false);
         chair.localPosition = new Vector3(0f, 0f, -0.12f);
-        void Piece(string name, Vector3 at, Vector3 size, Engine.Rendering.Material m) =>
-            Engine.Rendering.Primitives.Create(Engine.Rendering.PrimitiveType.Cube, name, at, size, m, chair);
-        Piece("Seat", new Vector3(0f, 0.46f, 0.05f), new Vector3(0.46f, 0.05f, 0.44f), Wood);
-        Piece("Back", new Vector3(0f, 0.8f, -0.18f), new Vector3(0.46f, 0.6f, 0.04f), Wood);
-        foreach (var (x, z) in new[] { (-0.2f, -0.15f), (0.2f, -0.15f), (-0.2f, 0.25f), (0.2f, 0.25f) })
-            Piece("Leg", new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f), Wood);
-        Piece("Rope", new Vector3(0f, 0.85f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f), Rope);
-        Piece("Rope", new Vector3(0f, 0.7f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f), Rope);
+        UltimateAIPack.SoldierLooks.Chair(chair);
         var cover = chair.gameObject.AddComponent<BoxCollider>();
         cover.center = new Vector3(0f, 0.5f, 0.05f);
         cover.size = new Vector3(0.5f, 1f, 0.5f);

@@ -113,9 +113,9 @@ public class SoldierLooksTests
     {
         using var w = new GameTestWorld();
         var go = Make(kind);
-        // A mask's eye slit is the same near and far.
+        // A mask's eye slit is the same near and far; a hostage's chair is boxes.
         var parts = Renderers(go).Where(r => r.sharedMaterial.name is "soldier cloth" or "soldier helmet" || r.name == "Rifle Model")
-            .Where(r => !(r.name == "Face" && Renderers(go).Any(h => h.name == "Balaclava"))).ToArray();
+            .Where(r => !(r.name == "Face" && Renderers(go).Any(h => h.name == "Balaclava")) && r.transform.parent!.name != "Chair").ToArray();
         Assert.True(parts.Length >= 16, $"{parts.Length} parts");
         int near = parts.Sum(r => r.mesh!.vertexCount), far = parts.Sum(r => r.mesh!.lowDetail!.vertexCount);
         Assert.All(parts, r => Assert.True(r.mesh!.lowDetail!.vertexCount < r.mesh.vertexCount, r.name));
@@ -132,7 +132,7 @@ public class SoldierLooksTests
     [InlineData("chief", 27, 18)]
     [InlineData("rocket", 26, 18)]
     [InlineData("simple", 28, 19)]
-    [InlineData("hostage", 29, 25)]
+    [InlineData("hostage", 29, 18)]
     [InlineData("corpse", 23, 17)]
     public void A_body_is_no_more_renderers_than_before(string kind, int before, int now)
     {
