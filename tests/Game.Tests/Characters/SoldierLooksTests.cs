@@ -223,7 +223,7 @@ public class WaveUniformTests
     public void The_enemies_of_a_wave_mission_wear_the_other_sides_uniform(PlayerType side, string hat, string bomberTorso)
     {
         using var w = GameTestWorld.Mission(1, side);
-        var handler = GameController.instance!.levels[0].GetComponent<KS.LevelHandler>()!;
+        var handler = GameController.instance!.levels[0]!.GetComponent<KS.LevelHandler>()!;
         var soldier = handler.enemyTemplate!.Instantiate(new Vector3(0f, 0f, 40f), Quaternion.Identity);
         Assert.Contains(soldier.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.name == hat);
         var bomber = handler.enemyBomberTemplate!.Instantiate(new Vector3(2f, 0f, 40f), Quaternion.Identity);
