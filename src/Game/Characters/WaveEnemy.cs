@@ -1,11 +1,11 @@
 using BreachPoint.Content.Art;
+using BreachPoint.Enemies;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Cover;
-using BreachPoint.Enemies;
 
 namespace UltimateAIPack;
 
