@@ -25,7 +25,8 @@ public static class Bomber
     static void Fill(GameObject root, Uniform uniform)
     {
         root.tag = Tags.Enemy;
-        var rig = WaveEnemy.Dress(root, uniform);
+        // The terrorists' bomber wears its charges; a defuser goes in plain uniform.
+        var rig = SoldierLooks.Dress(root.transform, uniform == Uniform.Terrorist ? SoldierLooks.Bomber : SoldierLooks.For(uniform));
         var agent = root.AddComponent<NavMeshAgent>();
         agent.speed = Speed;
         agent.acceleration = 10f;

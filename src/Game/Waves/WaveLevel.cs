@@ -20,14 +20,18 @@ public static class WaveKinds
             weapons = ["pistol", "rifle"],
             template = d => WaveEnemy.Prefab(Options(d)),
         });
-        r.Register(Bomber.Kind, new EnemyKindEntry(PlaceBomber) { template = _ => Bomber.Prefab() });
+        r.Register(Bomber.Kind, new EnemyKindEntry(PlaceBomber) { template = _ => Bomber.Prefab(EnemyUniform()) });
     }
+
+    /// The enemies wear the other side's uniform (read when a level is built, after the side is chosen).
+    static Uniform EnemyUniform() => GlobalVariables.playerType == PlayerType.Terrorist ? Uniform.CounterTerrorist : Uniform.Terrorist;
 
     static WaveEnemyOptions Options(EnemyData d) => new()
     {
         behaviour = d.behaviour switch { "aggressive" => AIStates.Aggressive, "cautious" => AIStates.Cautious, _ => AIStates.Static },
         weapon = d.weapon == "pistol" ? WeaponType.Pistol : WeaponType.Rifle,
         health = d.health,
+        uniform = EnemyUniform(),
     };
 
     static GameObject PlaceSoldier(EnemyData d, Transform parent)
@@ -40,7 +44,7 @@ public static class WaveKinds
     // A placed bomber only stands there: it carries out nothing until a wave handler sends one.
     static GameObject PlaceBomber(EnemyData d, Transform parent)
     {
-        var go = Bomber.Prefab().Instantiate(d.position, Quat.Euler(0f, d.yaw, 0f), parent);
+        var go = Bomber.Prefab(EnemyUniform()).Instantiate(d.position, Quat.Euler(0f, d.yaw, 0f), parent);
         go.GetComponent<Enemies.BomberEnemyAI>()!.currentState = Enemies.BomberEnemyAI.State.None;
         return go;
     }
