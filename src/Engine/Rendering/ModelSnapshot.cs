@@ -21,9 +21,10 @@ public static class ModelSnapshot
 
     /// Renders the draws seen along `view`'s forward (its up is the picture's up), fitted inside the picture with a
     /// margin, on a clear background. `light` points from the light towards the model, in view space (x right,
-    /// y up, z into the picture).
+    /// y up, z into the picture). With an outline colour, a one-pixel rim of it goes round the model, so that a dark
+    /// model still reads on a dark panel.
     public static Texture2D Render(IReadOnlyList<Draw> draws, int width, int height, Quaternion view, string name = "snapshot",
-        Vector3? light = null, float margin = 0.06f, int supersample = 2)
+        Vector3? light = null, float margin = 0.06f, int supersample = 2, Color? outline = null)
     {
         int ss = Math.Max(1, supersample);
         int w = width * ss, h = height * ss;
@@ -99,8 +100,34 @@ public static class ModelSnapshot
                 var c = sum / hit;
                 tex.SetPixel(x, y, new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), hit / (float)(ss * ss)));
             }
+        if (outline is { } rim) Outline(tex, rim);
         tex.Apply();
         return tex;
+    }
+
+    // The rim goes under the model's own pixels: each pixel is laid over the rim by the coverage of its neighbours.
+    static void Outline(Texture2D tex, Color rim)
+    {
+        int w = tex.width, h = tex.height;
+        var src = (Color32[])tex.pixels.Clone();
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int near = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if ((dx | dy) == 0 || nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                        near = Math.Max(near, src[ny * w + nx].a);
+                    }
+                var own = src[y * w + x];
+                float under = rim.a * near / 255f, a = own.a / 255f;
+                float outA = a + under * (1f - a);
+                if (outA <= 0f) continue;
+                float Mix(float c, float r) => (c * a + r * under * (1f - a)) / outA;
+                tex.SetPixel(x, y, new Color(Mix(own.r / 255f, rim.r), Mix(own.g / 255f, rim.g), Mix(own.b / 255f, rim.b), outA));
+            }
     }
 
     static void Raster(ReadOnlySpan<Vector3> p, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector3> c, ReadOnlySpan<Vector2> uv, int w, int h,

@@ -144,7 +144,7 @@ public sealed class GunMeshes : IRuntimeSystem
         return m;
     }
 
-    /// A side view of the gun (muzzle to the right) on clear, made once per gun and size.
+    /// A side view of the gun (muzzle to the right) on clear with a light rim, made once per gun and size.
     public Texture2D Picture(int number, int width = 192, int height = 80)
     {
         int key = number * 1_000_003 + width * 1009 + height;
@@ -158,7 +158,8 @@ public sealed class GunMeshes : IRuntimeSystem
             foreach (var (mesh, material) in part.meshes) draws.Add(new ModelSnapshot.Draw(mesh, material, place));
         }
         // Seen from the gun's right side: the camera looks along −x, the muzzle (+z) to the right of the picture.
-        t = ModelSnapshot.Render(draws, width, height, Quat.LookRotation(-Vector3.UnitX), $"gun {number}");
+        t = ModelSnapshot.Render(draws, width, height, Quat.LookRotation(-Vector3.UnitX), $"gun {number}",
+            light: new Vector3(0.3f, -0.75f, 0.6f), margin: 0.04f, outline: new Color(0.85f, 0.88f, 0.92f, 0.5f));
         _pictures[key] = t;
         return t;
     }
@@ -335,7 +336,7 @@ public static class GunModels
             s.Tube(m.polymer, new(0, 0, -0.075f + i * 0.016f), new(0, 0, -0.069f + i * 0.016f), 0.0138f, 0.0138f, 10);
         s.Paint(Dim).Ellipsoid(m.steel, new(0, 0, -0.094f), new(0.014f, 0.014f, 0.01f), 10, 6);
         Hands(s, HandPose.Knife);
-        return s.Finish(2, muzzle: new(0, 0, 0.2f), hold: new(0.12f, -0.13f, 0.34f), aim: new(0.12f, -0.13f, 0.34f));
+        return s.Finish(2, muzzle: new(0, 0, 0.2f), hold: new(0.12f, -0.11f, 0.38f), aim: new(0.12f, -0.11f, 0.38f));
     }
 
     static GunModel Shotgun(Sketch s)
@@ -530,7 +531,7 @@ public static class GunModels
         s.Ellipsoid(m.polymer, new(0.033f, -0.022f, 0f), new(0.009f, 0.009f, 0.009f), 10, 6);
 
         Hands(s, HandPose.Rifle(0.26f, -0.004f, 0.028f));
-        return s.Finish(7, muzzle: new(0, 0.042f, 0.78f), hold: new(0.11f, -0.135f, 0.27f), aim: new(0f, -0.09f, 0.14f),
+        return s.Finish(7, muzzle: new(0, 0.042f, 0.78f), hold: new(0.12f, -0.145f, 0.34f), aim: new(0f, -0.09f, 0.16f),
             eject: new(0.02f, 0.045f, -0.02f), shellKind: 2);
     }
 
