@@ -41,6 +41,8 @@ public sealed class GunModel
     public required Vector3 aim { get; init; }
     /// The kind of case thrown out: 0 none, 1 pistol, 2 rifle, 3 shotgun shell.
     public int shellKind { get; init; }
+    /// Width of the muzzle flash in metres.
+    public float flashSize { get; init; } = 0.16f;
 
     public int triangleCount
     {
@@ -318,7 +320,7 @@ public static class GunModels
 
         Hands(s, HandPose.Pistol);
         return s.Finish(1, muzzle: new(0, 0.031f, 0.145f), hold: new(0.12f, -0.12f, 0.38f), aim: new(0f, -0.047f, 0.34f),
-            eject: new(0.014f, 0.036f, 0.012f), shellKind: 1);
+            eject: new(0.014f, 0.036f, 0.012f), shellKind: 1, flash: 0.13f);
     }
 
     static GunModel Knife(Sketch s)
@@ -336,7 +338,7 @@ public static class GunModels
             s.Tube(m.polymer, new(0, 0, -0.075f + i * 0.016f), new(0, 0, -0.069f + i * 0.016f), 0.0138f, 0.0138f, 10);
         s.Paint(Dim).Ellipsoid(m.steel, new(0, 0, -0.094f), new(0.014f, 0.014f, 0.01f), 10, 6);
         Hands(s, HandPose.Knife);
-        return s.Finish(2, muzzle: new(0, 0, 0.2f), hold: new(0.12f, -0.11f, 0.38f), aim: new(0.12f, -0.11f, 0.38f));
+        return s.Finish(2, muzzle: new(0, 0, 0.2f), hold: new(0.13f, -0.12f, 0.36f), aim: new(0.13f, -0.12f, 0.36f));
     }
 
     static GunModel Shotgun(Sketch s)
@@ -369,7 +371,7 @@ public static class GunModels
 
         Hands(s, HandPose.Rifle(0.29f, 0.01f, 0.021f));
         return s.Finish(3, muzzle: new(0, 0.036f, 0.665f), hold: new(0.11f, -0.13f, 0.3f), aim: new(0f, -0.05f, 0.26f),
-            eject: new(0.02f, 0.032f, 0.06f), shellKind: 3);
+            eject: new(0.02f, 0.032f, 0.06f), shellKind: 3, flash: 0.3f);
     }
 
     static GunModel Mp5(Sketch s)
@@ -408,7 +410,7 @@ public static class GunModels
 
         Hands(s, HandPose.Rifle(0.19f, 0.014f, 0.024f));
         return s.Finish(4, muzzle: new(0, 0.035f, 0.305f), hold: new(0.11f, -0.13f, 0.32f), aim: new(0f, -0.07f, 0.28f),
-            eject: new(0.02f, 0.04f, 0.05f), shellKind: 1);
+            eject: new(0.02f, 0.04f, 0.05f), shellKind: 1, flash: 0.15f);
     }
 
     static GunModel Ak47(Sketch s)
@@ -448,7 +450,7 @@ public static class GunModels
 
         Hands(s, HandPose.Rifle(0.25f, 0.006f, 0.024f));
         return s.Finish(5, muzzle: new(0, 0.03f, 0.56f), hold: new(0.11f, -0.13f, 0.27f), aim: new(0f, -0.068f, 0.22f),
-            eject: new(0.02f, 0.035f, 0.06f), shellKind: 2);
+            eject: new(0.02f, 0.035f, 0.06f), shellKind: 2, flash: 0.24f);
     }
 
     static GunModel M4(Sketch s)
@@ -491,7 +493,7 @@ public static class GunModels
 
         Hands(s, HandPose.Rifle(0.22f, 0.012f, 0.026f));
         return s.Finish(6, muzzle: new(0, 0.036f, 0.54f), hold: new(0.11f, -0.13f, 0.28f), aim: new(0f, -0.08f, 0.22f),
-            eject: new(0.018f, 0.033f, 0.03f), shellKind: 2);
+            eject: new(0.018f, 0.033f, 0.03f), shellKind: 2, flash: 0.2f);
     }
 
     static GunModel Sniper(Sketch s)
@@ -532,7 +534,7 @@ public static class GunModels
 
         Hands(s, HandPose.Rifle(0.26f, -0.004f, 0.028f));
         return s.Finish(7, muzzle: new(0, 0.042f, 0.78f), hold: new(0.12f, -0.145f, 0.34f), aim: new(0f, -0.09f, 0.16f),
-            eject: new(0.02f, 0.045f, -0.02f), shellKind: 2);
+            eject: new(0.02f, 0.045f, -0.02f), shellKind: 2, flash: 0.32f);
     }
 
     static GunModel Launcher(Sketch s)
@@ -562,7 +564,7 @@ public static class GunModels
         s.Paint(Dark).Tube(m.paint, new(0, 0, 0.115f), new(0, 0, 0.125f), 0.0455f, 0.0455f, 14, caps: false);
 
         Hands(s, HandPose.Launcher);
-        return s.Finish(8, muzzle: new(0, 0.07f, 0.45f), hold: new(0.17f, -0.14f, 0.2f), aim: new(0.09f, -0.12f, 0.16f));
+        return s.Finish(8, muzzle: new(0, 0.07f, 0.46f), hold: new(0.17f, -0.14f, 0.2f), aim: new(0.09f, -0.12f, 0.16f), flash: 0.4f);
     }
 
     static GunModel Grenade(Sketch s, bool flash)
@@ -635,7 +637,7 @@ public static class GunModels
             new(-0.014f, -0.05f, -0.02f), Quat.Euler(14f, 0f, 0f) * Quat.Euler(0f, 60f, 0f), 0.025f, new(-0.2f, -0.25f, -0.3f));
 
         // The knife in a hammer grip, its handle forward, the back of the hand up and to the right.
-        public static readonly HandPose Knife = new(new(0f, 0f, -0.035f), Basis(new(1f, 0.5f, 0f), Vector3.UnitZ), 0.0135f, new(0.12f, -0.2f, -0.34f),
+        public static readonly HandPose Knife = new(new(0f, 0f, -0.035f), Basis(new(1f, 0.5f, 0f), Vector3.UnitZ), 0.0135f, new(0.2f, -0.26f, -0.3f),
             null, Quat.identity, 0f, default);
 
         public static readonly HandPose Throw = new(new(0.004f, -0.012f, 0f), Quat.Euler(10f, 0f, 0f), 0.03f, new(0.12f, -0.24f, -0.3f),
@@ -782,10 +784,13 @@ public static class GunModels
             _started = false;
         }
 
-        public GunModel Finish(int number, Vector3 muzzle, Vector3 hold, Vector3 aim, Vector3? eject = null, int shellKind = 0)
+        public GunModel Finish(int number, Vector3 muzzle, Vector3 hold, Vector3 aim, Vector3? eject = null, int shellKind = 0, float flash = 0.16f)
         {
             Close();
-            return new GunModel { number = number, parts = _parts.ToArray(), muzzle = muzzle, hold = hold, aim = aim, ejectPort = eject, shellKind = shellKind };
+            return new GunModel
+            {
+                number = number, parts = _parts.ToArray(), muzzle = muzzle, hold = hold, aim = aim, ejectPort = eject, shellKind = shellKind, flashSize = flash,
+            };
         }
     }
 }

@@ -117,8 +117,14 @@ public sealed class ViewModel : Behaviour
             }
         }
         if (view is null) return;
-        if (muzzleFlash is { activeSelf: true }) muzzleFlash.transform.position = view.muzzle.position;
         var gun = view.transform;
+        if (muzzleFlash is { activeSelf: true } flash)
+        {
+            // Just past the muzzle, so that the barrel does not hide it.
+            float size = view.model.flashSize;
+            flash.transform.position = view.muzzle.position + gun.forward * (size * 0.3f);
+            flash.transform.localScale = new Vector3(size);
+        }
         if (p.eject && shells is not null && view.ejectPort is { } port)
         {
             float ground = controller is not null ? controller.transform.position.Y : port.position.Y - 1.5f;

@@ -213,9 +213,9 @@ public sealed class ViewModelMotion
                 p.rocketIn = Smooth(0.2f, 0.72f, r);
                 return;
             case WeaponKind.HitScan when _spec.number == WeaponSpec.ShotGun.number:
-                // Turned over to show the loading port; shells pushed in one after another, then the pump worked.
-                offset += new Vector3(-0.02f, -0.02f, 0f) * tilt;
-                euler += new Vector3(6f, 0f, -32f) * tilt;
+                // Raised and rolled to show the loading port; shells pushed in one after another, then the pump worked.
+                offset += new Vector3(-0.03f, 0.05f, 0.04f) * tilt;
+                euler += new Vector3(-6f, -5f, -28f) * tilt;
                 const float first = 0.12f, each = 0.16f;
                 int n = GunModels.ShotgunShellsShown;
                 int i = (int)MathF.Floor((r - first) / each);
@@ -227,8 +227,9 @@ public sealed class ViewModelMotion
                 p.pump = Bump(0.8f, 0.93f, r);
                 return;
         }
-        offset += new Vector3(-0.02f, -0.035f, 0f) * tilt;
-        euler += new Vector3(8f, 6f, -26f) * tilt;
+        // Raised and rolled so that the magazine well faces the eye.
+        offset += new Vector3(-0.025f, 0.04f, 0.03f) * tilt;
+        euler += new Vector3(-7f, -6f, -22f) * tilt;
         // Out, a moment without, the fresh one in; then the slide or the bolt worked.
         float gone = Smooth(0.16f, 0.36f, r) * (1f - Smooth(0.5f, 0.7f, r));
         p.magazineOut = gone;
@@ -246,8 +247,8 @@ public sealed class ViewModelMotion
         float wind = MathF.Sin(MathF.Min(1f, t * 4f) * MathF.PI * 0.5f) * (1f - Smooth(0.2f, 1f, t));
         float cut = Smooth(0.15f, 0.6f, t) * (1f - Smooth(0.6f, 1f, t));
         float across = Smooth(0.15f, 0.6f, t) - Smooth(0.6f, 1f, t);
-        offset += new Vector3(dir * (0.05f * wind - 0.16f * across), 0.04f * wind - 0.02f * cut, -0.04f * wind + 0.1f * cut);
-        euler += new Vector3(-12f * wind + 12f * cut, dir * (18f * wind - 50f * across), dir * (-20f * wind + 45f * cut));
+        offset += new Vector3(dir * (0.04f * wind - 0.1f * across), 0.03f * wind - 0.02f * cut, -0.03f * wind + 0.08f * cut);
+        euler += new Vector3(-10f * wind + 10f * cut, dir * (15f * wind - 38f * across), dir * (-18f * wind + 40f * cut));
     }
 
     static float Ease(float t) => 1f - (1f - t) * (1f - t) * (1f - t);
