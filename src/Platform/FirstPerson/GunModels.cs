@@ -41,6 +41,8 @@ public sealed class GunModel
     public required Vector3 aim { get; init; }
     /// The kind of case thrown out: 0 none, 1 pistol, 2 rifle, 3 shotgun shell.
     public int shellKind { get; init; }
+    /// How the model is turned at rest (the knife points in towards the middle of the view).
+    public Quaternion holdTurn { get; init; } = Quaternion.Identity;
     /// Width of the muzzle flash in metres.
     public float flashSize { get; init; } = 0.16f;
 
@@ -104,7 +106,7 @@ public sealed class GunMaterials
 
     public GunMaterials()
     {
-        wood = new Material(new Color(0.62f, 0.38f, 0.2f), "gun wood") { specular = 0.12f, smoothness = 0.25f, mainTexture = WoodGrain() };
+        wood = new Material(new Color(0.36f, 0.22f, 0.12f), "gun wood") { specular = 0.12f, smoothness = 0.25f, mainTexture = WoodGrain() };
     }
 
     // Long dark lines of grain with a little waver, lighter between: the texture runs along the pieces' length (u).
@@ -193,6 +195,7 @@ public static class GunModels
         var root = new GameObject("Model") { layer = FpsRig.ViewModelLayer };
         root.transform.SetParent(parent, false);
         root.transform.localPosition = model.hold;
+        root.transform.localRotation = model.holdTurn;
         var view = root.AddComponent<GunView>();
         view.model = model;
         var shells = new List<Transform>();
@@ -338,7 +341,11 @@ public static class GunModels
             s.Tube(m.polymer, new(0, 0, -0.075f + i * 0.016f), new(0, 0, -0.069f + i * 0.016f), 0.0138f, 0.0138f, 10);
         s.Paint(Dim).Ellipsoid(m.steel, new(0, 0, -0.094f), new(0.014f, 0.014f, 0.01f), 10, 6);
         Hands(s, HandPose.Knife);
-        return s.Finish(2, muzzle: new(0, 0, 0.2f), hold: new(0.13f, -0.12f, 0.36f), aim: new(0.13f, -0.12f, 0.36f));
+        var knife = s.Finish(2, muzzle: new(0, 0, 0.2f), hold: new(0.15f, -0.13f, 0.34f), aim: new(0.15f, -0.13f, 0.34f));
+        return new GunModel
+        {
+            number = knife.number, parts = knife.parts, muzzle = knife.muzzle, hold = knife.hold, aim = knife.aim, holdTurn = Quat.Euler(-12f, -22f, -8f),
+        };
     }
 
     static GunModel Shotgun(Sketch s)
@@ -564,7 +571,7 @@ public static class GunModels
         s.Paint(Dark).Tube(m.paint, new(0, 0, 0.115f), new(0, 0, 0.125f), 0.0455f, 0.0455f, 14, caps: false);
 
         Hands(s, HandPose.Launcher);
-        return s.Finish(8, muzzle: new(0, 0.07f, 0.46f), hold: new(0.17f, -0.14f, 0.2f), aim: new(0.09f, -0.12f, 0.16f), flash: 0.4f);
+        return s.Finish(8, muzzle: new(0, 0.07f, 0.46f), hold: new(0.19f, -0.15f, 0.22f), aim: new(0.09f, -0.12f, 0.16f), flash: 0.4f);
     }
 
     static GunModel Grenade(Sketch s, bool flash)
@@ -637,7 +644,7 @@ public static class GunModels
             new(-0.014f, -0.05f, -0.02f), Quat.Euler(14f, 0f, 0f) * Quat.Euler(0f, 60f, 0f), 0.025f, new(-0.2f, -0.25f, -0.3f));
 
         // The knife in a hammer grip, its handle forward, the back of the hand up and to the right.
-        public static readonly HandPose Knife = new(new(0f, 0f, -0.035f), Basis(new(1f, 0.5f, 0f), Vector3.UnitZ), 0.0135f, new(0.2f, -0.26f, -0.3f),
+        public static readonly HandPose Knife = new(new(0f, 0f, -0.035f), Basis(new(1f, 0.5f, 0f), Vector3.UnitZ), 0.0135f, new(0.3f, -0.24f, -0.22f),
             null, Quat.identity, 0f, default);
 
         public static readonly HandPose Throw = new(new(0.004f, -0.012f, 0f), Quat.Euler(10f, 0f, 0f), 0.03f, new(0.12f, -0.24f, -0.3f),

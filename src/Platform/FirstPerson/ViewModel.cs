@@ -137,7 +137,7 @@ public sealed class ViewModel : Behaviour
     {
         var m = v.model;
         v.transform.localPosition = Vector3.Lerp(m.hold, m.aim, p.aim) + p.offset;
-        v.transform.localRotation = Quat.Euler(p.euler);
+        v.transform.localRotation = Quat.Euler(p.euler) * m.holdTurn;
         if (v.slide is { } slide) slide.localPosition = v.slideRest - new Vector3(0f, 0f, p.slide);
         if (v.bolt is { } bolt) bolt.localPosition = v.boltRest - new Vector3(0f, 0f, 0.045f * p.bolt);
         if (v.pump is { } pump) pump.localPosition = v.pumpRest - new Vector3(0f, 0f, 0.075f * p.pump);
