@@ -596,7 +596,7 @@ public static class GunModels
         s.Tube(m.bright, new(0.012f, 0.042f, 0f), new(0.026f, 0.042f, 0f), 0.0022f, 0.0022f, 6);
         s.Tube(m.bright, new(0.03f, 0.032f, 0f), new(0.03f, 0.052f, 0f), 0.008f, 0.008f, 12, caps: false);
         Hands(s, HandPose.Throw);
-        return s.Finish(flash ? 10 : 9, muzzle: Vector3.Zero, hold: new(0.15f, -0.15f, 0.3f), aim: new(0.15f, -0.15f, 0.3f));
+        return s.Finish(flash ? 10 : 9, muzzle: Vector3.Zero, hold: new(0.1f, -0.12f, 0.32f), aim: new(0.1f, -0.12f, 0.32f));
     }
 
     // The fraction of the widest radius at the grenade's bands.

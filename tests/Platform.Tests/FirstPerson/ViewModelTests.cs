@@ -135,4 +135,28 @@ public class ViewModelTests
         // The cases land, lie and are gone; the smoke clears.
         kit.world.StepUntil(() => rig.shells.liveCount == 0 && rig.smoke!.liveCount == 0, 400, "cases and smoke gone");
     }
+
+    [Fact]
+    public void A_grenade_is_held_in_hand_and_the_arm_follows_the_throw_through_then_the_gun_comes_back_up()
+    {
+        using var kit = new KitScene(owned: [1], grenades: 1, models: true);
+        var rig = kit.rig;
+        kit.Ready(1);
+        kit.input.grenadeHold = true;
+        kit.world.Step(20);
+        var held = rig.viewModel!.current!;
+        Assert.Same(rig.grenade.GetComponentInChildren<GunView>(true), held);
+        Assert.True(held.gameObject.activeInHierarchy && held.hands is not null);
+
+        kit.input.grenadeHold = false;
+        kit.world.Step(2);
+        Assert.True(rig.viewModel.throwArm!.gameObject.activeSelf, "no follow-through");
+        Assert.Equal(0, rig.grenade.bulletsLeft);
+        kit.world.StepUntil(() => !rig.viewModel.throwArm.gameObject.activeSelf, 60, "the arm gone");
+        var pistol = rig.WeaponAt(1)!.GetComponentInChildren<GunView>(true)!;
+        kit.world.StepUntil(() => rig.inventory.current is { isReady: true }, 120, "the pistol drawn again");
+        kit.world.Step();
+        Assert.Same(pistol, rig.viewModel.current);
+        Assert.True(Vector3.Distance(pistol.transform.localPosition, pistol.model.hold) < 0.02f, $"pistol at {pistol.transform.localPosition}");
+    }
 }
