@@ -47,9 +47,10 @@ public static class ModelSnapshot
         float scale = MathF.Min(w * usable / spanX, h * usable / spanY);
         float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
 
-        var depth = new float[w * h];
-        Array.Fill(depth, float.MaxValue);
-        var color = new Vector3[w * h];
+        // Borrowed, so that a run of pictures at load reuses one pair of large buffers.
+        var depth = System.Buffers.ArrayPool<float>.Shared.Rent(w * h);
+        var color = System.Buffers.ArrayPool<Vector3>.Shared.Rent(w * h);
+        Array.Fill(depth, float.MaxValue, 0, w * h);
 
         Span<Vector3> sp = stackalloc Vector3[3];
         Span<Vector3> sn = stackalloc Vector3[3];
@@ -100,6 +101,8 @@ public static class ModelSnapshot
                 var c = sum / hit;
                 tex.SetPixel(x, y, new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), hit / (float)(ss * ss)));
             }
+        System.Buffers.ArrayPool<float>.Shared.Return(depth);
+        System.Buffers.ArrayPool<Vector3>.Shared.Return(color);
         if (outline is { } rim) Outline(tex, rim);
         tex.Apply();
         return tex;
