@@ -4,7 +4,7 @@ using BreachPoint.Engine.Rendering;
 namespace BreachPoint.Platform.FirstPerson;
 
 /// What a part of a gun model does: the body stays, the others move in the hand's motions.
-public enum GunPartRole { Body, Slide, Magazine, Bolt, Pump, Rocket, Shell, Hands }
+public enum GunPartRole { Body, Slide, Magazine, Bolt, Pump, Rocket, Shell, Hands, SupportHand }
 
 /// One part of a gun model: its meshes (one per material) about its pivot, in the gun's own space.
 public sealed class GunPart
@@ -65,7 +65,7 @@ public sealed class GunModel
             var max = new Vector3(float.MinValue);
             foreach (var p in parts)
             {
-                if (p.role is GunPartRole.Hands or GunPartRole.Shell) continue;
+                if (p.role is GunPartRole.Hands or GunPartRole.SupportHand or GunPartRole.Shell) continue;
                 foreach (var (mesh, _) in p.meshes)
                 {
                     min = Vector3.Min(min, mesh.bounds.min + p.pivot);
@@ -157,7 +157,7 @@ public sealed class GunMeshes : IRuntimeSystem
         var draws = new List<ModelSnapshot.Draw>();
         foreach (var part in model.parts)
         {
-            if (part.role is GunPartRole.Hands or GunPartRole.Shell) continue;
+            if (part.role is GunPartRole.Hands or GunPartRole.SupportHand or GunPartRole.Shell) continue;
             var place = Matrix4x4.CreateTranslation(part.pivot);
             foreach (var (mesh, material) in part.meshes) draws.Add(new ModelSnapshot.Draw(mesh, material, place));
         }
@@ -173,7 +173,8 @@ public sealed class GunMeshes : IRuntimeSystem
 public sealed class GunView : Component
 {
     public GunModel model = null!;
-    public Transform? slide, magazine, bolt, pump, rocket, hands;
+    /// The hands: the gun hand with its sleeve, and the other (on the handguard or the pump) when it has one.
+    public Transform? slide, magazine, bolt, pump, rocket, hands, supportHand;
     /// Shells pushed into the shotgun while it reloads (hidden at rest).
     public Transform[] shells = [];
     public Transform muzzle = null!;
@@ -201,7 +202,7 @@ public static class GunModels
         var shells = new List<Transform>();
         foreach (var part in model.parts)
         {
-            if (part.role == GunPartRole.Hands && !hands) continue;
+            if (!hands && part.role is GunPartRole.Hands or GunPartRole.SupportHand) continue;
             var go = new GameObject(part.name) { layer = root.layer };
             go.transform.SetParent(root.transform, false);
             go.transform.localPosition = part.pivot;
@@ -223,6 +224,7 @@ public static class GunModels
                 case GunPartRole.Pump: view.pump = t; view.pumpRest = part.pivot; break;
                 case GunPartRole.Rocket: view.rocket = t; view.rocketRest = part.pivot; break;
                 case GunPartRole.Hands: view.hands = t; break;
+                case GunPartRole.SupportHand: view.supportHand = t; break;
                 case GunPartRole.Shell: shells.Add(t); go.SetActive(false); break;
             }
         }
@@ -673,7 +675,9 @@ public static class GunModels
     {
         s.Part(GunPartRole.Hands, "Hands", Vector3.Zero);
         Hand(s, pose.right, pose.rightTurn, pose.rightRadius, 1f, pose.rightElbow, grip: true);
-        if (pose.left is { } left) Hand(s, left, pose.leftTurn, pose.leftRadius, -1f, pose.leftElbow, grip: false);
+        if (pose.left is not { } left) return;
+        s.Part(GunPartRole.SupportHand, "Support hand", Vector3.Zero);
+        Hand(s, left, pose.leftTurn, pose.leftRadius, -1f, pose.leftElbow, grip: false);
     }
 
     // One gloved hand closed around a piece of the given radius that runs along the hand's y axis at its origin; the

@@ -140,7 +140,12 @@ public sealed class ViewModel : Behaviour
         v.transform.localRotation = Quat.Euler(p.euler) * m.holdTurn;
         if (v.slide is { } slide) slide.localPosition = v.slideRest - new Vector3(0f, 0f, p.slide);
         if (v.bolt is { } bolt) bolt.localPosition = v.boltRest - new Vector3(0f, 0f, 0.045f * p.bolt);
-        if (v.pump is { } pump) pump.localPosition = v.pumpRest - new Vector3(0f, 0f, 0.075f * p.pump);
+        if (v.pump is { } pump)
+        {
+            pump.localPosition = v.pumpRest - new Vector3(0f, 0f, 0.075f * p.pump);
+            // The hand on the pump works it.
+            if (v.supportHand is { } hand) hand.localPosition = -new Vector3(0f, 0f, 0.075f * p.pump);
+        }
         if (v.magazine is { } mag)
         {
             Show(mag.gameObject, p.magazineShown);

@@ -33,7 +33,7 @@ public class GunModelTests
         var guns = GunMeshes.Get();
         var model = guns.Model(number);
         var (materials, moving) = Expected(number);
-        var used = model.parts.Where(p => p.role != GunPartRole.Hands).SelectMany(p => p.meshes.Select(m => m.material)).ToHashSet();
+        var used = model.parts.Where(p => p.role is not (GunPartRole.Hands or GunPartRole.SupportHand)).SelectMany(p => p.meshes.Select(m => m.material)).ToHashSet();
         Assert.All(materials(guns.materials), m => Assert.Contains(m, used));
         Assert.All(moving, role => Assert.NotNull(model.Part(role)));
         // One mesh per material in each part.
@@ -41,6 +41,10 @@ public class GunModelTests
         Assert.InRange(model.triangleCount, 300, 9000);
         var hands = model.Part(GunPartRole.Hands)!.meshes.Select(m => m.material).ToList();
         Assert.Equal([guns.materials.glove, guns.materials.sleeve], hands);
+        // Long guns and the pistol are held with both hands; the knife in one.
+        var support = model.Part(GunPartRole.SupportHand);
+        Assert.Equal(number != 2, support is not null);
+        if (support is not null) Assert.Equal(hands, support.meshes.Select(m => m.material).ToList());
         // Metal shines, polymer has a broad low sheen, wood is matte and grained.
         Assert.True(guns.materials.steel.specular >= 0.7f && guns.materials.polymer.specular <= 0.3f && guns.materials.polymer.smoothness <= 0.3f);
         Assert.True(guns.materials.wood.specular <= 0.15f && guns.materials.wood.mainTexture is not null);
