@@ -41,6 +41,8 @@ public sealed class GunModel
     public required Vector3 aim { get; init; }
     /// The kind of case thrown out: 0 none, 1 pistol, 2 rifle, 3 shotgun shell.
     public int shellKind { get; init; }
+    /// Where the support hand holds the gun at rest (none for one-handed ones).
+    public Vector3? supportGrip { get; init; }
     /// How the model is turned at rest (the knife points in towards the middle of the view).
     public Quaternion holdTurn { get; init; } = Quaternion.Identity;
     /// Width of the muzzle flash in metres.
@@ -676,6 +678,7 @@ public static class GunModels
         s.Part(GunPartRole.Hands, "Hands", Vector3.Zero);
         Hand(s, pose.right, pose.rightTurn, pose.rightRadius, 1f, pose.rightElbow, grip: true);
         if (pose.left is not { } left) return;
+        s.supportGrip = left;
         s.Part(GunPartRole.SupportHand, "Support hand", Vector3.Zero);
         Hand(s, left, pose.leftTurn, pose.leftRadius, -1f, pose.leftElbow, grip: false);
     }
@@ -728,6 +731,7 @@ public static class GunModels
     sealed class Sketch(GunMaterials materials)
     {
         public readonly GunMaterials materials = materials;
+        public Vector3? supportGrip;
         readonly List<GunPart> _parts = new();
         readonly List<(Material material, ShapeBuilder builder)> _open = new();
         string _name = "";
@@ -801,6 +805,7 @@ public static class GunModels
             return new GunModel
             {
                 number = number, parts = _parts.ToArray(), muzzle = muzzle, hold = hold, aim = aim, ejectPort = eject, shellKind = shellKind, flashSize = flash,
+                supportGrip = supportGrip,
             };
         }
     }

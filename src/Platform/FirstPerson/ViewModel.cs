@@ -140,12 +140,7 @@ public sealed class ViewModel : Behaviour
         v.transform.localRotation = Quat.Euler(p.euler) * m.holdTurn;
         if (v.slide is { } slide) slide.localPosition = v.slideRest - new Vector3(0f, 0f, p.slide);
         if (v.bolt is { } bolt) bolt.localPosition = v.boltRest - new Vector3(0f, 0f, 0.045f * p.bolt);
-        if (v.pump is { } pump)
-        {
-            pump.localPosition = v.pumpRest - new Vector3(0f, 0f, 0.075f * p.pump);
-            // The hand on the pump works it.
-            if (v.supportHand is { } hand) hand.localPosition = -new Vector3(0f, 0f, 0.075f * p.pump);
-        }
+        if (v.pump is { } pump) pump.localPosition = v.pumpRest - new Vector3(0f, 0f, 0.075f * p.pump);
         if (v.magazine is { } mag)
         {
             Show(mag.gameObject, p.magazineShown);
@@ -159,6 +154,7 @@ public sealed class ViewModel : Behaviour
             rocket.localPosition = v.rocketRest + new Vector3(0f, -0.12f * outOf, 0.3f * outOf);
             rocket.localRotation = Quat.Euler(25f * outOf, 0f, 0f);
         }
+        var loading = Vector3.Zero;
         for (int i = 0; i < v.shells.Length; i++)
         {
             bool on = i == p.shell && p.shellIn < 0.98f;
@@ -167,6 +163,16 @@ public sealed class ViewModel : Behaviour
             float rise = Mathf.Clamp01(p.shellIn * 2f), push = Mathf.Clamp01(p.shellIn * 2f - 1f);
             v.shells[i].localPosition = new Vector3(0f, -0.006f - 0.07f * (1f - rise), -0.02f + 0.09f * push);
             v.shells[i].localRotation = Quat.Euler(-40f * (1f - rise), 0f, 0f);
+            loading = v.shells[i].localPosition;
+        }
+        if (v.supportHand is { } hand && m.supportGrip is { } grip)
+        {
+            // The hand works the pump, and goes to what is being loaded: the magazine, the shells, the rocket.
+            var target = v.magazine is { } held ? held.localPosition + new Vector3(0f, -0.07f, 0.02f)
+                : v.rocket is { } r ? r.localPosition + new Vector3(0f, -0.03f, 0.06f)
+                : v.shells.Length > 0 ? (p.shell >= 0 ? loading : new Vector3(0f, -0.05f, 0f)) + new Vector3(0f, -0.02f, 0.03f)
+                : grip;
+            hand.localPosition = (target - grip) * p.reach - new Vector3(0f, 0f, 0.075f * p.pump);
         }
     }
 

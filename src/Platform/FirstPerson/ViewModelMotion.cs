@@ -39,6 +39,9 @@ public struct ViewModelPose
     /// The shotgun's shell being pushed in: its index (−1 none) and its travel (0 under the port, 1 in).
     public int shell;
     public float shellIn;
+    /// How far the support hand has gone from its grip to what is being loaded (0 on the gun, 1 at the magazine,
+    /// the shell or the rocket).
+    public float reach;
     /// The throwing arm's follow-through after a throw (negative: none; else 0 → 1) and its place.
     public float thrown;
     public Vector3 thrownOffset, thrownEuler;
@@ -211,6 +214,7 @@ public sealed class ViewModelMotion
                 euler += new Vector3(14f, 10f, -18f) * tilt;
                 p.rocketShown = r > 0.12f;
                 p.rocketIn = Smooth(0.2f, 0.72f, r);
+                p.reach = Smooth(0.05f, 0.2f, r) * (1f - Smooth(0.72f, 0.85f, r));
                 return;
             case WeaponKind.HitScan when _spec.number == WeaponSpec.ShotGun.number:
                 // Raised and rolled to show the loading port; shells pushed in one after another, then the pump worked.
@@ -225,6 +229,7 @@ public sealed class ViewModelMotion
                     p.shellIn = Smooth(0.25f, 0.85f, (r - first - i * each) / each);
                 }
                 p.pump = Bump(0.8f, 0.93f, r);
+                p.reach = Smooth(0.04f, 0.12f, r) * (1f - Smooth(first + n * each - 0.04f, first + n * each + 0.04f, r));
                 return;
         }
         // Raised and rolled so that the magazine well faces the eye.
@@ -234,6 +239,7 @@ public sealed class ViewModelMotion
         float gone = Smooth(0.16f, 0.36f, r) * (1f - Smooth(0.5f, 0.7f, r));
         p.magazineOut = gone;
         p.magazineShown = gone < 0.999f;
+        p.reach = Smooth(0.06f, 0.16f, r) * (1f - Smooth(0.66f, 0.76f, r));
         float work = Bump(0.74f, 0.88f, r);
         if (_spec.number == WeaponSpec.M1911.number) p.slide = 0.022f * (r < 0.76f ? 1f : 1f - Smooth(0.76f, 0.8f, r));
         else p.bolt = work;

@@ -25,7 +25,7 @@ public class ViewModelTests
         Assert.True(a.settled, what + ": still moving");
         Assert.True(Vector3.Distance(a.pose.offset, twin.pose.offset) < 1e-4f, $"{what}: offset {a.pose.offset} against {twin.pose.offset}");
         Assert.True(Vector3.Distance(a.pose.euler, twin.pose.euler) < 1e-2f, $"{what}: turn {a.pose.euler} against {twin.pose.euler}");
-        Assert.True(a.pose is { slide: 0f, bolt: 0f, pump: 0f, magazineOut: 0f, magazineShown: true, shell: -1, rocketIn: 1f }, what + ": a part is not home");
+        Assert.True(a.pose is { slide: 0f, bolt: 0f, pump: 0f, magazineOut: 0f, magazineShown: true, shell: -1, rocketIn: 1f, reach: 0f }, what + ": a part is not home");
     }
 
     [Theory]
