@@ -24,7 +24,7 @@ public static class ModelSnapshot
     /// y up, z into the picture). With an outline colour, a one-pixel rim of it goes round the model, so that a dark
     /// model still reads on a dark panel.
     public static Texture2D Render(IReadOnlyList<Draw> draws, int width, int height, Quaternion view, string name = "snapshot",
-        Vector3? light = null, float margin = 0.06f, int supersample = 2, Color? outline = null)
+        Vector3? light = null, float margin = 0.06f, int supersample = 2, Color? outline = null, SnapshotBuffers? buffers = null)
     {
         int ss = Math.Max(1, supersample);
         int w = width * ss, h = height * ss;
@@ -47,9 +47,9 @@ public static class ModelSnapshot
         float scale = MathF.Min(w * usable / spanX, h * usable / spanY);
         float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
 
-        // Borrowed, so that a run of pictures at load reuses one pair of large buffers.
-        var depth = System.Buffers.ArrayPool<float>.Shared.Rent(w * h);
-        var color = System.Buffers.ArrayPool<Vector3>.Shared.Rent(w * h);
+        // The caller's buffers, so that a run of pictures reuses one pair of large arrays.
+        buffers ??= new SnapshotBuffers();
+        var (depth, color) = buffers.Get(w * h);
         Array.Fill(depth, float.MaxValue, 0, w * h);
 
         Span<Vector3> sp = stackalloc Vector3[3];
@@ -101,8 +101,6 @@ public static class ModelSnapshot
                 var c = sum / hit;
                 tex.SetPixel(x, y, new Color(Math.Clamp(c.X, 0f, 1f), Math.Clamp(c.Y, 0f, 1f), Math.Clamp(c.Z, 0f, 1f), hit / (float)(ss * ss)));
             }
-        System.Buffers.ArrayPool<float>.Shared.Return(depth);
-        System.Buffers.ArrayPool<Vector3>.Shared.Return(color);
         if (outline is { } rim) Outline(tex, rim);
         tex.Apply();
         return tex;
@@ -173,5 +171,22 @@ public static class ModelSnapshot
                 float highlight = spec > 0f ? spec * MathF.Pow(MathF.Max(0f, Vector3.Dot(nrm, half)), power) : 0f;
                 color[i] = albedo * (0.38f + 0.8f * diffuse) + new Vector3(highlight * 0.8f) + emission;
             }
+    }
+}
+
+/// The depth and colour arrays a snapshot draws into, kept by whoever makes many pictures (grown, never shrunk).
+public sealed class SnapshotBuffers
+{
+    float[] _depth = [];
+    Vector3[] _color = [];
+
+    internal (float[] depth, Vector3[] color) Get(int pixels)
+    {
+        if (_depth.Length < pixels)
+        {
+            _depth = new float[pixels];
+            _color = new Vector3[pixels];
+        }
+        return (_depth, _color);
     }
 }

@@ -140,6 +140,7 @@ public sealed class GunMeshes : IRuntimeSystem
     public readonly GunMaterials materials = new();
     readonly Dictionary<int, GunModel> _models = new();
     readonly Dictionary<int, Texture2D> _pictures = new();
+    readonly SnapshotBuffers _snapshot = new();
 
     public static GunMeshes Get() => Runtime.Current.GetOrAddSystem(static () => new GunMeshes());
 
@@ -165,7 +166,7 @@ public sealed class GunMeshes : IRuntimeSystem
         }
         // Seen from the gun's right side: the camera looks along −x, the muzzle (+z) to the right of the picture.
         t = ModelSnapshot.Render(draws, width, height, Quat.LookRotation(-Vector3.UnitX), $"gun {number}",
-            light: new Vector3(0.3f, -0.75f, 0.6f), margin: 0.04f, outline: new Color(0.85f, 0.88f, 0.92f, 0.5f));
+            light: new Vector3(0.3f, -0.75f, 0.6f), margin: 0.04f, outline: new Color(0.85f, 0.88f, 0.92f, 0.5f), buffers: _snapshot);
         _pictures[key] = t;
         return t;
     }
