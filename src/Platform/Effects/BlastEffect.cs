@@ -50,7 +50,7 @@ public sealed class BlastEffect : Behaviour
     public float lightNow => flashLight is { enabled: true } l ? l.intensity : 0f;
 
     static readonly Color FireA = new(1f, 0.78f, 0.35f), FireB = new(1f, 0.42f, 0.08f);
-    static readonly Color SmokeA = new(0.2f, 0.19f, 0.18f, 0.8f), SmokeB = new(0.38f, 0.36f, 0.34f, 0.7f);
+    static readonly Color SmokeA = new(0.22f, 0.21f, 0.2f, 0.85f), SmokeB = new(0.42f, 0.4f, 0.38f, 0.8f);
     static readonly Color RingColor = new(1f, 0.8f, 0.55f, 0.75f);
     static readonly Color FlashColor = new(1f, 0.72f, 0.4f);
 
@@ -77,10 +77,10 @@ public sealed class BlastEffect : Behaviour
                 new MinMax(2.2f, 3f), new MinMax(0.1f, 0.16f), 0f, additive: true, EffectTextures.Puff);
             b.core.sizeAtEnd = 1.6f;
             b.core.colorAtEnd = new Color(1f, 0.6f, 0.2f, 0f);
-            b.smoke = Burst(go.transform, "Smoke", 96, SmokeA, SmokeB, new MinMax(0.4f, 1.6f), new MinMax(0.9f, 1.6f), new MinMax(2f, 3.6f),
-                -0.05f, additive: false, EffectTextures.Puff);
-            b.smoke.shape = ParticleShape.Sphere;
-            b.smoke.radius = 0.7f;
+            b.smoke = Burst(go.transform, "Smoke", 128, SmokeA, SmokeB, new MinMax(0.6f, 2.2f), new MinMax(0.9f, 1.7f), new MinMax(2.6f, 4.4f),
+                -0.1f, additive: false, EffectTextures.Puff);
+            b.smoke.coneAngle = 55f;
+            b.smoke.radius = 0.8f;
             b.smoke.sizeAtStart = 0.6f;
             b.smoke.sizeAtEnd = 3f;
             b.smoke.colorAtEnd = new Color(1f, 1f, 1f, 0f);
@@ -161,7 +161,8 @@ public sealed class BlastEffect : Behaviour
             fireball.Emit(fireballCount);
         }
         Emit(core, position, Quaternion.Identity, 2);
-        Emit(smoke, position + new Vector3(0f, 0.4f * scale, 0f), Quaternion.Identity, (int)(18 * scale));
+        // The smoke's cone points up too.
+        Emit(smoke, position + new Vector3(0f, 0.3f * scale, 0f), Quat.Euler(-90f, 0f, 0f), (int)(30 * scale));
         // The chips' cone points up.
         Emit(debris, position, Quat.Euler(-90f, 0f, 0f), (int)(40 * scale));
 
@@ -205,7 +206,7 @@ public sealed class BlastEffect : Behaviour
     {
         transform.position = position;
         Emit(core, position, Quaternion.Identity, 3);
-        Emit(smoke, position, Quaternion.Identity, 6);
+        Emit(smoke, position, Quat.Euler(-90f, 0f, 0f), 8);
         Light(position, Color.white, lightIntensity * 1.5f);
         _age = 0f;
         _playing = true;

@@ -70,9 +70,9 @@ public static class EffectTextures
         float r = MathF.Sqrt(u * u + v * v);
         float a = MathF.Atan2(v, u);
         float edge = 0.62f * Wobble(a, 1, 0.18f);
-        float core = 0.26f * Wobble(a, 2, 0.12f);
+        float core = 0.34f * Wobble(a, 2, 0.12f);
         // Core near black, the rim of crushed material lighter, a faint dark halo of soot around it.
-        float shade = r < core ? 0.05f : 0.05f + 0.55f * Smooth(core, core + 0.12f, r) * (0.8f + 0.2f * Hash(x, y, 4));
+        float shade = r < core ? 0.03f : 0.08f + 0.4f * Smooth(core, core + 0.12f, r) * (0.8f + 0.2f * Hash(x, y, 4));
         float alpha = r < edge ? 1f : 0.55f * (1f - Smooth(edge, 1f, r));
         alpha *= r < core ? 1f : 0.85f + 0.15f * Hash(x, y, 5);
         return new Color(shade, shade, shade, alpha);

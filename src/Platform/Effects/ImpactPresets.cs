@@ -28,23 +28,23 @@ public static class ImpactPresets
 {
     public static readonly ImpactPreset Stone = new(SurfaceKind.Stone, "StoneDust", new Color(0.62f, 0.6f, 0.56f, 0.75f), new Color(0.45f, 0.43f, 0.4f, 0.6f),
         new MinMax(0.6f, 2.2f), new MinMax(0.08f, 0.2f), new MinMax(0.45f, 0.9f), 0.15f, 35f, 2.6f, additive: false, soft: true, flash: false,
-        DecalKind.BulletHole, 0.1f);
+        DecalKind.BulletHole, 0.16f);
 
     public static readonly ImpactPreset Dirt = new(SurfaceKind.Dirt, "DirtDust", new Color(0.45f, 0.36f, 0.26f, 0.8f), new Color(0.33f, 0.26f, 0.18f, 0.7f),
         new MinMax(1f, 3.2f), new MinMax(0.08f, 0.22f), new MinMax(0.5f, 1f), 0.6f, 25f, 2.4f, additive: false, soft: true, flash: false,
-        DecalKind.BulletHole, 0.09f);
+        DecalKind.BulletHole, 0.15f);
 
     public static readonly ImpactPreset Wood = new(SurfaceKind.Wood, "WoodChips", new Color(0.62f, 0.45f, 0.27f), new Color(0.42f, 0.3f, 0.17f),
         new MinMax(1.5f, 4f), new MinMax(0.02f, 0.05f), new MinMax(0.4f, 0.8f), 1.2f, 40f, 0.9f, additive: false, soft: false, flash: false,
-        DecalKind.BulletHole, 0.09f);
+        DecalKind.BulletHole, 0.14f);
 
     public static readonly ImpactPreset Metal = new(SurfaceKind.Metal, "MetalSparks", new Color(1f, 0.85f, 0.45f), new Color(1f, 0.6f, 0.2f),
         new MinMax(2.5f, 7f), new MinMax(0.015f, 0.04f), new MinMax(0.15f, 0.4f), 1f, 45f, 0.3f, additive: true, soft: true, flash: true,
-        DecalKind.BulletHole, 0.07f);
+        DecalKind.BulletHole, 0.12f);
 
     public static readonly ImpactPreset Snow = new(SurfaceKind.Snow, "SnowPuff", new Color(0.95f, 0.97f, 1f, 0.85f), new Color(0.85f, 0.9f, 0.95f, 0.7f),
         new MinMax(0.5f, 2f), new MinMax(0.1f, 0.26f), new MinMax(0.6f, 1.1f), 0.25f, 40f, 2.8f, additive: false, soft: true, flash: false,
-        DecalKind.BulletHole, 0.08f);
+        DecalKind.BulletHole, 0.15f);
 
     public static readonly ImpactPreset Flesh = new(SurfaceKind.Flesh, "BloodPuff", new Color(0.55f, 0.02f, 0.02f, 0.9f), new Color(0.35f, 0.0f, 0.0f, 0.85f),
         new MinMax(0.6f, 2.4f), new MinMax(0.06f, 0.16f), new MinMax(0.3f, 0.6f), 0.8f, 30f, 2f, additive: false, soft: true, flash: false,
