@@ -124,6 +124,8 @@ public static class Bomber
         var beeper = root.AddComponent<AudioSource>();
         beeper.playOnAwake = false;
         beeper.spatialBlend = 1f;
+        // Takes no damage, but shots off it spark: a metal case, not a body.
+        root.AddComponent<Platform.Combat.Surface>().kind = Platform.Combat.SurfaceKind.Metal;
         var bomb = root.AddComponent<PlantedBombBehaviour>();
         bomb.audioSource = beeper;
         bomb.beepSound = GameSounds.BombBeep;

@@ -48,8 +48,8 @@ public static class LevelKinds
         var marker = new EnemyKindEntry(Marker);
         r.Register("cover", marker);
 
-        r.Register("crate", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(1f, 1f, 1f), Crate)));
-        r.Register("barrel", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(0.7f, 1.2f, 0.7f), Barrel)));
+        r.Register("crate", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(1f, 1f, 1f), Crate, Platform.Combat.SurfaceKind.Wood)));
+        r.Register("barrel", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(0.7f, 1.2f, 0.7f), Barrel, Platform.Combat.SurfaceKind.Metal)));
 
         r.Register("bomb", new PickupKindEntry(Pickup));
     }
@@ -64,10 +64,14 @@ public static class LevelKinds
         return go;
     }
 
-    // A prop stands on its position (the position is the middle of its base).
-    static GameObject Prop(PlacementData d, Transform parent, Vector3 size, Engine.Rendering.Material material)
-        => LevelBuilder.SolidBox(d.name.Length > 0 ? d.name : d.kind, d.position + new Vector3(0f, size.Y * 0.5f, 0f), size,
+    // A prop stands on its position (the position is the middle of its base); shots off it show what it is made of.
+    static GameObject Prop(PlacementData d, Transform parent, Vector3 size, Engine.Rendering.Material material, Platform.Combat.SurfaceKind surface)
+    {
+        var go = LevelBuilder.SolidBox(d.name.Length > 0 ? d.name : d.kind, d.position + new Vector3(0f, size.Y * 0.5f, 0f), size,
             Quat.Euler(0f, d.yaw, 0f), material, 0f, parent, collider: true);
+        go.AddComponent<Platform.Combat.Surface>().kind = surface;
+        return go;
+    }
 
     static GameObject Pickup(PlacementData d, Transform parent)
     {
