@@ -169,8 +169,12 @@ public sealed class BlastEffect : Behaviour
         _groundY = position.Y - 0.2f;
         bool grounded = Ground(position, out var ground, out var groundNormal);
         if (grounded) _groundY = ground.Y;
-        if (grounded && scorches is not null)
-            scorches.Place(ground, groundNormal, 2.2f * scale, random.NextSingle() * 360f);
+        if (scorches is not null)
+        {
+            // A blast against a wall scorches the wall; otherwise the ground under it.
+            if (NearWall(position, out var wall, out var wallNormal)) scorches.Place(wall, wallNormal, 1.8f * scale, random.NextSingle() * 360f);
+            else if (grounded) scorches.Place(ground, groundNormal, 2.2f * scale, random.NextSingle() * 360f);
+        }
 
         var ringAt = grounded ? ground + groundNormal * 0.05f : position;
         ring!.transform.SetPositionAndRotation(ringAt, Facing(grounded ? groundNormal : Vector3.UnitY));
@@ -229,21 +233,48 @@ public sealed class BlastEffect : Behaviour
         ps.Emit(count);
     }
 
-    // The ground under the blast: the nearest solid surface below that is not a body.
-    bool Ground(Vector3 position, out Vector3 point, out Vector3 normal)
+    static readonly Vector3[] Sideways = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+
+    /// Reach within which a wall beside the blast takes the scorch instead of the ground.
+    public const float WallReach = 0.6f;
+
+    // A wall right beside the blast (a rocket that struck it): the nearest still surface sideways.
+    bool NearWall(Vector3 position, out Vector3 point, out Vector3 normal)
     {
         point = position;
         normal = Vector3.UnitY;
-        int n = Physics.RaycastNonAlloc(position + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, _hits, groundReach + 0.3f,
-            Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        float best = float.MaxValue;
+        for (int d = 0; d < Sideways.Length; d++)
+        {
+            if (Nearest(position, Sideways[d], WallReach, out var p, out var n, out float distance) && distance < best && MathF.Abs(n.Y) < 0.7f)
+            {
+                best = distance;
+                point = p;
+                normal = n;
+            }
+        }
+        return best < float.MaxValue;
+    }
+
+    // The ground under the blast: the nearest solid surface below that is not a body.
+    bool Ground(Vector3 position, out Vector3 point, out Vector3 normal)
+        => Nearest(position + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, groundReach + 0.3f, out point, out normal, out _);
+
+    bool Nearest(Vector3 from, Vector3 direction, float reach, out Vector3 point, out Vector3 normal, out float distance)
+    {
+        point = from;
+        normal = Vector3.UnitY;
+        distance = 0f;
+        int n = Physics.RaycastNonAlloc(from, direction, _hits, reach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         bool found = false;
         for (int i = 0; i < n; i++)
         {
             var c = _hits[i].collider;
-            if (!found && c is not null && c.attachedRigidbody is null && Surfaces.Of(c) != SurfaceKind.Flesh)
+            if (!found && c is not null && c.attachedRigidbody is null && c.CompareTag(Tags.Untagged) && Surfaces.Of(c) != SurfaceKind.Flesh)
             {
                 point = _hits[i].point;
                 normal = _hits[i].normal;
+                distance = _hits[i].distance;
                 found = true;
             }
             _hits[i].collider = null;

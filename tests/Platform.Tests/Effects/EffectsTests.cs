@@ -116,6 +116,12 @@ public class EffectsTests
         Assert.False(b.flashLight!.enabled);
         Assert.False(b.ring.activeSelf);
         Assert.DoesNotContain(b.GetComponentsInChildren<MeshRenderer>(true), r => r.gameObject.name == "Chunk" && r.gameObject.activeSelf);
+        // Against a wall, the wall takes the scorch.
+        KitScene.Box("Wall", new Vector3(0f, 1.5f, 10.2f), new Vector3(4f, 3f, 0.4f));
+        fx.Blast(new Vector3(0f, 1.5f, 9.95f));
+        Assert.Equal(2, scorches.count);
+        Assert.Equal(10f - DecalSet.Lift, scorches.CentreOf(1).Z, 3);
+        Assert.True(scorches.NormalOf(1).Z < -0.99f);
         // More blasts than scorches: the count holds at its bound.
         for (int i = 0; i < fx.maxScorches + 5; i++) fx.Blast(new Vector3(i, 0.2f, 5f));
         Assert.Equal(fx.maxScorches, scorches.count);
