@@ -46,8 +46,8 @@ public static class ImpactPresets
         new MinMax(0.5f, 2f), new MinMax(0.1f, 0.26f), new MinMax(0.6f, 1.1f), 0.25f, 40f, 2.8f, additive: false, soft: true, flash: false,
         DecalKind.BulletHole, 0.15f);
 
-    public static readonly ImpactPreset Flesh = new(SurfaceKind.Flesh, "BloodPuff", new Color(0.55f, 0.02f, 0.02f, 0.9f), new Color(0.35f, 0.0f, 0.0f, 0.85f),
-        new MinMax(0.6f, 2.4f), new MinMax(0.06f, 0.16f), new MinMax(0.3f, 0.6f), 0.8f, 30f, 2f, additive: false, soft: true, flash: false,
+    public static readonly ImpactPreset Flesh = new(SurfaceKind.Flesh, "BloodPuff", new Color(0.62f, 0.04f, 0.03f, 0.92f), new Color(0.4f, 0.01f, 0.01f, 0.85f),
+        new MinMax(0.6f, 2.4f), new MinMax(0.08f, 0.22f), new MinMax(0.3f, 0.6f), 0.8f, 30f, 2f, additive: false, soft: true, flash: false,
         DecalKind.Blood, 0.5f);
 
     /// Every preset, in the order of <see cref="SurfaceKind"/>.

@@ -228,20 +228,6 @@ public sealed class ImpactEffects : Behaviour
     static bool IsStillSurface(Collider? c)
         => c.Exists() && c!.attachedRigidbody is null && c.CompareTag(Tags.Untagged) && Surfaces.Of(c) != SurfaceKind.Flesh;
 
-    /// A spark burst at a point, thrown out along the surface normal (a metal impact without a mark).
-    public void Sparks(Vector3 point, Vector3 normal)
-    {
-        var ps = _bursts[(int)SurfaceKind.Metal];
-        ps.transform.SetPositionAndRotation(point, Quat.LookRotation(Facing(normal)));
-        ps.Emit(burstPerHit);
-    }
-
-    /// A bullet hole on a surface, lying flat on it.
-    public void Mark(Vector3 point, Vector3 normal)
-    {
-        if (_decalsOn) _decals[(int)DecalKind.BulletHole].Place(point, Facing(normal), ImpactPresets.Stone.markSize, _random.NextSingle() * 360f);
-    }
-
     /// A blast: fireball, smoke, chips and chunks, the ring on the ground, a short light and a scorch under it.
     public void Blast(Vector3 position)
     {
