@@ -170,6 +170,35 @@ public class EffectsTests
     }
 
     [Fact]
+    public void A_soldiers_shot_at_a_wall_lands_there_with_its_burst_and_hole()
+    {
+        using var s = new KitScene();
+        var wall = KitScene.Box("Wall", new Vector3(3f, 1.5f, 8f), new Vector3(4f, 3f, 0.4f));
+        wall.gameObject.AddComponent<Surface>().kind = SurfaceKind.Wood;
+        var g = new GameObject("Gun");
+        g.transform.position = new Vector3(3f, 1f, 0f);
+        new GameObject("Aim").transform.SetParent(g.transform, false);
+        var gun = g.AddComponent<Platform.Cover.CoverGun>();
+        gun.spreadMin = gun.spreadMax = 0f;
+        g.AddComponent<Platform.Cover.GunEffects>().gun = gun;
+        s.world.Step();
+        gun.allow = true;
+        gun.clip = 1;
+        s.world.StepUntil(() =>
+        {
+            gun.FireRequest(true);
+            return gun.shotCount == 1;
+        }, 60, "the shot");
+        s.world.Step();
+        var fx = s.rig.effects;
+        Assert.Same(wall, gun.lastShotCollider);
+        Assert.True(gun.lastShotNormal.Z < -0.99f);
+        Assert.True(fx.BurstOf(SurfaceKind.Wood, player: false).particleCount > 0);
+        Assert.Equal(1, fx.markCount);
+        Assert.True(Vector3.Distance(fx.Decals(DecalKind.BulletHole).CentreOf(0), new Vector3(3f, 1f, 7.8f - DecalSet.Lift)) < 1e-3f);
+    }
+
+    [Fact]
     public void Firing_at_a_wall_and_blasting_allocate_nothing_per_frame()
     {
         using var s = new KitScene(owned: [1, 2, 5], grenades: 1);
