@@ -96,6 +96,27 @@ public sealed class ShipEnemy : Behaviour
     static readonly string[] HitTriggers = ["Hit_1", "Hit_2", "Hit_3"];
     static readonly int StateId = Animator.StringToHash("State_ID");
 
+    /// Takes the kind's tuning.
+    public void Apply(PatrolTuning t)
+    {
+        TotalHelath = t.health;
+        walkSpeed = t.walkSpeed;
+        runSpeed = t.runSpeed;
+        speedOfChangeState = t.speedOfChangeState;
+        speedOfLook = t.speedOfLook;
+        DetectorRange = t.detectorRange;
+        alertDelayedTime = t.alertDelayedTime;
+        StayTime = t.stayTime;
+        FireDistance = t.fireDistance;
+        fireRate = t.fireRate;
+        damageTopPlayer = t.damageToPlayer;
+        timeToChangePosition = t.timeToChangePosition;
+        sphereRadius = t.sphereRadius;
+        stopingDistanceWhileFiring = t.stoppingDistanceWhileFiring;
+        destroyTime = t.destroyTime;
+        hitForce = t.hitForce;
+    }
+
     public override void Awake()
     {
         Agent = Require(Agent);

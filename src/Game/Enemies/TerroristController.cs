@@ -118,6 +118,35 @@ public sealed partial class TerroristController : Behaviour, IDamageable
 
     bool _shooting;
 
+    /// Takes the type's tuning (before it wakes: the flash time and the burst are kept from it then).
+    public void Apply(TerroristTuning t)
+    {
+        Health = t.health;
+        AttackDamage = t.attackDamage;
+        fireRate = t.fireRate;
+        FireClipSize = t.fireClipSize;
+        bulletInaccuracy = t.bulletInaccuracy;
+        bulletInaccuracyWhileFlashed = t.bulletInaccuracyWhileFlashed;
+        flashTime = t.flashTime;
+        AlertTime = t.alertTime;
+        walkSpeed = t.walkSpeed;
+        runSpeed = t.runSpeed;
+        _walkSpeedAnim = t.walkSpeedAnim;
+        _runSpeedAnim = t.runSpeedAnim;
+        aimingX = t.aimingX;
+        aimingY = t.aimingY;
+        cashReward = t.cashReward;
+        score = t.score;
+        AttackDelay = [.. t.attackDelay];
+        CoverDelay = [.. t.coverDelay];
+        FireTime = [.. t.fireTime];
+        Hide_And_Fire = [.. t.hideAndFire];
+        Up_Down = [.. t.upDown];
+        CoverInOut = [.. t.coverInOut];
+        PingPong = t.pingPong;
+        isFireWhileRunning = t.fireWhileRunning;
+    }
+
     public override void Awake()
     {
         myTransform = transform;

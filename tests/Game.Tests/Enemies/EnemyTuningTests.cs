@@ -1,9 +1,12 @@
 using System.Globalization;
+using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
+using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Engine;
 using BreachPoint.Enemies;
 using BreachPoint.Game.Tests.Mission;
+using EnemyType = BreachPoint.Enemies.Enemies;
 
 namespace BreachPoint.Game.Tests.Enemies;
 
@@ -101,5 +104,83 @@ public class EnemyTuningTests
                 Assert.Equal((int)health, go.GetComponent<EnemyBase>()!.HP);
                 break;
         }
+    }
+
+    [Fact]
+    public void A_placement_reads_the_tuning_its_registry_holds()
+    {
+        var shipped = EnemyTuningTable.Load(EnemyTuningTable.DefaultPath);
+        var changed = shipped with
+        {
+            patrol = shipped.patrol with { detectorRange = 17f },
+            terrorists = shipped.terrorists.ToDictionary(p => p.Key, p => p.Key == EnemyType.Roof ? p.Value with { fireRate = 0.4f, upDown = [1, 1, 0] } : p.Value),
+        };
+        var r = new ContentRegistry();
+        GameContent.Register(r, GunTable.Load(GunTable.DefaultPath), changed);
+        using var s = new TaskScene();
+        var data = new EnemyData { kind = "terrorist", position = new Vector3(0, 0, 20), behaviour = "Roof" };
+        var roof = r.Kind<EnemyKindEntry>()["terrorist"].place(data, s.level.transform).GetComponent<TerroristController>()!;
+        var soldier = r.Kind<EnemyKindEntry>()["terrorist"].place(data with { behaviour = "Soldier" }, s.level.transform).GetComponent<TerroristController>()!;
+        var patrol = r.Kind<EnemyKindEntry>()["patrol"].place(data with { kind = "patrol", behaviour = "" }, s.level.transform).GetComponent<ShipEnemy>()!;
+        Assert.Equal(0.4f, roof.fireRate);
+        Assert.Equal([1, 1, 0], roof.Up_Down);
+        Assert.Equal(0.15f, soldier.fireRate);
+        Assert.Equal(17f, patrol.DetectorRange);
+    }
+
+    [Fact]
+    public void Scaling_moves_only_the_difficulty_values_and_one_keeps_them()
+    {
+        var set = EnemyTuningTable.Load(EnemyTuningTable.DefaultPath);
+        var same = set.Scaled(EnemyScale.None);
+        Assert.All(set.terrorists, p => Assert.Equal(p.Value, same.Terrorist(p.Key)));
+        Assert.Equal((set.patrol, set.simple), (same.patrol, same.simple));
+        var hard = set.Scaled(new EnemyScale { reactionTime = 0.5f, aimError = 0.5f, fireRate = 2f, damageToPlayer = 2f, noticeDistance = 1.5f });
+        var t = hard.Terrorist(EnemyType.Soldier);
+        Assert.Equal((0.5f, 1f, 0.075f, 10f, 100f, 1.5f), (t.alertTime, t.bulletInaccuracy, t.fireRate, t.bulletDamage, t.health, t.walkSpeed));
+        Assert.Equal((1f, 0.1f, 1f, 15f, 100f), (hard.patrol.alertDelayedTime, hard.patrol.fireRate, hard.patrol.damageToPlayer, hard.patrol.detectorRange, hard.patrol.health));
+        Assert.Equal((0.75f, 10, 0.25f, 0.25f, 100), (hard.simple.fireSpeed, hard.simple.fireStrength, hard.simple.strafer.startWait, hard.simple.runner.startDelay, hard.simple.hp));
+    }
+
+    static string Shipped => File.ReadAllText(EnemyTuningTable.DefaultPath);
+
+    [Theory]
+    [InlineData("\"type\": \"Roof\"", "\"type\": \"Chief\"", "terrorists[5].type", "'Chief' is given twice")]
+    [InlineData("\"type\": \"Roof\"", "\"type\": \"Rooftop\"", "terrorists[5].type", "'Rooftop' is not one of Select, Chief")]
+    [InlineData("\"type\": \"Roof\"", "\"type\": \"5\"", "terrorists[5].type", "is not one of")]
+    [InlineData("{ \"type\": \"Roof\"", "{ \"type\": \"Roof\", \"sight\": 3", "terrorists[5].sight", "unknown field")]
+    [InlineData("\"type\": \"Chief\", \"health\": 100, ", "\"type\": \"Chief\", ", "terrorists[1].health", "missing")]
+    [InlineData("\"type\": \"Chief\", \"health\": 100", "\"type\": \"Chief\", \"health\": 0", "terrorists[1].health", "0 is outside 1..100000")]
+    [InlineData("\"type\": \"Select\", \"health\": 100, \"bulletDamage\": 5, \"attackDamage\": 5, \"fireRate\": 0.15", "\"type\": \"Select\", \"health\": 100, \"bulletDamage\": 5, \"attackDamage\": 5, \"fireRate\": 0", "terrorists[0].fireRate", "must be greater than 0")]
+    [InlineData("\"attackDelay\": [1, 3]", "\"attackDelay\": [3, 1]", "terrorists[0].attackDelay", "3 must be below 1")]
+    [InlineData("\"coverDelay\": [2, 4]", "\"coverDelay\": [2]", "terrorists[0].coverDelay", "expected two whole seconds")]
+    [InlineData("\"upDown\": [1, 0]", "\"upDown\": [1, 2]", "terrorists[0].upDown[1]", "2 is outside 0..1")]
+    [InlineData("\"detectorRange\": 10", "\"detectorRange\": \"far\"", "patrol.detectorRange", "expected a number, found text")]
+    [InlineData("\"stayTimeMin\": 2, \"stayTimeMax\": 4", "\"stayTimeMin\": 2, \"stayTimeMax\": 1", "simple.runner.stayTimeMax", "at least the minimum (2)")]
+    [InlineData("\"strafeWidth\": 3", "\"strafeWidth\": 0.1", "simple.strafer.strafeWidth", "outside 0.5..100")]
+    [InlineData("\"format\": 1", "\"format\": 2", "format", "format 2")]
+    public void A_bad_enemy_table_names_the_field_and_reason(string find, string replace, string field, string reason)
+    {
+        var json = ReplaceFirst(Shipped, find, replace);
+        var e = Assert.Throws<ContentFormatException>(() => EnemyTuningTable.Parse(json));
+        Assert.Equal("enemies.json", e.file);
+        Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
+    }
+
+    [Fact]
+    public void A_table_missing_a_type_names_the_type()
+    {
+        var rows = Shipped.Split('\n');
+        int at = Array.FindIndex(rows, l => l.Contains("\"type\": \"CustomCover\""));
+        var json = string.Join('\n', rows.Take(at).Concat(rows.Skip(at + 5)));
+        var e = Assert.Throws<ContentFormatException>(() => EnemyTuningTable.Parse(json));
+        Assert.Contains(e.errors, x => x.field == "terrorists" && x.reason == "the type CustomCover has no row");
+    }
+
+    static string ReplaceFirst(string text, string find, string replace)
+    {
+        int i = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(i >= 0, find);
+        return text[..i] + replace + text[(i + find.Length)..];
     }
 }
