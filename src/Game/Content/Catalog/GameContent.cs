@@ -3,6 +3,7 @@ using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
 using BreachPoint.Enemies;
+using BreachPoint.Mission;
 using BreachPoint.Waves;
 
 namespace BreachPoint.Content.Catalog;
@@ -15,8 +16,10 @@ public static class GameContent
 
     public static void Register(ContentRegistry r, GunSet guns) => Register(r, guns, EnemyTuningTable.Load(EnemyTuningTable.DefaultPath));
 
+    /// The gun table must number the guns as the code does (<see cref="GunNumbers.Check"/>).
     public static void Register(ContentRegistry r, GunSet guns, EnemyTuningSet enemies)
     {
+        GunNumbers.Check(guns);
         ProceduralTextures.Register(r);
         GunTable.Register(r, guns);
         EnemyTuningTable.Register(r, enemies);
