@@ -37,6 +37,8 @@ public sealed record TerroristTuning : IContentEntry
     [Limits(0, 600)] public required float alertTime { get; init; }
     [Limits(0, 50, aboveMin = true)] public required float walkSpeed { get; init; }
     [Limits(0, 50, aboveMin = true)] public required float runSpeed { get; init; }
+    /// Walking while firing (the tactical expert's move-and-fire).
+    [Limits(0, 50, aboveMin = true)] public required float moveAndFireSpeed { get; init; }
     /// The gait blend values of walking and running.
     [Limits(0, 1)] public required float walkSpeedAnim { get; init; }
     [Limits(0, 1)] public required float runSpeedAnim { get; init; }

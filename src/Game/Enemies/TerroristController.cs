@@ -60,6 +60,8 @@ public sealed partial class TerroristController : Behaviour, IDamageable
     public NavMeshAgent? agent;
     public Animator? anim;
     public float walkSpeed = 1.5f, _walkSpeedAnim = 0.5f, runSpeed = 4f, _runSpeedAnim = 1f;
+    /// The walking speed of the tactical expert's move-and-fire.
+    public float moveAndFireSpeed = 2f;
     public float[] StandingAnim = [];
     public bool canTakeRest;
     public float aimingX = 20f, aimingY = 10f;
@@ -131,6 +133,7 @@ public sealed partial class TerroristController : Behaviour, IDamageable
         AlertTime = t.alertTime;
         walkSpeed = t.walkSpeed;
         runSpeed = t.runSpeed;
+        moveAndFireSpeed = t.moveAndFireSpeed;
         _walkSpeedAnim = t.walkSpeedAnim;
         _runSpeedAnim = t.runSpeedAnim;
         aimingX = t.aimingX;

@@ -15,9 +15,9 @@ namespace BreachPoint.Game.Tests.Enemies;
 public class EnemyTuningTests
 {
     const string TerroristFields = "Health bulletInaccuracy bulletInaccuracyWhileFlashed flashTime initialFlashTime fireRate AlertTime FireClipSize FireBurst " +
-        "walkSpeed runSpeed _walkSpeedAnim _runSpeedAnim aimingX aimingY AttackDamage cashReward score AttackDelay CoverDelay FireTime " +
+        "walkSpeed runSpeed moveAndFireSpeed _walkSpeedAnim _runSpeedAnim aimingX aimingY AttackDamage cashReward score AttackDelay CoverDelay FireTime " +
         "Hide_And_Fire Up_Down CoverInOut PingPong isFireWhileRunning";
-    const string TerroristValues = "100 2 3 5 5 0.15 1 30 30 1.5 4 0.5 1 20 10 5 0 0 [1,3] [2,4] [2,4] [0,1] [1,0] [0,1] True True";
+    const string TerroristValues = "100 2 3 5 5 0.15 1 30 30 1.5 4 2 0.5 1 20 10 5 0 0 [1,3] [2,4] [2,4] [0,1] [1,0] [0,1] True True";
 
     const string PatrolFields = "TotalHelath walkSpeed runSpeed speedOfChangeState speedOfLook DetectorRange alertDelayedTime StayTime FireDistance " +
         "fireRate damageTopPlayer timeToChangePosition sphereRadius stopingDistanceWhileFiring destroyTime hitForce";
