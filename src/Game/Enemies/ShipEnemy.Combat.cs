@@ -1,4 +1,3 @@
-using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;

@@ -1,12 +1,4 @@
-using BreachPoint.Engine.Animation;
-using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Navigation;
-using BreachPoint.Engine.Physics;
-using BreachPoint.Engine.Rendering;
-using BreachPoint.Mission;
 using BreachPoint.Platform;
-using BreachPoint.Platform.FirstPerson;
-using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Enemies;
 

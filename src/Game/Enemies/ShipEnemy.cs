@@ -3,7 +3,6 @@ using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
-using BreachPoint.Mission;
 using BreachPoint.Platform;
 using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;

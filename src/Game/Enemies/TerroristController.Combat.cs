@@ -1,7 +1,4 @@
-using System.Collections;
-using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Mission;

@@ -1,14 +1,3 @@
-using System.Collections;
-using BreachPoint.Engine.Animation;
-using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Navigation;
-using BreachPoint.Engine.Physics;
-using BreachPoint.Engine.Rendering;
-using BreachPoint.Mission;
-using BreachPoint.Platform;
-using BreachPoint.Platform.Combat;
-using BreachPoint.Platform.FirstPerson;
-
 namespace BreachPoint.Enemies;
 
 /// A scripted enemy's animation values, movement between its points and aiming.
