@@ -75,7 +75,7 @@ public static class EnemyKinds
         {
             behaviour = behaviour,
             tuning = tuning,
-            hp = (int)MathF.Round(d.health),
+            hp = d.health is { } hp ? (int)MathF.Round(hp) : null,
             strafeWidth = d.strafeWidth > 0f ? d.strafeWidth : null,
             runPoints = route is null ? [] : Positions(route),
         };

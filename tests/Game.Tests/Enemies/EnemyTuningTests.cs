@@ -38,7 +38,7 @@ public class EnemyTuningTests
     static string Values(object o, string fields) =>
         string.Join(" ", fields.Split(' ').Select(n => Show((o.GetType().GetField(n) ?? throw new MissingFieldException(o.GetType().Name, n)).GetValue(o))));
 
-    static GameObject Place(TaskScene s, string kind, string behaviour = "", float damage = 0f, float health = 100f)
+    static GameObject Place(TaskScene s, string kind, string behaviour = "", float damage = 0f, float? health = null)
     {
         var entry = GameContent.Default.Kind<EnemyKindEntry>()[kind];
         var go = entry.place(new EnemyData { kind = kind, position = new Vector3(0, 0, 20), behaviour = behaviour, damage = damage, health = health }, s.level.transform);
@@ -112,8 +112,9 @@ public class EnemyTuningTests
         var shipped = EnemyTuningTable.Load(EnemyTuningTable.DefaultPath);
         var changed = shipped with
         {
-            patrol = shipped.patrol with { detectorRange = 17f },
-            terrorists = shipped.terrorists.ToDictionary(p => p.Key, p => p.Key == EnemyType.Roof ? p.Value with { fireRate = 0.4f, upDown = [1, 1, 0] } : p.Value),
+            patrol = shipped.patrol with { detectorRange = 17f, health = 150f },
+            terrorists = shipped.terrorists.ToDictionary(p => p.Key, p => p.Key == EnemyType.Roof ? p.Value with { fireRate = 0.4f, upDown = [1, 1, 0], health = 250f } : p.Value),
+            simple = shipped.simple with { hp = 60 },
         };
         var r = new ContentRegistry();
         GameContent.Register(r, GunTable.Load(GunTable.DefaultPath), changed);
@@ -124,8 +125,11 @@ public class EnemyTuningTests
         var patrol = r.Kind<EnemyKindEntry>()["patrol"].place(data with { kind = "patrol", behaviour = "" }, s.level.transform).GetComponent<ShipEnemy>()!;
         Assert.Equal(0.4f, roof.fireRate);
         Assert.Equal([1, 1, 0], roof.Up_Down);
-        Assert.Equal(0.15f, soldier.fireRate);
-        Assert.Equal(17f, patrol.DetectorRange);
+        var simple = r.Kind<EnemyKindEntry>()["simple"].place(data with { kind = "simple", behaviour = "" }, s.level.transform).GetComponent<EnemyBase>()!;
+        Assert.Equal(250f, roof.Health);
+        Assert.Equal((0.15f, 100f), (soldier.fireRate, soldier.Health));
+        Assert.Equal((17f, 150f), (patrol.DetectorRange, patrol.TotalHelath));
+        Assert.Equal(60, simple.HP);
     }
 
     [Fact]
