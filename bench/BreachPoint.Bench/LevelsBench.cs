@@ -11,19 +11,22 @@ using BreachPoint.Setup;
 namespace BreachPoint.Bench;
 
 /// Every shipped mission level played in the window at 1280×720, as a player sees it: the briefing confirmed, the
-/// enemies fighting an invulnerable player who is carried along a fixed path through the level (along the level's
-/// navigation from the start past its bomb spots, spawn points and enemies and back), the view turned along the
-/// way. Every frame passes a fixed 1/60 s of game time, so the same frame of the path shows the same place on every
-/// machine. Warm-up runs windows of 30 frames until two medians agree within 3 % (2–12 s), then the path starts
-/// again from its beginning and N frames are timed one by one: wall time (median, 99th percentile, worst), the
-/// main thread's CPU time, draw calls of the 3D pass and the HUD, bytes allocated on every thread per frame,
-/// collections, and the resident size at the end. `levels` runs 1–6, `levels:1,3` a choice;
-/// `BREACHPOINT_BENCH_LEVEL_FRAMES` sets N (600 by default). Needs a display: `xvfb-run -a -s "-screen 0
-/// 1280x720x24" dotnet run -c Release --project bench/BreachPoint.Bench -- levels`.
+/// enemies fighting an invulnerable player who is carried at a walking pace (4.5 m/s) round a fixed loop through the
+/// level (along the level's navigation from the start past its bomb spots, spawn points and enemies and back, then
+/// round again), the view turned along the way. Every frame passes a fixed 1/60 s of game time, so the same frame of
+/// the loop shows the same place on every machine. Warm-up runs windows of 30 frames until two medians agree within
+/// 3 % (2–12 s), then the loop starts again from its beginning and N frames are timed one by one: wall time (median,
+/// 99th percentile, worst), the main thread's CPU time, draw calls of the 3D pass and the HUD, bytes allocated on
+/// every thread per frame, collections, and the resident size at the end. `levels` runs 1–6, `levels:1,3` a choice;
+/// `BREACHPOINT_BENCH_LEVEL_FRAMES` sets N (1,800 by default: 30 s of play); `BREACHPOINT_BENCH_LEVEL_SHOTS=DIR`
+/// writes a picture at a quarter, half and three quarters of the timed frames. Needs a display: `xvfb-run -a -s
+/// "-screen 0 1280x720x24" dotnet run -c Release --project bench/BreachPoint.Bench -- levels`.
 public static class LevelsBench
 {
-    const int Width = 1280, Height = 720, WarmWindow = 30, DefaultFrames = 600;
+    const int Width = 1280, Height = 720, WarmWindow = 30, DefaultFrames = 1800;
     const float Step = 1f / 60f;
+    /// The kit's walking pace, m/s: the enemies fight a player who moves as one does.
+    const float Pace = 4.5f;
 
     /// The scripted part of the window's input: keys the pilot holds this frame; the pointer never moves.
     sealed class ScriptedHost(RaylibHost window) : IHost
@@ -61,8 +64,8 @@ public static class LevelsBench
         }
         int frames = int.TryParse(Environment.GetEnvironmentVariable("BREACHPOINT_BENCH_LEVEL_FRAMES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f >= 100 ? f : DefaultFrames;
         var clock = new ThreadClock();
-        Console.WriteLine($"levels: each mission level in the window at {Width}x{Height}, uncapped, a fixed 1/60 s of game time per frame; the player invulnerable, carried along a fixed path (the level's navigation from the start past its bomb spots, spawn points and enemies, and back) in {frames} frames, the enemies fighting");
-        Console.WriteLine($"  warm-up: windows of {WarmWindow} frames until two medians agree within {Harness.Settle * 100:0} % ({Harness.MinWarmSeconds:0}-{Harness.MaxWarmSeconds:0} s); then the path starts again and {frames} frames are timed one by one");
+        Console.WriteLine($"levels: each mission level in the window at {Width}x{Height}, uncapped, a fixed 1/60 s of game time per frame; the player invulnerable, carried at {Pace} m/s round a fixed loop (the level's navigation from the start past its bomb spots, spawn points and enemies, and back), the enemies fighting");
+        Console.WriteLine($"  warm-up: windows of {WarmWindow} frames until two medians agree within {Harness.Settle * 100:0} % ({Harness.MinWarmSeconds:0}-{Harness.MaxWarmSeconds:0} s); then the loop starts again and {frames} frames are timed one by one");
         Console.WriteLine(clock.available
             ? "  wall: elapsed time per frame; main: the main thread's CPU time per frame (CLOCK_THREAD_CPUTIME_ID), its waits for the rasteriser's threads left out"
             : "  wall: elapsed time per frame; main: no per-thread CPU clock on this system (NaN)");
@@ -116,7 +119,7 @@ public static class LevelsBench
             var pilot = new Pilot(gc, host);
             Until(runtime, () => { pilot.Confirm(); return pilot.inPlay; }, 60 * 60, "play after the briefing");
             host.enter = false;
-            var path = PathThrough(root, gc.kit!.transform.position, frames, out double metres);
+            var path = PathThrough(root, gc.kit!.transform.position, out double metres);
             pilot.path = path;
 
             var windowTimes = new double[WarmWindow];
@@ -160,7 +163,7 @@ public static class LevelsBench
 
             if (Environment.GetEnvironmentVariable("BREACHPOINT_BENCH_LEVEL_SHOTS") is { Length: > 0 } shots)
             {
-                // Pictures at a quarter, half and three quarters of the path, to see what was measured (outside the timed frames).
+                // Pictures at a quarter, half and three quarters of the timed frames, to see what was measured (taken after them).
                 Directory.CreateDirectory(shots);
                 for (int q = 1; q <= 3; q++)
                 {
@@ -242,10 +245,10 @@ public static class LevelsBench
 
     readonly record struct Pose(Vector3 position, float yaw, float pitch);
 
-    /// The path of one loop in `frames` poses: from the start along the level's navigation past its bomb spots,
-    /// spawn points and placed enemies (each time the nearest one not yet passed) and back to the start, at an
-    /// even speed; the view turned towards a point 6 m ahead, smoothed, and tipped a little down; each pose kept off the walls.
-    static Pose[] PathThrough(LevelRoot root, Vector3 start, int frames, out double metres)
+    /// The poses of one loop, a frame apart: from the start along the level's navigation past its bomb spots,
+    /// spawn points and placed enemies (each time the nearest one not yet passed) and back to the start, at the
+    /// walking pace; the view turned towards a point 6 m ahead, smoothed, and tipped a little down; each pose kept off the walls.
+    static Pose[] PathThrough(LevelRoot root, Vector3 start, out double metres)
     {
         var stops = new List<Vector3>();
         foreach (var t in root.bombSpots) stops.Add(t.position);
@@ -270,14 +273,15 @@ public static class LevelsBench
         var lengths = new double[points.Count];
         for (int i = 1; i < points.Count; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(points[i - 1], points[i]);
         metres = lengths[^1];
+        int frames = Math.Max(1, (int)Math.Ceiling(metres / (Pace * Step)));
         var positions = new Vector3[frames];
-        for (int k = 0; k < frames; k++) positions[k] = Clear(Along(points, lengths, metres * k / frames));
+        for (int k = 0; k < frames; k++) positions[k] = Clear(Along(points, lengths, Pace * Step * k));
         var poses = new Pose[frames];
         float yaw = float.NaN;
         const float Ahead = 6f;
         for (int k = 0; k < frames; k++)
         {
-            var look = Along(points, lengths, (metres * k / frames + Ahead) % Math.Max(metres, 1e-6)) - positions[k];
+            var look = Along(points, lengths, (Pace * Step * k + Ahead) % Math.Max(metres, 1e-6)) - positions[k];
             float target = look.X * look.X + look.Z * look.Z > 1e-6f ? MathF.Atan2(look.X, look.Z) * Mathf.Rad2Deg : (float.IsNaN(yaw) ? 0f : yaw);
             yaw = float.IsNaN(yaw) ? target : yaw + Mathf.DeltaAngle(yaw, target) * 0.05f;
             poses[k] = new Pose(positions[k] + new Vector3(0f, 0.05f, 0f), Mathf.Repeat(yaw, 360f), 2f);
@@ -328,7 +332,7 @@ public static class LevelsBench
             if (r.ended is not null) Console.WriteLine($"  ! level {r.level}: the measured frames ended with {r.ended}; its figures are not of play");
         }
         Console.WriteLine("levels: per frame (ms wall: median / p99 / worst; main-thread CPU ms: median / mean), draw calls median (max), bytes on every thread, collections over the timed frames, resident size at the end");
-        Console.WriteLine("  level  name            path m  frames   wall med    p99  worst   main med  mean   3D draws     HUD draws    B/frame  gc 0/1/2   RSS MB  hit frames  warm-up");
+        Console.WriteLine("  level  name            loop m  frames   wall med    p99  worst   main med  mean   3D draws     HUD draws    B/frame  gc 0/1/2   RSS MB  hit frames  warm-up");
         foreach (var r in results)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "  {0,5}  {1,-14} {2,7:0} {3,7}   {4,8:0.00} {5,6:0.00} {6,6:0.00}   {7,8:0.00} {8,5:0.00}   {9,4} ({10,4})   {11,4} ({12,4})   {13,8:0.0}  {14}/{15}/{16}   {17,7:0.0}  {18,10}  {19}",
