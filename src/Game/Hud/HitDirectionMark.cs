@@ -107,9 +107,9 @@ public sealed class HitMarker : Behaviour
     /// How a kind of mark looks: its colour, its size in reference pixels and how long it shows (seconds).
     public static (Color color, float size, float seconds) Look(HitMarkKind kind) => kind switch
     {
-        HitMarkKind.Kill => (new Color(1f, 0.22f, 0.18f, 1f), 34f, 0.4f),
-        HitMarkKind.HeadShot => (new Color(1f, 0.72f, 0.2f, 1f), 30f, 0.3f),
-        _ => (new Color(1f, 1f, 1f, 0.95f), 22f, 0.2f),
+        HitMarkKind.Kill => (new Color(1f, 0.22f, 0.18f, 1f), 40f, 0.4f),
+        HitMarkKind.HeadShot => (new Color(1f, 0.72f, 0.2f, 1f), 34f, 0.3f),
+        _ => (new Color(1f, 1f, 1f, 0.95f), 28f, 0.2f),
     };
 
     /// Makes the marks under the crosshair's element, from one picture of a cross.
@@ -194,10 +194,11 @@ public sealed class HitMarker : Behaviour
         if (!img.enabled) img.enabled = true;
     }
 
-    /// A white cross of four short strokes along the diagonals, open in the middle, its edges soft.
+    /// A white cross of four short strokes along the diagonals, open in the middle, with a soft dark rim so that it
+    /// reads on bright ground too (the rim stays dark under any tint).
     static Texture2D CrossPicture()
     {
-        const int N = 32;
+        const int N = 48;
         var tex = new Texture2D(N, N, "HitMark");
         for (int y = 0; y < N; y++)
             for (int x = 0; x < N; x++)
@@ -206,11 +207,15 @@ public sealed class HitMarker : Behaviour
                 // Distance to the nearer diagonal, and how far out along it.
                 float across = MathF.Min(MathF.Abs(u - v), MathF.Abs(u + v)) * 0.7071f;
                 float along = MathF.Sqrt(u * u + v * v);
-                float stroke = Mathf.Clamp01((0.085f - across) * N * 0.5f);
-                float span = Mathf.Clamp01((along - 0.38f) * N * 0.5f) * Mathf.Clamp01((0.98f - along) * N * 0.5f);
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, stroke * span));
+                float core = Soft(0.075f - across) * Soft(along - 0.36f) * Soft(0.9f - along);
+                float rim = Soft(0.14f - across) * Soft(along - 0.29f) * Soft(0.97f - along) * 0.55f;
+                float alpha = MathF.Max(core, rim);
+                float white = alpha > 0f ? core / alpha : 0f;
+                tex.SetPixel(x, y, new Color(white, white, white, alpha));
             }
         tex.Apply();
         return tex;
+
+        static float Soft(float d) => Mathf.Clamp01(d * N * 0.5f + 0.5f);
     }
 }

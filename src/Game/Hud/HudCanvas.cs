@@ -199,7 +199,8 @@ public static class HudCanvas
         Label(kills, "Caption", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(70, 30), "KILLS", 16, TextAnchor.MiddleLeft, Theme.accent, true);
         ui.killCountText = Label(kills, "KillText", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 32), "00 / 00", 22, TextAnchor.MiddleRight, Theme.ink, true);
         ui.killCount = kills.gameObject;
-        Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
+        if (UIController.touchControls) Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
+        else KeyChip(hud, "PauseButton", new Vector2(-20, -70), 110, "Esc", "pause", gc.pauseGameOnClick, new Vector2(1, 1));
 
         // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
         var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);
@@ -327,10 +328,10 @@ public static class HudCanvas
         {
             // Right to left: auto, zoom, reload, fire, so that the row reads fire first.
             float x = -20f;
-            ui.autoAimBtn = KeyChip(hud, "AutoFireButton", new Vector2(x, 20), HintWidth, K(keys.autoFire), "AUTO", null);
-            KeyChip(hud, "ZoomButton", new Vector2(x -= HintWidth + HintGap, 20), HintWidth, K(keys.zoom), "ZOOM", gc.Zoom);
-            KeyChip(hud, "ReloadButton", new Vector2(x -= HintWidth + HintGap, 20), HintWidth, K(keys.reload), "RELOAD", gc.reloadWeapon);
-            fire = KeyChip(hud, "FireButton", new Vector2(x - HintWidth - HintGap, 20), HintWidth, K(keys.fire), "FIRE", null);
+            ui.autoAimBtn = KeyChip(hud, "AutoFireButton", new Vector2(x, 20), HintWidth, K(keys.autoFire), "auto", null);
+            KeyChip(hud, "ZoomButton", new Vector2(x -= HintWidth + HintGap, 20), HintWidth, K(keys.zoom), "zoom", gc.Zoom);
+            KeyChip(hud, "ReloadButton", new Vector2(x -= HintWidth + HintGap, 20), HintWidth, K(keys.reload), "reload", gc.reloadWeapon);
+            fire = KeyChip(hud, "FireButton", new Vector2(x - HintWidth - HintGap, 20), HintWidth, K(keys.fire), "fire", null);
             detonate = KeyChip(hud, "DetonateButton", new Vector2(-20, 20 + ChipHeight + 4 + 58 + 8), HintsWidth, K(keys.detonate), "DETONATE", gc.detotanteBomb);
         }
         fire.onDown.AddListener(gc.onFireBtnDown);
@@ -414,7 +415,7 @@ public static class HudCanvas
     }
 
     // The slim desktop layout: chip height, the weapon strip's step, the key hints' widths.
-    const float ChipHeight = 28f, StripStep = 100f, HintWidth = 66f, HintGap = 4f;
+    const float ChipHeight = 28f, StripStep = 100f, HintWidth = 72f, HintGap = 4f;
     const float HintsWidth = HintWidth * 4 + HintGap * 3;
 
     /// Makes the weapon panel's groups and buttons in one of the two layouts.
