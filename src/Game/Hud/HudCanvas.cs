@@ -200,7 +200,7 @@ public static class HudCanvas
         ui.killCountText = Label(kills, "KillText", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 32), "00 / 00", 22, TextAnchor.MiddleRight, Theme.ink, true);
         ui.killCount = kills.gameObject;
         if (UIController.touchControls) Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
-        else KeyChip(hud, "PauseButton", new Vector2(-20, -70), 110, "Esc", "pause", gc.pauseGameOnClick, new Vector2(1, 1));
+        else KeyChip(hud, "PauseButton", new Vector2(-228, -28), 110, "Esc", "pause", gc.pauseGameOnClick, new Vector2(1, 1));
 
         // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
         var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);

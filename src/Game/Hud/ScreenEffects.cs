@@ -231,7 +231,7 @@ public sealed class DamageVignette : Behaviour
         {
             _beat = (_beat + dt * 1.1f) % 1f;
             float beat = strength > 0.7f ? 0.85f + 0.15f * MathF.Cos(_beat * MathF.Tau) : 1f;
-            float alpha = show && strength > 0f ? Step((0.2f + 0.55f * strength) * beat, 48f) : 0f;
+            float alpha = show && strength > 0f ? Step((0.15f + 0.4f * strength) * beat, 48f) : 0f;
             float reach = Step((1f - strength) * FaintReach, 0.25f);
             if (alpha != _shownAlpha)
             {
@@ -249,7 +249,7 @@ public sealed class DamageVignette : Behaviour
         }
         if (pain is not null)
         {
-            float a = Step(0.3f + 0.45f * _pulse, 48f);
+            float a = Step(0.22f + 0.33f * _pulse, 48f);
             if (a != _shownPain)
             {
                 _shownPain = a;
@@ -273,7 +273,7 @@ public sealed class DamageVignette : Behaviour
             {
                 float u = MathF.Abs((x + 0.5f) / N * 2f - 1f), v = MathF.Abs((y + 0.5f) / N * 2f - 1f);
                 float r = MathF.Pow(u * u * u + v * v * v, 1f / 3f);
-                float t = Mathf.Clamp01((r - 0.55f) / 0.5f);
+                float t = Mathf.Clamp01((r - 0.62f) / 0.42f);
                 tex.SetPixel(x, y, new Color(1f, 1f, 1f, t * t * (3f - 2f * t)));
             }
         tex.Apply();

@@ -52,7 +52,7 @@ public class DesktopHudTests
             else
             {
                 Assert.True(a.height <= 30f, $"{name} {a} is a slim chip");
-                Assert.True(name == "PauseButton" ? a.yMax <= 110f : a.yMin >= 720f - 60f, $"{name} {a} lies in its strip");
+                Assert.True(name == "PauseButton" ? a.yMax <= 70f : a.yMin >= 720f - 60f, $"{name} {a} lies in its strip");
             }
         }
         var ammo = Named(m, "Ammo").GetScreenRect();
