@@ -1,12 +1,14 @@
 using BreachPoint.Engine;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.UI;
+using BreachPoint.Enemies;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Hud;
 using BreachPoint.Mission;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
 using BreachPoint.Platform.FirstPerson;
+using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Hud;
 
@@ -122,6 +124,25 @@ public class DesktopHudTests
         Hit(m, Target(m, Tags.Untagged, health: 50f), 10f);
         if (kind == HitMarkKind.Kill) Hit(m, target, 10f);
         Assert.Equal(0, marker.shownCount);
+    }
+
+    /// The rocket's own blast on a cover soldier (which passes the kit's hits by) marks the hit, or the kill, once.
+    [Theory]
+    [InlineData(1000f, HitMarkKind.Hit)]
+    [InlineData(50f, HitMarkKind.Kill)]
+    public void A_rocket_marks_the_soldier_it_blasts_once(float health, HitMarkKind kind)
+    {
+        using var m = Scene(touch: false);
+        PlayerRocketLauncher.Arm(m.rig, null);
+        WaveEnemy.Build(new Vector3(0, 0, 12), 180f, new WaveEnemyOptions { health = health });
+        m.world.Step(2);
+        m.rig.controller.SetLook(0f, -MathF.Atan2(1.1f - m.rig.cameraPivot.position.Y, 12f) * Mathf.Rad2Deg);
+        m.rig.shooter.Fire(m.rig.WeaponAt(8)!);
+        var rocket = Assert.Single(EngineObject.FindObjectsOfType<RPGRocket>());
+        var marker = m.ui.hitMarker!;
+        m.StepUntil(() => !rocket.Exists(), 120, "the rocket exploded");
+        Assert.Equal(1, marker.shownCount);
+        Assert.Equal(kind, marker.Mark(0).kind);
     }
 
     [Fact]
