@@ -455,19 +455,29 @@ public static class HudCanvas
         }
     }
 
-    /// A slim strip of chips, each the key in a cap and the name beside it.
+    /// A slim strip of chips, each the key in a cap and the name beside it, the groups side by side from the left;
+    /// a group's chips are as wide as its names and keys need (a count beside the name, a longer key).
     sealed class StripButtons(RectTransform panel) : WeaponButtons(panel)
     {
+        const float Gap = 6f;
+        readonly Dictionary<GameObject, float> _chipWidths = new();
+        float _x;
+
         public override GameObject Group(string name, int index, int slots = 1)
         {
-            float width = StripStep * slots;
-            return Gui.Rect(name, panel, new Vector2(0, 0.5f), new Vector2(index * StripStep, 0), new Vector2(width, ChipHeight), new Vector2(0, 0.5f)).gameObject;
+            float chip = name switch { "ThrowableGroup" => 108f, "BombGroup" => 122f, _ => StripStep - Gap };
+            var group = Gui.Rect(name, panel, new Vector2(0, 0.5f), new Vector2(_x, 0), new Vector2((chip + Gap) * slots, ChipHeight), new Vector2(0, 0.5f)).gameObject;
+            _x += (chip + Gap) * slots;
+            panel.sizeDelta = new Vector2(_x, ChipHeight);
+            _chipWidths[group] = chip;
+            return group;
         }
 
         public override GameObject Button(GameObject? group, string name, string label, string key, Action? click, bool highlight = false, int slot = 0)
         {
-            var b = KeyChip(group!.transform, name, new Vector2(slot * StripStep, 0), StripStep - 6, key, label, click, new Vector2(0, 0.5f));
-            if (highlight) Highlight(b, new Vector2(StripStep, ChipHeight + 6));
+            float chip = _chipWidths[group!];
+            var b = KeyChip(group!.transform, name, new Vector2(slot * (chip + Gap), 0), chip, key, label, click, new Vector2(0, 0.5f));
+            if (highlight) Highlight(b, new Vector2(chip + Gap, ChipHeight + 6));
             return b.gameObject;
         }
     }
