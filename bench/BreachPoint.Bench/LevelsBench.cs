@@ -113,9 +113,10 @@ public static class LevelsBench
             game.Start();
             Until(runtime, () => GameController.instance is not null && runtime.scenes.activeScene.name == GameScenes.Gameplay, 600, "the mission scene");
             var gc = GameController.instance!;
-            var root = gc.levels[level - 1].GetComponent<LevelRoot>()!;
+            var tree = gc.levels[level - 1] ?? throw new InvalidOperationException($"levels: level {level} was not built");
+            var root = tree.GetComponent<LevelRoot>()!;
             // The hostages' countdown is held off for as long as the bench plays: their burning would end the level.
-            if (gc.levels[level - 1].GetComponent<HostageLevelController>() is { } hostage) hostage.rescueTime = 600;
+            if (tree.GetComponent<HostageLevelController>() is { } hostage) hostage.rescueTime = 600;
             var pilot = new Pilot(gc, host);
             Until(runtime, () => { pilot.Confirm(); return pilot.inPlay; }, 60 * 60, "play after the briefing");
             host.enter = false;

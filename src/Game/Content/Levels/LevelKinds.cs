@@ -30,6 +30,9 @@ public sealed record EnemyKindEntry(PlaceEnemy place) : IContentEntry
 public sealed record PropKindEntry(PlaceThing place) : IContentEntry
 {
     public static string kindLabel => "prop kind";
+
+    /// The catalogue model of the kind, which a cover or a level box may also be drawn as (its "look").
+    public PropShape? shape { get; init; }
 }
 
 /// A kind of pick-up a level may place.
@@ -39,7 +42,7 @@ public sealed record PickupKindEntry(PlaceThing place) : IContentEntry
 }
 
 /// The kinds that the level itself defines: enemies that the mission components bring to life later stand as
-/// placement markers, props are solid boxes, pick-ups are trigger markers. The task-level enemies register
+/// placement markers, props are the catalogue's models, pick-ups are trigger markers. The task-level enemies register
 /// themselves (their kinds are built by the enemies' own code).
 public static class LevelKinds
 {
@@ -48,14 +51,11 @@ public static class LevelKinds
         var marker = new EnemyKindEntry(Marker);
         r.Register("cover", marker);
 
-        r.Register("crate", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(1f, 1f, 1f), Crate)));
-        r.Register("barrel", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(0.7f, 1.2f, 0.7f), Barrel)));
+        foreach (var shape in PropCatalog.All)
+            r.Register(shape.name, new PropKindEntry((d, parent) => PropLibrary.Place(shape, d, parent)) { shape = shape });
 
         r.Register("bomb", new PickupKindEntry(Pickup));
     }
-
-    static readonly Engine.Rendering.Material Crate = new(new Color(0.66f, 0.47f, 0.29f), "prop crate");
-    static readonly Engine.Rendering.Material Barrel = new(new Color(0.35f, 0.38f, 0.42f), "prop barrel");
 
     static GameObject Marker(EnemyData d, Transform parent)
     {
@@ -63,11 +63,6 @@ public static class LevelKinds
         go.AddComponent<EnemyPlacement>().data = d;
         return go;
     }
-
-    // A prop stands on its position (the position is the middle of its base).
-    static GameObject Prop(PlacementData d, Transform parent, Vector3 size, Engine.Rendering.Material material)
-        => LevelBuilder.SolidBox(d.name.Length > 0 ? d.name : d.kind, d.position + new Vector3(0f, size.Y * 0.5f, 0f), size,
-            Quat.Euler(0f, d.yaw, 0f), material, 0f, parent, collider: true);
 
     static GameObject Pickup(PlacementData d, Transform parent)
     {
