@@ -332,7 +332,7 @@ public static class LevelsBench
             if (r.warm.CapLine($"level {r.level}") is { } cap) Console.WriteLine(cap);
             if (r.ended is not null) Console.WriteLine($"  ! level {r.level}: the measured frames ended with {r.ended}; its figures are not of play");
         }
-        Console.WriteLine("levels: per frame (ms wall: median / p99 / worst; main-thread CPU ms: median / mean), draw calls median (max), bytes on every thread, collections over the timed frames, resident size at the end");
+        Console.WriteLine("levels: per frame (ms wall: median / p99 / worst; main-thread CPU ms: median / mean), draw calls median (max), bytes on every thread, collections over the timed frames, resident size at the end; hit frames: timed frames in which the enemies' fire hurt the player");
         Console.WriteLine("  level  name            loop m  frames   wall med    p99  worst   main med  mean   3D draws     HUD draws    B/frame  gc 0/1/2   RSS MB  hit frames  warm-up");
         foreach (var r in results)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
