@@ -128,7 +128,8 @@ public sealed class HitMarker : Behaviour
 
     public void Show(HitMarkKind kind)
     {
-        if (_marks[0] is null) return;
+        // Not while the crosshair is hidden: a mark is of the moment, not for when the view comes back.
+        if (_marks[0] is null || !isActiveAndEnabled) return;
         int s = _next;
         _next = (_next + 1) % Slots;
         _age[s] = 0f;

@@ -23,8 +23,9 @@ public static class HudCanvas
         public ShakeCamera? shake;
         /// The player kit the HUD reads (the gun in hand); null without one.
         public FpsRig? kit;
-        /// The red edges of pain and low health.
+        /// The red edges of pain and low health, and their two pictures (the lasting rim, the pain overlay's).
         public DamageVignette vignette = null!;
+        public Image rim = null!, painImage = null!;
         /// The keys the buttons answer and show.
         public HudKeys keys = HudKeys.Default;
     }
@@ -146,11 +147,8 @@ public static class HudCanvas
         painImage.sprite = edges;
         pain.gameObject.SetActive(false);
         parts.pain = pain.gameObject;
-        var vignette = root.gameObject.AddComponent<DamageVignette>();
-        vignette.gc = gc;
-        vignette.edges = rim;
-        vignette.pain = painImage;
-        parts.vignette = vignette;
+        parts.rim = rim;
+        parts.painImage = painImage;
 
         var flash = Gui.Fill("FlashBang", root);
         var white = Gui.Fill("WhiteOut", flash);
@@ -183,7 +181,13 @@ public static class HudCanvas
         var marker = cross.gameObject.AddComponent<HitMarker>();
         marker.Build(cross);
         ui.hitMarker = marker;
-        parts.vignette.shownWith = cross.gameObject;
+        // After the crosshair's own component, so that the red edges show and hide in the same frame as it.
+        var vignette = root.gameObject.AddComponent<DamageVignette>();
+        vignette.gc = gc;
+        vignette.edges = parts.rim;
+        vignette.pain = parts.painImage;
+        vignette.shownWith = cross.gameObject;
+        parts.vignette = vignette;
 
         // Health, top left
         var health = Gui.Rect("Health", hud, new Vector2(0, 1), new Vector2(20, -20), new Vector2(250, 56));

@@ -214,6 +214,29 @@ public class DesktopHudTests
         Assert.Equal(struck, v.pain.color.a, 3);
     }
 
+    /// The shipped mission carries it all: the slim layout by default, the hit marker at the crosshair (a hit on a
+    /// depot soldier through the kit's report marks it) and the red edges.
+    [Fact]
+    public void The_shipped_mission_has_the_slim_HUD_its_hit_marker_and_red_edges()
+    {
+        using var world = GameTestWorld.Mission(2, PlayerType.Terrorist);
+        var gc = GameController.instance!;
+        var ui = gc.ui!;
+        world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 600, "the briefing typed");
+        ui.OnBriefingConfirmed();
+        world.StepUntil(() => gc.levelHandler!.enemiesUltimateAI.Count > 0, 600, "a soldier");
+        world.Step(2);
+        Assert.True(((RectTransform)ui.fireButton!.transform).sizeDelta.Y <= 30f, "the fire button is a slim chip");
+        Assert.False(ui.joystickParent!.activeSelf);
+        var body = gc.levelHandler!.enemiesUltimateAI[0].GetComponentsInChildren<Collider>().First(c => c.gameObject.CompareTag(Tags.EnemyBody));
+        gc.OnWeaponHit(new WeaponHit(body, 1f, body.bounds.center, -Vector3.UnitZ, Vector3.UnitZ, 1, explosion: false, distance: 10f));
+        Assert.Equal(1, ui.hitMarker!.shownCount);
+        var edges = gc.painFaid!.transform.parent!.GetComponent<DamageVignette>()!;
+        gc.takePlayerDamage(60f);
+        world.Step();
+        Assert.True(edges.strength > 0.4f && edges.edges!.enabled);
+    }
+
     sealed class Dummy : Behaviour, IDamageable
     {
         public float health;
