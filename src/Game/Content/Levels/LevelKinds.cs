@@ -71,7 +71,31 @@ public static class LevelKinds
         trigger.radius = 0.8f;
         trigger.isTrigger = true;
         go.AddComponent<PickupPlacement>().data = d;
+        PickupModel(go.transform);
         return go;
+    }
+
+    // A charge to pick up: a wrapped block, two sticks and a lamp, turning and bobbing over its spot.
+    static readonly Engine.Rendering.Mesh ChargeMesh = new Engine.Rendering.ShapeBuilder()
+        .Paint(new Color(0.3f, 0.32f, 0.26f)).Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.3f, 0.12f, 0.2f))
+        .Paint(new Color(0.78f, 0.62f, 0.3f)).Tube(new Vector3(-0.08f, 0.12f, 0f), new Vector3(-0.08f, 0.2f, 0f), 0.045f, 0.045f, 10)
+        .Tube(new Vector3(0.08f, 0.12f, 0f), new Vector3(0.08f, 0.2f, 0f), 0.045f, 0.045f, 10)
+        .Paint(new Color(0.1f, 0.1f, 0.1f)).Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.31f, 0.03f, 0.21f))
+        .Build("pick-up charge");
+    static readonly Engine.Rendering.Material ChargeMaterial = new(Color.white, "pick-up charge") { specular = 0.2f, smoothness = 0.4f };
+    static readonly Engine.Rendering.Material LampMaterial = new(new Color(1f, 0.2f, 0.08f), "pick-up lamp") { unlit = true, emission = new Color(1f, 0.2f, 0.08f) };
+
+    static void PickupModel(Transform parent)
+    {
+        var model = new GameObject("Model");
+        model.transform.SetParent(parent, false);
+        model.transform.localPosition = new Vector3(0f, 0.35f, 0f);
+        var r = model.AddComponent<Engine.Rendering.MeshRenderer>();
+        r.mesh = ChargeMesh;
+        r.sharedMaterial = ChargeMaterial;
+        Engine.Rendering.Primitives.Create(Engine.Rendering.PrimitiveType.Cube, "Lamp", new Vector3(0f, 0.14f, -0.1f), new Vector3(0.05f, 0.03f, 0.02f),
+            LampMaterial, model.transform);
+        model.AddComponent<PickupBob>();
     }
 }
 
@@ -79,4 +103,27 @@ public static class LevelKinds
 public sealed class PickupPlacement : Component
 {
     public PlacementData data = null!;
+}
+
+/// A pick-up's model turns and bobs over its spot, so it reads as something to take.
+public sealed class PickupBob : Behaviour
+{
+    public float turnSpeed = 90f;
+    public float bobHeight = 0.08f;
+    public float bobSpeed = 2.4f;
+    float _baseY, _phase;
+
+    public override void Start()
+    {
+        _baseY = transform.localPosition.Y;
+        _phase = transform.position.X * 1.7f + transform.position.Z;
+    }
+
+    public override void Update()
+    {
+        float t = Time.time;
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(p.X, _baseY + bobHeight * MathF.Sin(t * bobSpeed + _phase), p.Z);
+        transform.localRotation = Quat.Euler(0f, t * turnSpeed, 0f);
+    }
 }
