@@ -54,10 +54,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
         var system = runtime.GetSystem<AudioSystem>();
         if (system is not null)
         {
-            var listener = system.listener;
-            var ear = listener is null ? (Vector3?)null : listener.transform.position;
+            // Gains and pans of voices started late in the frame too; the limiter's bus gain on all of them.
+            system.Mix();
             var voices = system.voices;
-            for (int i = 0; i < voices.Count; i++) Sync(voices[i], ear);
+            for (int i = 0; i < voices.Count; i++) Sync(voices[i], system.busGain);
         }
         if (_slots.Count == 0) return;
         _gone.Clear();
@@ -71,7 +71,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
     }
 
-    void Sync(AudioVoice v, Vector3? ear)
+    void Sync(AudioVoice v, float bus)
     {
         var clip = v.clip;
         if (clip is null || !v.active) return;
@@ -91,14 +91,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
             slot.playId = int.MinValue;
         }
         var src = v.source;
-        float gain = v.effectiveVolume;
-        if (ear is { } e && src.spatialBlend > 0f)
-        {
-            float d = Vector3.Distance(e, src.transform.position);
-            float fall = d <= src.minDistance ? 1f : d >= src.maxDistance ? 0f : src.minDistance / d;
-            gain *= Mathf.Lerp(1f, fall, src.spatialBlend);
-        }
-        RL.SetSoundVolume(slot.alias, gain);
+        RL.SetSoundVolume(slot.alias, v.gain * bus);
+        RL.SetSoundPan(slot.alias, DevicePan(v.pan));
         RL.SetSoundPitch(slot.alias, src.pitch);
         if (slot.playId != v.playId)
         {
@@ -109,6 +103,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (!v.running && !slot.devicePaused) { RL.PauseSound(slot.alias); slot.devicePaused = true; }
         else if (v.running && slot.devicePaused) { RL.ResumeSound(slot.alias); slot.devicePaused = false; }
     }
+
+    /// The device's pan is the left channel's share (1 hard left, 0.5 the middle, 0 hard right); the engine's
+    /// runs −1 (left) to 1 (right), with the same pan law (AudioSpatial.Levels).
+    static float DevicePan(float pan) => (1f - pan) * 0.5f;
 
     /// After a scene change: the sounds of clips that no voice plays any more are given back; a clip played
     /// again is uploaded again.

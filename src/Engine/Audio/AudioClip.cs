@@ -4,6 +4,10 @@ namespace BreachPoint.Engine.Audio;
 public sealed class AudioClip
 {
     float[] _data;
+    float[] _blockPeaks = [];
+
+    /// Sample frames per block of the peak envelope.
+    public const int PeakBlock = 512;
 
     AudioClip(string name, int lengthSamples, int channels, int frequency)
     {
@@ -31,11 +35,46 @@ public sealed class AudioClip
     /// Grows whenever the data changes (the host uploads it again).
     public int version { get; private set; }
 
+    /// The largest absolute sample of the whole clip.
+    public float peak { get; private set; }
+
+    /// The largest absolute sample from a time on over a window (both in seconds, at normal speed): what the clip
+    /// can add to the mix in the next moments. 0 past the end.
+    public float PeakAhead(float time, float window)
+    {
+        int first = (int)MathF.Max(0f, time * frequency / PeakBlock);
+        int last = (int)MathF.Max(0f, (time + MathF.Max(0f, window)) * frequency / PeakBlock);
+        float p = 0f;
+        for (int b = first; b <= last && b < _blockPeaks.Length; b++) p = MathF.Max(p, _blockPeaks[b]);
+        return p;
+    }
+
+    void MeasurePeaks()
+    {
+        int blocks = (samples + PeakBlock - 1) / PeakBlock;
+        if (_blockPeaks.Length != blocks) _blockPeaks = new float[blocks];
+        float all = 0f;
+        for (int b = 0; b < blocks; b++)
+        {
+            float p = 0f;
+            int end = Math.Min(_data.Length, (b + 1) * PeakBlock * channels);
+            for (int i = b * PeakBlock * channels; i < end; i++) p = MathF.Max(p, MathF.Abs(_data[i]));
+            _blockPeaks[b] = p;
+            all = MathF.Max(all, p);
+        }
+        peak = all;
+    }
+
     /// The interleaved samples (samples × channels values).
     public ReadOnlySpan<float> data => _data;
 
     /// A silent clip of the given length in sample frames.
-    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency) => new(name, lengthSamples, channels, frequency);
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
+    {
+        var c = new AudioClip(name, lengthSamples, channels, frequency);
+        c.MeasurePeaks();
+        return c;
+    }
 
     /// A clip from interleaved float samples.
     public static AudioClip Create(string name, float[] interleaved, int channels, int frequency)
@@ -43,6 +82,7 @@ public sealed class AudioClip
         if (interleaved.Length % channels != 0) throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels");
         var c = new AudioClip(name, interleaved.Length / channels, channels, frequency);
         interleaved.CopyTo(c._data, 0);
+        c.MeasurePeaks();
         return c;
     }
 
@@ -52,6 +92,7 @@ public sealed class AudioClip
         if (interleaved.Length % channels != 0) throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels");
         var c = new AudioClip(name, interleaved.Length / channels, channels, frequency);
         for (int i = 0; i < interleaved.Length; i++) c._data[i] = interleaved[i] / 32768f;
+        c.MeasurePeaks();
         return c;
     }
 
@@ -61,6 +102,7 @@ public sealed class AudioClip
         int start = offsetSamples * channels;
         if (offsetSamples < 0 || start + interleaved.Length > _data.Length) throw new ArgumentOutOfRangeException(nameof(offsetSamples));
         interleaved.CopyTo(_data.AsSpan(start));
+        MeasurePeaks();
         version++;
     }
 

@@ -28,10 +28,74 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
+    /// The loudest the summed voices may reach: the bus gain keeps the mix's peak under it.
+    public const float Ceiling = 0.95f;
+
+    /// Seconds ahead of each voice's time whose peak counts (a frame and the device's buffer).
+    public const float LookAhead = 0.1f;
+
+    /// Seconds for the bus gain to come back up after a loud moment.
+    public const float Release = 0.35f;
+
+    /// The master limiter's gain on every voice: the ceiling over the bound of the summed peaks ahead (the voices'
+    /// peak envelopes × their gains × their louder channel) when that bound is over it, else 1. It drops at once
+    /// and recovers over <see cref="Release"/>.
+    public float busGain { get; private set; } = 1f;
+
+    /// The bound of the mix's peak over the next moments before the bus gain (see <see cref="busGain"/>).
+    public float load { get; private set; }
+
+    /// Where the sounds are heard from: the first enabled listener, else the main camera; false when neither.
+    public bool TryGetEar(out Vector3 position, out Vector3 right)
+    {
+        Transform? t = listener?.transform ?? Rendering.Camera.main?.transform;
+        if (t is null)
+        {
+            position = right = default;
+            return false;
+        }
+        position = t.position;
+        right = t.right;
+        return true;
+    }
+
     internal void Track(AudioVoice v)
     {
         if (!_voices.Contains(v)) _voices.Add(v);
     }
+
+    /// Sets every voice's gain and pan from the listener and lowers the bus gain at once if the voices' peaks ahead
+    /// would pass the ceiling. Runs after the voices advance; the host runs it again before it plays, for voices
+    /// started late in the frame.
+    public void Mix()
+    {
+        bool ear = TryGetEar(out var earPosition, out var earRight);
+        float sum = 0f;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            var src = v._source;
+            if (src is null || src.IsDestroyed || v.clip is null) continue;
+            float gain = v.effectiveVolume, pan = 0f;
+            if (ear && src.spatialBlend > 0f)
+            {
+                var at = src.transform.position;
+                float fall = AudioSpatial.DistanceGain(Vector3.Distance(earPosition, at), src.minDistance, src.maxDistance, src.rolloff);
+                gain *= 1f + (fall - 1f) * src.spatialBlend;
+                pan = AudioSpatial.Pan(earPosition, earRight, at) * src.spatialBlend;
+            }
+            v.gain = gain;
+            v.pan = pan;
+            if (v.active && !v.paused && gain > 0f)
+                sum += v.clip.PeakAhead(v.time, LookAhead * src.pitch) * gain * AudioSpatial.LouderLevel(pan);
+        }
+        load = sum;
+        float target = sum > Ceiling ? Ceiling / sum : 1f;
+        if (target < busGain) busGain = target;
+        _busTarget = target;
+    }
+
+    float _busTarget = 1f;
 
     /// Finished one-shot voices waiting for reuse, shared by every source.
     internal int spareOneShots => _spareOneShots.Count;
@@ -54,7 +118,14 @@ public sealed class AudioSystem : IRuntimeSystem
     internal void AddListener(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
-    void IRuntimeSystem.Animate(float dt) => Advance(Runtime.Current.time);
+    void IRuntimeSystem.Animate(float dt)
+    {
+        var time = Runtime.Current.time;
+        Advance(time);
+        float recover = time.unscaledDeltaTime / Release;
+        if (busGain < _busTarget) busGain = MathF.Min(_busTarget, busGain + (1f - busGain) * MathF.Min(1f, recover) + 1e-4f);
+        Mix();
+    }
 
     void Advance(TimeState time)
     {
