@@ -1,15 +1,17 @@
+using System.Diagnostics;
 using System.Reflection;
 using BreachPoint.Content.Art;
 using BreachPoint.Engine.Audio;
 
 namespace BreachPoint.Bench;
 
-/// The synthesised sounds: every clip made on first use (cold, once per process), then the costliest makers per call.
+/// The synthesised sounds: every clip a level loads, by group (cold, once per process), then the costliest makers per
+/// call warm.
 public static class SoundBench
 {
     public static void Run(BenchOptions o)
     {
-        Console.WriteLine("sounds: every clip of the game made once (cold, first use), then single makers warm per call");
+        Console.WriteLine("sounds: the clips of the menu and of each level made once (cold, first use), by group; then single makers warm per call");
         int clips = 0;
         double seconds = 0;
         var (ms, bytes) = Harness.Cold(() =>
@@ -21,16 +23,45 @@ public static class SoundBench
                     seconds += c.length;
                 }
         });
-        Console.WriteLine($"  all {clips} clips ({seconds:0.0} s of sound): {ms:0.0} ms cold, {bytes / 1e6:0.0} MB allocated");
+        Console.WriteLine($"  the menu's and the shared clips, {clips} ({seconds:0.0} s of sound, {seconds * SoundSynth.Rate * 4 / 1e6:0.0} MB as samples): {ms:0.0} ms cold, {bytes / 1e6:0.0} MB allocated");
+
+        // A level's own clips: its place's shots and blast, the reloads, the steps and its music.
+        for (int level = 1; level <= 6; level++)
+        {
+            using var runtime = new Engine.Runtime(new Engine.NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
+            GameSounds.place = Acoustic.ForLevel(level);
+            var groups = new (string name, Func<AudioClip?[]> make)[]
+            {
+                ("shots", () => [.. Enumerable.Range(0, 9).Select(GameSounds.ForWeapon)]),
+                ("blast", () => [GameSounds.Explosion]),
+                ("reloads", () => [.. Enumerable.Range(0, 9).Select(GameSounds.ReloadFor), GameSounds.GrenadeThrow]),
+                ("steps", () => [.. Enum.GetValues<Platform.Combat.SurfaceKind>().Select(GameSounds.FootstepOn)]),
+                ("music", () => [GameSounds.MusicFor(level)]),
+            };
+            var line = new System.Text.StringBuilder($"  level {level} ({GameSounds.place.name,-8}):");
+            double total = 0, sound = 0;
+            foreach (var (name, make) in groups)
+            {
+                var watch = Stopwatch.StartNew();
+                var made = make();
+                double took = watch.Elapsed.TotalMilliseconds;
+                total += took;
+                foreach (var c in made) sound += c?.length ?? 0;
+                line.Append($" {name} {took,6:0.0}");
+            }
+            Console.WriteLine($"{line} ms; total {total:0.0} ms, {sound:0.0} s of sound ({sound * SoundSynth.Rate * 4 / 1e6:0.0} MB)");
+        }
+
         Console.WriteLine($"  {"maker",-16}{Harness.Columns}");
         (string name, Action make)[] makers =
         [
-            ("level music", () => SoundSynth.Music(false)),
-            ("menu music", () => SoundSynth.Music(true)),
+            ("mill music", () => Music.Render(Music.For(6))),
+            ("menu music", () => Music.Render(Music.For(0))),
+            ("sniper shot", () => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(7), Acoustic.ForLevel(4))),
+            ("blast in mill", () => SoundSynth.Placed(SoundSynth.Blast(), Acoustic.ForLevel(6), 0.95f)),
             ("win jingle", () => SoundSynth.Jingle(true)),
             ("alert voice", () => SoundSynth.Alert(128f, 1, 32)),
             ("death groan", () => SoundSynth.Groan(128f, 0, 36)),
-            ("chime", () => SoundSynth.Chime(1046.5f)),
         ];
         foreach (var (name, make) in makers)
         {

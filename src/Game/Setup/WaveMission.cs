@@ -56,6 +56,8 @@ public sealed class WaveMission : IGameMode
 
     static void Build(GameObject root, List<LevelData> data, ContentRegistry content, int chosen)
     {
+        // Shots and blasts are made for the chosen level's place before anything takes its clips.
+        GameSounds.place = Acoustic.ForLevel(chosen);
         var trees = new GameObject[data.Count];
         HostageLevelController? hostage = null;
         for (int i = 0; i < data.Count; i++)
@@ -113,7 +115,7 @@ public sealed class WaveMission : IGameMode
         gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
         gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
-        gc.music.clip = GameSounds.LevelMusic;
+        gc.music.clip = GameSounds.MusicFor(chosen);
         gc.music.loop = true;
         gc.music.playOnAwake = false;
         gc.flashSound = GameSounds.FlashBang;

@@ -184,6 +184,7 @@ public sealed class FpsRig : Behaviour
         thrower.controller = controller;
         thrower.effects = effects;
         thrower.aim = pivot;
+        thrower.audioSource = audio;
 
         var triggers = root.AddComponent<PlayerTriggerRelay>();
         triggers.player = player;

@@ -67,6 +67,7 @@ public sealed class PracticeSession : Behaviour
 
     public static PracticeSession Begin(LevelData data, ContentRegistry content, Action home, Action restart)
     {
+        GameSounds.place = Acoustic.ForLevel(0);
         var level = LevelBuilder.Build(data, content);
         var session = level.gameObject.AddComponent<PracticeSession>();
         session.level = level;
