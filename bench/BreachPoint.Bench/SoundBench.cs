@@ -25,20 +25,20 @@ public static class SoundBench
         });
         Console.WriteLine($"  the menu's and the shared clips, {clips} ({seconds:0.0} s of sound, {seconds * SoundSynth.Rate * 4 / 1e6:0.0} MB as samples): {ms:0.0} ms cold, {bytes / 1e6:0.0} MB allocated");
 
-        // A level's own clips: its place's shots and blast, the reloads, the steps and its music.
+        // A level's own clips: its place's shots and blast, the reloads, the steps and its music, made one after
+        // another by group (straight from the synthesiser), then as the level's load makes them (in parallel, cached).
         for (int level = 1; level <= 6; level++)
         {
-            using var runtime = new Engine.Runtime(new Engine.NullHost(), seed: 1, dataFolder: Path.Combine(Path.GetTempPath(), "breachpoint-bench"));
-            GameSounds.place = Acoustic.ForLevel(level);
-            var groups = new (string name, Func<AudioClip?[]> make)[]
+            var at = Acoustic.ForLevel(level);
+            var groups = new (string name, Func<float[][]> make)[]
             {
-                ("shots", () => [.. Enumerable.Range(0, 9).Select(GameSounds.ForWeapon)]),
-                ("blast", () => [GameSounds.Explosion]),
-                ("reloads", () => [.. Enumerable.Range(0, 9).Select(GameSounds.ReloadFor), GameSounds.GrenadeThrow]),
-                ("steps", () => [.. Enum.GetValues<Platform.Combat.SurfaceKind>().Select(GameSounds.FootstepOn)]),
-                ("music", () => [GameSounds.MusicFor(level)]),
+                ("shots", () => [.. new[] { 0, 1, 3, 4, 5, 6, 7 }.Select(n => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(n), at)), SoundSynth.Placed(SoundSynth.RocketLaunch(), at, SoundSynth.RocketPeak)]),
+                ("blast", () => [SoundSynth.Placed(SoundSynth.Blast(), at, SoundSynth.BlastPeak)]),
+                ("reloads", () => [.. new[] { 0, 1, 3, 4, 5, 6, 7, 8 }.Select(SoundSynth.ReloadOf), SoundSynth.GrenadeThrow()]),
+                ("steps", () => [.. Enum.GetValues<Platform.Combat.SurfaceKind>().Select(SoundSynth.Step)]),
+                ("music", () => [Music.Render(Music.For(level))]),
             };
-            var line = new System.Text.StringBuilder($"  level {level} ({GameSounds.place.name,-8}):");
+            var line = new System.Text.StringBuilder($"  level {level} ({at.name,-8}):");
             double total = 0, sound = 0;
             foreach (var (name, make) in groups)
             {
@@ -46,10 +46,12 @@ public static class SoundBench
                 var made = make();
                 double took = watch.Elapsed.TotalMilliseconds;
                 total += took;
-                foreach (var c in made) sound += c?.length ?? 0;
+                foreach (var c in made) sound += c.Length / (double)SoundSynth.Rate;
                 line.Append($" {name} {took,6:0.0}");
             }
-            Console.WriteLine($"{line} ms; total {total:0.0} ms, {sound:0.0} s of sound ({sound * SoundSynth.Rate * 4 / 1e6:0.0} MB)");
+            var load = Stopwatch.StartNew();
+            GameSounds.Prepare(level, at);
+            Console.WriteLine($"{line} ms; in turn {total:0.0} ms, at load (parallel) {load.Elapsed.TotalMilliseconds:0.0} ms; {sound:0.0} s of sound ({sound * SoundSynth.Rate * 4 / 1e6:0.0} MB)");
         }
 
         Console.WriteLine($"  {"maker",-16}{Harness.Columns}");
@@ -58,7 +60,7 @@ public static class SoundBench
             ("mill music", () => Music.Render(Music.For(6))),
             ("menu music", () => Music.Render(Music.For(0))),
             ("sniper shot", () => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(7), Acoustic.ForLevel(4))),
-            ("blast in mill", () => SoundSynth.Placed(SoundSynth.Blast(), Acoustic.ForLevel(6), 0.95f)),
+            ("blast in mill", () => SoundSynth.Placed(SoundSynth.Blast(), Acoustic.ForLevel(6), SoundSynth.BlastPeak)),
             ("win jingle", () => SoundSynth.Jingle(true)),
             ("alert voice", () => SoundSynth.Alert(128f, 1, 32)),
             ("death groan", () => SoundSynth.Groan(128f, 0, 36)),

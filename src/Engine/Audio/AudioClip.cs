@@ -4,10 +4,6 @@ namespace BreachPoint.Engine.Audio;
 public sealed class AudioClip
 {
     float[] _data;
-    float[] _blockPeaks = [];
-
-    /// Sample frames per block of the peak envelope.
-    public const int PeakBlock = 512;
 
     AudioClip(string name, int lengthSamples, int channels, int frequency)
     {
@@ -38,30 +34,10 @@ public sealed class AudioClip
     /// The largest absolute sample of the whole clip.
     public float peak { get; private set; }
 
-    /// The largest absolute sample from a time on over a window (both in seconds, at normal speed): what the clip
-    /// can add to the mix in the next moments. 0 past the end.
-    public float PeakAhead(float time, float window)
-    {
-        int first = (int)MathF.Max(0f, time * frequency / PeakBlock);
-        int last = (int)MathF.Max(0f, (time + MathF.Max(0f, window)) * frequency / PeakBlock);
-        float p = 0f;
-        for (int b = first; b <= last && b < _blockPeaks.Length; b++) p = MathF.Max(p, _blockPeaks[b]);
-        return p;
-    }
-
     void MeasurePeaks()
     {
-        int blocks = (samples + PeakBlock - 1) / PeakBlock;
-        if (_blockPeaks.Length != blocks) _blockPeaks = new float[blocks];
         float all = 0f;
-        for (int b = 0; b < blocks; b++)
-        {
-            float p = 0f;
-            int end = Math.Min(_data.Length, (b + 1) * PeakBlock * channels);
-            for (int i = b * PeakBlock * channels; i < end; i++) p = MathF.Max(p, MathF.Abs(_data[i]));
-            _blockPeaks[b] = p;
-            all = MathF.Max(all, p);
-        }
+        foreach (float v in _data) all = MathF.Max(all, MathF.Abs(v));
         peak = all;
     }
 

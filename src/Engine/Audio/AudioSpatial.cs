@@ -38,11 +38,4 @@ public static class AudioSpatial
         float l = (1f - Math.Clamp(pan, -1f, 1f)) * 0.5f, r = 1f - l;
         return (0.5f * l * (3f - l * l), 0.5f * r * (3f - r * r));
     }
-
-    /// The louder channel's level of a pan.
-    public static float LouderLevel(float pan)
-    {
-        var (l, r) = Levels(pan);
-        return MathF.Max(l, r);
-    }
 }

@@ -28,22 +28,28 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
-    /// The loudest the summed voices may reach: the bus gain keeps the mix's peak under it.
-    public const float Ceiling = 0.95f;
+    /// The loudest the summed voices may reach: the bus gain keeps the mix's peak under it (with room for the
+    /// device starting a sound a little off the engine's time).
+    public const float Ceiling = 0.9f;
 
-    /// Seconds ahead of each voice's time whose peak counts (a frame and the device's buffer).
-    public const float LookAhead = 0.1f;
+    /// Seconds ahead of the voices' times that the limiter mixes and looks at (a frame and the device's buffer).
+    public const float LookAhead = 0.06f;
+
+    /// Rate of the limiter's look-ahead mix.
+    public const int LookAheadRate = 22050;
 
     /// Seconds for the bus gain to come back up after a loud moment.
     public const float Release = 0.35f;
 
-    /// The master limiter's gain on every voice: the ceiling over the bound of the summed peaks ahead (the voices'
-    /// peak envelopes × their gains × their louder channel) when that bound is over it, else 1. It drops at once
+    /// The master limiter's gain on every voice: the ceiling over the peak of the voices' next moments mixed (each
+    /// clip × its gain × its channel levels, both channels) when that peak is over it, else 1. It drops at once
     /// and recovers over <see cref="Release"/>.
     public float busGain { get; private set; } = 1f;
 
-    /// The bound of the mix's peak over the next moments before the bus gain (see <see cref="busGain"/>).
+    /// The peak of the next moments' mix before the bus gain (see <see cref="busGain"/>).
     public float load { get; private set; }
+
+    readonly float[] _aheadL = new float[(int)(LookAhead * LookAheadRate)], _aheadR = new float[(int)(LookAhead * LookAheadRate)];
 
     /// Where the sounds are heard from: the first enabled listener, else the main camera; false when neither.
     public bool TryGetEar(out Vector3 position, out Vector3 right)
@@ -70,7 +76,8 @@ public sealed class AudioSystem : IRuntimeSystem
     public void Mix()
     {
         bool ear = TryGetEar(out var earPosition, out var earRight);
-        float sum = 0f;
+        Array.Clear(_aheadL);
+        Array.Clear(_aheadR);
         for (int i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -86,16 +93,42 @@ public sealed class AudioSystem : IRuntimeSystem
             }
             v.gain = gain;
             v.pan = pan;
-            if (v.active && !v.paused && gain > 0f)
-                sum += v.clip.PeakAhead(v.time, LookAhead * src.pitch) * gain * AudioSpatial.LouderLevel(pan);
+            if (v.active && !v.paused && gain > 0f) MixAhead(v, gain, pan);
         }
-        load = sum;
-        float target = sum > Ceiling ? Ceiling / sum : 1f;
+        float peak = 0f;
+        for (int i = 0; i < _aheadL.Length; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(_aheadL[i]), MathF.Abs(_aheadR[i])));
+        load = peak;
+        float target = peak > Ceiling ? Ceiling / peak : 1f;
         if (target < busGain) busGain = target;
         _busTarget = target;
     }
 
     float _busTarget = 1f;
+
+    // Adds a voice's next moments (from its time, at its pitch, wrapping when it loops) to the look-ahead mix.
+    void MixAhead(AudioVoice v, float gain, float pan)
+    {
+        var clip = v.clip!;
+        var data = clip.data;
+        int channels = clip.channels, frames = clip.samples;
+        if (frames == 0) return;
+        var (l, r) = AudioSpatial.Levels(pan);
+        double at = v.time * clip.frequency, step = clip.frequency * (double)v.source.pitch / LookAheadRate;
+        bool loop = v.loop;
+        for (int i = 0; i < _aheadL.Length; i++, at += step)
+        {
+            long k = (long)at;
+            if (k >= frames)
+            {
+                if (!loop) break;
+                k %= frames;
+            }
+            int o = (int)k * channels;
+            float left = data[o], right = channels > 1 ? data[o + 1] : left;
+            _aheadL[i] += left * gain * l;
+            _aheadR[i] += right * gain * r;
+        }
+    }
 
     /// Finished one-shot voices waiting for reuse, shared by every source.
     internal int spareOneShots => _spareOneShots.Count;

@@ -58,6 +58,7 @@ public sealed class WaveMission : IGameMode
     {
         // Shots and blasts are made for the chosen level's place before anything takes its clips.
         GameSounds.place = Acoustic.ForLevel(chosen);
+        GameSounds.Prepare(chosen, GameSounds.place);
         var trees = new GameObject[data.Count];
         HostageLevelController? hostage = null;
         for (int i = 0; i < data.Count; i++)

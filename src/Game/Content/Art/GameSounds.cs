@@ -31,7 +31,9 @@ public static class GameSounds
     public static AudioClip Rifle => ForWeapon(0);
     public static AudioClip Knife => Get("knife", SoundSynth.KnifeSwish);
     /// Every blast: a grenade's, a rocket's, the bomb's; with its sub-bass rumble and the place's answer.
-    public static AudioClip Explosion => Placed("explosion", static p => SoundSynth.Placed(SoundSynth.Blast(), p, 0.95f));
+    public static AudioClip Explosion => ExplosionIn(place);
+
+    public static AudioClip ExplosionIn(Acoustic at) => Placed("explosion", at, static p => SoundSynth.Placed(SoundSynth.Blast(), p, SoundSynth.BlastPeak));
     /// A grenade's pin pulled and the throw.
     public static AudioClip GrenadeThrow => Get("grenadethrow", SoundSynth.GrenadeThrow);
     public static AudioClip Flash => Get("flash", SoundSynth.Flash);
@@ -127,17 +129,20 @@ public static class GameSounds
 
     /// The firing sound of a weapon by its number in the current place (0 and numbers without a gun of their own:
     /// the enemies' rifle).
-    public static AudioClip ForWeapon(int number) => number switch
+    public static AudioClip ForWeapon(int number) => ForWeapon(number, place);
+
+    /// The firing sound of a weapon by its number in a place.
+    public static AudioClip ForWeapon(int number, Acoustic at) => number switch
     {
-        1 => Placed("shot-pistol", static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(1), p)),
+        1 => Placed("shot-pistol", at, static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(1), p)),
         2 => Knife,
-        3 => Placed("shot-shotgun", static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(3), p)),
-        4 => Placed("shot-mp5", static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(4), p)),
-        5 => Placed("shot-ak47", static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(5), p)),
-        6 => Placed("shot-m4", static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(6), p)),
-        7 => Placed("shot-sniper", static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(7), p)),
-        8 => Placed("shot-rocket", static p => SoundSynth.Placed(SoundSynth.RocketLaunch(), p, 0.85f)),
-        _ => Placed("shot-rifle", static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(0), p)),
+        3 => Placed("shot-shotgun", at, static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(3), p)),
+        4 => Placed("shot-mp5", at, static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(4), p)),
+        5 => Placed("shot-ak47", at, static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(5), p)),
+        6 => Placed("shot-m4", at, static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(6), p)),
+        7 => Placed("shot-sniper", at, static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(7), p)),
+        8 => Placed("shot-rocket", at, static p => SoundSynth.Placed(SoundSynth.RocketLaunch(), p, SoundSynth.RocketPeak)),
+        _ => Placed("shot-rifle", at, static p => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(0), p)),
     };
 
     /// The reload of a weapon by its number (0 and numbers without a gun of their own: the enemies' rifle); the
@@ -201,14 +206,36 @@ public static class GameSounds
 
     static readonly Dictionary<(string name, string place), AudioClip> PlacedCache = new();
 
-    /// A clip made for the current place, once per place.
-    static AudioClip Placed(string name, Func<Acoustic, float[]> make)
+    /// Makes a level's own clips (its place's shots and blast, the reloads, steps and throw, its music) at once on
+    /// the machine's cores, so its load waits for the longest of them rather than their sum. Level 0: no music.
+    public static void Prepare(int level, Acoustic at)
     {
-        var p = place;
+        var makers = new List<Func<AudioClip?>>(32);
+        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level));
+        makers.Add(() => ExplosionIn(at));
+        for (int n = 0; n <= 8; n++)
+        {
+            int number = n;
+            makers.Add(() => ForWeapon(number, at));
+            makers.Add(() => ReloadFor(number));
+        }
+        foreach (var kind in Enum.GetValues<SurfaceKind>()) makers.Add(() => FootstepOn(kind));
+        makers.Add(() => GrenadeThrow);
+        Parallel.For(0, makers.Count, i => makers[i]());
+    }
+
+    /// A clip made for a place, once per place.
+    static AudioClip Placed(string name, Acoustic at, Func<Acoustic, float[]> make)
+    {
+        var key = (name, at.name);
+        lock (PlacedCache)
+            if (PlacedCache.TryGetValue(key, out var made)) return made;
+        // Made outside the lock, so clips of a level can be made side by side; the first one kept wins.
+        var clip = AudioClip.Create(at.isDry ? name : name + "@" + at.name, make(at), 1, SoundSynth.Rate);
         lock (PlacedCache)
         {
-            if (!PlacedCache.TryGetValue((name, p.name), out var clip))
-                PlacedCache[(name, p.name)] = clip = AudioClip.Create(p.isDry ? name : name + "@" + p.name, make(p), 1, SoundSynth.Rate);
+            if (PlacedCache.TryGetValue(key, out var made)) return made;
+            PlacedCache[key] = clip;
             return clip;
         }
     }
@@ -216,9 +243,12 @@ public static class GameSounds
     static AudioClip Get(string name, Func<float[]> make)
     {
         lock (Cache)
+            if (Cache.TryGetValue(name, out var made)) return made;
+        var clip = AudioClip.Create(name, make(), 1, SoundSynth.Rate);
+        lock (Cache)
         {
-            if (!Cache.TryGetValue(name, out var clip))
-                Cache[name] = clip = AudioClip.Create(name, make(), 1, SoundSynth.Rate);
+            if (Cache.TryGetValue(name, out var made)) return made;
+            Cache[name] = clip;
             return clip;
         }
     }

@@ -110,7 +110,7 @@ public static class Music
                     switch (song.leadVoice)
                     {
                         case LeadVoice.Bell: SoundSynth.Bell(s, t, f, MathF.Max(held, step * 3f), song.leadLevel); break;
-                        case LeadVoice.Reed: SoundSynth.Note(s, t, f, held * 0.9f, song.leadLevel, 5); break;
+                        case LeadVoice.Reed: Reed(s, t, f, held * 0.9f, song.leadLevel); break;
                         default: SoundSynth.Pluck(s, t, f, MathF.Min(held, step * 3f), song.leadLevel); break;
                     }
                 }
@@ -135,6 +135,25 @@ public static class Music
         int n = 1;
         while (i + n < 16 && (i + n >= pattern.Length || pattern[i + n] == '.')) n++;
         return n;
+    }
+
+    /// A reed-like held note: five harmonics (odd ones stronger) as turning phasors, a soft attack, a slight swell
+    /// and a release.
+    static void Reed(float[] s, float at, float freq, float length, float amp)
+    {
+        int rate = SoundSynth.Rate, start = (int)(at * rate), n = (int)((length + 0.05f) * rate);
+        Span<double> re = stackalloc double[5], im = stackalloc double[5], cr = stackalloc double[5], ci = stackalloc double[5];
+        for (int k = 0; k < 5; k++)
+        {
+            int h = k + 1;
+            SoundSynth.Partial(re, im, cr, ci, k, 2 * Math.PI * freq * h / rate, 1.0, (h % 2 == 1 ? 1.0 : 0.45) / h);
+        }
+        for (int i = 0; i < n && start + i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            float env = SoundSynth.Smooth(t / 0.03f) * (0.85f + 0.15f * SoundSynth.Smooth(t / length)) * SoundSynth.Smooth((length + 0.05f - t) / 0.06f);
+            s[start + i] += (float)SoundSynth.Advance(re, im, cr, ci) * env * amp;
+        }
     }
 
     /// A snare: a short tone under a burst of bright noise.

@@ -14,17 +14,21 @@ public readonly record struct GunVoice(string name, float length, float peak,
 
 public static partial class SoundSynth
 {
+    /// The gain plan's peaks: a gun at the ear 0.5–0.7, the rocket 0.65, a blast 0.75, the music 0.32 × its
+    /// source's 0.4; several guns, a blast and the music together stay near full scale before the limiter.
+    public const float RocketPeak = 0.65f, BlastPeak = 0.75f;
+
     /// The guns' voices by weapon number: the pistol snappy, the shotgun boomy, the MP5 light, the AK-47 harsh, the
     /// M4 crisp, the sniper huge with a long tail.
     public static GunVoice GunVoiceOf(int number) => number switch
     {
-        1 => new("pistol", 0.42f, 0.8f, 3800f, 0.5f, 1f, 520f, 0.9f, 0.3f, 38f, 150f, 0.55f, 45f, 0.25f, 9f, 1.6f, 101),
-        3 => new("shotgun", 1.05f, 0.9f, 2600f, 0.35f, 0.7f, 300f, 1.25f, 0.12f, 13f, 62f, 1.15f, 13f, 0.55f, 4.2f, 1.4f, 103, 0.12f, 0.5f),
-        4 => new("mp5", 0.32f, 0.68f, 4500f, 0.45f, 0.55f, 700f, 0.6f, 0.4f, 48f, 180f, 0.35f, 60f, 0.15f, 12f, 1.2f, 104, 0.1f, 0.035f),
-        5 => new("ak47", 0.6f, 0.82f, 2900f, 0.4f, 1.1f, 380f, 1f, 0.22f, 20f, 95f, 0.75f, 28f, 0.35f, 6.5f, 3.2f, 105, 0.14f, 0.045f),
-        6 => new("m4", 0.55f, 0.8f, 5200f, 0.45f, 1.25f, 650f, 0.8f, 0.35f, 26f, 120f, 0.55f, 34f, 0.3f, 7.5f, 1.8f, 106, 0.1f, 0.04f),
-        7 => new("sniper", 1.8f, 0.95f, 3300f, 0.3f, 1.6f, 260f, 1.3f, 0.2f, 9f, 50f, 1.3f, 9f, 0.8f, 2.2f, 2.2f, 107),
-        _ => new("rifle", 0.55f, 0.75f, 3000f, 0.4f, 1f, 420f, 0.9f, 0.25f, 22f, 105f, 0.65f, 30f, 0.3f, 7f, 2.4f, 112, 0.12f, 0.045f),
+        1 => new("pistol", 0.42f, 0.6f, 3800f, 0.5f, 1f, 520f, 0.9f, 0.3f, 38f, 150f, 0.55f, 45f, 0.25f, 9f, 1.6f, 101),
+        3 => new("shotgun", 1.05f, 0.68f, 2600f, 0.35f, 0.7f, 300f, 1.25f, 0.12f, 13f, 62f, 1.15f, 13f, 0.55f, 4.2f, 1.4f, 103, 0.12f, 0.5f),
+        4 => new("mp5", 0.32f, 0.51f, 4500f, 0.45f, 0.55f, 700f, 0.6f, 0.4f, 48f, 180f, 0.35f, 60f, 0.15f, 12f, 1.2f, 104, 0.1f, 0.035f),
+        5 => new("ak47", 0.6f, 0.61f, 2900f, 0.4f, 1.1f, 380f, 1f, 0.22f, 20f, 95f, 0.75f, 28f, 0.35f, 6.5f, 3.2f, 105, 0.14f, 0.045f),
+        6 => new("m4", 0.55f, 0.6f, 5200f, 0.45f, 1.25f, 650f, 0.8f, 0.35f, 26f, 120f, 0.55f, 34f, 0.3f, 7.5f, 1.8f, 106, 0.1f, 0.04f),
+        7 => new("sniper", 1.8f, 0.71f, 3300f, 0.3f, 1.6f, 260f, 1.3f, 0.2f, 9f, 50f, 1.3f, 9f, 0.8f, 2.2f, 2.2f, 107),
+        _ => new("rifle", 0.55f, 0.56f, 3000f, 0.4f, 1f, 420f, 0.9f, 0.25f, 22f, 105f, 0.65f, 30f, 0.3f, 7f, 2.4f, 112, 0.12f, 0.045f),
     };
 
     /// A gun's shot from its layers: transient, crack, body and thump, tail, the mechanism; set to the voice's peak.
@@ -76,7 +80,15 @@ public static partial class SoundSynth
         foreach (var v in wet) max = MathF.Max(max, MathF.Abs(v));
         if (max > peak)
             for (int i = 0; i < wet.Length; i++) wet[i] *= peak / max;
-        return wet;
+        // Cut where the tail has died below −66 dB of the peak (with a short fade): no memory spent on silence.
+        int end = wet.Length;
+        float floor = 0.0005f * MathF.Min(max, peak);
+        while (end > dry.Length && MathF.Abs(wet[end - 1]) < floor) end--;
+        if (end == wet.Length) return wet;
+        var cut = new float[Math.Min(wet.Length, end + (int)(0.02f * Rate))];
+        Array.Copy(wet, cut, cut.Length);
+        FadeOut(cut, 0.02f);
+        return cut;
     }
 
     /// The rocket leaving the tube: a launch thump and blast, then the motor's roar and whoosh falling away in
@@ -104,7 +116,7 @@ public static partial class SoundSynth
             s[i] = thump + blast + roar + lp * 0.25f * MathF.Exp(-t * 3f) + crackle;
         }
         Fade(s, 0.0005f, 0.15f);
-        return Normalize(s, 0.85f);
+        return Normalize(s, RocketPeak);
     }
 
     /// A blast: the crack and roar, the debris's rattle and a sub-bass rumble that rolls on after it (a low sine
@@ -135,7 +147,7 @@ public static partial class SoundSynth
             s[i] = roar + crack + boom + rumble + debris;
         }
         Fade(s, 0.0005f, 0.4f);
-        return Normalize(s, 0.95f);
+        return Normalize(s, BlastPeak);
     }
 
     // ---- the mechanism: reloads, the knife, the grenade ----
