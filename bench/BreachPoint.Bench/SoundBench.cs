@@ -59,7 +59,9 @@ public static class SoundBench
         [
             ("mill music", () => Music.Render(Music.For(6))),
             ("menu music", () => Music.Render(Music.For(0))),
-            ("sniper shot", () => SoundSynth.ShotIn(SoundSynth.GunVoiceOf(7), Acoustic.ForLevel(4))),
+            ("sniper shot dry", () => SoundSynth.Shot(SoundSynth.GunVoiceOf(7))),
+            ("sniper in pass", () => SoundSynth.Placed(GameSounds.ForWeapon(7, Acoustic.Dry).data.ToArray(), Acoustic.ForLevel(4), 0.7f)),
+            ("harbour music", () => Music.Render(Music.For(3))),
             ("blast in mill", () => SoundSynth.Placed(SoundSynth.Blast(), Acoustic.ForLevel(6), SoundSynth.BlastPeak)),
             ("win jingle", () => SoundSynth.Jingle(true)),
             ("alert voice", () => SoundSynth.Alert(128f, 1, 32)),

@@ -150,6 +150,23 @@ public class GunAndPlaceSoundTests
     }
 
     [Fact]
+    public void A_runtime_keeps_its_places_clips_until_the_place_changes()
+    {
+        using var world = new TestWorld();
+        GameSounds.place = Acoustic.ForLevel(3);
+        var shot = GameSounds.ForWeapon(6);
+        var song = GameSounds.MusicFor(3);
+        Assert.Same(shot, GameSounds.ForWeapon(6, Acoustic.ForLevel(3)));
+        GameSounds.place = Acoustic.ForLevel(3);
+        Assert.Same(shot, GameSounds.ForWeapon(6));
+        Assert.Same(song, GameSounds.MusicFor(3));
+        GameSounds.place = Acoustic.ForLevel(5);
+        Assert.NotSame(shot, GameSounds.ForWeapon(6, Acoustic.ForLevel(3)));
+        Assert.NotSame(song, GameSounds.MusicFor(3));
+        Assert.Equal("shot-m4@embassy", GameSounds.ForWeapon(6).name);
+    }
+
+    [Fact]
     public void The_hall_rings_longer_than_the_open_yard_and_an_unknown_level_is_dry()
     {
         float Ring(int level)
@@ -159,6 +176,7 @@ public class GunAndPlaceSoundTests
         }
         Assert.True(Ring(6) > Ring(2) * 1.5f, $"mill {Ring(6)}, depot {Ring(2)}");
         Assert.True(Acoustic.ForLevel(99).isDry);
+        using var world = new TestWorld();
         Assert.Same(GameSounds.ForWeapon(5, Acoustic.Dry), GameSounds.ForWeapon(5, Acoustic.ForLevel(99)));
         Assert.Equal(7, new[] { 0, 1, 2, 3, 4, 5, 6 }.Select(l => Acoustic.ForLevel(l).name).Distinct().Count());
     }
@@ -175,16 +193,48 @@ public class GunAndPlaceSoundTests
         Assert.True(LowShare(s[..(int)(0.01f * SoundSynth.Rate)]) < LowShare(late), "the crack is brighter than the rumble");
     }
 
-    static FpsRig Player(TestWorld world, SurfaceKind? ground)
+    static FpsRig Player(TestWorld world, SurfaceKind? ground, int[]? owned = null, int grenades = 0)
     {
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(60f, 1f, 60f);
         if (ground is { } k) floor.AddComponent<Surface>().kind = k;
-        var rig = FpsRig.Build(new GameObject("Player"), null, new FpsRigOptions { desktopBindings = false, ownedWeapons = [1, 2], gunModels = false });
+        var rig = FpsRig.Build(new GameObject("Player"), null, new FpsRigOptions
+        {
+            desktopBindings = false, ownedWeapons = owned ?? [1, 2], gunModels = false, grenades = grenades,
+            guns = [.. GunTable.From(GameContent.Default).guns],
+        });
         GameSounds.Give(rig, GunTable.From(GameContent.Default).guns);
         world.Step();
         return rig;
+    }
+
+    static bool Heard(AudioClip? clip) => clip is not null && AudioSystem.current.voices.Any(v => v.active && ReferenceEquals(v.clip, clip));
+
+    [Fact]
+    public void The_kit_fires_and_reloads_each_gun_with_its_own_sound_and_the_grenade_is_heard_thrown()
+    {
+        using var world = new TestWorld();
+        var rig = Player(world, SurfaceKind.Stone, [1, 2, 3, 4, 5, 6, 7, 8], grenades: 1);
+        foreach (int n in new[] { 1, 2, 3, 4, 5, 6, 7, 8 })
+        {
+            rig.inventory.StartSelectWeapon(n);
+            world.StepUntil(() => rig.inventory.currentWeapon == n && rig.inventory.current is { isReady: true }, 240, $"gun {n} drawn");
+            rig.input.fireHold = true;
+            world.Step();
+            rig.input.fireHold = false;
+            Assert.True(Heard(GameSounds.ForWeapon(n, Acoustic.Dry)), $"gun {n}: its shot");
+            if (n == 2) continue;
+            world.StepUntil(() => rig.inventory.current is { isReady: true } || rig.inventory.current!.isReloading, 240, $"gun {n} ready");
+            rig.input.reloadPress = true;
+            world.StepUntil(() => Heard(GameSounds.ReloadFor(n)), 120, $"gun {n}: its reload");
+            world.StepUntil(() => !rig.inventory.current!.isReloading, 400, $"gun {n} reloaded");
+        }
+        rig.input.grenadeHold = true;
+        world.Step();
+        rig.input.grenadeHold = false;
+        world.Step();
+        Assert.True(Heard(GameSounds.GrenadeThrow), "the pin and the throw");
     }
 
     [Theory]

@@ -86,32 +86,67 @@ public static class Music
         var s = new float[loop + 3 * rate];
         var rng = Random.Stream(song.seed);
         float bar = song.barSeconds, step = bar / 16f;
+        // A note of a part at a pitch, length and accent sounds the same every time: each is rendered once and
+        // stamped where it plays (the song repeats its chords, so most notes come again and again).
+        var stamps = new Dictionary<(char part, int tone, int steps, char accent), float[]>();
+        void Play(float at, (char part, int tone, int steps, char accent) key, float seconds, Action<float[]> render)
+        {
+            if (!stamps.TryGetValue(key, out var note))
+            {
+                note = new float[(int)(seconds * rate) + 1];
+                render(note);
+                stamps[key] = note;
+            }
+            int start = (int)(at * rate);
+            for (int i = 0; i < note.Length && start + i < s.Length; i++) s[start + i] += note[i];
+        }
         for (int b = 0; b < song.bars; b++)
         {
             var chord = song.chords[b % song.chords.Length];
             float at = b * bar;
             bool answer = b / song.chords.Length % 2 == 1;
             if (song.padLevel > 0f)
-                for (int k = 0; k < 3; k++) SoundSynth.Pad(s, at, Pitch(song.key, chord.Tone(k)), bar, song.padLevel);
+                for (int k = 0; k < 3; k++)
+                {
+                    float f = Pitch(song.key, chord.Tone(k));
+                    Play(at, ('p', chord.Tone(k), 16, ' '), bar + 0.8f, n => SoundSynth.Pad(n, 0f, f, bar, song.padLevel));
+                }
             var lead = answer ? song.leadAlt : song.lead;
             for (int i = 0; i < 16; i++)
             {
                 float t = at + i * step;
-                Drum(s, song.kick, i, c => SoundSynth.Kick(s, t, song.drumLevel * (c == 'x' ? 1f : 0.6f)));
-                Drum(s, song.snare, i, c => Snare(s, t, song.drumLevel * (c == 'x' ? 0.7f : 0.35f), rng));
-                Drum(s, song.hat, i, c => SoundSynth.Hat(s, t, rng, song.drumLevel * (c == 'x' ? 0.12f : 0.07f)));
-                Drum(s, song.tom, i, c => Tom(s, t, Pitch(song.key, -12 + (c == 'x' ? 0 : 7)), song.drumLevel * (c == 'x' ? 0.9f : 0.55f)));
+                if (Hit(song.kick, i) is char kc)
+                    Play(t, ('k', 0, 0, kc), 0.25f, n => SoundSynth.Kick(n, 0f, song.drumLevel * (kc == 'x' ? 1f : 0.6f)));
+                if (Hit(song.snare, i) is char sc)
+                    Play(t, ('s', 0, 0, sc), 0.18f, n => Snare(n, 0f, song.drumLevel * (sc == 'x' ? 0.7f : 0.35f), rng));
+                if (Hit(song.hat, i) is char hc)
+                    Play(t, ('h', 0, 0, hc), 0.05f, n => SoundSynth.Hat(n, 0f, rng, song.drumLevel * (hc == 'x' ? 0.12f : 0.07f)));
+                if (Hit(song.tom, i) is char tc)
+                    Play(t, ('t', 0, 0, tc), 0.7f, n => Tom(n, 0f, Pitch(song.key, -12 + (tc == 'x' ? 0 : 7)), song.drumLevel * (tc == 'x' ? 0.9f : 0.55f)));
                 if (Tone(song.bass, i) is int bk)
-                    SoundSynth.Pluck(s, t, Pitch(song.key, chord.Tone(bk) - 12), Held(song.bass, i) * step * 0.95f, song.bassLevel);
+                {
+                    int held = Held(song.bass, i);
+                    float f = Pitch(song.key, chord.Tone(bk) - 12), length = held * step * 0.95f;
+                    Play(t, ('b', chord.Tone(bk), held, ' '), length, n => SoundSynth.Pluck(n, 0f, f, length, song.bassLevel));
+                }
                 if (Tone(lead, i) is int lk)
                 {
-                    float f = Pitch(song.key, chord.Tone(lk) + 12);
-                    float held = Held(lead, i) * step;
+                    int held = Held(lead, i);
+                    float f = Pitch(song.key, chord.Tone(lk) + 12), steps = held * step;
+                    var key = ('l', chord.Tone(lk), held, ' ');
                     switch (song.leadVoice)
                     {
-                        case LeadVoice.Bell: SoundSynth.Bell(s, t, f, MathF.Max(held, step * 3f), song.leadLevel); break;
-                        case LeadVoice.Reed: Reed(s, t, f, held * 0.9f, song.leadLevel); break;
-                        default: SoundSynth.Pluck(s, t, f, MathF.Min(held, step * 3f), song.leadLevel); break;
+                        case LeadVoice.Bell:
+                            float ring = MathF.Max(steps, step * 3f);
+                            Play(t, key, ring, n => SoundSynth.Bell(n, 0f, f, ring, song.leadLevel));
+                            break;
+                        case LeadVoice.Reed:
+                            Play(t, key, steps * 0.9f + 0.05f, n => Reed(n, 0f, f, steps * 0.9f, song.leadLevel));
+                            break;
+                        default:
+                            float pluck = MathF.Min(steps, step * 3f);
+                            Play(t, key, pluck, n => SoundSynth.Pluck(n, 0f, f, pluck, song.leadLevel));
+                            break;
                     }
                 }
             }
@@ -122,10 +157,8 @@ public static class Music
         return SoundSynth.Normalize(music, song.peak);
     }
 
-    static void Drum(float[] s, string pattern, int i, Action<char> hit)
-    {
-        if (i < pattern.Length && pattern[i] is 'x' or 'o') hit(pattern[i]);
-    }
+    /// The drum hit of a pattern's step ('x' or 'o'), or null for a rest.
+    static char? Hit(string pattern, int i) => i < pattern.Length && pattern[i] is 'x' or 'o' ? pattern[i] : null;
 
     static int? Tone(string pattern, int i) => i < pattern.Length && char.IsAsciiDigit(pattern[i]) ? pattern[i] - '0' : null;
 
