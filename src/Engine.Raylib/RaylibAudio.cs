@@ -28,6 +28,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
     readonly Dictionary<AudioVoice, VoiceSlot> _slots = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioVoice> _gone = new();
     readonly HashSet<AudioClip> _idle = new(ReferenceEqualityComparer.Instance);
+    // Slots of finished voices, their aliases kept: a one-shot of the same clip plays again without a new alias.
+    readonly Stack<VoiceSlot> _spareSlots = new();
     int _frame;
 
     public bool ready { get; }
@@ -66,8 +68,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             var slot = _slots[v];
             RL.StopSound(slot.alias);
-            RL.UnloadSoundAlias(slot.alias);
             _slots.Remove(v);
+            _spareSlots.Push(slot);
         }
     }
 
@@ -79,7 +81,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (baseSound.FrameCount == 0) return;
         if (!_slots.TryGetValue(v, out var slot))
         {
-            slot = new VoiceSlot();
+            slot = _spareSlots.Count > 0 ? _spareSlots.Pop() : new VoiceSlot();
+            slot.playId = int.MinValue;
+            slot.devicePaused = false;
             _slots.Add(v, slot);
         }
         slot.seen = _frame;
@@ -112,7 +116,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
     /// again is uploaded again.
     public void ForgetIdleClips()
     {
-        if (!ready || _clips.Count == 0) return;
+        if (!ready) return;
+        ReleaseSpareSlots();
+        if (_clips.Count == 0) return;
         _idle.Clear();
         foreach (var clip in _clips.Keys) _idle.Add(clip);
         foreach (var slot in _slots.Values) if (slot.clip is not null) _idle.Remove(slot.clip);
@@ -125,11 +131,25 @@ internal sealed unsafe class RaylibAudio : IDisposable
         _idle.Clear();
     }
 
+    void ReleaseSpareSlots()
+    {
+        while (_spareSlots.Count > 0)
+        {
+            var slot = _spareSlots.Pop();
+            if (slot.clip is not null) RL.UnloadSoundAlias(slot.alias);
+        }
+    }
+
     RSound Sound(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var cs) && cs.version == clip.version) return cs.sound;
         if (cs is null) { cs = new ClipSound(); _clips.Add(clip, cs); }
-        else if (cs.sound.FrameCount != 0) RL.UnloadSound(cs.sound);
+        else if (cs.sound.FrameCount != 0)
+        {
+            // Spare aliases may share the old data.
+            ReleaseSpareSlots();
+            RL.UnloadSound(cs.sound);
+        }
         var data = clip.data;
         var pcm = (short*)NativeMemory.Alloc((nuint)Math.Max(1, data.Length), sizeof(short));
         for (int i = 0; i < data.Length; i++) pcm[i] = (short)Math.Clamp((int)(data[i] * 32767f), short.MinValue, short.MaxValue);
@@ -145,6 +165,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (!ready) return;
         foreach (var s in _slots.Values) { RL.StopSound(s.alias); RL.UnloadSoundAlias(s.alias); }
         _slots.Clear();
+        ReleaseSpareSlots();
         foreach (var c in _clips.Values) if (c.sound.FrameCount != 0) RL.UnloadSound(c.sound);
         _clips.Clear();
         RL.CloseAudioDevice();
