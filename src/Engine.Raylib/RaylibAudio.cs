@@ -108,7 +108,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         else if (v.running && slot.devicePaused) { RL.ResumeSound(slot.alias); slot.devicePaused = false; }
     }
 
-    /// The device's pan is the left channel's share (1 hard left, 0.5 the middle, 0 hard right); the engine's
+    /// The device's pan is the left channel's share (1 hard left, 0.5 the middle, 0 hard right, as its output shows); the engine's
     /// runs −1 (left) to 1 (right), with the same pan law (AudioSpatial.Levels).
     static float DevicePan(float pan) => (1f - pan) * 0.5f;
 
