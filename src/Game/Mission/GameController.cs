@@ -56,7 +56,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public FpsPlayer? playerCharacter;
     public UIController? ui;
     /// Level trees: element N−1 is level N.
-    public GameObject[] levels = [];
+    public GameObject?[] levels = [];
     public AudioSource? music;
     public GameObject? painFaid;
     public GameObject? falseEffectObj;

@@ -15,7 +15,7 @@ using BreachPoint.Waves;
 
 namespace BreachPoint.Setup;
 
-/// The gameplay scene of the missions: every level as its own tree (the controller shows the chosen one), the
+/// The gameplay scene of the missions: the chosen level's tree (in its place among the levels), the
 /// player with the kit, the mission controller, the HUD canvas, the planting view and the bomber's camera. Wave
 /// levels get the wave handler, task levels their conditions and task controller, the hostage level its script.
 /// The side and the main gun come from <see cref="GlobalVariables"/>.
@@ -33,49 +33,43 @@ public sealed class WaveMission : IGameMode
             launch.levelFailure ??= $"Level {level} is not in the game yet";
             return;
         }
-        var data = new List<LevelData>(Levels.Length);
-        foreach (int n in Levels)
+        // Only the chosen level is read and built: a broken file of another level blocks nothing.
+        LevelData chosen;
+        try
         {
-            try
-            {
-                var file = LevelFile.Load(LevelFile.PathOf(n), launch.content);
-                if (file.kind == "waves") LevelFile.CheckWaveMission(file, launch.content);
-                data.Add(file);
-            }
-            catch (LevelFormatException e)
-            {
-                foreach (var line in e.lines) Log.Error($"Level {n} could not be loaded: {line}");
-                ErrorScreen.Show($"Level {n} could not be loaded", e.Message, Home);
-                launch.levelFailure ??= $"Level {n} could not be loaded: {e.lines.FirstOrDefault() ?? e.Message}";
-                return;
-            }
+            chosen = LevelFile.Load(LevelFile.PathOf(level), launch.content);
+            if (chosen.kind == "waves") LevelFile.CheckWaveMission(chosen, launch.content);
         }
-        new Prefab("Mission", root => Build(root, data, launch.content, level)).Instantiate();
-        Log.Info($"mission on level {level} \"{data[level - 1].name}\" as {GlobalVariables.playerType}, gun {GlobalVariables.BigGunId}");
+        catch (LevelFormatException e)
+        {
+            foreach (var line in e.lines) Log.Error($"Level {level} could not be loaded: {line}");
+            ErrorScreen.Show($"Level {level} could not be loaded", e.Message, Home);
+            launch.levelFailure ??= $"Level {level} could not be loaded: {e.lines.FirstOrDefault() ?? e.Message}";
+            return;
+        }
+        new Prefab("Mission", root => Build(root, chosen, launch.content, level)).Instantiate();
+        Log.Info($"mission on level {level} \"{chosen.name}\" as {GlobalVariables.playerType}, gun {GlobalVariables.BigGunId}");
     }
 
-    static void Build(GameObject root, List<LevelData> data, ContentRegistry content, int chosen)
+    static void Build(GameObject root, LevelData chosenData, ContentRegistry content, int chosen)
     {
         // Shots and blasts are made for the chosen level's place before anything takes its clips.
         GameSounds.place = Acoustic.ForLevel(chosen);
         GameSounds.Prepare(chosen, GameSounds.place);
-        var trees = new GameObject[data.Count];
+        // Tree n − 1 is level n; the other levels' places stay empty.
+        var trees = new GameObject[Levels.Length];
         HostageLevelController? hostage = null;
-        for (int i = 0; i < data.Count; i++)
+        var level = LevelBuilder.Build(chosenData, content);
+        level.transform.SetParent(root.transform, false);
+        switch (chosenData.kind)
         {
-            var level = LevelBuilder.Build(data[i], content);
-            level.transform.SetParent(root.transform, false);
-            switch (data[i].kind)
-            {
-                case "tasks": TaskLevel.Equip(level, content); break;
-                case "hostage": hostage = TaskLevel.EquipHostage(level, content); break;
-                default: WaveLevel.Equip(level, content); break;
-            }
-            // Shown by the controller: only the chosen tree is ever enabled, so its controllers are the ones found.
-            level.gameObject.SetActive(false);
-            trees[i] = level.gameObject;
+            case "tasks": TaskLevel.Equip(level, content); break;
+            case "hostage": hostage = TaskLevel.EquipHostage(level, content); break;
+            default: WaveLevel.Equip(level, content); break;
         }
-        var chosenData = data[chosen - 1];
+        // Shown by the controller when it wakes.
+        level.gameObject.SetActive(false);
+        trees[chosen - 1] = level.gameObject;
         var start = chosenData.playerStart;
 
         var guns = GunTable.From(content);
@@ -109,12 +103,11 @@ public sealed class WaveMission : IGameMode
         gc.mainPlayer = rig.transform;
         gc.playerCharacter = rig.player;
         gc.levels = trees;
-        foreach (var tree in trees)
-            if (tree.GetComponent<LevelController>() is { } tasks) tasks.gc = gc;
+        if (level.GetComponent<LevelController>() is { } tasks) tasks.gc = gc;
         gc.startPoint = trees[chosen - 1].GetComponent<LevelRoot>()!.playerStart;
         gc.missionGrenades = chosenData.tasks?.grenades ?? 0;
         gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
-        gc.bombExplosionTime = data[chosen - 1].bombExplosionTime;
+        gc.bombExplosionTime = chosenData.bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
         gc.music.clip = GameSounds.MusicFor(chosen);
         gc.music.loop = true;

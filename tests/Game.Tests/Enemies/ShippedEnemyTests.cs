@@ -37,7 +37,7 @@ public class ShippedEnemyTests
     {
         using var world = InPlay(level, side);
         var gc = GameController.instance!;
-        var terrorists = gc.levels[level - 1].GetComponentsInChildren<TerroristController>();
+        var terrorists = gc.levels[level - 1]!.GetComponentsInChildren<TerroristController>();
         Assert.Equal(kinds.OrderBy(k => k), terrorists.Select(t => t.TypeOfEnemies).Distinct().OrderBy(k => k));
         var player = gc.mainPlayer!;
         var bodies = new List<(string name, GameObject body, float top)>();
@@ -72,7 +72,7 @@ public class ShippedEnemyTests
         var marks = gc.ui!.hudParent!.GetComponentInChildren<OffScreenIndicator>();
         Assert.NotNull(marks);
         world.Step(2);
-        var patrols = gc.levels[2].GetComponentsInChildren<ShipEnemy>();
+        var patrols = gc.levels[2]!.GetComponentsInChildren<ShipEnemy>();
         Assert.Equal(2, patrols.Length);
         Assert.All(patrols, p => Assert.True(marks!.Has(p.transform), $"{p.name} has no marker"));
         int Shown() => marks!.GetComponentsInChildren<Engine.UI.Image>().Count(i => i.gameObject.activeInHierarchy);

@@ -494,8 +494,8 @@ public sealed class MainMenuTests
                 // The level chosen in the menu is the one built, on the side chosen there.
                 Assert.Equal(2, GlobalVariables.currentLevelNumber);
                 Assert.Equal(PlayerType.Terrorist, GameController.instance!.playerType);
-                Assert.True(GameController.instance.levels[1].activeSelf);
-                Assert.False(GameController.instance.levels[0].activeSelf);
+                Assert.True(GameController.instance.levels[1]!.activeSelf);
+                Assert.Null(GameController.instance.levels[0]);   // only the chosen level is built
             }
         }
         finally

@@ -10,7 +10,7 @@ namespace BreachPoint.Game.Tests.Mission;
 /// The task and hostage levels.
 sealed partial class Autopilot
 {
-    GameObject level => gc.levels[GlobalVariables.currentLevelNumber - 1];
+    GameObject level => gc.levels[GlobalVariables.currentLevelNumber - 1]!;
     LevelController tasks => level.GetComponent<LevelController>()!;
 
     int _grenadeWait;

@@ -53,11 +53,11 @@ public class BombClimaxTests
     [Fact]
     public void Every_bomb_of_every_level_and_every_bombers_bomb_carries_the_blast_and_a_code_display()
     {
-        using var world = Mission(1, PlayerType.Terrorist);
-        var gc = GameController.instance!;
         int bombLevels = 0;
-        foreach (var tree in gc.levels)
+        foreach (int n in WaveMission.Levels)
         {
+            using var world = GameTestWorld.Mission(n, PlayerType.Terrorist);
+            var tree = GameController.instance!.levels[n - 1]!;
             var bombs = tree.GetComponentsInChildren<PlantedBombBehaviour>(true);
             if (bombs.Length > 0) bombLevels++;
             foreach (var b in bombs)

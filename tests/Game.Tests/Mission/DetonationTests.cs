@@ -20,7 +20,7 @@ public class DetonationTests
         var gc = GameController.instance!;
         var ui = gc.ui!;
         var tasks = LevelController.instance!;
-        var level = gc.levels[2];
+        var level = gc.levels[2]!;
         var terrorists = level.GetComponentsInChildren<TerroristController>();
         Assert.Equal(2, terrorists.Length);
         bool offeredEarly = false;

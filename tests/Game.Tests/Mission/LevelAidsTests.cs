@@ -44,7 +44,7 @@ public class LevelAidsTests
         }
         world.StepUntil(() => ui.hudParent!.activeInHierarchy, 300, "play");
 
-        var hints = gc.levels[level - 1].transform.Find("Hints")!;
+        var hints = gc.levels[level - 1]!.transform.Find("Hints")!;
         var volume = hints.Find(volumeName)!.gameObject;
         var hint = volume.GetComponent<HintsDetector>()!;
         Assert.Equal(title, hint.hintsTitle);
@@ -140,7 +140,7 @@ public class LevelAidsTests
     {
         using var world = Mission(5, PlayerType.Terrorist);
         var gc = GameController.instance!;
-        var level = gc.levels[4].transform;
+        var level = gc.levels[4]!.transform;
         var pool = level.Find("ShotPool")!.GetComponent<ObjectPool>()!;
         var terrorists = level.GetComponentsInChildren<TerroristController>(true);
         Assert.NotEmpty(terrorists);

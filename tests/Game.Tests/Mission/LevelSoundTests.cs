@@ -33,7 +33,7 @@ public class LevelSoundTests
         foreach (var kind in Enum.GetValues<SurfaceKind>())
             Assert.Same(GameSounds.FootstepOn(kind), kit.controller.footstepClips[(int)kind]);
         // The enemies' rifles of the shown level carry the same place.
-        var tree = gc.levels[level - 1];
+        var tree = gc.levels[level - 1]!;
         var rifles = tree.GetComponentsInChildren<TerroristController>(true).SelectMany(t => t.FireSound)
             .Concat(tree.GetComponentsInChildren<EnemyBase>(true).Select(e => e.fireSound)).ToArray();
         if (level == 4) Assert.NotEmpty(rifles);

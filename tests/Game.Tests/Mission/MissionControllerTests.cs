@@ -16,9 +16,9 @@ public class MissionControllerTests
     public void Set_up_shows_the_chosen_level_tree_and_puts_the_player_at_its_start()
     {
         using var m = new MissionScene(levelNumber: 2);
-        Assert.False(m.gc.levels[0].activeSelf);
-        Assert.True(m.gc.levels[1].activeSelf);
-        Assert.Same(m.gc.levels[1].GetComponent<KS.LevelHandler>(), m.gc.levelHandler);
+        Assert.False(m.gc.levels[0]!.activeSelf);
+        Assert.True(m.gc.levels[1]!.activeSelf);
+        Assert.Same(m.gc.levels[1]!.GetComponent<KS.LevelHandler>(), m.gc.levelHandler);
         Assert.True(Vector3.Distance(MissionScene.Start, m.rig.transform.position) < 0.3f);
         Assert.Equal(1, m.rig.inventory.currentWeapon);
     }

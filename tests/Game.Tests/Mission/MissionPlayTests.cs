@@ -100,7 +100,7 @@ public class MissionPlayTests
         var pilot = new Autopilot(world);
         var gc = GameController.instance!;
         var ui = gc.ui!;
-        var hostage = gc.levels[5].GetComponent<HostageLevelController>()!;
+        var hostage = gc.levels[5]!.GetComponent<HostageLevelController>()!;
         // The hostages are the level's placed hostage props, each tied up.
         Assert.Equal(3, hostage.hostages.Length);
         Assert.All(hostage.hostages, h => Assert.True(h.GetCurrentAnimatorStateInfo(0).IsName(HostageLevelController.TiedUp)));

@@ -58,7 +58,14 @@ public class MissionSoundTests
             moments.Add(("coins", [menu.spendCurrenyParticles!.GetComponent<AudioSource>()!.clip!]));
         }
 
-        // Level 4 holds a patrol, scripted terrorists and simple enemies; every level tree is in the scene.
+        // Level 3's bombs; level 4 holds a patrol, scripted terrorists and simple enemies.
+        using (var bombs = Mission(3, PlayerType.CounterTerrorist))
+        {
+            var planted = EngineObject.FindObjectOfType<PlantedBombBehaviour>(true)!;
+            Assert.NotNull(planted);
+            moments.Add(("bomb beep", [planted.beepSound!]));
+            moments.Add(("bomb fast beep", [planted.fastBeepSound!]));
+        }
         using var world = Mission(4, PlayerType.CounterTerrorist);
         world.StepSeconds(1.2);
         var gc = GameController.instance!;
@@ -66,9 +73,8 @@ public class MissionSoundTests
         var terrorist = EngineObject.FindObjectOfType<TerroristController>(true)!;
         var patrol = EngineObject.FindObjectOfType<ShipEnemy>(true)!;
         var simple = EngineObject.FindObjectOfType<EnemyBase>(true)!;
-        var bomb = EngineObject.FindObjectOfType<PlantedBombBehaviour>(true)!;
         var tasks = EngineObject.FindObjectOfType<LevelTaskUIHandler>(true)!;
-        Assert.All(new object?[] { terrorist, patrol, simple, bomb, tasks }, Assert.NotNull);
+        Assert.All(new object?[] { terrorist, patrol, simple, tasks }, Assert.NotNull);
 
         // An event may be served by several fields (a rifle shot is a rifle shot whoever fires it); the grenades'
         // explosion is the one blast sound, the bomb's blast included.
@@ -82,8 +88,6 @@ public class MissionSoundTests
             ("task met", tasks.achievementSound),
             ("flash-bang", gc.flashSound),
             ("blast", [gc.kit!.effects.blastClip!]),
-            ("bomb beep", [bomb.beepSound!]),
-            ("bomb fast beep", [bomb.fastBeepSound!]),
             ("rifle shot", [.. terrorist.FireSound, patrol.FireSound!, simple.fireSound!]),
             ("reload", [.. terrorist.ReloadSound, gc.kit.shooter.reloadClip!]),
             ("terrorist alert", terrorist.AlertSounds),
@@ -144,7 +148,7 @@ public class MissionSoundTests
         using var world = Mission(4, PlayerType.CounterTerrorist);
         Begin(world);
         var tasks = LevelTaskUIHandler.instance!;
-        var t = GameController.instance!.levels[3].GetComponentsInChildren<TerroristController>().First();
+        var t = GameController.instance!.levels[3]!.GetComponentsInChildren<TerroristController>().First();
         world.StepSeconds(0.5);
 
         t.damageHit(10f, Vector3.UnitZ, t.transform.position - Vector3.UnitZ * 10f, null, true, false, false);
@@ -172,7 +176,7 @@ public class MissionSoundTests
     {
         using var world = Mission(4, PlayerType.CounterTerrorist);
         Begin(world);
-        var patrol = GameController.instance!.levels[3].GetComponentsInChildren<ShipEnemy>().First();
+        var patrol = GameController.instance!.levels[3]!.GetComponentsInChildren<ShipEnemy>().First();
         world.StepSeconds(0.5);
         Assert.False(patrol.Alerted);
         patrol.getDamage(5f, null, false);
@@ -193,7 +197,7 @@ public class MissionSoundTests
         Begin(world);
         var gc = GameController.instance!;
         gc.flashCount = Math.Max(1, gc.flashCount);
-        var terrorists = gc.levels[4].GetComponentsInChildren<TerroristController>();
+        var terrorists = gc.levels[4]!.GetComponentsInChildren<TerroristController>();
         gc.FlashButtonClick();
         gc.onFireBtnDown();
         StepUntilHeard(world, gc.flashSound, 4, "the flash-bang");

@@ -41,7 +41,7 @@ public class TaskLevelTests
         var gc = GameController.instance!;
         var ui = gc.ui!;
         Assert.Null(gc.levelHandler);
-        Assert.Same(gc.levels[level - 1].GetComponent<LevelController>(), LevelController.instance);
+        Assert.Same(gc.levels[level - 1]!.GetComponent<LevelController>(), LevelController.instance);
         Assert.Equal(gc.startPoint!.position, gc.mainPlayer!.position);
         world.StepUntil(() => ui.levelStartParent!.activeInHierarchy, 300, "the start panel");
         Assert.False(ui.hudParent!.activeInHierarchy);
@@ -107,7 +107,7 @@ public class TaskLevelTests
         PressStart(world);
         // Either side may plant on a level that asks for bombs; the bombs are the player's own, not for defusing.
         Assert.True(gc.canPlantBombs);
-        var spot = gc.levels[2].transform.Find("PlayerBombSpots")!.GetChild(0).GetComponent<TriggerObjectBehaviour>()!;
+        var spot = gc.levels[2]!.transform.Find("PlayerBombSpots")!.GetChild(0).GetComponent<TriggerObjectBehaviour>()!;
         Assert.False(spot.Bomb!.CompareTag(Tags.Bomb));
         gc.PlayerTrigger(spot.gameObject, true);
         gc.plantBomb!.SetBombPositionAndText();
@@ -150,7 +150,7 @@ public class TaskLevelTests
     public void A_placed_terrorist_fires_the_damage_its_level_gives_it(int level, float damage)
     {
         using var world = Level(level);
-        var terrorists = GameController.instance!.levels[level - 1].GetComponentsInChildren<BreachPoint.Enemies.TerroristController>();
+        var terrorists = GameController.instance!.levels[level - 1]!.GetComponentsInChildren<BreachPoint.Enemies.TerroristController>();
         Assert.NotEmpty(terrorists);
         foreach (var t in terrorists)
         {

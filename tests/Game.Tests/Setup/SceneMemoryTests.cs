@@ -49,14 +49,14 @@ public class SceneMemoryTests
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    public void Only_the_level_shown_bakes_its_navigation_grid(int level)
+    public void Only_the_chosen_level_is_built_and_bakes_its_navigation_grid(int level)
     {
         using var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
         world.game.Start();
         world.StepUntil(() => world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 5, "gameplay active");
         world.Step();
         var roots = EngineObject.FindObjectsOfType<LevelRoot>(includeInactive: true);
-        Assert.Equal(WaveMission.Levels.Length, roots.Length);
+        Assert.Equal([level], roots.Select(r => r.data.number));
         var baked = roots.Where(r => r.GetComponent<NavMeshSurface>()!.mesh is not null).ToArray();
         Assert.Equal([level], baked.Select(r => r.data.number));
         Assert.Same(baked[0].GetComponent<NavMeshSurface>()!.mesh, NavMesh.active);
