@@ -12,6 +12,8 @@ using BreachPoint.Platform.FirstPerson;
 namespace BreachPoint.Game.Tests.Content;
 
 /// The guns' shots and reloads, the places' acoustics, the steps by surface and the mix of the loudest moment.
+// With the missions: the clips it makes are kept for the process, and the scene memory test weighs the heap.
+[Collection(Mission.MissionCollection.Name)]
 public class GunAndPlaceSoundTests
 {
     static readonly int[] Guns = [1, 3, 4, 5, 6, 7, 8];
@@ -150,20 +152,21 @@ public class GunAndPlaceSoundTests
     }
 
     [Fact]
-    public void A_runtime_keeps_its_places_clips_until_the_place_changes()
+    public void Each_runtime_has_its_own_place_and_a_places_clips_are_made_once()
     {
-        using var world = new TestWorld();
-        GameSounds.place = Acoustic.ForLevel(3);
-        var shot = GameSounds.ForWeapon(6);
-        var song = GameSounds.MusicFor(3);
-        Assert.Same(shot, GameSounds.ForWeapon(6, Acoustic.ForLevel(3)));
-        GameSounds.place = Acoustic.ForLevel(3);
-        Assert.Same(shot, GameSounds.ForWeapon(6));
-        Assert.Same(song, GameSounds.MusicFor(3));
-        GameSounds.place = Acoustic.ForLevel(5);
-        Assert.NotSame(shot, GameSounds.ForWeapon(6, Acoustic.ForLevel(3)));
-        Assert.NotSame(song, GameSounds.MusicFor(3));
-        Assert.Equal("shot-m4@embassy", GameSounds.ForWeapon(6).name);
+        using (var world = new TestWorld())
+        {
+            Assert.Equal(Acoustic.Dry, GameSounds.place);
+            GameSounds.place = Acoustic.ForLevel(3);
+            Assert.Same(GameSounds.ForWeapon(6), GameSounds.ForWeapon(6, Acoustic.ForLevel(3)));
+            Assert.Equal("shot-m4@harbour", GameSounds.ForWeapon(6).name);
+            GameSounds.place = Acoustic.ForLevel(5);
+            Assert.Equal("shot-m4@embassy", GameSounds.ForWeapon(6).name);
+            Assert.Equal("explosion@embassy", GameSounds.Explosion.name);
+        }
+        using var next = new TestWorld();
+        Assert.Equal(Acoustic.Dry, GameSounds.place);
+        Assert.Same(GameSounds.ForWeapon(6, Acoustic.Dry), GameSounds.ForWeapon(6));
     }
 
     [Fact]

@@ -11,27 +11,16 @@ public static class GameSounds
     // ---- the place: shots and blasts carry its reverberation and echoes ----
 
     /// The place whose acoustic the shots and blasts are made for: the runtime's own (dry until a level sets it).
-    /// The runtime keeps the clips of its place and of its level's song; a new place lets the old ones go.
     public static Acoustic place
     {
-        get => Level()?.acoustic ?? Acoustic.Dry;
-        set
-        {
-            var level = Engine.Runtime.Current.GetOrAddSystem(static () => new LevelClips());
-            if (level.acoustic == value) return;
-            level.acoustic = value;
-            lock (level.clips) level.clips.Clear();
-        }
+        get => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.GetOrAddSystem(static () => new SoundPlace()).acoustic : Acoustic.Dry;
+        set => Engine.Runtime.Current.GetOrAddSystem(static () => new SoundPlace()).acoustic = value;
     }
 
-    /// The current runtime's place and the clips made for it (a level's shots, blast and song), or null outside one.
-    sealed class LevelClips : Engine.IRuntimeSystem
+    sealed class SoundPlace : Engine.IRuntimeSystem
     {
         public Acoustic acoustic = Acoustic.Dry;
-        public readonly Dictionary<(string name, string place), AudioClip> clips = new();
     }
-
-    static LevelClips? Level() => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.GetOrAddSystem(static () => new LevelClips()) : null;
 
     public static AudioClip Pistol => ForWeapon(1);
     public static AudioClip Shotgun => ForWeapon(3);
@@ -43,10 +32,9 @@ public static class GameSounds
     /// Every blast: a grenade's, a rocket's, the bomb's; with its sub-bass rumble and the place's answer.
     public static AudioClip Explosion => ExplosionIn(place);
 
-    public static AudioClip ExplosionIn(Acoustic at) => ExplosionIn(at, Level());
+    public static AudioClip ExplosionIn(Acoustic at) =>
+        InPlace(Get("explosion", static () => SoundSynth.Blast()), at, SoundSynth.BlastPeak);
 
-    static AudioClip ExplosionIn(Acoustic at, LevelClips? kept) =>
-        InPlace(Get("explosion", static () => SoundSynth.Blast()), at, kept, SoundSynth.BlastPeak);
     /// A grenade's pin pulled and the throw.
     public static AudioClip GrenadeThrow => Get("grenadethrow", SoundSynth.GrenadeThrow);
     public static AudioClip Flash => Get("flash", SoundSynth.Flash);
@@ -80,16 +68,14 @@ public static class GameSounds
     public static AudioClip KeyPress => Get("keypress", SoundSynth.KeyPress);
 
     /// The music loop of a level (its own song, made when the level is first played) and of the main menu.
-    public static AudioClip MusicFor(int level) => MusicFor(level, Level());
-
-    static AudioClip MusicFor(int level, LevelClips? kept) => level switch
+    public static AudioClip MusicFor(int level) => level switch
     {
-        1 => Placed("music-outpost", Acoustic.Dry, kept, static _ => Music.Render(Music.For(1))),
-        2 => Placed("music-depot", Acoustic.Dry, kept, static _ => Music.Render(Music.For(2))),
-        3 => Placed("music-harbour", Acoustic.Dry, kept, static _ => Music.Render(Music.For(3))),
-        4 => Placed("music-mountain", Acoustic.Dry, kept, static _ => Music.Render(Music.For(4))),
-        5 => Placed("music-embassy", Acoustic.Dry, kept, static _ => Music.Render(Music.For(5))),
-        6 => Placed("music-mill", Acoustic.Dry, kept, static _ => Music.Render(Music.For(6))),
+        1 => Placed("music-outpost", Acoustic.Dry, static _ => Music.Render(Music.For(1))),
+        2 => Placed("music-depot", Acoustic.Dry, static _ => Music.Render(Music.For(2))),
+        3 => Placed("music-harbour", Acoustic.Dry, static _ => Music.Render(Music.For(3))),
+        4 => Placed("music-mountain", Acoustic.Dry, static _ => Music.Render(Music.For(4))),
+        5 => Placed("music-embassy", Acoustic.Dry, static _ => Music.Render(Music.For(5))),
+        6 => Placed("music-mill", Acoustic.Dry, static _ => Music.Render(Music.For(6))),
         _ => MenuMusic,
     };
 
@@ -147,15 +133,13 @@ public static class GameSounds
     public static AudioClip ForWeapon(int number) => ForWeapon(number, place);
 
     /// The firing sound of a weapon by its number in a place.
-    public static AudioClip ForWeapon(int number, Acoustic at) => ForWeapon(number, at, Level());
-
-    static AudioClip ForWeapon(int number, Acoustic at, LevelClips? kept) => number switch
+    public static AudioClip ForWeapon(int number, Acoustic at) => number switch
     {
-        1 => InPlace(DryShot(1), at, kept, SoundSynth.GunVoiceOf(1).peak),
+        1 => InPlace(DryShot(1), at, SoundSynth.GunVoiceOf(1).peak),
         2 => Knife,
-        3 or 4 or 5 or 6 or 7 => InPlace(DryShot(number), at, kept, SoundSynth.GunVoiceOf(number).peak),
-        8 => InPlace(DryShot(8), at, kept, SoundSynth.RocketPeak),
-        _ => InPlace(DryShot(0), at, kept, SoundSynth.GunVoiceOf(0).peak),
+        3 or 4 or 5 or 6 or 7 => InPlace(DryShot(number), at, SoundSynth.GunVoiceOf(number).peak),
+        8 => InPlace(DryShot(8), at, SoundSynth.RocketPeak),
+        _ => InPlace(DryShot(0), at, SoundSynth.GunVoiceOf(0).peak),
     };
 
     /// A gun's shot as it is made (no place), kept for every place's version to start from.
@@ -171,9 +155,9 @@ public static class GameSounds
         _ => Get("shot-rifle", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(0))),
     };
 
-    /// A dry clip with the place's answer, kept by the runtime for its place.
-    static AudioClip InPlace(AudioClip dry, Acoustic at, LevelClips? kept, float peak) =>
-        at.isDry ? dry : Placed(dry.name, at, kept, p => SoundSynth.Placed(dry.data.ToArray(), p, peak));
+    /// A dry clip with the place's answer, made once per place.
+    static AudioClip InPlace(AudioClip dry, Acoustic at, float peak) =>
+        at.isDry ? dry : Placed(dry.name, at, p => SoundSynth.Placed(dry.data.ToArray(), p, peak));
 
     /// The reload of a weapon by its number (0 and numbers without a gun of their own: the enemies' rifle); the
     /// knife has none.
@@ -238,14 +222,13 @@ public static class GameSounds
     /// the machine's cores, so its load waits for the longest of them rather than their sum. Level 0: no music.
     public static void Prepare(int level, Acoustic at)
     {
-        var kept = Level();
         var makers = new List<Func<AudioClip?>>(32);
-        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level, kept));
-        makers.Add(() => ExplosionIn(at, kept));
+        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level));
+        makers.Add(() => ExplosionIn(at));
         for (int n = 0; n <= 8; n++)
         {
             int number = n;
-            makers.Add(() => ForWeapon(number, at, kept));
+            makers.Add(() => ForWeapon(number, at));
             makers.Add(() => ReloadFor(number));
         }
         foreach (var kind in Enum.GetValues<SurfaceKind>()) makers.Add(() => FootstepOn(kind));
@@ -253,20 +236,22 @@ public static class GameSounds
         Parallel.For(0, makers.Count, i => makers[i]());
     }
 
-    /// A clip made for a place, kept by the runtime while its place lasts (made afresh outside a runtime).
-    static AudioClip Placed(string name, Acoustic at, LevelClips? kept, Func<Acoustic, float[]> make)
+    // A level's clips by place: made on the level's first load and kept, like the other clips, so a level played
+    // again (or a restart) loads at once. All places' shots, blasts and songs together are about 30 MB of samples.
+    static readonly Dictionary<(string name, string place), AudioClip> PlacedCache = new();
+
+    /// A clip made for a place, once per place.
+    static AudioClip Placed(string name, Acoustic at, Func<Acoustic, float[]> make)
     {
         var key = (name, at.name);
-        if (kept is not null)
-            lock (kept.clips)
-                if (kept.clips.TryGetValue(key, out var made)) return made;
+        lock (PlacedCache)
+            if (PlacedCache.TryGetValue(key, out var made)) return made;
         // Made outside the lock, so clips of a level can be made side by side; the first one kept wins.
         var clip = AudioClip.Create(at.isDry ? name : name + "@" + at.name, make(at), 1, SoundSynth.Rate);
-        if (kept is null) return clip;
-        lock (kept.clips)
+        lock (PlacedCache)
         {
-            if (kept.clips.TryGetValue(key, out var made)) return made;
-            kept.clips[key] = clip;
+            if (PlacedCache.TryGetValue(key, out var made)) return made;
+            PlacedCache[key] = clip;
             return clip;
         }
     }
