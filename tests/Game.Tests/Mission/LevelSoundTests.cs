@@ -11,12 +11,14 @@ namespace BreachPoint.Game.Tests.Mission;
 public class LevelSoundTests
 {
     [Theory]
-    [InlineData(1, PlayerType.Terrorist)]
-    [InlineData(4, PlayerType.CounterTerrorist)]
-    [InlineData(6, PlayerType.CounterTerrorist)]
-    public void The_kit_and_the_enemies_sound_of_the_levels_place_and_the_level_plays_its_own_song(int level, PlayerType side)
+    // level, side, what the ground at the start is made of (the outpost's tiled court, the pass's snow, the mill's boards)
+    [InlineData(1, PlayerType.Terrorist, SurfaceKind.Stone)]
+    [InlineData(4, PlayerType.CounterTerrorist, SurfaceKind.Snow)]
+    [InlineData(6, PlayerType.CounterTerrorist, SurfaceKind.Wood)]
+    public void The_kit_and_the_enemies_sound_of_the_levels_place_and_the_level_plays_its_own_song(int level, PlayerType side, SurfaceKind ground)
     {
         using var world = GameTestWorld.Mission(level, side);
+        world.Step(2);
         var gc = GameController.instance!;
         var place = Acoustic.ForLevel(level);
         Assert.Equal(place, GameSounds.place);
@@ -32,6 +34,9 @@ public class LevelSoundTests
         Assert.Same(GameSounds.GrenadeThrow, kit.thrower.throwClip);
         foreach (var kind in Enum.GetValues<SurfaceKind>())
             Assert.Same(GameSounds.FootstepOn(kind), kit.controller.footstepClips[(int)kind]);
+        // The first steps sound of the level's own ground.
+        var under = kit.controller.GroundUnderFeet();
+        Assert.True(ground == Surfaces.Of(under), $"{under?.gameObject.name} at {kit.transform.position}: {Surfaces.Of(under)}");
         // The enemies' rifles of the shown level carry the same place.
         var tree = gc.levels[level - 1]!;
         var rifles = tree.GetComponentsInChildren<TerroristController>(true).SelectMany(t => t.FireSound)
