@@ -184,6 +184,35 @@ public class GunAndPlaceSoundTests
         Assert.Equal(7, new[] { 0, 1, 2, 3, 4, 5, 6 }.Select(l => Acoustic.ForLevel(l).name).Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Every_new_clip_is_centred_ends_in_silence_and_keeps_to_its_gain_plan(int level)
+    {
+        var place = Acoustic.ForLevel(level);
+        var clips = new List<(AudioClip clip, float most)>();
+        foreach (int n in Guns.Append(0)) clips.Add((GameSounds.ForWeapon(n, place), n == 8 ? SoundSynth.RocketPeak : SoundSynth.GunVoiceOf(n).peak));
+        clips.Add((GameSounds.ExplosionIn(place), SoundSynth.BlastPeak));
+        foreach (int n in Guns.Append(0)) clips.Add((GameSounds.ReloadFor(n)!, 0.6f));
+        foreach (var k in Enum.GetValues<SurfaceKind>()) clips.Add((GameSounds.FootstepOn(k), 0.4f));
+        clips.Add((GameSounds.Knife, 0.5f));
+        clips.Add((GameSounds.GrenadeThrow, 0.5f));
+        foreach (var (clip, most) in clips)
+        {
+            var x = Samples(clip);
+            float peak = x.Max(MathF.Abs);
+            Assert.InRange(peak, 0.25f, most + 1e-4f);
+            Assert.True(MathF.Abs(x.Average()) < 0.01f, $"{clip.name}: offset {x.Average()}");
+            int tail = (int)(0.002f * clip.frequency);
+            for (int i = x.Length - tail; i < x.Length; i++) Assert.True(MathF.Abs(x[i]) < 0.01f, $"{clip.name} ends at {x[i]}");
+            Assert.InRange(clip.length, 0.1f, 6f);
+            Assert.Equal(SoundSynth.Rate, clip.frequency);
+            Assert.Equal(1, clip.channels);
+        }
+    }
+
     [Fact]
     public void The_blast_has_a_sub_bass_rumble_after_its_crack()
     {

@@ -64,8 +64,22 @@ public static partial class SoundSynth
         }
         if (g.action > 0f) Clack(s, g.actionAt, g.name == "shotgun" ? 900f : 2100f, g.action, g.name == "shotgun" ? 60f : 110f, g.seed + 7);
         if (g.name == "shotgun") Clack(s, g.actionAt + 0.14f, 1250f, g.action * 1.2f, 70f, g.seed + 8);
+        BlockDc(s);
         FadeOut(s, 0.02f);
         return Normalize(s, g.peak);
+    }
+
+    /// Takes out what lies under about 8 Hz (the slow drift of the darkest noise), so a clip is centred on zero.
+    internal static void BlockDc(float[] s)
+    {
+        const float r = 0.9977f;
+        float x1 = 0f, y1 = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float y = s[i] - x1 + r * y1;
+            x1 = s[i];
+            s[i] = y1 = y;
+        }
     }
 
     /// A shot in a place: the dry shot with the place's reverberation and echoes, no louder than the dry peak.
