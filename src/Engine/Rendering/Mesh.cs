@@ -23,8 +23,10 @@ public sealed class Mesh
     /// True for the shared primitive meshes, which must not be edited.
     public bool isShared { get; private set; }
 
-    /// A coarser shared version of a round primitive, for drawing it small on screen.
-    internal Mesh? lowDetail { get; private set; }
+    /// A coarser version drawn in its place when it is small on screen (the round primitives have one; a model
+    /// made in code may give its own).
+    public Mesh? lowDetail { get => _lowDetail; set { CheckEditable(); _lowDetail = value; } }
+    Mesh? _lowDetail;
 
     public Bounds bounds { get; private set; }
 
@@ -125,8 +127,8 @@ public sealed class Mesh
                 slot.isShared = true;
                 if (type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder)
                 {
-                    slot.lowDetail = MeshBuilder.Build(type, lowDetail: true);
-                    slot.lowDetail.isShared = true;
+                    slot._lowDetail = MeshBuilder.Build(type, lowDetail: true);
+                    slot._lowDetail.isShared = true;
                 }
             }
             return slot;

@@ -88,6 +88,10 @@ public sealed class ParticleSystem : Component
     /// The picture each particle shows, tinted by its colour (a plain square when null).
     public Texture2D? texture;
 
+    /// The stream new particles draw from; null: the runtime's. Effects that must not shift the game's draws take
+    /// one of their own.
+    public System.Random? random;
+
     int _maxParticles = 1000;
 
     /// Capacity of the particle buffer; changing it clears the particles.
@@ -137,7 +141,7 @@ public sealed class ParticleSystem : Component
     /// Emits particles at once, whether playing or not.
     public void Emit(int count)
     {
-        var rnd = Runtime.Current.random;
+        var rnd = random ?? Runtime.Current.random;
         bool world = simulationSpace == ParticleSimulationSpace.World;
         var m = world ? transform.localToWorldMatrix : Matrix4x4.Identity;
         for (int i = 0; i < count && _count < _buffer.Length; i++)

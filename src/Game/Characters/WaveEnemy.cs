@@ -1,4 +1,5 @@
 using BreachPoint.Content.Art;
+using BreachPoint.Enemies;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
@@ -52,16 +53,12 @@ public static class WaveEnemy
     }
 
     /// A soldier's body in its uniform, without motor, AI or guns (the bomber wears it).
-    public static HumanoidRig Dress(GameObject root, Uniform uniform)
-    {
-        var look = Looks.For(uniform);
-        return HumanoidRig.Build(root.transform, HumanoidRig.DefaultHeight, (bone, b, length, radius) => Decorate(bone, b, length, radius, look));
-    }
+    public static HumanoidRig Dress(GameObject root, Uniform uniform) => SoldierLooks.Dress(root.transform, SoldierLooks.For(uniform));
 
     static void Fill(GameObject root, WaveEnemyOptions o)
     {
         root.tag = Tags.Enemy;
-        var look = Looks.For(o.uniform);
+        var look = SoldierLooks.For(o.uniform);
         var rig = Dress(root, o.uniform);
 
         var body = root.AddComponent<Rigidbody>();
@@ -154,87 +151,6 @@ public static class WaveEnemy
         };
     }
 
-    // ---- looks ----
-
-    sealed class Looks
-    {
-        public Material skin = null!, shirt = null!, trousers = null!, boots = null!, vest = null!, headgear = null!, gun = null!, gunDark = null!;
-
-        static readonly Dictionary<Uniform, Looks> Cache = new();
-
-        public static Looks For(Uniform u)
-        {
-            lock (Cache)
-            {
-                if (Cache.TryGetValue(u, out var l)) return l;
-                bool t = u == Uniform.Terrorist;
-                l = new Looks
-                {
-                    skin = new Material(new Color(0.78f, 0.6f, 0.47f), "soldier skin"),
-                    shirt = new Material(t ? new Color(0.55f, 0.48f, 0.34f) : new Color(0.2f, 0.26f, 0.36f), "soldier shirt"),
-                    trousers = new Material(t ? new Color(0.36f, 0.33f, 0.26f) : new Color(0.16f, 0.19f, 0.25f), "soldier trousers"),
-                    boots = new Material(new Color(0.12f, 0.11f, 0.1f), "soldier boots"),
-                    vest = new Material(t ? new Color(0.3f, 0.3f, 0.22f) : new Color(0.1f, 0.12f, 0.15f), "soldier vest"),
-                    headgear = new Material(t ? new Color(0.1f, 0.1f, 0.1f) : new Color(0.22f, 0.27f, 0.22f), "soldier headgear"),
-                    gun = new Material(new Color(0.2f, 0.21f, 0.23f), "enemy gun"),
-                    gunDark = new Material(new Color(0.09f, 0.09f, 0.1f), "enemy gun dark"),
-                };
-                Cache[u] = l;
-                return l;
-            }
-        }
-    }
-
-    static void Part(Transform parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, Quaternion? rotation = null)
-        => Primitives.Place(name, Mesh.Primitive(type), material, position, rotation ?? Quaternion.Identity, scale, parent);
-
-    static void Decorate(Transform bone, HumanBone b, float length, float radius, Looks look)
-    {
-        var down = new Vector3(0f, -length * 0.5f, 0f);
-        var up = new Vector3(0f, length * 0.5f, 0f);
-        switch (b)
-        {
-            case HumanBone.Hips:
-                Part(bone, "Pelvis", PrimitiveType.Cube, new Vector3(0f, -0.02f, 0f), new Vector3(0.34f, 0.2f, 0.2f), look.trousers);
-                Part(bone, "Belt", PrimitiveType.Cube, new Vector3(0f, 0.07f, 0f), new Vector3(0.35f, 0.05f, 0.21f), look.boots);
-                break;
-            case HumanBone.Spine:
-                Part(bone, "Belly", PrimitiveType.Cube, up, new Vector3(0.32f, length + 0.02f, 0.2f), look.shirt);
-                break;
-            case HumanBone.Chest:
-                Part(bone, "Torso", PrimitiveType.Cube, new Vector3(0f, length * 0.5f, 0f), new Vector3(0.4f, length + 0.04f, 0.23f), look.shirt);
-                Part(bone, "Vest", PrimitiveType.Cube, new Vector3(0f, length * 0.45f, 0.015f), new Vector3(0.36f, length * 0.85f, 0.26f), look.vest);
-                Part(bone, "Pouches", PrimitiveType.Cube, new Vector3(0f, length * 0.22f, 0.14f), new Vector3(0.28f, 0.07f, 0.05f), look.headgear);
-                break;
-            case HumanBone.Neck:
-                Part(bone, "Neck", PrimitiveType.Cylinder, up, new Vector3(0.1f, length * 0.5f, 0.1f), look.skin);
-                break;
-            case HumanBone.Head:
-                Part(bone, "Face", PrimitiveType.Sphere, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.2f, 0.24f, 0.22f), look.skin);
-                Part(bone, "Helmet", PrimitiveType.Sphere, new Vector3(0f, 0.15f, -0.01f), new Vector3(0.235f, 0.17f, 0.25f), look.headgear);
-                Part(bone, "Eyes", PrimitiveType.Cube, new Vector3(0f, 0.11f, 0.1f), new Vector3(0.13f, 0.03f, 0.03f), look.boots);
-                break;
-            case HumanBone.LeftUpperArm or HumanBone.RightUpperArm:
-                Part(bone, "Sleeve", PrimitiveType.Capsule, down, new Vector3(radius * 2.2f, length * 0.55f, radius * 2.2f), look.shirt);
-                break;
-            case HumanBone.LeftLowerArm or HumanBone.RightLowerArm:
-                Part(bone, "Forearm", PrimitiveType.Capsule, down, new Vector3(radius * 2.1f, length * 0.55f, radius * 2.1f), look.shirt);
-                break;
-            case HumanBone.LeftHand or HumanBone.RightHand:
-                Part(bone, "Glove", PrimitiveType.Cube, new Vector3(0f, -0.05f, 0f), new Vector3(0.06f, 0.1f, 0.09f), look.boots);
-                break;
-            case HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg:
-                Part(bone, "Thigh", PrimitiveType.Capsule, down, new Vector3(radius * 2.1f, length * 0.55f, radius * 2.1f), look.trousers);
-                break;
-            case HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg:
-                Part(bone, "Shin", PrimitiveType.Capsule, down, new Vector3(radius * 2.2f, length * 0.55f, radius * 2.2f), look.trousers);
-                break;
-            case HumanBone.LeftFoot or HumanBone.RightFoot:
-                Part(bone, "Boot", PrimitiveType.Cube, new Vector3(0f, -0.03f, 0.05f), new Vector3(0.11f, 0.09f, 0.27f), look.boots);
-                break;
-        }
-    }
-
     // ---- guns ----
 
     static class Guns
@@ -274,11 +190,10 @@ public static class WaveEnemy
 
         delegate BreachPoint.Engine.Audio.AudioClip AudioClipSource();
 
-        public static CoverGun Pistol(Transform hand, Looks look)
+        public static CoverGun Pistol(Transform hand, Outfit look)
         {
             var item = Item(hand, "Pistol", new Vector3(0f, -0.08f, 0.02f));
-            Part(item.transform, "Slide", PrimitiveType.Cube, new Vector3(0f, 0.035f, 0.06f), new Vector3(0.035f, 0.035f, 0.19f), look.gun);
-            Part(item.transform, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.03f, -0.01f), new Vector3(0.03f, 0.1f, 0.045f), look.gunDark, Quat.Euler(-12f, 0f, 0f));
+            SoldierLooks.Pistol(item.transform);
             var gun = Arm(item, new Vector3(0f, 0.035f, 0.16f), new Vector3(-0.03f, -0.04f, 0f), () => GameSounds.Pistol);
             gun.damage = 3f;
             gun.rate = 2f;
@@ -288,14 +203,10 @@ public static class WaveEnemy
             return gun;
         }
 
-        public static CoverGun Rifle(Transform hand, Looks look)
+        public static CoverGun Rifle(Transform hand, Outfit look)
         {
             var item = Item(hand, "Rifle", new Vector3(0f, -0.08f, 0.02f));
-            Part(item.transform, "Receiver", PrimitiveType.Cube, new Vector3(0f, 0.04f, 0.1f), new Vector3(0.05f, 0.08f, 0.42f), look.gun);
-            Part(item.transform, "Barrel", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0.43f), new Vector3(0.025f, 0.025f, 0.26f), look.gunDark);
-            Part(item.transform, "Stock", PrimitiveType.Cube, new Vector3(0f, 0.02f, -0.2f), new Vector3(0.045f, 0.09f, 0.22f), look.gunDark);
-            Part(item.transform, "Magazine", PrimitiveType.Cube, new Vector3(0f, -0.05f, 0.13f), new Vector3(0.035f, 0.12f, 0.06f), look.gunDark, Quat.Euler(15f, 0f, 0f));
-            Part(item.transform, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.04f, -0.01f), new Vector3(0.035f, 0.09f, 0.04f), look.gunDark, Quat.Euler(-15f, 0f, 0f));
+            SoldierLooks.Rifle(item.transform, look);
             var gun = Arm(item, new Vector3(0f, 0.05f, 0.57f), new Vector3(0f, 0f, 0.28f), () => GameSounds.Rifle);
             gun.damage = 1.5f;
             gun.rate = 4f;
@@ -306,7 +217,7 @@ public static class WaveEnemy
         }
 
         /// The gun shown on the body while not drawn: a pistol on the right hip, the rifle slung across the back.
-        public static GameObject Holster(Transform bone, bool rifle, Looks look)
+        public static GameObject Holster(Transform bone, bool rifle, Outfit look)
         {
             var go = new GameObject(rifle ? "RifleHolster" : "PistolHolster");
             go.transform.SetParent(bone, false);
@@ -314,12 +225,12 @@ public static class WaveEnemy
             {
                 go.transform.localPosition = new Vector3(0f, 0.14f, -0.16f);
                 go.transform.localRotation = Quat.Euler(0f, 0f, 45f);
-                Part(go.transform, "Body", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.05f, 0.75f, 0.06f), look.gunDark);
+                SoldierLooks.SlungRifle(go.transform, look);
             }
             else
             {
                 go.transform.localPosition = new Vector3(0.2f, -0.06f, 0f);
-                Part(go.transform, "Body", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.05f, 0.16f, 0.09f), look.gunDark);
+                SoldierLooks.HolsteredPistol(go.transform);
             }
             return go;
         }

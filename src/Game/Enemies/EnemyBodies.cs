@@ -1,157 +1,66 @@
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
+using UltimateAIPack;
 
 namespace BreachPoint.Enemies;
 
-/// What a task-level person wears on the head.
-public enum Headgear { None, Helmet, Cap, Beret, Balaclava }
+/// What a person wears on the head.
+public enum Headgear { None, Helmet, Cap, Beret, Balaclava, CombatHelmet }
 
-/// The colours of one uniform (or of a hostage's clothes).
-public sealed record Outfit(string name, Color top, Color bottom, Color vest, Color headgear, Color accent, Headgear hat, bool vestOn = true)
+/// What a person wears over the shirt.
+public enum Gear { None, ChestRig, Plates, BombVest }
+
+/// The colours and cut of one uniform (or of a hostage's clothes); the headgear colour is the hair's when bare-headed.
+public sealed record Outfit(string name, Color top, Color bottom, Color vest, Color headgear, Color accent, Headgear hat)
 {
-    /// Patrol guards: olive drab field jacket, grey trousers, a steel helmet.
+    public Gear gear { get; init; } = Gear.ChestRig;
+    public Color skin { get; init; } = new(0.76f, 0.58f, 0.45f);
+    public Color boots { get; init; } = new(0.1f, 0.09f, 0.08f);
+    public Color hair { get; init; } = new(0.16f, 0.11f, 0.07f);
+    /// The colour of the rifle's stock, grip and handguard.
+    public Color furniture { get; init; } = new(0.07f, 0.07f, 0.075f);
+    public bool gloves { get; init; } = true;
+    /// Shoes under the trousers instead of boots over them.
+    public bool shoes { get; init; }
+    public bool rolledSleeves { get; init; }
+    /// A band of the accent colour round the left arm.
+    public bool armband { get; init; }
+    /// A patch of the accent colour on each shoulder.
+    public bool shoulderPatch { get; init; }
+
+    /// Patrol guards: olive drab field jacket, grey trousers, an olive chest rig, a steel helmet, yellow unit patches.
     public static readonly Outfit Patrol = new("patrol", new(0.33f, 0.38f, 0.24f), new(0.36f, 0.37f, 0.38f), new(0.2f, 0.23f, 0.16f),
-        new(0.28f, 0.31f, 0.24f), new(0.75f, 0.68f, 0.2f), Headgear.Helmet);
+        new(0.28f, 0.31f, 0.24f), new(0.75f, 0.68f, 0.2f), Headgear.Helmet) { shoulderPatch = true };
 
-    /// Scripted terrorists: charcoal jacket, black trousers, black balaclava, a red armband.
+    /// Scripted terrorists: charcoal jacket, black trousers, black balaclava, a red armband, a wood-stocked rifle.
     public static readonly Outfit Terrorist = new("terrorist", new(0.2f, 0.2f, 0.22f), new(0.1f, 0.1f, 0.11f), new(0.14f, 0.13f, 0.12f),
-        new(0.07f, 0.07f, 0.07f), new(0.72f, 0.1f, 0.08f), Headgear.Balaclava);
+        new(0.07f, 0.07f, 0.07f), new(0.72f, 0.1f, 0.08f), Headgear.Balaclava) { armband = true, furniture = new(0.42f, 0.25f, 0.12f) };
 
-    /// Leaders among the scripted terrorists (chiefs and commanders): a red beret over the same clothes.
-    public static readonly Outfit TerroristLeader = Terrorist with { name = "terrorist leader", hat = Headgear.Beret, headgear = new(0.55f, 0.08f, 0.07f) };
+    /// Leaders among the scripted terrorists (chiefs and commanders): a red beret over the same clothes, face bare.
+    public static readonly Outfit TerroristLeader = Terrorist with { name = "terrorist leader", hat = Headgear.Beret, headgear = new(0.6f, 0.08f, 0.07f) };
 
-    /// Simple militia shooters: maroon jacket, blue jeans, an olive cap.
+    /// Simple militia shooters: maroon jacket, blue jeans, an olive cap, bare hands.
     public static readonly Outfit Militia = new("militia", new(0.45f, 0.16f, 0.14f), new(0.2f, 0.27f, 0.42f), new(0.3f, 0.24f, 0.16f),
-        new(0.3f, 0.34f, 0.2f), new(0.15f, 0.12f, 0.1f), Headgear.Cap, vestOn: false);
+        new(0.3f, 0.34f, 0.2f), new(0.15f, 0.12f, 0.1f), Headgear.Cap) { gear = Gear.None, gloves = false, furniture = new(0.4f, 0.24f, 0.12f) };
 
-    /// Hostages: a white shirt and brown trousers, bare-headed.
+    /// Hostages: a white shirt with rolled sleeves, brown trousers and shoes, bare-headed.
     public static readonly Outfit Civilian = new("civilian", new(0.88f, 0.88f, 0.84f), new(0.42f, 0.3f, 0.2f), new(0.2f, 0.2f, 0.2f),
-        new(0.24f, 0.16f, 0.1f), new(0.7f, 0.6f, 0.38f), Headgear.None, vestOn: false);
+        new(0.24f, 0.16f, 0.1f), new(0.7f, 0.6f, 0.38f), Headgear.None)
+    { gear = Gear.None, gloves = false, shoes = true, rolledSleeves = true, hair = new(0.24f, 0.16f, 0.1f), boots = new(0.3f, 0.2f, 0.13f) };
 }
 
-/// The primitive bodies of the task-level enemies and hostages: a humanoid rig dressed in an outfit, a rifle or a
-/// rocket launcher in the hands, and hit boxes on the bones that follow the animation.
+/// The bodies of the task-level enemies and hostages: a humanoid rig dressed in an outfit, a rifle or a rocket
+/// launcher in the hands, and hit boxes on the bones that follow the animation.
 public static class EnemyBodies
 {
-    sealed class Palette
-    {
-        public Material skin = null!, top = null!, bottom = null!, vest = null!, headgear = null!, accent = null!, boots = null!, gun = null!, gunDark = null!;
-    }
-
-    static readonly Dictionary<Outfit, Palette> Palettes = new();
-    static readonly Material Skin = new(new Color(0.76f, 0.58f, 0.45f), "enemy skin");
-    static readonly Material Boots = new(new Color(0.1f, 0.09f, 0.08f), "enemy boots");
-    static readonly Material Gun = new(new Color(0.22f, 0.22f, 0.24f), "enemy rifle");
-    static readonly Material GunDark = new(new Color(0.08f, 0.08f, 0.09f), "enemy rifle dark");
-    static readonly Material Launcher = new(new Color(0.3f, 0.34f, 0.22f), "enemy launcher");
     static readonly Material Flash = new(new Color(1f, 0.85f, 0.4f), "muzzle flash") { emission = new Color(1f, 0.8f, 0.3f), unlit = true };
-
-    static Palette For(Outfit o)
-    {
-        lock (Palettes)
-        {
-            if (Palettes.TryGetValue(o, out var p)) return p;
-            p = new Palette
-            {
-                skin = Skin, boots = Boots, gun = Gun, gunDark = GunDark,
-                top = new Material(o.top, o.name + " top"),
-                bottom = new Material(o.bottom, o.name + " trousers"),
-                vest = new Material(o.vest, o.name + " vest"),
-                headgear = new Material(o.headgear, o.name + " headgear"),
-                accent = new Material(o.accent, o.name + " accent"),
-            };
-            Palettes[o] = p;
-            return p;
-        }
-    }
 
     static MeshRenderer Piece(Transform bone, string name, PrimitiveType type, Vector3 at, Vector3 size, Material m, Quaternion? turn = null)
         => Primitives.Place(name, Mesh.Primitive(type), m, at, turn ?? Quaternion.Identity, size, bone);
 
     /// A dressed humanoid under the root, standing on its origin and facing +z.
-    public static HumanoidRig Dress(Transform root, Outfit outfit)
-    {
-        var p = For(outfit);
-        return HumanoidRig.Build(root, HumanoidRig.DefaultHeight, (bone, b, length, radius) => Clothe(bone, b, length, radius, p, outfit));
-    }
-
-    static void Clothe(Transform bone, HumanBone b, float length, float radius, Palette p, Outfit o)
-    {
-        var mid = new Vector3(0f, -length * 0.5f, 0f);
-        var limb = new Vector3(radius * 2.15f, length * 0.56f, radius * 2.15f);
-        switch (b)
-        {
-            case HumanBone.Hips:
-                Piece(bone, "Seat", PrimitiveType.Cube, new Vector3(0f, -0.03f, 0f), new Vector3(0.33f, 0.2f, 0.21f), p.bottom);
-                Piece(bone, "Belt", PrimitiveType.Cube, new Vector3(0f, 0.07f, 0f), new Vector3(0.34f, 0.05f, 0.22f), p.boots);
-                break;
-            case HumanBone.Spine:
-                Piece(bone, "Waist", PrimitiveType.Cube, new Vector3(0f, length * 0.5f, 0f), new Vector3(0.31f, length + 0.02f, 0.2f), p.top);
-                break;
-            case HumanBone.Chest:
-                Piece(bone, "Chest", PrimitiveType.Cube, new Vector3(0f, length * 0.5f, 0f), new Vector3(0.39f, length + 0.04f, 0.22f), p.top);
-                if (o.vestOn)
-                {
-                    Piece(bone, "Vest", PrimitiveType.Cube, new Vector3(0f, length * 0.42f, 0.012f), new Vector3(0.35f, length * 0.8f, 0.25f), p.vest);
-                    Piece(bone, "Magazines", PrimitiveType.Cube, new Vector3(0f, length * 0.2f, 0.135f), new Vector3(0.24f, 0.08f, 0.045f), p.boots);
-                }
-                else Piece(bone, "Collar", PrimitiveType.Cube, new Vector3(0f, length * 0.96f, 0.0f), new Vector3(0.2f, 0.05f, 0.2f), p.accent);
-                break;
-            case HumanBone.Neck:
-                Piece(bone, "Neck", PrimitiveType.Cylinder, new Vector3(0f, length * 0.5f, 0f), new Vector3(0.1f, length * 0.5f, 0.1f),
-                    o.hat == Headgear.Balaclava ? p.headgear : p.skin);
-                break;
-            case HumanBone.Head:
-                Head(bone, p, o);
-                break;
-            case HumanBone.LeftUpperArm or HumanBone.RightUpperArm:
-                Piece(bone, "Sleeve", PrimitiveType.Capsule, mid, limb, p.top);
-                if (b == HumanBone.LeftUpperArm && o.hat == Headgear.Balaclava)
-                    Piece(bone, "Armband", PrimitiveType.Cylinder, new Vector3(0f, -length * 0.3f, 0f), new Vector3(radius * 2.4f, 0.035f, radius * 2.4f), p.accent);
-                break;
-            case HumanBone.LeftLowerArm or HumanBone.RightLowerArm:
-                Piece(bone, "Forearm", PrimitiveType.Capsule, mid, limb with { X = radius * 2f, Z = radius * 2f }, o.vestOn ? p.top : p.skin);
-                break;
-            case HumanBone.LeftHand or HumanBone.RightHand:
-                Piece(bone, "Hand", PrimitiveType.Cube, new Vector3(0f, -0.05f, 0f), new Vector3(0.06f, 0.1f, 0.085f), o.vestOn ? p.boots : p.skin);
-                break;
-            case HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg:
-                Piece(bone, "Thigh", PrimitiveType.Capsule, mid, limb, p.bottom);
-                break;
-            case HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg:
-                Piece(bone, "Shin", PrimitiveType.Capsule, mid, limb, p.bottom);
-                break;
-            case HumanBone.LeftFoot or HumanBone.RightFoot:
-                Piece(bone, "Boot", PrimitiveType.Cube, new Vector3(0f, -0.03f, 0.05f), new Vector3(0.11f, 0.09f, 0.26f), p.boots);
-                break;
-        }
-    }
-
-    static void Head(Transform bone, Palette p, Outfit o)
-    {
-        bool masked = o.hat == Headgear.Balaclava;
-        Piece(bone, "Face", PrimitiveType.Sphere, new Vector3(0f, 0.1f, 0.01f), new Vector3(0.2f, 0.24f, 0.22f), masked ? p.headgear : p.skin);
-        if (masked) Piece(bone, "EyeSlit", PrimitiveType.Cube, new Vector3(0f, 0.115f, 0.098f), new Vector3(0.14f, 0.045f, 0.03f), p.skin);
-        Piece(bone, "Eyes", PrimitiveType.Cube, new Vector3(0f, 0.115f, 0.108f), new Vector3(0.11f, 0.022f, 0.02f), p.boots);
-        switch (o.hat)
-        {
-            case Headgear.Helmet:
-                Piece(bone, "Helmet", PrimitiveType.Sphere, new Vector3(0f, 0.16f, -0.01f), new Vector3(0.25f, 0.18f, 0.27f), p.headgear);
-                Piece(bone, "Brim", PrimitiveType.Cube, new Vector3(0f, 0.155f, 0.0f), new Vector3(0.27f, 0.02f, 0.29f), p.headgear);
-                break;
-            case Headgear.Cap:
-                Piece(bone, "Cap", PrimitiveType.Sphere, new Vector3(0f, 0.18f, -0.005f), new Vector3(0.215f, 0.13f, 0.235f), p.headgear);
-                Piece(bone, "Peak", PrimitiveType.Cube, new Vector3(0f, 0.175f, 0.13f), new Vector3(0.17f, 0.015f, 0.1f), p.headgear);
-                break;
-            case Headgear.Beret:
-                Piece(bone, "Beret", PrimitiveType.Sphere, new Vector3(0.025f, 0.205f, -0.01f), new Vector3(0.24f, 0.07f, 0.24f), p.headgear, Quat.Euler(0f, 0f, -12f));
-                break;
-            case Headgear.None:
-                Piece(bone, "Hair", PrimitiveType.Sphere, new Vector3(0f, 0.15f, -0.025f), new Vector3(0.21f, 0.17f, 0.22f), p.headgear);
-                break;
-        }
-    }
+    public static HumanoidRig Dress(Transform root, Outfit outfit) => SoldierLooks.Dress(root, outfit);
 
     // A rifle's barrel runs along the hand's -y (the way the forearm points) turned 40° below it, the top of the gun
     // towards the hand's +z, so that a shouldered rifle lies level and a carried one points
@@ -159,7 +68,7 @@ public static class EnemyBodies
     static readonly Quaternion RifleGrip = Quat.Euler(130f, 0f, 0f);
 
     /// A rifle in the right hand; returns the gun object and its muzzle point.
-    public static (GameObject gun, Transform muzzle) Rifle(HumanoidRig rig)
+    public static (GameObject gun, Transform muzzle) Rifle(HumanoidRig rig, Outfit outfit)
     {
         var hand = rig.Bone(HumanBone.RightHand);
         var gun = new GameObject("Rifle");
@@ -167,11 +76,7 @@ public static class EnemyBodies
         gun.transform.localPosition = new Vector3(0f, -0.08f, 0.02f);
         gun.transform.localRotation = RifleGrip;
         var t = gun.transform;
-        Piece(t, "Receiver", PrimitiveType.Cube, new Vector3(0f, 0.04f, 0.1f), new Vector3(0.05f, 0.08f, 0.4f), Gun);
-        Piece(t, "Barrel", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0.42f), new Vector3(0.025f, 0.025f, 0.26f), GunDark);
-        Piece(t, "Stock", PrimitiveType.Cube, new Vector3(0f, 0.02f, -0.19f), new Vector3(0.045f, 0.1f, 0.2f), GunDark);
-        Piece(t, "Magazine", PrimitiveType.Cube, new Vector3(0f, -0.06f, 0.14f), new Vector3(0.035f, 0.13f, 0.06f), GunDark, Quat.Euler(18f, 0f, 0f));
-        Piece(t, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.04f, -0.01f), new Vector3(0.035f, 0.09f, 0.04f), GunDark, Quat.Euler(-15f, 0f, 0f));
+        SoldierLooks.Rifle(t, outfit);
         var muzzle = new GameObject("Muzzle").transform;
         muzzle.SetParent(t, false);
         muzzle.localPosition = new Vector3(0f, 0.05f, 0.56f);
@@ -184,9 +89,7 @@ public static class EnemyBodies
         var tube = new GameObject("RocketLauncher");
         tube.transform.SetParent(rig.Bone(HumanBone.Chest), false);
         tube.transform.localPosition = new Vector3(0.16f, 0.3f, 0.1f);
-        Piece(tube.transform, "Tube", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.1f, 0.5f, 0.1f), Launcher, Quat.Euler(90f, 0f, 0f));
-        Piece(tube.transform, "Warhead", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.55f), new Vector3(0.13f, 0.13f, 0.22f), GunDark);
-        Piece(tube.transform, "Grip", PrimitiveType.Cube, new Vector3(0f, -0.08f, 0.15f), new Vector3(0.035f, 0.1f, 0.04f), GunDark);
+        SoldierLooks.Launcher(tube.transform);
         var muzzle = new GameObject("Muzzle").transform;
         muzzle.SetParent(tube.transform, false);
         muzzle.localPosition = new Vector3(0f, 0f, 0.7f);

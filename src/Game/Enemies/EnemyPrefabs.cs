@@ -83,7 +83,7 @@ public static class EnemyPrefabs
             var agent = Agent(root, EnemyAnimators.PatrolWalkSpeed);
             root.AddComponent<Engine.Audio.AudioSource>().playOnAwake = false;
             root.AddComponent<BodyRemoval>().enabled = false;
-            var (gun, muzzle) = EnemyBodies.Rifle(rig);
+            var (gun, muzzle) = EnemyBodies.Rifle(rig, Outfit.Patrol);
 
             e = root.AddComponent<ShipEnemy>();
             e.Anim = animator;
@@ -152,7 +152,8 @@ public static class EnemyPrefabs
         new Prefab("Terrorist " + o.type, root =>
         {
             bool leader = o.type is Enemies.Chief or Enemies.Commandor;
-            var rig = EnemyBodies.Dress(root.transform, leader ? Outfit.TerroristLeader : Outfit.Terrorist);
+            var outfit = leader ? Outfit.TerroristLeader : Outfit.Terrorist;
+            var rig = EnemyBodies.Dress(root.transform, outfit);
             var animator = Animate(root, rig, EnemyAnimators.Terrorist);
             var agent = Agent(root, EnemyAnimators.TerroristWalkSpeed);
             EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Body);
@@ -164,7 +165,7 @@ public static class EnemyPrefabs
                 weapon = EnemyBodies.RocketLauncher(rig);
                 muzzle = weapon.transform.Find("Muzzle")!;
             }
-            else (weapon, muzzle) = EnemyBodies.Rifle(rig);
+            else (weapon, muzzle) = EnemyBodies.Rifle(rig, outfit);
 
             t = root.AddComponent<TerroristController>();
             t.anim = animator;
@@ -230,7 +231,7 @@ public static class EnemyPrefabs
             var animator = Animate(root, rig, EnemyAnimators.Simple);
             root.AddComponent<GaitDriver>().animator = animator;
             var boxes = EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Body);
-            var (_, muzzle) = EnemyBodies.Rifle(rig);
+            var (_, muzzle) = EnemyBodies.Rifle(rig, Outfit.Militia);
             var flash = EnemyBodies.MuzzleFlash(muzzle);
             flash.AddComponent<EnemyGunMuzzelController>();
 
@@ -287,22 +288,12 @@ public static class EnemyPrefabs
         return a;
     }
 
-    static readonly Engine.Rendering.Material Wood = new(new Color(0.45f, 0.3f, 0.18f), "chair wood");
-    static readonly Engine.Rendering.Material Rope = new(new Color(0.78f, 0.68f, 0.45f), "rope");
-
     static void Chair(Transform root)
     {
         var chair = new GameObject("Chair").transform;
         chair.SetParent(root, false);
         chair.localPosition = new Vector3(0f, 0f, -0.12f);
-        void Piece(string name, Vector3 at, Vector3 size, Engine.Rendering.Material m) =>
-            Engine.Rendering.Primitives.Create(Engine.Rendering.PrimitiveType.Cube, name, at, size, m, chair);
-        Piece("Seat", new Vector3(0f, 0.46f, 0.05f), new Vector3(0.46f, 0.05f, 0.44f), Wood);
-        Piece("Back", new Vector3(0f, 0.8f, -0.18f), new Vector3(0.46f, 0.6f, 0.04f), Wood);
-        foreach (var (x, z) in new[] { (-0.2f, -0.15f), (0.2f, -0.15f), (-0.2f, 0.25f), (0.2f, 0.25f) })
-            Piece("Leg", new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f), Wood);
-        Piece("Rope", new Vector3(0f, 0.85f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f), Rope);
-        Piece("Rope", new Vector3(0f, 0.7f, -0.06f), new Vector3(0.5f, 0.05f, 0.3f), Rope);
+        UltimateAIPack.SoldierLooks.Chair(chair);
         var cover = chair.gameObject.AddComponent<BoxCollider>();
         cover.center = new Vector3(0f, 0.5f, 0.05f);
         cover.size = new Vector3(0.5f, 1f, 0.5f);

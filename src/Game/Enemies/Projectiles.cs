@@ -122,6 +122,7 @@ public sealed class RPGRocket : Behaviour, IBlastFilter
         _exploded = true;
         var at = transform.position;
         if (hitEffect is not null) Destroy(Instantiate(hitEffect, at, Quaternion.Identity), EffectSeconds);
+        shooter?.effects?.BlastExtras(at);
         var struck = launcher?.struck;
         struck?.Clear();
         var found = launcher?.overlaps ?? (t_blast ??= new Collider[128]);
@@ -228,6 +229,7 @@ public sealed class PlayerRocketLauncher : IRocketLauncher
         ps.sizeAtEnd = 2.2f;
         ps.gravityModifier = -0.2f;
         ps.additive = true;
+        ps.texture = Platform.Effects.EffectTextures.Puff;
         if (sound is null) return;
         var audio = root.AddComponent<AudioSource>();
         audio.clip = sound;

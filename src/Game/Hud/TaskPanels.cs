@@ -1,3 +1,4 @@
+using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
@@ -47,14 +48,15 @@ public static class TaskPanels
             "", 18, TextAnchor.MiddleLeft, Theme.ink);
         handler.gunImage = Gui.Image(Gui.Rect("Gun", gunRow, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(54f, 24f)), Theme.ink);
         handler.gunImage.preserveAspect = true;
-        handler.m1911Sprite = GunSprite("M1911", 0.45f, false);
-        handler.knifeSprite = GunSprite("knife", 0.6f, blade: true);
-        handler.shotGunSprite = GunSprite("ShotGun", 0.95f, false, stock: true);
-        handler.mp5Sprite = GunSprite("MP5", 0.7f, false, stock: true);
-        handler.ak47Sprite = GunSprite("AK47", 0.85f, false, stock: true, magazine: true);
-        handler.mp4Sprite = GunSprite("M4", 0.8f, false, stock: true, magazine: true);
-        handler.sniperSprite = GunSprite("Sniper", 1f, false, stock: true, scope: true);
-        handler.rocketLauncherSprite = GunSprite("RocketLauncher", 1f, false, tube: true);
+        handler.gunImage.color = Color.white;
+        handler.m1911Sprite = GunPicture(1, "M1911");
+        handler.knifeSprite = GunPicture(2, "knife");
+        handler.shotGunSprite = GunPicture(3, "ShotGun");
+        handler.mp5Sprite = GunPicture(4, "MP5");
+        handler.ak47Sprite = GunPicture(5, "AK47");
+        handler.mp4Sprite = GunPicture(6, "M4");
+        handler.sniperSprite = GunPicture(7, "Sniper");
+        handler.rocketLauncherSprite = GunPicture(8, "RocketLauncher");
         foreach (var row in new[] { handler.bombPlantUiObj, handler.totalEnemiesUiObj, handler.headShotsUiObj, handler.specialGunObj, handler.grenadeUiOBj })
             row.SetActive(false);
         return handler;
@@ -112,48 +114,7 @@ public static class TaskPanels
         }
     }
 
-    /// A side view of a gun in white on clear: barrel length by the gun, with grip, stock, magazine and scope; a launcher
-    /// is a thick tube with a warhead in front and two grips under it.
-    public static Sprite GunSprite(string name, float length, bool blade, bool stock = false, bool magazine = false, bool scope = false, bool tube = false)
-    {
-        const int w = 96, h = 40;
-        var tex = new Texture2D(w, h, name);
-        tex.Fill(new Color(1f, 1f, 1f, 0f));
-        void Rect(int x0, int y0, int x1, int y1)
-        {
-            for (int y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
-                for (int x = Math.Max(0, x0); x < Math.Min(w, x1); x++) tex.SetPixel(x, y, Color.white);
-        }
-        int end = (int)(w * length);
-        if (tube)
-        {
-            int front = Math.Max(30, end - 16);
-            Rect(2, 14, front, 26);
-            // The warhead narrows to a point.
-            for (int x = front; x < end; x++)
-            {
-                int inset = (x - front) * 6 / Math.Max(1, end - front);
-                Rect(x, 12 + inset, x + 1, 28 - inset);
-            }
-            Rect(26, 26, 32, 36);
-            Rect(48, 26, 54, 34);
-            Rect(36, 8, 44, 14);
-        }
-        else if (blade)
-        {
-            Rect(4, 16, 26, 24);
-            for (int x = 26; x < end; x++) Rect(x, 14 + (x - 26) * 6 / Math.Max(1, end - 26), x + 1, 24);
-        }
-        else
-        {
-            int start = stock ? 4 : w / 2 - end / 2;
-            Rect(start + (stock ? 18 : 0), 10, start + end, 18);
-            Rect(start + (stock ? 24 : 4), 18, start + (stock ? 32 : 14), 34);
-            if (stock) Rect(start, 12, start + 20, 22);
-            if (magazine) Rect(start + 38, 18, start + 46, 32);
-            if (scope) Rect(start + 34, 4, start + 60, 9);
-        }
-        tex.Apply();
-        return Sprite.Create(tex, name: name);
-    }
+    /// The gun's own model seen from its side, made once per runtime.
+    public static Sprite GunPicture(int weaponNumber, string name)
+        => Sprite.Create(GunMeshes.Get().Picture(weaponNumber, 108, 48), name: name);
 }

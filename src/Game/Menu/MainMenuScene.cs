@@ -26,6 +26,9 @@ public static class MainMenuScene
     public const int FirstBigGun = 3, LastBigGun = 8;
 
     const float TopBarHeight = 64f, ColumnWidth = 460f, ColumnLeft = 40f, BannerRoom = 84f;
+
+    /// Height of the armoury's main-gun box, which shows the gun's picture.
+    const float IconHeight = 100f;
     const float PanelHeight = 720f - BannerRoom - TopBarHeight - 16f;
 
     /// Builds everything into the scene being built and returns the menu. The mission buttons are named from the
@@ -313,24 +316,34 @@ public static class MainMenuScene
         popup.gunsSlector = selPanel.gameObject;
         selector.popup = popup;
         menu.weaponPopupController = popup;
-        var iconArea = Gui.Rect("Icons", popPanel, Anchor.TopLeft, new Vector2(28, -100), new Vector2(ColumnWidth - 56, 60));
+        var iconArea = Gui.Rect("Icons", popPanel, Anchor.TopLeft, new Vector2(28, -100), new Vector2(ColumnWidth - 56, IconHeight));
         Gui.Image(iconArea, Theme.panelLight.WithAlpha(0.6f));
         var icons = new GameObject?[LastBigGun + 2];
         icons[0] = Gui.Text(Gui.Fill("No Gun", iconArea, 12), "NO MAIN GUN", Theme.FontButton, TextAnchor.MiddleLeft, Theme.textDim, bold: true).gameObject;
         foreach (var g in guns)
-            icons[g.number + 1] = Gui.Text(Gui.Fill(g.name, iconArea, 12), "MAIN GUN   " + WeaponNames.Friendly(g).ToUpperInvariant(), Theme.FontButton, TextAnchor.MiddleLeft, Theme.ink, bold: true).gameObject;
+        {
+            // The gun's name on the left, its picture (made from its model) on the right.
+            var icon = Gui.Fill(g.name, iconArea, 0);
+            Gui.Text(Gui.Rect("Label", icon, Anchor.TopLeft, new Vector2(12, -14), new Vector2(170, 24)), "MAIN GUN", Theme.FontSmall, TextAnchor.UpperLeft, Theme.textDim, bold: true);
+            Gui.Text(Gui.Rect("Name", icon, Anchor.TopLeft, new Vector2(12, -42), new Vector2(170, 44)), WeaponNames.Friendly(g).ToUpperInvariant(),
+                Theme.FontButton, TextAnchor.UpperLeft, Theme.ink, bold: true);
+            var picture = Gui.Image(Gui.Rect("Picture", icon, Anchor.Right, new Vector2(-8, 0), new Vector2(ColumnWidth - 56 - 186, IconHeight - 12), Anchor.Right), Color.white);
+            picture.sprite = Sprite.Create(GunMeshes.Get().Picture(g.number, 432, 176), name: g.name);
+            picture.preserveAspect = true;
+            icons[g.number + 1] = icon.gameObject;
+        }
         popup.gunsIcons = icons;
-        Gui.Button(Gui.Rect("Change", popPanel, Anchor.TopLeft, new Vector2(28, -172), new Vector2(200, 46)), "CHANGE GUN", popup.openGunSelector, ButtonStyle.Secondary, Theme.FontSmall);
-        var warn = Gui.Rect("Warning", popPanel, Anchor.TopLeft, new Vector2(240, -172), new Vector2(ColumnWidth - 268, 46));
+        Gui.Button(Gui.Rect("Change", popPanel, Anchor.TopLeft, new Vector2(28, -112 - IconHeight), new Vector2(200, 46)), "CHANGE GUN", popup.openGunSelector, ButtonStyle.Secondary, Theme.FontSmall);
+        var warn = Gui.Rect("Warning", popPanel, Anchor.TopLeft, new Vector2(240, -112 - IconHeight), new Vector2(ColumnWidth - 268, 46));
         Gui.Image(warn, Theme.danger.WithAlpha(0.25f));
         Gui.Text(Gui.Fill("Text", warn, 6), "! WEAK FOR THIS MISSION", Theme.FontSmall, TextAnchor.MiddleCenter, Theme.danger, bold: true);
         popup.gunsWarningSign = warn.gameObject;
 
-        var block = Gui.Rect("Throwables", popPanel, Anchor.TopLeft, new Vector2(28, -236), new Vector2(ColumnWidth - 56, 140));
+        var block = Gui.Rect("Throwables", popPanel, Anchor.TopLeft, new Vector2(28, -176 - IconHeight), new Vector2(ColumnWidth - 56, 140));
         popup.grenadeQuanityText = Throwable(block, "GRENADES", 0, popup.buyGrenadeOnClick);
         popup.flashbangQuantityText = Throwable(block, "FLASH-BANGS", -70, popup.buyFlashbangOnClick);
         popup.grenadesUnlockBlock = block.gameObject;
-        var locked = Gui.Rect("Throwables Locked", popPanel, Anchor.TopLeft, new Vector2(28, -236), new Vector2(ColumnWidth - 56, 140));
+        var locked = Gui.Rect("Throwables Locked", popPanel, Anchor.TopLeft, new Vector2(28, -176 - IconHeight), new Vector2(ColumnWidth - 56, 140));
         Gui.Text(locked, "GRENADES LOCKED", Theme.FontLabel, TextAnchor.MiddleCenter, Theme.textDim, bold: true);
         locked.gameObject.SetActive(false);
         popup.grandesLockedBlock = locked.gameObject;

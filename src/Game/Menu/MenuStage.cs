@@ -86,10 +86,11 @@ public sealed class MenuStage
         {
             var holder = new GameObject("Gun " + spec.number);
             holder.transform.SetParent(turntable.transform, false);
-            var model = GunModels.Build(holder.transform, spec);
-            model.transform.localPosition = Vector3.Zero;
+            var model = GunModels.Build(holder.transform, spec, hands: false);
+            var turn = Quat.Euler(0, 90, 0);
             model.transform.localScale = new Vector3(4f, 4f, 4f);
-            model.transform.localRotation = Quat.Euler(0, 90, 0);
+            model.transform.localRotation = turn;
+            model.transform.localPosition = -Vector3.Transform(GunMeshes.Get().Model(spec.number).centre * 4f, turn);
             foreach (var t in model.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = 0;
             holder.SetActive(false);
             stage.gunModels[spec.number] = holder;

@@ -1,6 +1,8 @@
 using BreachPoint.Content.Art;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
+using BreachPoint.Platform.Effects;
+using BreachPoint.Platform.FirstPerson;
 
 namespace BreachPoint.Waves;
 
@@ -41,7 +43,7 @@ public static class BombBlast
         debris.coneAngle = 55f;
         debris.radius = 0.4f;
         debris.gravityModifier = 1.2f;
-        debris.texture = null;   // hard-edged chips
+        debris.texture = EffectTextures.Chip;   // hard-edged chips
 
         var flash = Burst(root, "Flash", count: 3, life: new MinMax(0.2f, 0.3f), speed: new MinMax(0f), size: new MinMax(9f, 12f),
             new Color(1f, 0.95f, 0.8f), new Color(1f, 0.85f, 0.55f), additive: true);
@@ -49,6 +51,13 @@ public static class BombBlast
         flash.sizeAtEnd = 0.4f;
         flash.colorAtEnd = new Color(1f, 0.6f, 0.2f, 0f);
         root.AddComponent<BlastFlash>();
+        // The ring over the ground, the point light, the tumbling chunks and the scorch it leaves.
+        var extras = BlastEffect.Build(root.transform, 2f, fire: false, ChunkMesh, ChunkMaterial, "Extras");
+        extras.lightIntensity = 4f;
+        extras.lightSeconds = 0.45f;
+        extras.groundReach = 3f;
+        extras.scorches = ImpactEffects.current is { decalsEnabled: true } fx ? fx.Decals(DecalKind.Scorch) : null;
+        extras.playOnStart = true;
 
         var sound = root.AddComponent<AudioSource>();
         sound.clip = GameSounds.Explosion;
@@ -61,22 +70,12 @@ public static class BombBlast
     }
 
     /// A soft round puff: white in the middle, fading to clear at the rim (fire, smoke and flash take their colour).
-    public static readonly Texture2D Puff = MakePuff(64);
+    public static Texture2D Puff => EffectTextures.Puff;
 
-    static Texture2D MakePuff(int size)
-    {
-        var t = new Texture2D(size, size, "blast puff");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float r = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float a = Mathf.Clamp01(1f - r);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
-            }
-        t.Apply();
-        return t;
-    }
+    // Broken concrete and casing thrown out, made once.
+    static readonly Mesh ChunkMesh = new ShapeBuilder().Paint(Color.white).Box(Vector3.Zero, new Vector3(0.14f, 0.09f, 0.12f))
+        .At(new Vector3(0.05f, 0.04f, 0.02f), Quat.Euler(25f, 40f, 0f)).Box(Vector3.Zero, new Vector3(0.09f, 0.07f, 0.08f)).Build("bomb chunk");
+    static readonly Material ChunkMaterial = new(new Color(0.28f, 0.26f, 0.24f), "bomb chunk");
 
     static ParticleSystem Burst(GameObject root, string name, int count, MinMax life, MinMax speed, MinMax size, Color a, Color b, bool additive)
     {

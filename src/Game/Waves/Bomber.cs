@@ -25,7 +25,8 @@ public static class Bomber
     static void Fill(GameObject root, Uniform uniform)
     {
         root.tag = Tags.Enemy;
-        var rig = WaveEnemy.Dress(root, uniform);
+        // The terrorists' bomber wears its charges; a defuser goes in plain uniform.
+        var rig = SoldierLooks.Dress(root.transform, uniform == Uniform.Terrorist ? SoldierLooks.Bomber : SoldierLooks.For(uniform));
         var agent = root.AddComponent<NavMeshAgent>();
         agent.speed = Speed;
         agent.acceleration = 10f;
@@ -113,8 +114,9 @@ public static class Bomber
     /// A live bomb: it beeps, the look ray finds it (tag "Bomb") and its countdown sets it off.
     public static readonly Prefab BombPrefab = new("PlantedBomb", root => FillBomb(root));
 
-    /// Makes a bomb of an object: collider, tag, beeper, countdown behaviour and its model under it.
-    public static PlantedBombBehaviour FillBomb(GameObject root, float modelScale = 1f)
+    /// Makes a bomb of an object: collider, tag, beeper, countdown behaviour and its model under it (with keypad:
+    /// the planting view's bomb with its keys and display, as the hands set it down).
+    public static PlantedBombBehaviour FillBomb(GameObject root, float modelScale = 1f, bool keypad = false)
     {
         root.tag = Tags.Bomb;
         var box = root.AddComponent<BoxCollider>();
@@ -123,12 +125,14 @@ public static class Bomber
         var beeper = root.AddComponent<AudioSource>();
         beeper.playOnAwake = false;
         beeper.spatialBlend = 1f;
+        // Takes no damage, but shots off it spark: a metal case, not a body.
+        root.AddComponent<Platform.Combat.Surface>().kind = Platform.Combat.SurfaceKind.Metal;
         var bomb = root.AddComponent<PlantedBombBehaviour>();
         bomb.audioSource = beeper;
         bomb.beepSound = GameSounds.BombBeep;
         bomb.fastBeepSound = GameSounds.BombFastBeep;
         bomb.blastEffect = BombBlast.Prefab;
-        var model = BombModel("Model", root.transform, Vector3.Zero, modelScale);
+        var model = keypad ? KeypadModel(root.transform, modelScale) : BombModel("Model", root.transform, Vector3.Zero, modelScale);
         // The code keyed in at the plant, over the casing.
         var code = new GameObject("Code");
         code.transform.SetParent(root.transform, false);
@@ -141,5 +145,14 @@ public static class Bomber
         var lamp = model.transform.GetChild(model.transform.childCount - 1);
         lamp.SetParent(root.transform, true);
         return bomb;
+    }
+
+    // The keypad bomb, grown to fill the bomb's box, with the lamp as its last part.
+    static GameObject KeypadModel(Transform root, float scale)
+    {
+        var model = PlantingView.KeypadBomb("Model", root, Vector3.Zero, out _);
+        model.transform.localScale = new Vector3(1.3f * scale);
+        Primitives.Create(PrimitiveType.Cube, "Lamp", new Vector3(0.12f, 0.12f, -0.095f), new Vector3(0.035f, 0.025f, 0.03f), Lamp, model.transform);
+        return model;
     }
 }

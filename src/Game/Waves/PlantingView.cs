@@ -82,7 +82,7 @@ public static class PlantingView
     }
 
     /// A bomb for the hands: casing, charges, wires, a keypad of twelve keys and the display the code appears on.
-    static GameObject KeypadBomb(string name, Transform parent, Vector3 localPosition, out TextMesh display)
+    internal static GameObject KeypadBomb(string name, Transform parent, Vector3 localPosition, out TextMesh display)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

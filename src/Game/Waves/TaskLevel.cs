@@ -171,6 +171,7 @@ public static class TaskLevel
                 pipe.tag = Tags.Pipe;
                 pipe.AddComponent<BoxCollider>().size = Vector3.One;
                 pipe.AddComponent<WaterPipe>();
+                pipe.AddComponent<Platform.Combat.Surface>().kind = Platform.Combat.SurfaceKind.Metal;
                 pipes[i] = pipe;
                 var steam = Primitives.Create(PrimitiveType.Cube, "Steam" + (i + 1), at + new Vector3(0f, 0.35f, 0f), new Vector3(0.9f, 0.5f, 1.6f), Smoke, group).gameObject;
                 steam.SetActive(false);

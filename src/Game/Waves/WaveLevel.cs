@@ -1,5 +1,6 @@
 using BreachPoint.Characters;
 using BreachPoint.Content;
+using BreachPoint.Content.Art;
 using BreachPoint.Content.Levels;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Mission;
@@ -20,14 +21,18 @@ public static class WaveKinds
             weapons = ["pistol", "rifle"],
             template = d => WaveEnemy.Prefab(Options(d)),
         });
-        r.Register(Bomber.Kind, new EnemyKindEntry(PlaceBomber) { template = _ => Bomber.Prefab() });
+        r.Register(Bomber.Kind, new EnemyKindEntry(PlaceBomber) { template = _ => Bomber.Prefab(EnemyUniform()) });
     }
+
+    /// The enemies wear the other side's uniform (read when a level is built, after the side is chosen).
+    static Uniform EnemyUniform() => GlobalVariables.playerType == PlayerType.Terrorist ? Uniform.CounterTerrorist : Uniform.Terrorist;
 
     static WaveEnemyOptions Options(EnemyData d) => new()
     {
         behaviour = d.behaviour switch { "aggressive" => AIStates.Aggressive, "cautious" => AIStates.Cautious, _ => AIStates.Static },
         weapon = d.weapon == "pistol" ? WeaponType.Pistol : WeaponType.Rifle,
         health = d.health,
+        uniform = EnemyUniform(),
     };
 
     static GameObject PlaceSoldier(EnemyData d, Transform parent)
@@ -40,7 +45,7 @@ public static class WaveKinds
     // A placed bomber only stands there: it carries out nothing until a wave handler sends one.
     static GameObject PlaceBomber(EnemyData d, Transform parent)
     {
-        var go = Bomber.Prefab().Instantiate(d.position, Quat.Euler(0f, d.yaw, 0f), parent);
+        var go = Bomber.Prefab(EnemyUniform()).Instantiate(d.position, Quat.Euler(0f, d.yaw, 0f), parent);
         go.GetComponent<Enemies.BomberEnemyAI>()!.currentState = Enemies.BomberEnemyAI.State.None;
         return go;
     }
@@ -61,9 +66,9 @@ public static class WaveKinds
 /// points and templates, the player's bomb spots, the enemy bomb spot and the bomber's spawn point, the borders.
 public static class WaveLevel
 {
-    // See-through, so that the planting view, which looks down from inside the ring, still shows the ground.
-    static readonly Material SpotMarker = new(new Color(1f, 0.62f, 0.1f, 0.3f), "bomb spot") { emission = new Color(0.9f, 0.5f, 0.05f), unlit = true, transparent = true };
-    static readonly Material EnemySpotMarker = new(new Color(0.9f, 0.15f, 0.1f), "enemy bomb spot") { emission = new Color(0.8f, 0.1f, 0.05f), unlit = true };
+    static readonly Color SpotColor = new(1f, 0.62f, 0.1f);
+    static readonly Color EnemySpotColor = new(0.9f, 0.15f, 0.1f);
+    static readonly Material Cone = new(new Color(0.95f, 0.45f, 0.08f), "spot beacon") { specular = 0.25f, smoothness = 0.35f };
 
     public static LevelHandler Equip(LevelRoot root, ContentRegistry content)
     {
@@ -83,7 +88,7 @@ public static class WaveLevel
         if (data.enemyBombSpot is { } e)
         {
             var enemySpot = LevelBuilder.Marker(e.name.Length > 0 ? e.name : "EnemyBombSpot", e.position, e.yaw, root.transform);
-            Ring("Marker", enemySpot, 1.2f, EnemySpotMarker);
+            SpotMarker("Marker", enemySpot, 1.2f, EnemySpotColor);
             enemySpot.gameObject.SetActive(false);
             h.enemyBombSpot = enemySpot;
         }
@@ -110,21 +115,70 @@ public static class WaveLevel
             spot.SetParent(spots.transform, true);
             spot.gameObject.tag = Tags.BombPlant;
             var trigger = spot.gameObject.AddComponent<TriggerObjectBehaviour>();
-            trigger.bombCollider = Ring("Marker", spot, radius, SpotMarker);
+            trigger.bombCollider = SpotMarker("Marker", spot, radius, SpotColor);
             var bomb = new GameObject("Bomb");
             bomb.transform.SetParent(spot, false);
             bomb.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
-            Bomber.FillBomb(bomb);
+            Bomber.FillBomb(bomb, keypad: true);
             bomb.SetActive(false);
             trigger.Bomb = bomb;
         }
         return spots;
     }
 
-    static GameObject Ring(string name, Transform parent, float radius, Material material)
+    /// A marked spot: a target sprayed on the ground, a glowing band round it where to stand, and four small beacons
+    /// on the band. Nothing of it is solid; the see-through paint lets the planting view, looking down from inside,
+    /// still show the ground.
+    static GameObject SpotMarker(string name, Transform parent, float radius, Color color)
     {
-        var ring = Primitives.Create(PrimitiveType.Cylinder, name, new Vector3(0f, 0.03f, 0f), new Vector3(radius * 2f, 0.02f, radius * 2f), material, parent);
-        ring.transform.localPosition = new Vector3(0f, 0.03f, 0f);
-        return ring.gameObject;
+        var marker = new GameObject(name);
+        marker.transform.SetParent(parent, false);
+
+        var paint = new Material(color, "bomb spot paint") { transparent = true, mainTexture = ProceduralTextures.BombSpotMark, emission = color * 0.35f };
+        var mark = Primitives.Create(PrimitiveType.Quad, "Paint", new Vector3(0f, 0.025f, 0f), new Vector3(radius * 1.9f), paint, marker.transform);
+        mark.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+        mark.castShadows = false;
+
+        var glow = new Material(color, "bomb spot ring") { unlit = true, emission = color * 0.9f };
+        ReadOnlySpan<Vector2> band = [new(radius + 0.05f, 0f), new(radius + 0.05f, 0.06f), new(radius - 0.05f, 0.06f), new(radius - 0.05f, 0f)];
+        var ringMesh = new ShapeBuilder().Paint(Color.white).Lathe(band, 48).Build("bomb spot ring");
+        var ring = new GameObject("Ring");
+        ring.transform.SetParent(marker.transform, false);
+        var rr = ring.AddComponent<MeshRenderer>();
+        rr.mesh = ringMesh;
+        rr.sharedMaterial = glow;
+        rr.castShadows = false;
+        marker.AddComponent<SpotGlow>().material = glow;
+
+        var beacons = new ShapeBuilder().Paint(Color.white);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.PI * 0.25f + i * MathF.PI * 0.5f;
+            var at = new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+            beacons.At(at).Tube(Vector3.Zero, new Vector3(0f, 0.32f, 0f), 0.09f, 0.015f, 10)
+                .Paint(new Color(0.15f, 0.15f, 0.15f)).Box(new Vector3(0f, 0.01f, 0f), new Vector3(0.22f, 0.02f, 0.22f)).Paint(Color.white);
+        }
+        var posts = new GameObject("Beacons");
+        posts.transform.SetParent(marker.transform, false);
+        var pr = posts.AddComponent<MeshRenderer>();
+        pr.mesh = beacons.Build("bomb spot beacons");
+        pr.sharedMaterial = Cone;
+        return marker;
+    }
+}
+
+/// The band round a bomb spot breathes, so the spot reads as live from afar.
+public sealed class SpotGlow : Behaviour
+{
+    public Material? material;
+    Color _base;
+
+    public override void Start() => _base = material?.emission ?? default;
+
+    public override void Update()
+    {
+        if (material is null) return;
+        float k = 0.65f + 0.35f * MathF.Sin(Time.time * 3.2f);
+        material.emission = _base * k;
     }
 }

@@ -53,6 +53,9 @@ public sealed class CoverGun : Behaviour
     public Vector3 lastShotStart { get; private set; }
     public Vector3 lastShotEnd { get; private set; }
     public bool lastShotHitPlayer { get; private set; }
+    /// What the last shot struck and the surface's normal there (null: nothing within range).
+    public Collider? lastShotCollider { get; private set; }
+    public Vector3 lastShotNormal { get; private set; }
     public float recoilIntensity { get; private set; }
 
     public bool isClipEmpty => clip <= 0;
@@ -142,6 +145,7 @@ public sealed class CoverGun : Behaviour
         lastShotStart = from;
         lastShotEnd = from + dir * range;
         lastShotHitPlayer = false;
+        lastShotCollider = null;
         shotCount++;
         var root = owner.Exists() ? owner!.transform.root : transform.root;
         int n = Physics.RaycastNonAlloc(from, dir, _hits, range, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
@@ -150,6 +154,8 @@ public sealed class CoverGun : Behaviour
             var c = _hits[i].collider;
             if (c is null || ReferenceEquals(c.transform.root, root)) continue;
             lastShotEnd = _hits[i].point;
+            lastShotCollider = c;
+            lastShotNormal = _hits[i].normal;
             var player = c.GetComponentInParent<FpsPlayer>();
             if (player is not null && player.isAlive)
             {

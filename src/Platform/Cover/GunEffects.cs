@@ -12,6 +12,8 @@ public sealed class GunEffects : Behaviour
     public AudioClip? fireClip;
     public float flashSeconds = 0.05f;
     public float tracerSeconds = 0.06f;
+    /// Shots landing farther than this from the camera throw off nothing (too small to see).
+    public float impactDistance = 60f;
 
     GameObject? _flash;
     LineRenderer? _tracer;
@@ -48,6 +50,16 @@ public sealed class GunEffects : Behaviour
         _audio.spatialBlend = 1f;
     }
 
+    // Where the shot landed on the world (not on the player, whose view shows the hit its own way).
+    void Landed()
+    {
+        var c = gun.lastShotCollider;
+        if (c is null || gun.lastShotHitPlayer || ImpactEffects.current is not { } effects) return;
+        var at = gun.lastShotEnd;
+        if (Camera.main is { } cam && Vector3.DistanceSquared(cam.transform.position, at) > impactDistance * impactDistance) return;
+        effects.OtherImpact(c, at, gun.lastShotNormal, at - gun.lastShotStart);
+    }
+
     public override void LateUpdate()
     {
         float dt = Time.deltaTime;
@@ -62,6 +74,7 @@ public sealed class GunEffects : Behaviour
             _tracer.SetPosition(1, gun.lastShotEnd);
             _tracer.enabled = true;
             if (fireClip is not null) _audio!.PlayOneShot(fireClip, 0.6f);
+            Landed();
         }
         else
         {

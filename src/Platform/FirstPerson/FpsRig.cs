@@ -25,7 +25,7 @@ public sealed record FpsRigOptions
     public WeaponSpec grenade { get; init; } = WeaponSpec.Grenade;
     public WeaponSpec flashBang { get; init; } = WeaponSpec.FlashBang;
 
-    /// Simple box models in front of the camera for the guns.
+    /// The guns in hand: models held by gloved hands, their motions, muzzle light, spent cases and smoke.
     public bool gunModels { get; init; } = true;
 }
 
@@ -57,6 +57,11 @@ public sealed class FpsRig : Behaviour
     public Weapon[] weapons = [];
     public Weapon grenade = null!;
     public Weapon flashBang = null!;
+
+    /// The hands' motions, with the cases and the smoke they throw out (none without gun models).
+    public ViewModel? viewModel;
+    public ShellEjector? shells;
+    public BarrelSmoke? smoke;
 
     /// The layer of the gun models and the muzzle flash: the world camera leaves it out, the view-model camera
     /// draws only it.
@@ -131,9 +136,9 @@ public sealed class FpsRig : Behaviour
             weapons[i] = w;
             inventory.weaponOrder.Add(w.gameObject);
         }
-        var grenade = MakeWeapon(weaponsGo.transform, options.grenade, true, false);
+        var grenade = MakeWeapon(weaponsGo.transform, options.grenade, true, options.gunModels);
         grenade.bulletsLeft = Math.Max(0, options.grenades);
-        var flash = MakeWeapon(weaponsGo.transform, options.flashBang, true, false);
+        var flash = MakeWeapon(weaponsGo.transform, options.flashBang, true, options.gunModels);
         flash.bulletsLeft = Math.Max(0, options.flashBangs);
         inventory.grenadeOrder.Add(grenade.gameObject);
         inventory.grenadeOrder.Add(flash.gameObject);
@@ -148,6 +153,13 @@ public sealed class FpsRig : Behaviour
         mr.mesh = Mesh.Primitive(PrimitiveType.Quad);
         mr.sharedMaterial = FlashMaterial;
         muzzle.layer = ViewModelLayer;
+        // A short warm light that goes with the flash.
+        var flashLight = muzzle.AddComponent<Light>();
+        flashLight.type = LightType.Point;
+        flashLight.range = 5f;
+        flashLight.intensity = 2.2f;
+        flashLight.color = new Color(1f, 0.72f, 0.38f);
+        flashLight.shadows = false;
         muzzle.SetActive(false);
 
         var controller = root.AddComponent<FpsController>();
@@ -186,6 +198,31 @@ public sealed class FpsRig : Behaviour
         thrower.aim = pivot;
         thrower.audioSource = audio;
 
+        ViewModel? viewModelMotion = null;
+        ShellEjector? shells = null;
+        BarrelSmoke? smoke = null;
+        if (options.gunModels)
+        {
+            shells = effectsGo.AddComponent<ShellEjector>();
+            smoke = effectsGo.AddComponent<BarrelSmoke>();
+            smoke.view = pivot;
+            viewModelMotion = weaponsGo.AddComponent<ViewModel>();
+            viewModelMotion.inventory = inventory;
+            viewModelMotion.controller = controller;
+            viewModelMotion.shooter = shooter;
+            viewModelMotion.thrower = thrower;
+            viewModelMotion.shells = shells;
+            viewModelMotion.smoke = smoke;
+            viewModelMotion.muzzleFlash = muzzle;
+            var arm = GunModels.Build(weaponsGo.transform, options.grenade);
+            arm.name = "ThrowArm";
+            var armView = arm.GetComponent<GunView>()!;
+            for (int c = 0; c < arm.transform.childCount; c++)
+                if (arm.transform.GetChild(c) is var child && !ReferenceEquals(child, armView.hands)) child.gameObject.SetActive(false);
+            arm.SetActive(false);
+            viewModelMotion.throwArm = armView;
+        }
+
         var triggers = root.AddComponent<PlayerTriggerRelay>();
         triggers.player = player;
 
@@ -208,6 +245,9 @@ public sealed class FpsRig : Behaviour
         rig.weapons = weapons;
         rig.grenade = grenade;
         rig.flashBang = flash;
+        rig.viewModel = viewModelMotion;
+        rig.shells = shells;
+        rig.smoke = smoke;
         return rig;
     }
 

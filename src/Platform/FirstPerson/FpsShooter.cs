@@ -187,15 +187,12 @@ public sealed class FpsShooter : Behaviour
             Report(hit, spec.damage, forward, spec.number, melee: true);
     }
 
-    // Blades leave no marks.
     void Report(in RaycastHit hit, float damage, Vector3 direction, int weaponNumber, bool melee = false)
     {
         var c = hit.collider!;
         var wh = new WeaponHit(c, damage, hit.point, hit.normal, direction, weaponNumber, explosion: false, hit.distance, melee);
         player?.events?.OnWeaponHit(in wh);
-        if (effects is null) return;
-        effects.Sparks(hit.point, hit.normal);
-        if (!melee && c.Exists() && c.attachedRigidbody is null && c.CompareTag(Tags.Untagged)) effects.Mark(hit.point, hit.normal);
+        effects?.Impact(c, hit.point, hit.normal, direction, melee);
     }
 
     void PlayReload(Weapon w) =>

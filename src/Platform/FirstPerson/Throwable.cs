@@ -80,6 +80,7 @@ public sealed class Throwable : Behaviour
             Explosion.Detonate(at, blastRadius, damage, events, player, weaponNumber, source: gameObject);
             effects?.Blast(at);
         }
+        else effects?.FlashBang(at);
         events?.OnThrowableDetonated(at, flashBang);
         detonatedAt?.Invoke(this, at);
         Destroy(gameObject);

@@ -25,6 +25,10 @@ public sealed class Weapon : Behaviour
     public bool isDrawing => _drawTimer > 0f;
     public bool isReady => !isReloading && !isDrawing && _cooldown <= 0f;
 
+    /// How far the draw has come (0 just taken out, 1 drawn) and the reload (0 started, 1 done); for the hands' motions.
+    public float drawProgress => spec.drawSeconds > 0f ? Mathf.Clamp01(1f - _drawTimer / spec.drawSeconds) : 1f;
+    public float reloadProgress => isReloading && spec.reloadSeconds > 0f ? Mathf.Clamp01(1f - _reloadTimer / spec.reloadSeconds) : 0f;
+
     /// Raised when a reload finishes, after the rounds moved.
     public event Action<Weapon>? reloaded;
 

@@ -29,6 +29,8 @@ public sealed class TaskGunPictureTests
         var pictures = numbers.Select(n => panel.GunSprite(n)).ToList();
         Assert.All(numbers.Zip(pictures), p => Assert.True(p.Second is not null, $"gun {p.First} has no picture"));
         Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        // Drawn from the guns' own models, once: the cached pictures.
+        Assert.All(numbers.Zip(pictures), p => Assert.Same(Platform.FirstPerson.GunMeshes.Get().Picture(p.First, 108, 48), p.Second!.texture));
 
         ((LevelController)panel.levelController!).SpecialGunId = 8;
         panel.SetGunImage();

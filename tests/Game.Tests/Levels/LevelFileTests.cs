@@ -113,6 +113,8 @@ public class LevelFileTests
     [InlineData("\"number\": 3", "\"number\": 3, \"tasks\": { \"gunType\": \"shotgun\" }", "tasks.gunType", "not a gun")]
     [InlineData("\"number\": 3", "\"number\": 3, \"props\": [ { \"kind\": \"sofa\", \"position\": [0,0,0] } ]", "props[0].kind", "unknown prop kind 'sofa'")]
     [InlineData("\"number\": 3", "\"number\": 3, \"pickups\": [ { \"kind\": \"medkit\", \"position\": [0,0,0] } ]", "pickups[0].kind", "unknown pick-up 'medkit'")]
+    [InlineData("\"material\": \"m\" }", "\"material\": \"m\", \"look\": \"sofa\" }", "boxes[0].look", "unknown prop kind 'sofa'")]
+    [InlineData("\"number\": 3", "\"number\": 3, \"covers\": [ { \"center\": [0,0.5,0], \"size\": [2,1,1], \"look\": \"hostage\" } ]", "covers[0].look", "a hostage cannot be drawn")]
     // Colours are exactly #RRGGBB or #RRGGBBAA.
     [InlineData("\"#808080\"", "\"808080\"", "materials[0].color", "not a colour")]
     [InlineData("\"#808080\"", "\"#80808\"", "materials[0].color", "not a colour")]

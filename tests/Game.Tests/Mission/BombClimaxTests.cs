@@ -173,8 +173,14 @@ public class BombClimaxTests
         Assert.Same(GameSounds.Explosion, sound.clip);
         Assert.True(sound.isPlaying);
         Assert.True(RenderSettings.ambientLight.r > ambient.r + 0.5f, "the flash lights the level");
+        var extras = blast.GetComponentInChildren<Platform.Effects.BlastEffect>()!;
+        Assert.True(extras.flashLight is { enabled: true, type: LightType.Point } l && l.intensity > 0f && l.range >= 10f, "a point light at the blast");
+        var scorches = Platform.FirstPerson.ImpactEffects.current!.Decals(Platform.Effects.DecalKind.Scorch);
+        Assert.Equal(1, scorches.count);
+        Assert.True(Vector3.Distance(scorches.CentreOf(0), at) < 0.3f, $"scorch at {scorches.CentreOf(0)}, bomb at {at}");
 
         world.StepSeconds(1.0);
+        Assert.False(extras.flashLight!.enabled, "the light goes out");
         Assert.Equal(ambient.r, RenderSettings.ambientLight.r, 4);
         Assert.Equal(ambient.g, RenderSettings.ambientLight.g, 4);
         Assert.Equal(ambient.b, RenderSettings.ambientLight.b, 4);

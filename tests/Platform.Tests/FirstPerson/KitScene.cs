@@ -39,13 +39,13 @@ sealed class KitScene : IDisposable
     public readonly RecordingEvents events = new();
     public readonly FpsRig rig;
 
-    public KitScene(int[]? owned = null, int grenades = 0, int flashBangs = 0, bool floor = true, bool desktop = false)
+    public KitScene(int[]? owned = null, int grenades = 0, int flashBangs = 0, bool floor = true, bool desktop = false, bool models = false)
     {
         if (floor) Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
         var root = new GameObject("Player");
         rig = FpsRig.Build(root, events, new FpsRigOptions
         {
-            desktopBindings = desktop, ownedWeapons = owned ?? [1, 2], grenades = grenades, flashBangs = flashBangs, gunModels = false,
+            desktopBindings = desktop, ownedWeapons = owned ?? [1, 2], grenades = grenades, flashBangs = flashBangs, gunModels = models,
         });
         events.player = rig.player;
         world.Step();

@@ -152,4 +152,31 @@ public static class ProceduralTextures
         int ring = (int)(r * 5f);
         return ring % 2 == 0 ? 0.25f : 0.95f;
     }
+
+    /// The painted mark of a bomb spot: rings round a cross, with a worn, sprayed edge; clear between the strokes,
+    /// so the ground shows through. White: the material gives its colour.
+    public static readonly Texture2D BombSpotMark = MakeSpotMark(128);
+
+    static Texture2D MakeSpotMark(int size)
+    {
+        var t = new Texture2D(size, size, "bomb spot mark");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                float Band(float at, float half) => Math.Clamp(1f - (MathF.Abs(r - at) - half) / 0.02f, 0f, 1f);
+                float paint = MathF.Max(Band(0.9f, 0.045f), Band(0.56f, 0.035f));
+                // The cross, stopping short of the middle dot.
+                float arm = Math.Clamp(1f - (MathF.Min(MathF.Abs(u), MathF.Abs(v)) - 0.035f) / 0.02f, 0f, 1f);
+                if (r < 0.8f && r > 0.18f) paint = MathF.Max(paint, arm);
+                paint = MathF.Max(paint, Math.Clamp(1f - (r - 0.1f) / 0.02f, 0f, 1f));
+                if (r > 0.98f) paint = 0f;
+                // Worn: the spray thins out in patches.
+                float wear = 0.65f + 0.35f * Fbm(x, y, 8, 21);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, paint * wear));
+            }
+        t.Apply();
+        return t;
+    }
 }

@@ -37,11 +37,14 @@ public static class LevelBuilder
         ApplyEnvironment(level.environment, root.transform);
 
         var geometry = Group(root, "Geometry");
+        var propKinds = content.Kind<PropKindEntry>();
         foreach (var b in level.boxes)
         {
-            var go = SolidBox(b.name, b.center, b.size, Quat.Euler(b.euler), Lookup(materials, b.material), Lookup(tiling, b.material), geometry, b.collider);
+            var go = b.look.Length > 0
+                ? PropLibrary.Fitted(b.name, propKinds[b.look].shape!, b.center, b.size, Quat.Euler(b.euler), geometry, b.collider)
+                : SolidBox(b.name, b.center, b.size, Quat.Euler(b.euler), Lookup(materials, b.material), Lookup(tiling, b.material), geometry, b.collider);
             if (b.tag != Tags.Untagged) go.tag = b.tag;
-            if (b.collider) go.AddComponent<Surface>().kind = Lookup(surfaces, b.material);
+            if (b.collider && b.look.Length == 0) go.AddComponent<Surface>().kind = Lookup(surfaces, b.material);
         }
 
         var lamps = Group(root, "Lamps");
@@ -58,9 +61,11 @@ public static class LevelBuilder
         for (int i = 0; i < level.covers.Count; i++)
         {
             var c = level.covers[i];
-            var go = SolidBox($"Cover{i + 1}", c.center, c.size, Quat.Euler(0f, c.yaw, 0f), Lookup(materials, c.material), Lookup(tiling, c.material), covers, collider: true);
+            var go = c.look.Length > 0
+                ? PropLibrary.Fitted($"Cover{i + 1}", propKinds[c.look].shape!, c.center, c.size, Quat.Euler(0f, c.yaw, 0f), covers, collider: true)
+                : SolidBox($"Cover{i + 1}", c.center, c.size, Quat.Euler(0f, c.yaw, 0f), Lookup(materials, c.material), Lookup(tiling, c.material), covers, collider: true);
             go.AddComponent<CoverMarker>().data = c;
-            if (c.material.Length > 0) go.AddComponent<Surface>().kind = Lookup(surfaces, c.material);
+            if (c.material.Length > 0 && c.look.Length == 0) go.AddComponent<Surface>().kind = Lookup(surfaces, c.material);
             info.covers.Add(go.transform);
         }
 
@@ -97,7 +102,6 @@ public static class LevelBuilder
         var enemyKinds = content.Kind<EnemyKindEntry>();
         foreach (var e in level.enemies) info.enemies.Add(enemyKinds[e.kind].place(e, enemies));
         var props = Group(root, "Props");
-        var propKinds = content.Kind<PropKindEntry>();
         foreach (var p in level.props) info.props.Add(propKinds[p.kind].place(p, props));
         var pickups = Group(root, "Pickups");
         var pickupKinds = content.Kind<PickupKindEntry>();
@@ -116,7 +120,7 @@ public static class LevelBuilder
     /// Bakes the walkable area from the level's solid boxes and covers.
     public static NavMesh BakeNavigation(LevelData level) => NavMeshBaker.Bake(NavigationInput(level));
 
-    /// What the bake reads: the solid walkable boxes, the covers and the hurdles.
+    /// What the bake reads: the solid walkable boxes, the covers, the hurdles and the catalogue props' solid boxes.
     public static NavBakeInput NavigationInput(LevelData level)
     {
         var input = new NavBakeInput();
@@ -124,6 +128,9 @@ public static class LevelBuilder
             if (b.collider && b.walkable) input.AddBox(b.center, b.size * 0.5f, Quat.Euler(b.euler));
         foreach (var c in level.covers) input.AddBox(c.center, c.size * 0.5f, Quat.Euler(0f, c.yaw, 0f));
         foreach (var h in level.hurdles) input.AddBox(h.center, h.size * 0.5f, Quat.Euler(0f, h.yaw, 0f));
+        foreach (var p in level.props)
+            if (PropCatalog.Find(p.kind) is { } shape)
+                foreach (var (center, size) in PropCatalog.WorldSolids(shape, p)) input.AddBox(center, size * 0.5f, Quat.Euler(0f, p.yaw, 0f));
         return input;
     }
 

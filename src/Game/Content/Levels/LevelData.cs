@@ -114,6 +114,8 @@ public sealed record BoxData
     public bool collider { get; init; } = true;
     /// Part of the navigation bake.
     public bool walkable { get; init; } = true;
+    /// A prop kind drawn filling the box instead of the plain box (a wall of containers); the box stays as it is.
+    public string look { get; init; } = "";
 
     [JsonIgnore] public Vector3 euler => yaw is { } y ? rotation with { Y = y } : rotation;
 }
@@ -138,6 +140,9 @@ public sealed record CoverData
     public bool openLeft { get; init; } = true;
     public bool openRight { get; init; } = true;
     public string material { get; init; } = "";
+    /// A prop kind drawn filling the cover's box (sandbags, a concrete barrier, a crate stack); the box, and so the
+    /// soldiers' use of it, stays exactly as given.
+    public string look { get; init; } = "";
 
     [JsonIgnore] public bool tall => tallGiven ?? size.Y > 1.4f;
 }

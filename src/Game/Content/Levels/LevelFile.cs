@@ -102,6 +102,9 @@ public static class LevelFile
         for (int i = 0; i < level.covers.Count; i++)
             if (level.covers[i].material.Length > 0 && !materialNames.Contains(level.covers[i].material))
                 errors.Add($"covers[{i}].material", $"unknown material '{ContentErrors.Quote(level.covers[i].material)}'");
+        var propKinds = content.Kind<PropKindEntry>();
+        for (int i = 0; i < level.boxes.Count; i++) Look(level.boxes[i].look, $"boxes[{i}].look", propKinds, errors);
+        for (int i = 0; i < level.covers.Count; i++) Look(level.covers[i].look, $"covers[{i}].look", propKinds, errors);
 
         var routeNames = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < level.routes.Count; i++)
@@ -271,6 +274,13 @@ public static class LevelFile
     {
         for (int i = 0; i < list.Count; i++)
             if (!kinds.Contains(list[i].kind)) errors.Add($"{field}[{i}].kind", Unknown(kinds, list[i].kind));
+    }
+
+    static void Look(string look, string field, ContentKind<PropKindEntry> kinds, ContentErrors errors)
+    {
+        if (look.Length == 0) return;
+        if (!kinds.TryGet(look, out var kind)) errors.Add(field, Unknown(kinds, look));
+        else if (kind.shape is null) errors.Add(field, $"a {look} cannot be drawn as a box's look");
     }
 
     static void Gun(string name, string field, ContentKind<GunEntry> guns, ContentErrors errors)

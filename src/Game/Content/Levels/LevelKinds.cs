@@ -30,6 +30,9 @@ public sealed record EnemyKindEntry(PlaceEnemy place) : IContentEntry
 public sealed record PropKindEntry(PlaceThing place) : IContentEntry
 {
     public static string kindLabel => "prop kind";
+
+    /// The catalogue model of the kind, which a cover or a level box may also be drawn as (its "look").
+    public PropShape? shape { get; init; }
 }
 
 /// A kind of pick-up a level may place.
@@ -39,7 +42,7 @@ public sealed record PickupKindEntry(PlaceThing place) : IContentEntry
 }
 
 /// The kinds that the level itself defines: enemies that the mission components bring to life later stand as
-/// placement markers, props are solid boxes, pick-ups are trigger markers. The task-level enemies register
+/// placement markers, props are the catalogue's models, pick-ups are trigger markers. The task-level enemies register
 /// themselves (their kinds are built by the enemies' own code).
 public static class LevelKinds
 {
@@ -48,14 +51,11 @@ public static class LevelKinds
         var marker = new EnemyKindEntry(Marker);
         r.Register("cover", marker);
 
-        r.Register("crate", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(1f, 1f, 1f), Crate)));
-        r.Register("barrel", new PropKindEntry((d, parent) => Prop(d, parent, new Vector3(0.7f, 1.2f, 0.7f), Barrel)));
+        foreach (var shape in PropCatalog.All)
+            r.Register(shape.name, new PropKindEntry((d, parent) => PropLibrary.Place(shape, d, parent)) { shape = shape });
 
         r.Register("bomb", new PickupKindEntry(Pickup));
     }
-
-    static readonly Engine.Rendering.Material Crate = new(new Color(0.66f, 0.47f, 0.29f), "prop crate");
-    static readonly Engine.Rendering.Material Barrel = new(new Color(0.35f, 0.38f, 0.42f), "prop barrel");
 
     static GameObject Marker(EnemyData d, Transform parent)
     {
@@ -64,11 +64,6 @@ public static class LevelKinds
         return go;
     }
 
-    // A prop stands on its position (the position is the middle of its base).
-    static GameObject Prop(PlacementData d, Transform parent, Vector3 size, Engine.Rendering.Material material)
-        => LevelBuilder.SolidBox(d.name.Length > 0 ? d.name : d.kind, d.position + new Vector3(0f, size.Y * 0.5f, 0f), size,
-            Quat.Euler(0f, d.yaw, 0f), material, 0f, parent, collider: true);
-
     static GameObject Pickup(PlacementData d, Transform parent)
     {
         var go = LevelBuilder.Marker(d.name.Length > 0 ? d.name : d.kind, d.position, d.yaw, parent).gameObject;
@@ -76,7 +71,31 @@ public static class LevelKinds
         trigger.radius = 0.8f;
         trigger.isTrigger = true;
         go.AddComponent<PickupPlacement>().data = d;
+        PickupModel(go.transform);
         return go;
+    }
+
+    // A charge to pick up: a wrapped block, two sticks and a lamp, turning and bobbing over its spot.
+    static readonly Engine.Rendering.Mesh ChargeMesh = new Engine.Rendering.ShapeBuilder()
+        .Paint(new Color(0.3f, 0.32f, 0.26f)).Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.3f, 0.12f, 0.2f))
+        .Paint(new Color(0.78f, 0.62f, 0.3f)).Tube(new Vector3(-0.08f, 0.12f, 0f), new Vector3(-0.08f, 0.2f, 0f), 0.045f, 0.045f, 10)
+        .Tube(new Vector3(0.08f, 0.12f, 0f), new Vector3(0.08f, 0.2f, 0f), 0.045f, 0.045f, 10)
+        .Paint(new Color(0.1f, 0.1f, 0.1f)).Box(new Vector3(0f, 0.06f, 0f), new Vector3(0.31f, 0.03f, 0.21f))
+        .Build("pick-up charge");
+    static readonly Engine.Rendering.Material ChargeMaterial = new(Color.white, "pick-up charge") { specular = 0.2f, smoothness = 0.4f };
+    static readonly Engine.Rendering.Material LampMaterial = new(new Color(1f, 0.2f, 0.08f), "pick-up lamp") { unlit = true, emission = new Color(1f, 0.2f, 0.08f) };
+
+    static void PickupModel(Transform parent)
+    {
+        var model = new GameObject("Model");
+        model.transform.SetParent(parent, false);
+        model.transform.localPosition = new Vector3(0f, 0.35f, 0f);
+        var r = model.AddComponent<Engine.Rendering.MeshRenderer>();
+        r.mesh = ChargeMesh;
+        r.sharedMaterial = ChargeMaterial;
+        Engine.Rendering.Primitives.Create(Engine.Rendering.PrimitiveType.Cube, "Lamp", new Vector3(0f, 0.14f, -0.1f), new Vector3(0.05f, 0.03f, 0.02f),
+            LampMaterial, model.transform);
+        model.AddComponent<PickupBob>();
     }
 }
 
@@ -84,4 +103,27 @@ public static class LevelKinds
 public sealed class PickupPlacement : Component
 {
     public PlacementData data = null!;
+}
+
+/// A pick-up's model turns and bobs over its spot, so it reads as something to take.
+public sealed class PickupBob : Behaviour
+{
+    public float turnSpeed = 90f;
+    public float bobHeight = 0.08f;
+    public float bobSpeed = 2.4f;
+    float _baseY, _phase;
+
+    public override void Start()
+    {
+        _baseY = transform.localPosition.Y;
+        _phase = transform.position.X * 1.7f + transform.position.Z;
+    }
+
+    public override void Update()
+    {
+        float t = Time.time;
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(p.X, _baseY + bobHeight * MathF.Sin(t * bobSpeed + _phase), p.Z);
+        transform.localRotation = Quat.Euler(0f, t * turnSpeed, 0f);
+    }
 }

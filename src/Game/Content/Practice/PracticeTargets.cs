@@ -39,6 +39,8 @@ public static class PracticeTargets
         head.tag = Tags.EnemyHead;
         head.AddComponent<SphereCollider>();
 
+        // A board, not a body: shots throw off chips, not blood.
+        hinge.AddComponent<Platform.Combat.Surface>().kind = Platform.Combat.SurfaceKind.Wood;
         var target = root.AddComponent<PracticeTarget>();
         target.board = hinge.transform;
         target.strafeWidth = data.strafeWidth;
