@@ -1,6 +1,6 @@
 namespace BreachPoint.Bench;
 
-/// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|anim|physics|nav|characters|render|sounds|all]
+/// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|anim|physics|nav|characters|fight|render|sounds|all]
 /// [--objects N] [--characters N] [--bodies N] [--agents N] [--render-runs N]`. Every section runs 1×, 4× and 10×
 /// of its size. Render opens a window: under `all` it is skipped, with a line saying so, when there is no display.
 public static class Program
@@ -21,6 +21,7 @@ public static class Program
         if (all || sections.Contains("physics")) PhysicsBench.Run(o);
         if (all || sections.Contains("nav")) NavBench.Run(o);
         if (all || sections.Contains("characters")) CharacterBench.Run(o);
+        if (sections.Contains("fight")) CharacterBench.Once(o);
         if (all || sections.Contains("sounds")) SoundBench.Run(o);
         if (all || sections.Contains("render")) RenderBench.Run(o);
         if (all || sections.Any(s => s.StartsWith("scenes", StringComparison.Ordinal))) SceneLoadBench.Run(sections, all);
