@@ -28,11 +28,14 @@ public static class CharacterBench
         fight.Step(Settle);
         if (Environment.GetEnvironmentVariable("BP_TREE") is not null) Tree(fight.soldiers[0].transform, 0);
         long bytes = GC.GetTotalAllocatedBytes(true);
+        var clock = new ThreadClock();
+        double cpu0 = clock.Milliseconds();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         fight.Step(frames);
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+        double cpu = (clock.Milliseconds() - cpu0) / frames;
         bytes = GC.GetTotalAllocatedBytes(true) - bytes;
-        Console.WriteLine($"fight: {o.soldiers:N0} soldiers, {frames} frames after {Settle}: {ms:0.000} ms a frame, {bytes / (double)frames:0.0} B/frame, digest {fight.Digest():x16}");
+        Console.WriteLine($"fight: {o.soldiers:N0} soldiers, {frames} frames after {Settle}: {ms:0.000} ms a frame ({cpu:0.000} ms on the thread's clock), {bytes / (double)frames:0.0} B/frame, digest {fight.Digest():x16}");
     }
 
     static void Tree(BreachPoint.Engine.Transform t, int depth)
