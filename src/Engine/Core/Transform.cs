@@ -19,6 +19,7 @@ public class Transform : Component
     int _version, _parentVersion;
     Matrix4x4 _localToWorld;
     Quaternion _worldRotation;
+    Vector3 _lossyScale = Vector3.One;
 
     // The change flag: set until a reader clears it, and again by any new world pose taken after that.
     bool _changedSet = true;
@@ -201,7 +202,19 @@ public class Transform : Component
     }
 
     /// World scale, ignoring the skew that rotated non-uniform parents would add.
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get { Sync(); return _lossyScale; }
+    }
+
+    /// World position, rotation and lossy scale with one look up the hierarchy.
+    internal void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Sync();
+        position = _localToWorld.Translation;
+        rotation = _worldRotation;
+        scale = _lossyScale;
+    }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
@@ -322,6 +335,7 @@ public class Transform : Component
             {
                 _localToWorld = LocalMatrix();
                 _worldRotation = _localRotation;
+                _lossyScale = _localScale;
                 _dirty = false;
                 _version++;
             }
@@ -332,6 +346,7 @@ public class Transform : Component
         {
             _localToWorld = LocalMatrix() * _parent._localToWorld;
             _worldRotation = Quat.NormalizeSafe(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
             _parentVersion = parentVersion;
             _dirty = false;
             _version++;
