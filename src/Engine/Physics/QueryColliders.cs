@@ -16,9 +16,8 @@ internal sealed class QueryGroup(Transform key, PhysicsWorld world) : ITransform
     public Vector3 min, max;
     public int frame = int.MinValue, keyVersion;
 
-    // Set while the group waits to be put into the grid again; the query that last took it as a candidate.
+    // Set while the group waits to be put into the grid again.
     public bool moved;
-    public int stamp;
 
     // Where the key stood when the box was taken, and how far from it the box reaches: a key that moved since has
     // its box somewhere within that reach of where it stands now, whichever way it turned.
