@@ -22,11 +22,21 @@ public static class CharacterBench
 
     /// One fight of exactly `--characters` soldiers, a fixed number of frames after settling, no warm-up windows:
     /// short and repeatable enough to run under a profiler (`fight --characters 1000`).
-    public static void Once(BenchOptions o, int frames = 240)
+    public static void Once(BenchOptions o)
     {
+        int frames = o.frames;
         using var fight = new SoldierFight(o.soldiers);
         fight.Step(Settle);
         if (Environment.GetEnvironmentVariable("BP_TREE") is not null) Tree(fight.soldiers[0].transform, 0);
+        if (Environment.GetEnvironmentVariable("BP_ALLOC") is not null)
+            for (int f = 0; f < frames; f++)
+            {
+                int k = fight.kills, r = fight.revived;
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                fight.Step();
+                a = GC.GetAllocatedBytesForCurrentThread() - a;
+                if (a > 0) Console.WriteLine($"frame {f}: {a} B, kills {fight.kills - k}, up again {fight.revived - r}");
+            }
         long bytes = GC.GetTotalAllocatedBytes(true);
         var clock = new ThreadClock();
         double cpu0 = clock.Milliseconds();

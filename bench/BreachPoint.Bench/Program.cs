@@ -1,7 +1,7 @@
 namespace BreachPoint.Bench;
 
 /// Benchmarks: `dotnet run -c Release --project bench/BreachPoint.Bench -- [core|anim|physics|nav|characters|fight|render|sounds|all]
-/// [--objects N] [--characters N] [--bodies N] [--agents N] [--render-runs N]`. Every section runs 1×, 4× and 10×
+/// [--objects N] [--characters N] [--bodies N] [--agents N] [--render-runs N] [--frames N]`. Every section runs 1×, 4× and 10×
 /// of its size. Render opens a window: under `all` it is skipped, with a line saying so, when there is no display.
 public static class Program
 {
