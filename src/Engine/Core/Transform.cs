@@ -17,6 +17,11 @@ public class Transform : Component
     // A change costs the same however many nodes hang below it.
     bool _dirty = true;
     int _version, _parentVersion;
+
+    // The top of this hierarchy (null on a top itself) counts the changes anywhere below it; a node that was up to
+    // date at the top's current count still is, and answers a look without asking its ancestors.
+    Transform? _top;
+    long _writes, _seenWrites = -1;
     Matrix4x4 _localToWorld;
     Quaternion _worldRotation;
     Vector3 _lossyScale = Vector3.One;
@@ -108,6 +113,7 @@ public class Transform : Component
         _parent = newParent;
         newParent?._children.Add(this);
         if (_watched > 0) for (var t = _parent; t is not null; t = t._parent) t._watched += _watched;
+        SetTop(newParent is null ? null : newParent._top ?? newParent);
         if (newParent is null) gameObject._scene = oldScene;
 
         if (worldPositionStays)
@@ -119,6 +125,15 @@ public class Transform : Component
         }
         MarkDirty();
         Runtime.Current.RefreshActivation(gameObject);
+    }
+
+    // This node and everything under it take a new top, and look up their ancestors again at the next look.
+    void SetTop(Transform? top)
+    {
+        _top = top;
+        _seenWrites = -1;
+        var below = top ?? this;
+        for (int i = 0; i < _children.Count; i++) _children[i].SetTop(below);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -313,6 +328,7 @@ public class Transform : Component
     void MarkDirty()
     {
         _dirty = true;
+        (_top ?? this)._writes++;
         if (_watched > 0) Tell();
     }
 
@@ -329,6 +345,8 @@ public class Transform : Component
     /// Takes a new world pose when this node or an ancestor changed since the last one; returns the version.
     int Sync()
     {
+        var top = _top ?? this;
+        if (_seenWrites == top._writes) return _version;
         if (_parent is null)
         {
             if (_dirty)
@@ -339,18 +357,21 @@ public class Transform : Component
                 _dirty = false;
                 _version++;
             }
-            return _version;
         }
-        int parentVersion = _parent.Sync();
-        if (_dirty || parentVersion != _parentVersion)
+        else
         {
-            _localToWorld = LocalMatrix() * _parent._localToWorld;
-            _worldRotation = Quat.NormalizeSafe(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
-            _parentVersion = parentVersion;
-            _dirty = false;
-            _version++;
+            int parentVersion = _parent.Sync();
+            if (_dirty || parentVersion != _parentVersion)
+            {
+                _localToWorld = LocalMatrix() * _parent._localToWorld;
+                _worldRotation = Quat.NormalizeSafe(_parent._worldRotation * _localRotation);
+                _lossyScale = _parent._lossyScale * _localScale;
+                _parentVersion = parentVersion;
+                _dirty = false;
+                _version++;
+            }
         }
+        _seenWrites = top._writes;
         return _version;
     }
 
