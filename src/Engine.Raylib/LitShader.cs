@@ -5,10 +5,10 @@ namespace BreachPoint.Engine.Raylib;
 /// then linear or exponential fog by distance from the eye. Also the depth-only stages of the shadow map and the sky.
 internal static class LitShader
 {
-    /// Shadow lookup: 2 × 2 texels blended by the point's place between them (a soft edge one texel wide), faded
-    /// out near the map's rim so that the map's end is not seen as a line.
+    /// Shadow lookup: one filtered comparison (2 × 2 texels blended by the point's place between them, a soft edge
+    /// one texel wide), faded out near the map's rim so that the map's end is not seen as a line.
     const string ShadowFunction = """
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform mat4 shadowMatrix;
         uniform vec4 shadowParams;   // on (0/1), 1 / size, size, depth bias
         float ShadowAt(vec4 ls)
@@ -18,16 +18,7 @@ internal static class LitShader
             vec2 rim = abs(ls.xy);
             float edge = clamp((max(rim.x, rim.y) - 0.9) * 10.0, 0.0, 1.0);
             if (edge >= 1.0) return 1.0;
-            float z = p.z - shadowParams.w;
-            vec2 t = p.xy * shadowParams.z - 0.5;
-            vec2 f = fract(t);
-            vec2 b = (floor(t) + 0.5) * shadowParams.y;
-            float s = shadowParams.y;
-            float a = step(z, texture(shadowMap, b).r);
-            float c = step(z, texture(shadowMap, b + vec2(s, 0.0)).r);
-            float d = step(z, texture(shadowMap, b + vec2(0.0, s)).r);
-            float e = step(z, texture(shadowMap, b + vec2(s, s)).r);
-            float lit = mix(mix(a, c, f.x), mix(d, e, f.x), f.y);
+            float lit = texture(shadowMap, vec3(p.xy, p.z - shadowParams.w));
             return mix(lit, 1.0, edge);
         }
         """;

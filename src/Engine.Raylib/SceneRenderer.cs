@@ -890,7 +890,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly record struct BatchKey(Texture2D? texture, bool unlit, int layer, int cellX, int cellZ, Vector2 highlight, bool receive);
 
     // Longest edge left in merged static geometry, so that its baked occlusion has vertices to sit on.
-    const float OcclusionEdge = 1.25f;
+    const float OcclusionEdge = 1.5f;
 
     void RefreshStaticBatches(RenderWorld world)
     {
@@ -959,7 +959,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Parts with long edges are cut up in world space first.
             var size = r.worldBounds.size;
             if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > OcclusionEdge * 1.5f)
-                part = new CombineInstance(VertexOcclusion.Refine(MeshCombiner.Combine([part], name: "Part")[0], OcclusionEdge, 8), Matrix4x4.Identity, Color.white);
+                part = new CombineInstance(occlusion.Refine(MeshCombiner.Combine([part], name: "Part")[0], OcclusionEdge, 4), Matrix4x4.Identity, Color.white);
             parts.Add(part);
         }
         foreach (var (key, parts) in groups)
@@ -977,7 +977,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = whole;
             for (float edge = OcclusionEdge; edge < 64f; edge *= 2f)
             {
-                m = VertexOcclusion.Refine(whole, edge, 48);
+                m = occlusion.Refine(whole, edge);
                 if (m.vertexCount <= MeshCombiner.MaxVerticesPerMesh) break;
             }
             if (m.vertexCount > MeshCombiner.MaxVerticesPerMesh) m = whole;

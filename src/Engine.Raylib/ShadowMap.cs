@@ -72,7 +72,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         _fbo = Rlgl.LoadFramebuffer();
         _texture = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(_fbo, _texture, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(_fbo))
+        if (!Rlgl.FramebufferComplete(_fbo) || !GlRenderer.SetDepthCompare(_texture))
         {
             Log.Warning($"the shadow map of {size} texels could not be made; shadows are off");
             FreeTarget();

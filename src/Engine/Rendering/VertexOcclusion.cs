@@ -61,6 +61,9 @@ public sealed class VertexOcclusion
     public float strength = 0.85f;
 
     const float CellSize = 4f;
+
+    // A box must stand this far out of a surface to shade it.
+    const float MinRise = 0.06f;
     readonly OccluderBox[] _boxes;
     readonly Dictionary<(int, int), List<int>> _cells = new();
     readonly List<int> _empty = new();
@@ -177,82 +180,122 @@ public sealed class VertexOcclusion
         return a;
     }
 
-    /// A copy of a mesh whose triangles are cut into a regular grid of smaller ones, none with an edge much longer
-    /// than maxEdge (at most maxCuts pieces along an edge), so that baked shading has vertices to live on.
-    /// Normals, texture coordinates and colours are interpolated.
-    public static Mesh Refine(Mesh mesh, float maxEdge, int maxCuts = 32)
+    /// A copy of a mesh whose triangles are halved along every edge, again and again, where they are longer than
+    /// maxEdge and another box stands within reach of them: baked shading gets vertices where it changes and open
+    /// ground stays as coarse as it was. Normals, texture coordinates and colours are interpolated; the pieces of a
+    /// face stay in its plane, so a face cut finer than its neighbour shows no gap.
+    public Mesh Refine(Mesh mesh, float maxEdge, int maxDepth = 6)
     {
         if (maxEdge <= 0f) throw new ArgumentOutOfRangeException(nameof(maxEdge));
-        var v = mesh.vertices;
-        var n = mesh.normals;
-        var uv = mesh.uv;
-        var col = mesh.colors;
+        var src = mesh;
         var t = mesh.triangles;
-        int nv = 0, nt = 0;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            int cuts = Cuts(v[t[i]], v[t[i + 1]], v[t[i + 2]], maxEdge, maxCuts);
-            if (cuts == 1) continue;
-            nv += (cuts + 1) * (cuts + 2) / 2;
-            nt += cuts * cuts * 3;
-        }
-        if (nv == 0) return mesh;
-        var verts = new List<Vector3>(v.Length + nv);
-        var normals = new List<Vector3>(v.Length + nv);
-        var uvs = new List<Vector2>(v.Length + nv);
-        var colors = col is null ? null : new List<Color32>(v.Length + nv);
-        var tris = new List<int>(t.Length + nt);
-        for (int i = 0; i < v.Length; i++)
-        {
-            verts.Add(v[i]);
-            normals.Add(i < n.Length ? n[i] : Vector3.UnitY);
-            uvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
-            colors?.Add(col![i]);
-        }
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            int a = t[i], b = t[i + 1], c = t[i + 2];
-            int cuts = Cuts(v[a], v[b], v[c], maxEdge, maxCuts);
-            if (cuts == 1) { tris.Add(a); tris.Add(b); tris.Add(c); continue; }
-            int first = verts.Count;
-            // Row r holds cuts − r + 1 points from the a–b edge towards c.
-            for (int r = 0; r <= cuts; r++)
-                for (int s = 0; s <= cuts - r; s++)
-                {
-                    float wc = r / (float)cuts, wb = s / (float)cuts, wa = 1f - wb - wc;
-                    verts.Add(v[a] * wa + v[b] * wb + v[c] * wc);
-                    var nn = normals[a] * wa + normals[b] * wb + normals[c] * wc;
-                    normals.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
-                    uvs.Add(uvs[a] * wa + uvs[b] * wb + uvs[c] * wc);
-                    if (colors is not null)
-                    {
-                        var ca = col![a].ToColor() * wa;
-                        var cb = col[b].ToColor() * wb;
-                        var cc = col[c].ToColor() * wc;
-                        colors.Add(new Color(ca.r + cb.r + cc.r, ca.g + cb.g + cc.g, ca.b + cb.b + cc.b, ca.a + cb.a + cc.a).ToColor32());
-                    }
-                }
-            int Index(int r, int s) => first + r * (cuts + 1) - r * (r - 1) / 2 + s;
-            for (int r = 0; r < cuts; r++)
-                for (int s = 0; s < cuts - r; s++)
-                {
-                    int p = Index(r, s), q = Index(r, s + 1), u = Index(r + 1, s);
-                    tris.Add(p); tris.Add(q); tris.Add(u);
-                    if (s + 1 < cuts - r)
-                    {
-                        int w = Index(r + 1, s + 1);
-                        tris.Add(q); tris.Add(w); tris.Add(u);
-                    }
-                }
-        }
-        var refined = new Mesh(mesh.name) { vertices = verts.ToArray(), normals = normals.ToArray(), uv = uvs.ToArray(), colors = colors?.ToArray() };
-        refined.triangles = tris.ToArray();
-        return refined;
+        var r = new Refiner(this, mesh, maxEdge, maxDepth);
+        bool any = false;
+        for (int i = 0; i < t.Length; i += 3) any |= r.Triangle(t[i], t[i + 1], t[i + 2]);
+        return any ? r.Build(src.name) : mesh;
     }
 
-    static int Cuts(Vector3 a, Vector3 b, Vector3 c, float maxEdge, int maxCuts)
+    sealed class Refiner(VertexOcclusion owner, Mesh mesh, float maxEdge, int maxDepth)
     {
-        float longest = MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
-        return Math.Clamp((int)MathF.Ceiling(longest / maxEdge - 0.01f), 1, maxCuts);
+        readonly Vector3[] _v = mesh.vertices;
+        readonly Vector3[] _n = mesh.normals;
+        readonly Vector2[] _uv = mesh.uv;
+        readonly Color32[]? _c = mesh.colors is { } c && c.Length == mesh.vertexCount ? c : null;
+        readonly List<Vector3> _verts = new(), _normals = new();
+        readonly List<Vector2> _uvs = new();
+        readonly List<Color32> _colors = new();
+        readonly List<int> _tris = new();
+        readonly Dictionary<Vector3, int> _shared = new();
+        Vector3 _face;
+        int _a, _b, _c2;
+
+        /// Adds one source triangle, cut where needed; true when it was cut.
+        public bool Triangle(int a, int b, int c)
+        {
+            (_a, _b, _c2) = (a, b, c);
+            _shared.Clear();
+            _face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
+            if (_face.LengthSquared() < 1e-20f) return false;
+            _face = Vector3.Normalize(_face);
+            int before = _tris.Count;
+            Split(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, 0);
+            return _tris.Count - before > 3;
+        }
+
+        Vector3 At(Vector3 w) => _v[_a] * w.X + _v[_b] * w.Y + _v[_c2] * w.Z;
+
+        void Split(Vector3 wa, Vector3 wb, Vector3 wc, int depth)
+        {
+            Vector3 pa = At(wa), pb = At(wb), pc = At(wc);
+            float longest = MathF.Max(Vector3.DistanceSquared(pa, pb), MathF.Max(Vector3.DistanceSquared(pb, pc), Vector3.DistanceSquared(pc, pa)));
+            if (depth >= maxDepth || longest <= maxEdge * maxEdge || !owner.Near(pa, pb, pc, _face))
+            {
+                Emit(wa); Emit(wb); Emit(wc);
+                return;
+            }
+            Vector3 ab = (wa + wb) * 0.5f, bc = (wb + wc) * 0.5f, ca = (wc + wa) * 0.5f;
+            Split(wa, ab, ca, depth + 1);
+            Split(ab, wb, bc, depth + 1);
+            Split(ca, bc, wc, depth + 1);
+            Split(ab, bc, ca, depth + 1);
+        }
+
+        // Corners of the pieces of one source triangle are shared (the same weights give the same point).
+        void Emit(Vector3 w)
+        {
+            if (_shared.TryGetValue(w, out int at)) { _tris.Add(at); return; }
+            _shared.Add(w, _verts.Count);
+            _tris.Add(_verts.Count);
+            _verts.Add(At(w));
+            var nn = N(_a) * w.X + N(_b) * w.Y + N(_c2) * w.Z;
+            _normals.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
+            _uvs.Add(Uv(_a) * w.X + Uv(_b) * w.Y + Uv(_c2) * w.Z);
+            if (_c is not null)
+            {
+                var a = _c[_a].ToColor() * w.X;
+                var b = _c[_b].ToColor() * w.Y;
+                var c = _c[_c2].ToColor() * w.Z;
+                _colors.Add(new Color(a.r + b.r + c.r, a.g + b.g + c.g, a.b + b.b + c.b, a.a + b.a + c.a).ToColor32());
+            }
+        }
+
+        Vector3 N(int i) => i < _n.Length ? _n[i] : Vector3.UnitY;
+        Vector2 Uv(int i) => i < _uv.Length ? _uv[i] : Vector2.Zero;
+
+        public Mesh Build(string name)
+        {
+            var m = new Mesh(name) { vertices = _verts.ToArray(), normals = _normals.ToArray(), uv = _uvs.ToArray(), colors = _c is null ? null : _colors.ToArray() };
+            m.triangles = _tris.ToArray();
+            return m;
+        }
+    }
+
+    /// Whether a box other than one holding the whole triangle (the object it lies on) comes within reach of it and
+    /// rises out of its plane in front (a floor laid over another, a few centimetres up, does not count).
+    bool Near(Vector3 a, Vector3 b, Vector3 c, Vector3 face)
+    {
+        var lo = Vector3.Min(a, Vector3.Min(b, c));
+        var hi = Vector3.Max(a, Vector3.Max(b, c));
+        var grown = Bounds.FromMinMax(lo - new Vector3(reach), hi + new Vector3(reach));
+        const float Slack = 0.01f;
+        int x0 = Cell(lo.X), x1 = Cell(hi.X), z0 = Cell(lo.Z), z1 = Cell(hi.Z);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue((x, z), out var list)) continue;
+                foreach (int i in list)
+                {
+                    var box = _boxes[i].worldBounds;
+                    if (!box.Intersects(grown)) continue;
+                    var bl = box.min - new Vector3(Slack);
+                    var bh = box.max + new Vector3(Slack);
+                    bool holds = lo.X >= bl.X && lo.Y >= bl.Y && lo.Z >= bl.Z && hi.X <= bh.X && hi.Y <= bh.Y && hi.Z <= bh.Z;
+                    if (holds) continue;
+                    // How far the box reaches in front of the triangle's plane.
+                    float rise = Vector3.Dot(box.center - a, face) + MathF.Abs(face.X) * box.extents.X + MathF.Abs(face.Y) * box.extents.Y + MathF.Abs(face.Z) * box.extents.Z;
+                    if (rise > MinRise) return true;
+                }
+            }
+        return false;
     }
 }

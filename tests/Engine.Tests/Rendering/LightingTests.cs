@@ -164,9 +164,9 @@ public class VertexOcclusionTests
         var floorToWorld = Matrix4x4.CreateTranslation(0f, -0.1f, 0f);
         var crate = new Bounds(Vector3.Zero, Vector3.One);
         var crateToWorld = Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
-        var floor = VertexOcclusion.Refine(
-            MeshCombiner.Combine([new CombineInstance(Mesh.Primitive(PrimitiveType.Cube), Matrix4x4.CreateScale(20f, 0.2f, 20f) * floorToWorld, Color.white)])[0], 0.5f, 64);
         var bake = new VertexOcclusion([new OccluderBox(floorLocal, floorToWorld), new OccluderBox(crate, crateToWorld)]);
+        var floor = bake.Refine(
+            MeshCombiner.Combine([new CombineInstance(Mesh.Primitive(PrimitiveType.Cube), Matrix4x4.CreateScale(20f, 0.2f, 20f) * floorToWorld, Color.white)])[0], 0.25f, 12);
         return (floor, bake);
     }
 
@@ -210,35 +210,34 @@ public class VertexOcclusionTests
             .OcclusionAt(new Vector3(0.5f, 0f, 0f), Vector3.UnitX));
     }
 
-    [Theory]
-    [InlineData(1f, 1f, 1f, 2f, 12)]       // short edges: nothing cut
-    [InlineData(10f, 0.2f, 10f, 1f, 0)]    // long edges: cut into cells
-    [InlineData(100f, 3f, 1f, 1f, 0)]      // a long thin wall, its cuts capped
-    public void Refining_keeps_the_surface_and_bounds_edges(float x, float y, float z, float maxEdge, int expectedTriangles)
+    [Fact]
+    public void Refining_cuts_only_near_other_boxes_and_keeps_the_surface()
     {
-        var box = Box(new Vector3(x, y, z));
-        var refined = VertexOcclusion.Refine(box, maxEdge, 32);
-        if (expectedTriangles > 0) Assert.Equal(expectedTriangles, refined.triangleCount);
-        else Assert.True(refined.triangleCount > box.triangleCount);
-        Assert.Equal(box.bounds.center.X, refined.bounds.center.X, 3);
-        Assert.Equal(box.bounds.extents.Y, refined.bounds.extents.Y, 3);
-        float area = 0f, areaBefore = 0f, longest = 0f;
-        var rv = refined.vertices;
-        var rt = refined.triangles;
-        for (int i = 0; i < rt.Length; i += 3)
+        var (_, bake) = CrateOnFloor();
+        var coarse = MeshCombiner.Combine([new CombineInstance(Mesh.Primitive(PrimitiveType.Cube), Matrix4x4.CreateScale(20f, 0.2f, 20f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f), Color.white)])[0];
+        var refined = bake.Refine(coarse, 0.5f);
+        Assert.True(refined.triangleCount > coarse.triangleCount * 10);
+        float area = 0f, longestNear = 0f, longestFar = 0f;
+        var v = refined.vertices;
+        var t = refined.triangles;
+        for (int i = 0; i < t.Length; i += 3)
         {
-            var face = Vector3.Cross(rv[rt[i + 1]] - rv[rt[i]], rv[rt[i + 2]] - rv[rt[i]]);
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
             area += face.Length() * 0.5f;
-            // Every small triangle faces the same way as the vertex normals say (winding kept).
-            Assert.True(Vector3.Dot(face, refined.normals[rt[i]]) > 0f);
-            longest = MathF.Max(longest, Vector3.Distance(rv[rt[i]], rv[rt[i + 1]]));
+            // Winding kept: every piece faces the way its normals say.
+            Assert.True(Vector3.Dot(face, refined.normals[t[i]]) > 0f);
+            if (refined.normals[t[i]].Y < 0.9f) continue;
+            float edge = MathF.Max(Vector3.Distance(v[t[i]], v[t[i + 1]]), MathF.Max(Vector3.Distance(v[t[i + 1]], v[t[i + 2]]), Vector3.Distance(v[t[i + 2]], v[t[i]])));
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            float d = new Vector2(centre.X, centre.Z).Length();
+            if (d > 0.9f && d < 1.5f) longestNear = MathF.Max(longestNear, edge);
+            if (d > 8f) longestFar = MathF.Max(longestFar, edge);
         }
-        var bv = box.vertices;
-        var bt = box.triangles;
-        for (int i = 0; i < bt.Length; i += 3) areaBefore += Vector3.Cross(bv[bt[i + 1]] - bv[bt[i]], bv[bt[i + 2]] - bv[bt[i]]).Length() * 0.5f;
-        Assert.Equal(areaBefore, area, areaBefore * 1e-4f);
-        // No edge longer than asked, unless the cap on cuts held it back.
-        float cap = MathF.Sqrt(x * x + y * y + z * z) / 32f;
-        Assert.True(longest <= MathF.Max(maxEdge, cap) * 1.01f || expectedTriangles == 12, $"an edge of {longest} m");
+        Assert.Equal(20f * 20f * 2f + 20f * 0.2f * 4f, area, 0.5f);
+        Assert.True(longestNear <= 0.5f, $"an edge of {longestNear} m beside the crate");
+        Assert.True(longestFar > 4f, $"open ground was cut to {longestFar} m");
+        // Nothing near: nothing cut.
+        var alone = new VertexOcclusion([new OccluderBox(new Bounds(Vector3.Zero, new Vector3(20f, 0.2f, 20f)), Matrix4x4.CreateTranslation(0f, -0.1f, 0f))]);
+        Assert.Same(coarse, alone.Refine(coarse, 0.5f));
     }
 }
