@@ -7,7 +7,7 @@ internal static class LitShader
 {
     /// Shadow lookup: one filtered comparison (2 × 2 texels blended by the point's place between them, a soft edge
     /// one texel wide), faded out near the map's rim so that the map's end is not seen as a line.
-    const string ShadowFunction = """
+    const string ShadowFunction = "\n" + """
         uniform sampler2DShadow shadowMap;
         uniform mat4 shadowMatrix;
         uniform vec4 shadowParams;   // on (0/1), 1 / size, size, depth bias
@@ -21,11 +21,11 @@ internal static class LitShader
             float lit = texture(shadowMap, vec3(p.xy, p.z - shadowParams.w));
             return mix(lit, 1.0, edge);
         }
-        """;
+        """ + "\n";
 
     /// Point lights: position and 1 / range, colour × intensity; light falls off with the square of what is left
     /// of the range and is gone at its end.
-    const string PointFunction = """
+    const string PointFunction = "\n" + """
         uniform vec4 pointPositions[8];
         uniform vec4 pointColors[8];
         uniform int pointCount;
@@ -41,10 +41,10 @@ internal static class LitShader
             }
             return sum;
         }
-        """;
+        """ + "\n";
 
     /// Fog factor by distance.
-    const string FogFunction = """
+    const string FogFunction = "\n" + """
         uniform vec4 fogParams;
         float FogAt(float d)
         {
@@ -52,7 +52,7 @@ internal static class LitShader
             if (fogParams.x > 0.5) return clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
             return 0.0;
         }
-        """;
+        """ + "\n";
 
     public static readonly byte[] Vertex = Source(false, """
         in vec3 vertexPosition;
@@ -275,9 +275,11 @@ internal static class LitShader
             }
             else if (skyParams.z > 0.0 && up > 0.0)
             {
-                vec3 cell = floor(r * 180.0);
-                float star = step(1.0 - 0.004 * skyParams.z, Hash(cell));
-                sky += vec3(star * (0.5 + 0.5 * Hash(cell + 3.0)) * smoothstep(0.0, 0.3, up));
+                vec3 q = r * 300.0;
+                vec3 cell = floor(q);
+                float star = step(1.0 - 0.006 * skyParams.z, Hash(cell));
+                float point = smoothstep(0.45, 0.1, length(fract(q) - 0.5));
+                sky += vec3(star * point * (0.6 + 0.6 * Hash(cell + 3.0)) * smoothstep(0.0, 0.3, up));
             }
             if (skyParams.x > 0.0)
             {
