@@ -219,7 +219,7 @@ internal static class LitShader
         """);
 
     /// The sky, on a quad at the far plane behind everything drawn: a gradient from the horizon (the haze's colour
-    /// where fog is on) to the zenith, a glow and a disc towards the sun or moon, stars at night, soft clouds.
+    /// where fog is on) to the zenith, a glow and a disc towards the sun or moon, stars at night, soft clouds from a repeating cover texture.
     public static readonly byte[] SkyVertex = Source(false, """
         in vec3 vertexPosition;
         uniform mat4 inverseViewProjection;
@@ -242,20 +242,13 @@ internal static class LitShader
         uniform vec3 sunColor;
         uniform vec4 skyParams;      // disc size (cosine), glow, stars, clouds
         uniform vec3 cloudColor;
+        uniform sampler2D texture0;  // cloud cover, repeating
         out vec4 finalColor;
         float Hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
             p *= 17.0;
             return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-        }
-        float Noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = Hash(vec3(i, 1.0)), b = Hash(vec3(i + vec2(1.0, 0.0), 1.0));
-            float c = Hash(vec3(i + vec2(0.0, 1.0), 1.0)), d = Hash(vec3(i + vec2(1.0, 1.0), 1.0));
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         }
         void main()
         {
@@ -268,8 +261,7 @@ internal static class LitShader
             sky += sunColor * (skyParams.y * pow(max(toSun, 0.0), 6.0) * (0.45 + 0.55 * (1.0 - t)));
             if (skyParams.w > 0.0 && up > 0.0)
             {
-                vec2 p = r.xz / (up + 0.12) * 1.6;
-                float n = Noise(p) * 0.6 + Noise(p * 2.3 + 7.0) * 0.3 + Noise(p * 5.1 + 3.0) * 0.1;
+                float n = texture(texture0, r.xz / (up + 0.12) * 0.2).r;
                 float cover = smoothstep(1.0 - skyParams.w, 1.15 - skyParams.w * 0.5, n) * smoothstep(0.0, 0.25, up);
                 sky = mix(sky, cloudColor, cover * 0.85);
             }

@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly int _skyInverse, _skyTop, _skyHorizon, _skyHaze, _skySun, _skySunColor, _skyParams, _skyCloud;
     RMaterial _skyMaterial;
     Raylib_cs.Mesh _skyQuad;
+    readonly Texture2D _clouds = CloudCover(256);
     readonly RShader _shader;
     RMaterial _material;
     readonly RTexture _white;
@@ -460,6 +461,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         range = MathF.Min(range, cam.farClipPlane);
         var t = cam.transform;
         var view = ShadowFit.Fit(t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, range, sun.direction, env.shadowMapSize);
+        // Drawn every other frame: the last map still holds the view (its sphere moved less than ReuseDistance), and
+        // moving casters lag by one frame at most.
+        if (_lights.shadow.active && _lights.shadow.size == env.shadowMapSize && _frame - _shadowFrame < 2
+            && sun.direction == _shadowSun && Vector3.DistanceSquared(view.center, _lights.shadow.view.center) < ReuseDistance * ReuseDistance)
+            return;
+        _shadowFrame = _frame;
+        _shadowSun = sun.direction;
         if (!_lights.shadow.Begin(view, env.shadowMapSize)) return;
         var box = Frustum.FromViewProjection(view.worldToClip);
         AddCasters(world._static, box);
@@ -467,6 +475,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lights.shadow.End(sw, sh);
         drawCalls += _lights.shadow.drawCalls;
     }
+
+    int _shadowFrame = int.MinValue;
+    Vector3 _shadowSun;
+    const float ReuseDistance = 3f;
 
     void AddCasters(List<Renderer> list, in Frustum box)
     {
@@ -541,6 +553,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(s, _skySunColor, &glowColor, UniformType.Vec3);
         RL.SetShaderValue(s, _skyParams, &parameters, UniformType.Vec4);
         RL.SetShaderValue(s, _skyCloud, &clouds, UniformType.Vec3);
+        _skyMaterial.Maps[0].Texture = _gpu.Get(_clouds);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.DrawMesh(_skyQuad, _skyMaterial, RaylibSpace.ToRaylib(Matrix4x4.Identity));
@@ -550,6 +563,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    /// Soft cloud cover that repeats across its edges: value noise of two scales, made once.
+    static Texture2D CloudCover(int size)
+    {
+        var t = new Texture2D(size, size, "Clouds");
+        static float Lattice(int x, int y, int period)
+        {
+            uint h = (uint)((x % period + period) % period) * 374761393u + (uint)((y % period + period) % period) * 668265263u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+        static float Noise(float x, float y, int period)
+        {
+            int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+            float fx = x - ix, fy = y - iy;
+            fx = fx * fx * (3f - 2f * fx);
+            fy = fy * fy * (3f - 2f * fy);
+            float a = Lattice(ix, iy, period), b = Lattice(ix + 1, iy, period);
+            float c = Lattice(ix, iy + 1, period), d = Lattice(ix + 1, iy + 1, period);
+            return Mathf.Lerp(Mathf.Lerp(a, b, fx), Mathf.Lerp(c, d, fx), fy);
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x * 8f / size, v = y * 8f / size;
+                float n = Noise(u, v, 8) * 0.6f + Noise(u * 2f, v * 2f, 16) * 0.3f + Noise(u * 4f, v * 4f, 32) * 0.1f;
+                byte b = (byte)Math.Clamp((int)(n * 255f + 0.5f), 0, 255);
+                t.SetPixel(x, y, new Color32(b, b, b, 255));
+            }
+        t.Apply();
+        return t;
+    }
 
     void SetMap(RColor color, Texture2D? texture)
     {
@@ -890,7 +935,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly record struct BatchKey(Texture2D? texture, bool unlit, int layer, int cellX, int cellZ, Vector2 highlight, bool receive);
 
     // Longest edge left in merged static geometry, so that its baked occlusion has vertices to sit on.
-    const float OcclusionEdge = 1.5f;
+    const float OcclusionEdge = 2f;
 
     void RefreshStaticBatches(RenderWorld world)
     {
@@ -956,10 +1001,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Highlight(mat), r.receiveShadows);
             if (!groups.TryGetValue(key, out var parts)) groups.Add(key, parts = new List<CombineInstance>());
             var part = new CombineInstance(mr.mesh, r.transform.localToWorldMatrix, mat.color);
-            // Parts with long edges are cut up in world space first.
-            var size = r.worldBounds.size;
-            if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > OcclusionEdge * 1.5f)
-                part = new CombineInstance(occlusion.Refine(MeshCombiner.Combine([part], name: "Part")[0], OcclusionEdge, 4), Matrix4x4.Identity, Color.white);
             parts.Add(part);
         }
         foreach (var (key, parts) in groups)
@@ -977,7 +1018,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = whole;
             for (float edge = OcclusionEdge; edge < 64f; edge *= 2f)
             {
-                m = occlusion.Refine(whole, edge);
+                m = occlusion.Refine(whole, edge, 5);
                 if (m.vertexCount <= MeshCombiner.MaxVerticesPerMesh) break;
             }
             if (m.vertexCount > MeshCombiner.MaxVerticesPerMesh) m = whole;
@@ -1008,6 +1049,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cameras.Clear();
         _staticVersion = -1;
         _lights.shadow.ForgetGroups();
+        _shadowFrame = int.MinValue;
         _gpu.Clear();
     }
 

@@ -16,7 +16,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public const int TextureSlot = 1;
 
     /// Metres of view the map covers ahead of the eye (less where fog ends sooner).
-    public const float Range = 50f;
+    public const float Range = 40f;
 
     /// Depth bias in the map's 0..1 depth (a few centimetres over its depth range).
     const float Bias = 0.0004f;

@@ -96,7 +96,7 @@ public sealed class RenderEnvironment
     public bool shadows = true;
     public int shadowMapSize = DefaultShadowMapSize;
 
-    public const int DefaultShadowMapSize = 2048;
+    public const int DefaultShadowMapSize = 1024;
 
     public RenderEnvironment() => Reset();
 
