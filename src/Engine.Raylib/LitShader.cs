@@ -103,11 +103,13 @@ internal static class LitShader
             float shade = 1.0;
             if (lambert > 0.0 && receiveShadows > 0.5)
                 shade = ShadowAt(shadowMatrix * vec4(fragPosition + n * (0.04 + 0.06 * (1.0 - lambert)), 1.0));
-            vec3 h = normalize(toEye / max(d, 0.001) - lightDirection);
-            float highlight = lambert > 0.0 ? specular.x * pow(max(dot(n, h), 0.0), specular.y) : 0.0;
+            float highlight = 0.0;
+            if (specular.x > 0.0 && lambert > 0.0)
+                highlight = specular.x * pow(max(dot(n, normalize(toEye / max(d, 0.001) - lightDirection)), 0.0), specular.y);
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 lit = albedo.rgb * (ambient + lightColor * (lambert * shade) + PointLight(fragPosition, n))
-                + lightColor * (highlight * shade);
+            vec3 light = ambient + lightColor * (lambert * shade);
+            if (pointCount > 0) light += PointLight(fragPosition, n);
+            vec3 lit = albedo.rgb * light + lightColor * (highlight * shade);
             vec3 rgb = mix(lit, albedo.rgb, unlit) + emissionColor;
             finalColor = vec4(mix(rgb, fogColor, FogAt(d)), albedo.a);
         }
@@ -151,9 +153,11 @@ internal static class LitShader
             vec3 toEye = eyePosition - world.xyz;
             float d = length(toEye);
             float lambert = max(dot(n, -lightDirection), 0.0);
-            vec3 h = normalize(toEye / max(d, 0.001) - lightDirection);
-            float highlight = lambert > 0.0 ? specular.x * pow(max(dot(n, h), 0.0), specular.y) : 0.0;
-            vec3 base = ambientColor * (0.8 + 0.2 * n.y) + PointLight(world.xyz, n);
+            float highlight = 0.0;
+            if (specular.x > 0.0 && lambert > 0.0)
+                highlight = specular.x * pow(max(dot(n, normalize(toEye / max(d, 0.001) - lightDirection)), 0.0), specular.y);
+            vec3 base = ambientColor * (0.8 + 0.2 * n.y);
+            if (pointCount > 0) base += PointLight(world.xyz, n);
             fragBase = vec4(c.rgb * mix(base, vec3(1.0), unlit), c.a);
             fragSun = c.rgb * lightColor * (lambert * (1.0 - unlit));
             fragHighlight = vec4(lightColor * (highlight * (1.0 - unlit)), FogAt(d));
@@ -255,10 +259,12 @@ internal static class LitShader
             vec3 r = normalize(fragRay);
             float up = r.y;
             float t = clamp(up, 0.0, 1.0);
-            vec3 sky = mix(skyHorizon, skyTop, pow(t, 0.6));
+            vec3 sky = mix(skyHorizon, skyTop, sqrt(t));
             sky = mix(hazeColor, sky, smoothstep(-0.02, 0.18, up));
             float toSun = dot(r, sunDirection);
-            sky += sunColor * (skyParams.y * pow(max(toSun, 0.0), 6.0) * (0.45 + 0.55 * (1.0 - t)));
+            float g = max(toSun, 0.0);
+            g *= g * g;
+            sky += sunColor * (skyParams.y * g * g * (0.45 + 0.55 * (1.0 - t)));
             if (skyParams.w > 0.0 && up > 0.0)
             {
                 float n = texture(texture0, r.xz / (up + 0.12) * 0.2).r;

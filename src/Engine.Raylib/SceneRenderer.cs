@@ -935,7 +935,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly record struct BatchKey(Texture2D? texture, bool unlit, int layer, int cellX, int cellZ, Vector2 highlight, bool receive);
 
     // Longest edge left in merged static geometry, so that its baked occlusion has vertices to sit on.
-    const float OcclusionEdge = 2f;
+    const float OcclusionEdge = 2.5f;
 
     void RefreshStaticBatches(RenderWorld world)
     {
