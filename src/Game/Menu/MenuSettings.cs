@@ -53,7 +53,7 @@ public sealed class MenuSettings : Behaviour
         if (windowLabel is not null)
         {
             var (w, h) = StoredWindow();
-            windowLabel.text = "WINDOW  " + w.ToString(CultureInfo.InvariantCulture) + " × " + h.ToString(CultureInfo.InvariantCulture);
+            windowLabel.text = "SIZE " + w.ToString(CultureInfo.InvariantCulture) + "×" + h.ToString(CultureInfo.InvariantCulture);
         }
     }
 
