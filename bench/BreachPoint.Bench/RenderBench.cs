@@ -527,6 +527,7 @@ public static unsafe class RenderBench
         int _vboBytes;
         readonly HudFonts _fonts;
         readonly FrameLights _lights = new();
+        int _shadowFrame = int.MinValue;
         DrawRuns _hudRuns;
 
         /// The HUD's draws of the last frame, counted as the host counts its own.
@@ -635,6 +636,9 @@ public static unsafe class RenderBench
             if (!env.shadows || sun is null || !sun.shadows) { _lights.shadow.Skip(); return 0; }
             var t = cam.transform;
             var fit = ShadowFit.Fit(t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, MathF.Min(ShadowMap.Range, cam.farClipPlane), sun.direction, env.shadowMapSize);
+            // The host's rule: the map is kept for a second frame while its sphere moved less than 3 m.
+            if (_lights.shadow.active && _frame - _shadowFrame < 2 && Vector3.DistanceSquared(fit.center, _lights.shadow.view.center) < 9f) return 0;
+            _shadowFrame = _frame;
             if (!_lights.shadow.Begin(fit, env.shadowMapSize)) return 0;
             var box = Frustum.FromViewProjection(fit.worldToClip);
             for (int i = 0; i < parts.Length; i++)
