@@ -1,6 +1,7 @@
 using System.Globalization;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform;
+using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Menu;
@@ -114,6 +115,7 @@ public sealed class MenuSettings : Behaviour
     {
         menu?.btnClick?.Play();
         Settings.SetInt(PlayerSettings.Decals, PlayerSettings.decalsOn ? 0 : 1);
+        if (ImpactEffects.current is { } effects) effects.decalsEnabled = PlayerSettings.decalsOn;
         ShowValues();
     }
 
