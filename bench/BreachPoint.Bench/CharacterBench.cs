@@ -20,6 +20,40 @@ public static class CharacterBench
         foreach (int scale in Scales) Measure(o.soldiers * scale, empty);
     }
 
+    /// One fight of exactly `--characters` soldiers, a fixed number of frames after settling, no warm-up windows:
+    /// short and repeatable enough to run under a profiler (`fight --characters 1000`).
+    public static void Once(BenchOptions o)
+    {
+        int frames = o.frames;
+        using var fight = new SoldierFight(o.soldiers);
+        fight.Step(Settle);
+        if (Environment.GetEnvironmentVariable("BP_TREE") is not null) Tree(fight.soldiers[0].transform, 0);
+        if (Environment.GetEnvironmentVariable("BP_ALLOC") is not null)
+            for (int f = 0; f < frames; f++)
+            {
+                int k = fight.kills, r = fight.revived;
+                long a = GC.GetAllocatedBytesForCurrentThread();
+                fight.Step();
+                a = GC.GetAllocatedBytesForCurrentThread() - a;
+                if (a > 0) Console.WriteLine($"frame {f}: {a} B, kills {fight.kills - k}, up again {fight.revived - r}");
+            }
+        long bytes = GC.GetTotalAllocatedBytes(true);
+        var clock = new ThreadClock();
+        double cpu0 = clock.Milliseconds();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        fight.Step(frames);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+        double cpu = (clock.Milliseconds() - cpu0) / frames;
+        bytes = GC.GetTotalAllocatedBytes(true) - bytes;
+        Console.WriteLine($"fight: {o.soldiers:N0} soldiers, {frames} frames after {Settle}: {ms:0.000} ms a frame ({cpu:0.000} ms on the thread's clock), {bytes / (double)frames:0.0} B/frame, digest {fight.Digest():x16}");
+    }
+
+    static void Tree(BreachPoint.Engine.Transform t, int depth)
+    {
+        Console.WriteLine($"{new string(' ', depth * 2)}{t.name} [{string.Join(",", t.gameObject.GetComponents<BreachPoint.Engine.Component>().Select(c => c.GetType().Name))}]");
+        for (int i = 0; i < t.childCount; i++) Tree(t.GetChild(i), depth + 1);
+    }
+
     static double Measure(int count, double empty)
     {
         using var fight = new SoldierFight(count);

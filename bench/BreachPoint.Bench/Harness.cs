@@ -185,6 +185,7 @@ public sealed class BenchOptions
     public int objects = 1000, characters = 50, bodies = 200, agents = 50;
     public int soldiers = 10;
     public int renderRuns = 5;
+    public int frames = 240;
 
     public static BenchOptions Parse(string[] args, out List<string> sections, out string? error)
     {
@@ -208,6 +209,7 @@ public sealed class BenchOptions
                 case "--bodies": o.bodies = v; break;
                 case "--agents": o.agents = v; break;
                 case "--render-runs": o.renderRuns = v; break;
+                case "--frames": o.frames = v; break;
                 default: error = $"unknown option {a}"; return o;
             }
         }

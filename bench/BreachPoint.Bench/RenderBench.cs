@@ -117,13 +117,18 @@ public static unsafe class RenderBench
                 runtime.Step();
                 return host.drawCalls;
             }
-            var configs = new[]
+            // Both sides with the sun's shadow map, then both without.
+            foreach (bool shadows in new[] { true, false })
             {
-                new Config("bare", () => { Place(); return bare.Frame(cam, frame); }) { hudDraws = () => bare.hudDraws },
-                new Config("ours dynamic", () => Ours(false), () => Mode(false)) { hudDraws = () => host.hudDrawCalls },
-                new Config("ours static", () => Ours(true), () => Mode(true)) { hudDraws = () => host.hudDrawCalls },
-            };
-            Compare(host, o, what, configs);
+                runtime.render.shadows = shadows;
+                var configs = new[]
+                {
+                    new Config("bare", () => { Place(); return bare.Frame(cam, frame); }) { hudDraws = () => bare.hudDraws },
+                    new Config("ours dynamic", () => Ours(false), () => Mode(false)) { hudDraws = () => host.hudDrawCalls },
+                    new Config("ours static", () => Ours(true), () => Mode(true)) { hudDraws = () => host.hudDrawCalls },
+                };
+                Compare(host, o, $"{what}, shadows {(shadows ? "on" : "off")}", configs);
+            }
         }
         finally
         {
@@ -186,26 +191,30 @@ public static unsafe class RenderBench
                     else if (r is LineRenderer { positionCount: >= 2 } line) bare.lines.Add(line);
                 }
             }
-            var configs = new[]
-            {
-                new Config("bare", () =>
-                {
-                    Place();
-                    stepped.draw = false;
-                    runtime.Step();
-                    Collect();
-                    return bare.Frame(cam, frame);
-                }) { hudDraws = () => bare.hudDraws },
-                new Config("ours", () =>
-                {
-                    Place();
-                    stepped.draw = true;
-                    runtime.Step();
-                    return host.drawCalls;
-                }) { hudDraws = () => host.hudDrawCalls },
-            };
             Console.WriteLine($"render: {SoldierCount} soldiers fighting from cover, with the same HUD; both sides run the whole game frame at a fixed 60 Hz step");
-            Compare(host, o, $"{SoldierCount} animated soldiers", configs);
+            foreach (bool shadows in new[] { true, false })
+            {
+                runtime.render.shadows = shadows;
+                var configs = new[]
+                {
+                    new Config("bare", () =>
+                    {
+                        Place();
+                        stepped.draw = false;
+                        runtime.Step();
+                        Collect();
+                        return bare.Frame(cam, frame);
+                    }) { hudDraws = () => bare.hudDraws },
+                    new Config("ours", () =>
+                    {
+                        Place();
+                        stepped.draw = true;
+                        runtime.Step();
+                        return host.drawCalls;
+                    }) { hudDraws = () => host.hudDrawCalls },
+                };
+                Compare(host, o, $"{SoldierCount} animated soldiers, shadows {(shadows ? "on" : "off")}", configs);
+            }
             int parts = 0;
             foreach (var r in world._dynamic) if (r is MeshRenderer { enabled: true }) parts++;
             Console.WriteLine($"  {parts} moving parts drawn from the soldiers' poses; {host.staticBatchCount} static batches for the yard");
@@ -517,6 +526,8 @@ public static unsafe class RenderBench
         uint _vbo;
         int _vboBytes;
         readonly HudFonts _fonts;
+        readonly FrameLights _lights = new();
+        int _shadowFrame = int.MinValue;
         DrawRuns _hudRuns;
 
         /// The HUD's draws of the last frame, counted as the host counts its own.
@@ -578,6 +589,7 @@ public static unsafe class RenderBench
             }
 
             RL.BeginDrawing();
+            int draws = Shadows(world, cam, parts);
             RL.ClearBackground(RaylibSpace.ToColor(cam.backgroundColor));
             Rlgl.DrawRenderBatchActive();
             var view = cam.worldToCameraMatrix;
@@ -589,10 +601,11 @@ public static unsafe class RenderBench
             Rlgl.LoadIdentity();
             Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
             Rlgl.EnableDepthTest();
-            SceneRenderer.SetFrameUniforms(world, cam, _instanced);
-            SceneRenderer.SetFrameUniforms(world, cam, _perPixel);
+            _lights.SelectPoints(world, eye);
+            SceneRenderer.SetFrameUniforms(world, cam, _instanced, _lights);
+            SceneRenderer.SetFrameUniforms(world, cam, _perPixel, _lights);
             RL.SetShaderValueMatrix(_instanced.shader, _instanced.viewProjection, RaylibSpace.ToRaylib(view * proj));
-            int draws = 0;
+            _lights.shadow.BindTexture();
             foreach (int i in _solo) draws += DrawSolo(parts[i]);
             draws += DrawInstances(parts);
             if (_transparent.Count > 0)
@@ -602,6 +615,7 @@ public static unsafe class RenderBench
                 Rlgl.EnableDepthMask();
             }
             if (lines.Count > 0) draws += DrawLines(eye);
+            _lights.shadow.UnbindTexture();
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
             Rlgl.PopMatrix();
@@ -611,6 +625,30 @@ public static unsafe class RenderBench
             Hud(frame);
             RL.EndDrawing();
             return draws;
+        }
+
+        /// The same shadow pass as the host's: the map fitted to the near view, every opaque part inside it drawn
+        /// into it as instances per mesh.
+        int Shadows(RenderWorld world, Camera cam, ReadOnlySpan<Prop> parts)
+        {
+            var sun = world.sun;
+            var env = Runtime.Current.render;
+            if (!env.shadows || sun is null || !sun.shadows) { _lights.shadow.Skip(); return 0; }
+            var t = cam.transform;
+            var fit = ShadowFit.Fit(t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, MathF.Min(ShadowMap.Range, cam.farClipPlane), sun.direction, env.shadowMapSize);
+            // The host's rule: the map is kept for a second frame while its sphere moved less than 3 m.
+            if (_lights.shadow.active && _frame - _shadowFrame < 2 && Vector3.DistanceSquared(fit.center, _lights.shadow.view.center) < 9f) return 0;
+            _shadowFrame = _frame;
+            if (!_lights.shadow.Begin(fit, env.shadowMapSize)) return 0;
+            var box = Frustum.FromViewProjection(fit.worldToClip);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                if ((p.material is { } m && (m.transparent || m.unlit)) || !box.Intersects(p.bounds)) continue;
+                _lights.shadow.Add(MeshOf(p.mesh.lowDetail ?? p.mesh), p.model);
+            }
+            _lights.shadow.End(1280, 720);
+            return _lights.shadow.drawCalls;
         }
 
         /// Streams the frame's instances into the one buffer (grown when short), then draws each mesh with one call.
@@ -759,6 +797,7 @@ public static unsafe class RenderBench
             _fonts.Dispose();
             RL.UnloadShader(_instanced.shader);
             RL.UnloadShader(_perPixel.shader);
+            _lights.Dispose();
         }
     }
 

@@ -28,6 +28,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
     readonly Dictionary<AudioVoice, VoiceSlot> _slots = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioVoice> _gone = new();
     readonly HashSet<AudioClip> _idle = new(ReferenceEqualityComparer.Instance);
+    // Slots of finished voices, their aliases kept: a one-shot of the same clip plays again without a new alias.
+    readonly Stack<VoiceSlot> _spareSlots = new();
     int _frame;
 
     public bool ready { get; }
@@ -54,10 +56,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
         var system = runtime.GetSystem<AudioSystem>();
         if (system is not null)
         {
-            var listener = system.listener;
-            var ear = listener is null ? (Vector3?)null : listener.transform.position;
+            // Gains and pans of voices started late in the frame too; the limiter's bus gain on all of them.
+            system.Mix();
             var voices = system.voices;
-            for (int i = 0; i < voices.Count; i++) Sync(voices[i], ear);
+            for (int i = 0; i < voices.Count; i++) Sync(voices[i], system.busGain);
         }
         if (_slots.Count == 0) return;
         _gone.Clear();
@@ -66,12 +68,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             var slot = _slots[v];
             RL.StopSound(slot.alias);
-            RL.UnloadSoundAlias(slot.alias);
             _slots.Remove(v);
+            _spareSlots.Push(slot);
         }
     }
 
-    void Sync(AudioVoice v, Vector3? ear)
+    void Sync(AudioVoice v, float bus)
     {
         var clip = v.clip;
         if (clip is null || !v.active) return;
@@ -79,7 +81,9 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (baseSound.FrameCount == 0) return;
         if (!_slots.TryGetValue(v, out var slot))
         {
-            slot = new VoiceSlot();
+            slot = _spareSlots.Count > 0 ? _spareSlots.Pop() : new VoiceSlot();
+            slot.playId = int.MinValue;
+            slot.devicePaused = false;
             _slots.Add(v, slot);
         }
         slot.seen = _frame;
@@ -91,14 +95,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
             slot.playId = int.MinValue;
         }
         var src = v.source;
-        float gain = v.effectiveVolume;
-        if (ear is { } e && src.spatialBlend > 0f)
-        {
-            float d = Vector3.Distance(e, src.transform.position);
-            float fall = d <= src.minDistance ? 1f : d >= src.maxDistance ? 0f : src.minDistance / d;
-            gain *= Mathf.Lerp(1f, fall, src.spatialBlend);
-        }
-        RL.SetSoundVolume(slot.alias, gain);
+        RL.SetSoundVolume(slot.alias, v.gain * bus);
+        RL.SetSoundPan(slot.alias, DevicePan(v.pan));
         RL.SetSoundPitch(slot.alias, src.pitch);
         if (slot.playId != v.playId)
         {
@@ -110,11 +108,17 @@ internal sealed unsafe class RaylibAudio : IDisposable
         else if (v.running && slot.devicePaused) { RL.ResumeSound(slot.alias); slot.devicePaused = false; }
     }
 
+    /// The device's pan is the left channel's share (1 hard left, 0.5 the middle, 0 hard right, as its output shows); the engine's
+    /// runs −1 (left) to 1 (right), with the same pan law (AudioSpatial.Levels).
+    static float DevicePan(float pan) => (1f - pan) * 0.5f;
+
     /// After a scene change: the sounds of clips that no voice plays any more are given back; a clip played
     /// again is uploaded again.
     public void ForgetIdleClips()
     {
-        if (!ready || _clips.Count == 0) return;
+        if (!ready) return;
+        ReleaseSpareSlots();
+        if (_clips.Count == 0) return;
         _idle.Clear();
         foreach (var clip in _clips.Keys) _idle.Add(clip);
         foreach (var slot in _slots.Values) if (slot.clip is not null) _idle.Remove(slot.clip);
@@ -127,11 +131,25 @@ internal sealed unsafe class RaylibAudio : IDisposable
         _idle.Clear();
     }
 
+    void ReleaseSpareSlots()
+    {
+        while (_spareSlots.Count > 0)
+        {
+            var slot = _spareSlots.Pop();
+            if (slot.clip is not null) RL.UnloadSoundAlias(slot.alias);
+        }
+    }
+
     RSound Sound(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var cs) && cs.version == clip.version) return cs.sound;
         if (cs is null) { cs = new ClipSound(); _clips.Add(clip, cs); }
-        else if (cs.sound.FrameCount != 0) RL.UnloadSound(cs.sound);
+        else if (cs.sound.FrameCount != 0)
+        {
+            // Spare aliases may share the old data.
+            ReleaseSpareSlots();
+            RL.UnloadSound(cs.sound);
+        }
         var data = clip.data;
         var pcm = (short*)NativeMemory.Alloc((nuint)Math.Max(1, data.Length), sizeof(short));
         for (int i = 0; i < data.Length; i++) pcm[i] = (short)Math.Clamp((int)(data[i] * 32767f), short.MinValue, short.MaxValue);
@@ -147,6 +165,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (!ready) return;
         foreach (var s in _slots.Values) { RL.StopSound(s.alias); RL.UnloadSoundAlias(s.alias); }
         _slots.Clear();
+        ReleaseSpareSlots();
         foreach (var c in _clips.Values) if (c.sound.FrameCount != 0) RL.UnloadSound(c.sound);
         _clips.Clear();
         RL.CloseAudioDevice();

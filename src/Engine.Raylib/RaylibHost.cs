@@ -88,7 +88,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         RL.SetExitKey(RKey.Null);
         RL.SetWindowMinSize(320, 240);
         if (_options.fullScreen) ToggleFullScreen();
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer { clockMilliseconds = () => _clock.Elapsed.TotalMilliseconds };
         _canvas = new CanvasRenderer();
         _audio = new RaylibAudio(_options.audio);
         _overlay.shown = _options.stats;

@@ -12,8 +12,8 @@ using UniformType = Raylib_cs.ShaderUniformDataType;
 
 namespace BreachPoint.Engine.Raylib;
 
-/// Draws the 3D pass of every camera: sky, static batches, other renderers, transparent ones, particles, lines
-/// and 3D text, with our lit shader and frustum culling.
+/// Draws the 3D pass of every camera: the sun's shadow map first, then static batches, other renderers, the sky,
+/// transparent ones, particles, lines and 3D text, with our lit shaders and frustum culling.
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const int DrawQuads = 7;
@@ -23,6 +23,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly GpuCache _gpu = new();
     readonly LitProgram _lit, _instancedPlain, _instancedTextured;
+    readonly FrameLights _lights = new();
+    readonly RShader _sky;
+    readonly int _skyInverse, _skyTop, _skyHorizon, _skyHaze, _skySun, _skySunColor, _skyParams, _skyCloud;
+    RMaterial _skyMaterial;
+    Raylib_cs.Mesh _skyQuad;
+    readonly Texture2D _clouds = CloudCover(256);
     readonly RShader _shader;
     RMaterial _material;
     readonly RTexture _white;
@@ -32,8 +38,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public RShader shader;
         public int lightDir, lightColor, ambient, emission, unlit, eye, fogColor, fogParams, viewProjection;
+        public int specular, receiveShadows, shadowMap, shadowMatrix, shadowParams, pointPositions, pointColors, pointCount;
         public Vector3 lastEmission;
-        public float lastUnlit;
+        public Vector2 lastSpecular;
+        public float lastUnlit, lastReceive;
 
         public LitProgram(ReadOnlySpan<byte> vertex, ReadOnlySpan<byte> fragment)
         {
@@ -49,6 +57,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fogColor = Loc("fogColor"u8);
             fogParams = Loc("fogParams"u8);
             viewProjection = Loc("viewProjection"u8);
+            specular = Loc("specular"u8);
+            receiveShadows = Loc("receiveShadows"u8);
+            shadowMap = Loc("shadowMap"u8);
+            shadowMatrix = Loc("shadowMatrix"u8);
+            shadowParams = Loc("shadowParams"u8);
+            pointPositions = Loc("pointPositions"u8);
+            pointColors = Loc("pointColors"u8);
+            pointCount = Loc("pointCount"u8);
         }
 
         public int Attrib(ReadOnlySpan<byte> name)
@@ -67,8 +83,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fixed (byte* p = z) return RL.GetShaderLocation(shader, (sbyte*)p);
         }
 
-        public void SetMaterial(Vector3 e, bool isUnlit)
+        public void SetMaterial(Vector3 e, bool isUnlit) => SetMaterial(e, isUnlit, Vector2.Zero, true);
+
+        /// Emission, lighting mode, the sun's highlight (strength, exponent) and whether the shadow map darkens it.
+        public void SetMaterial(Vector3 e, bool isUnlit, Vector2 highlight, bool receives)
         {
+            if (highlight != lastSpecular)
+            {
+                lastSpecular = highlight;
+                RL.SetShaderValue(shader, specular, &highlight, UniformType.Vec2);
+            }
+            float r = receives ? 1f : 0f;
+            if (r != lastReceive)
+            {
+                lastReceive = r;
+                RL.SetShaderValue(shader, receiveShadows, &r, UniformType.Float);
+            }
             if (e != lastEmission)
             {
                 lastEmission = e;
@@ -88,7 +118,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public GpuCache.GpuMesh mesh = null!;
         public uint texture;
-        public bool unlit;
+        public bool unlit, receive;
+        public Vector2 highlight;
         public int stamp = -1, count, start, filled;
     }
 
@@ -99,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector4 color;
     }
 
-    readonly record struct GroupKey(GpuCache.GpuMesh mesh, uint texture, bool unlit);
+    readonly record struct GroupKey(GpuCache.GpuMesh mesh, uint texture, bool unlit, Vector2 highlight, bool receive);
     readonly record struct Pending(InstanceGroup group, MeshRenderer renderer);
 
     readonly Dictionary<GroupKey, InstanceGroup> _groups = new();
@@ -117,8 +148,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Raylib_cs.Mesh mesh;
         public Bounds bounds;
         public Texture2D? texture;
-        public bool unlit;
+        public bool unlit, receive;
+        public Vector2 highlight;
         public int layer;
+        /// Large geometry: lit per pixel by the per-object shader rather than per vertex.
+        public bool perPixel;
     }
 
     readonly List<Batch> _batches = new();
@@ -135,6 +169,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int drawCalls { get; private set; }
     public int batchCount => _batches.Count;
 
+    /// The host's clock in milliseconds, for the time merging static geometry takes in the log.
+    public Func<double>? clockMilliseconds;
+
     public SceneRenderer()
     {
         KeepNativeHeap();
@@ -145,6 +182,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+
+        fixed (byte* vs = LitShader.SkyVertex)
+        fixed (byte* fs = LitShader.SkyFragment)
+            _sky = RL.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+        _skyInverse = SkyLoc("inverseViewProjection"u8);
+        _skyTop = SkyLoc("skyTop"u8);
+        _skyHorizon = SkyLoc("skyHorizon"u8);
+        _skyHaze = SkyLoc("hazeColor"u8);
+        _skySun = SkyLoc("sunDirection"u8);
+        _skySunColor = SkyLoc("sunColor"u8);
+        _skyParams = SkyLoc("skyParams"u8);
+        _skyCloud = SkyLoc("cloudColor"u8);
+        _skyMaterial = RL.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
+        var quad = new Mesh("Sky") { vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)] };
+        quad.triangles = [0, 1, 2, 0, 2, 3];
+        GpuCache.Upload(quad, out _skyQuad);
+    }
+
+    int SkyLoc(ReadOnlySpan<byte> name)
+    {
+        Span<byte> z = stackalloc byte[name.Length + 1];
+        name.CopyTo(z);
+        z[^1] = 0;
+        fixed (byte* p = z) return RL.GetShaderLocation(_sky, (sbyte*)p);
     }
 
     /// The software GL driver mallocs and frees large vertex buffers on every draw; glibc would hand the top of
@@ -200,6 +262,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             h.Add(l.transform.version);
             h.Add(l.color);
             h.Add(l.intensity);
+            h.Add(l.type);
+            h.Add(l.range);
+            h.Add(l.shadows);
         }
         foreach (var p in world._particles) if (p.particleCount > 0) h.Add(runtime.time.frameCount);
         foreach (var t in world._texts)
@@ -219,6 +284,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         h.Add(env.fogDensity);
         h.Add(env.skyTopColor);
         h.Add(env.skyHorizonColor);
+        h.Add(env.sky);
+        h.Add(env.shadows);
+        h.Add(env.shadowMapSize);
         return h.ToHashCode();
     }
 
@@ -244,6 +312,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _cameras[i] = c;
         }
         if (_cameras.Count == 0) RL.ClearBackground(new RColor(0, 0, 0, 255));
+        Camera? worldCamera = null;
+        foreach (var c in _cameras) if (c.clearFlags != CameraClearFlags.Depth) { worldCamera = c; break; }
+        worldCamera ??= _cameras.Count > 0 ? _cameras[0] : null;
+        if (worldCamera is not null)
+        {
+            _lights.SelectPoints(world, worldCamera.transform.position);
+            DrawShadowMap(world, worldCamera, screenWidth, screenHeight);
+        }
         foreach (var cam in _cameras) DrawCamera(world, cam, screenWidth, screenHeight);
         ForgetRemovedTexts(world);
     }
@@ -268,9 +344,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(world, cam, _lit);
-        SetFrameUniforms(world, cam, _instancedPlain);
-        SetFrameUniforms(world, cam, _instancedTextured);
+        SetFrameUniforms(world, cam, _lit, _lights);
+        SetFrameUniforms(world, cam, _instancedPlain, _lights);
+        SetFrameUniforms(world, cam, _instancedTextured, _lights);
+        _lights.shadow.BindTexture();
         var viewProjection = RaylibSpace.ToRaylib(view * proj);
         RL.SetShaderValueMatrix(_instancedPlain.shader, _instancedPlain.viewProjection, viewProjection);
         RL.SetShaderValueMatrix(_instancedTextured.shader, _instancedTextured.viewProjection, viewProjection);
@@ -290,10 +367,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Everything else that is opaque; transparent ones are collected for later.
         _transparent.Clear();
+        DrawPerPixelBatches();
         DrawList(_unbatchedStatic, frustum, mask, eye);
         DrawList(world._dynamic, frustum, mask, eye);
         DrawInstances();
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(world, view * proj);
         DrawTransparent(eye);
+        _lights.shadow.UnbindTexture();
 
         // Billboards: particles and lines, through Raylib's batch with depth test but no depth writes.
         Rlgl.DisableBackfaceCulling();
@@ -328,29 +408,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 RL.ClearBackground(RaylibSpace.ToColor(cam.backgroundColor));
                 break;
             case CameraClearFlags.Skybox:
-            {
-                var horizon = RaylibSpace.ToColor(RenderSettings.skyHorizonColor);
-                var top = RaylibSpace.ToColor(RenderSettings.skyTopColor);
-                RL.ClearBackground(horizon);
-                // Where the horizon crosses the view: a far point straight ahead at eye height.
-                var f = cam.transform.forward;
-                var flat = new Vector3(f.X, 0f, f.Z);
-                float hy = y + h * 0.5f;
-                if (flat.LengthSquared() > 1e-6f)
-                {
-                    var p = cam.WorldToScreenPoint(cam.transform.position + Vector3.Normalize(flat) * cam.farClipPlane * 0.5f);
-                    hy = p.Z > 0f ? p.Y : (f.Y > 0 ? y + h : y);
-                }
-                else hy = f.Y > 0 ? y + h : y;
-                int gy = (int)Math.Clamp(hy, y, y + h);
-                if (gy > y) RL.DrawRectangleGradientV(x, y, w, gy - y, top, horizon);
+                // The sky itself is drawn after the opaque geometry, only where nothing stands.
+                RL.ClearBackground(RaylibSpace.ToColor(RenderSettings.skyHorizonColor));
                 break;
-            }
         }
     }
 
-    /// The frame's light, ambient, eye and fog for one program.
-    internal static void SetFrameUniforms(RenderWorld world, Camera cam, LitProgram p)
+    /// The frame's light, ambient, eye and fog for one program, and its shadow map and point lights when given.
+    internal static void SetFrameUniforms(RenderWorld world, Camera cam, LitProgram p, FrameLights? lights = null)
     {
         var sun = world.sun;
         Vector3 dir = sun?.direction ?? -Vector3.UnitY;
@@ -374,9 +439,162 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(s, p.fogParams, &fogParams, UniformType.Vec4);
         p.lastEmission = new Vector3(-1f);
         p.lastUnlit = -1f;
+        p.lastSpecular = new Vector2(-1f);
+        p.lastReceive = -1f;
+        if (lights is not null) lights.Apply(p);
+        else FrameLights.ApplyNone(p);
     }
 
-    void SetMaterialState(Vector3 emission, bool unlit) => _lit.SetMaterial(emission, unlit);
+    /// A material's highlight as the shaders take it: strength and Blinn-Phong exponent.
+    internal static Vector2 Highlight(Material m) => new(m.specular, 4f + 220f * m.smoothness * m.smoothness);
+
+    // ---- shadows, sky ----
+
+    /// Draws the casters near the world camera's view into the sun's shadow map, or marks the frame without one.
+    void DrawShadowMap(RenderWorld world, Camera cam, int sw, int sh)
+    {
+        var env = Runtime.Current.render;
+        var sun = world.sun;
+        if (!env.shadows || sun is null || !sun.shadows || sun.intensity <= 0f) { _lights.shadow.Skip(); return; }
+        float range = ShadowMap.Range;
+        if (env.fog && env.fogMode == FogMode.Linear && env.fogEndDistance > 1f) range = MathF.Min(range, env.fogEndDistance);
+        range = MathF.Min(range, cam.farClipPlane);
+        var t = cam.transform;
+        var view = ShadowFit.Fit(t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, range, sun.direction, env.shadowMapSize);
+        // Drawn every other frame: the last map still holds the view (its sphere moved less than ReuseDistance), and
+        // moving casters lag by one frame at most.
+        if (_lights.shadow.active && _lights.shadow.size == env.shadowMapSize && _frame - _shadowFrame < 2
+            && sun.direction == _shadowSun && Vector3.DistanceSquared(view.center, _lights.shadow.view.center) < ReuseDistance * ReuseDistance)
+            return;
+        _shadowFrame = _frame;
+        _shadowSun = sun.direction;
+        if (!_lights.shadow.Begin(view, env.shadowMapSize)) return;
+        var box = Frustum.FromViewProjection(view.worldToClip);
+        AddCasters(world._static, box);
+        AddCasters(world._dynamic, box);
+        _lights.shadow.End(sw, sh);
+        drawCalls += _lights.shadow.drawCalls;
+    }
+
+    int _shadowFrame = int.MinValue;
+    Vector3 _shadowSun;
+    const float ReuseDistance = 3f;
+
+    void AddCasters(List<Renderer> list, in Frustum box)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || !r.enabled || !r.castShadows || r.mesh is null) continue;
+            var mat = r.sharedMaterial;
+            if (mat.transparent || mat.unlit || !box.Intersects(r.worldBounds)) continue;
+            var gm = _gpu.Get(r.mesh.lowDetail ?? r.mesh);
+            if (gm is not null) _lights.shadow.Add(gm.mesh, r.transform.localToWorldMatrix);
+        }
+    }
+
+    /// The large static geometry, merged alone with its occlusion baked, lit per pixel.
+    void DrawPerPixelBatches()
+    {
+        var identity = RaylibSpace.ToRaylib(Matrix4x4.Identity);
+        foreach (var b in _visibleBatches)
+        {
+            if (!b.perPixel) continue;
+            _lit.SetMaterial(Vector3.Zero, b.unlit, b.highlight, b.receive);
+            SetMap(new RColor(255, 255, 255, 255), b.texture);
+            RL.DrawMesh(b.mesh, _material, identity);
+            drawCalls++;
+        }
+    }
+
+    /// The sky on a quad at the far plane: it shows only where nothing was drawn.
+    void DrawSky(RenderWorld world, in Matrix4x4 viewProjection)
+    {
+        var env = Runtime.Current.render;
+        Matrix4x4.Invert(viewProjection, out var inverse);
+        var sun = world.sun;
+        var toSun = sun is null ? Vector3.UnitY : -Vector3.Normalize(sun.direction);
+        var sunColor = sun is null ? Color.white : sun.color;
+        var top = Rgb(env.skyTopColor);
+        var horizon = Rgb(env.skyHorizonColor);
+        var haze = env.fog ? Rgb(env.fogColor) : horizon;
+        var glow = new Vector3(sunColor.r, sunColor.g, sunColor.b) * (sun?.intensity ?? 0f);
+        var disc = new Vector3(sunColor.r, sunColor.g, sunColor.b);
+        // Disc size (cosine of its radius), glow, stars, cloud cover; and the clouds' colour.
+        Vector4 parameters;
+        Vector3 clouds;
+        switch (env.sky)
+        {
+            case SkyKind.Dusk:
+                parameters = new Vector4(0.9994f, 0.55f, 0.25f, 0.3f);
+                clouds = Vector3.Lerp(horizon, glow, 0.45f);
+                break;
+            case SkyKind.Night:
+                parameters = new Vector4(0.9996f, 0.06f, 1f, 0f);
+                clouds = horizon;
+                disc = Vector3.Lerp(disc, Vector3.One, 0.6f) * 0.75f;
+                break;
+            case SkyKind.Snow:
+                parameters = new Vector4(0f, 0.12f, 0f, 0.85f);
+                clouds = Vector3.Lerp(horizon, Vector3.One, 0.35f);
+                break;
+            default:
+                parameters = new Vector4(0.9995f, 0.22f, 0f, 0.4f);
+                clouds = Vector3.Lerp(Vector3.One, horizon, 0.15f);
+                break;
+        }
+        var s = _sky;
+        RL.SetShaderValueMatrix(s, _skyInverse, RaylibSpace.ToRaylib(inverse));
+        RL.SetShaderValue(s, _skyTop, &top, UniformType.Vec3);
+        RL.SetShaderValue(s, _skyHorizon, &horizon, UniformType.Vec3);
+        RL.SetShaderValue(s, _skyHaze, &haze, UniformType.Vec3);
+        RL.SetShaderValue(s, _skySun, &toSun, UniformType.Vec3);
+        // The glow takes the light's strength, the disc its colour alone.
+        var glowColor = env.sky == SkyKind.Night ? disc : glow;
+        RL.SetShaderValue(s, _skySunColor, &glowColor, UniformType.Vec3);
+        RL.SetShaderValue(s, _skyParams, &parameters, UniformType.Vec4);
+        RL.SetShaderValue(s, _skyCloud, &clouds, UniformType.Vec3);
+        _skyMaterial.Maps[0].Texture = _gpu.Get(_clouds);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        RL.DrawMesh(_skyQuad, _skyMaterial, RaylibSpace.ToRaylib(Matrix4x4.Identity));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        drawCalls++;
+    }
+
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    /// Soft cloud cover that repeats across its edges: value noise of two scales, made once.
+    static Texture2D CloudCover(int size)
+    {
+        var t = new Texture2D(size, size, "Clouds");
+        static float Lattice(int x, int y, int period)
+        {
+            uint h = (uint)((x % period + period) % period) * 374761393u + (uint)((y % period + period) % period) * 668265263u;
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+        static float Noise(float x, float y, int period)
+        {
+            int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+            float fx = x - ix, fy = y - iy;
+            fx = fx * fx * (3f - 2f * fx);
+            fy = fy * fy * (3f - 2f * fy);
+            float a = Lattice(ix, iy, period), b = Lattice(ix + 1, iy, period);
+            float c = Lattice(ix, iy + 1, period), d = Lattice(ix + 1, iy + 1, period);
+            return Mathf.Lerp(Mathf.Lerp(a, b, fx), Mathf.Lerp(c, d, fx), fy);
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x * 8f / size, v = y * 8f / size;
+                float n = Noise(u, v, 8) * 0.6f + Noise(u * 2f, v * 2f, 16) * 0.3f + Noise(u * 4f, v * 4f, 32) * 0.1f;
+                byte b = (byte)Math.Clamp((int)(n * 255f + 0.5f), 0, 255);
+                t.SetPixel(x, y, new Color32(b, b, b, 255));
+            }
+        t.Apply();
+        return t;
+    }
 
     void SetMap(RColor color, Texture2D? texture)
     {
@@ -443,10 +661,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void AddInstance(MeshRenderer r, GpuCache.GpuMesh gm, Material mat)
     {
         uint tex = mat.mainTexture is { } t ? _gpu.Get(t).Id : _white.Id;
-        var key = new GroupKey(gm, tex, mat.unlit);
+        var highlight = Highlight(mat);
+        var key = new GroupKey(gm, tex, mat.unlit, highlight, r.receiveShadows);
         if (!_groups.TryGetValue(key, out var g))
         {
-            g = new InstanceGroup { mesh = gm, texture = tex, unlit = mat.unlit };
+            g = new InstanceGroup { mesh = gm, texture = tex, unlit = mat.unlit, highlight = highlight, receive = r.receiveShadows };
             _groups.Add(key, g);
         }
         if (g.stamp != _groupStamp)
@@ -512,9 +731,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool bound = false;
         foreach (var b in _visibleBatches)
         {
-            if ((b.texture is not null) != textured) continue;
+            if (b.perPixel || (b.texture is not null) != textured) continue;
             if (!bound) { Rlgl.EnableShader(program.shader.Id); bound = true; }
-            program.SetMaterial(Vector3.Zero, b.unlit);
+            program.SetMaterial(Vector3.Zero, b.unlit, b.highlight, b.receive);
             if (textured) Rlgl.EnableTexture(_gpu.Get(b.texture!).Id);
             Rlgl.EnableVertexArray(b.mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -534,7 +753,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if ((g.texture != _white.Id) != textured) continue;
             if (!bound) { Rlgl.EnableShader(program.shader.Id); bound = true; }
-            program.SetMaterial(Vector3.Zero, g.unlit);
+            program.SetMaterial(Vector3.Zero, g.unlit, g.highlight, g.receive);
             if (textured) Rlgl.EnableTexture(g.texture);
             Rlgl.EnableVertexArray(g.mesh.mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -568,7 +787,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawMeshRenderer(MeshRenderer r, GpuCache.GpuMesh gm, Material mat)
     {
         var e = mat.emission;
-        SetMaterialState(new Vector3(e.r, e.g, e.b), mat.unlit);
+        _lit.SetMaterial(new Vector3(e.r, e.g, e.b), mat.unlit, Highlight(mat), r.receiveShadows);
         SetMap(RaylibSpace.ToColor(mat.color), mat.mainTexture);
         RL.DrawMesh(gm.mesh, _material, RaylibSpace.ToRaylib(r.transform.localToWorldMatrix));
         drawCalls++;
@@ -713,7 +932,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- static batches ----
 
-    readonly record struct BatchKey(Texture2D? texture, bool unlit, int layer, int cellX, int cellZ);
+    readonly record struct BatchKey(Texture2D? texture, bool unlit, int layer, int cellX, int cellZ, Vector2 highlight, bool receive);
+
+    // Longest edge left in merged static geometry, so that its baked occlusion has vertices to sit on.
+    const float OcclusionEdge = 2.5f;
 
     void RefreshStaticBatches(RenderWorld world)
     {
@@ -738,10 +960,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void RebuildStaticBatches(RenderWorld world)
     {
+        double started = clockMilliseconds?.Invoke() ?? 0;
         foreach (var b in _batches) GpuCache.Free(ref b.mesh);
         _batches.Clear();
         _unbatchedStatic.Clear();
         var groups = new Dictionary<BatchKey, List<CombineInstance>>();
+        var large = new List<(MeshRenderer renderer, Material material)>();
+        var occluders = new List<OccluderBox>();
+        foreach (var r in world._static)
+        {
+            if (r is MeshRenderer { enabled: true, mesh: { } m } && !r.sharedMaterial.transparent && !r.sharedMaterial.unlit)
+                occluders.Add(new OccluderBox(m.bounds, r.transform.localToWorldMatrix));
+        }
+        var occlusion = new VertexOcclusion(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(occluders));
+        int baked = 0;
         foreach (var r in world._static)
         {
             r._batchedTransformVersion = r.transform.version;
@@ -754,25 +986,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Round primitives stay out: drawn instanced they can switch to their coarse mesh when small.
             // Large ones too: their light and fog are worked out per pixel, which a batch lit per vertex cannot do.
             if (r is not MeshRenderer mr || mr.mesh is null || mat.transparent || mat.hasEmission || mr.mesh.lowDetail is not null
-                || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh || r.worldBounds.extents.LengthSquared() > InstancedRadiusSq)
+                || mr.mesh.vertexCount > MeshCombiner.MaxVerticesPerMesh)
             {
                 _unbatchedStatic.Add(r);
                 continue;
             }
+            if (r.worldBounds.extents.LengthSquared() > InstancedRadiusSq)
+            {
+                large.Add((mr, mat));
+                continue;
+            }
             var c = r.worldBounds.center;
-            var key = new BatchKey(mat.mainTexture, mat.unlit, r.gameObject.layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+            var key = new BatchKey(mat.mainTexture, mat.unlit, r.gameObject.layer, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize),
+                Highlight(mat), r.receiveShadows);
             if (!groups.TryGetValue(key, out var parts)) groups.Add(key, parts = new List<CombineInstance>());
-            parts.Add(new CombineInstance(mr.mesh, r.transform.localToWorldMatrix, mat.color));
+            var part = new CombineInstance(mr.mesh, r.transform.localToWorldMatrix, mat.color);
+            parts.Add(part);
         }
         foreach (var (key, parts) in groups)
         {
             foreach (var m in MeshCombiner.Combine(CollectionsMarshal.AsSpan(parts), name: "Static batch"))
             {
+                baked += occlusion.Bake(m);
                 if (!GpuCache.Upload(m, out var rm)) continue;
-                _batches.Add(new Batch { mesh = rm, bounds = m.bounds, texture = key.texture, unlit = key.unlit, layer = key.layer });
+                _batches.Add(new Batch { mesh = rm, bounds = m.bounds, texture = key.texture, unlit = key.unlit, layer = key.layer, highlight = key.highlight, receive = key.receive });
             }
         }
+        foreach (var (r, mat) in large)
+        {
+            var whole = MeshCombiner.Combine([new CombineInstance(r.mesh!, r.transform.localToWorldMatrix, mat.color)], name: "Static part")[0];
+            var m = whole;
+            for (float edge = OcclusionEdge; edge < 64f; edge *= 2f)
+            {
+                m = occlusion.Refine(whole, edge, 5);
+                if (m.vertexCount <= MeshCombiner.MaxVerticesPerMesh) break;
+            }
+            if (m.vertexCount > MeshCombiner.MaxVerticesPerMesh) m = whole;
+            baked += occlusion.Bake(m);
+            if (!GpuCache.Upload(m, out var rm)) continue;
+            _batches.Add(new Batch
+            {
+                mesh = rm, bounds = m.bounds, texture = mat.mainTexture, unlit = mat.unlit, layer = r.gameObject.layer,
+                highlight = Highlight(mat), receive = r.receiveShadows, perPixel = true,
+            });
+        }
         _staticVersion = world.staticVersion;
+        if (_batches.Count > 0)
+            Log.Info($"static geometry: {_batches.Count} merged meshes, {baked} vertices with baked occlusion against {occluders.Count} boxes in {(clockMilliseconds?.Invoke() ?? 0) - started:0} ms");
     }
 
     /// The scene drawn so far has gone: its uploads, batches and instance groups are given back.
@@ -788,6 +1048,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pending.Clear();
         _cameras.Clear();
         _staticVersion = -1;
+        _lights.shadow.ForgetGroups();
+        _shadowFrame = int.MinValue;
         _gpu.Clear();
     }
 
@@ -803,6 +1065,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         NativeMemory.Free(_instances);
         _instances = null;
         _gpu.Dispose();
+        _lights.Dispose();
+        GpuCache.Free(ref _skyQuad);
+        RL.UnloadShader(_sky);
         RL.UnloadShader(_lit.shader);
         RL.UnloadShader(_instancedPlain.shader);
         RL.UnloadShader(_instancedTextured.shader);
@@ -839,4 +1104,56 @@ internal sealed unsafe class NativeText : IDisposable
         _ptr = null;
         _capacity = 0;
     }
+}
+
+/// The lights of one frame besides the sun: its shadow map and the nearest short point lights, handed to each lit
+/// program as uniforms.
+internal sealed unsafe class FrameLights : IDisposable
+{
+    public readonly ShadowMap shadow = new();
+    readonly Light?[] _chosen = new Light?[PointLightSelection.MaxLights];
+    readonly float[] _keys = new float[PointLightSelection.MaxLights];
+    readonly Vector4[] _positions = new Vector4[PointLightSelection.MaxLights];
+    readonly Vector4[] _colors = new Vector4[PointLightSelection.MaxLights];
+    int _count;
+
+    public int pointCount => _count;
+
+    /// Chooses the point lights nearest the eye for this frame.
+    public void SelectPoints(RenderWorld world, Vector3 eye)
+    {
+        _count = PointLightSelection.Select(world._lights, eye, _chosen, _keys);
+        for (int i = 0; i < _count; i++)
+        {
+            var l = _chosen[i]!;
+            var p = l.transform.position;
+            _positions[i] = new Vector4(p, 1f / l.range);
+            var c = l.color * l.intensity;
+            _colors[i] = new Vector4(c.r, c.g, c.b, 1f);
+        }
+    }
+
+    public void Apply(SceneRenderer.LitProgram p)
+    {
+        shadow.Apply(p);
+        var s = p.shader;
+        int n = _count;
+        RL.SetShaderValue(s, p.pointCount, &n, UniformType.Int);
+        if (n == 0) return;
+        fixed (Vector4* pos = _positions) RL.SetShaderValueV(s, p.pointPositions, pos, UniformType.Vec4, n);
+        fixed (Vector4* col = _colors) RL.SetShaderValueV(s, p.pointColors, col, UniformType.Vec4, n);
+    }
+
+    /// No shadow map and no point lights.
+    public static void ApplyNone(SceneRenderer.LitProgram p)
+    {
+        var off = Vector4.Zero;
+        RL.SetShaderValue(p.shader, p.shadowParams, &off, UniformType.Vec4);
+        int n = 0;
+        RL.SetShaderValue(p.shader, p.pointCount, &n, UniformType.Int);
+        int slot = ShadowMap.TextureSlot;
+        RL.SetShaderValue(p.shader, p.shadowMap, &slot, UniformType.Int);
+    }
+
+    public void Dispose() => shadow.Dispose();
 }

@@ -16,6 +16,10 @@ public static class PlayerSettings
     public const string WindowHeight = "WindowHeight";
     /// Show the on-screen joystick and touch look on the desktop too (the mouse is then a pointer in play).
     public const string ShowTouchControls = "ShowTouchControls";
+    /// The sun's shadows (1 on, the default; 0 off).
+    public const string Shadows = "Shadows";
+    /// Bullet marks and scorches left on surfaces (1 on, the default; 0 off).
+    public const string Decals = "Decals";
 
     public const float DefaultFieldOfView = 60f, MinFieldOfView = 50f, MaxFieldOfView = 100f;
 
@@ -26,10 +30,15 @@ public static class PlayerSettings
     public static float masterVolume => Mathf.Clamp01(Settings.GetFloat(MasterVolume, 1f));
     public static bool invertLook => Settings.GetInt(InvertLook, 0) == 1;
     public static bool showTouchControls => Settings.GetInt(ShowTouchControls, 0) == 1;
+    public static bool shadowsOn => Settings.GetInt(Shadows, 1) == 1;
+    public static bool decalsOn => Settings.GetInt(Decals, 1) == 1;
     public static float fieldOfView => Mathf.Clamp(Settings.GetFloat(FieldOfView, DefaultFieldOfView), MinFieldOfView, MaxFieldOfView);
 
     /// The listener's volume: the master volume while the sound is on, else silence.
     public static void ApplyVolume() => AudioListener.volume = soundOn ? masterVolume : 0f;
+
+    /// The graphics choices as stored, handed to the renderer.
+    public static void ApplyGraphics(Runtime runtime) => runtime.render.shadows = shadowsOn;
 
     /// Full screen and window size as stored, handed to the window on its next frame.
     public static void ApplyWindow(Runtime runtime)

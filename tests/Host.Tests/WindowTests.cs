@@ -40,6 +40,8 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.Equal(0, r.exitCode);
         Assert.True(File.Exists(png), $"{what}: no screenshot at {png}");
         Assert.Contains($"ran 30 frames in scene {scene}", r.stdout);
+        // Every shader of the lit look compiled and linked (a broken one draws nothing and says so only here).
+        Assert.DoesNotMatch("SHADER: .*(Failed|failed)", r.stdout + r.stderr);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal(1280, image.Width);

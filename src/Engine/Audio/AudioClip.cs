@@ -31,11 +31,26 @@ public sealed class AudioClip
     /// Grows whenever the data changes (the host uploads it again).
     public int version { get; private set; }
 
+    /// The largest absolute sample of the whole clip.
+    public float peak { get; private set; }
+
+    void MeasurePeaks()
+    {
+        float all = 0f;
+        foreach (float v in _data) all = MathF.Max(all, MathF.Abs(v));
+        peak = all;
+    }
+
     /// The interleaved samples (samples × channels values).
     public ReadOnlySpan<float> data => _data;
 
     /// A silent clip of the given length in sample frames.
-    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency) => new(name, lengthSamples, channels, frequency);
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
+    {
+        var c = new AudioClip(name, lengthSamples, channels, frequency);
+        c.MeasurePeaks();
+        return c;
+    }
 
     /// A clip from interleaved float samples.
     public static AudioClip Create(string name, float[] interleaved, int channels, int frequency)
@@ -43,6 +58,7 @@ public sealed class AudioClip
         if (interleaved.Length % channels != 0) throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels");
         var c = new AudioClip(name, interleaved.Length / channels, channels, frequency);
         interleaved.CopyTo(c._data, 0);
+        c.MeasurePeaks();
         return c;
     }
 
@@ -52,6 +68,7 @@ public sealed class AudioClip
         if (interleaved.Length % channels != 0) throw new ArgumentException($"{interleaved.Length} samples do not divide into {channels} channels");
         var c = new AudioClip(name, interleaved.Length / channels, channels, frequency);
         for (int i = 0; i < interleaved.Length; i++) c._data[i] = interleaved[i] / 32768f;
+        c.MeasurePeaks();
         return c;
     }
 
@@ -61,6 +78,7 @@ public sealed class AudioClip
         int start = offsetSamples * channels;
         if (offsetSamples < 0 || start + interleaved.Length > _data.Length) throw new ArgumentOutOfRangeException(nameof(offsetSamples));
         interleaved.CopyTo(_data.AsSpan(start));
+        MeasurePeaks();
         version++;
     }
 

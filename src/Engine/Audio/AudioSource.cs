@@ -36,6 +36,13 @@ public sealed class AudioVoice
 
     /// Volume after the source, its mute, the one-shot scale and the master volume.
     public float effectiveVolume => source.mute ? 0f : Math.Clamp(source.volume * volumeScale * AudioListener.volume, 0f, 1f);
+
+    /// What the device plays: the effective volume after distance (by the source's spatial blend), set by the
+    /// audio system every frame; the mix's bus gain comes on top.
+    public float gain { get; internal set; }
+
+    /// −1 hard left … 1 hard right from the listener, by the source's spatial blend; set with the gain.
+    public float pan { get; internal set; }
 }
 
 /// Plays clips from a point in the world. Playback time follows game time (time scale 0 holds sounds where they
@@ -56,8 +63,9 @@ public sealed class AudioSource : Component
     public bool mute;
     public bool ignoreListenerPause;
 
-    /// Full volume within minDistance; fades (1/distance) out to maxDistance when spatial.
-    public float minDistance = 1f, maxDistance = 100f;
+    /// Full volume within minDistance; past it an inverse rolloff that tapers to silence at maxDistance when
+    /// spatial (see <see cref="AudioSpatial.DistanceGain"/>). rolloff 1 halves the gain at twice minDistance.
+    public float minDistance = 1f, maxDistance = 100f, rolloff = 1f;
 
     public float volume { get => _volume; set => _volume = Math.Clamp(value, 0f, 1f); }
 

@@ -28,9 +28,106 @@ public sealed class AudioSystem : IRuntimeSystem
         }
     }
 
+    /// The loudest the summed voices may reach: the bus gain keeps the mix's peak under it (with room for the
+    /// device starting a sound a little off the engine's time).
+    public const float Ceiling = 0.9f;
+
+    /// Seconds ahead of the voices' times that the limiter mixes and looks at (a frame and the device's buffer).
+    public const float LookAhead = 0.06f;
+
+    /// Rate of the limiter's look-ahead mix.
+    public const int LookAheadRate = 22050;
+
+    /// Seconds for the bus gain to come back up after a loud moment.
+    public const float Release = 0.35f;
+
+    /// The master limiter's gain on every voice: the ceiling over the peak of the voices' next moments mixed (each
+    /// clip × its gain × its channel levels, both channels) when that peak is over it, else 1. It drops at once
+    /// and recovers over <see cref="Release"/>.
+    public float busGain { get; private set; } = 1f;
+
+    /// The peak of the next moments' mix before the bus gain (see <see cref="busGain"/>).
+    public float load { get; private set; }
+
+    readonly float[] _aheadL = new float[(int)(LookAhead * LookAheadRate)], _aheadR = new float[(int)(LookAhead * LookAheadRate)];
+
+    /// Where the sounds are heard from: the first enabled listener, else the main camera; false when neither.
+    public bool TryGetEar(out Vector3 position, out Vector3 right)
+    {
+        Transform? t = listener?.transform ?? Rendering.Camera.main?.transform;
+        if (t is null)
+        {
+            position = right = default;
+            return false;
+        }
+        position = t.position;
+        right = t.right;
+        return true;
+    }
+
     internal void Track(AudioVoice v)
     {
         if (!_voices.Contains(v)) _voices.Add(v);
+    }
+
+    /// Sets every voice's gain and pan from the listener and lowers the bus gain at once if the voices' peaks ahead
+    /// would pass the ceiling. Runs after the voices advance; the host runs it again before it plays, for voices
+    /// started late in the frame.
+    public void Mix()
+    {
+        bool ear = TryGetEar(out var earPosition, out var earRight);
+        Array.Clear(_aheadL);
+        Array.Clear(_aheadR);
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            var src = v._source;
+            if (src is null || src.IsDestroyed || v.clip is null) continue;
+            float gain = v.effectiveVolume, pan = 0f;
+            if (ear && src.spatialBlend > 0f)
+            {
+                var at = src.transform.position;
+                float fall = AudioSpatial.DistanceGain(Vector3.Distance(earPosition, at), src.minDistance, src.maxDistance, src.rolloff);
+                gain *= 1f + (fall - 1f) * src.spatialBlend;
+                pan = AudioSpatial.Pan(earPosition, earRight, at) * src.spatialBlend;
+            }
+            v.gain = gain;
+            v.pan = pan;
+            if (v.active && !v.paused && gain > 0f) MixAhead(v, gain, pan);
+        }
+        float peak = 0f;
+        for (int i = 0; i < _aheadL.Length; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(_aheadL[i]), MathF.Abs(_aheadR[i])));
+        load = peak;
+        float target = peak > Ceiling ? Ceiling / peak : 1f;
+        if (target < busGain) busGain = target;
+        _busTarget = target;
+    }
+
+    float _busTarget = 1f;
+
+    // Adds a voice's next moments (from its time, at its pitch, wrapping when it loops) to the look-ahead mix.
+    void MixAhead(AudioVoice v, float gain, float pan)
+    {
+        var clip = v.clip!;
+        var data = clip.data;
+        int channels = clip.channels, frames = clip.samples;
+        if (frames == 0) return;
+        var (l, r) = AudioSpatial.Levels(pan);
+        double at = v.time * clip.frequency, step = clip.frequency * (double)v.source.pitch / LookAheadRate;
+        bool loop = v.loop;
+        for (int i = 0; i < _aheadL.Length; i++, at += step)
+        {
+            long k = (long)at;
+            if (k >= frames)
+            {
+                if (!loop) break;
+                k %= frames;
+            }
+            int o = (int)k * channels;
+            float left = data[o], right = channels > 1 ? data[o + 1] : left;
+            _aheadL[i] += left * gain * l;
+            _aheadR[i] += right * gain * r;
+        }
     }
 
     /// Finished one-shot voices waiting for reuse, shared by every source.
@@ -54,7 +151,14 @@ public sealed class AudioSystem : IRuntimeSystem
     internal void AddListener(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
 
-    void IRuntimeSystem.Animate(float dt) => Advance(Runtime.Current.time);
+    void IRuntimeSystem.Animate(float dt)
+    {
+        var time = Runtime.Current.time;
+        Advance(time);
+        float recover = time.unscaledDeltaTime / Release;
+        if (busGain < _busTarget) busGain = MathF.Min(_busTarget, busGain + (1f - busGain) * MathF.Min(1f, recover) + 1e-4f);
+        Mix();
+    }
 
     void Advance(TimeState time)
     {

@@ -11,33 +11,51 @@ public class Transform : Component
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
+    // The world pose is taken lazily: a change marks only the node itself, and a look at a node checks its
+    // ancestors on the way down. Each node counts the world poses it has taken (its version) and keeps the
+    // parent's count it took its own from: a parent that took a new pose since makes the child take one too.
+    // A change costs the same however many nodes hang below it.
     bool _dirty = true;
+    int _version, _parentVersion;
+
+    // The top of this hierarchy (null on a top itself) counts the changes anywhere below it; a node that was up to
+    // date at the top's current count still is, and answers a look without asking its ancestors.
+    Transform? _top;
+    long _writes, _seenWrites = -1;
     Matrix4x4 _localToWorld;
     Quaternion _worldRotation;
+    Vector3 _lossyScale = Vector3.One;
 
-    // Marking stops at a child that is already dirty and whose version and change flag nobody has looked at since it
-    // was last marked: everything under it is then dirty and unlooked-at too, so a second walk would change nothing
-    // that anyone could tell. Looking marks the ancestors as well, so a look at any node reopens the walk down to it.
-    bool _observed;
+    // The change flag: set until a reader clears it, and again by any new world pose taken after that.
+    bool _changedSet = true;
+    int _clearedAt;
 
-    /// Told of every change of this transform or an ancestor after a look at its version (an engine system that
-    /// keeps its own copy of the pose, such as the physics' query boxes).
-    internal ITransformWatch? watch;
-    bool _hasChanged = true;
-    int _version;
+    // Watches at or below this node, so a change tells the watched nodes under it without visiting the others.
+    ITransformWatch? _watch;
+    int _watched;
+
+    /// Told of every change of this transform or an ancestor (an engine system that keeps its own copy of the
+    /// pose, such as the physics' query boxes).
+    internal ITransformWatch? watch
+    {
+        get => _watch;
+        set
+        {
+            int d = (value is null ? 0 : 1) - (_watch is null ? 0 : 1);
+            _watch = value;
+            if (d != 0) for (var t = this; t is not null; t = t._parent) t._watched += d;
+        }
+    }
 
     /// Set on every change of this transform or an ancestor; readers clear it themselves.
     public bool hasChanged
     {
-        get { Observe(); return _hasChanged; }
-        set { Observe(); _hasChanged = value; }
+        get { int v = Sync(); return _changedSet || v != _clearedAt; }
+        set { _clearedAt = Sync(); _changedSet = value; }
     }
 
     /// Grows on every change of this transform or an ancestor (for systems that keep their own copy).
-    public int version
-    {
-        get { Observe(); return _version; }
-    }
+    public int version => Sync();
 
     public Transform? parent
     {
@@ -90,9 +108,12 @@ public class Transform : Component
         if (worldPositionStays) { p = position; r = rotation; s = lossyScale; }
 
         var oldScene = gameObject.scene;
+        if (_watched > 0) for (var t = _parent; t is not null; t = t._parent) t._watched -= _watched;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        if (_watched > 0) for (var t = _parent; t is not null; t = t._parent) t._watched += _watched;
+        SetTop(newParent is null ? null : newParent._top ?? newParent);
         if (newParent is null) gameObject._scene = oldScene;
 
         if (worldPositionStays)
@@ -104,6 +125,15 @@ public class Transform : Component
         }
         MarkDirty();
         Runtime.Current.RefreshActivation(gameObject);
+    }
+
+    // This node and everything under it take a new top, and look up their ancestors again at the next look.
+    void SetTop(Transform? top)
+    {
+        _top = top;
+        _seenWrites = -1;
+        var below = top ?? this;
+        for (int i = 0; i < _children.Count; i++) _children[i].SetTop(below);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -187,7 +217,19 @@ public class Transform : Component
     }
 
     /// World scale, ignoring the skew that rotated non-uniform parents would add.
-    public Vector3 lossyScale => _parent is null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 lossyScale
+    {
+        get { Sync(); return _lossyScale; }
+    }
+
+    /// World position, rotation and lossy scale with one look up the hierarchy.
+    internal void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        Sync();
+        position = _localToWorld.Translation;
+        rotation = _worldRotation;
+        scale = _lossyScale;
+    }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
@@ -285,42 +327,55 @@ public class Transform : Component
 
     void MarkDirty()
     {
-        bool quiet = _dirty && !_observed;
         _dirty = true;
-        _hasChanged = true;
-        _observed = false;
-        _version++;
-        watch?.Changed(this);
-        if (quiet) return;   // everything below is dirty and unlooked-at already
+        (_top ?? this)._writes++;
+        if (_watched > 0) Tell();
+    }
+
+    // The watches at and below this node hear of its change.
+    void Tell()
+    {
+        _watch?.Changed(this);
         var children = _children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (!c._dirty || c._observed) c.MarkDirty();
-        }
+        for (int i = 0; i < children.Count; i++) if (children[i]._watched > 0) children[i].Tell();
     }
 
-    void Observe()
-    {
-        for (var t = this; t is not null && !t._observed; t = t._parent) t._observed = true;
-    }
+    void Refresh() => Sync();
 
-    void Refresh()
+    /// Takes a new world pose when this node or an ancestor changed since the last one; returns the version.
+    int Sync()
     {
-        if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var top = _top ?? this;
+        if (_seenWrites == top._writes) return _version;
         if (_parent is null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            if (_dirty)
+            {
+                _localToWorld = LocalMatrix();
+                _worldRotation = _localRotation;
+                _lossyScale = _localScale;
+                _dirty = false;
+                _version++;
+            }
         }
         else
         {
-            _localToWorld = local * _parent.localToWorldMatrix;
-            _worldRotation = Quat.NormalizeSafe(_parent.rotation * _localRotation);
+            int parentVersion = _parent.Sync();
+            if (_dirty || parentVersion != _parentVersion)
+            {
+                _localToWorld = LocalMatrix() * _parent._localToWorld;
+                _worldRotation = Quat.NormalizeSafe(_parent._worldRotation * _localRotation);
+                _lossyScale = _parent._lossyScale * _localScale;
+                _parentVersion = parentVersion;
+                _dirty = false;
+                _version++;
+            }
         }
-        _dirty = false;
+        _seenWrites = top._writes;
+        return _version;
     }
+
+    Matrix4x4 LocalMatrix() => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 }
 
 /// Hears of a watched transform's changes (see `Transform.watch`).

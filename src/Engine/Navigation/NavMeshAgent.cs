@@ -59,7 +59,10 @@ public sealed class NavMeshAgent : Behaviour
 
     // ---- state ----
 
-    public bool isOnNavMesh => _cell >= 0 && _mesh is not null && ReferenceEquals(_mesh, NavMesh.active);
+    public bool isOnNavMesh => OnMesh(NavMesh.active);
+
+    /// On the given mesh (the system's steps pass the active mesh they hold, found once a step).
+    internal bool OnMesh(NavMesh? active) => _cell >= 0 && _mesh is not null && ReferenceEquals(_mesh, active);
 
     /// True from setting a destination until its path has been searched (on the next navigation step).
     public bool pathPending => _pending;
@@ -194,15 +197,15 @@ public sealed class NavMeshAgent : Behaviour
         _corner = Math.Min(1, n - 1);
     }
 
-    internal void Simulate(float dt)
+    internal void Simulate(float dt, NavMesh? active)
     {
-        if (!ReferenceEquals(_mesh, NavMesh.active) || _cell < 0) Locate();
+        if (!ReferenceEquals(_mesh, active) || _cell < 0) Locate();
         else if (updatePosition && _written && Vector3.DistanceSquared(transform.position, _lastWritten) > 1e-8f)
         {
             // Moved by someone else: find the ground again and re-plan from there.
             Locate();
         }
-        if (!isOnNavMesh) { _velocity = _desired = Vector3.Zero; return; }
+        if (!OnMesh(active)) { _velocity = _desired = Vector3.Zero; return; }
 
         var desired = Vector2.Zero;
         float toEnd = float.PositiveInfinity;
@@ -251,9 +254,9 @@ public sealed class NavMeshAgent : Behaviour
         if (into > 0f) _velocity -= new Vector3(towardsOther.X, 0f, towardsOther.Y) * into;
     }
 
-    internal void Apply(float dt)
+    internal void Apply(float dt, NavMesh? active)
     {
-        if (!isOnNavMesh) return;
+        if (!OnMesh(active)) return;
         // Vertical speed from the surface slope under the agent.
         _velocity.Y = _mesh!.cellGx[_cell] * _velocity.X + _mesh.cellGz[_cell] * _velocity.Z;
         bool turn = updateRotation && _velocity.X * _velocity.X + _velocity.Z * _velocity.Z > 0.0025f && angularSpeed > 0f;

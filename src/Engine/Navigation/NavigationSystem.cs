@@ -52,9 +52,11 @@ public sealed class NavigationSystem : IRuntimeSystem
         }
         _pathCursor = (_pathCursor + 1) % n;
 
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Simulate(dt);
+        var active = NavMesh.active;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Simulate(dt, active);
         for (int it = 0; it < separationIterations; it++) Separate();
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt);
+        active = NavMesh.active;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Apply(dt, active);
     }
 
     // Separation grid: agents by ground cell, hashed into a power-of-two table of buckets; cells are at least one
@@ -73,6 +75,7 @@ public sealed class NavigationSystem : IRuntimeSystem
     void Separate()
     {
         int n = _agents.Count;
+        var active = NavMesh.active;
         float cell = 0f;
         for (int i = 0; i < n; i++) cell = MathF.Max(cell, 2f * _agents[i].radius);
         if (cell <= 0f) return;
@@ -92,7 +95,7 @@ public sealed class NavigationSystem : IRuntimeSystem
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            if (!(_onMesh[i] = a.isOnNavMesh)) continue;
+            if (!(_onMesh[i] = a.OnMesh(active))) continue;
             _cellX[i] = CellOf(a._pos.X, inv);
             _cellZ[i] = CellOf(a._pos.Y, inv);
         }

@@ -172,11 +172,10 @@ public abstract class Collider : Component
     /// World pose of the primitive's frame from the transform alone.
     internal void ComputeWorldPose(out Vector3 p, out Quaternion r)
     {
-        var t = transform;
-        var scale = t.lossyScale;
+        transform.GetWorld(out var position, out var rotation, out var scale);
         CreateOffsets(scale, out var offset, out var axis);
-        r = t.rotation * axis;
-        p = t.position + Vector3.Transform(offset, t.rotation);
+        r = rotation * axis;
+        p = position + Vector3.Transform(offset, rotation);
     }
 
     internal virtual void CreateOffsets(Vector3 scale, out Vector3 offset, out Quaternion axisRotation)

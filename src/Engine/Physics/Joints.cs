@@ -39,22 +39,35 @@ public abstract class Joint : Component
         }
     }
 
-    /// Rebuilds the constraints from the bodies' current poses (after changing anchor, axis or limits).
-    public void Rebuild() => DestroyConstraints();
+    /// Rebuilds the constraints from the bodies' current poses (after changing anchor, axis or limits) at the next
+    /// step; the constraints already made for the same bodies are set up again in place.
+    public void Rebuild()
+    {
+        if (isBuilt) _reset = true;
+        else DestroyConstraints();
+    }
+
+    bool _reset;
 
     internal bool isBuilt => _constraints.Count > 0 && _constraints[0].IsValid;
 
     internal void EnsureBuilt(PhysicsWorld w)
     {
-        if (isBuilt) return;
-        if (_constraints.Count > 0) DestroyConstraints();
+        if (isBuilt && !_reset) return;
         var own = gameObject.GetComponent<Rigidbody>();
-        if (own?._body is not { } b2) return;
-        var b1 = _connected is null ? w.world.NullBody : _connected._body;
-        if (b1 is null || b1 == b2) return;
+        var b2 = own?._body;
+        var b1 = _connected is null ? w.world.NullBody : _connected?._body;
+        bool again = isBuilt && _reset && b2 is not null && b1 is not null && b1 != b2
+            && ReferenceEquals(own, _builtFor) && ReferenceEquals(_connected, _builtWith)
+            && _constraints[0].Body1 == b1 && _constraints[0].Body2 == b2;
+        _reset = false;
+        if (!again && _constraints.Count > 0) DestroyConstraints();
+        if (b2 is null || b1 is null || b1 == b2) return;
         var worldAnchor = transform.TransformPoint(anchor);
         var worldAxis = Vec3.Normalized(transform.TransformDirection(axis));
         if (worldAxis == Vector3.Zero) worldAxis = Vector3.UnitX;
+        if (again && Reset(worldAnchor, worldAxis)) return;
+        if (_constraints.Count > 0) DestroyConstraints();
         Build(w, b1, b2, worldAnchor, worldAxis);
         for (int i = 0; i < _constraints.Count; i++) _constraints[i].IsEnabled = _enabled;
         _builtFor = own;
@@ -62,6 +75,10 @@ public abstract class Joint : Component
     }
 
     internal abstract void Build(PhysicsWorld w, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, Vector3 worldAnchor, Vector3 worldAxis);
+
+    /// Sets the constraints made before up again from the current poses, as a new build would; false when a kind
+    /// cannot be (the constraints are then made anew).
+    internal abstract bool Reset(Vector3 worldAnchor, Vector3 worldAxis);
 
     internal void DestroyConstraints()
     {
@@ -121,6 +138,18 @@ public sealed class CharacterJoint : Joint
         twist.Bias = LimitBias;
         _constraints.Add(twist);
     }
+
+    internal override bool Reset(Vector3 worldAnchor, Vector3 worldAxis)
+    {
+        if (_constraints.Count != 3 || _constraints[0] is not BallSocket socket || _constraints[1] is not ConeLimit cone || _constraints[2] is not TwistAngle twist) return false;
+        socket.Initialize(J.V(worldAnchor));
+        cone.Initialize(J.V(worldAxis), AngularLimit.FromDegree(0f, Math.Clamp(swingLimit, 0f, 179f)));
+        float lo = Math.Clamp(MathF.Min(lowTwistLimit, highTwistLimit), -179f, 179f);
+        float hi = Math.Clamp(MathF.Max(lowTwistLimit, highTwistLimit), -179f, 179f);
+        twist.Initialize(J.V(worldAxis), J.V(worldAxis), AngularLimit.FromDegree(lo, hi));
+        for (int i = 0; i < 3; i++) _constraints[i].ResetWarmStart();
+        return true;
+    }
 }
 
 /// Rotation about one axis through the anchor, optionally limited (elbows, knees, doors).
@@ -142,5 +171,19 @@ public sealed class HingeJoint : Joint
         hinge.HingeAngle.LimitBias = LimitBias;
         _hinge = hinge;
         for (int i = 0; i < hinge.Constraints.Count; i++) _constraints.Add(hinge.Constraints[i]);
+    }
+
+    internal override bool Reset(Vector3 worldAnchor, Vector3 worldAxis)
+    {
+        var limit = useLimits ? AngularLimit.FromDegree(MathF.Min(minAngle, maxAngle), MathF.Max(minAngle, maxAngle)) : AngularLimit.Full;
+        for (int i = 0; i < _constraints.Count; i++)
+            if (_constraints[i] is not (HingeAngle or BallSocket)) return false;
+        for (int i = 0; i < _constraints.Count; i++)
+        {
+            if (_constraints[i] is HingeAngle angle) angle.Initialize(J.V(worldAxis), limit);
+            else ((BallSocket)_constraints[i]).Initialize(J.V(worldAnchor));
+            _constraints[i].ResetWarmStart();
+        }
+        return true;
     }
 }

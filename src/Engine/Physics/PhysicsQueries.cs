@@ -156,6 +156,45 @@ public sealed partial class PhysicsWorld
     }
 
     /// Every hit along a ray into the buffer, nearest first; when the buffer is too small the nearest ones are kept.
+    /// The nearest hit that is not part of the given object tree (a character's own hit boxes and capsule): the
+    /// first such hit that RaycastNonAlloc would list, found without listing the others.
+    public bool RaycastNearestNotOf(Transform root, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f)) return false;
+        SyncIfStale();
+        var dir = direction / len;
+        var visitor = new NearestOtherRay(origin, dir, root, MathF.Min(maxDistance, 1e30f));
+        WalkRay(origin, dir, visitor.limit, Vector3.Zero, layerMask, triggers, ref visitor);
+        if (visitor.collider is null) return false;
+        float t = visitor.distance;
+        hit = new RaycastHit { point = origin + dir * t, normal = visitor.normal, distance = t, collider = visitor.collider };
+        return true;
+    }
+
+    // The nearest hit outside one object tree; of hits at the same distance the first met wins, as in the sorted list.
+    struct NearestOtherRay(Vector3 origin, Vector3 dir, Transform root, float limit) : IRayVisitor
+    {
+        public readonly float limit = limit;
+        public Collider? collider;
+        public Vector3 normal;
+        public float distance;
+
+        public void Visit(ColliderShape? shape, Collider c, ref float limit)
+        {
+            c.GetWorldPose(out var p, out var r);
+            if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n)) return;
+            if (collider is not null && !(t < distance)) return;
+            if (ReferenceEquals(c.transform.root, root)) return;
+            limit = distance = t;
+            collider = c;
+            normal = n;
+        }
+    }
+
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {

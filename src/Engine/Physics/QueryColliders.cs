@@ -16,14 +16,17 @@ internal sealed class QueryGroup(Transform key, PhysicsWorld world) : ITransform
     public Vector3 min, max;
     public int frame = int.MinValue, keyVersion;
 
-    // Set while the group waits to be put into the grid again; the query that last took it as a candidate.
+    // Set while the group waits to be put into the grid again.
     public bool moved;
-    public int stamp;
 
     // Where the key stood when the box was taken, and how far from it the box reaches: a key that moved since has
     // its box somewhere within that reach of where it stands now, whichever way it turned.
     public Vector3 keyAt;
     public float reach;
+
+    // The key's turn and scale when the box was taken or last carried along (see RefreshGroup).
+    public Quaternion keyTurn;
+    public Vector3 keyScale;
 
     // Each member's padded box when the group's box was taken, by member index: a query tests a member only when
     // its ray reaches that box.
@@ -82,6 +85,11 @@ public sealed partial class PhysicsWorld
     {
         int keyVersion = g.key.version;
         if (g.frame == frame && g.keyVersion == keyVersion) return;
+        if (g.frame == frame && Carry(g))
+        {
+            g.keyVersion = keyVersion;
+            return;
+        }
         g.frame = frame;
         g.keyVersion = keyVersion;
         var min = new Vector3(float.MaxValue);
@@ -107,8 +115,40 @@ public sealed partial class PhysicsWorld
         }
         g.min = min - padding;
         g.max = max + padding;
-        g.keyAt = g.key.position;
-        g.reach = Vector3.Distance(g.keyAt, (g.min + g.max) * 0.5f) + Vector3.Distance(g.min, g.max) * 0.5f;
+        g.key.GetWorld(out g.keyAt, out g.keyTurn, out g.keyScale);
+        g.reach = Reach(g);
+    }
+
+    static float Reach(QueryGroup g) => Vector3.Distance(g.keyAt, (g.min + g.max) * 0.5f) + Vector3.Distance(g.min, g.max) * 0.5f;
+
+    /// A group whose key (a top object) moved or turned since its box was taken this frame: the boxes are carried
+    /// along with it instead of taken again. Every point of the group lies within reach of the key, so a turn by
+    /// an angle moves it at most reach times that angle: the carried boxes are grown by that much and still hold
+    /// every member. False when the key has a parent, changed its scale or turned far (then the box is taken again).
+    static bool Carry(QueryGroup g)
+    {
+        if (g.key.parent is not null) return false;
+        g.key.GetWorld(out var at, out var turn, out var scale);
+        if (scale != g.keyScale) return false;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(turn, g.keyTurn)));
+        float angle = 2f * MathF.Acos(dot);
+        if (!(angle <= 0.5f)) return false;
+        float grow = g.reach * angle * 1.01f + 1e-4f;
+        var grown = new Vector3(grow);
+        var shift = at - g.keyAt;
+        g.min += shift - grown;
+        g.max += shift + grown;
+        var memberMin = g.memberMin;
+        var memberMax = g.memberMax;
+        for (int i = 0; i < g.members.Count; i++)
+        {
+            memberMin[i] += shift - grown;
+            memberMax[i] += shift + grown;
+        }
+        g.keyAt = at;
+        g.keyTurn = turn;
+        g.reach = Reach(g);
+        return true;
     }
 
     int QueryFrame => Runtime.HasCurrent ? Runtime.Current.time.frameCount : 0;

@@ -25,7 +25,7 @@ internal sealed class QueryGroupGrid
     readonly List<QueryGroup> _big = new(8);
     readonly List<QueryGroup> _moved = new(64);
     int[] _candidates = new int[64];
-    int _count, _stamp, _frame = int.MinValue;
+    int _count, _frame = int.MinValue;
 
     public QueryGroupGrid() => Array.Fill(_head, -1);
     bool _any;
@@ -121,20 +121,37 @@ internal sealed class QueryGroupGrid
         float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, limit));
         if (!(enter <= exit)) return Done();
         var dir = new Vector3(SafeInverse(invD.X), SafeInverse(invD.Y), SafeInverse(invD.Z));
-        float flat = MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z);
-        // Samples half a cell apart along the ground; each looks at the cells within half a step and the pad.
-        float step = Cell * 0.5f;
-        float length = (exit - enter) * flat;
-        int samples = flat > 1e-12f && float.IsFinite(length) ? (int)MathF.Ceiling(length / step) + 1 : 1;
-        float reachX = step * 0.5f + MathF.Abs(pad.X) + 1e-3f, reachZ = step * 0.5f + MathF.Abs(pad.Z) + 1e-3f;
-        int cellsEach = (CellOf(reachX * 2f) + 2) * (CellOf(reachZ * 2f) + 2);
-        if (!float.IsFinite(reachX + reachZ) || (long)samples * cellsEach > MaxQueryCells * 4) return All(groups);
-        float dt = samples > 1 ? (exit - enter) / (samples - 1) : 0f;
-        for (int s = 0; s < samples; s++)
+        // The stretch on the ground, grown by the pad: each column of cells it crosses is visited once, over the
+        // rows that the stretch (within the column, widened by the pad) spans.
+        float ax = origin.X + dir.X * enter, az = origin.Z + dir.Z * enter;
+        float bx = origin.X + dir.X * exit, bz = origin.Z + dir.Z * exit;
+        float px = MathF.Abs(pad.X) + 1e-3f, pz = MathF.Abs(pad.Z) + 1e-3f;
+        if (!float.IsFinite(ax + az + bx + bz + px + pz)) return All(groups);
+        int cx0 = CellOf(MathF.Min(ax, bx) - px), cx1 = CellOf(MathF.Max(ax, bx) + px);
+        float spanX = MathF.Abs(bx - ax), spanZ = MathF.Abs(bz - az);
+        float rowsEach = (spanX > 1e-6f ? spanZ / spanX * (Cell + 2f * px) : spanZ) * InvCell + 2f * pz * InvCell + 2f;
+        if ((cx1 - (long)cx0 + 1) * (double)rowsEach > MaxQueryCells * 4) return All(groups);
+        for (int cx = cx0; cx <= cx1; cx++)
         {
-            float t = s == samples - 1 ? exit : enter + dt * s;
-            float px = origin.X + dir.X * t, pz = origin.Z + dir.Z * t;
-            Cells(CellOf(px - reachX), CellOf(px + reachX), CellOf(pz - reachZ), CellOf(pz + reachZ));
+            float zlo, zhi;
+            if (spanX <= 1e-6f)
+            {
+                zlo = MathF.Min(az, bz);
+                zhi = MathF.Max(az, bz);
+            }
+            else
+            {
+                float lx = cx * Cell - px, hx = (cx + 1) * Cell + px;
+                float s0 = (lx - ax) / (bx - ax), s1 = (hx - ax) / (bx - ax);
+                if (s0 > s1) (s0, s1) = (s1, s0);
+                s0 = MathF.Max(s0, 0f);
+                s1 = MathF.Min(s1, 1f);
+                if (s0 > s1) continue;
+                float z0 = az + (bz - az) * s0, z1 = az + (bz - az) * s1;
+                zlo = MathF.Min(z0, z1);
+                zhi = MathF.Max(z0, z1);
+            }
+            Cells(cx, cx, CellOf(zlo - pz), CellOf(zhi + pz));
         }
         return Done();
     }
@@ -157,7 +174,8 @@ internal sealed class QueryGroupGrid
     void Begin()
     {
         _count = 0;
-        if (++_stamp == 0) _stamp = 1;
+        for (int i = 0; i < _taken; i++) _bits[_takenWords[i]] = 0;
+        _taken = 0;
         for (int i = 0; i < _big.Count; i++) Take(_big[i]);
     }
 
@@ -170,12 +188,27 @@ internal sealed class QueryGroupGrid
             }
     }
 
+    // The candidates so far, one bit per group index; the words set, to clear them and read them back.
+    ulong[] _bits = new ulong[16];
+    int[] _takenWords = new int[16];
+    int _taken;
+
     void Take(QueryGroup g)
     {
-        if (g.stamp == _stamp || g.index < 0) return;
-        g.stamp = _stamp;
-        if (_count == _candidates.Length) Array.Resize(ref _candidates, _count * 2);
-        _candidates[_count++] = g.index;
+        int index = g.index;
+        if (index < 0) return;
+        int word = index >> 6;
+        if (word >= _bits.Length)
+        {
+            Array.Resize(ref _bits, Math.Max(word + 1, _bits.Length * 2));
+            Array.Resize(ref _takenWords, _bits.Length);
+        }
+        ulong bit = 1UL << (index & 63);
+        ulong w = _bits[word];
+        if ((w & bit) != 0) return;
+        if (w == 0) _takenWords[_taken++] = word;
+        _bits[word] = w | bit;
+        _count++;
     }
 
     ReadOnlySpan<int> All(List<QueryGroup> groups)
@@ -186,10 +219,23 @@ internal sealed class QueryGroupGrid
         return new ReadOnlySpan<int>(_candidates, 0, _count);
     }
 
+    /// The groups taken, in index order.
     ReadOnlySpan<int> Done()
     {
-        var span = new Span<int>(_candidates, 0, _count);
-        span.Sort();
-        return span;
+        if (_candidates.Length < _count) Array.Resize(ref _candidates, Math.Max(_count, _candidates.Length * 2));
+        var words = new Span<int>(_takenWords, 0, _taken);
+        words.Sort();
+        int n = 0;
+        for (int i = 0; i < words.Length; i++)
+        {
+            int word = words[i];
+            ulong w = _bits[word];
+            while (w != 0)
+            {
+                _candidates[n++] = (word << 6) | System.Numerics.BitOperations.TrailingZeroCount(w);
+                w &= w - 1;
+            }
+        }
+        return new ReadOnlySpan<int>(_candidates, 0, n);
     }
 }

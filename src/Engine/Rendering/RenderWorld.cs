@@ -88,6 +88,16 @@ public sealed class RenderEnvironment
     public Color skyTopColor;
     public Color skyHorizonColor;
 
+    /// What else the sky shows: a sun disc and light clouds, a low sun's glow, a moon and stars, or overcast.
+    public SkyKind sky;
+
+    /// The player's quality choice, kept when a scene resets the look: whether the sun casts shadows, and the
+    /// shadow map's size in texels.
+    public bool shadows = true;
+    public int shadowMapSize = DefaultShadowMapSize;
+
+    public const int DefaultShadowMapSize = 1024;
+
     public RenderEnvironment() => Reset();
 
     public void Reset()
@@ -101,6 +111,7 @@ public sealed class RenderEnvironment
         fogDensity = 0.02f;
         skyTopColor = new Color(0.28f, 0.45f, 0.72f);
         skyHorizonColor = new Color(0.72f, 0.78f, 0.85f);
+        sky = SkyKind.Day;
     }
 }
 
@@ -118,8 +129,12 @@ public static class RenderSettings
     public static float fogDensity { get => R.fogDensity; set => R.fogDensity = value; }
     public static Color skyTopColor { get => R.skyTopColor; set => R.skyTopColor = value; }
     public static Color skyHorizonColor { get => R.skyHorizonColor; set => R.skyHorizonColor = value; }
+    public static SkyKind sky { get => R.sky; set => R.sky = value; }
 
     public static void Reset() => R.Reset();
 }
 
 public enum FogMode { Linear, Exponential }
+
+/// The kinds of sky drawn behind a level.
+public enum SkyKind { Day, Dusk, Night, Snow }

@@ -518,17 +518,9 @@ public sealed class UltimateAI : Behaviour, ICoverHitReceiver
     // The nearest hit that is not part of this character.
     bool FirstOtherHit(Vector3 from, Vector3 dir, float length, out Collider hit)
     {
-        int n = Physics.RaycastNonAlloc(from, Vector3.Normalize(dir), _hits, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        var root = transform.root;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _hits[i].collider;
-            if (c is null || ReferenceEquals(c.transform.root, root)) continue;
-            hit = c;
-            return true;
-        }
-        hit = null!;
-        return false;
+        bool found = Physics.RaycastNearestNotOf(transform.root, from, Vector3.Normalize(dir), out var nearest, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        hit = nearest.collider!;
+        return found;
     }
 
     // ---- sight ----

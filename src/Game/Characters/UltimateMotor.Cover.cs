@@ -162,14 +162,7 @@ public sealed partial class UltimateMotor
     {
         var origin = transform.position + Vector3.UnitY * (0.3f * CapsuleHeight);
         if (direction.LengthSquared() < 1e-8f) return true;
-        int n = Physics.RaycastNonAlloc(origin, Vector3.Normalize(direction), _raycastHits, CapsuleRadius, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        var root = transform.root;
-        for (int i = 0; i < n; i++)
-        {
-            var c = _raycastHits[i].collider;
-            if (c is not null && !ReferenceEquals(c.transform.root, root)) return false;
-        }
-        return true;
+        return !Physics.RaycastNearestNotOf(transform.root, origin, Vector3.Normalize(direction), out _, CapsuleRadius, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
     }
 
     void TallCoverBackAimUpdate(float dt)

@@ -80,7 +80,6 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHi
 
     // ---- buffers ----
     readonly Collider[] _colliderCache = new Collider[16];
-    readonly RaycastHit[] _raycastHits = new RaycastHit[16];
 
     internal Animator animator = null!;
     internal CapsuleCollider capsule = null!;

@@ -118,6 +118,8 @@ public static class WaveEnemy
         ai.weaponType = o.weapon;
         ai._isAware = o.aware;
 
+        root.AddComponent<SoldierSteps>();
+
         var health = root.AddComponent<CharacterHealth>();
         health.health = health.maxHealth = o.health;
         health.destroyDelay = o.destroyDelay;

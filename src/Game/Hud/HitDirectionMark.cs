@@ -1,4 +1,5 @@
 using BreachPoint.Platform.Ui;
+using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 
 namespace BreachPoint.Hud;
@@ -86,5 +87,136 @@ public sealed class HitDirectionMark : Behaviour, BreachPoint.Platform.Cover.ISh
                 if (!img.enabled) img.enabled = true;
             }
         }
+    }
+}
+
+public enum HitMarkKind { Hit, HeadShot, Kill }
+
+/// A small cross that flashes at the crosshair when a shot of the player lands on an enemy: white on a hit, amber
+/// and larger on a head-shot, red and larger still on the hit that finishes the enemy; it springs out, then fades
+/// within a fraction of a second of game time. A few marks are made once and taken in turn, so quick hits each show.
+public sealed class HitMarker : Behaviour
+{
+    public const int Slots = 4;
+
+    readonly Image[] _marks = new Image[Slots];
+    readonly float[] _age = new float[Slots];
+    readonly HitMarkKind[] _kind = new HitMarkKind[Slots];
+    int _next;
+
+    /// How a kind of mark looks: its colour, its size in reference pixels and how long it shows (seconds).
+    public static (Color color, float size, float seconds) Look(HitMarkKind kind) => kind switch
+    {
+        HitMarkKind.Kill => (new Color(1f, 0.22f, 0.18f, 1f), 40f, 0.4f),
+        HitMarkKind.HeadShot => (new Color(1f, 0.72f, 0.2f, 1f), 34f, 0.3f),
+        _ => (new Color(1f, 1f, 1f, 0.95f), 28f, 0.2f),
+    };
+
+    /// Makes the marks under the crosshair's element, from one picture of a cross.
+    public void Build(RectTransform crosshair)
+    {
+        var sprite = Sprite.Create(CrossPicture(), name: "HitMark");
+        for (int s = 0; s < Slots; s++)
+        {
+            var img = Gui.Image(Gui.Rect("HitMark" + s, crosshair, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22), new Vector2(0.5f, 0.5f)), Color.white);
+            img.sprite = sprite;
+            img.enabled = false;
+            _marks[s] = img;
+            _age[s] = float.MaxValue;
+        }
+    }
+
+    public void Show(HitMarkKind kind)
+    {
+        // Not while the crosshair is hidden: a mark is of the moment, not for when the view comes back.
+        if (_marks[0] is null || !isActiveAndEnabled) return;
+        int s = _next;
+        _next = (_next + 1) % Slots;
+        _age[s] = 0f;
+        _kind[s] = kind;
+        Draw(s);
+    }
+
+    /// Whether the slot's mark shows, of which kind, and its alpha and size now.
+    public (bool shown, HitMarkKind kind, float alpha, float size) Mark(int slot)
+    {
+        var img = _marks[slot];
+        return (img is { enabled: true }, _kind[slot], img?.color.a ?? 0f, ((RectTransform?)img?.transform)?.sizeDelta.X ?? 0f);
+    }
+
+    /// How many marks show now.
+    public int shownCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var m in _marks) if (m is { enabled: true }) n++;
+            return n;
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        float dt = Time.deltaTime;
+        for (int s = 0; s < Slots; s++)
+        {
+            if (_age[s] == float.MaxValue) continue;
+            _age[s] += dt;
+            Draw(s);
+        }
+    }
+
+    // Hidden with the crosshair: a mark is of the moment it was made, not for later.
+    public override void OnDisable()
+    {
+        for (int s = 0; s < Slots; s++)
+        {
+            _age[s] = float.MaxValue;
+            if (_marks[s] is { } m) m.enabled = false;
+        }
+    }
+
+    void Draw(int s)
+    {
+        var img = _marks[s];
+        var (color, size, seconds) = Look(_kind[s]);
+        float t = _age[s] / seconds;
+        if (t >= 1f)
+        {
+            _age[s] = float.MaxValue;
+            img.enabled = false;
+            return;
+        }
+        // Springs out from a little larger, holds, then fades over the last half.
+        float scale = 1f + 0.35f * MathF.Max(0f, 1f - t * 4f);
+        color.a *= t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
+        img.color = color;
+        ((RectTransform)img.transform).sizeDelta = new Vector2(size * scale, size * scale);
+        if (!img.enabled) img.enabled = true;
+    }
+
+    /// A white cross of four short strokes along the diagonals, open in the middle, with a soft dark rim so that it
+    /// reads on bright ground too (the rim stays dark under any tint).
+    static Texture2D CrossPicture()
+    {
+        const int N = 48;
+        var tex = new Texture2D(N, N, "HitMark");
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float u = (x + 0.5f) / N * 2f - 1f, v = (y + 0.5f) / N * 2f - 1f;
+                // Distance to the nearer diagonal, and how far out along it.
+                float across = MathF.Min(MathF.Abs(u - v), MathF.Abs(u + v)) * 0.7071f;
+                float along = MathF.Sqrt(u * u + v * v);
+                float core = Soft(0.075f - across) * Soft(along - 0.36f) * Soft(0.9f - along);
+                float rim = Soft(0.14f - across) * Soft(along - 0.29f) * Soft(0.97f - along) * 0.55f;
+                float alpha = MathF.Max(core, rim);
+                float white = alpha > 0f ? core / alpha : 0f;
+                tex.SetPixel(x, y, new Color(white, white, white, alpha));
+            }
+        tex.Apply();
+        return tex;
+
+        static float Soft(float d) => Mathf.Clamp01(d * N * 0.5f + 0.5f);
     }
 }

@@ -1,4 +1,5 @@
 using BreachPoint.Engine.Audio;
+using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Mission;
 using BreachPoint.Platform.FirstPerson;
@@ -15,20 +16,29 @@ public static class HudCanvas
     {
         public UIController ui = null!;
         public MobleInputController touch = null!;
-        public DesktopControls keys = null!;
+        public DesktopControls desktop = null!;
         public GameObject flash = null!;
         public GameObject pain = null!;
         public GameObject detonate = null!;
         public ShakeCamera? shake;
+        /// The player kit the HUD reads (the gun in hand); null without one.
+        public FpsRig? kit;
+        /// The red edges of pain and low health, and their two pictures (the lasting rim, the pain overlay's).
+        public DamageVignette vignette = null!;
+        public Image rim = null!, painImage = null!;
+        /// The keys the buttons answer and show.
+        public HudKeys keys = HudKeys.Default;
     }
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public const string DefusePromptText = "Aim at the bomb and hold E";
 
-    /// Builds the canvas for the controller and the kit; wire the controller's ui to parts.ui.
-    public static Parts Build(GameController gc, FpsRig? kit)
+    /// Builds the canvas for the controller and the kit, its buttons answering and showing the keys given (the
+    /// game's by default); wire the controller's ui to parts.ui.
+    public static Parts Build(GameController gc, FpsRig? kit, HudKeys? keys = null)
     {
+        keys ??= HudKeys.Default;
         var canvas = Gui.Canvas("Gameplay Canvas", 10);
         var root = (RectTransform)canvas.transform;
         canvas.gameObject.AddComponent<SafeArea>();
@@ -50,23 +60,24 @@ public static class HudCanvas
         ui.gc = gc;
         ui.inputState = kit?.input;
         ui.lookControl = kit?.controller;
-        var parts = new Parts { ui = ui };
+        var parts = new Parts { ui = ui, kit = kit, keys = keys };
 
-        BuildEffects(root, parts);
+        BuildEffects(root, parts, gc);
         BuildHud(root, ui, gc, parts);
-        BuildPlantingView(root, ui);
+        BuildPlantingView(root, ui, keys);
         BuildPanels(root, ui, gc);
 
         var touch = go.AddComponent<MobleInputController>();
         touch.input = kit?.input;
         touch.walker = ui.joystickParent?.GetComponentInChildren<Joystick>(true);
         parts.touch = touch;
-        var keys = go.AddComponent<DesktopControls>();
-        keys.ui = ui;
-        keys.gc = gc;
-        keys.input = kit?.input;
-        keys.detonateButton = parts.detonate;
-        parts.keys = keys;
+        var desk = go.AddComponent<DesktopControls>();
+        desk.ui = ui;
+        desk.gc = gc;
+        desk.input = kit?.input;
+        desk.keys = keys;
+        desk.detonateButton = parts.detonate;
+        parts.desktop = desk;
 
         if (kit is not null)
         {
@@ -124,12 +135,20 @@ public static class HudCanvas
     static Text Label(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, int font, TextAnchor align, Color colour, bool bold = false)
         => Gui.Text(Gui.Rect(name, parent, anchor, pos, size), text, font, align, colour, bold);
 
-    static void BuildEffects(RectTransform root, Parts parts)
+    static void BuildEffects(RectTransform root, Parts parts, GameController gc)
     {
+        // Red edges: a rim that grows as health falls, and the pain overlay that each hit shows.
+        var edges = Sprite.Create(DamageVignette.Picture(), name: "Vignette");
+        var rim = Gui.Image(Gui.Fill("LowHealthRim", root), new Color(0.62f, 0.02f, 0.02f, 0f));
+        rim.sprite = edges;
+        rim.enabled = false;
         var pain = Gui.Fill("PainOverlay", root);
-        Gui.Image(pain, new Color(0.8f, 0f, 0f, 0.3f));
+        var painImage = Gui.Image(pain, new Color(0.85f, 0.04f, 0.02f, 0.3f));
+        painImage.sprite = edges;
         pain.gameObject.SetActive(false);
         parts.pain = pain.gameObject;
+        parts.rim = rim;
+        parts.painImage = painImage;
 
         var flash = Gui.Fill("FlashBang", root);
         var white = Gui.Fill("WhiteOut", flash);
@@ -141,6 +160,7 @@ public static class HudCanvas
 
     static void BuildHud(RectTransform root, UIController ui, GameController gc, Parts parts)
     {
+        var keys = parts.keys;
         var hud = Gui.Fill("HUD", root);
         hud.gameObject.AddComponent<SafeArea>();
         var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick);
@@ -158,6 +178,16 @@ public static class HudCanvas
         var shown = root.gameObject.AddComponent<CrosshairShown>();
         shown.ui = ui;
         shown.cross = cross.gameObject;
+        var marker = cross.gameObject.AddComponent<HitMarker>();
+        marker.Build(cross);
+        ui.hitMarker = marker;
+        // After the crosshair's own component, so that the red edges show and hide in the same frame as it.
+        var vignette = root.gameObject.AddComponent<DamageVignette>();
+        vignette.gc = gc;
+        vignette.edges = parts.rim;
+        vignette.pain = parts.painImage;
+        vignette.shownWith = cross.gameObject;
+        parts.vignette = vignette;
 
         // Health, top left
         var health = Gui.Rect("Health", hud, new Vector2(0, 1), new Vector2(20, -20), new Vector2(250, 56));
@@ -173,7 +203,8 @@ public static class HudCanvas
         Label(kills, "Caption", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(70, 30), "KILLS", 16, TextAnchor.MiddleLeft, Theme.accent, true);
         ui.killCountText = Label(kills, "KillText", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 32), "00 / 00", 22, TextAnchor.MiddleRight, Theme.ink, true);
         ui.killCount = kills.gameObject;
-        Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
+        if (UIController.touchControls) Button(null, hud, "PauseButton", new Vector2(1, 1), new Vector2(-20, -72), new Vector2(200, 40), "PAUSE  [Esc]", gc.pauseGameOnClick, 16);
+        else KeyChip(hud, "PauseButton", new Vector2(-228, -28), 110, "Esc", "pause", gc.pauseGameOnClick, new Vector2(1, 1));
 
         // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
         var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);
@@ -217,7 +248,7 @@ public static class HudCanvas
 
         ui.taskPanel = TaskPanels.BuildTaskPanel(hud);
 
-        var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(220, 44), "PLANT BOMB  [E]", ui.OnBombButtonClick, 18);
+        var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(220, 44), $"PLANT BOMB  [{HudKeys.Name(keys.use)}]", ui.OnBombButtonClick, 18);
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
 
@@ -225,56 +256,91 @@ public static class HudCanvas
         defusePrompt.gameObject.SetActive(false);
         ui.defusePrompt = defusePrompt.gameObject;
 
-        // Weapon panel, bottom left: at 800 wide it ends left of the action buttons
+        // Weapon panel, bottom left: big buttons for touch (at 800 wide it ends left of the action buttons); with
+        // the touch controls hidden a slim strip of the same buttons, each with its key.
+        bool touch = UIController.touchControls;
         var w = ui.uiWeapons;
-        var panel = Gui.Rect("Weapons", hud, new Vector2(0, 0), new Vector2(16, 20), new Vector2(540, 64));
-        w.PistolParrent = Group(panel, "PistolGroup", new Vector2(-225, 0));
-        w.KinfeParrent = Group(panel, "KnifeGroup", new Vector2(-137, 0));
-        w.GunParrent = Group(panel, "GunGroup", new Vector2(-49, 0));
-        w.BombDefuseKitParrent = Group(panel, "BombGroup", new Vector2(39, 0));
-        w.GrenadeFlashParrent = Group(panel, "ThrowableGroup", new Vector2(175, 0), 176);
+        string K(Key key) => HudKeys.Name(key);
+        var panel = touch
+            ? Gui.Rect("Weapons", hud, new Vector2(0, 0), new Vector2(16, 20), new Vector2(540, 64))
+            : Gui.Rect("Weapons", hud, new Vector2(0, 0), new Vector2(20, 20), new Vector2(StripStep * 6, ChipHeight));
+        WeaponButtons make = touch ? new BigButtons(panel) : new StripButtons(panel);
+        w.PistolParrent = make.Group("PistolGroup", 0);
+        w.KinfeParrent = make.Group("KnifeGroup", 1);
+        w.GunParrent = make.Group("GunGroup", 2);
+        w.BombDefuseKitParrent = make.Group("BombGroup", 3);
+        w.GrenadeFlashParrent = make.Group("ThrowableGroup", 4, slots: 2);
         var weaponBtns = new GameObject?[WeaponSpec.Guns.Length];
-        w.pistol = WeaponButton(w.PistolParrent, "Pistol", "M1911\n[1]", () => ui.SwitchWeapon(1));
-        w.knife = WeaponButton(w.KinfeParrent, "Knife", "KNIFE\n[2]", () => ui.SwitchWeapon(2));
+        w.pistol = make.Button(w.PistolParrent, "Pistol", "M1911", K(HudKeys.Weapon(1)), () => ui.SwitchWeapon(1));
+        w.knife = make.Button(w.KinfeParrent, "Knife", "KNIFE", K(HudKeys.Weapon(2)), () => ui.SwitchWeapon(2));
         weaponBtns[0] = w.pistol;
         weaponBtns[1] = w.knife;
         w.bigGuns = new GameObject?[WeaponSpec.Guns.Length + 1];
         for (int n = 3; n <= WeaponSpec.Guns.Length; n++)
         {
             int number = n;
-            var b = WeaponButton(w.GunParrent, "BigGun" + n, ButtonName(WeaponSpec.Guns[n - 1].name) + "\n[" + n + "]", () => ui.SwitchWeapon(number));
+            var b = make.Button(w.GunParrent, "BigGun" + n, ButtonName(WeaponSpec.Guns[n - 1].name), K(HudKeys.Weapon(n)), () => ui.SwitchWeapon(number));
             b.SetActive(false);
             w.bigGuns[n] = b;
             weaponBtns[n - 1] = b;
         }
         ui.weaponBtns = weaponBtns;
-        w.bomb = WeaponButton(w.BombDefuseKitParrent, "Bomb", "BOMB\n[E]", ui.OnBombButtonClick, highlight: true);
-        var kit = WeaponButton(w.BombDefuseKitParrent, "DefuseKit", "DEFUSE\n[hold E]", null, highlight: true);
+        w.bomb = make.Button(w.BombDefuseKitParrent, "Bomb", "BOMB", K(keys.use), ui.OnBombButtonClick, highlight: true);
+        var kit = make.Button(w.BombDefuseKitParrent, "DefuseKit", "DEFUSE", "hold " + K(keys.use), null, highlight: true);
         var kitButton = kit.GetComponent<Button>()!;
         kitButton.onDown.AddListener(() => gc.OnDefuseBombButtonClick(true));
         kitButton.onUp.AddListener(() => gc.OnDefuseBombButtonClick(false));
         w.defuseKit = kit;
-        w.grenade = WeaponButton(w.GrenadeFlashParrent, "Grenade", "GRENADE\n[G]", ui.OnGrenadeClick, x: -44);
-        ui.grenadeCountText = Count(w.grenade);
-        w.flash = WeaponButton(w.GrenadeFlashParrent, "Flash", "FLASH\n[V]", ui.OnFlashClick, x: 44);
-        ui.flashbangCountText = Count(w.flash);
+        w.grenade = make.Button(w.GrenadeFlashParrent, "Grenade", "GRENADE", K(keys.grenade), ui.OnGrenadeClick, slot: 0);
+        ui.grenadeCountText = Count(w.grenade, touch);
+        w.flash = make.Button(w.GrenadeFlashParrent, "Flash", "FLASH", K(keys.flashBang), ui.OnFlashClick, slot: 1);
+        ui.flashbangCountText = Count(w.flash, touch);
 
-        // Ammunition, bottom right above the action buttons
-        var ammo = Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 200), new Vector2(200, 56));
+        // Ammunition, bottom right: above the big action buttons for touch; otherwise a slim block with the gun's
+        // name over a row of key hints in their place.
+        var ammo = touch
+            ? Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 200), new Vector2(200, 56))
+            : Gui.Rect("Ammo", hud, new Vector2(1, 0), new Vector2(-20, 20 + ChipHeight + 4), new Vector2(HintsWidth, 58));
         // Solid: the gun in hand passes under it and must not show through.
         Gui.Image(ammo, Theme.panelSolid);
-        ui.ammoText = Label(ammo, "AmmoText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(190, 34), "0/0", 28, TextAnchor.UpperCenter, Theme.ink, true);
-        ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 8), Theme.accent);
+        if (touch)
+        {
+            ui.ammoText = Label(ammo, "AmmoText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(190, 34), "0/0", 28, TextAnchor.UpperCenter, Theme.ink, true);
+            ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 8), Theme.accent);
+        }
+        else
+        {
+            var gun = Label(ammo, "GunName", new Vector2(0, 1), new Vector2(12, -9), new Vector2(150, 22), "", 14, TextAnchor.UpperLeft, Theme.accent, true);
+            var gunName = ammo.gameObject.AddComponent<GunNameShown>();
+            gunName.text = gun;
+            gunName.kit = parts.kit;
+            ui.ammoText = Label(ammo, "AmmoText", new Vector2(1, 1), new Vector2(-12, -3), new Vector2(130, 36), "0/0", 28, TextAnchor.UpperRight, Theme.ink, true);
+            ui.ammoFillImage = Bar("AmmoBar", ammo, new Vector2(0.5f, 0), new Vector2(0, 7), new Vector2(HintsWidth - 24, 5), Theme.accent);
+        }
 
-        // Action buttons, bottom right
-        var fire = Button(null, hud, "FireButton", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(120, 120), "FIRE\n[F]", null, 20);
+        // Action buttons, bottom right: big for touch, else key hints (each still a button for the pointer)
+        Button fire, detonate;
+        if (touch)
+        {
+            fire = Button(null, hud, "FireButton", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(120, 120), $"FIRE\n[{K(keys.fire)}]", null, 20);
+            Button(null, hud, "ReloadButton", new Vector2(1, 0), new Vector2(-150, 20), new Vector2(90, 56), $"RELOAD\n[{K(keys.reload)}]", gc.reloadWeapon, 15);
+            Button(null, hud, "ZoomButton", new Vector2(1, 0), new Vector2(-150, 84), new Vector2(90, 56), $"ZOOM\n[{K(keys.zoom)}]", gc.Zoom, 15);
+            ui.autoAimBtn = Button(null, hud, "AutoFireButton", new Vector2(1, 0), new Vector2(-150, 148), new Vector2(90, 40), $"AUTO [{K(keys.autoFire)}]", null, 14);
+            detonate = Button(null, hud, "DetonateButton", new Vector2(1, 0), new Vector2(-20, 266), new Vector2(200, 44), $"DETONATE  [{K(keys.detonate)}]", gc.detotanteBomb, 16);
+        }
+        else
+        {
+            // Right to left: auto, zoom, reload, fire, so that the row reads fire first.
+            float x = -20f;
+            ui.autoAimBtn = KeyChip(hud, "AutoFireButton", new Vector2(x, 20), HintWidth, K(keys.autoFire), "auto", null);
+            KeyChip(hud, "ZoomButton", new Vector2(x -= HintWidth + HintGap, 20), HintWidth, K(keys.zoom), "zoom", gc.Zoom);
+            KeyChip(hud, "ReloadButton", new Vector2(x -= HintWidth + HintGap, 20), HintWidth, K(keys.reload), "reload", gc.reloadWeapon);
+            fire = KeyChip(hud, "FireButton", new Vector2(x - HintWidth - HintGap, 20), HintWidth, K(keys.fire), "fire", null);
+            detonate = KeyChip(hud, "DetonateButton", new Vector2(-20, 20 + ChipHeight + 4 + 58 + 8), HintsWidth, K(keys.detonate), "DETONATE", gc.detotanteBomb);
+        }
         fire.onDown.AddListener(gc.onFireBtnDown);
         fire.onUp.AddListener(gc.onFireBtnUp);
         ui.fireButton = fire.gameObject;
-        Button(null, hud, "ReloadButton", new Vector2(1, 0), new Vector2(-150, 20), new Vector2(90, 56), "RELOAD\n[R]", gc.reloadWeapon, 15);
-        Button(null, hud, "ZoomButton", new Vector2(1, 0), new Vector2(-150, 84), new Vector2(90, 56), "ZOOM\n[Z]", gc.Zoom, 15);
-        ui.autoAimBtn = Button(null, hud, "AutoFireButton", new Vector2(1, 0), new Vector2(-150, 148), new Vector2(90, 40), "AUTO [T]", null, 14);
-        var detonate = Button(null, hud, "DetonateButton", new Vector2(1, 0), new Vector2(-20, 266), new Vector2(200, 44), "DETONATE  [X]", gc.detotanteBomb, 16);
         detonate.gameObject.SetActive(false);
         parts.detonate = detonate.gameObject;
         ui.detonateButton = detonate.gameObject;
@@ -315,7 +381,7 @@ public static class HudCanvas
         ui.hintTitleText = Label(hint, "Title", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(540, 30), "", 22, TextAnchor.UpperCenter, Theme.accent, true);
         ui.hintTitleText.gameObject.AddComponent<FadeInController>();
         ui.hintsDescriptionText = Label(hint, "Text", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(540, 50), "", 17, TextAnchor.UpperCenter, Theme.ink);
-        ui.hintReadButton = Button(hintScreen, hint, "ReadButton", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(170, 34), "READ  [H]", ui.OnHintReadClick, 16);
+        ui.hintReadButton = Button(hintScreen, hint, "ReadButton", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(170, 34), $"READ  [{HudKeys.Name(keys.readHint)}]", ui.OnHintReadClick, 16);
         hint.gameObject.SetActive(false);
         ui.hintsPopUp = hint.gameObject;
 
@@ -352,31 +418,104 @@ public static class HudCanvas
         return gun.ToUpperInvariant();
     }
 
-    static GameObject Group(RectTransform panel, string name, Vector2 pos, float width = 84)
-        => Gui.Rect(name, panel, new Vector2(0.5f, 0.5f), pos, new Vector2(width, 64)).gameObject;
+    // The slim desktop layout: chip height, the weapon strip's step, the key hints' widths.
+    const float ChipHeight = 28f, StripStep = 100f, HintWidth = 72f, HintGap = 4f;
+    const float HintsWidth = HintWidth * 4 + HintGap * 3;
 
-    static GameObject WeaponButton(GameObject? group, string name, string label, Action? click, bool highlight = false, float x = 0)
+    /// Makes the weapon panel's groups and buttons in one of the two layouts.
+    abstract class WeaponButtons(RectTransform panel)
     {
-        var b = Gui.Button(Gui.Rect(name, group!.transform, Centre, new Vector2(x, 0), new Vector2(84, 60)), label, click, fontSize: 14);
-        if (highlight)
+        protected readonly RectTransform panel = panel;
+
+        /// The group in place `index` from the left, `slots` buttons wide.
+        public abstract GameObject Group(string name, int index, int slots = 1);
+
+        /// A weapon button showing the name and key; a highlighted one has its highlight as first child.
+        public abstract GameObject Button(GameObject? group, string name, string label, string key, Action? click, bool highlight = false, int slot = 0);
+
+        protected static void Highlight(Button b, Vector2 size)
         {
-            // First child: the highlight shown while the button can act.
-            var glow = Gui.Rect("Highlight", b.transform, Centre, Vector2.Zero, new Vector2(92, 68));
+            var glow = Gui.Rect("Highlight", b.transform, Centre, Vector2.Zero, size);
             Gui.Image(glow, Theme.accent.WithAlpha(0.45f));
             glow.SetAsFirstSibling();
             glow.gameObject.SetActive(false);
         }
-        return b.gameObject;
     }
 
-    static Text Count(GameObject button)
-        => Label((RectTransform)button.transform, "Count", new Vector2(1, 1), new Vector2(-4, -2), new Vector2(30, 18), "0", 14, TextAnchor.UpperRight, Theme.accent, true);
+    /// Big buttons with the key under the name, for touch.
+    sealed class BigButtons(RectTransform panel) : WeaponButtons(panel)
+    {
+        static readonly float[] Places = [-225, -137, -49, 39, 175];
 
-    static void BuildPlantingView(RectTransform root, UIController ui)
+        public override GameObject Group(string name, int index, int slots = 1)
+            => Gui.Rect(name, panel, Centre, new Vector2(Places[index], 0), new Vector2(slots == 1 ? 84 : 176, 64)).gameObject;
+
+        public override GameObject Button(GameObject? group, string name, string label, string key, Action? click, bool highlight = false, int slot = 0)
+        {
+            float x = group!.transform is RectTransform { sizeDelta.X: > 100 } ? (slot == 0 ? -44 : 44) : 0;
+            var b = Gui.Button(Gui.Rect(name, group.transform, Centre, new Vector2(x, 0), new Vector2(84, 60)), label + "\n[" + key + "]", click, fontSize: 14);
+            if (highlight) Highlight(b, new Vector2(92, 68));
+            return b.gameObject;
+        }
+    }
+
+    /// A slim strip of chips, each the key in a cap and the name beside it, the groups side by side from the left;
+    /// a group's chips are as wide as its names and keys need (a count beside the name, a longer key).
+    sealed class StripButtons(RectTransform panel) : WeaponButtons(panel)
+    {
+        const float Gap = 6f;
+        readonly Dictionary<GameObject, float> _chipWidths = new();
+        float _x;
+
+        public override GameObject Group(string name, int index, int slots = 1)
+        {
+            float chip = name switch { "ThrowableGroup" => 108f, "BombGroup" => 122f, _ => StripStep - Gap };
+            var group = Gui.Rect(name, panel, new Vector2(0, 0.5f), new Vector2(_x, 0), new Vector2((chip + Gap) * slots, ChipHeight), new Vector2(0, 0.5f)).gameObject;
+            _x += (chip + Gap) * slots;
+            panel.sizeDelta = new Vector2(_x, ChipHeight);
+            _chipWidths[group] = chip;
+            return group;
+        }
+
+        public override GameObject Button(GameObject? group, string name, string label, string key, Action? click, bool highlight = false, int slot = 0)
+        {
+            float chip = _chipWidths[group!];
+            var b = KeyChip(group!.transform, name, new Vector2(slot * (chip + Gap), 0), chip, key, label, click, new Vector2(0, 0.5f));
+            if (highlight) Highlight(b, new Vector2(chip + Gap, ChipHeight + 6));
+            return b.gameObject;
+        }
+    }
+
+    /// A slim button: the key in a light cap at the left, the action's name beside it (its caption).
+    static Button KeyChip(Transform parent, string name, Vector2 pos, float width, string key, string label, Action? click, Vector2? anchor = null)
+    {
+        var at = anchor ?? new Vector2(1, 0);
+        var rt = Gui.Rect(name, parent, at, pos, new Vector2(width, ChipHeight));
+        var b = Gui.Button(rt, label, click, fontSize: 12);
+        b.targetGraphic!.color = Theme.buttonFace.WithAlpha(0.82f);
+        float cap = MathF.Max(20f, 8f + 8f * key.Length);
+        var caption = (RectTransform)rt.Find("Caption")!;
+        caption.offsetMin = new Vector2(cap + 6f, 0f);
+        var capRect = Gui.Rect("Key", rt, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(cap, ChipHeight - 8), new Vector2(0, 0.5f));
+        Gui.Image(capRect, Theme.panelLight);
+        Label(capRect, "Name", Centre, Vector2.Zero, new Vector2(cap, ChipHeight - 8), key, 12, TextAnchor.MiddleCenter, Theme.accent, true).shadowOffset = Vector2.Zero;
+        return b;
+    }
+
+    static Text Count(GameObject button, bool touch)
+    {
+        var rt = (RectTransform)button.transform;
+        if (touch) return Label(rt, "Count", new Vector2(1, 1), new Vector2(-4, -2), new Vector2(30, 18), "0", 14, TextAnchor.UpperRight, Theme.accent, true);
+        // The chip's name moves over for the count at its right end.
+        ((RectTransform)rt.Find("Caption")!).offsetMax = new Vector2(-14f, 0f);
+        return Label(rt, "Count", new Vector2(1, 0.5f), new Vector2(-4, 0), new Vector2(14, 18), "0", 12, TextAnchor.MiddleRight, Theme.accent, true);
+    }
+
+    static void BuildPlantingView(RectTransform root, UIController ui, HudKeys keys)
     {
         var view = Gui.Fill("BombHUD", root);
         Screen(view, modal: true);
-        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), "HOLD TO PLANT\n[hold E / Space]", null, fontSize: 18);
+        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), $"HOLD TO PLANT\n[hold {HudKeys.Name(keys.use)} / Space]", null, fontSize: 18);
         plant.onDown.AddListener(() => ui.StartBombPlant(true));
         plant.onUp.AddListener(() => ui.StartBombPlant(false));
         var bar = Gui.Rect("PlantProgress", view, Centre, new Vector2(0, -140), new Vector2(420, 56));
@@ -538,6 +677,35 @@ public sealed class CrosshairShown : Behaviour
         bool show = ui.hudParent is { activeSelf: true }
             || ui.timerObj is { activeSelf: true } && ui.bombHUD is not { activeSelf: true } && ui.gc?.bomberEnemyCam is not { activeSelf: true };
         if (cross.activeSelf != show) cross.SetActive(show);
+    }
+}
+
+/// Names the gun in hand over the ammunition of the slim layout; the names are made once, when play starts.
+public sealed class GunNameShown : Behaviour
+{
+    public Text? text;
+    public FpsRig? kit;
+
+    readonly Dictionary<Weapon, string> _names = new();
+    Weapon? _shown;
+    bool _written;
+
+    public override void Start()
+    {
+        if (kit is null) return;
+        foreach (var w in kit.weapons) _names[w] = w.spec.shownName.ToUpperInvariant();
+        if (kit.grenade is { } g) _names[g] = g.spec.shownName.ToUpperInvariant();
+        if (kit.flashBang is { } f) _names[f] = "FLASH-BANG";
+    }
+
+    public override void LateUpdate()
+    {
+        if (text is null || kit is null) return;
+        var w = kit.inventory.current;
+        if (_written && ReferenceEquals(w, _shown)) return;
+        _written = true;
+        _shown = w;
+        text.text = w is not null && _names.TryGetValue(w, out var name) ? name : "";
     }
 }
 

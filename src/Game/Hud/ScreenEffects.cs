@@ -1,5 +1,7 @@
 using System.Collections;
+using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
+using BreachPoint.Mission;
 
 namespace BreachPoint.Hud;
 
@@ -182,5 +184,99 @@ static class Fades
             a = Mathf.MoveTowards(a, to, speed * Time.deltaTime);
             g.color = colour.WithAlpha(a);
         }
+    }
+}
+
+/// Red edges over the view: each hit pulses the pain overlay's edges (strong at once, easing over half a second of
+/// game time), and a lasting rim grows inwards and deepens as health falls, beating slowly when it is nearly gone.
+/// The overlay's showing and hiding stay the mission controller's; this only sets how strong it looks.
+public sealed class DamageVignette : Behaviour
+{
+    public GameController? gc;
+    /// The lasting rim and the pain overlay's image.
+    public Image? edges, pain;
+    /// Shown with the crosshair: in play, not in the planting view or under the bomber's camera.
+    public GameObject? shownWith;
+
+    /// Health at which the rim begins, and at which it is full.
+    public const float From = 85f, Full = 15f;
+    public const float PulseSeconds = 0.5f;
+    /// How far the rim's picture reaches past the screen's edges when it is faint (reference pixels).
+    public const float FaintReach = 260f;
+
+    float _lastHealth = float.NaN, _pulse, _beat;
+    float _shownAlpha = -1f, _shownReach = -1f, _shownPain = -1f;
+
+    /// The rim's strength for a health value: 0 at From and above, rising to 1 at Full and below.
+    public static float StrengthAt(float health) => Mathf.Clamp01((From - health) / (From - Full));
+
+    /// The rim's strength now.
+    public float strength { get; private set; }
+
+    /// The pain pulse now, 1 at a hit and falling to 0.
+    public float pulse => _pulse;
+
+    public override void LateUpdate()
+    {
+        if (gc is null) return;
+        float health = gc.playerHP;
+        float dt = Time.deltaTime;
+        if (health < _lastHealth) _pulse = 1f;
+        else _pulse = MathF.Max(0f, _pulse - dt / PulseSeconds);
+        _lastHealth = health;
+        strength = StrengthAt(health);
+
+        bool show = shownWith is null || shownWith.activeSelf;
+        if (edges is not null)
+        {
+            _beat = (_beat + dt * 1.1f) % 1f;
+            float beat = strength > 0.7f ? 0.85f + 0.15f * MathF.Cos(_beat * MathF.Tau) : 1f;
+            float alpha = show && strength > 0f ? Step((0.15f + 0.4f * strength) * beat, 48f) : 0f;
+            float reach = Step((1f - strength) * FaintReach, 0.25f);
+            if (alpha != _shownAlpha)
+            {
+                _shownAlpha = alpha;
+                var c = edges.color;
+                c.a = alpha;
+                edges.color = c;
+                edges.enabled = alpha > 0f;
+            }
+            if (reach != _shownReach)
+            {
+                _shownReach = reach;
+                edges.rectTransform.Stretch(-reach, -reach, -reach, -reach);
+            }
+        }
+        if (pain is not null)
+        {
+            float a = Step(0.22f + 0.33f * _pulse, 48f);
+            if (a != _shownPain)
+            {
+                _shownPain = a;
+                var c = pain.color;
+                c.a = a;
+                pain.color = c;
+            }
+        }
+    }
+
+    // Rounded to steps, so that the canvas is redrawn only when the change shows.
+    static float Step(float v, float steps) => MathF.Round(v * steps) / steps;
+
+    /// White, clear in the middle and opaque towards the edges and corners (tinted by the image's colour).
+    public static Texture2D Picture()
+    {
+        const int N = 64;
+        var tex = new Texture2D(N, N, "Vignette");
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float u = MathF.Abs((x + 0.5f) / N * 2f - 1f), v = MathF.Abs((y + 0.5f) / N * 2f - 1f);
+                float r = MathF.Pow(u * u * u + v * v * v, 1f / 3f);
+                float t = Mathf.Clamp01((r - 0.62f) / 0.42f);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, t * t * (3f - 2f * t)));
+            }
+        tex.Apply();
+        return tex;
     }
 }

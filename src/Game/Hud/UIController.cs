@@ -60,6 +60,9 @@ public sealed partial class UIController : Behaviour
     public AudioSource? counterSound;
     public static bool isPause;
 
+    /// The cross that flashes at the crosshair when a shot lands.
+    public HitMarker? hitMarker;
+
     /// The kit's manual fire button, hidden while auto-fire shoots by itself.
     public GameObject? fireButton;
     /// The remote detonation button, offered once a bomb is planted on a level with scripted enemies.
@@ -279,6 +282,10 @@ public sealed partial class UIController : Behaviour
         if (defusingfiller is not null) defusingfiller.fillAmount = value;
     }
 
+    /// Flashes the hit marker: a hit, a head-shot or the hit that finished the enemy.
+    public void ShowHitMarker(bool headShot, bool kill) =>
+        hitMarker?.Show(kill ? HitMarkKind.Kill : headShot ? HitMarkKind.HeadShot : HitMarkKind.Hit);
+
     // ---- HUD buttons ----
 
     public void SwitchWeapon(int weaponIndex)
@@ -306,6 +313,8 @@ public sealed partial class UIController : Behaviour
         isAutoAim = !isAutoAim;
         if (inputState is not null) inputState.autoFire = isAutoAim;
         fireButton?.SetActive(!isAutoAim);
+        // The button shows the mode it is in, as a chosen weapon's does.
+        if (autoAimBtn?.targetGraphic is { } face) face.color = isAutoAim ? SelectedTint : UnselectedTint;
     }
 
     public void sensitivitySliderOnClick()

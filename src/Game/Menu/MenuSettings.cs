@@ -1,18 +1,19 @@
 using System.Globalization;
 using BreachPoint.Engine.UI;
 using BreachPoint.Platform;
+using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Menu;
 
-/// The settings panel: sound switch and master volume, look sensitivity and invert look, field of view, full screen
-/// and window size, and the keys of play. Every change goes to the settings store at once.
+/// The settings panel: sound switch and master volume, look sensitivity and invert look, field of view, shadows and
+/// decals, full screen and window size, and the keys of play. Every change goes to the settings store at once.
 public sealed class MenuSettings : Behaviour
 {
     public MainMenuController? menu;
     public Slider? volume, sensitivity, fieldOfView;
     public Text? volumeValue, sensitivityValue, fieldOfViewValue;
-    public Text? invertLabel, fullScreenLabel, windowLabel, touchLabel;
+    public Text? invertLabel, fullScreenLabel, windowLabel, touchLabel, shadowsLabel, decalsLabel;
 
     /// The keys of play as the settings list them.
     public static readonly (string action, string key)[] Bindings =
@@ -27,6 +28,7 @@ public sealed class MenuSettings : Behaviour
     {
         PlayerSettings.ApplyVolume();
         PlayerSettings.ApplyWindow(Runtime.Current);
+        PlayerSettings.ApplyGraphics(Runtime.Current);
     }
 
     /// Loads every control from the store (the settings panel opens).
@@ -46,11 +48,13 @@ public sealed class MenuSettings : Behaviour
         if (fieldOfViewValue is not null && fieldOfView is not null) fieldOfViewValue.text = fieldOfView.value.ToString("0", CultureInfo.InvariantCulture) + "°";
         if (invertLabel is not null) invertLabel.text = PlayerSettings.invertLook ? "INVERT LOOK  ON" : "INVERT LOOK  OFF";
         if (touchLabel is not null) touchLabel.text = PlayerSettings.showTouchControls ? "TOUCH CONTROLS  SHOWN" : "TOUCH CONTROLS  HIDDEN";
+        if (shadowsLabel is not null) shadowsLabel.text = PlayerSettings.shadowsOn ? "SHADOWS  ON" : "SHADOWS  OFF";
+        if (decalsLabel is not null) decalsLabel.text = PlayerSettings.decalsOn ? "DECALS  ON" : "DECALS  OFF";
         if (fullScreenLabel is not null) fullScreenLabel.text = Runtime.Current.fullScreen ? "FULL SCREEN  ON" : "FULL SCREEN  OFF";
         if (windowLabel is not null)
         {
             var (w, h) = StoredWindow();
-            windowLabel.text = "WINDOW  " + w.ToString(CultureInfo.InvariantCulture) + " × " + h.ToString(CultureInfo.InvariantCulture);
+            windowLabel.text = "SIZE " + w.ToString(CultureInfo.InvariantCulture) + "×" + h.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -94,6 +98,24 @@ public sealed class MenuSettings : Behaviour
     {
         menu?.btnClick?.Play();
         Settings.SetInt(PlayerSettings.ShowTouchControls, PlayerSettings.showTouchControls ? 0 : 1);
+        ShowValues();
+    }
+
+    /// Turns the sun's shadows on or off (at once, and in play).
+    public void ToggleShadows()
+    {
+        menu?.btnClick?.Play();
+        Settings.SetInt(PlayerSettings.Shadows, PlayerSettings.shadowsOn ? 0 : 1);
+        PlayerSettings.ApplyGraphics(Runtime.Current);
+        ShowValues();
+    }
+
+    /// Turns bullet marks and scorches on or off.
+    public void ToggleDecals()
+    {
+        menu?.btnClick?.Play();
+        Settings.SetInt(PlayerSettings.Decals, PlayerSettings.decalsOn ? 0 : 1);
+        if (ImpactEffects.current is { } effects) effects.decalsEnabled = PlayerSettings.decalsOn;
         ShowValues();
     }
 
@@ -143,9 +165,17 @@ public sealed class MenuSettings : Behaviour
         (s.fieldOfView, s.fieldOfViewValue) = SliderRow(col, "FieldOfView", "FIELD OF VIEW", width, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, s.OnFieldOfViewChanged);
         var touch = Gui.Button(col.Next("TouchControls", rowSize), "", s.ToggleTouchControls, ButtonStyle.Secondary, Theme.FontLabel);
         s.touchLabel = touch.GetComponentInChildren<Text>(true);
-        var full = Gui.Button(col.Next("FullScreen", rowSize), "", s.ToggleFullScreen, ButtonStyle.Secondary, Theme.FontLabel);
+        // Two switches to a row: shadows and decals, full screen and the window's size.
+        var half = new Vector2((width - 6f) * 0.5f, rowSize.Y);
+        var graphics = col.Next("Graphics", rowSize);
+        var shadows = Gui.Button(Gui.Rect("Shadows", graphics, Anchor.TopLeft, Vector2.Zero, half), "", s.ToggleShadows, ButtonStyle.Secondary, Theme.FontLabel);
+        s.shadowsLabel = shadows.GetComponentInChildren<Text>(true);
+        var decals = Gui.Button(Gui.Rect("Decals", graphics, Anchor.TopRight, Vector2.Zero, half), "", s.ToggleDecals, ButtonStyle.Secondary, Theme.FontLabel);
+        s.decalsLabel = decals.GetComponentInChildren<Text>(true);
+        var display = col.Next("Display", rowSize);
+        var full = Gui.Button(Gui.Rect("FullScreen", display, Anchor.TopLeft, Vector2.Zero, half), "", s.ToggleFullScreen, ButtonStyle.Secondary, Theme.FontLabel);
         s.fullScreenLabel = full.GetComponentInChildren<Text>(true);
-        var window = Gui.Button(col.Next("Window", rowSize), "", s.NextWindowSize, ButtonStyle.Secondary, Theme.FontLabel);
+        var window = Gui.Button(Gui.Rect("Window", display, Anchor.TopRight, Vector2.Zero, half), "", s.NextWindowSize, ButtonStyle.Secondary, Theme.FontLabel);
         s.windowLabel = window.GetComponentInChildren<Text>(true);
         s.Refresh();
         return s;

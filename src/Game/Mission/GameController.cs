@@ -198,17 +198,26 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public void OnWeaponHit(in WeaponHit hit)
     {
+        // The HUD marks a hit on an enemy still standing, a head-shot and the hit that finishes it apart.
+        var struck = IsEnemyPart(hit.tag) ? Damage.ReceiverOf(hit.collider) : null;
+        bool standing = struck is { canTakeDamage: true };
         if (hit.tag == Tags.EnemyHead || hit.tag == Tags.EnemyBody)
         {
             hitEnemy((int)MathF.Round(hit.damage), hit.target, hit.direction, hit.explosion, hit.collider, hit.point, hit.weaponNumber,
                 hit.point - hit.direction * hit.distance);
-            return;
         }
-        // A shot pipe starts the rescue through its own receiver; everything else that takes hits gets them the same
-        // way, with where the shot started or the blast's centre, so blasts are measured from their centre.
-        Damage.Deliver(hit.collider, hit.ToDamage(mainPlayer?.gameObject));
-        if (hit.tag == Tags.Pipe) hitPipe();
+        else
+        {
+            // A shot pipe starts the rescue through its own receiver; everything else that takes hits gets them the
+            // same way, with where the shot started or the blast's centre, so blasts are measured from their centre.
+            Damage.Deliver(hit.collider, hit.ToDamage(mainPlayer?.gameObject));
+            if (hit.tag == Tags.Pipe) hitPipe();
+        }
+        if (standing) ui?.ShowHitMarker(!hit.explosion && (hit.tag == Tags.EnemyHead || hit.tag == Tags.Head), !struck!.canTakeDamage);
     }
+
+    static bool IsEnemyPart(string tag) =>
+        tag == Tags.EnemyHead || tag == Tags.EnemyBody || tag == Tags.Head || tag == Tags.Body || tag == Tags.Legs;
 
     /// A flash-bang went off: the simple enemies in sight of it are blinded by their distance to it.
     public void OnThrowableDetonated(Vector3 position, bool flashBang)

@@ -53,6 +53,9 @@ public sealed class WaveMission : IGameMode
 
     static void Build(GameObject root, LevelData chosenData, ContentRegistry content, int chosen)
     {
+        // Shots and blasts are made for the chosen level's place before anything takes its clips.
+        GameSounds.place = Acoustic.ForLevel(chosen);
+        GameSounds.Prepare(chosen, GameSounds.place);
         // Tree n − 1 is level n; the other levels' places stay empty.
         var trees = new GameObject[Levels.Length];
         HostageLevelController? hostage = null;
@@ -106,7 +109,7 @@ public sealed class WaveMission : IGameMode
         gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
         gc.bombExplosionTime = chosenData.bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
-        gc.music.clip = GameSounds.LevelMusic;
+        gc.music.clip = GameSounds.MusicFor(chosen);
         gc.music.loop = true;
         gc.music.playOnAwake = false;
         gc.flashSound = GameSounds.FlashBang;

@@ -47,6 +47,13 @@ public sealed class FpsController : Behaviour
 
     public AudioSource? footstepSource;
     public AudioClip? footstepClip;
+    /// Steps by what the ground under the feet is made of (index = <see cref="Combat.SurfaceKind"/>); a surface
+    /// without its own plays footstepClip.
+    public AudioClip?[] footstepClips = [];
+    /// Layers that the step's probe of the ground finds.
+    public int groundMask = Physics.DefaultRaycastLayers;
+
+    readonly RaycastHit[] _groundHits = new RaycastHit[8];
 
     /// Raised at each step while walking on the ground.
     public event Action<FpsController>? footstep;
@@ -227,6 +234,17 @@ public sealed class FpsController : Behaviour
     void Step()
     {
         footstep?.Invoke(this);
-        if (footstepClip is not null) footstepSource?.PlayOneShot(footstepClip, 0.5f);
+        var clip = footstepClip;
+        if (footstepClips.Length > 0)
+        {
+            var kind = Combat.Surfaces.Of(GroundUnderFeet());
+            if ((uint)kind < (uint)footstepClips.Length && footstepClips[(int)kind] is { } own) clip = own;
+        }
+        if (clip is not null) footstepSource?.PlayOneShot(clip, 0.5f);
     }
+
+    /// The collider under the feet (not the player's own), or null: a short ray down from just above them.
+    public Collider? GroundUnderFeet() =>
+        LookRay.NearestNotOf(transform.root, transform.position + Vector3.UnitY * 0.4f, -Vector3.UnitY, 1f, groundMask, _groundHits, out var hit)
+            ? hit.collider : null;
 }

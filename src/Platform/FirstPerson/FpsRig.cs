@@ -196,6 +196,7 @@ public sealed class FpsRig : Behaviour
         thrower.controller = controller;
         thrower.effects = effects;
         thrower.aim = pivot;
+        thrower.audioSource = audio;
 
         ViewModel? viewModelMotion = null;
         ShellEjector? shells = null;

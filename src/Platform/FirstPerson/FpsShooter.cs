@@ -41,6 +41,8 @@ public sealed class FpsShooter : Behaviour
     public AudioSource? audioSource;
     /// Shot sounds by weapon number (index = number); null entries are silent.
     public AudioClip?[] fireClips = new AudioClip?[11];
+    /// Reload sounds by weapon number; a gun without its own plays reloadClip.
+    public AudioClip?[] reloadClips = new AudioClip?[11];
     public AudioClip? reloadClip;
     public AudioClip? emptyClip;
 
@@ -84,10 +86,10 @@ public sealed class FpsShooter : Behaviour
         if (i.reloadPress)
         {
             i.reloadPress = false;
-            if (w.StartReload()) Play(reloadClip);
+            if (w.StartReload()) PlayReload(w);
         }
         bool wantFire = i.fireHold || (i.autoFire && CrosshairOnEnemy());
-        if (w.spec.usesAmmo && w.bulletsLeft <= 0 && !w.isReloading && w.StartReload()) Play(reloadClip);
+        if (w.spec.usesAmmo && w.bulletsLeft <= 0 && !w.isReloading && w.StartReload()) PlayReload(w);
         if (!wantFire)
         {
             _dryFired = false;
@@ -97,7 +99,7 @@ public sealed class FpsShooter : Behaviour
         if (w.TryConsumeShot())
         {
             Fire(w);
-            if (w.spec.usesAmmo && w.bulletsLeft == 0 && w.StartReload()) Play(reloadClip);
+            if (w.spec.usesAmmo && w.bulletsLeft == 0 && w.StartReload()) PlayReload(w);
         }
         else if (w.spec.usesAmmo && w.bulletsLeft <= 0 && w.bulletsToReload <= 0 && !_dryFired)
         {
@@ -192,6 +194,9 @@ public sealed class FpsShooter : Behaviour
         player?.events?.OnWeaponHit(in wh);
         effects?.Impact(c, hit.point, hit.normal, direction, melee);
     }
+
+    void PlayReload(Weapon w) =>
+        Play((uint)w.spec.number < (uint)reloadClips.Length && reloadClips[w.spec.number] is { } own ? own : reloadClip);
 
     void Play(AudioClip? clip)
     {

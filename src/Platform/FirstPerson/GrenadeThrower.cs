@@ -1,3 +1,4 @@
+using BreachPoint.Engine.Audio;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Rendering;
 
@@ -12,6 +13,10 @@ public sealed class GrenadeThrower : Behaviour
     public FpsController? controller;
     public ImpactEffects? effects;
     public Transform? aim;
+
+    /// The pin pulled and the throw, heard from the player.
+    public AudioSource? audioSource;
+    public AudioClip? throwClip;
 
     /// Throw speed along the view and the extra upward speed.
     public float throwSpeed = 14f;
@@ -59,6 +64,7 @@ public sealed class GrenadeThrower : Behaviour
         if (controller is not null) velocity += controller.velocity with { Y = 0f };
         bool flash = spec.number == WeaponSpec.FlashBang.number;
         var t = Throwable.Spawn(spec, flash, from.position + forward * 0.5f, velocity, player, effects);
+        if (throwClip is not null) audioSource?.PlayOneShot(throwClip);
         thrown?.Invoke(t);
         return t;
     }

@@ -76,6 +76,7 @@ public sealed class ImpactEffects : Behaviour
     public override void Awake()
     {
         Runtime.Current.GetOrAddSystem(static () => new Slot()).effects = this;
+        _decalsOn = PlayerSettings.decalsOn;
         Build();
     }
 

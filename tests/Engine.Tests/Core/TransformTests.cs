@@ -154,4 +154,43 @@ public class TransformTests : IDisposable
             }
         }
     }
+
+    sealed class Counting : ITransformWatch
+    {
+        public int heard;
+        public void Changed(Transform t) => heard++;
+    }
+
+    /// A watched node hears of every change at or above it, whichever hierarchy it has been moved into, and of none
+    /// elsewhere (a sibling's, or its old ancestors' after it moved away); a watch taken off hears nothing more.
+    [Fact]
+    public void A_watch_hears_changes_above_it_through_reparenting_and_nothing_else()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var mid = new GameObject("mid").transform;
+        var node = new GameObject("node").transform;
+        var sibling = new GameObject("sibling").transform;
+        mid.SetParent(a, false);
+        node.SetParent(mid, false);
+        sibling.SetParent(mid, false);
+        var w = new Counting();
+        node.watch = w;
+
+        a.localPosition = Vector3.One;
+        sibling.localPosition = Vector3.One;
+        Assert.Equal(1, w.heard);
+        mid.SetParent(b, false);
+        Assert.Equal(2, w.heard);
+        a.localPosition = Vector3.UnitX;
+        Assert.Equal(2, w.heard);
+        b.localRotation = Quat.Euler(0f, 30f, 0f);
+        node.localPosition = Vector3.UnitY;
+        Assert.Equal(4, w.heard);
+        node.watch = null;
+        b.localPosition = Vector3.UnitZ;
+        node.localPosition = Vector3.UnitZ;
+        Assert.Equal(4, w.heard);
+        Near(Vector3.UnitZ + Vector3.Transform(Vector3.UnitZ, Quat.Euler(0f, 30f, 0f)), node.position);
+    }
 }

@@ -238,4 +238,43 @@ public class JointAndRagdollTests
         Assert.True(Vector3.Distance(new Vector3(hips.position.X, 0f, hips.position.Z), new Vector3(3f, 0f, 2f)) < 1f);
         Assert.True(Lowest(ragdoll, bodies) > -0.05f);
     }
+
+    /// A second fall sets the joints up again from the new pose in place: the same constraints, nothing made anew,
+    /// and the limbs held together at the new place as in the first fall.
+    [Fact]
+    public void A_second_fall_sets_the_same_joints_up_again_from_the_new_pose()
+    {
+        using var w = new TestWorld();
+        Scene.Floor();
+        var (rig, ragdoll) = Person(new Vector3(0f, 0.3f, 0f));
+        var joints = rig.root.GetComponentsInChildren<Joint>(true);
+        Assert.Equal(HumanoidRig.BoneCount - 1, joints.Length);
+        ragdoll.SetRagdoll(true);
+        w.StepSeconds(2);
+        var first = joints.SelectMany(j => j._constraints).ToList();
+        Assert.All(first, c => Assert.True(c.IsValid));
+
+        ragdoll.SetRagdoll(false);
+        rig.root.SetPositionAndRotation(new Vector3(-2f, 0.3f, 4f), Quat.Euler(0f, 90f, 0f));
+        rig.restPose.ApplyTo(rig.bones);
+        var rest = rig.bones.Select(b => b.parent is { } p && rig.bones.Contains(p) ? Vector3.Distance(b.position, p.position) : 0f).ToArray();
+        w.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ragdoll.SetRagdoll(true);
+        w.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(first, joints.SelectMany(j => j._constraints));
+        Assert.True(made < 1024, $"{made} B allocated by the second fall");
+
+        float stretch = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            w.Step();
+            for (int b = 0; b < HumanoidRig.BoneCount; b++)
+                if (rest[b] > 0f) stretch = MathF.Max(stretch, MathF.Abs(Vector3.Distance(rig.bones[b].position, rig.bones[b].parent!.position) - rest[b]));
+        }
+        Assert.True(stretch < 0.12f, $"a joint stretched {stretch} m");
+        var hips = rig.Bone(HumanBone.Hips).position;
+        Assert.True(Vector3.Distance(new Vector3(hips.X, 0f, hips.Z), new Vector3(-2f, 0f, 4f)) < 1f, $"hips at {hips}");
+    }
 }

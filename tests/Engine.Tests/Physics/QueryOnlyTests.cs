@@ -221,4 +221,30 @@ public class QueryOnlyTests
         }
         Assert.True(checkedRays > 300, $"{checkedRays} rays checked");
     }
+
+    /// A character's root turns and moves after a query has taken its group's boxes in the same frame (its agent
+    /// steering it): a limb 2 m out from the root is found where the turn has carried it and no longer where it was,
+    /// for small turns (the boxes carried along) and large ones (taken again).
+    [Theory]
+    [InlineData(3f, 0f)]
+    [InlineData(-10f, 0.3f)]
+    [InlineData(25f, -0.5f)]
+    [InlineData(120f, 1f)]
+    public void A_limb_carried_by_its_root_turning_after_a_query_in_the_same_frame_is_found_where_it_is_now(float yaw, float shift)
+    {
+        using var w = new TestWorld();
+        var c = (SphereCollider)Limb("sphere", new Vector3(2f, 1f, 5f));
+        c.radius = 0.2f;
+        var root = c.transform.parent!;
+        root.position = new Vector3(0f, 0f, 5f);
+        w.Step();
+        var hits = new RaycastHit[4];
+        var before = c.transform.position;
+        Assert.Equal(1, P.RaycastNonAlloc(before - Vector3.UnitY * 3f, Vector3.UnitY, hits, 6f));
+        root.SetPositionAndRotation(root.position + new Vector3(shift, 0f, 0f), Quat.Euler(0f, yaw, 0f));
+        var now = c.transform.position;
+        Assert.Equal(1, P.RaycastNonAlloc(now - Vector3.UnitY * 3f, Vector3.UnitY, hits, 6f));
+        Assert.Same(c, hits[0].collider);
+        if (Vector3.Distance(now, before) > 0.5f) Assert.Equal(0, P.RaycastNonAlloc(before - Vector3.UnitY * 3f, Vector3.UnitY, hits, 6f));
+    }
 }

@@ -173,4 +173,60 @@ public class QueryTests
         Assert.Equal(1, P.OverlapBoxNonAlloc(new Vector3(0, 0, 4.25f), new Vector3(0.2f), buffer, Quat.Euler(0, 45, 0)));   // the corner reaches in
         Assert.Equal(0, P.OverlapBoxNonAlloc(new Vector3(0, 0, 4.25f), new Vector3(0.2f), buffer, Quaternion.Identity));
     }
+
+    /// Characters of query-only hit boxes and a solid capsule each, crowded among walls, and rays from inside each
+    /// one: the nearest hit not of the caster is the first such hit in the sorted list, point, normal and all, also
+    /// when two of them are met at the same distance (two boxes sharing a face: the one listed first).
+    [Fact]
+    public void The_nearest_hit_not_of_a_tree_is_the_first_such_hit_of_the_sorted_list()
+    {
+        using var w = new TestWorld();
+        uint state = 5;
+        float Next(float lo, float hi) { state = state * 1664525u + 1013904223u; return lo + (hi - lo) * ((state >> 8) / 16777216f); }
+        var roots = new List<Transform>();
+        for (int i = 0; i < 40; i++)
+        {
+            var root = new GameObject("character");
+            root.AddComponent<Rigidbody>().isKinematic = true;
+            root.AddComponent<CapsuleCollider>().center = Vector3.UnitY;
+            root.transform.SetPositionAndRotation(new Vector3(Next(-12f, 12f), 0f, Next(-12f, 12f)), Quat.Euler(0f, Next(0f, 360f), 0f));
+            for (int k = 0; k < 4; k++)
+            {
+                var limb = new GameObject("limb");
+                limb.transform.SetParent(root.transform, false);
+                limb.transform.localPosition = new Vector3(Next(-0.4f, 0.4f), Next(0.2f, 1.8f), Next(-0.3f, 0.3f));
+                var box = limb.AddComponent<BoxCollider>();
+                box.size = new Vector3(0.3f);
+                box.queryOnly = true;
+            }
+            roots.Add(root.transform);
+        }
+        // Twin walls face to face on one plane, so a ray through them meets both at one distance.
+        Scene.Box(new Vector3(0f, 1f, 15f), new Vector3(30f, 2f, 1f), "wall a");
+        Scene.Box(new Vector3(0f, 1f, 15f), new Vector3(30f, 2f, 1f), "wall b");
+        Scene.Box(new Vector3(15f, 1f, 0f), new Vector3(1f, 2f, 30f), "side");
+        w.Step();
+
+        var hits = new RaycastHit[64];
+        int found = 0;
+        for (int q = 0; q < 400; q++)
+        {
+            var root = roots[q % roots.Count];
+            var from = root.position + new Vector3(0f, Next(0.3f, 1.7f), 0f);
+            var dir = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-0.1f, 0.1f), Next(-1f, 1f)));
+            float reach = q % 4 == 0 ? float.PositiveInfinity : Next(0.3f, 30f);
+            int n = P.RaycastNonAlloc(from, dir, hits, reach, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            int first = -1;
+            for (int i = 0; i < n && first < 0; i++) if (!ReferenceEquals(hits[i].collider!.transform.root, root)) first = i;
+            bool any = P.RaycastNearestNotOf(root, from, dir, out var hit, reach, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+            Assert.Equal(first >= 0, any);
+            if (!any) continue;
+            found++;
+            Assert.Same(hits[first].collider, hit.collider);
+            Assert.Equal(hits[first].distance, hit.distance);
+            Assert.Equal(hits[first].point, hit.point);
+            Assert.Equal(hits[first].normal, hit.normal);
+        }
+        Assert.True(found > 80, $"{found} rays hit another");
+    }
 }

@@ -50,7 +50,7 @@ public class SoundTests
     [Fact]
     public void The_music_loops_without_a_seam_and_plays_in_the_menu()
     {
-        foreach (var music in new[] { GameSounds.LevelMusic, GameSounds.MenuMusic })
+        foreach (var music in new[] { 1, 2, 3, 4, 5, 6 }.Select(GameSounds.MusicFor).Append(GameSounds.MenuMusic))
         {
             var s = music.data;
             Assert.InRange(music.length, 15f, 40f);

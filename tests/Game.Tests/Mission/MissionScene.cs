@@ -31,14 +31,16 @@ sealed class MissionScene : IDisposable
     public PlantedBombBehaviour bomb = null!;
     public PlantBomb plant = null!;
     int _trees;
+    readonly HudKeys? _keys;
     public AudioClip beep = AudioClip.Create("beep", 100, 1, 44100), fastBeep = AudioClip.Create("fast", 100, 1, 44100);
 
     public static readonly Vector3 Start = new(0, 0.1f, 0);
     public static readonly Vector3 SpotPosition = new(0, 0, 10);
 
     public MissionScene(PlayerType side = PlayerType.Terrorist, int levelNumber = 1, int grenades = 0, int flashes = 0, Action? settings = null,
-        double frameSeconds = 1.0 / 60.0, bool begin = true)
+        double frameSeconds = 1.0 / 60.0, bool begin = true, HudKeys? keys = null)
     {
+        _keys = keys;
         world = new TestWorld(frameSeconds: frameSeconds);
         GlobalVariables.playerType = side;
         GlobalVariables.currentLevelNumber = levelNumber;
@@ -80,7 +82,7 @@ sealed class MissionScene : IDisposable
         plant.playerObject = player;
         gc.plantBomb = plant;
 
-        parts = HudCanvas.Build(gc, rig);
+        parts = HudCanvas.Build(gc, rig, _keys);
         ui = parts.ui;
         gc.ui = ui;
         gc.input = parts.touch;

@@ -2,6 +2,7 @@ using BreachPoint.Engine;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.Testing;
+using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
 using BreachPoint.Platform.Effects;
 using BreachPoint.Platform.FirstPerson;
@@ -144,6 +145,15 @@ public class EffectsTests
         Assert.Equal(0, fx.markCount);
         Assert.Equal(0, fx.Decals(DecalKind.Scorch).count);
         Assert.True(fx.BurstOf(SurfaceKind.Stone).particleCount > 0, "the dust still flies");
+    }
+
+    [Fact]
+    public void The_stored_decals_choice_is_the_kits_at_its_start()
+    {
+        using var s = new KitScene();
+        Settings.SetInt(PlayerSettings.Decals, 0);
+        var off = new GameObject("Effects").AddComponent<ImpactEffects>();
+        Assert.False(off.decalsEnabled);
     }
 
     [Fact]

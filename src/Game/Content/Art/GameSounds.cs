@@ -1,4 +1,5 @@
 using BreachPoint.Engine.Audio;
+using BreachPoint.Platform.Combat;
 
 namespace BreachPoint.Content.Art;
 
@@ -7,17 +8,51 @@ public static class GameSounds
 {
     static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
 
-    public static AudioClip Pistol => Get("pistol", () => SoundSynth.Gunshot(0.3f, 0.7f, 1.2f, 11));
-    public static AudioClip Rifle => Get("rifle", () => SoundSynth.Gunshot(0.35f, 1f, 1f, 12));
-    public static AudioClip Shotgun => Get("shotgun", () => SoundSynth.Gunshot(0.6f, 1.6f, 0.8f, 13));
-    public static AudioClip Sniper => Get("sniper", () => SoundSynth.Gunshot(0.8f, 1.4f, 1.5f, 14));
-    public static AudioClip Rocket => Get("rocket", () => SoundSynth.Whoosh(0.9f, 15));
-    public static AudioClip Knife => Get("knife", () => SoundSynth.Swish(16));
-    public static AudioClip Explosion => Get("explosion", () => SoundSynth.Explosion(1.6f, 17));
+    // ---- the place: shots and blasts carry its reverberation and echoes ----
+
+    /// The place whose acoustic the shots and blasts are made for: the runtime's own (dry until a level sets it).
+    public static Acoustic place
+    {
+        get => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.GetOrAddSystem(static () => new SoundPlace()).acoustic : Acoustic.Dry;
+        set => Engine.Runtime.Current.GetOrAddSystem(static () => new SoundPlace()).acoustic = value;
+    }
+
+    sealed class SoundPlace : Engine.IRuntimeSystem
+    {
+        public Acoustic acoustic = Acoustic.Dry;
+    }
+
+    public static AudioClip Pistol => ForWeapon(1);
+    public static AudioClip Shotgun => ForWeapon(3);
+    public static AudioClip Sniper => ForWeapon(7);
+    public static AudioClip Rocket => ForWeapon(8);
+    /// The enemies' rifle (the player's guns each have their own).
+    public static AudioClip Rifle => ForWeapon(0);
+    public static AudioClip Knife => Get("knife", SoundSynth.KnifeSwish);
+    /// Every blast: a grenade's, a rocket's, the bomb's; with its sub-bass rumble and the place's answer.
+    public static AudioClip Explosion => ExplosionIn(place);
+
+    public static AudioClip ExplosionIn(Acoustic at) =>
+        InPlace(Get("explosion", static () => SoundSynth.Blast()), at, SoundSynth.BlastPeak);
+
+    /// A grenade's pin pulled and the throw.
+    public static AudioClip GrenadeThrow => Get("grenadethrow", SoundSynth.GrenadeThrow);
     public static AudioClip Flash => Get("flash", SoundSynth.Flash);
-    public static AudioClip Reload => Get("reload", SoundSynth.Reload);
+    /// The enemies' rifle reload (the player's guns each have their own).
+    public static AudioClip Reload => ReloadFor(0)!;
     public static AudioClip Empty => Get("empty", () => SoundSynth.Click(1.4f, 0.04f, 18));
-    public static AudioClip Footstep => Get("footstep", () => SoundSynth.Footstep(19));
+    /// A step where the surface is not known: on stone.
+    public static AudioClip Footstep => FootstepOn(SurfaceKind.Stone);
+
+    /// A step on a surface (flesh: a body underfoot sounds like dirt).
+    public static AudioClip FootstepOn(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Dirt or SurfaceKind.Flesh => Get("step-dirt", static () => SoundSynth.Step(SurfaceKind.Dirt)),
+        SurfaceKind.Wood => Get("step-wood", static () => SoundSynth.Step(SurfaceKind.Wood)),
+        SurfaceKind.Metal => Get("step-metal", static () => SoundSynth.Step(SurfaceKind.Metal)),
+        SurfaceKind.Snow => Get("step-snow", static () => SoundSynth.Step(SurfaceKind.Snow)),
+        _ => Get("step-stone", static () => SoundSynth.Step(SurfaceKind.Stone)),
+    };
     public static AudioClip Beep => Get("beep", () => SoundSynth.Beep());
     /// A planted bomb's loops: a beep a second, and four a second in its last seconds.
     public static AudioClip BombBeep => Get("bombbeep", () => Padded(SoundSynth.Beep(), 1f));
@@ -32,9 +67,19 @@ public static class GameSounds
     /// A key of the bomb's keypad pressed while planting.
     public static AudioClip KeyPress => Get("keypress", SoundSynth.KeyPress);
 
-    /// The music loops of a level and of the main menu.
-    public static AudioClip LevelMusic => Get("levelmusic", () => SoundSynth.Music(false));
-    public static AudioClip MenuMusic => Get("menumusic", () => SoundSynth.Music(true));
+    /// The music loop of a level (its own song, made when the level is first played) and of the main menu.
+    public static AudioClip MusicFor(int level) => level switch
+    {
+        1 => Placed("music-outpost", Acoustic.Dry, static _ => Music.Render(Music.For(1))),
+        2 => Placed("music-depot", Acoustic.Dry, static _ => Music.Render(Music.For(2))),
+        3 => Placed("music-harbour", Acoustic.Dry, static _ => Music.Render(Music.For(3))),
+        4 => Placed("music-mountain", Acoustic.Dry, static _ => Music.Render(Music.For(4))),
+        5 => Placed("music-embassy", Acoustic.Dry, static _ => Music.Render(Music.For(5))),
+        6 => Placed("music-mill", Acoustic.Dry, static _ => Music.Render(Music.For(6))),
+        _ => MenuMusic,
+    };
+
+    public static AudioClip MenuMusic => Get("music-menu", static () => Music.Render(Music.For(0)));
 
     // ---- moments of a mission ----
 
@@ -83,25 +128,69 @@ public static class GameSounds
     ];
     public static AudioClip PatrolDeath => Get("patroldeath", () => SoundSynth.Groan(PatrolVoice, 0, 45));
 
-    /// The firing sound of a weapon by its number.
-    public static AudioClip ForWeapon(int number) => number switch
+    /// The firing sound of a weapon by its number in the current place (0 and numbers without a gun of their own:
+    /// the enemies' rifle).
+    public static AudioClip ForWeapon(int number) => ForWeapon(number, place);
+
+    /// The firing sound of a weapon by its number in a place.
+    public static AudioClip ForWeapon(int number, Acoustic at) => number switch
     {
-        1 => Pistol,
+        1 => InPlace(DryShot(1), at, SoundSynth.GunVoiceOf(1).peak),
         2 => Knife,
-        3 => Shotgun,
-        7 => Sniper,
-        8 => Rocket,
-        _ => Rifle,
+        3 or 4 or 5 or 6 or 7 => InPlace(DryShot(number), at, SoundSynth.GunVoiceOf(number).peak),
+        8 => InPlace(DryShot(8), at, SoundSynth.RocketPeak),
+        _ => InPlace(DryShot(0), at, SoundSynth.GunVoiceOf(0).peak),
     };
 
-    /// The player kit's sounds: each gun's shot, reload, empty click, footsteps and blasts.
+    /// A gun's shot as it is made (no place), kept for every place's version to start from.
+    static AudioClip DryShot(int number) => number switch
+    {
+        1 => Get("shot-pistol", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(1))),
+        3 => Get("shot-shotgun", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(3))),
+        4 => Get("shot-mp5", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(4))),
+        5 => Get("shot-ak47", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(5))),
+        6 => Get("shot-m4", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(6))),
+        7 => Get("shot-sniper", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(7))),
+        8 => Get("shot-rocket", SoundSynth.RocketLaunch),
+        _ => Get("shot-rifle", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(0))),
+    };
+
+    /// A dry clip with the place's answer, made once per place.
+    static AudioClip InPlace(AudioClip dry, Acoustic at, float peak) =>
+        at.isDry ? dry : Placed(dry.name, at, p => SoundSynth.Placed(dry.data.ToArray(), p, peak));
+
+    /// The reload of a weapon by its number (0 and numbers without a gun of their own: the enemies' rifle); the
+    /// knife has none.
+    public static AudioClip? ReloadFor(int number) => number switch
+    {
+        1 => Get("reload-pistol", static () => SoundSynth.ReloadOf(1)),
+        2 => null,
+        3 => Get("reload-shotgun", static () => SoundSynth.ReloadOf(3)),
+        4 => Get("reload-mp5", static () => SoundSynth.ReloadOf(4)),
+        5 => Get("reload-ak47", static () => SoundSynth.ReloadOf(5)),
+        6 => Get("reload-m4", static () => SoundSynth.ReloadOf(6)),
+        7 => Get("reload-sniper", static () => SoundSynth.ReloadOf(7)),
+        8 => Get("reload-rocket", static () => SoundSynth.ReloadOf(8)),
+        _ => Get("reload-rifle", static () => SoundSynth.ReloadOf(0)),
+    };
+
+    /// The player kit's sounds: each gun's shot and reload, the empty click, the grenade's throw, the steps by
+    /// surface and the blasts.
     public static void Give(BreachPoint.Platform.FirstPerson.FpsRig rig, IEnumerable<BreachPoint.Platform.FirstPerson.WeaponSpec> guns)
     {
+        var shooter = rig.shooter;
         foreach (var g in guns)
-            if (g.number < rig.shooter.fireClips.Length) rig.shooter.fireClips[g.number] = ForWeapon(g.number);
-        rig.shooter.reloadClip = Reload;
-        rig.shooter.emptyClip = Empty;
+        {
+            if (g.number < shooter.fireClips.Length) shooter.fireClips[g.number] = ForWeapon(g.number);
+            if (g.number < shooter.reloadClips.Length) shooter.reloadClips[g.number] = ReloadFor(g.number);
+        }
+        shooter.reloadClip = Reload;
+        shooter.emptyClip = Empty;
+        rig.thrower.throwClip = GrenadeThrow;
         rig.controller.footstepClip = Footstep;
+        var steps = new AudioClip?[Enum.GetValues<SurfaceKind>().Length];
+        for (int k = 0; k < steps.Length; k++) steps[k] = FootstepOn((SurfaceKind)k);
+        rig.controller.footstepClips = steps;
         rig.effects.blastClip = Explosion;
     }
 
@@ -129,12 +218,53 @@ public static class GameSounds
         return all;
     }
 
+    /// Makes a level's own clips (its place's shots and blast, the reloads, steps and throw, its music) at once on
+    /// the machine's cores, so its load waits for the longest of them rather than their sum. Level 0: no music.
+    public static void Prepare(int level, Acoustic at)
+    {
+        var makers = new List<Func<AudioClip?>>(32);
+        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level));
+        makers.Add(() => ExplosionIn(at));
+        for (int n = 0; n <= 8; n++)
+        {
+            int number = n;
+            makers.Add(() => ForWeapon(number, at));
+            makers.Add(() => ReloadFor(number));
+        }
+        foreach (var kind in Enum.GetValues<SurfaceKind>()) makers.Add(() => FootstepOn(kind));
+        makers.Add(() => GrenadeThrow);
+        Parallel.For(0, makers.Count, i => makers[i]());
+    }
+
+    // A level's clips by place: made on the level's first load and kept, like the other clips, so a level played
+    // again (or a restart) loads at once. All places' shots, blasts and songs together are about 30 MB of samples.
+    static readonly Dictionary<(string name, string place), AudioClip> PlacedCache = new();
+
+    /// A clip made for a place, once per place.
+    static AudioClip Placed(string name, Acoustic at, Func<Acoustic, float[]> make)
+    {
+        var key = (name, at.name);
+        lock (PlacedCache)
+            if (PlacedCache.TryGetValue(key, out var made)) return made;
+        // Made outside the lock, so clips of a level can be made side by side; the first one kept wins.
+        var clip = AudioClip.Create(at.isDry ? name : name + "@" + at.name, make(at), 1, SoundSynth.Rate);
+        lock (PlacedCache)
+        {
+            if (PlacedCache.TryGetValue(key, out var made)) return made;
+            PlacedCache[key] = clip;
+            return clip;
+        }
+    }
+
     static AudioClip Get(string name, Func<float[]> make)
     {
         lock (Cache)
+            if (Cache.TryGetValue(name, out var made)) return made;
+        var clip = AudioClip.Create(name, make(), 1, SoundSynth.Rate);
+        lock (Cache)
         {
-            if (!Cache.TryGetValue(name, out var clip))
-                Cache[name] = clip = AudioClip.Create(name, make(), 1, SoundSynth.Rate);
+            if (Cache.TryGetValue(name, out var made)) return made;
+            Cache[name] = clip;
             return clip;
         }
     }

@@ -2,7 +2,7 @@ namespace BreachPoint.Content.Art;
 
 /// Sound effects, voices, jingles and music synthesised on first use as mono PCM (float samples, -1..1), so the game
 /// carries no audio files.
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int Rate = 22050;
 
@@ -24,24 +24,6 @@ public static class SoundSynth
         return Normalize(s, 0.9f);
     }
 
-    public static float[] Explosion(float length = 1.6f, int seed = 2)
-    {
-        var s = Buffer(length);
-        var rng = Random.Stream(seed);
-        float lp = 0, lp2 = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float noise = (float)(rng.NextDouble() * 2 - 1);
-            lp += (noise - lp) * 0.08f;
-            lp2 += (lp - lp2) * 0.2f;
-            float env = t < 0.01f ? t / 0.01f : MathF.Exp(-(t - 0.01f) * 2.6f);
-            float boom = MathF.Sin(2 * MathF.PI * (55f - 20f * t) * t) * MathF.Exp(-t * 4f);
-            s[i] = (lp2 * 3f + boom * 0.7f + noise * 0.15f * MathF.Exp(-t * 20f)) * env;
-        }
-        return Normalize(s, 0.95f);
-    }
-
     /// A short mechanical click; two of them make a reload.
     public static float[] Click(float pitch = 1f, float length = 0.05f, int seed = 3)
     {
@@ -56,33 +38,6 @@ public static class SoundSynth
         return Normalize(s, 0.6f);
     }
 
-    public static float[] Reload()
-    {
-        var a = Click(0.8f, 0.06f, 4);
-        var b = Click(1.2f, 0.08f, 5);
-        var s = Buffer(0.55f);
-        Mix(s, a, 0);
-        Mix(s, b, (int)(0.38f * Rate));
-        return s;
-    }
-
-    public static float[] Swish(int seed = 6)
-    {
-        var s = Buffer(0.25f);
-        var rng = Random.Stream(seed);
-        float bp = 0, lp = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            float noise = (float)(rng.NextDouble() * 2 - 1);
-            float cut = 0.05f + 0.5f * MathF.Sin(MathF.PI * t / 0.25f);
-            lp += (noise - lp) * cut;
-            bp = lp - bp * 0.2f;
-            s[i] = bp * MathF.Sin(MathF.PI * t / 0.25f);
-        }
-        return Normalize(s, 0.5f);
-    }
-
     public static float[] Beep(float freq = 1800f, float length = 0.09f)
     {
         var s = Buffer(length);
@@ -93,35 +48,6 @@ public static class SoundSynth
             s[i] = MathF.Sin(2 * MathF.PI * freq * t) * env * 0.5f;
         }
         return s;
-    }
-
-    public static float[] Footstep(int seed = 7)
-    {
-        var s = Buffer(0.12f);
-        var rng = Random.Stream(seed);
-        float lp = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            lp += ((float)(rng.NextDouble() * 2 - 1) - lp) * 0.15f;
-            s[i] = lp * MathF.Exp(-t * 40f);
-        }
-        return Normalize(s, 0.35f);
-    }
-
-    public static float[] Whoosh(float length = 0.9f, int seed = 8)
-    {
-        var s = Buffer(length);
-        var rng = Random.Stream(seed);
-        float lp = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = i / (float)Rate;
-            lp += ((float)(rng.NextDouble() * 2 - 1) - lp) * (0.1f + 0.2f * t / length);
-            float env = MathF.Min(1f, t / 0.03f) * MathF.Exp(-t * 2.5f);
-            s[i] = lp * env;
-        }
-        return Normalize(s, 0.7f);
     }
 
     /// Flash-bang: a sharp bang, then the ears ring: two close high tones that beat, swell a little and fade.
@@ -243,51 +169,8 @@ public static class SoundSynth
 
     // ---- music ----
 
-    /// A seamless music loop. The level's: A minor, i–VI–VII–v, a plucked bass in eighths, a pad, a soft kick and
-    /// off-beat ticks at 96 beats a minute. The menu's: C major, I–vi–IV–V, slower, a bell arpeggio over a pad.
-    public static float[] Music(bool menu)
-    {
-        float beat = menu ? 0.75f : 0.625f;
-        const int bars = 8;
-        float bar = beat * 4, length = bar * bars;
-        int loop = (int)(length * Rate);
-        // Rendered with room for the last notes' tails, which are then folded onto the start.
-        var s = new float[loop + 3 * Rate];
-        float[][] chords = menu
-            ? [[261.63f, 329.63f, 392f], [220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [196f, 246.94f, 293.66f]]
-            : [[220f, 261.63f, 329.63f], [174.61f, 220f, 261.63f], [196f, 246.94f, 293.66f], [164.81f, 196f, 246.94f]];
-        var rng = Random.Stream(menu ? 51 : 52);
-        for (int b = 0; b < bars; b++)
-        {
-            var chord = chords[b / 2 % chords.Length];
-            float at = b * bar;
-            if (b % 2 == 0)
-                foreach (var f in chord) Pad(s, at, f * (menu ? 1f : 0.5f), bar * 2f, menu ? 0.22f : 0.18f);
-            for (int e = 0; e < 8; e++)
-            {
-                float t = at + e * beat / 2f;
-                if (menu)
-                {
-                    // Up and down the chord, an octave up.
-                    int step = e % 4 == 3 ? 1 : e % 4;
-                    Bell(s, t, chord[step] * 2f, beat * 1.5f, 0.16f);
-                }
-                else
-                {
-                    Pluck(s, t, chord[0] * 0.5f, beat * 0.45f, e % 2 == 0 ? 0.5f : 0.35f);
-                    if (e % 4 == 0) Kick(s, t, 0.5f);
-                    else if (e % 2 == 1) Hat(s, t, rng, 0.06f);
-                }
-            }
-        }
-        for (int i = loop; i < s.Length; i++) s[i - loop] += s[i];
-        var music = new float[loop];
-        Array.Copy(s, music, loop);
-        return Normalize(music, menu ? 0.35f : 0.6f);
-    }
-
     /// Adds a soft sustained note: two slightly detuned voices of a few harmonics, a slow swell and release.
-    static void Pad(float[] s, float at, float freq, float length, float amp)
+    internal static void Pad(float[] s, float at, float freq, float length, float amp)
     {
         int start = (int)(at * Rate), n = (int)((length + 0.8f) * Rate);
         // Six partials as rotating phasors: a multiply per partial and sample instead of a sine.
@@ -312,7 +195,7 @@ public static class SoundSynth
     }
 
     /// Adds a plucked bass note that starts bright and darkens.
-    static void Pluck(float[] s, float at, float freq, float length, float amp)
+    internal static void Pluck(float[] s, float at, float freq, float length, float amp)
     {
         int start = (int)(at * Rate), n = (int)(length * Rate);
         // Six harmonics as phasors that turn and shrink, the higher ones faster.
@@ -330,7 +213,7 @@ public static class SoundSynth
         }
     }
 
-    static void Kick(float[] s, float at, float amp)
+    internal static void Kick(float[] s, float at, float amp)
     {
         int start = (int)(at * Rate), n = (int)(0.25f * Rate);
         float phase = 0;
@@ -342,7 +225,7 @@ public static class SoundSynth
         }
     }
 
-    static void Hat(float[] s, float at, System.Random rng, float amp)
+    internal static void Hat(float[] s, float at, System.Random rng, float amp)
     {
         int start = (int)(at * Rate), n = (int)(0.05f * Rate);
         float lp = 0;
@@ -356,7 +239,7 @@ public static class SoundSynth
     }
 
     /// Adds a note of a few harmonics with a soft attack, a decay over its length and a release to silence.
-    static void Note(float[] s, float at, float freq, float length, float amp, int harmonics, float sag = 0f)
+    internal static void Note(float[] s, float at, float freq, float length, float amp, int harmonics, float sag = 0f)
     {
         int start = (int)(at * Rate), n = (int)(length * Rate);
         double phase = 0;
@@ -373,7 +256,7 @@ public static class SoundSynth
     }
 
     /// Adds a struck bell: inharmonic partials, the higher ones dying sooner.
-    static void Bell(float[] s, float at, float freq, float length, float amp)
+    internal static void Bell(float[] s, float at, float freq, float length, float amp)
     {
         int start = (int)(at * Rate), n = (int)(length * Rate);
         ReadOnlySpan<float> ratio = [1f, 2f, 2.76f, 5.4f];
@@ -498,7 +381,7 @@ public static class SoundSynth
     }
 
     /// A band-pass resonator (unit gain at its centre) whose centre can move every sample.
-    sealed class Resonator
+    internal sealed class Resonator
     {
         float _x1, _x2, _y1, _y2;
 
@@ -533,7 +416,7 @@ public static class SoundSynth
 
     /// Partial k of a bank of phasors that turn by an angle and shrink by a factor every sample: a multiply per
     /// partial and sample instead of a sine and an exponential.
-    static void Partial(Span<double> re, Span<double> im, Span<double> cr, Span<double> ci, int k, double turn, double shrink, double gain)
+    internal static void Partial(Span<double> re, Span<double> im, Span<double> cr, Span<double> ci, int k, double turn, double shrink, double gain)
     {
         re[k] = gain;
         im[k] = 0;
@@ -542,7 +425,7 @@ public static class SoundSynth
     }
 
     /// The bank's sum (the phasors' imaginary parts), then every phasor a sample on.
-    static double Advance(Span<double> re, Span<double> im, ReadOnlySpan<double> cr, ReadOnlySpan<double> ci)
+    internal static double Advance(Span<double> re, Span<double> im, ReadOnlySpan<double> cr, ReadOnlySpan<double> ci)
     {
         double v = 0;
         for (int k = 0; k < re.Length; k++)
@@ -555,21 +438,21 @@ public static class SoundSynth
         return v;
     }
 
-    static float Smooth(float x)
+    internal static float Smooth(float x)
     {
         x = Math.Clamp(x, 0f, 1f);
         return x * x * (3 - 2 * x);
     }
 
     /// Ramps the start up from silence and the end down to silence, so a clip never clicks.
-    static void Fade(float[] s, float inSeconds, float outSeconds)
+    internal static void Fade(float[] s, float inSeconds, float outSeconds)
     {
         int n = Math.Min(s.Length, (int)(inSeconds * Rate));
         for (int i = 0; i < n; i++) s[i] *= Smooth(i / (float)n);
         FadeOut(s, outSeconds);
     }
 
-    static void FadeOut(float[] s, float seconds)
+    internal static void FadeOut(float[] s, float seconds)
     {
         int n = Math.Min(s.Length, (int)(seconds * Rate));
         for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= Smooth(i / (float)n);
@@ -587,14 +470,14 @@ public static class SoundSynth
         return Normalize(s, 0.4f);
     }
 
-    static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+    internal static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
 
-    static void Mix(float[] into, float[] src, int at)
+    internal static void Mix(float[] into, float[] src, int at)
     {
         for (int i = 0; i < src.Length && at + i < into.Length; i++) into[at + i] += src[i];
     }
 
-    static float[] Normalize(float[] s, float peak)
+    internal static float[] Normalize(float[] s, float peak)
     {
         float max = 1e-6f;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));

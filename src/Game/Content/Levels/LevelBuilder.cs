@@ -54,7 +54,8 @@ public static class LevelBuilder
             var l = level.lamps[i];
             if (!lampMaterials.TryGetValue(l.color, out var mat))
                 lampMaterials[l.color] = mat = new Material(l.color, "lamp") { emission = l.color, unlit = true };
-            SolidBox($"Lamp{i + 1}", l.position, l.size, Quaternion.Identity, mat, 0f, lamps, collider: false);
+            var lamp = SolidBox($"Lamp{i + 1}", l.position, l.size, Quaternion.Identity, mat, 0f, lamps, collider: false);
+            if (level.environment.lampsShine) AddLampLight(lamp.transform, l);
         }
 
         var covers = Group(root, "Covers");
@@ -149,9 +150,28 @@ public static class LevelBuilder
         light.intensity = env.sunIntensity;
     }
 
-    /// Makes a level's ambient light, sky and fog current.
+    /// How far a shining lamp's light reaches, and how bright it is.
+    public const float LampRange = 10f, LampIntensity = 1.4f;
+
+    /// A lamp's light: a point light just under its glowing box.
+    static void AddLampLight(Transform lamp, LampData data)
+    {
+        var go = new GameObject("Light");
+        go.transform.SetParent(lamp, false);
+        go.transform.localPosition = new Vector3(0f, -data.size.Y * 0.5f - 0.2f, 0f);
+        var light = go.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.range = LampRange;
+        light.color = data.color;
+        light.intensity = LampIntensity;
+        light.shadows = false;
+    }
+
+    /// Makes a level's ambient light, sky and fog current, with the player's shadow choice.
     public static void ApplyLighting(EnvironmentData env)
     {
+        PlayerSettings.ApplyGraphics(Runtime.Current);
+        RenderSettings.sky = env.skyKind;
         RenderSettings.ambientLight = env.ambient;
         RenderSettings.skyTopColor = env.skyTop;
         RenderSettings.skyHorizonColor = env.skyBottom;

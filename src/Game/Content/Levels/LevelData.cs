@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using BreachPoint.Engine.Rendering;
 
 namespace BreachPoint.Content.Levels;
 
@@ -83,6 +84,27 @@ public sealed record EnvironmentData
     public Color fogColor { get; init; } = new(0.75f, 0.78f, 0.82f);
     [Limits(0, 10000)] public float fogStart { get; init; } = 40f;
     [Limits(0, 10000)] public float fogEnd { get; init; } = 140f;
+    /// The sky behind the level: "day", "dusk", "night" or "snow". None: by the colours (a dark zenith is night,
+    /// a horizon much redder than blue is dusk, else day).
+    public string? sky { get; init; }
+
+    /// The names a level's sky may take.
+    public static readonly IReadOnlyList<string> Skies = ["day", "dusk", "night", "snow"];
+
+    /// The sky to draw: as named, else by the colours.
+    [JsonIgnore]
+    public SkyKind skyKind => sky switch
+    {
+        "day" => SkyKind.Day,
+        "dusk" => SkyKind.Dusk,
+        "night" => SkyKind.Night,
+        "snow" => SkyKind.Snow,
+        _ => skyTop.r * 0.3f + skyTop.g * 0.59f + skyTop.b * 0.11f < 0.12f ? SkyKind.Night
+            : skyBottom.r > skyBottom.b + 0.15f ? SkyKind.Dusk : SkyKind.Day,
+    };
+
+    /// Whether the level's lamps light their surroundings (the sun is low or gone).
+    [JsonIgnore] public bool lampsShine => skyKind is SkyKind.Dusk or SkyKind.Night;
 }
 
 public sealed record MaterialData

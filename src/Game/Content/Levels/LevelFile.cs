@@ -84,6 +84,8 @@ public static class LevelFile
         var env = level.environment;
         if (env.sunDirection.LengthSquared() < 1e-6f) errors.Add("environment.sunDirection", "direction must not be zero");
         if (env.fogEnd <= env.fogStart) errors.Add("environment.fogEnd", "must be greater than fogStart");
+        if (env.sky is { } sky && !EnvironmentData.Skies.Contains(sky))
+            errors.Add("environment.sky", $"'{ContentErrors.Quote(sky)}' is not one of {string.Join(", ", EnvironmentData.Skies)}");
 
         var patterns = content.Kind<TexturePattern>();
         var materialNames = new HashSet<string>(StringComparer.Ordinal);

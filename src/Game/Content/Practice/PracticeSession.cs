@@ -67,6 +67,8 @@ public sealed class PracticeSession : Behaviour
 
     public static PracticeSession Begin(LevelData data, ContentRegistry content, Action home, Action restart)
     {
+        GameSounds.place = Acoustic.ForLevel(0);
+        GameSounds.Prepare(0, GameSounds.place);
         var level = LevelBuilder.Build(data, content);
         var session = level.gameObject.AddComponent<PracticeSession>();
         session.level = level;
