@@ -665,7 +665,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = new GroupKey(gm, tex, mat.unlit, highlight, r.receiveShadows);
         if (!_groups.TryGetValue(key, out var g))
         {
-            g = new InstanceGroup { mesh = gm, texture = tex, unlit = mat.unlit, highlight = highlight, receive = r.receiveShadows };
+            // A group that comes back into view takes a forgotten one's object: walking round a level allocates nothing.
+            g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
+            g.mesh = gm; g.texture = tex; g.unlit = mat.unlit; g.highlight = highlight; g.receive = r.receiveShadows;
+            g.stamp = -1; g.count = g.start = g.filled = 0;
             _groups.Add(key, g);
         }
         if (g.stamp != _groupStamp)
@@ -768,13 +771,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     int _frame;
     readonly List<GroupKey> _staleGroups = new();
+    readonly Stack<InstanceGroup> _spareGroups = new();
 
     // Groups unused for a while (their mesh was unloaded or its renderers removed) are dropped.
     void ForgetUnusedGroups()
     {
         _staleGroups.Clear();
         foreach (var (key, g) in _groups) if (_groupStamp - g.stamp > 600) _staleGroups.Add(key);
-        foreach (var key in _staleGroups) _groups.Remove(key);
+        foreach (var key in _staleGroups)
+            if (_groups.Remove(key, out var g))
+            {
+                g.mesh = null!;
+                _spareGroups.Push(g);
+            }
     }
 
     static void InstanceAttribute(uint location, int stride, int offset)

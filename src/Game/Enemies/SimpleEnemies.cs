@@ -95,9 +95,29 @@ public sealed class EnemyBase : Behaviour, IDamageable
         if (!Physics.Raycast(origin, transform.forward, out var hit, ShotRange, enemyShootLayerMask, QueryTriggerInteraction.Ignore)) return;
         if (!IsPlayer(hit.collider!)) return;
         hit.collider!.GetComponentInParent<FpsPlayer>()?.ApplyDamage(fireStrength);
-        if (fireSound is not null) AudioSource.PlayClipAtPoint(fireSound, target.transform.position);
+        if (fireSound is not null) PlayShotAt(fireSound, target.transform.position);
         if (bulletPoint is not null && bulletPoint.childCount > 0) bulletPoint.GetChild(0).gameObject.SetActive(true);
         animator?.SetTrigger("Fire");
+    }
+
+    AudioSource? _shotVoice;
+
+    /// The shot heard at a point, through one source kept for this enemy's shots (made at its first) rather than
+    /// a temporary object per shot.
+    void PlayShotAt(AudioClip clip, Vector3 at)
+    {
+        if (!_shotVoice.Exists())
+        {
+            _shotVoice = new GameObject("Enemy shot sound").AddComponent<AudioSource>();
+            _shotVoice.spatialBlend = 1f;
+        }
+        _shotVoice!.transform.position = at;
+        _shotVoice.PlayOneShot(clip);
+    }
+
+    public override void OnDestroy()
+    {
+        if (_shotVoice.Exists()) Destroy(_shotVoice!.gameObject);
     }
 
     static bool IsPlayer(Collider c) => c.CompareTag(Tags.Player) || c.attachedRigidbody?.gameObject.CompareTag(Tags.Player) == true;
