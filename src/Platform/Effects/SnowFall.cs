@@ -24,8 +24,12 @@ public sealed class SnowFall : Behaviour
 
     float[] _fall = [];
     float[] _phase = [];
+    float[] _alpha = [];
     bool _scattered;
     float _clock;
+
+    // Squared distances from the eye over which a flake fades in.
+    static readonly Vector2 NearFadeSq = new(0.6f * 0.6f, 2.5f * 2.5f);
 
     static readonly Color FlakeA = new(1f, 1f, 1f, 0.9f), FlakeB = new(0.9f, 0.93f, 1f, 0.7f);
 
@@ -52,6 +56,7 @@ public sealed class SnowFall : Behaviour
         snow.flakes = ps;
         snow._fall = new float[count];
         snow._phase = new float[count];
+        snow._alpha = new float[count];
         return snow;
     }
 
@@ -74,6 +79,7 @@ public sealed class SnowFall : Behaviour
             p.velocity = Vector3.Zero;
             _fall[i] = fallSpeed.Pick(random);
             _phase[i] = random.NextSingle() * MathF.Tau;
+            _alpha[i] = p.startColor.a;
         }
     }
 
@@ -85,6 +91,7 @@ public sealed class SnowFall : Behaviour
         if (dt <= 0f) return;
         _clock += dt;
         var c = centre;
+        var eye = c - offset;
         var half = size * 0.5f;
         float turn = _clock * swayRate * MathF.Tau;
         var live = flakes.editableParticles;
@@ -98,6 +105,9 @@ public sealed class SnowFall : Behaviour
             at.Y = Wrap(at.Y, c.Y, half.Y);
             at.Z = Wrap(at.Z, c.Z, half.Z);
             p.position = at;
+            // Flakes right at the eye fade out rather than pass as big blurs.
+            float near = Vector3.DistanceSquared(at, eye);
+            p.startColor.a = _alpha[i] * Math.Clamp((near - NearFadeSq.X) / (NearFadeSq.Y - NearFadeSq.X), 0f, 1f);
         }
     }
 
