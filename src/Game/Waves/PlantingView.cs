@@ -117,7 +117,7 @@ public static class PlantingView
     static readonly string[] KeyNames = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "*", "0", "#"];
 
     // The bomb's parts, in its own space: the case's top, the keys' rows, the display's place.
-    const float CaseTop = 0.1f, DisplayTop = 0.109f, DisplayZ = -0.105f;
+    const float CaseTop = 0.1f, DisplayTop = 0.109f, DisplayZ = -0.11f;
 
     /// The middle of a key's top (row 0 is the far row), in the bomb's space.
     internal static Vector3 KeyCentre(int key) => new((key % 3 - 1) * 0.042f, 0.115f, -0.02f - key / 3 * 0.024f);
@@ -134,7 +134,7 @@ public static class PlantingView
         public static readonly Mesh Body = BuildBody();
         public static readonly Mesh Keys = BuildKeys();
         public static readonly Mesh Screen = new ShapeBuilder().Paint(Color.white)
-            .Box(new Vector3(0f, DisplayTop - 0.004f, DisplayZ), new Vector3(0.13f, 0.008f, 0.026f)).Build("bomb display");
+            .Box(new Vector3(0f, DisplayTop - 0.004f, DisplayZ), new Vector3(0.13f, 0.008f, 0.018f)).Build("bomb display");
         public static readonly Mesh Lamp = new ShapeBuilder().Paint(Color.white)
             .Tube(new Vector3(0.12f, CaseTop, -0.095f), new Vector3(0.12f, CaseTop + 0.018f, -0.095f), 0.011f, 0.009f, 10)
             .Ellipsoid(new Vector3(0.12f, CaseTop + 0.018f, -0.095f), new Vector3(0.009f, 0.008f, 0.009f), 10, 6).Build("bomb lamp");
@@ -186,7 +186,7 @@ public static class PlantingView
         {
             var b = new ShapeBuilder();
             // The keypad's bezel, then twelve light grey keys on it.
-            b.Paint(new Color(0.09f, 0.09f, 0.1f)).Box(new Vector3(0f, CaseTop + 0.004f, -0.065f), new Vector3(0.15f, 0.008f, 0.12f));
+            b.Paint(new Color(0.09f, 0.09f, 0.1f)).Box(new Vector3(0f, CaseTop + 0.004f, -0.0625f), new Vector3(0.15f, 0.008f, 0.115f));
             b.Paint(new Color(0.72f, 0.72f, 0.68f));
             for (int key = 0; key < 12; key++)
             {
