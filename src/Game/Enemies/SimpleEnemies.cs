@@ -37,6 +37,14 @@ public sealed class EnemyBase : Behaviour, IDamageable
     public const float RagdollHitImpulse = 40f;
     public const float FlashedLookDistance = 100f;
 
+    /// Takes the kind's tuning: hit points and its shots.
+    public void Apply(SimpleTuning t)
+    {
+        HP = t.hp;
+        fireSpeed = t.fireSpeed;
+        fireStrength = t.fireStrength;
+    }
+
     EnemyBehaviour? _behaviour;
 
     public EnemyBehaviour? behaviour => _behaviour;
@@ -302,6 +310,16 @@ public sealed class EnemyStrafer : EnemyBehaviour
 
     public const float TurnBackDistance = 0.2f;
 
+    public void Apply(StraferTuning t)
+    {
+        strafeSpeed = t.strafeSpeed;
+        fireIntervalMin = t.fireIntervalMin;
+        fireIntervalMax = t.fireIntervalMax;
+        strafIntervalMin = t.strafeIntervalMin;
+        strafIntervalMax = t.strafeIntervalMax;
+        startWait = t.startWait;
+    }
+
     public override void Start()
     {
         if (initialPos == Vector3.Zero && maxMoveToPos == Vector3.Zero)
@@ -377,7 +395,16 @@ public sealed class EnemyRunner : EnemyBehaviour
     public bool stopAtLast;
 
     public const float RunSpeed = 4f;
+    public float runSpeed = RunSpeed;
     public const float ArrivedDistance = 0.1f;
+
+    public void Apply(RunnerTuning t)
+    {
+        runSpeed = t.runSpeed;
+        startDelay = t.startDelay;
+        stayTimeMin = t.stayTimeMin;
+        stayTimeMax = t.stayTimeMax;
+    }
 
     bool _running;
 
@@ -414,7 +441,7 @@ public sealed class EnemyRunner : EnemyBehaviour
                 var flat = point - transform.position;
                 flat.Y = 0f;
                 if (flat.LengthSquared() > 1e-6f) transform.rotation = Quat.LookRotation(Vector3.Normalize(flat));
-                transform.position = Vec3.MoveTowards(transform.position, point, RunSpeed * Time.deltaTime);
+                transform.position = Vec3.MoveTowards(transform.position, point, runSpeed * Time.deltaTime);
                 yield return null;
             }
             _running = false;
@@ -457,6 +484,14 @@ public sealed class EnemyHider : EnemyBehaviour
 {
     public float hideTimeMin = 2f, hideTimeMax = 4f;
     public float fireTimeMin = 2f, fireTimeMax = 3f;
+
+    public void Apply(HiderTuning t)
+    {
+        hideTimeMin = t.hideTimeMin;
+        hideTimeMax = t.hideTimeMax;
+        fireTimeMin = t.fireTimeMin;
+        fireTimeMax = t.fireTimeMax;
+    }
 
     /// Whether it is out of cover now.
     public bool isOut;

@@ -256,7 +256,7 @@ public sealed partial class TerroristController
             SetFloat("StandingPose", 0f);
             if (agent is not null && MoveWhileFire.Length > 0)
             {
-                agent.speed = 2f;
+                agent.speed = moveAndFireSpeed;
                 agent.isStopped = false;
                 agent.SetDestination(MoveWhileFire[MoveWhileFireIndex % MoveWhileFire.Length]);
                 MoveWhileFireIndex = (MoveWhileFireIndex + 1) % MoveWhileFire.Length;

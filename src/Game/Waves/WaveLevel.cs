@@ -31,7 +31,7 @@ public static class WaveKinds
     {
         behaviour = d.behaviour switch { "aggressive" => AIStates.Aggressive, "cautious" => AIStates.Cautious, _ => AIStates.Static },
         weapon = d.weapon == "pistol" ? WeaponType.Pistol : WeaponType.Rifle,
-        health = d.health,
+        health = d.health ?? 100f,
         uniform = EnemyUniform(),
     };
 
