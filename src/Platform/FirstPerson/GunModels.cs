@@ -735,9 +735,9 @@ public static class GunModels
         var mid = Round(g, side, knuckles, 0f, 0.012f);
         var tangent = Vector3.Normalize(Round(g, side, knuckles + 1f, 0f, 0.012f) - Round(g, side, knuckles - 1f, 0f, 0.012f));
         var inward = Vector3.Normalize(new Vector3(0f, 0f, 0f) - new Vector3(mid.X, 0f, mid.Z));
-        var palm = mid - tangent * 0.044f + inward * 0.002f;
+        var palm = mid - tangent * 0.036f + inward * 0.004f;
         var normal = Vector3.Normalize(inward - tangent * Vector3.Dot(inward, tangent));
-        s.Ellipsoid(m.glove, W(palm), new Vector3(0.036f * g.spread + 0.006f, 0.048f, 0.0135f), 12, 8, Basis(Dir(Vector3.UnitY), Dir(tangent)));
+        s.Ellipsoid(m.glove, W(palm), new Vector3(0.036f * g.spread + 0.006f, 0.042f, 0.019f), 12, 8, Basis(Dir(Vector3.UnitY), Dir(tangent)));
 
         // Fingers: each joint steps on round the oval by its segment's length, so the finger lies along the piece.
         for (int f = 0; f < 4; f++)
@@ -780,8 +780,8 @@ public static class GunModels
         s.Ellipsoid(m.glove, W(thumbTip), new Vector3(0.0088f), 8, 5);
 
         // The heel of the hand into the wrist, the glove's cuff, then the sleeve to the elbow.
-        var heel = W(palm - tangent * 0.03f + normal * 0.002f);
-        var wrist = W(palm - tangent * 0.058f + normal * 0.004f);
+        var heel = W(palm - tangent * 0.026f + normal * 0.002f);
+        var wrist = W(palm - tangent * 0.052f + normal * 0.004f);
         var arm = Vector3.Normalize(g.elbow - wrist);
         s.Tube(m.glove, heel, wrist, 0.027f, 0.024f, 12, caps: false);
         s.Paint(Color.white).Tube(m.glove, wrist - arm * 0.006f, wrist + arm * 0.04f, 0.028f, 0.031f, 12);
