@@ -784,6 +784,7 @@ public static class GunModels
         var wrist = W(palm - tangent * 0.052f + normal * 0.004f);
         var arm = Vector3.Normalize(g.elbow - wrist);
         s.Tube(m.glove, heel, wrist, 0.027f, 0.024f, 12, caps: false);
+        s.Ellipsoid(m.glove, wrist, new Vector3(0.025f), 10, 6);
         s.Paint(Color.white).Tube(m.glove, wrist - arm * 0.006f, wrist + arm * 0.04f, 0.028f, 0.031f, 12);
         var sleeveStart = wrist + arm * 0.03f;
         s.Paint(Color.white).Tube(m.sleeve, sleeveStart, g.elbow, 0.037f, 0.052f, 12);
