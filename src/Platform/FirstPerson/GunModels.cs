@@ -41,6 +41,8 @@ public sealed class GunModel
     public required Vector3 aim { get; init; }
     /// The kind of case thrown out: 0 none, 1 pistol, 2 rifle, 3 shotgun shell.
     public int shellKind { get; init; }
+    /// Where the gun hand closes on its grip (none for a model without hands).
+    public Vector3? grip { get; init; }
     /// Where the support hand holds the gun at rest (none for one-handed ones).
     public Vector3? supportGrip { get; init; }
     /// How the model is turned at rest (the knife points in towards the middle of the view).
@@ -102,8 +104,8 @@ public sealed class GunMaterials
     public readonly Material brass = new(new Color(0.86f, 0.66f, 0.32f), "brass") { specular = 0.9f, smoothness = 0.7f };
     /// A scope's lens: dark blue glass with a bright glint.
     public readonly Material glass = new(new Color(0.08f, 0.14f, 0.24f), "lens") { specular = 1f, smoothness = 1f, emission = new Color(0.02f, 0.05f, 0.1f) };
-    /// Leather gloves and the sleeves of the jacket.
-    public readonly Material glove = new(new Color(0.14f, 0.13f, 0.12f), "glove") { specular = 0.18f, smoothness = 0.3f };
+    /// Tan leather gloves (lighter at the cuff) and the sleeves of the jacket.
+    public readonly Material glove = new(new Color(0.36f, 0.33f, 0.26f), "glove") { specular = 0.16f, smoothness = 0.3f };
     public readonly Material sleeve = new(new Color(0.34f, 0.36f, 0.28f), "sleeve") { specular = 0.02f, smoothness = 0.1f };
 
     public GunMaterials()
@@ -349,7 +351,7 @@ public static class GunModels
         var knife = s.Finish(2, muzzle: new(0, 0, 0.2f), hold: new(0.15f, -0.13f, 0.34f), aim: new(0.15f, -0.13f, 0.34f));
         return new GunModel
         {
-            number = knife.number, parts = knife.parts, muzzle = knife.muzzle, hold = knife.hold, aim = knife.aim, holdTurn = Quat.Euler(-12f, -22f, -8f),
+            number = knife.number, parts = knife.parts, muzzle = knife.muzzle, hold = knife.hold, aim = knife.aim, grip = knife.grip, holdTurn = Quat.Euler(-12f, -22f, -8f),
         };
     }
 
@@ -381,7 +383,7 @@ public static class GunModels
         s.Part(GunPartRole.Shell, "Shell", new(0f, -0.006f, 0.0f));
         Shell(s, 3, Vector3.Zero, Quat.Euler(90f, 0f, 0f));
 
-        Hands(s, HandPose.Rifle(0.29f, 0.01f, 0.021f));
+        Hands(s, HandPose.Rifle(0.29f, 0.01f, 0.021f, gripZ: -0.075f, gripY: -0.005f, lean: 40f, gripWidth: 0.017f, gripDepth: 0.022f));
         return s.Finish(3, muzzle: new(0, 0.036f, 0.665f), hold: new(0.11f, -0.13f, 0.3f), aim: new(0f, -0.05f, 0.26f),
             eject: new(0.02f, 0.032f, 0.06f), shellKind: 3, flash: 0.3f);
     }
@@ -420,7 +422,7 @@ public static class GunModels
         s.Paint(Color.white).Tube(m.steel, Vector3.Zero, new(-0.028f, 0.006f, 0f), 0.0035f, 0.0035f, 8);
         s.Ellipsoid(m.polymer, new(-0.03f, 0.006f, 0f), new(0.006f, 0.006f, 0.006f), 8, 5);
 
-        Hands(s, HandPose.Rifle(0.19f, 0.014f, 0.024f));
+        Hands(s, HandPose.Rifle(0.19f, 0.014f, 0.024f, gripZ: -0.01f));
         return s.Finish(4, muzzle: new(0, 0.035f, 0.305f), hold: new(0.11f, -0.13f, 0.32f), aim: new(0f, -0.07f, 0.28f),
             eject: new(0.02f, 0.04f, 0.05f), shellKind: 1, flash: 0.15f);
     }
@@ -460,7 +462,7 @@ public static class GunModels
         s.Paint(Color.white).Tube(m.bright, Vector3.Zero, new(0.016f, 0f, 0.004f), 0.003f, 0.003f, 8);
         s.Ellipsoid(m.bright, new(0.02f, 0f, 0.004f), new(0.005f, 0.005f, 0.005f), 8, 5);
 
-        Hands(s, HandPose.Rifle(0.25f, 0.006f, 0.024f));
+        Hands(s, HandPose.Rifle(0.25f, 0.006f, 0.024f, gripZ: -0.018f, gripY: -0.05f));
         return s.Finish(5, muzzle: new(0, 0.03f, 0.56f), hold: new(0.11f, -0.13f, 0.27f), aim: new(0f, -0.068f, 0.22f),
             eject: new(0.02f, 0.035f, 0.06f), shellKind: 2, flash: 0.24f);
     }
@@ -503,7 +505,7 @@ public static class GunModels
         s.Part(GunPartRole.Bolt, "Charging handle", new(0f, 0.049f, -0.08f));
         s.Paint(Color.white).Box(m.steel, new(0, 0, -0.006f), new(0.03f, 0.006f, 0.01f));
 
-        Hands(s, HandPose.Rifle(0.22f, 0.012f, 0.026f));
+        Hands(s, HandPose.Rifle(0.22f, 0.012f, 0.026f, gripZ: -0.017f));
         return s.Finish(6, muzzle: new(0, 0.036f, 0.54f), hold: new(0.11f, -0.13f, 0.28f), aim: new(0f, -0.08f, 0.22f),
             eject: new(0.018f, 0.033f, 0.03f), shellKind: 2, flash: 0.2f);
     }
@@ -544,7 +546,7 @@ public static class GunModels
         s.Tube(m.bright, Vector3.Zero, new(0.03f, -0.02f, 0f), 0.0035f, 0.0035f, 8);
         s.Ellipsoid(m.polymer, new(0.033f, -0.022f, 0f), new(0.009f, 0.009f, 0.009f), 10, 6);
 
-        Hands(s, HandPose.Rifle(0.26f, -0.004f, 0.028f));
+        Hands(s, HandPose.Rifle(0.26f, -0.004f, 0.028f, gripZ: -0.045f, gripY: -0.055f, lean: 10f, gripWidth: 0.02f, gripDepth: 0.026f));
         return s.Finish(7, muzzle: new(0, 0.042f, 0.78f), hold: new(0.12f, -0.145f, 0.34f), aim: new(0f, -0.09f, 0.16f),
             eject: new(0.02f, 0.045f, -0.02f), shellKind: 2, flash: 0.32f);
     }
@@ -639,29 +641,46 @@ public static class GunModels
 
     // ---- hands ----
 
-    /// Where the hands hold a gun: the right hand's grip and the left hand's, each a point, the direction the held
-    /// piece runs along and how thick it is; and where each sleeve's elbow goes (out of view).
-    readonly record struct HandPose(Vector3 right, Quaternion rightTurn, float rightRadius, Vector3 rightElbow,
-        Vector3? left, Quaternion leftTurn, float leftRadius, Vector3 leftElbow)
+    /// How one hand holds a piece of the gun: the piece runs along the grip's y axis through `at`, an oval `width` ×
+    /// `depth` across (half sizes, along the grip's x and z); the palm lies against it at `palm` degrees round from its
+    /// back (towards the right for the right hand, mirrored for the left), the fingers wrap on round it from there,
+    /// `spread` spaces them along it, and the thumb's knuckle and tip sit at the given angles and heights. The forearm
+    /// goes from the wrist to `elbow`, out of view.
+    readonly record struct Grip(Vector3 at, Quaternion turn, float width, float depth, float palm, Vector2 thumbMid, Vector2 thumbTip,
+        Vector3 elbow, float spread = 1f);
+
+    /// Where each hand holds a gun: the right hand's grip and the support hand's (none for one-handed ones).
+    readonly record struct HandPose(Grip right, Grip? left)
     {
-        // A pistol grip leans back about 15°: the right hand's fingers around it, the left hand cupping both.
-        public static readonly HandPose Pistol = new(new(0f, -0.04f, -0.026f), Quat.Euler(14f, 0f, 0f), 0.017f, new(0.1f, -0.22f, -0.34f),
-            new(-0.014f, -0.05f, -0.02f), Quat.Euler(14f, 0f, 0f) * Quat.Euler(0f, 60f, 0f), 0.025f, new(-0.2f, -0.25f, -0.3f));
+        // A pistol grip leans back about 12°: the right hand's fingers round it and its thumb along the frame, the
+        // left hand cupping the right's fingers from the front with its thumb under the right one.
+        public static readonly HandPose Pistol = new(
+            new(new(0f, -0.047f, -0.031f), Quat.Euler(12f, 0f, 0f), 0.016f, 0.018f, 55f, new(-65f, 0.04f), new(-108f, 0.045f), new(0.1f, -0.22f, -0.34f)),
+            new(new(-0.002f, -0.055f, -0.026f), Quat.Euler(12f, 0f, 0f), 0.027f, 0.03f, 125f, new(85f, 0.026f), new(110f, 0.034f), new(-0.2f, -0.25f, -0.3f)));
 
-        // The knife in a hammer grip, its handle forward, the back of the hand up and to the right.
-        public static readonly HandPose Knife = new(new(0f, 0f, -0.035f), Basis(new(1f, 0.5f, 0f), Vector3.UnitZ), 0.0135f, new(0.3f, -0.24f, -0.22f),
-            null, Quat.identity, 0f, default);
+        // The knife in a hammer grip, its blade forward out of the thumb's side, the forearm down to the right, the
+        // thumb round over the fingers.
+        public static readonly HandPose Knife = new(
+            new(new(0f, 0f, -0.035f), Basis(new(-0.8f, -0.6f, 0f), Vector3.UnitZ), 0.0135f, 0.0135f, 52f, new(-60f, 0.036f), new(-150f, 0.03f), new(0.24f, -0.3f, -0.14f)),
+            null);
 
-        public static readonly HandPose Throw = new(new(0.004f, -0.012f, 0f), Quat.Euler(10f, 0f, 0f), 0.03f, new(0.12f, -0.24f, -0.3f),
-            null, Quat.identity, 0f, default);
+        // The grenade in the palm, the fingers round it and the thumb over the lever.
+        public static readonly HandPose Throw = new(
+            new(new(0.004f, -0.012f, 0f), Quat.Euler(10f, 0f, 0f), 0.026f, 0.026f, 40f, new(-40f, 0.02f), new(-95f, 0.028f), new(0.12f, -0.24f, -0.3f), 0.75f),
+            null);
 
-        public static readonly HandPose Launcher = new(new(-0.006f, -0.03f, -0.012f), Quat.Euler(14f, 0f, 0f), 0.016f, new(0.12f, -0.26f, -0.3f),
-            new(0f, -0.01f, 0.215f), Quat.Euler(8f, 0f, 0f), 0.016f, new(-0.26f, -0.3f, -0.05f));
+        // The right hand on the rear grip, the left round the front one.
+        public static readonly HandPose Launcher = new(
+            new(new(0f, -0.012f, -0.011f), Quat.Euler(12f, 0f, 0f), 0.014f, 0.019f, 55f, new(-65f, 0.04f), new(-108f, 0.045f), new(0.12f, -0.26f, -0.3f)),
+            new(new(0f, 0.0f, 0.214f), Quat.Euler(8f, 0f, 0f), 0.013f, 0.016f, 55f, new(-40f, 0.036f), new(-95f, 0.044f), new(-0.26f, -0.3f, -0.05f)));
 
-        /// A long gun: the right hand on the pistol grip, the left cupping the handguard at z from below, its palm
-        /// low on the left, fingers up the far side and the thumb along the near side.
-        public static HandPose Rifle(float z, float y, float radius) => new(new(0f, -0.04f, -0.02f), Quat.Euler(20f, 0f, 0f), 0.016f,
-            new(0.1f, -0.22f, -0.32f), new(0f, y, z), Basis(new(-1f, 1f, 0f), Vector3.UnitZ), radius, new(-0.24f, -0.26f, -0.04f));
+        /// A long gun: the right hand on the pistol grip (its middle `gripZ` back or forward of the origin, leaning
+        /// `lean`°), the left cupping the handguard at z from below, its palm low on the left, the fingers up the far
+        /// side and the thumb along the near side.
+        public static HandPose Rifle(float z, float y, float radius, float gripZ = -0.016f, float gripY = -0.045f, float lean = 18f,
+            float gripWidth = 0.015f, float gripDepth = 0.019f) => new(
+            new(new(0f, gripY, gripZ), Quat.Euler(lean, 0f, 0f), gripWidth, gripDepth, 55f, new(-65f, 0.04f), new(-108f, 0.045f), new(0.1f, -0.22f, -0.32f)),
+            new(new(0f, y, z), Basis(new(-1f, 1f, 0f), Vector3.UnitZ), radius, radius, 0f, new(-50f, 0.012f), new(-85f, 0.05f), new(-0.24f, -0.26f, -0.04f)));
     }
 
     /// The turn that takes the x and y axes to the given directions (y kept, x made square to it).
@@ -677,62 +696,106 @@ public static class GunModels
     static void Hands(Sketch s, HandPose pose)
     {
         s.Part(GunPartRole.Hands, "Hands", Vector3.Zero);
-        Hand(s, pose.right, pose.rightTurn, pose.rightRadius, 1f, pose.rightElbow, grip: true);
+        s.grip = pose.right.at;
+        Hand(s, pose.right, 1f);
         if (pose.left is not { } left) return;
-        s.supportGrip = left;
+        s.supportGrip = left.at;
         s.Part(GunPartRole.SupportHand, "Support hand", Vector3.Zero);
-        Hand(s, left, pose.leftTurn, pose.leftRadius, -1f, pose.leftElbow, grip: false);
+        Hand(s, left, -1f);
     }
 
-    // One gloved hand closed around a piece of the given radius that runs along the hand's y axis at its origin; the
-    // knuckles face outwards (+x for the right hand), the wrist behind, and the sleeve from the wrist to the elbow.
-    static void Hand(Sketch s, Vector3 at, Quaternion turn, float radius, float side, Vector3 elbow, bool grip)
+    // Fingers from the index to the little one: where each sits along the grip (m), how thick it is at the knuckle
+    // and how long against the middle one.
+    static ReadOnlySpan<float> FingerAt => [0.027f, 0.009f, -0.009f, -0.0255f];
+    static ReadOnlySpan<float> FingerThick => [0.0088f, 0.0092f, 0.0087f, 0.0076f];
+    static ReadOnlySpan<float> FingerLength => [0.94f, 1f, 0.95f, 0.78f];
+    // The middle finger's three segments (m), knuckle to tip.
+    static ReadOnlySpan<float> Phalanx => [0.042f, 0.026f, 0.021f];
+
+    /// A point `off` out from the surface of the held oval at `angle` degrees round from its back, `y` along it.
+    static Vector3 Round(in Grip g, float side, float angle, float y, float off)
+    {
+        float a = angle * Mathf.Deg2Rad;
+        return new Vector3(side * (g.width + off) * MathF.Sin(a), y, -(g.depth + off) * MathF.Cos(a));
+    }
+
+    // One gloved hand closed round its grip: a palm against the piece, four fingers of three tapered segments wrapped
+    // on round it, the thumb on the far side, the wrist and the glove's lighter cuff, and the sleeve off to the elbow.
+    static void Hand(Sketch s, in Grip g, float side)
     {
         var m = s.materials;
-        var place = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(at);
-        Vector3 H(float x, float y, float z) => Vector3.Transform(new Vector3(x * side, y, z), place);
-        float r = radius + 0.009f;
-        // Palm and back of the hand behind the held piece.
-        s.Paint(Color.white).Ellipsoid(m.glove, H(0.012f, -0.006f, -radius - 0.012f), new Vector3(0.026f, 0.042f, 0.02f), 10, 7, turn);
-        // Four fingers wrapped around the front, each two segments, with the knuckles rounded.
+        var place = Matrix4x4.CreateFromQuaternion(g.turn) * Matrix4x4.CreateTranslation(g.at);
+        Vector3 W(Vector3 local) => Vector3.Transform(local, place);
+        Vector3 Dir(Vector3 local) => Vector3.Normalize(Vector3.TransformNormal(local, place));
+        var glove = new Color(0.7f, 0.7f, 0.7f);
+        s.Paint(glove);
+
+        // The knuckles' line a little round from the palm; the palm runs back from it along the piece's tangent.
+        float knuckles = g.palm + 38f;
+        var mid = Round(g, side, knuckles, 0f, 0.012f);
+        var tangent = Vector3.Normalize(Round(g, side, knuckles + 1f, 0f, 0.012f) - Round(g, side, knuckles - 1f, 0f, 0.012f));
+        var inward = Vector3.Normalize(new Vector3(0f, 0f, 0f) - new Vector3(mid.X, 0f, mid.Z));
+        var palm = mid - tangent * 0.036f + inward * 0.004f;
+        var normal = Vector3.Normalize(inward - tangent * Vector3.Dot(inward, tangent));
+        s.Ellipsoid(m.glove, W(palm), new Vector3(0.036f * g.spread + 0.006f, 0.042f, 0.019f), 12, 8, Basis(Dir(Vector3.UnitY), Dir(tangent)));
+
+        // Fingers: each joint steps on round the oval by its segment's length, so the finger lies along the piece.
         for (int f = 0; f < 4; f++)
         {
-            float y = 0.024f - f * 0.0165f;
-            float thick = f == 3 ? 0.0072f : 0.0085f;
-            Vector3 prev = H(r * 0.8f, y, -r * 0.75f);
-            s.Ellipsoid(m.glove, prev, new Vector3(thick * 1.15f), 6, 4);
-            for (int k = 1; k <= 3; k++)
+            float y = FingerAt[f] * g.spread, thick = FingerThick[f];
+            float angle = knuckles;
+            var prev = W(Round(g, side, angle, y, thick + 0.003f));
+            s.Ellipsoid(m.glove, prev, new Vector3(thick * 1.2f), 8, 5);
+            // The knuckle's root back into the palm.
+            s.Tube(m.glove, W(Round(g, side, angle, y * 0.9f, thick + 0.004f) - tangent * 0.03f), prev, thick * 1.25f, thick * 1.15f, 8, caps: false);
+            for (int k = 0; k < 3; k++)
             {
-                float a = -40f + k * 70f;
-                float rad = a * Mathf.Deg2Rad;
-                var next = H(r * MathF.Cos(rad), y - k * 0.0015f, r * MathF.Sin(rad));
-                s.Tube(m.glove, prev, next, thick, thick * 0.94f, 7, caps: false);
-                s.Ellipsoid(m.glove, next, new Vector3(thick), 6, 4);
+                float length = Phalanx[k] * FingerLength[f], r0 = thick * (1f - 0.1f * k), r1 = thick * (0.9f - 0.1f * k);
+                var local = Round(g, side, angle, y, r1);
+                var next = local;
+                for (int step = 0; step < 90 && Vector3.Distance(W(local), prev) < length; step++)
+                {
+                    angle += 2f;
+                    local = Round(g, side, angle, y, r1);
+                    next = W(local);
+                }
+                next = W(local);
+                s.Tube(m.glove, prev, next, r0, r1, 8, caps: false);
+                s.Ellipsoid(m.glove, next, new Vector3(r1), 8, 5);
                 prev = next;
             }
         }
-        // The thumb over the other side, pointing forward.
-        var t0 = H(-0.012f, 0.012f, -radius - 0.02f);
-        var t1 = H(-r * 0.95f, 0.022f, -r * 0.2f);
-        var t2 = H(-r * 0.85f, grip ? 0.03f : 0.018f, r * 0.8f);
-        s.Tube(m.glove, t0, t1, 0.011f, 0.0095f, 7, caps: false);
-        s.Ellipsoid(m.glove, t1, new Vector3(0.0095f), 6, 4);
-        s.Tube(m.glove, t1, t2, 0.0095f, 0.0085f, 7, caps: false);
-        s.Ellipsoid(m.glove, t2, new Vector3(0.0085f), 6, 4);
-        // The glove's cuff and the sleeve up to the elbow.
-        var wrist = H(0.01f, -0.022f, -radius - 0.05f);
-        var cuff = wrist + Vector3.Normalize(elbow - wrist) * 0.035f;
-        s.Paint(Dim).Tube(m.glove, H(0.012f, -0.012f, -radius - 0.03f), cuff, 0.024f, 0.026f, 10);
-        var sleeveStart = wrist + Vector3.Normalize(elbow - wrist) * 0.028f;
-        s.Paint(Color.white).Tube(m.sleeve, sleeveStart, elbow, 0.033f, 0.05f, 12);
-        s.Paint(Dim).Tube(m.sleeve, sleeveStart, sleeveStart + Vector3.Normalize(elbow - wrist) * 0.02f, 0.035f, 0.035f, 12);
+
+        // The thumb: from the ball of the hand at the index side to its knuckle and its tip on the far side.
+        var thumbRoot = palm + new Vector3(0f, 0.022f * g.spread, 0f) - tangent * 0.012f + normal * 0.006f;
+        var thumbMid = Round(g, side, g.thumbMid.X, g.thumbMid.Y * g.spread, 0.011f);
+        var thumbTip = Round(g, side, g.thumbTip.X, g.thumbTip.Y * g.spread, 0.0095f);
+        var thumbKnuckle = Vector3.Lerp(thumbRoot, thumbMid, 0.55f) + Vector3.Normalize(new Vector3(thumbMid.X, 0f, thumbMid.Z)) * 0.004f;
+        s.Ellipsoid(m.glove, W(thumbRoot), new Vector3(0.015f), 8, 5);
+        s.Tube(m.glove, W(thumbRoot), W(thumbKnuckle), 0.015f, 0.012f, 8, caps: false);
+        s.Ellipsoid(m.glove, W(thumbKnuckle), new Vector3(0.012f), 8, 5);
+        s.Tube(m.glove, W(thumbKnuckle), W(thumbMid), 0.012f, 0.0105f, 8, caps: false);
+        s.Ellipsoid(m.glove, W(thumbMid), new Vector3(0.0105f), 8, 5);
+        s.Tube(m.glove, W(thumbMid), W(thumbTip), 0.0105f, 0.0088f, 8, caps: false);
+        s.Ellipsoid(m.glove, W(thumbTip), new Vector3(0.0088f), 8, 5);
+
+        // The heel of the hand into the wrist, the glove's cuff, then the sleeve to the elbow.
+        var heel = W(palm - tangent * 0.026f + normal * 0.002f);
+        var wrist = W(palm - tangent * 0.052f + normal * 0.004f);
+        var arm = Vector3.Normalize(g.elbow - wrist);
+        s.Tube(m.glove, heel, wrist, 0.027f, 0.024f, 12, caps: false);
+        s.Ellipsoid(m.glove, wrist, new Vector3(0.025f), 10, 6);
+        s.Paint(Color.white).Tube(m.glove, wrist - arm * 0.006f, wrist + arm * 0.04f, 0.028f, 0.031f, 12);
+        var sleeveStart = wrist + arm * 0.03f;
+        s.Paint(Color.white).Tube(m.sleeve, sleeveStart, g.elbow, 0.037f, 0.052f, 12);
+        s.Paint(Dim).Tube(m.sleeve, sleeveStart, sleeveStart + arm * 0.018f, 0.039f, 0.039f, 12);
     }
 
     /// Collects shapes per part and per material; each part ends up as one mesh per material.
     sealed class Sketch(GunMaterials materials)
     {
         public readonly GunMaterials materials = materials;
-        public Vector3? supportGrip;
+        public Vector3? grip, supportGrip;
         readonly List<GunPart> _parts = new();
         readonly List<(Material material, ShapeBuilder builder)> _open = new();
         string _name = "";
@@ -806,7 +869,7 @@ public static class GunModels
             return new GunModel
             {
                 number = number, parts = _parts.ToArray(), muzzle = muzzle, hold = hold, aim = aim, ejectPort = eject, shellKind = shellKind, flashSize = flash,
-                supportGrip = supportGrip,
+                grip = grip, supportGrip = supportGrip,
             };
         }
     }
