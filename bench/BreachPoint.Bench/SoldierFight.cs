@@ -178,8 +178,8 @@ public sealed class SoldierFight : IDisposable
                 _nextBlast += BlastInterval;
                 if (NextTarget(at) is { } target)
                 {
-                    var spec = WeaponSpec.Grenade;
-                    Explosion.Detonate(target.transform.position + Vector3.UnitY * 0.2f, BlastRadius, spec.damage, player.events, player, spec.number);
+                    var stats = WeaponStats.Grenade;
+                    Explosion.Detonate(target.transform.position + Vector3.UnitY * 0.2f, BlastRadius, stats.damage, player.events, player, stats.number);
                     blasts++;
                 }
             }

@@ -186,7 +186,7 @@ public sealed class PlayerRocketLauncher : IRocketLauncher
         return launcher;
     }
 
-    public void Launch(Vector3 position, Vector3 direction, WeaponSpec spec, FpsShooter shooter)
+    public void Launch(Vector3 position, Vector3 direction, WeaponStats stats, FpsShooter shooter)
     {
         // Built asleep, so that the rocket wakes with its tuning in place (its lifetime is scheduled on waking).
         var go = new GameObject("RPGRocket");
@@ -196,14 +196,14 @@ public sealed class PlayerRocketLauncher : IRocketLauncher
         var body = go.AddComponent<Rigidbody>();
         body.useGravity = false;
         var rocket = go.AddComponent<RPGRocket>();
-        if (spec.projectileLifetime > 0) rocket.Lifetime = spec.projectileLifetime;
-        rocket.Speed = spec.projectileSpeed;
-        rocket.SpeedMax = spec.topSpeed;
-        rocket.SpeedMult = spec.projectileAcceleration;
-        rocket.damage = spec.damage;
-        rocket.blastRange = spec.blastRadius;
+        if (stats.projectileLifetime > 0) rocket.Lifetime = stats.projectileLifetime;
+        rocket.Speed = stats.projectileSpeed;
+        rocket.SpeedMax = stats.topSpeed;
+        rocket.SpeedMult = stats.projectileAcceleration;
+        rocket.damage = stats.damage;
+        rocket.blastRange = stats.blastRadius;
         rocket.hitEffect = hitEffect;
-        rocket.weaponNumber = spec.number;
+        rocket.weaponNumber = stats.number;
         rocket.shooter = shooter;
         rocket.launcher = this;
         go.SetActive(true);

@@ -270,16 +270,16 @@ public static class HudCanvas
         w.GunParrent = make.Group("GunGroup", 2);
         w.BombDefuseKitParrent = make.Group("BombGroup", 3);
         w.GrenadeFlashParrent = make.Group("ThrowableGroup", 4, slots: 2);
-        var weaponBtns = new GameObject?[WeaponSpec.Guns.Length];
+        var weaponBtns = new GameObject?[WeaponStats.Guns.Length];
         w.pistol = make.Button(w.PistolParrent, "Pistol", "M1911", K(HudKeys.Weapon(1)), () => ui.SwitchWeapon(1));
         w.knife = make.Button(w.KinfeParrent, "Knife", "KNIFE", K(HudKeys.Weapon(2)), () => ui.SwitchWeapon(2));
         weaponBtns[0] = w.pistol;
         weaponBtns[1] = w.knife;
-        w.bigGuns = new GameObject?[WeaponSpec.Guns.Length + 1];
-        for (int n = 3; n <= WeaponSpec.Guns.Length; n++)
+        w.bigGuns = new GameObject?[WeaponStats.Guns.Length + 1];
+        for (int n = 3; n <= WeaponStats.Guns.Length; n++)
         {
             int number = n;
-            var b = make.Button(w.GunParrent, "BigGun" + n, ButtonName(WeaponSpec.Guns[n - 1].name), K(HudKeys.Weapon(n)), () => ui.SwitchWeapon(number));
+            var b = make.Button(w.GunParrent, "BigGun" + n, ButtonName(WeaponStats.Guns[n - 1].name), K(HudKeys.Weapon(n)), () => ui.SwitchWeapon(number));
             b.SetActive(false);
             w.bigGuns[n] = b;
             weaponBtns[n - 1] = b;
@@ -693,8 +693,8 @@ public sealed class GunNameShown : Behaviour
     public override void Start()
     {
         if (kit is null) return;
-        foreach (var w in kit.weapons) _names[w] = w.spec.shownName.ToUpperInvariant();
-        if (kit.grenade is { } g) _names[g] = g.spec.shownName.ToUpperInvariant();
+        foreach (var w in kit.weapons) _names[w] = w.stats.shownName.ToUpperInvariant();
+        if (kit.grenade is { } g) _names[g] = g.stats.shownName.ToUpperInvariant();
         if (kit.flashBang is { } f) _names[f] = "FLASH-BANG";
     }
 

@@ -163,9 +163,9 @@ public sealed class PracticeHud : Behaviour
     /// What the weapon readout says: the key that draws the weapon and the name players know it by.
     public static string WeaponLabel(Weapon w)
     {
-        var name = WeaponNames.Friendly(w.spec);
-        if (w.spec.kind != WeaponKind.Throwable) return $"{w.weaponNumber}  {name}";
-        return w.spec.number == WeaponSpec.FlashBang.number ? $"V  {name}" : $"G  {name}";
+        var name = WeaponNames.Friendly(w.stats);
+        if (w.stats.kind != WeaponKind.Throwable) return $"{w.weaponNumber}  {name}";
+        return w.stats.number == WeaponStats.FlashBang.number ? $"V  {name}" : $"G  {name}";
     }
 
     public override void LateUpdate()
@@ -184,8 +184,8 @@ public sealed class PracticeHud : Behaviour
         if (left != _lastLeft || reserve != _lastReserve)
         {
             // Guns show the magazine and the reserve; a throwable its stock alone; the knife nothing to count.
-            bool counted = w is not null && w.spec.kind != WeaponKind.Melee;
-            bool reserved = counted && w!.spec.kind != WeaponKind.Throwable;
+            bool counted = w is not null && w.stats.kind != WeaponKind.Melee;
+            bool reserved = counted && w!.stats.kind != WeaponKind.Throwable;
             _ammo.text = w is null ? "" : counted ? NumberText.Of(left) : "—";
             _reserve.text = reserved ? NumberText.Of(reserve) : "";
             _slash.enabled = reserved;
@@ -229,9 +229,9 @@ public sealed class PracticeHud : Behaviour
             _hintShown = showHint;
         }
 
-        _notice.text = w is { isReloading: true } ? "RELOADING" : w is { spec.kind: WeaponKind.HitScan or WeaponKind.Rocket } && left == 0 && reserve == 0 ? "NO AMMO" : "";
+        _notice.text = w is { isReloading: true } ? "RELOADING" : w is { stats.kind: WeaponKind.HitScan or WeaponKind.Rocket } && left == 0 && reserve == 0 ? "NO AMMO" : "";
 
-        bool scoped = controller is { isZoomed: true } && w is { spec.scope: true };
+        bool scoped = controller is { isZoomed: true } && w is { stats.scope: true };
         if (scoped != _scoped)
         {
             _scoped = scoped;

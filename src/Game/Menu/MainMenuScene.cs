@@ -260,7 +260,7 @@ public static class MainMenuScene
         return panel.gameObject;
     }
 
-    static GameObject Store(Transform root, MainMenuController menu, List<WeaponSpec> guns, GunSet table, out Selectable? first)
+    static GameObject Store(Transform root, MainMenuController menu, List<WeaponStats> guns, GunSet table, out Selectable? first)
     {
         var store = GameObject.Create<RectTransform>("Store");
         var storeRt = (RectTransform)store.transform;
@@ -357,7 +357,7 @@ public static class MainMenuScene
         GameObject? FindModel(int number) => menu.cameraManager!.cameraAnimation[MainMenuController.CameraShop].mainObject?.transform.FindDeep("Gun " + number)?.gameObject;
     }
 
-    static string Stats(WeaponSpec g)
+    static string Stats(WeaponStats g)
     {
         var c = CultureInfo.InvariantCulture;
         float perShot = g.damage * g.pellets;
@@ -366,7 +366,7 @@ public static class MainMenuScene
             + "\nRange   " + g.range.ToString("0", c) + " m";
     }
 
-    static string ShopName(GunSet table, WeaponSpec w) => (table.ShopNameOf(w.number) ?? w.shownName).ToUpperInvariant();
+    static string ShopName(GunSet table, WeaponStats w) => (table.ShopNameOf(w.number) ?? w.shownName).ToUpperInvariant();
 
     static Text Throwable(RectTransform block, string label, int price, float y, Action buy)
     {

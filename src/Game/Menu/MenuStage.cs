@@ -28,7 +28,7 @@ public sealed class MenuStage
         => Primitives.Create(PrimitiveType.Cube, name, at, size, m, parent, isStatic, yaw);
 
     /// Builds the set, the camera and its views.
-    public static MenuStage Build(IReadOnlyList<WeaponSpec> bigGuns)
+    public static MenuStage Build(IReadOnlyList<WeaponStats> bigGuns)
     {
         var stage = new MenuStage();
         var floor = Lit(Floor, "Floor");
@@ -82,18 +82,18 @@ public sealed class MenuStage
         turntable.transform.SetParent(shop.transform, false);
         turntable.transform.position = new Vector3(6, 1.45f, -1);
         turntable.AddComponent<GunRotationcontroller>();
-        foreach (var spec in bigGuns)
+        foreach (var stats in bigGuns)
         {
-            var holder = new GameObject("Gun " + spec.number);
+            var holder = new GameObject("Gun " + stats.number);
             holder.transform.SetParent(turntable.transform, false);
-            var model = GunModels.Build(holder.transform, spec, hands: false);
+            var model = GunModels.Build(holder.transform, stats, hands: false);
             var turn = Quat.Euler(0, 90, 0);
             model.transform.localScale = new Vector3(4f, 4f, 4f);
             model.transform.localRotation = turn;
-            model.transform.localPosition = -Vector3.Transform(GunMeshes.Get().Model(spec.number).centre * 4f, turn);
+            model.transform.localPosition = -Vector3.Transform(GunMeshes.Get().Model(stats.number).centre * 4f, turn);
             foreach (var t in model.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = 0;
             holder.SetActive(false);
-            stage.gunModels[spec.number] = holder;
+            stage.gunModels[stats.number] = holder;
         }
         shop.SetActive(false);
 

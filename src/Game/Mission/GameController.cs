@@ -181,7 +181,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         {
             w.reloaded += _onAmmoChanged;
             // Every readout the weapon can show is made now, so firing and reloading allocate nothing.
-            if (w.spec.usesAmmo) HudTexts.PrepareAmmo(w.spec.magazine, Math.Max(w.spec.reserve, w.bulletsToReload));
+            if (w.stats.usesAmmo) HudTexts.PrepareAmmo(w.stats.magazine, Math.Max(w.stats.reserve, w.bulletsToReload));
         }
     }
 

@@ -15,7 +15,7 @@ public static class GunNumbers
         var errors = new ContentErrors();
         Named(set, Names<GunType>(), nameof(GunType), errors);
         Named(set, Names<InitialGun>(), nameof(InitialGun), errors);
-        Named(set, WeaponSpec.Guns.Select(g => (g.number, g.name)).ToArray(), "the kit's guns", errors);
+        Named(set, WeaponStats.Guns.Select(g => (g.number, g.name)).ToArray(), "the kit's guns", errors);
         for (int n = MainMenuScene.FirstBigGun; n <= MainMenuScene.LastBigGun; n++)
             if (Array.FindIndex(set.guns, g => g.number == n) < 0) errors.Add("guns", $"gun {n} is sold in the shop but the table has no such gun");
         if (errors.any) throw new ContentFormatException(file, errors.items);

@@ -93,7 +93,7 @@ public static class TaskLevel
 
     /// The gun's weapon number, 0 for none.
     public static int GunNumber(string name, ContentRegistry content) =>
-        name != GunEntry.None && content.Kind<GunEntry>().TryGet(name, out var g) ? g.spec.number : 0;
+        name != GunEntry.None && content.Kind<GunEntry>().TryGet(name, out var g) ? g.stats.number : 0;
 
     static PlayerTriggerController Trigger(LevelRoot root, VolumeData v, bool hostage = false)
     {

@@ -142,11 +142,11 @@ public sealed class FpsController : Behaviour
 
     void UpdateZoom(FpsInput? i, bool alive, float dt)
     {
-        var spec = inventory?.current?.spec;
-        float zoomFov = spec?.zoomFov ?? 0f;
+        var stats = inventory?.current?.stats;
+        float zoomFov = stats?.zoomFov ?? 0f;
         isZoomed = alive && i is not null && i.zoomHold && zoomFov > 0f && !(inventory?.throwableOut ?? false);
         if (zoomFov > 0f) _zoomFov = zoomFov;
-        bool scoped = isZoomed && spec is { scope: true };
+        bool scoped = isZoomed && stats is { scope: true };
         if (scoped != isScoped)
         {
             isScoped = scoped;

@@ -19,11 +19,11 @@ public sealed record FpsRigOptions
     public int flashBangs { get; init; }
 
     /// The guns by weapon number (index = number − 1).
-    public WeaponSpec[] guns { get; init; } = WeaponSpec.Guns;
+    public WeaponStats[] guns { get; init; } = WeaponStats.Guns;
 
     /// The throwables' tuning.
-    public WeaponSpec grenade { get; init; } = WeaponSpec.Grenade;
-    public WeaponSpec flashBang { get; init; } = WeaponSpec.FlashBang;
+    public WeaponStats grenade { get; init; } = WeaponStats.Grenade;
+    public WeaponStats flashBang { get; init; } = WeaponStats.FlashBang;
 
     /// The guns in hand: models held by gloved hands, their motions, muzzle light, spent cases and smoke.
     public bool gunModels { get; init; } = true;
@@ -251,13 +251,13 @@ public sealed class FpsRig : Behaviour
         return rig;
     }
 
-    static Weapon MakeWeapon(Transform parent, WeaponSpec spec, bool owned, bool model)
+    static Weapon MakeWeapon(Transform parent, WeaponStats stats, bool owned, bool model)
     {
-        var go = new GameObject(spec.name);
+        var go = new GameObject(stats.name);
         go.transform.SetParent(parent, false);
         var w = go.AddComponent<Weapon>();
-        w.Configure(spec, owned);
-        if (model) GunModels.Build(go.transform, spec);
+        w.Configure(stats, owned);
+        if (model) GunModels.Build(go.transform, stats);
         return w;
     }
 }

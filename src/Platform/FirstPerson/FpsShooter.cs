@@ -77,7 +77,7 @@ public sealed class FpsShooter : Behaviour
         }
         var w = inventory?.current;
         var i = input;
-        if (w is null || i is null || inventory!.throwableOut || w.spec.kind == WeaponKind.Throwable) return;
+        if (w is null || i is null || inventory!.throwableOut || w.stats.kind == WeaponKind.Throwable) return;
         if (player is not null && !player.isAlive)
         {
             w.ReleaseTrigger();
@@ -89,7 +89,7 @@ public sealed class FpsShooter : Behaviour
             if (w.StartReload()) PlayReload(w);
         }
         bool wantFire = i.fireHold || (i.autoFire && CrosshairOnEnemy());
-        if (w.spec.usesAmmo && w.bulletsLeft <= 0 && !w.isReloading && w.StartReload()) PlayReload(w);
+        if (w.stats.usesAmmo && w.bulletsLeft <= 0 && !w.isReloading && w.StartReload()) PlayReload(w);
         if (!wantFire)
         {
             _dryFired = false;
@@ -99,9 +99,9 @@ public sealed class FpsShooter : Behaviour
         if (w.TryConsumeShot())
         {
             Fire(w);
-            if (w.spec.usesAmmo && w.bulletsLeft == 0 && w.StartReload()) PlayReload(w);
+            if (w.stats.usesAmmo && w.bulletsLeft == 0 && w.StartReload()) PlayReload(w);
         }
-        else if (w.spec.usesAmmo && w.bulletsLeft <= 0 && w.bulletsToReload <= 0 && !_dryFired)
+        else if (w.stats.usesAmmo && w.bulletsLeft <= 0 && w.bulletsToReload <= 0 && !_dryFired)
         {
             _dryFired = true;
             Play(emptyClip);
@@ -123,30 +123,30 @@ public sealed class FpsShooter : Behaviour
         var from = aim ?? transform;
         var origin = from.position;
         var forward = from.forward;
-        var spec = w.spec;
-        float spread = controller is { isZoomed: true } ? spec.zoomSpread : spec.spread;
-        switch (spec.kind)
+        var stats = w.stats;
+        float spread = controller is { isZoomed: true } ? stats.zoomSpread : stats.spread;
+        switch (stats.kind)
         {
             case WeaponKind.HitScan:
-                for (int p = 0; p < Math.Max(1, spec.pellets); p++)
-                    Trace(origin, Spread(forward, spread), spec.range, spec.damage, spec.number);
+                for (int p = 0; p < Math.Max(1, stats.pellets); p++)
+                    Trace(origin, Spread(forward, spread), stats.range, stats.damage, stats.number);
                 break;
             case WeaponKind.Melee:
-                Melee(origin, forward, spec);
+                Melee(origin, forward, stats);
                 break;
             case WeaponKind.Rocket:
-                if (rockets is not null) rockets.Launch(origin + forward * 0.6f, Spread(forward, spread), spec, this);
-                else Rocket.Launch(origin + forward * 0.6f, Spread(forward, spread), spec, this);
+                if (rockets is not null) rockets.Launch(origin + forward * 0.6f, Spread(forward, spread), stats, this);
+                else Rocket.Launch(origin + forward * 0.6f, Spread(forward, spread), stats, this);
                 break;
         }
-        controller?.AddRecoil(spec.recoil);
-        if (spec.kind != WeaponKind.Melee && muzzleFlash is not null)
+        controller?.AddRecoil(stats.recoil);
+        if (stats.kind != WeaponKind.Melee && muzzleFlash is not null)
         {
             muzzleFlash.transform.localRotation = Quat.Euler(0f, 0f, Random.Range(0f, 360f));
             muzzleFlash.SetActive(true);
             _flashTimer = muzzleFlashSeconds;
         }
-        if ((uint)spec.number < (uint)fireClips.Length) Play(fireClips[spec.number]);
+        if ((uint)stats.number < (uint)fireClips.Length) Play(fireClips[stats.number]);
         fired?.Invoke(w);
     }
 
@@ -173,18 +173,18 @@ public sealed class FpsShooter : Behaviour
         if (hit.collider!.attachedRigidbody is { isKinematic: false } rb) rb.AddForceAtPosition(direction * bulletImpulse, hit.point, ForceMode.Impulse);
     }
 
-    void Melee(Vector3 origin, Vector3 forward, WeaponSpec spec)
+    void Melee(Vector3 origin, Vector3 forward, WeaponStats stats)
     {
         // A ray first (things right in front), then a short sweep for near misses.
-        if (NearestHit(origin, forward, spec.range, out var hit))
+        if (NearestHit(origin, forward, stats.range, out var hit))
         {
-            Report(hit, spec.damage, forward, spec.number, melee: true);
+            Report(hit, stats.damage, forward, stats.number, melee: true);
             return;
         }
         var start = origin + forward * meleeRadius;
-        if (Physics.SphereCast(start, meleeRadius, forward, out hit, MathF.Max(0.01f, spec.range - meleeRadius), hitMask, QueryTriggerInteraction.Ignore)
+        if (Physics.SphereCast(start, meleeRadius, forward, out hit, MathF.Max(0.01f, stats.range - meleeRadius), hitMask, QueryTriggerInteraction.Ignore)
             && hit.collider is { } c && !c.transform.IsChildOf(transform.root))
-            Report(hit, spec.damage, forward, spec.number, melee: true);
+            Report(hit, stats.damage, forward, stats.number, melee: true);
     }
 
     void Report(in RaycastHit hit, float damage, Vector3 direction, int weaponNumber, bool melee = false)
@@ -196,7 +196,7 @@ public sealed class FpsShooter : Behaviour
     }
 
     void PlayReload(Weapon w) =>
-        Play((uint)w.spec.number < (uint)reloadClips.Length && reloadClips[w.spec.number] is { } own ? own : reloadClip);
+        Play((uint)w.stats.number < (uint)reloadClips.Length && reloadClips[w.stats.number] is { } own ? own : reloadClip);
 
     void Play(AudioClip? clip)
     {

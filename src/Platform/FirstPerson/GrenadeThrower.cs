@@ -49,9 +49,9 @@ public sealed class GrenadeThrower : Behaviour
     }
 
     /// Throws the throwable of the weapon when it has stock left; returns the thrown object or null.
-    public Throwable? Throw(WeaponSpec spec, Weapon? stock)
+    public Throwable? Throw(WeaponStats stats, Weapon? stock)
     {
-        if (spec.kind != WeaponKind.Throwable) return null;
+        if (stats.kind != WeaponKind.Throwable) return null;
         if (player is not null && !player.isAlive) return null;
         if (stock is not null)
         {
@@ -60,14 +60,14 @@ public sealed class GrenadeThrower : Behaviour
         }
         var from = aim ?? transform;
         var forward = from.forward;
-        var velocity = forward * (spec.projectileSpeed > 0f ? spec.projectileSpeed : throwSpeed) + Vector3.UnitY * upSpeed;
+        var velocity = forward * (stats.projectileSpeed > 0f ? stats.projectileSpeed : throwSpeed) + Vector3.UnitY * upSpeed;
         if (controller is not null) velocity += controller.velocity with { Y = 0f };
-        bool flash = spec.number == WeaponSpec.FlashBang.number;
-        var t = Throwable.Spawn(spec, flash, from.position + forward * 0.5f, velocity, player, effects);
+        bool flash = stats.number == WeaponStats.FlashBang.number;
+        var t = Throwable.Spawn(stats, flash, from.position + forward * 0.5f, velocity, player, effects);
         if (throwClip is not null) audioSource?.PlayOneShot(throwClip);
         thrown?.Invoke(t);
         return t;
     }
 
-    void Throw(Weapon w) => Throw(w.spec, w);
+    void Throw(Weapon w) => Throw(w.stats, w);
 }

@@ -195,9 +195,9 @@ public static class GunModels
 {
     /// Builds the model of a weapon under parent (on the view-model layer, held low on the right of the view), with
     /// the hands that hold it unless `hands` is false (the menu's display).
-    public static GameObject Build(Transform parent, WeaponSpec spec, bool hands = true)
+    public static GameObject Build(Transform parent, WeaponStats stats, bool hands = true)
     {
-        var model = GunMeshes.Get().Model(spec.number);
+        var model = GunMeshes.Get().Model(stats.number);
         var root = new GameObject("Model") { layer = FpsRig.ViewModelLayer };
         root.transform.SetParent(parent, false);
         root.transform.localPosition = model.hold;

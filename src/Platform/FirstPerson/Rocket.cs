@@ -9,7 +9,7 @@ namespace BreachPoint.Platform.FirstPerson;
 public interface IRocketLauncher
 {
     /// A new rocket flying from the position along the direction, fired by the shooter with the weapon's tuning.
-    void Launch(Vector3 position, Vector3 direction, WeaponSpec spec, FpsShooter shooter);
+    void Launch(Vector3 position, Vector3 direction, WeaponStats stats, FpsShooter shooter);
 }
 
 /// The rocket launcher's rocket: speeds up from its launch speed to its top speed, sweeping a ray ahead of itself
@@ -36,19 +36,19 @@ public sealed class Rocket : Behaviour
     static readonly Material FlameMaterial = new(new Color(1f, 0.6f, 0.2f), "RocketFlame") { unlit = true, emission = new Color(1f, 0.5f, 0.1f) };
 
     /// A new rocket flying from the position along the direction.
-    public static Rocket Launch(Vector3 position, Vector3 direction, WeaponSpec spec, FpsShooter? shooter)
+    public static Rocket Launch(Vector3 position, Vector3 direction, WeaponStats stats, FpsShooter? shooter)
     {
         var go = new GameObject("Rocket");
         go.transform.SetPositionAndRotation(position, Quat.LookRotation(direction));
         Model(go.transform);
         var rocket = go.AddComponent<Rocket>();
-        rocket.speed = spec.projectileSpeed > 0f ? spec.projectileSpeed : rocket.speed;
-        rocket.speedMax = MathF.Max(rocket.speed, spec.projectileSpeedMax);
-        rocket.acceleration = spec.projectileAcceleration;
-        if (spec.projectileLifetime > 0) rocket.lifetime = spec.projectileLifetime;
-        rocket.blastRadius = spec.blastRadius;
-        rocket.damage = spec.damage;
-        rocket.weaponNumber = spec.number;
+        rocket.speed = stats.projectileSpeed > 0f ? stats.projectileSpeed : rocket.speed;
+        rocket.speedMax = MathF.Max(rocket.speed, stats.projectileSpeedMax);
+        rocket.acceleration = stats.projectileAcceleration;
+        if (stats.projectileLifetime > 0) rocket.lifetime = stats.projectileLifetime;
+        rocket.blastRadius = stats.blastRadius;
+        rocket.damage = stats.damage;
+        rocket.weaponNumber = stats.number;
         rocket.shooter = shooter;
         return rocket;
     }

@@ -32,7 +32,7 @@ public sealed class Throwable : Behaviour
     public const float FlashBangFuse = 1.5f;
 
     /// A new throwable of the weapon's kind flying from the position with the velocity.
-    public static Throwable Spawn(WeaponSpec spec, bool isFlashBang, Vector3 position, Vector3 velocity, FpsPlayer? player, ImpactEffects? effects)
+    public static Throwable Spawn(WeaponStats stats, bool isFlashBang, Vector3 position, Vector3 velocity, FpsPlayer? player, ImpactEffects? effects)
     {
         var go = new GameObject(isFlashBang ? "FlashBang" : "Grenade");
         go.transform.position = position;
@@ -51,9 +51,9 @@ public sealed class Throwable : Behaviour
         var t = go.AddComponent<Throwable>();
         t.flashBang = isFlashBang;
         t.fuseSeconds = isFlashBang ? FlashBangFuse : GrenadeFuse;
-        t.blastRadius = spec.blastRadius;
-        t.damage = spec.damage;
-        t.weaponNumber = spec.number;
+        t.blastRadius = stats.blastRadius;
+        t.damage = stats.damage;
+        t.weaponNumber = stats.number;
         t.player = player;
         t.effects = effects;
         return t;

@@ -85,7 +85,7 @@ public sealed class ViewModel : Behaviour
         if (!ReferenceEquals(w, _weapon))
         {
             _weapon = w;
-            if (w is not null) motion.Use(w.spec);
+            if (w is not null) motion.Use(w.stats);
         }
         _shown = view;
         var state = new ViewModelState { draw = 1f, reload = -1f };
@@ -100,7 +100,7 @@ public sealed class ViewModel : Behaviour
         {
             state.draw = w.drawProgress;
             state.reload = w.isReloading ? w.reloadProgress : -1f;
-            state.empty = w.spec.usesAmmo && w.bulletsLeft <= 0 && w.spec.kind != WeaponKind.Throwable;
+            state.empty = w.stats.usesAmmo && w.bulletsLeft <= 0 && w.stats.kind != WeaponKind.Throwable;
             state.holdingThrowable = inventory!.throwableOut;
         }
         motion.Step(Time.deltaTime, state);

@@ -56,7 +56,7 @@ public struct ViewModelPose
 /// pushed one by one, a rocket loaded), the knife's slash and the throw. Frame-stepped, no clock of its own.
 public sealed class ViewModelMotion
 {
-    WeaponSpec _spec = WeaponSpec.M1911;
+    WeaponStats _stats = WeaponStats.M1911;
 
     // Kick: the spring's displacement (0 at rest, about 1 per shot) and speed.
     float _kick, _kickSpeed, _stiffness = 20f;
@@ -68,29 +68,29 @@ public sealed class ViewModelMotion
     public ViewModelPose pose;
 
     /// The gun in hand changed: its rates set the kick's spring.
-    public void Use(WeaponSpec spec)
+    public void Use(WeaponStats stats)
     {
-        _spec = spec;
+        _stats = stats;
         // Fast guns recover between shots; slow heavy ones settle within about half a second.
-        _stiffness = Math.Clamp(3.2f / MathF.Max(0.05f, MathF.Min(spec.fireInterval, 0.5f)), 7f, 45f);
+        _stiffness = Math.Clamp(3.2f / MathF.Max(0.05f, MathF.Min(stats.fireInterval, 0.5f)), 7f, 45f);
         _kick = _kickSpeed = _slide = _heat = 0f;
         _slash = _cycle = -1f;
         _ejectPending = false;
     }
 
     // The pump and the bolt are worked by hand after each shot.
-    bool handCycled => _spec.number == WeaponSpec.ShotGun.number || _spec.number == WeaponSpec.Sniper.number;
+    bool handCycled => _stats.number == WeaponStats.ShotGun.number || _stats.number == WeaponStats.Sniper.number;
 
-    public WeaponSpec spec => _spec;
+    public WeaponStats stats => _stats;
 
     /// Degrees the gun pitches up and metres it comes back per unit of kick.
-    public float kickPitch => _spec.recoil * 2.4f;
-    public float kickBack => 0.006f + _spec.recoil * 0.009f;
+    public float kickPitch => _stats.recoil * 2.4f;
+    public float kickBack => 0.006f + _stats.recoil * 0.009f;
 
     /// One shot: the kick, the slide's travel, or the knife's slash.
     public void Fire()
     {
-        if (_spec.kind == WeaponKind.Melee)
+        if (_stats.kind == WeaponKind.Melee)
         {
             _slash = 0f;
             _side ^= 1;
@@ -99,9 +99,9 @@ public sealed class ViewModelMotion
         _kickSpeed += _stiffness * 1.6f;
         _slide = 1f;
         _sinceShot = 0f;
-        _heat += _spec.fireInterval >= 0.5f ? 3f : 1f;
+        _heat += _stats.fireInterval >= 0.5f ? 3f : 1f;
         if (handCycled) _cycle = 0f;
-        else if (_spec.kind == WeaponKind.HitScan) _ejectPending = true;
+        else if (_stats.kind == WeaponKind.HitScan) _ejectPending = true;
     }
 
     /// The held throwable left the hand: the arm follows through.
@@ -115,15 +115,15 @@ public sealed class ViewModelMotion
         if (dt <= 0f) return;
         _time += dt;
         StepKick(dt);
-        _slide = MathF.Max(0f, _slide - dt / MathF.Max(0.04f, MathF.Min(_spec.fireInterval * 0.7f, 0.12f)));
-        if (_slash >= 0f) { _slash += dt / MathF.Max(0.2f, MathF.Min(_spec.fireInterval, 0.4f)); if (_slash >= 1f) _slash = -1f; }
+        _slide = MathF.Max(0f, _slide - dt / MathF.Max(0.04f, MathF.Min(_stats.fireInterval * 0.7f, 0.12f)));
+        if (_slash >= 0f) { _slash += dt / MathF.Max(0.2f, MathF.Min(_stats.fireInterval, 0.4f)); if (_slash >= 1f) _slash = -1f; }
         if (_throw >= 0f) { _throw += dt / 0.4f; if (_throw >= 1f) _throw = -1f; }
         bool eject = _ejectPending;
         _ejectPending = false;
         float cycleBefore = _cycle;
         if (_cycle >= 0f)
         {
-            _cycle += dt / MathF.Max(0.3f, _spec.fireInterval * 0.75f);
+            _cycle += dt / MathF.Max(0.3f, _stats.fireInterval * 0.75f);
             if (cycleBefore < 0.5f && _cycle >= 0.5f) eject = true;
             if (_cycle >= 1f) _cycle = -1f;
         }
@@ -155,11 +155,11 @@ public sealed class ViewModelMotion
         euler.X -= kickPitch * k;
         offset.Z -= kickBack * k;
         offset.Y += kickBack * 0.25f * k;
-        p.slide = 0.022f * (s.empty && _spec.kind == WeaponKind.HitScan ? 1f : _slide);
+        p.slide = 0.022f * (s.empty && _stats.kind == WeaponKind.HitScan ? 1f : _slide);
         if (_cycle >= 0f)
         {
             float work = Bump(0.2f, 0.8f, _cycle);
-            if (_spec.number == WeaponSpec.ShotGun.number) p.pump = work;
+            if (_stats.number == WeaponStats.ShotGun.number) p.pump = work;
             else p.bolt = work;
             euler += new Vector3(-3f, 0f, -6f) * work;
         }
@@ -207,7 +207,7 @@ public sealed class ViewModelMotion
     {
         // Tilted towards the off hand while the work is done, back at the end.
         float tilt = Smooth(0f, 0.14f, r) * (1f - Smooth(0.86f, 1f, r));
-        switch (_spec.kind)
+        switch (_stats.kind)
         {
             case WeaponKind.Rocket:
                 offset += new Vector3(-0.03f, -0.06f, -0.02f) * tilt;
@@ -216,7 +216,7 @@ public sealed class ViewModelMotion
                 p.rocketIn = Smooth(0.2f, 0.72f, r);
                 p.reach = Smooth(0.05f, 0.2f, r) * (1f - Smooth(0.72f, 0.85f, r));
                 return;
-            case WeaponKind.HitScan when _spec.number == WeaponSpec.ShotGun.number:
+            case WeaponKind.HitScan when _stats.number == WeaponStats.ShotGun.number:
                 // Raised and rolled to show the loading port; shells pushed in one after another, then the pump worked.
                 offset += new Vector3(-0.03f, 0.05f, 0.04f) * tilt;
                 euler += new Vector3(-6f, -5f, -28f) * tilt;
@@ -241,7 +241,7 @@ public sealed class ViewModelMotion
         p.magazineShown = gone < 0.999f;
         p.reach = Smooth(0.06f, 0.16f, r) * (1f - Smooth(0.66f, 0.76f, r));
         float work = Bump(0.74f, 0.88f, r);
-        if (_spec.number == WeaponSpec.M1911.number) p.slide = 0.022f * (r < 0.76f ? 1f : 1f - Smooth(0.76f, 0.8f, r));
+        if (_stats.number == WeaponStats.M1911.number) p.slide = 0.022f * (r < 0.76f ? 1f : 1f - Smooth(0.76f, 0.8f, r));
         else p.bolt = work;
         euler.X -= 4f * work;
     }

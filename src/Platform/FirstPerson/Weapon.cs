@@ -6,7 +6,7 @@ namespace BreachPoint.Platform.FirstPerson;
 /// (draw, fire interval, reload). Shots themselves are resolved by <see cref="FpsShooter"/>.
 public sealed class Weapon : Behaviour
 {
-    public WeaponSpec spec = WeaponSpec.M1911;
+    public WeaponStats stats = WeaponStats.M1911;
     public bool owned;
 
     /// Rounds in the magazine.
@@ -20,21 +20,21 @@ public sealed class Weapon : Behaviour
     float _drawTimer;
     bool _triggerReleased = true;
 
-    public int weaponNumber => spec.number;
+    public int weaponNumber => stats.number;
     public bool isReloading => _reloadTimer > 0f;
     public bool isDrawing => _drawTimer > 0f;
     public bool isReady => !isReloading && !isDrawing && _cooldown <= 0f;
 
     /// How far the draw has come (0 just taken out, 1 drawn) and the reload (0 started, 1 done); for the hands' motions.
-    public float drawProgress => spec.drawSeconds > 0f ? Mathf.Clamp01(1f - _drawTimer / spec.drawSeconds) : 1f;
-    public float reloadProgress => isReloading && spec.reloadSeconds > 0f ? Mathf.Clamp01(1f - _reloadTimer / spec.reloadSeconds) : 0f;
+    public float drawProgress => stats.drawSeconds > 0f ? Mathf.Clamp01(1f - _drawTimer / stats.drawSeconds) : 1f;
+    public float reloadProgress => isReloading && stats.reloadSeconds > 0f ? Mathf.Clamp01(1f - _reloadTimer / stats.reloadSeconds) : 0f;
 
     /// Raised when a reload finishes, after the rounds moved.
     public event Action<Weapon>? reloaded;
 
-    public void Configure(WeaponSpec s, bool isOwned)
+    public void Configure(WeaponStats s, bool isOwned)
     {
-        spec = s;
+        stats = s;
         owned = isOwned;
         bulletsLeft = s.usesAmmo ? s.magazine : 0;
         bulletsToReload = s.usesAmmo ? s.reserve : 0;
@@ -43,7 +43,7 @@ public sealed class Weapon : Behaviour
     /// Taking the weapon out: it cannot fire until drawn.
     public override void OnEnable()
     {
-        _drawTimer = spec.drawSeconds;
+        _drawTimer = stats.drawSeconds;
         _reloadTimer = 0f;
         _triggerReleased = true;
     }
@@ -67,8 +67,8 @@ public sealed class Weapon : Behaviour
     public bool TryConsumeShot()
     {
         if (!isReady) return false;
-        if (!spec.automatic && !_triggerReleased) return false;
-        if (spec.usesAmmo)
+        if (!stats.automatic && !_triggerReleased) return false;
+        if (stats.usesAmmo)
         {
             if (bulletsLeft <= 0)
             {
@@ -78,22 +78,22 @@ public sealed class Weapon : Behaviour
             bulletsLeft--;
         }
         _triggerReleased = false;
-        _cooldown = spec.fireInterval;
+        _cooldown = stats.fireInterval;
         return true;
     }
 
     /// Starts a reload when it would add rounds. Returns whether it started.
     public bool StartReload()
     {
-        if (!spec.usesAmmo || isReloading || bulletsLeft >= spec.magazine || bulletsToReload <= 0) return false;
-        _reloadTimer = spec.reloadSeconds;
+        if (!stats.usesAmmo || isReloading || bulletsLeft >= stats.magazine || bulletsToReload <= 0) return false;
+        _reloadTimer = stats.reloadSeconds;
         return true;
     }
 
     void FinishReload()
     {
         _reloadTimer = 0f;
-        int take = Math.Min(spec.magazine - bulletsLeft, bulletsToReload);
+        int take = Math.Min(stats.magazine - bulletsLeft, bulletsToReload);
         if (take <= 0) return;
         bulletsLeft += take;
         bulletsToReload -= take;
@@ -103,6 +103,6 @@ public sealed class Weapon : Behaviour
     /// Adds reserve rounds (a pickup or the shop).
     public void AddAmmo(int rounds)
     {
-        if (rounds > 0 && spec.usesAmmo) bulletsToReload += rounds;
+        if (rounds > 0 && stats.usesAmmo) bulletsToReload += rounds;
     }
 }

@@ -86,8 +86,8 @@ public class GunAndPlaceSoundTests
                     Assert.True(Likeness(set[i], set[j]) < 0.6f, $"clips {i} and {j} alike: {Likeness(set[i], set[j]):0.00}");
         foreach (int n in Guns)
         {
-            var spec = table.guns.Single(g => g.number == n);
-            Assert.True(GameSounds.ReloadFor(n)!.length <= spec.reloadSeconds, $"gun {n}: reload sound {GameSounds.ReloadFor(n)!.length} s, reload {spec.reloadSeconds} s");
+            var stats = table.guns.Single(g => g.number == n);
+            Assert.True(GameSounds.ReloadFor(n)!.length <= stats.reloadSeconds, $"gun {n}: reload sound {GameSounds.ReloadFor(n)!.length} s, reload {stats.reloadSeconds} s");
         }
         Assert.Null(GameSounds.ReloadFor(2));
     }

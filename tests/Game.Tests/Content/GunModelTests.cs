@@ -57,8 +57,8 @@ public class GunModelTests
         var guns = GunMeshes.Get();
         var first = guns.Model(5);
         Assert.Same(first, guns.Model(5));
-        var a = GunModels.Build(world.Create("A").transform, WeaponSpec.AK47);
-        var b = GunModels.Build(world.Create("B").transform, WeaponSpec.AK47, hands: false);
+        var a = GunModels.Build(world.Create("A").transform, WeaponStats.AK47);
+        var b = GunModels.Build(world.Create("B").transform, WeaponStats.AK47, hands: false);
         var meshesA = a.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.mesh).ToHashSet();
         var meshesB = b.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.mesh).ToList();
         Assert.All(meshesB, m => Assert.Contains(m, meshesA));

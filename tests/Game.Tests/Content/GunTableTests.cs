@@ -63,9 +63,9 @@ public class GunTableTests
         var session = PracticeSession.Range(GameContent.Default, () => { }, () => { })!;
         var table = GunTable.From(GameContent.Default);
         Assert.Equal(table.guns.Length, session.rig.weapons.Length);
-        for (int i = 0; i < table.guns.Length; i++) Assert.Same(table.guns[i], session.rig.weapons[i].spec);
-        Assert.Same(table.grenade, session.rig.grenade.spec);
-        Assert.Same(table.flashBang, session.rig.flashBang.spec);
+        for (int i = 0; i < table.guns.Length; i++) Assert.Same(table.guns[i], session.rig.weapons[i].stats);
+        Assert.Same(table.grenade, session.rig.grenade.stats);
+        Assert.Same(table.flashBang, session.rig.flashBang.stats);
         Assert.Equal(table.guns[0].magazine, session.rig.weapons[0].bulletsLeft);
     }
 

@@ -19,7 +19,7 @@ namespace BreachPoint.Game.Tests.Enemies;
 [Collection(MissionCollection.Name)]
 public class PlayerRocketTests
 {
-    static WeaponSpec Table => GunTable.From(GameContent.Default).guns.Single(g => g.kind == WeaponKind.Rocket);
+    static WeaponStats Table => GunTable.From(GameContent.Default).guns.Single(g => g.kind == WeaponKind.Rocket);
 
     static GameTestWorld Mission(int level, PlayerType side = PlayerType.Terrorist) => GameTestWorld.Mission(level, side, 8);
 
@@ -70,29 +70,29 @@ public class PlayerRocketTests
     {
         using var world = Mission(1);
         Begin(world);
-        var spec = Table;
-        Assert.True(spec.projectileSpeed < spec.topSpeed && spec.projectileAcceleration > 0f, "the table's rocket speeds up");
+        var stats = Table;
+        Assert.True(stats.projectileSpeed < stats.topSpeed && stats.projectileAcceleration > 0f, "the table's rocket speeds up");
         Rig.controller.SetLook(0f, -85f);           // into the open sky
         var rocket = Fire();
         var body = rocket.GetComponent<Rigidbody>()!;
-        Assert.Equal((spec.projectileLifetime, spec.projectileSpeed, spec.topSpeed, spec.projectileAcceleration, spec.damage, spec.blastRadius),
+        Assert.Equal((stats.projectileLifetime, stats.projectileSpeed, stats.topSpeed, stats.projectileAcceleration, stats.damage, stats.blastRadius),
             (rocket.Lifetime, rocket.Speed, rocket.SpeedMax, rocket.SpeedMult, rocket.damage, rocket.blastRange));
         Assert.NotNull(rocket.hitEffect);
         var from = rocket.transform.position;
 
-        double toTop = (spec.topSpeed - spec.projectileSpeed) / spec.projectileAcceleration;
+        double toTop = (stats.topSpeed - stats.projectileSpeed) / stats.projectileAcceleration;
         world.StepSeconds(toTop - 0.1);
-        Assert.True(rocket.Speed < spec.topSpeed);
+        Assert.True(rocket.Speed < stats.topSpeed);
         world.StepSeconds(0.2);
-        Assert.InRange(rocket.Speed, spec.topSpeed, spec.topSpeed + spec.projectileAcceleration * Time.fixedDeltaTime + 1e-3f);
+        Assert.InRange(rocket.Speed, stats.topSpeed, stats.topSpeed + stats.projectileAcceleration * Time.fixedDeltaTime + 1e-3f);
         float top = rocket.Speed;
         world.StepSeconds(0.5);
         Assert.Equal(top, rocket.Speed);
         Assert.Equal(top, body.velocity.Length(), 2);
         // It flies up, faster than it set off.
-        Assert.True(rocket.transform.position.Y - from.Y > spec.projectileSpeed * (toTop + 0.5) * 0.9);
+        Assert.True(rocket.transform.position.Y - from.Y > stats.projectileSpeed * (toTop + 0.5) * 0.9);
 
-        world.StepSeconds(spec.projectileLifetime - toTop - 0.8);
+        world.StepSeconds(stats.projectileLifetime - toTop - 0.8);
         Assert.True(rocket.Exists() && !rocket.exploded);
         world.StepUntil(() => !rocket.Exists(), 30, "the rocket removed after its lifetime");
     }
@@ -168,7 +168,7 @@ public class PlayerRocketTests
         m.world.StepUntil(() => !rocket.Exists(), 120, "the rocket exploded");
         m.world.Step(3);
         Assert.Equal(1, soldierHits);
-        Assert.Equal(1000f - WeaponSpec.RocketLauncher.damage, hp.health, 2);
+        Assert.Equal(1000f - WeaponStats.RocketLauncher.damage, hp.health, 2);
         Assert.Equal(1, crateHits.hits);
     }
 

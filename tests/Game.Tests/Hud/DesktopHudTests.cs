@@ -61,7 +61,7 @@ public class DesktopHudTests
         Assert.True(touch ? ammo.height >= 50f : ammo.height <= 64f, $"the ammunition block {ammo}");
         var gunName = m.ui.hudParent!.GetComponentsInChildren<Text>(true).FirstOrDefault(t => t.name == "GunName");
         Assert.Equal(!touch, gunName is not null);
-        if (gunName is not null) Assert.Equal(m.rig.inventory.current!.spec.shownName.ToUpperInvariant(), gunName.text);
+        if (gunName is not null) Assert.Equal(m.rig.inventory.current!.stats.shownName.ToUpperInvariant(), gunName.text);
         m.ui.updateAmmoInfo(12, 72);
         Assert.Equal("12/72", m.ui.ammoText!.text);
     }

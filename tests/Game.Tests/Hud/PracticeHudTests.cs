@@ -90,7 +90,7 @@ public class PracticeHudTests
         var session = Begin(world);
         var target = session.targets[0];
         var head = target.GetComponentsInChildren<Engine.Physics.Collider>().First(c => c.gameObject.tag == Tags.EnemyHead);
-        Explosion.Detonate(head.transform.position, WeaponSpec.Grenade.blastRadius, WeaponSpec.Grenade.damage, session.range, weaponNumber: WeaponSpec.Grenade.number);
+        Explosion.Detonate(head.transform.position, WeaponStats.Grenade.blastRadius, WeaponStats.Grenade.damage, session.range, weaponNumber: WeaponStats.Grenade.number);
         Assert.True(session.range.hits > 0, "the blast reached the target");
         Assert.True(target.isDown, "and downed it");
         Assert.Equal(0, session.range.headShots);

@@ -26,7 +26,7 @@ public class LevelSoundTests
         var kit = gc.kit!;
         foreach (var w in kit.weapons)
         {
-            int n = w.spec.number;
+            int n = w.stats.number;
             Assert.Same(GameSounds.ForWeapon(n, place), kit.shooter.fireClips[n]);
             Assert.Same(GameSounds.ReloadFor(n), kit.shooter.reloadClips[n]);
         }

@@ -228,7 +228,7 @@ public class EffectsTests
             for (int i = 0; i < frames; i++)
             {
                 s.input.fireHold = fire;
-                if (rifle.bulletsLeft <= 2) rifle.bulletsLeft = rifle.spec.magazine;
+                if (rifle.bulletsLeft <= 2) rifle.bulletsLeft = rifle.stats.magazine;
                 s.rig.controller.SetLook(i % 2 == 0 ? -3f : 8f, (i % 7) - 3f);
                 if (i % 40 == 0) fx.Blast(new Vector3(i % 3, 0.2f, 3f));
                 s.world.Step();

@@ -109,8 +109,8 @@ public class MovementAndLookTests
         s.input.zoomHold = true;
         s.world.StepSeconds(0.5);
         Assert.True(s.rig.controller.isZoomed);
-        Assert.Equal(WeaponSpec.Sniper.zoomFov, s.rig.view.fieldOfView, 0.01f);
-        Assert.Equal(normal * WeaponSpec.Sniper.zoomFov / 60f, s.rig.controller.currentSensitivity, 0.001f);
+        Assert.Equal(WeaponStats.Sniper.zoomFov, s.rig.view.fieldOfView, 0.01f);
+        Assert.Equal(normal * WeaponStats.Sniper.zoomFov / 60f, s.rig.controller.currentSensitivity, 0.001f);
 
         s.Ready(2);   // the knife has no zoom
         Assert.False(s.rig.controller.isZoomed);

@@ -95,7 +95,7 @@ public class PlayerAndWeaponTests
     {
         using var w = new TestWorld();
         var weapon = new GameObject("Gun").AddComponent<Weapon>();
-        weapon.Configure(WeaponSpec.M1911, true);
+        weapon.Configure(WeaponStats.M1911, true);
         weapon.bulletsLeft = left;
         weapon.bulletsToReload = reserve;
         Assert.True(weapon.StartReload());
@@ -110,7 +110,7 @@ public class PlayerAndWeaponTests
     {
         using var w = new TestWorld();
         var weapon = new GameObject("Gun").AddComponent<Weapon>();
-        weapon.Configure(WeaponSpec.M1911, true);
+        weapon.Configure(WeaponStats.M1911, true);
         weapon.bulletsLeft = left;
         weapon.bulletsToReload = reserve;
         Assert.False(weapon.StartReload());

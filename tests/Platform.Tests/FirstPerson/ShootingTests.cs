@@ -20,7 +20,7 @@ public class ShootingTests
         var hit = Assert.Single(s.events.hits);
         Assert.Same(box, hit.collider);
         Assert.Equal(tag, hit.tag);
-        Assert.Equal(WeaponSpec.M1911.damage, hit.damage);
+        Assert.Equal(WeaponStats.M1911.damage, hit.damage);
         Assert.Equal(1, hit.weaponNumber);
         Assert.False(hit.explosion);
         Assert.Equal(5.5f, hit.point.Z, 0.05f);
@@ -52,8 +52,8 @@ public class ShootingTests
         s.world.Step();
         s.Shoot();
         Assert.Equal(2, s.events.hits.Count);
-        Assert.Equal(WeaponSpec.M1911.magazine - 2, s.rig.shooter.bulletsLeft);
-        Assert.Equal(WeaponSpec.M1911.reserve, s.rig.shooter.bulletsToReload);
+        Assert.Equal(WeaponStats.M1911.magazine - 2, s.rig.shooter.bulletsLeft);
+        Assert.Equal(WeaponStats.M1911.reserve, s.rig.shooter.bulletsToReload);
         Assert.Same(w, s.rig.inventory.current);
     }
 
@@ -64,8 +64,8 @@ public class ShootingTests
         KitScene.Box("Wall", new Vector3(0f, 1.6f, 5f), new Vector3(10f, 10f, 0.2f));
         s.Ready(3);
         s.Shoot();
-        Assert.Equal(WeaponSpec.ShotGun.pellets, s.events.hits.Count);
-        Assert.All(s.events.hits, h => Assert.Equal(WeaponSpec.ShotGun.damage, h.damage));
+        Assert.Equal(WeaponStats.ShotGun.pellets, s.events.hits.Count);
+        Assert.All(s.events.hits, h => Assert.Equal(WeaponStats.ShotGun.damage, h.damage));
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public class ShootingTests
         var hit = Assert.Single(s.events.hits, h => h.collider == target);
         Assert.True(hit.explosion);
         Assert.Equal(8, hit.weaponNumber);
-        Assert.True(hit.damage > WeaponSpec.RocketLauncher.damage * 0.9f);
+        Assert.True(hit.damage > WeaponStats.RocketLauncher.damage * 0.9f);
         Assert.Empty(s.events.damage);   // the player is far from the blast
     }
 

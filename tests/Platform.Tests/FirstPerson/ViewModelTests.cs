@@ -9,9 +9,9 @@ public class ViewModelTests
 {
     const float Dt = 1f / 60f;
 
-    public static TheoryData<int> Guns() => [.. WeaponSpec.Guns.Select(g => g.number)];
+    public static TheoryData<int> Guns() => [.. WeaponStats.Guns.Select(g => g.number)];
 
-    static WeaponSpec Spec(int number) => WeaponSpec.Guns[number - 1];
+    static WeaponStats Stats(int number) => WeaponStats.Guns[number - 1];
 
     // Steps a motion and an untouched twin with the same state, so that sway and bob cancel out in the comparison.
     static void Step(ViewModelMotion a, ViewModelMotion twin, ViewModelState s)
@@ -32,19 +32,19 @@ public class ViewModelTests
     [MemberData(nameof(Guns))]
     public void Draw_shots_and_reload_all_come_back_to_rest(int number)
     {
-        var spec = Spec(number);
+        var stats = Stats(number);
         var motion = new ViewModelMotion();
         var twin = new ViewModelMotion();
-        motion.Use(spec);
-        twin.Use(spec);
+        motion.Use(stats);
+        twin.Use(stats);
         var walking = new ViewModelState { speed = 3f, grounded = true, draw = 1f, reload = -1f };
 
-        int drawFrames = (int)MathF.Ceiling(spec.drawSeconds / Dt);
+        int drawFrames = (int)MathF.Ceiling(stats.drawSeconds / Dt);
         for (int f = 0; f <= drawFrames; f++) Step(motion, twin, walking with { draw = f / (float)drawFrames });
         Assert.True(motion.pose.offset.Y < twin.pose.offset.Y + 0.01f || drawFrames == 0);
 
         // A magazine's worth of shots at the gun's own rate, then let it settle.
-        int every = Math.Max(1, (int)MathF.Ceiling(spec.fireInterval / Dt));
+        int every = Math.Max(1, (int)MathF.Ceiling(stats.fireInterval / Dt));
         for (int shot = 0; shot < 6; shot++)
         {
             motion.Fire();
@@ -54,9 +54,9 @@ public class ViewModelTests
         while (!motion.settled && settle++ < 120) Step(motion, twin, walking);
         AssertAtRest(motion, twin, "after the shots");
 
-        if (spec.usesAmmo)
+        if (stats.usesAmmo)
         {
-            int frames = (int)MathF.Ceiling(spec.reloadSeconds / Dt);
+            int frames = (int)MathF.Ceiling(stats.reloadSeconds / Dt);
             bool moved = false;
             for (int f = 0; f < frames; f++)
             {
@@ -72,15 +72,15 @@ public class ViewModelTests
     [Fact]
     public void The_kick_follows_the_gun_heavy_guns_hard_and_the_mp5_little_and_often()
     {
-        static (float peak, float leftAtNextShot) Kick(WeaponSpec spec)
+        static (float peak, float leftAtNextShot) Kick(WeaponStats stats)
         {
             var m = new ViewModelMotion();
-            m.Use(spec);
+            m.Use(stats);
             var s = new ViewModelState { draw = 1f, reload = -1f };
             m.Step(Dt, s);
             float rest = m.pose.euler.X, peak = 0f;
             m.Fire();
-            int next = Math.Max(1, (int)MathF.Round(spec.fireInterval / Dt));
+            int next = Math.Max(1, (int)MathF.Round(stats.fireInterval / Dt));
             float atNext = 0f;
             for (int f = 1; f <= next; f++)
             {
@@ -90,9 +90,9 @@ public class ViewModelTests
             }
             return (peak, atNext / peak);
         }
-        var mp5 = Kick(WeaponSpec.MP5);
-        var sniper = Kick(WeaponSpec.Sniper);
-        var shotgun = Kick(WeaponSpec.ShotGun);
+        var mp5 = Kick(WeaponStats.MP5);
+        var sniper = Kick(WeaponStats.Sniper);
+        var shotgun = Kick(WeaponStats.ShotGun);
         Assert.True(sniper.peak > 4f * mp5.peak && shotgun.peak > 4f * mp5.peak, $"MP5 {mp5.peak}°, sniper {sniper.peak}°, shotgun {shotgun.peak}°");
         // Every gun has mostly recovered by the time it can fire again.
         Assert.All([mp5, sniper, shotgun], k => Assert.InRange(k.leftAtNextShot, -0.1f, 0.5f));
@@ -107,7 +107,7 @@ public class ViewModelTests
         foreach (var w in rig.weapons)
         {
             var view = w.GetComponentInChildren<GunView>(true);
-            Assert.True(view?.hands is not null, $"{w.spec.name} has no hands");
+            Assert.True(view?.hands is not null, $"{w.stats.name} has no hands");
             Assert.Equal(FpsRig.ViewModelLayer, view!.gameObject.layer);
         }
         var light = rig.shooter.muzzleFlash!.GetComponent<Light>();

@@ -176,7 +176,7 @@ public static class GameSounds
 
     /// The player kit's sounds: each gun's shot and reload, the empty click, the grenade's throw, the steps by
     /// surface and the blasts.
-    public static void Give(BreachPoint.Platform.FirstPerson.FpsRig rig, IEnumerable<BreachPoint.Platform.FirstPerson.WeaponSpec> guns)
+    public static void Give(BreachPoint.Platform.FirstPerson.FpsRig rig, IEnumerable<BreachPoint.Platform.FirstPerson.WeaponStats> guns)
     {
         var shooter = rig.shooter;
         foreach (var g in guns)

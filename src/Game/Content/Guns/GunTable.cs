@@ -3,7 +3,7 @@ using BreachPoint.Platform.FirstPerson;
 namespace BreachPoint.Content.Guns;
 
 /// A gun that levels may name (tasks.gunType, tasks.initialGun) and the shop may sell, with its tuning.
-public sealed record GunEntry(WeaponSpec spec) : IContentEntry
+public sealed record GunEntry(WeaponStats stats) : IContentEntry
 {
     public static string kindLabel => "gun";
 
@@ -15,7 +15,7 @@ public sealed record GunEntry(WeaponSpec spec) : IContentEntry
 }
 
 /// A throwable (the grenade or the flash-bang) with its tuning.
-public sealed record ThrowableEntry(WeaponSpec spec) : IContentEntry
+public sealed record ThrowableEntry(WeaponStats stats) : IContentEntry
 {
     public static string kindLabel => "throwable";
 
@@ -72,7 +72,7 @@ public sealed record GunFile
 }
 
 /// The guns and throwables as the kit takes them, and the shop's offers by weapon number.
-public sealed record GunSet(WeaponSpec[] guns, WeaponSpec grenade, WeaponSpec flashBang)
+public sealed record GunSet(WeaponStats[] guns, WeaponStats grenade, WeaponStats flashBang)
 {
     public IReadOnlyDictionary<int, ShopOffer> offers { get; init; } = new Dictionary<int, ShopOffer>();
 
@@ -116,18 +116,18 @@ public static class GunTable
         if (f.guns.Count == 0) errors.Add("guns", "the table needs at least one gun");
         var names = new HashSet<string>(StringComparer.Ordinal) { GunEntry.None };
         var offers = new Dictionary<int, ShopOffer>();
-        var guns = new WeaponSpec[f.guns.Count];
+        var guns = new WeaponStats[f.guns.Count];
         for (int i = 0; i < f.guns.Count; i++)
         {
             var path = $"guns[{i}]";
             var row = f.guns[i];
             if (row.number != i + 1) errors.Add(path + ".number", $"gun {row.number} stands at place {i + 1}; the guns are listed by number from 1");
             if (!names.Add(row.name)) errors.Add(path + ".name", $"'{ContentErrors.Quote(row.name)}' is used twice");
-            guns[i] = Spec(row, path, errors, WeaponKind.HitScan, WeaponKind.Melee, WeaponKind.Rocket);
+            guns[i] = Stats(row, path, errors, WeaponKind.HitScan, WeaponKind.Melee, WeaponKind.Rocket);
             Offer(row, path, offers, errors);
         }
-        var grenade = Throwable(f.grenade, "grenade", WeaponSpec.Grenade.number, errors);
-        var flash = Throwable(f.flashBang, "flashBang", WeaponSpec.FlashBang.number, errors);
+        var grenade = Throwable(f.grenade, "grenade", WeaponStats.Grenade.number, errors);
+        var flash = Throwable(f.flashBang, "flashBang", WeaponStats.FlashBang.number, errors);
         Offer(f.grenade, "grenade", offers, errors);
         Offer(f.flashBang, "flashBang", offers, errors);
         return errors.any ? null : new GunSet(guns, grenade, flash) { offers = offers };
@@ -140,13 +140,13 @@ public static class GunTable
         else if (row.shopName is not null) errors.Add(path + ".shopName", "only a weapon the shop sells (one with a price) takes a shop name");
     }
 
-    static WeaponSpec Throwable(GunRow row, string path, int number, ContentErrors errors)
+    static WeaponStats Throwable(GunRow row, string path, int number, ContentErrors errors)
     {
         if (row.number != number) errors.Add(path + ".number", $"the kit knows this throwable as number {number}");
-        return Spec(row, path, errors, WeaponKind.Throwable);
+        return Stats(row, path, errors, WeaponKind.Throwable);
     }
 
-    static WeaponSpec Spec(GunRow row, string path, ContentErrors errors, params WeaponKind[] allowed)
+    static WeaponStats Stats(GunRow row, string path, ContentErrors errors, params WeaponKind[] allowed)
     {
         if (row.name.Length == 0) errors.Add(path + ".name", "must not be empty");
         if (row.displayName.Trim().Length == 0) errors.Add(path + ".displayName", "must not be empty");
@@ -156,8 +156,8 @@ public static class GunTable
             errors.Add(path + ".kind", $"'{ContentErrors.Quote(row.kind)}' is not one of {names}");
             kind = allowed[0];
         }
-        var b = new WeaponSpec { number = row.number, name = row.name, kind = kind };
-        var spec = b with
+        var b = new WeaponStats { number = row.number, name = row.name, kind = kind };
+        var stats = b with
         {
             displayName = row.displayName,
             magazine = row.magazine ?? b.magazine,
@@ -180,17 +180,17 @@ public static class GunTable
             projectileAcceleration = row.projectileAcceleration ?? b.projectileAcceleration,
             projectileLifetime = row.projectileLifetime ?? b.projectileLifetime,
         };
-        if (kind is WeaponKind.HitScan or WeaponKind.Rocket && spec.magazine < 1) errors.Add(path + ".magazine", "a gun that fires rounds needs a magazine of at least 1");
+        if (kind is WeaponKind.HitScan or WeaponKind.Rocket && stats.magazine < 1) errors.Add(path + ".magazine", "a gun that fires rounds needs a magazine of at least 1");
         if (kind == WeaponKind.Melee && (row.magazine > 0 || row.reserve > 0)) errors.Add(path + ".magazine", "a melee weapon takes no ammunition");
-        if (kind is WeaponKind.Rocket or WeaponKind.Throwable && spec.projectileSpeed <= 0f) errors.Add(path + ".projectileSpeed", "must be greater than 0");
-        if (kind is WeaponKind.Rocket && spec.blastRadius <= 0f) errors.Add(path + ".blastRadius", "must be greater than 0");
-        if (row.projectileSpeedMax is { } top && top < spec.projectileSpeed)
-            errors.Add(path + ".projectileSpeedMax", $"must be at least projectileSpeed ({spec.projectileSpeed}): a rocket speeds up, never down");
+        if (kind is WeaponKind.Rocket or WeaponKind.Throwable && stats.projectileSpeed <= 0f) errors.Add(path + ".projectileSpeed", "must be greater than 0");
+        if (kind is WeaponKind.Rocket && stats.blastRadius <= 0f) errors.Add(path + ".blastRadius", "must be greater than 0");
+        if (row.projectileSpeedMax is { } top && top < stats.projectileSpeed)
+            errors.Add(path + ".projectileSpeedMax", $"must be at least projectileSpeed ({stats.projectileSpeed}): a rocket speeds up, never down");
         if (kind is not WeaponKind.Rocket && (row.projectileSpeedMax is not null || row.projectileAcceleration is not null || row.projectileLifetime is not null))
             errors.Add(path + ".kind", "only a rocket takes projectileSpeedMax, projectileAcceleration and projectileLifetime");
-        if (kind is WeaponKind.Rocket && spec.projectileLifetime < 1) errors.Add(path + ".projectileLifetime", "a rocket needs a flight of at least 1 second");
-        if (kind is not (WeaponKind.Melee or WeaponKind.Throwable) && spec.range <= 0f) errors.Add(path + ".range", "must be greater than 0");
-        return spec;
+        if (kind is WeaponKind.Rocket && stats.projectileLifetime < 1) errors.Add(path + ".projectileLifetime", "a rocket needs a flight of at least 1 second");
+        if (kind is not (WeaponKind.Melee or WeaponKind.Throwable) && stats.range <= 0f) errors.Add(path + ".range", "must be greater than 0");
+        return stats;
     }
 
     /// Registers the guns and throwables by name.
@@ -206,23 +206,23 @@ public static class GunTable
     {
         var kind = r.Kind<GunEntry>();
         var offers = new Dictionary<int, ShopOffer>();
-        var guns = new WeaponSpec[kind.count];
+        var guns = new WeaponStats[kind.count];
         for (int i = 0; i < guns.Length; i++)
         {
             var entry = kind[kind.names[i]];
-            guns[i] = entry.spec;
-            if (entry.offer is { } o) offers[entry.spec.number] = o;
+            guns[i] = entry.stats;
+            if (entry.offer is { } o) offers[entry.stats.number] = o;
         }
         Array.Sort(guns, (a, b) => a.number.CompareTo(b.number));
-        WeaponSpec? grenade = null, flash = null;
+        WeaponStats? grenade = null, flash = null;
         var throwables = r.Kind<ThrowableEntry>();
         foreach (var n in throwables.names)
         {
-            var s = throwables[n].spec;
+            var s = throwables[n].stats;
             if (throwables[n].offer is { } o) offers[s.number] = o;
-            if (s.number == WeaponSpec.Grenade.number) grenade = s;
-            else if (s.number == WeaponSpec.FlashBang.number) flash = s;
+            if (s.number == WeaponStats.Grenade.number) grenade = s;
+            else if (s.number == WeaponStats.FlashBang.number) flash = s;
         }
-        return new GunSet(guns, grenade ?? WeaponSpec.Grenade, flash ?? WeaponSpec.FlashBang) { offers = offers };
+        return new GunSet(guns, grenade ?? WeaponStats.Grenade, flash ?? WeaponStats.FlashBang) { offers = offers };
     }
 }

@@ -123,8 +123,8 @@ public sealed class PracticeSession : Behaviour
         for (int i = 0; i < weapons.Length; i++)
         {
             var w = weapons[i];
-            if (w.spec.kind != WeaponKind.Melee && w.bulletsToReload == 0 && w.bulletsLeft == 0 && !w.isReloading)
-                w.AddAmmo(w.spec.reserve);
+            if (w.stats.kind != WeaponKind.Melee && w.bulletsToReload == 0 && w.bulletsLeft == 0 && !w.isReloading)
+                w.AddAmmo(w.stats.reserve);
         }
         _restockTimer += Time.deltaTime;
         if (_restockTimer >= 4f)

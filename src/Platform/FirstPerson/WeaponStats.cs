@@ -4,7 +4,7 @@ public enum WeaponKind { HitScan, Melee, Rocket, Throwable }
 
 /// Read-only tuning of one weapon (numbers by weapon number: M1911 1, knife 2, ShotGun 3, MP5 4, AK47 5, M4 6,
 /// Sniper 7, RocketLauncher 8).
-public sealed record WeaponSpec
+public sealed record WeaponStats
 {
     public required int number { get; init; }
     public required string name { get; init; }
@@ -44,54 +44,54 @@ public sealed record WeaponSpec
 
     public bool usesAmmo => kind != WeaponKind.Melee;
 
-    public static readonly WeaponSpec M1911 = new()
+    public static readonly WeaponStats M1911 = new()
     {
         number = 1, name = "M1911", magazine = 12, reserve = 72, reloadSeconds = 1.4f, fireInterval = 0.16f, damage = 26,
         range = 70, spread = 0.9f, zoomSpread = 0.25f, recoil = 1.6f, zoomFov = 50,
     };
-    public static readonly WeaponSpec Knife = new()
+    public static readonly WeaponStats Knife = new()
     {
         number = 2, name = "knife", kind = WeaponKind.Melee, fireInterval = 0.45f, damage = 60, range = 1.9f, spread = 0,
         recoil = 0, zoomFov = 0, drawSeconds = 0.25f,
     };
-    public static readonly WeaponSpec ShotGun = new()
+    public static readonly WeaponStats ShotGun = new()
     {
         number = 3, name = "ShotGun", magazine = 8, reserve = 40, reloadSeconds = 2.6f, fireInterval = 0.85f, damage = 13, pellets = 9,
         range = 35, spread = 5f, zoomSpread = 3.5f, recoil = 5.5f, zoomFov = 55,
     };
-    public static readonly WeaponSpec MP5 = new()
+    public static readonly WeaponStats MP5 = new()
     {
         number = 4, name = "MP5", magazine = 30, reserve = 180, reloadSeconds = 2f, fireInterval = 0.072f, automatic = true, damage = 15,
         range = 70, spread = 1.9f, zoomSpread = 0.9f, recoil = 0.7f, zoomFov = 50,
     };
-    public static readonly WeaponSpec AK47 = new()
+    public static readonly WeaponStats AK47 = new()
     {
         number = 5, name = "AK47", magazine = 30, reserve = 150, reloadSeconds = 2.5f, fireInterval = 0.1f, automatic = true, damage = 29,
         range = 140, spread = 1.6f, zoomSpread = 0.6f, recoil = 1.7f, zoomFov = 42,
     };
-    public static readonly WeaponSpec M4 = new()
+    public static readonly WeaponStats M4 = new()
     {
         number = 6, name = "M4", magazine = 30, reserve = 180, reloadSeconds = 2.2f, fireInterval = 0.085f, automatic = true, damage = 23,
         range = 140, spread = 1.1f, zoomSpread = 0.35f, recoil = 1.0f, zoomFov = 38,
     };
-    public static readonly WeaponSpec Sniper = new()
+    public static readonly WeaponStats Sniper = new()
     {
         number = 7, name = "Sniper", magazine = 5, reserve = 30, reloadSeconds = 3f, fireInterval = 1.3f, damage = 120,
         range = 450, spread = 4f, zoomSpread = 0.02f, recoil = 6f, zoomFov = 12, scope = true,
     };
-    public static readonly WeaponSpec RocketLauncher = new()
+    public static readonly WeaponStats RocketLauncher = new()
     {
         number = 8, name = "RocketLauncher", kind = WeaponKind.Rocket, magazine = 1, reserve = 6, reloadSeconds = 3.2f, fireInterval = 1f,
         damage = 160, range = 300, spread = 0.3f, zoomSpread = 0.1f, recoil = 7f, zoomFov = 40, projectileSpeed = 25, blastRadius = 5.5f,
         projectileSpeedMax = 70, projectileAcceleration = 50, projectileLifetime = 6,
     };
-    public static readonly WeaponSpec Grenade = new()
+    public static readonly WeaponStats Grenade = new()
     {
         number = 9, name = "Grenade", kind = WeaponKind.Throwable, magazine = 1, fireInterval = 1f, damage = 140, blastRadius = 6f,
         projectileSpeed = 14, zoomFov = 0, recoil = 0, spread = 0,
     };
-    public static readonly WeaponSpec FlashBang = Grenade with { number = 10, name = "FlashBang", damage = 0, blastRadius = 12f };
+    public static readonly WeaponStats FlashBang = Grenade with { number = 10, name = "FlashBang", damage = 0, blastRadius = 12f };
 
     /// The guns by weapon number (index = number − 1).
-    public static readonly WeaponSpec[] Guns = [M1911, Knife, ShotGun, MP5, AK47, M4, Sniper, RocketLauncher];
+    public static readonly WeaponStats[] Guns = [M1911, Knife, ShotGun, MP5, AK47, M4, Sniper, RocketLauncher];
 }
