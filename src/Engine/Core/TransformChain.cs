@@ -9,7 +9,7 @@ internal sealed class TransformChain
     Transform?[] _nodes = new Transform?[16];
     Vector3[] _localPosition = new Vector3[16], _localScale = new Vector3[16];
     Quaternion[] _localRotation = new Quaternion[16], _worldRotation = new Quaternion[16];
-    Matrix4x4[] _world = new Matrix4x4[16];
+    Matrix4x4[] _world = new Matrix4x4[16], _local = new Matrix4x4[16];
     bool[] _written = new bool[16];
     int _count, _fresh;
     Matrix4x4 _baseWorld;
@@ -39,6 +39,7 @@ internal sealed class TransformChain
             _localRotation[k] = t.localRotation;
             _localScale[k] = t.localScale;
             _written[k] = false;
+            _local[k] = LocalMatrix(k);
         }
         _rooted = top is null;
         if (top is not null) top.GetWorldMatrix(out _baseWorld, out _baseRotation);
@@ -51,7 +52,7 @@ internal sealed class TransformChain
     {
         n = Math.Max(n, _nodes.Length * 2);
         Array.Resize(ref _nodes, n); Array.Resize(ref _localPosition, n); Array.Resize(ref _localScale, n);
-        Array.Resize(ref _localRotation, n); Array.Resize(ref _worldRotation, n); Array.Resize(ref _world, n);
+        Array.Resize(ref _localRotation, n); Array.Resize(ref _worldRotation, n); Array.Resize(ref _world, n); Array.Resize(ref _local, n);
         Array.Resize(ref _written, n);
     }
 
@@ -67,7 +68,7 @@ internal sealed class TransformChain
     {
         for (int k = _fresh; k <= i; k++)
         {
-            var local = Matrix4x4.CreateScale(_localScale[k]) * Matrix4x4.CreateFromQuaternion(_localRotation[k]) * Matrix4x4.CreateTranslation(_localPosition[k]);
+            var local = _local[k];
             if (k == 0 && _rooted)
             {
                 _world[k] = local;
@@ -87,6 +88,10 @@ internal sealed class TransformChain
         if (i >= _fresh) _fresh = i + 1;
     }
 
+    // A node's own matrix, as the transform makes it; it changes only when the node turns.
+    Matrix4x4 LocalMatrix(int k)
+        => Matrix4x4.CreateScale(_localScale[k]) * Matrix4x4.CreateFromQuaternion(_localRotation[k]) * Matrix4x4.CreateTranslation(_localPosition[k]);
+
     public Quaternion Rotation(int i) { Take(i); return _worldRotation[i]; }
 
     public Vector3 Position(int i) { Take(i); return _world[i].Translation; }
@@ -100,6 +105,7 @@ internal sealed class TransformChain
     {
         _localRotation[i] = i == 0 && _rooted ? Quat.NormalizeSafe(value)
             : Quat.NormalizeSafe(Quaternion.Inverse(i == 0 ? _baseRotation : Rotation(i - 1)) * value);
+        _local[i] = LocalMatrix(i);
         _written[i] = true;
         if (_fresh > i) _fresh = i;
     }
