@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Engine.Animation;
 
 namespace BreachPoint.Platform.Cover;
 
@@ -16,7 +17,8 @@ public sealed class IKSolver
 
     readonly Quaternion[] _start = new Quaternion[MaxBones];
     readonly int[] _at = new int[MaxBones];
-    readonly TransformChain _chain = new();
+    TransformChain _chain = null!;
+    TransformChain? _own;
 
     /// Turns the chain so that the target's forward points at the point.
     public void Aim(Vector3 point, float weight, int iterations)
@@ -74,6 +76,7 @@ public sealed class IKSolver
     // when the bones do not lie in order on the line to the target (then the solver works on the nodes themselves).
     bool BindChain(int n)
     {
+        _chain = (Runtime.HasCurrent ? Runtime.Current.GetSystem<AnimationSystem>()?.solverChain : null) ?? (_own ??= new TransformChain());
         Transform? first = null;
         for (int i = 0; i < n && first is null; i++) first = bones[i];
         if (first is null || !_chain.Bind(first, target!)) return false;
