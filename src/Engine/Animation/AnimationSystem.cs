@@ -9,6 +9,10 @@ public sealed class AnimationSystem : IRuntimeSystem
 
     internal static readonly Func<AnimationSystem> Create = static () => new AnimationSystem();
 
+    /// Working space of the pose solvers of this runtime: one copy for all of them keeps a crowd's working set small
+    /// (a solver takes it and lets go of it within one solve).
+    internal TransformChain solverChain { get; } = new();
+
     public int count
     {
         get

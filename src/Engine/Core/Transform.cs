@@ -231,6 +231,21 @@ public class Transform : Component
         scale = _lossyScale;
     }
 
+    /// World matrix and rotation with one look up the hierarchy.
+    internal void GetWorldMatrix(out Matrix4x4 localToWorld, out Quaternion rotation)
+    {
+        Sync();
+        localToWorld = _localToWorld;
+        rotation = _worldRotation;
+    }
+
+    /// Sets a local rotation that is already normalised as the setter would, without normalising it again.
+    internal void SetLocalRotationExact(Quaternion q)
+    {
+        _localRotation = q;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
         if (_parent is null) { _localPosition = p; _localRotation = Quat.NormalizeSafe(r); MarkDirty(); return; }
