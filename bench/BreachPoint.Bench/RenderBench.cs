@@ -538,7 +538,7 @@ public static unsafe class RenderBench
             _icon = icon;
             const LitFeatures all = LitFeatures.Shadow | LitFeatures.Highlight | LitFeatures.Points;
             _instanced = new SceneRenderer.LitProgram(LitShader.InstancedVertex(false, all), LitShader.InstancedFragment(false, all));
-            _perPixel = new SceneRenderer.LitProgram(LitShader.Vertex, LitShader.Fragment(all));
+            _perPixel = new SceneRenderer.LitProgram(LitShader.Vertex, LitShader.Fragment(true, all));
             _soloMaterial = RL.LoadMaterialDefault();
             _soloMaterial.Shader = _perPixel.shader;
             _fonts = new HudFonts();

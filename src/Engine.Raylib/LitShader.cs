@@ -79,7 +79,7 @@ internal static class LitShader
         """);
 
     /// The per-pixel fragment stage with only the given parts compiled in.
-    public static byte[] Fragment(LitFeatures features) => Source(Defines(false, features), ShadowFunction + PointFunction + FogFunction + """
+    public static byte[] Fragment(bool textured, LitFeatures features) => Source(Defines(textured, features), ShadowFunction + PointFunction + FogFunction + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -98,7 +98,11 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 albedo = colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = eyePosition - fragPosition;
             float d = length(toEye);

@@ -22,8 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int GlFloat = 0x1406;
 
     readonly GpuCache _gpu = new();
-    // One program per mix of lit features (LitFeatureChoice): per pixel, and instanced plain then textured.
-    readonly LitProgram[] _lit = new LitProgram[LitFeatureChoice.Count];
+    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced.
+    readonly LitProgram[] _lit = new LitProgram[LitFeatureChoice.Count * 2];
     readonly LitProgram[] _instanced = new LitProgram[LitFeatureChoice.Count * 2];
     readonly FrameLights _lights = new();
     // The sky with clouds (day, dusk, snow) and with stars (night): each compiles only its own cover.
@@ -162,6 +162,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<Batch> _batches = new();
     readonly List<Batch> _visibleBatches = new();
+    readonly List<Batch> _perPixelBatches = new();
+    float[] _perPixelDistance = new float[32];
+
+    void AddNearestFirst(Batch b, Vector3 eye)
+    {
+        if (_perPixelBatches.Count == _perPixelDistance.Length) Array.Resize(ref _perPixelDistance, _perPixelDistance.Length * 2);
+        var gap = Vector3.Max(Vector3.Abs(eye - b.bounds.center) - b.bounds.extents, Vector3.Zero);
+        float d = gap.LengthSquared();
+        int i = _perPixelBatches.Count;
+        _perPixelBatches.Add(b);
+        while (i > 0 && _perPixelDistance[i - 1] > d)
+        {
+            _perPixelBatches[i] = _perPixelBatches[i - 1];
+            _perPixelDistance[i] = _perPixelDistance[i - 1];
+            i--;
+        }
+        _perPixelBatches[i] = b;
+        _perPixelDistance[i] = d;
+    }
     readonly List<Renderer> _unbatchedStatic = new();
     int _staticVersion = -1;
 
@@ -183,7 +202,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < LitFeatureChoice.Count; i++)
         {
             var f = (LitFeatures)i;
-            _lit[i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(f));
+            _lit[i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(false, f));
+            _lit[LitFeatureChoice.Count + i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(true, f));
             _instanced[i] = new LitProgram(LitShader.InstancedVertex(false, f), LitShader.InstancedFragment(false, f));
             _instanced[LitFeatureChoice.Count + i] = new LitProgram(LitShader.InstancedVertex(true, f), LitShader.InstancedFragment(true, f));
         }
@@ -355,7 +375,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int mask = unlit || _lights.pointCount == 0 ? 0 : _lights.Reaching(bounds);
         var f = LitFeatureChoice.For(unlit, _lights.shadow.active, receive, highlight.X, mask);
-        var p = instanced ? _instanced[(textured ? LitFeatureChoice.Count : 0) + (int)f] : _lit[(int)f];
+        var p = (instanced ? _instanced : _lit)[(textured ? LitFeatureChoice.Count : 0) + (int)f];
         if (p.pass != _pass)
         {
             p.pass = _pass;
@@ -401,19 +421,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
 
         // Static level geometry, merged: drawn with the instances, lit per vertex like them.
+        // The large ones lit per pixel are kept apart, nearest first.
         _visibleBatches.Clear();
+        _perPixelBatches.Clear();
         foreach (var b in _batches)
         {
             if (!mask.Contains(b.layer) || Fogged(b.bounds, eye) || !frustum.Intersects(b.bounds)) continue;
-            _visibleBatches.Add(b);
+            if (b.perPixel) AddNearestFirst(b, eye);
+            else _visibleBatches.Add(b);
         }
 
-        // Everything else that is opaque; transparent ones are collected for later.
+        // Everything else that is opaque; transparent ones are collected for later. The cheaply shaded instances
+        // go first and the large per-pixel geometry after them nearest first, so that the depth test spares the
+        // dearer shader wherever something already stands in front.
         _transparent.Clear();
-        DrawPerPixelBatches();
         DrawList(_unbatchedStatic, frustum, mask, eye);
         DrawList(world._dynamic, frustum, mask, eye);
         DrawInstances();
+        DrawPerPixelBatches();
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(world, view * proj);
         DrawTransparent(eye);
         _lights.shadow.UnbindTexture();
@@ -539,10 +564,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawPerPixelBatches()
     {
         var identity = RaylibSpace.ToRaylib(Matrix4x4.Identity);
-        foreach (var b in _visibleBatches)
+        foreach (var b in _perPixelBatches)
         {
-            if (!b.perPixel) continue;
-            Program(false, false, b.bounds, b.unlit, b.highlight, b.receive, Vector3.Zero);
+            Program(false, b.texture is not null, b.bounds, b.unlit, b.highlight, b.receive, Vector3.Zero);
             SetMap(new RColor(255, 255, 255, 255), b.texture);
             RL.DrawMesh(b.mesh, _material, identity);
             drawCalls++;
@@ -836,7 +860,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawMeshRenderer(MeshRenderer r, GpuCache.GpuMesh gm, Material mat)
     {
         var e = mat.emission;
-        Program(false, false, r.worldBounds, mat.unlit, Highlight(mat), r.receiveShadows, new Vector3(e.r, e.g, e.b));
+        Program(false, mat.mainTexture is not null, r.worldBounds, mat.unlit, Highlight(mat), r.receiveShadows, new Vector3(e.r, e.g, e.b));
         SetMap(RaylibSpace.ToColor(mat.color), mat.mainTexture);
         RL.DrawMesh(gm.mesh, _material, RaylibSpace.ToRaylib(r.transform.localToWorldMatrix));
         drawCalls++;
@@ -1090,6 +1114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches) GpuCache.Free(ref b.mesh);
         _batches.Clear();
         _visibleBatches.Clear();
+        _perPixelBatches.Clear();
         _unbatchedStatic.Clear();
         _transparent.Clear();
         _groups.Clear();
