@@ -374,7 +374,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     LitProgram Program(bool instanced, bool textured, in Bounds bounds, bool unlit, Vector2 highlight, bool receive, Vector3 emission)
     {
         int mask = unlit || _lights.pointCount == 0 ? 0 : _lights.Reaching(bounds);
-        var f = LitFeatureChoice.For(unlit, _lights.shadow.active, receive, highlight.X, mask);
+        // Draws wholly outside the map's box are in no shadow: they skip the lookup.
+        bool mapOn = _lights.shadow.active && _shadowBox.Intersects(bounds);
+        var f = LitFeatureChoice.For(unlit, mapOn, receive, highlight.X, mask);
         var p = (instanced ? _instanced : _lit)[(textured ? LitFeatureChoice.Count : 0) + (int)f];
         if (p.pass != _pass)
         {
@@ -538,6 +540,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowSun = sun.direction;
         if (!_lights.shadow.Begin(view, env.shadowMapSize)) return;
         var box = Frustum.FromViewProjection(view.worldToClip);
+        _shadowBox = box;
         AddCasters(world._static, box);
         AddCasters(world._dynamic, box);
         _lights.shadow.End(sw, sh);
@@ -546,6 +549,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     int _shadowFrame = int.MinValue;
     Vector3 _shadowSun;
+    // The box the shadow map covers, for the draws that may need its lookup.
+    Frustum _shadowBox;
     const float ReuseDistance = 3f;
 
     void AddCasters(List<Renderer> list, in Frustum box)
