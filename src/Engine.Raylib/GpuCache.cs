@@ -30,6 +30,7 @@ internal sealed unsafe class GpuCache : IDisposable
     readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly List<object> _stale = new();
+    readonly Stack<GpuMesh> _spareMeshes = new();
     int _frame;
 
     public int meshCount => _meshes.Count;
@@ -46,7 +47,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_meshes.TryGetValue(m, out var g))
         {
-            g = new GpuMesh { version = int.MinValue };
+            // A mesh seen again takes a swept one's entry: meshes going out of view and back allocate nothing.
+            g = _spareMeshes.Count > 0 ? _spareMeshes.Pop() : new GpuMesh();
+            g.version = int.MinValue;
             _meshes.Add(m, g);
         }
         g.lastUsed = _frame;
@@ -144,7 +147,9 @@ internal sealed unsafe class GpuCache : IDisposable
             {
                 var g = _meshes[m];
                 if (g.valid) Free(ref g.mesh);
+                g.valid = false;
                 _meshes.Remove(m);
+                _spareMeshes.Push(g);
             }
             else if (o is Texture2D t)
             {

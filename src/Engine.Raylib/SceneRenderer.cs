@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
 using BreachPoint.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -188,7 +187,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<Camera> _cameras = new();
     readonly List<MeshRenderer> _transparent = new();
     float[] _transparentDistance = new float[64];
-    readonly Dictionary<TextMesh, NativeText> _texts = new(ReferenceEqualityComparer.Instance);
 
     public int drawCalls { get; private set; }
     public int batchCount => _batches.Count;
@@ -361,7 +359,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawShadowMap(world, worldCamera, screenWidth, screenHeight);
         }
         foreach (var cam in _cameras) DrawCamera(world, cam, screenWidth, screenHeight);
-        ForgetRemovedTexts(world);
     }
 
     int _pass;
@@ -450,6 +447,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawParticles(world, cam, frustum, mask);
         DrawLines(world, cam, mask);
+        DrawTexts(world, cam, mask);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -460,8 +458,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, sw, sh);
-
-        DrawTexts(world, cam, mask);
         RL.EndScissorMode();
     }
 
@@ -740,7 +736,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = new GroupKey(gm, tex, mat.unlit, highlight, r.receiveShadows);
         if (!_groups.TryGetValue(key, out var g))
         {
-            g = new InstanceGroup { mesh = gm, texture = tex, unlit = mat.unlit, highlight = highlight, receive = r.receiveShadows };
+            // A group that comes back into view takes a forgotten one's object: walking round a level allocates nothing.
+            g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new InstanceGroup();
+            g.mesh = gm; g.texture = tex; g.unlit = mat.unlit; g.highlight = highlight; g.receive = r.receiveShadows;
+            g.stamp = -1; g.count = g.start = g.filled = 0;
             _groups.Add(key, g);
         }
         if (g.stamp != _groupStamp)
@@ -846,13 +845,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     int _frame;
     readonly List<GroupKey> _staleGroups = new();
+    readonly Stack<InstanceGroup> _spareGroups = new();
 
     // Groups unused for a while (their mesh was unloaded or its renderers removed) are dropped.
     void ForgetUnusedGroups()
     {
         _staleGroups.Clear();
         foreach (var (key, g) in _groups) if (_groupStamp - g.stamp > 600) _staleGroups.Add(key);
-        foreach (var key in _staleGroups) _groups.Remove(key);
+        foreach (var key in _staleGroups)
+            if (_groups.Remove(key, out var g))
+            {
+                g.mesh = null!;
+                _spareGroups.Push(g);
+            }
     }
 
     static void InstanceAttribute(uint location, int stride, int offset)
@@ -972,40 +977,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- 3D text ----
 
-    void DrawTexts(RenderWorld world, Camera cam, LayerMask mask)
+    /// World text as camera-facing glyph quads in the 3D pass, with the billboards (depth test on, no depth
+    /// writes): walls and whatever stands in front hide it. Each text is pulled a little towards the eye, so that
+    /// one resting on a surface (a bomb's display) is not cut by that surface.
+    unsafe void DrawTexts(RenderWorld world, Camera cam, LayerMask mask)
     {
         if (world._texts.Count == 0) return;
         var font = RL.GetFontDefault();
+        if (font.Texture.Width == 0 || font.BaseSize == 0) return;
         float tanY = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
         float halfH = cam.pixelRect.height * 0.5f;
+        var eye = cam.transform.position;
+        var forward = cam.transform.forward;
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        bool begun = false;
         foreach (var t in world._texts)
         {
             if (!t.enabled || t.text.Length == 0 || !mask.Contains(t.gameObject.layer)) continue;
-            var sp = cam.WorldToScreenPoint(t.transform.position);
-            if (sp.Z <= cam.nearClipPlane) continue;
-            float px = t.characterSize * halfH / (tanY * sp.Z);
-            if (px < 4f) continue;
-            if (!_texts.TryGetValue(t, out var native)) { native = new NativeText(); _texts.Add(t, native); }
-            native.Set(t.text, t.version);
-            float spacing = px / 10f;
-            var size = RL.MeasureTextEx(font, native.pointer, px, spacing);
+            var at = t.transform.position;
+            var toEye = eye - at;
+            float depth = -Vector3.Dot(toEye, forward);
+            if (depth <= cam.nearClipPlane) continue;
+            float size = t.characterSize;
+            if (size * halfH / (tanY * depth) < 4f) continue;
+            float scale = size / font.BaseSize, spacing = size / 10f;
+            float width = TextWidth(font, t.text, scale, spacing);
             int col = (int)t.anchor % 3, row = (int)t.anchor / 3;
-            var pos = new Vector2(sp.X - size.X * col * 0.5f, sp.Y - size.Y * row * 0.5f);
+            float distance = toEye.Length();
+            var pulled = at + toEye * (MathF.Min(size * 0.6f, distance * 0.5f) / distance);
+            var origin = pulled - right * (width * col * 0.5f) + up * (size * row * 0.5f);
+            if (!begun) { Rlgl.SetTexture(font.Texture.Id); Rlgl.Begin(DrawQuads); begun = true; }
             var c = RaylibSpace.ToColor(t.color);
-            float shadow = MathF.Max(1f, px / 16f);
-            RL.DrawTextEx(font, native.pointer, pos + new Vector2(shadow), px, spacing, new RColor(0, 0, 0, (int)(c.A * 0.6f)));
-            RL.DrawTextEx(font, native.pointer, pos, px, spacing, c);
+            float shadow = size / 16f;
+            Glyphs(font, t.text, origin + (right - up) * shadow, right, up, scale, spacing, new RColor(0, 0, 0, (int)(c.A * 0.6f)));
+            Glyphs(font, t.text, origin, right, up, scale, spacing, c);
         }
+        if (begun) { Rlgl.End(); Rlgl.SetTexture(0); drawCalls++; }
     }
 
-    readonly List<TextMesh> _goneTexts = new();
-
-    void ForgetRemovedTexts(RenderWorld world)
+    static unsafe float Advance(in Raylib_cs.Font font, int glyph)
     {
-        if (_texts.Count <= world._texts.Count) return;
-        _goneTexts.Clear();
-        foreach (var t in _texts.Keys) if (!world._texts.Contains(t)) _goneTexts.Add(t);
-        foreach (var t in _goneTexts) { _texts[t].Dispose(); _texts.Remove(t); }
+        float a = font.Glyphs[glyph].AdvanceX;
+        return a != 0 ? a : font.Recs[glyph].Width;
+    }
+
+    static float TextWidth(in Raylib_cs.Font font, string text, float scale, float spacing)
+    {
+        float w = 0f;
+        foreach (char ch in text) w += Advance(font, RL.GetGlyphIndex(font, ch)) * scale + spacing;
+        return MathF.Max(0f, w - spacing);
+    }
+
+    // One line of glyphs from its top left corner along the camera's right and down its up.
+    static unsafe void Glyphs(in Raylib_cs.Font font, string text, Vector3 origin, Vector3 right, Vector3 up, float scale, float spacing, RColor c)
+    {
+        float texW = font.Texture.Width, texH = font.Texture.Height, pad = font.GlyphPadding;
+        float pen = 0f;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (char ch in text)
+        {
+            int i = RL.GetGlyphIndex(font, ch);
+            if (ch != ' ' && ch != '\t')
+            {
+                var rec = font.Recs[i];
+                var g = font.Glyphs[i];
+                float x0 = pen + (g.OffsetX - pad) * scale, y0 = (g.OffsetY - pad) * scale;
+                float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
+                float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                Rlgl.TexCoord2f(u0, v0); Vertex(origin + right * x0 - up * y0);
+                Rlgl.TexCoord2f(u0, v1); Vertex(origin + right * x0 - up * y1);
+                Rlgl.TexCoord2f(u1, v1); Vertex(origin + right * x1 - up * y1);
+                Rlgl.TexCoord2f(u1, v0); Vertex(origin + right * x1 - up * y0);
+            }
+            pen += Advance(font, i) * scale + spacing;
+        }
     }
 
     // ---- static batches ----
@@ -1136,8 +1183,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in _batches) GpuCache.Free(ref b.mesh);
         _batches.Clear();
-        foreach (var t in _texts.Values) t.Dispose();
-        _texts.Clear();
         _groups.Clear();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
@@ -1150,38 +1195,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadShader(_skyStars.shader);
         foreach (var p in _lit) RL.UnloadShader(p.shader);
         foreach (var p in _instanced) RL.UnloadShader(p.shader);
-    }
-}
-
-/// A UTF-8, zero-terminated copy of a string in unmanaged memory, re-encoded only when its version changes.
-internal sealed unsafe class NativeText : IDisposable
-{
-    byte* _ptr;
-    int _capacity;
-    int _version = int.MinValue;
-
-    public sbyte* pointer => (sbyte*)_ptr;
-
-    public void Set(string text, int version)
-    {
-        if (version == _version && _ptr != null) return;
-        _version = version;
-        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (need > _capacity)
-        {
-            if (_ptr != null) NativeMemory.Free(_ptr);
-            _capacity = Math.Max(need, 32);
-            _ptr = (byte*)NativeMemory.Alloc((nuint)_capacity);
-        }
-        int n = Encoding.UTF8.GetBytes(text, new Span<byte>(_ptr, _capacity - 1));
-        _ptr[n] = 0;
-    }
-
-    public void Dispose()
-    {
-        if (_ptr != null) NativeMemory.Free(_ptr);
-        _ptr = null;
-        _capacity = 0;
     }
 }
 

@@ -58,7 +58,20 @@ public sealed class SequenceScheduler
     readonly Runtime _runtime;
     readonly List<Coroutine> _running = new(256);
 
+    readonly Stack<WaitForSeconds> _spareWaits = new(64);
+
     internal SequenceScheduler(Runtime runtime) => _runtime = runtime;
+
+    /// A wait for Wait.Seconds: a spare one if any, else a new one that becomes a spare once yielded.
+    internal WaitForSeconds TakeWait(float seconds)
+    {
+        if (_spareWaits.TryPop(out var w))
+        {
+            w.Reuse(seconds);
+            return w;
+        }
+        return new WaitForSeconds(seconds) { pooled = true };
+    }
 
     public int count => _running.Count;
 
@@ -227,6 +240,11 @@ public sealed class SequenceScheduler
                 case WaitForSeconds w:
                     c.kind = Coroutine.WaitKind.GameTime;
                     c.resumeAt = t.time + w.seconds;
+                    if (w.pooled && !w.spare)
+                    {
+                        w.spare = true;
+                        _spareWaits.Push(w);
+                    }
                     return;
                 case WaitForSecondsRealtime r:
                     c.kind = Coroutine.WaitKind.RealTime;

@@ -11,7 +11,16 @@ public abstract class CustomWait
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => this.seconds = seconds;
-    public readonly float seconds;
+    public float seconds { get; private set; }
+
+    // Handed out by Wait.Seconds from the runtime's spares; given back once a sequence has yielded it.
+    internal bool pooled, spare;
+
+    internal void Reuse(float s)
+    {
+        seconds = s;
+        spare = false;
+    }
 }
 
 /// Pauses a sequence for seconds of real time, whatever the time scale.
@@ -38,7 +47,9 @@ public sealed class WaitWhile
 /// Short names for what a sequence yields: <c>yield return Wait.Seconds(1)</c>; <c>yield return null</c> waits one frame.
 public static class Wait
 {
-    public static WaitForSeconds Seconds(float s) => new(s);
+    /// A wait to yield at once: it comes from the running engine's spares and goes back to them when a sequence
+    /// yields it, so waiting allocates nothing. A wait kept and yielded again is made with <c>new WaitForSeconds</c>.
+    public static WaitForSeconds Seconds(float s) => Runtime.HasCurrent ? Runtime.Current.sequences.TakeWait(s) : new(s);
     public static WaitForSecondsRealtime Realtime(float s) => new(s);
     public static WaitUntil Until(Func<bool> predicate) => new(predicate);
     public static WaitWhile While(Func<bool> predicate) => new(predicate);

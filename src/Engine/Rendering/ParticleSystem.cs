@@ -113,6 +113,9 @@ public sealed class ParticleSystem : Component
     /// The live particles (only the first particleCount are meaningful).
     public ReadOnlySpan<Particle> particles => _buffer.AsSpan(0, _count);
 
+    /// The live particles for an owner that moves them itself (a volume that wraps them around the view).
+    public Span<Particle> editableParticles => _buffer.AsSpan(0, _count);
+
     /// Playing: emitting, or waiting for the live particles of a stopped system to die.
     public bool isPlaying => _playing;
     public bool isEmitting => _emitting;

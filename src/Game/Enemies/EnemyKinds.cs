@@ -16,9 +16,11 @@ public static class EnemyKinds
 
     public static void Register(ContentRegistry r)
     {
-        r.Register("patrol", new EnemyKindEntry(PlacePatrol) { needsRoute = true, behaviours = PatrolBehaviours });
-        r.Register("terrorist", new EnemyKindEntry(PlaceTerrorist) { behaviours = TerroristTypes });
-        r.Register("simple", new EnemyKindEntry(PlaceSimple) { behaviours = SimpleBehaviours });
+        // Each placement takes its tuning from the registry it is registered in (the tuning table's rows).
+        r.Register("patrol", new EnemyKindEntry((d, p) => PlacePatrol(d, p, r.Kind<PatrolTuning>()[EnemyTuningTable.PatrolName]))
+            { needsRoute = true, behaviours = PatrolBehaviours });
+        r.Register("terrorist", new EnemyKindEntry((d, p) => PlaceTerrorist(d, p, r.Kind<TerroristTuning>())) { behaviours = TerroristTypes });
+        r.Register("simple", new EnemyKindEntry((d, p) => PlaceSimple(d, p, r.Kind<SimpleTuning>()[EnemyTuningTable.SimpleName])) { behaviours = SimpleBehaviours });
         r.Register("hostage", new PropKindEntry((d, parent) => Named(EnemyPrefabs.Hostage(d.position, d.yaw, parent).gameObject, d.name)));
     }
 
@@ -28,7 +30,7 @@ public static class EnemyKinds
         return go;
     }
 
-    static GameObject PlacePatrol(EnemyData d, Transform parent)
+    static GameObject PlacePatrol(EnemyData d, Transform parent, PatrolTuning tuning)
     {
         var motion = d.behaviour switch
         {
@@ -36,7 +38,7 @@ public static class EnemyKinds
             "changingPositions" => AlertBehaviour.CHANGE_POSITIONS,
             _ => AlertBehaviour.FOLLOWER,
         };
-        var o = new PatrolOptions { health = d.health, alertBehaviour = motion };
+        var o = new PatrolOptions { tuning = tuning, health = d.health, alertBehaviour = motion };
         var route = RouteOf(parent, d.route);
         var e = route is null
             ? EnemyPrefabs.Patrol(d.position, d.yaw, o with { movement = Movement.IDLE }, parent)
@@ -44,7 +46,7 @@ public static class EnemyKinds
         return Named(e.gameObject, d.name);
     }
 
-    static GameObject PlaceTerrorist(EnemyData d, Transform parent)
+    static GameObject PlaceTerrorist(EnemyData d, Transform parent, ContentKind<TerroristTuning> tuning)
     {
         var type = Enum.TryParse<Enemies>(d.behaviour, out var t) ? t : Enemies.Soldier;
         var route = RouteOf(parent, d.route);
@@ -52,14 +54,14 @@ public static class EnemyKinds
         var start = points.Length > 0 ? Behave.WALKING : type is Enemies.Ranger or Enemies.Roof ? Behave.AIMING_RANDOM : Behave.STANDING;
         var o = new TerroristOptions
         {
-            type = type, start = start, health = d.health, bulletDamage = d.damage > 0f ? d.damage : new TerroristOptions().bulletDamage,
+            type = type, tuning = tuning[type.ToString()], start = start, health = d.health, bulletDamage = d.damage > 0f ? d.damage : null,
             walkingPoints = points, alertPoints = points.Length > 0 ? points : [d.position],
             coverPoints = CoverPoints(parent, d.position),
         };
         return Named(EnemyPrefabs.Terrorist(d.position, d.yaw, o, parent).gameObject, d.name);
     }
 
-    static GameObject PlaceSimple(EnemyData d, Transform parent)
+    static GameObject PlaceSimple(EnemyData d, Transform parent, SimpleTuning tuning)
     {
         var behaviour = d.behaviour switch
         {
@@ -72,8 +74,9 @@ public static class EnemyKinds
         var o = new SimpleOptions
         {
             behaviour = behaviour,
-            hp = (int)MathF.Round(d.health),
-            strafeWidth = d.strafeWidth > 0f ? d.strafeWidth : 3f,
+            tuning = tuning,
+            hp = d.health is { } hp ? (int)MathF.Round(hp) : null,
+            strafeWidth = d.strafeWidth > 0f ? d.strafeWidth : null,
             runPoints = route is null ? [] : Positions(route),
         };
         return Named(EnemyPrefabs.Simple(d.position, d.yaw, o, parent).gameObject, d.name);

@@ -10,11 +10,13 @@ namespace BreachPoint.Enemies;
 /// How a patrol rifleman is made.
 public sealed record PatrolOptions
 {
-    public float health { get; init; } = 100f;
+    /// The kind's tuning (the shipped table's when left out); health and detector range given here override it.
+    public PatrolTuning? tuning { get; init; }
+    public float? health { get; init; }
     public Movement movement { get; init; } = Movement.WALKER;
     public AlertBehaviour alertBehaviour { get; init; } = AlertBehaviour.FOLLOWER;
     public bool randomizePoints { get; init; }
-    public float detectorRange { get; init; } = 10f;
+    public float? detectorRange { get; init; }
     /// World positions of the route (an empty route stands guard where it is placed).
     public IReadOnlyList<Vector3> waypoints { get; init; } = [];
 }
@@ -24,8 +26,10 @@ public sealed record TerroristOptions
 {
     public Enemies type { get; init; } = Enemies.Soldier;
     public Behave start { get; init; } = Behave.STANDING;
-    public float health { get; init; } = 100f;
-    public float bulletDamage { get; init; } = 5f;
+    /// The type's tuning (the shipped table's row when left out); health and bullet damage given here override it.
+    public TerroristTuning? tuning { get; init; }
+    public float? health { get; init; }
+    public float? bulletDamage { get; init; }
     public IReadOnlyList<Vector3> walkingPoints { get; init; } = [];
     public IReadOnlyList<Vector3> alertPoints { get; init; } = [];
     public IReadOnlyList<Vector3> coverPoints { get; init; } = [];
@@ -38,9 +42,11 @@ public enum SimpleBehaviour { Stationary, Strafing, Running, Hiding }
 public sealed record SimpleOptions
 {
     public SimpleBehaviour behaviour { get; init; } = SimpleBehaviour.Stationary;
-    public int hp { get; init; } = 100;
+    /// The kind's tuning (the shipped table's when left out); hit points and strafe width given here override it.
+    public SimpleTuning? tuning { get; init; }
+    public int? hp { get; init; }
     /// Metres the strafer moves to its right and back.
-    public float strafeWidth { get; init; } = 3f;
+    public float? strafeWidth { get; init; }
     /// World positions the runner runs through.
     public IReadOnlyList<Vector3> runPoints { get; init; } = [];
 }
@@ -74,13 +80,14 @@ public static class EnemyPrefabs
     /// A patrol rifleman walking route markers that already exist (a level's route).
     public static ShipEnemy Patrol(Vector3 position, float yaw, PatrolOptions o, Transform[] waypoints, Transform? parent)
     {
+        var tuning = o.tuning ?? EnemyTuningTable.Shipped.patrol;
         ShipEnemy e = null!;
         new Prefab("Patrol", root =>
         {
             var rig = EnemyBodies.Dress(root.transform, Outfit.Patrol);
             var animator = Animate(root, rig, EnemyAnimators.Patrol);
             root.AddComponent<GaitDriver>().animator = animator;
-            var agent = Agent(root, EnemyAnimators.PatrolWalkSpeed);
+            var agent = Agent(root, tuning.walkSpeed);
             root.AddComponent<Engine.Audio.AudioSource>().playOnAwake = false;
             root.AddComponent<BodyRemoval>().enabled = false;
             var (gun, muzzle) = EnemyBodies.Rifle(rig, Outfit.Patrol);
@@ -91,12 +98,8 @@ public static class EnemyPrefabs
             e.BasicBehavior = o.movement;
             e.AlertMotions = o.alertBehaviour;
             e.randomizePoints = o.randomizePoints;
-            e.TotalHelath = o.health;
-            e.walkSpeed = EnemyAnimators.PatrolWalkSpeed;
-            e.runSpeed = EnemyAnimators.PatrolRunSpeed;
-            // Poses change within a fraction of a second so the body never slides in the wrong one.
-            e.speedOfChangeState = 6f;
-            e.speedOfLook = 8f;
+            e.Apply(tuning);
+            if (o.health is { } health) e.TotalHelath = health;
             e.RandomTextures = false;
             e.Waypoints = waypoints;
             e.GunObject = gun;
@@ -136,7 +139,7 @@ public static class EnemyPrefabs
             var eye = detector.AddComponent<HitPoint>();
             eye._Parent = e;
             e.Detector = eye;
-            e.DetectorRange = o.detectorRange;
+            if (o.detectorRange is { } range) e.DetectorRange = range;
         }).Instantiate(position, Quat.Euler(0f, yaw, 0f), parent);
         return e;
     }
@@ -148,6 +151,7 @@ public static class EnemyPrefabs
     public static TerroristController Terrorist(Vector3 position, float yaw, TerroristOptions? options = null, Transform? parent = null)
     {
         var o = options ?? new TerroristOptions();
+        var tuning = o.tuning ?? EnemyTuningTable.Shipped.Terrorist(o.type);
         TerroristController t = null!;
         new Prefab("Terrorist " + o.type, root =>
         {
@@ -155,7 +159,7 @@ public static class EnemyPrefabs
             var outfit = leader ? Outfit.TerroristLeader : Outfit.Terrorist;
             var rig = EnemyBodies.Dress(root.transform, outfit);
             var animator = Animate(root, rig, EnemyAnimators.Terrorist);
-            var agent = Agent(root, EnemyAnimators.TerroristWalkSpeed);
+            var agent = Agent(root, tuning.walkSpeed);
             EnemyBodies.HitBoxes(rig, Tags.Head, Tags.Body, Tags.Body);
 
             Transform muzzle;
@@ -173,18 +177,14 @@ public static class EnemyPrefabs
             t.gun = weapon;
             t.TypeOfEnemies = o.type;
             t.CurrentBehave = o.start;
-            t.Health = o.health;
-            t.walkSpeed = EnemyAnimators.TerroristWalkSpeed;
-            t.runSpeed = EnemyAnimators.TerroristRunSpeed;
+            t.Apply(tuning);
+            if (o.health is { } health) t.Health = health;
             t.WalkingPoints = [.. o.walkingPoints];
             t.AlertPoints = [.. o.alertPoints];
             t.CoverPoints = [.. o.coverPoints];
             t.MoveWhileFire = [.. o.alertPoints];
-            t.Hide_And_Fire = [0, 1];
-            t.Up_Down = [1, 0];
-            t.CoverInOut = [0, 1];
             t.bulletSpawnPoint = muzzle;
-            t.bullet = Bullet(o.bulletDamage);
+            t.bullet = Bullet(o.bulletDamage ?? tuning.bulletDamage);
             t.FireSound = [GameSounds.Rifle];
             t.ReloadSound = [GameSounds.Reload];
             t.AlertSounds = GameSounds.TerroristAlert;
@@ -223,6 +223,7 @@ public static class EnemyPrefabs
     public static EnemyBase Simple(Vector3 position, float yaw, SimpleOptions? options = null, Transform? parent = null)
     {
         var o = options ?? new SimpleOptions();
+        var tuning = o.tuning ?? EnemyTuningTable.Shipped.simple;
         EnemyBase e = null!;
         var rotation = Quat.Euler(0f, yaw, 0f);
         new Prefab("Enemy " + o.behaviour, root =>
@@ -244,7 +245,8 @@ public static class EnemyPrefabs
 
             e = root.AddComponent<EnemyBase>();
             e.animator = animator;
-            e.HP = o.hp;
+            e.Apply(tuning);
+            if (o.hp is { } hp) e.HP = hp;
             e.colliders = [.. boxes];
             e.bulletPoint = shotPoint;
             e.fireSound = GameSounds.Rifle;
@@ -259,14 +261,17 @@ public static class EnemyPrefabs
                     break;
                 case SimpleBehaviour.Strafing:
                     var s = root.AddComponent<EnemyStrafer>();
+                    s.Apply(tuning.strafer);
                     s.initialPos = position;
-                    s.maxMoveToPos = position + Vector3.Transform(Vector3.UnitX, rotation) * MathF.Max(0.5f, o.strafeWidth);
+                    s.maxMoveToPos = position + Vector3.Transform(Vector3.UnitX, rotation) * MathF.Max(0.5f, o.strafeWidth ?? tuning.strafer.strafeWidth);
                     break;
                 case SimpleBehaviour.Running:
-                    root.AddComponent<EnemyRunner>().moveToPoints = o.runPoints.Count > 0 ? [.. o.runPoints] : [position];
+                    var r = root.AddComponent<EnemyRunner>();
+                    r.Apply(tuning.runner);
+                    r.moveToPoints = o.runPoints.Count > 0 ? [.. o.runPoints] : [position];
                     break;
                 case SimpleBehaviour.Hiding:
-                    root.AddComponent<EnemyHider>();
+                    root.AddComponent<EnemyHider>().Apply(tuning.hider);
                     break;
             }
         }).Instantiate(position, rotation, parent);

@@ -37,6 +37,14 @@ public sealed class EnemyBase : Behaviour, IDamageable
     public const float RagdollHitImpulse = 40f;
     public const float FlashedLookDistance = 100f;
 
+    /// Takes the kind's tuning: hit points and its shots.
+    public void Apply(SimpleTuning t)
+    {
+        HP = t.hp;
+        fireSpeed = t.fireSpeed;
+        fireStrength = t.fireStrength;
+    }
+
     EnemyBehaviour? _behaviour;
 
     public EnemyBehaviour? behaviour => _behaviour;
@@ -87,9 +95,29 @@ public sealed class EnemyBase : Behaviour, IDamageable
         if (!Physics.Raycast(origin, transform.forward, out var hit, ShotRange, enemyShootLayerMask, QueryTriggerInteraction.Ignore)) return;
         if (!IsPlayer(hit.collider!)) return;
         hit.collider!.GetComponentInParent<FpsPlayer>()?.ApplyDamage(fireStrength);
-        if (fireSound is not null) AudioSource.PlayClipAtPoint(fireSound, target.transform.position);
+        if (fireSound is not null) PlayShotAt(fireSound, target.transform.position);
         if (bulletPoint is not null && bulletPoint.childCount > 0) bulletPoint.GetChild(0).gameObject.SetActive(true);
         animator?.SetTrigger("Fire");
+    }
+
+    AudioSource? _shotVoice;
+
+    /// The shot heard at a point, through one source kept for this enemy's shots (made at its first) rather than
+    /// a temporary object per shot.
+    void PlayShotAt(AudioClip clip, Vector3 at)
+    {
+        if (!_shotVoice.Exists())
+        {
+            _shotVoice = new GameObject("Enemy shot sound").AddComponent<AudioSource>();
+            _shotVoice.spatialBlend = 1f;
+        }
+        _shotVoice!.transform.position = at;
+        _shotVoice.PlayOneShot(clip);
+    }
+
+    public override void OnDestroy()
+    {
+        if (_shotVoice.Exists()) Destroy(_shotVoice!.gameObject);
     }
 
     static bool IsPlayer(Collider c) => c.CompareTag(Tags.Player) || c.attachedRigidbody?.gameObject.CompareTag(Tags.Player) == true;
@@ -302,6 +330,16 @@ public sealed class EnemyStrafer : EnemyBehaviour
 
     public const float TurnBackDistance = 0.2f;
 
+    public void Apply(StraferTuning t)
+    {
+        strafeSpeed = t.strafeSpeed;
+        fireIntervalMin = t.fireIntervalMin;
+        fireIntervalMax = t.fireIntervalMax;
+        strafIntervalMin = t.strafeIntervalMin;
+        strafIntervalMax = t.strafeIntervalMax;
+        startWait = t.startWait;
+    }
+
     public override void Start()
     {
         if (initialPos == Vector3.Zero && maxMoveToPos == Vector3.Zero)
@@ -377,7 +415,16 @@ public sealed class EnemyRunner : EnemyBehaviour
     public bool stopAtLast;
 
     public const float RunSpeed = 4f;
+    public float runSpeed = RunSpeed;
     public const float ArrivedDistance = 0.1f;
+
+    public void Apply(RunnerTuning t)
+    {
+        runSpeed = t.runSpeed;
+        startDelay = t.startDelay;
+        stayTimeMin = t.stayTimeMin;
+        stayTimeMax = t.stayTimeMax;
+    }
 
     bool _running;
 
@@ -414,7 +461,7 @@ public sealed class EnemyRunner : EnemyBehaviour
                 var flat = point - transform.position;
                 flat.Y = 0f;
                 if (flat.LengthSquared() > 1e-6f) transform.rotation = Quat.LookRotation(Vector3.Normalize(flat));
-                transform.position = Vec3.MoveTowards(transform.position, point, RunSpeed * Time.deltaTime);
+                transform.position = Vec3.MoveTowards(transform.position, point, runSpeed * Time.deltaTime);
                 yield return null;
             }
             _running = false;
@@ -457,6 +504,14 @@ public sealed class EnemyHider : EnemyBehaviour
 {
     public float hideTimeMin = 2f, hideTimeMax = 4f;
     public float fireTimeMin = 2f, fireTimeMax = 3f;
+
+    public void Apply(HiderTuning t)
+    {
+        hideTimeMin = t.hideTimeMin;
+        hideTimeMax = t.hideTimeMax;
+        fireTimeMin = t.fireTimeMin;
+        fireTimeMax = t.fireTimeMax;
+    }
 
     /// Whether it is out of cover now.
     public bool isOut;

@@ -1,10 +1,8 @@
-using System.Collections;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
-using BreachPoint.Mission;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
 using BreachPoint.Platform.FirstPerson;
@@ -60,6 +58,8 @@ public sealed partial class TerroristController : Behaviour, IDamageable
     public NavMeshAgent? agent;
     public Animator? anim;
     public float walkSpeed = 1.5f, _walkSpeedAnim = 0.5f, runSpeed = 4f, _runSpeedAnim = 1f;
+    /// The walking speed of the tactical expert's move-and-fire.
+    public float moveAndFireSpeed = 2f;
     public float[] StandingAnim = [];
     public bool canTakeRest;
     public float aimingX = 20f, aimingY = 10f;
@@ -117,6 +117,36 @@ public sealed partial class TerroristController : Behaviour, IDamageable
     public const int ReloadLayer = 3;
 
     bool _shooting;
+
+    /// Takes the type's tuning (before it wakes: the flash time and the burst are kept from it then).
+    public void Apply(TerroristTuning t)
+    {
+        Health = t.health;
+        AttackDamage = t.attackDamage;
+        fireRate = t.fireRate;
+        FireClipSize = t.fireClipSize;
+        bulletInaccuracy = t.bulletInaccuracy;
+        bulletInaccuracyWhileFlashed = t.bulletInaccuracyWhileFlashed;
+        flashTime = t.flashTime;
+        AlertTime = t.alertTime;
+        walkSpeed = t.walkSpeed;
+        runSpeed = t.runSpeed;
+        moveAndFireSpeed = t.moveAndFireSpeed;
+        _walkSpeedAnim = t.walkSpeedAnim;
+        _runSpeedAnim = t.runSpeedAnim;
+        aimingX = t.aimingX;
+        aimingY = t.aimingY;
+        cashReward = t.cashReward;
+        score = t.score;
+        AttackDelay = [.. t.attackDelay];
+        CoverDelay = [.. t.coverDelay];
+        FireTime = [.. t.fireTime];
+        Hide_And_Fire = [.. t.hideAndFire];
+        Up_Down = [.. t.upDown];
+        CoverInOut = [.. t.coverInOut];
+        PingPong = t.pingPong;
+        isFireWhileRunning = t.fireWhileRunning;
+    }
 
     public override void Awake()
     {
@@ -192,127 +222,6 @@ public sealed partial class TerroristController : Behaviour, IDamageable
         _ => null,
     };
 
-    // ---- animation values ----
-
-    void SetFloat(string name, float v) => anim?.SetFloat(name, v);
-    void SetBool(string name, bool v) => anim?.SetBool(name, v);
-    void Trigger(string name) => anim?.SetTrigger(name);
-
-    void SetShoot(bool on)
-    {
-        _shooting = on;
-        SetBool("IsShoot", on);
-    }
-
-    void Sway()
-    {
-        float t = Time.time;
-        valueAimX = MathF.Sin(t) * aimingX;
-        valueAimY = aimingY * (MathF.Sin(t) + 1f) / 2f;
-        SetFloat("VerAimAngle", valueAimY);
-    }
-
-    // ---- movement ----
-
-    /// Runs to the next of the cover or alert points.
-    public void runing(string name)
-    {
-        bool cover = name == "Cover";
-        var points = cover ? CoverPoints : AlertPoints;
-        if (points.Length == 0 || (!cover && canCrouch)) return;
-        int i = Math.Clamp(cover ? CurrentCoverPoint : runningIndex, 0, points.Length - 1);
-        if (agent is not null && agent.destination == points[i] && agent.hasPath) return;
-        if (agent is not null)
-        {
-            agent.speed = runSpeed;
-            agent.isStopped = false;
-            agent.SetDestination(points[i]);
-        }
-        SetFloat("StandingPose", 0.1f);
-        SetFloat("Vertical", _runSpeedAnim);
-        SetFloat("Horizontal", 0f);
-        SetFloat("InputMagnitude", 1f);
-        SetBool("IsStopRU", false);
-        if (cover) isGoToCover = true;
-        int next = i + 1;
-        if (next >= points.Length)
-        {
-            if (PingPong) next = 0;
-            else
-            {
-                next = points.Length - 1;
-                if (!cover) canCrouch = true;
-            }
-        }
-        if (cover) CurrentCoverPoint = next;
-        else runningIndex = next;
-    }
-
-    void Walk()
-    {
-        SetFloat("Vertical", _walkSpeedAnim);
-        SetFloat("Horizontal", 0f);
-        SetFloat("InputMagnitude", 1f);
-        SetFloat("StandingPose", 0f);
-        SetBool("IsStopRU", false);
-        SetBool("IsStopLU", false);
-        SetBool("isCrouch", false);
-        if (agent is null || WalkingPoints.Length == 0) return;
-        agent.speed = walkSpeed;
-        agent.isStopped = false;
-        agent.SetDestination(WalkingPoints[walkingIndex % WalkingPoints.Length]);
-        walkingIndex = (walkingIndex + 1) % WalkingPoints.Length;
-    }
-
-    public void stoped()
-    {
-        if (agent is not null) agent.isStopped = true;
-        SetFloat("VerAimAngle", 0f);
-        SetFloat("HorAimAngle", 0f);
-        SetFloat("Vertical", 0f);
-        SetFloat("Horizontal", 0f);
-        SetFloat("InputMagnitude", 0.5f);
-        SetShoot(false);
-    }
-
-    public void defaultAnim()
-    {
-        stoped();
-        SetFloat("InputMagnitude", 0f);
-    }
-
-    void Stand() => SetBool("isCrouch", false);
-
-    void Crouch() => SetBool("isCrouch", true);
-
-    bool Arrived => agent is null || (!agent.pathPending && agent.remainingDistance <= ArriveDistance);
-
-    // ---- aiming ----
-
-    void Aim(bool atPlayer, bool standing)
-    {
-        if (!atPlayer || player is null) { Sway(); return; }
-        var to = player.transform.position - transform.position;
-        to.Y = 0f;
-        if (to.LengthSquared() > 1e-6f)
-            transform.rotation = Quat.Slerp(transform.rotation, Quat.LookRotation(Vector3.Normalize(to)), Time.deltaTime * 5f);
-        if (standing)
-        {
-            float angle = Vec3.Angle(transform.position, player.transform.position);
-            SetFloat("VerAimAngle", angle);
-            SetFloat("HorAimAngle", angle);
-        }
-        if (Reloading()) return;
-        if (CurrentBehave == Behave.TacticalMoveAndFire && !MoveAndFireWaitNext) return;
-        SetShoot(true);
-    }
-
-    bool Reloading()
-    {
-        if (anim is null || !anim.isInitialized || anim.layerCount <= ReloadLayer) return false;
-        return anim.GetCurrentAnimatorStateInfo(ReloadLayer).IsName(ReloadState);
-    }
-
     // ---- every frame ----
 
     public override void Update()
@@ -331,48 +240,6 @@ public sealed partial class TerroristController : Behaviour, IDamageable
         if (_shooting) Shooting();
         if (debugAlertKey && Input.GetKeyUp(Key.A)) getAlert();
         PerBehave();
-    }
-
-    /// Where the shots come from when the level pools them (else each is a new bullet).
-    public ObjectPool? bulletPool;
-    public int bulletPoolIndex = -1;
-
-    void Shooting()
-    {
-        bulletTime += Time.deltaTime;
-        if (bulletTime <= fireRate) return;
-        bulletTime = 0f;
-        FireBurst--;
-        if (bullet is not null && bulletSpawnPoint is not null && player is not null)
-        {
-            var from = bulletSpawnPoint.position;
-            var to = EnemyAim.PointOf(player) - from;
-            var look = to.LengthSquared() > 1e-8f ? Quat.LookRotation(Vector3.Normalize(to)) : bulletSpawnPoint.rotation;
-            var spread = Quat.Euler(Random.Range(-bulletInaccuracy, bulletInaccuracy), Random.Range(-bulletInaccuracy, bulletInaccuracy), 0f);
-            if (isFlashed)
-            {
-                int n = bulletInaccuracyWhileFlashed;
-                from += new Vector3(Random.Range(-n, n), Random.Range(-n, n), Random.Range(-n, n));
-            }
-            var shot = bulletPool is not null && bulletPoolIndex >= 0 ? bulletPool.Spawn(bulletPoolIndex, from, look * spread) : Instantiate(bullet, from, look * spread);
-            if (shot.GetComponent<bulletNormal>() is { } b)
-            {
-                b.owner = transform;
-                if (bulletPool is not null && bulletPoolIndex >= 0 && shot.GetComponent<PoolIndexController>() is null)
-                {
-                    // Added once per pooled bullet (the first time it flies); from then on it is reused as it is.
-                    var back = shot.AddComponent<PoolIndexController>();
-                    back.poolingTime = b.LifeTime;
-                    back.objectPoolIndex = bulletPoolIndex;
-                }
-            }
-        }
-        if (FireSound.Length > 0)
-        {
-            if (index >= FireSound.Length) index = 0;
-            audioSouce?.PlayOneShot(FireSound[index]);
-            index++;
-        }
     }
 
     void PerBehave()
@@ -436,103 +303,4 @@ public sealed partial class TerroristController : Behaviour, IDamageable
                 break;
         }
     }
-
-    // ---- alert, flash, hits ----
-
-    public void getAlert()
-    {
-        if (!canAlertOther || IsDead) return;
-        GetAlert = true;
-        CancelInvoke(nameof(PlayAlertSound));
-        Invoke(nameof(PlayAlertSound), Random.Range(0f, 3f));
-        StopAllCoroutines();
-        canAlertOther = false;
-        var routine = RoutineOf(TypeOfEnemies);
-        if (routine is not null) StartCoroutine(routine);
-    }
-
-    public void PlayAlertSound() => PlayRandom(AlertSounds);
-
-    void PlayRandom(AudioClip[] clips)
-    {
-        if (clips.Length == 0) return;
-        (audioSouce ?? audioController)?.PlayOneShot(Content.Art.GameSounds.Pick(clips));
-    }
-
-    void PlayUnlessBusy(AudioClip[] clips)
-    {
-        if (audioSouce is { isPlaying: true }) return;
-        PlayRandom(clips);
-    }
-
-    public void MakeEnemyFlash()
-    {
-        if (IsDead) return;
-        PlayRandom(flashSound);
-        SetBool("isFlash", true);
-        isFlashed = true;
-        flashTime = initialFlashTime;
-    }
-
-    public bool canTakeDamage => !dead;
-
-    public void TakeDamage(in DamageInfo damage) =>
-        damageHit(damage.amount, damage.direction, damage.origin ?? damage.point, damage.source, true, damage.explosion,
-            !damage.explosion && damage.tag == Tags.Head);
-
-    public void damageHit(float damage, Vector3 attackDir, Vector3 attackerPos, GameObject? attacker, bool isPlayer, bool isExplosion, bool isHeadShot)
-    {
-        GetAlert = false;
-        Trigger("HitTrg");
-        PlayRandom(HitSound);
-        Health -= damage;
-        HealthLocator?.updateBarValue(totalhealth > 0f ? Health / totalhealth : 0f);
-        if (canAlertOther)
-            foreach (var t in FindObjectsOfType<TerroristController>()) t.getAlert();
-        if (Health > 0f || dead) return;
-        Health = 0f;
-        HealthLocator?.DestroyHealthBar();
-        attackDir2 = attackDir;
-        attackerPos2 = attackerPos;
-        dead = true;
-        SetBool("IsDead", true);
-        LevelController.instance?.EnemyKilled(transform, isHeadShot ? Tags.Head : Tags.Untagged, isExplosion);
-        if (isHeadShot) GameController.instance?.AddHeadShot();
-        Die();
-    }
-
-    void Die()
-    {
-        defaultAnim();
-        // A replaced body is removed at once, and its voices with it: the death cry then sounds where it fell.
-        if (deadReplacement is null) PlayRandom(DeadSound);
-        else if (DeadSound.Length > 0) AudioSource.PlayClipAtPoint(Content.Art.GameSounds.Pick(DeadSound)!, transform.position);
-        StopAllCoroutines();
-        CancelInvoke();
-        if (deadReplacement is null) return;
-        deadRagdoll = Instantiate(deadReplacement, transform.position, transform.rotation);
-        if (CurrentMat is not null && deadRagdoll.GetComponentInChildren<Renderer>() is { } r) r.sharedMaterial = CurrentMat.sharedMaterial;
-        Ragdolls.CopyPose(transform, deadRagdoll.transform);
-        var bodies = deadRagdoll.GetComponentsInChildren<Rigidbody>(true);
-        foreach (var rb in bodies) rb.isKinematic = false;
-        var dir = attackDir2.LengthSquared() > 1e-8f ? Vector3.Normalize(attackDir2) : transform.forward;
-        if (Physics.SphereCast(attackerPos2, DeathRayRadius, dir, out var hit, DeathRayLength, raymask, QueryTriggerInteraction.Ignore)
-            && hit.rigidbody is { } part && part.transform.IsChildOf(deadRagdoll.transform) && attackDir2.X != 0f)
-            part.AddForce(attackDir2 * DeathPartImpulse, ForceMode.Impulse);
-        else
-        {
-            var push = transform.position - (attackerPos2 - Vector3.UnitY * 2.5f);
-            push = push.LengthSquared() > 1e-8f ? Vector3.Normalize(push) : Vector3.UnitY;
-            foreach (var rb in bodies) rb.AddForce(push * Random.Range(5f, 10f), ForceMode.Impulse);
-        }
-        if (deadRagdoll.GetComponent<BodyRemoval>() is { } removal) removal.enabled = true;
-        Destroy(gameObject);
-    }
-}
-
-/// Where enemies aim at a target: the player's body centre, else the target's own position.
-public static class EnemyAim
-{
-    public static Vector3 PointOf(GameObject target) =>
-        target.GetComponent<FpsPlayer>() is { } p ? p.aimPoint : target.transform.position;
 }

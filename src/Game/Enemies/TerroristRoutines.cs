@@ -21,9 +21,9 @@ public sealed partial class TerroristController
 
     /// Whole seconds in [range[0], range[1]).
     static WaitForSeconds Between(int[] range) =>
-        new(range.Length >= 2 ? Random.Range(range[0], range[1]) : range.Length == 1 ? range[0] : 0);
+        Wait.Seconds(range.Length >= 2 ? Random.Range(range[0], range[1]) : range.Length == 1 ? range[0] : 0);
 
-    static WaitForSeconds Between(int min, int max) => new(Random.Range(min, max));
+    static WaitForSeconds Between(int min, int max) => Wait.Seconds(Random.Range(min, max));
 
     void BehaveAs(Behave b) => CurrentBehave = b;
 
@@ -186,7 +186,7 @@ public sealed partial class TerroristController
                 SetFloat("StandingPose", smoothDelta);
                 yield return null;
             }
-            yield return new WaitForSeconds(Random.Range(0.5f, 2f));
+            yield return Wait.Seconds(Random.Range(0.5f, 2f));
         }
     }
 
@@ -234,7 +234,7 @@ public sealed partial class TerroristController
         {
             AlertDelayTime = false;
             BehaveAs(Behave.AIMING_RANDOM);
-            yield return new WaitForSeconds(AlertTime);
+            yield return Wait.Seconds(AlertTime);
         }
         stoped();
         Stand();
@@ -256,7 +256,7 @@ public sealed partial class TerroristController
             SetFloat("StandingPose", 0f);
             if (agent is not null && MoveWhileFire.Length > 0)
             {
-                agent.speed = 2f;
+                agent.speed = moveAndFireSpeed;
                 agent.isStopped = false;
                 agent.SetDestination(MoveWhileFire[MoveWhileFireIndex % MoveWhileFire.Length]);
                 MoveWhileFireIndex = (MoveWhileFireIndex + 1) % MoveWhileFire.Length;
@@ -321,7 +321,7 @@ public sealed partial class TerroristController
         {
             AlertDelayTime = false;
             BehaveAs(Behave.AIMING_RANDOM);
-            yield return new WaitForSeconds(AlertTime);
+            yield return Wait.Seconds(AlertTime);
         }
         bool startInCover = OnStartGoCover;
         while (!IsDead)

@@ -59,8 +59,7 @@ public static class GameScenes
         atmosphere.fogEnd = 70f;
         Stage.Sun(pitch: 42f, yaw: -35f, intensity: 1.05f);
         yield return 0.3f;
-        var guns = GunTable.From(launch.content).guns;
-        MainMenuScene.Build(guns, MenuLevelCount, () => Scenes.LoadScene(Practice));
+        MainMenuScene.Build(GunTable.From(launch.content), MenuLevelCount, () => Scenes.LoadScene(Practice));
         yield return 1f;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BreachPoint.Ads;
 using BreachPoint.Content.Art;
+using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
@@ -16,12 +17,6 @@ namespace BreachPoint.Menu;
 /// the shop, the welcome and not-enough-cash pop-ups.
 public static class MainMenuScene
 {
-    /// Prices of the big guns by weapon number: the two weakest (the warning sign's) are the cheapest.
-    public static readonly IReadOnlyDictionary<int, int> GunPrices = new Dictionary<int, int>
-    {
-        [3] = 200, [4] = 1000, [5] = 2500, [6] = 4000, [7] = 6000, [8] = 9000,
-    };
-
     /// First and last weapon number sold in the shop.
     public const int FirstBigGun = 3, LastBigGun = 8;
 
@@ -32,9 +27,11 @@ public static class MainMenuScene
     const float PanelHeight = 720f - BannerRoom - TopBarHeight - 16f;
 
     /// Builds everything into the scene being built and returns the menu. The mission buttons are named from the
-    /// level files (<paramref name="levelPath"/>, by default the shipped ones).
-    public static MainMenuController Build(IReadOnlyList<WeaponSpec> guns, int levelCount, Action? startPractice, Func<int, string>? levelPath = null)
+    /// level files (<paramref name="levelPath"/>, by default the shipped ones). The shop's prices and names are the
+    /// gun table's.
+    public static MainMenuController Build(GunSet table, int levelCount, Action? startPractice, Func<int, string>? levelPath = null)
     {
+        var guns = table.guns;
         var bigGuns = guns.Where(g => g.number is >= FirstBigGun and <= LastBigGun).OrderBy(g => g.number).ToList();
         var stage = MenuStage.Build(bigGuns);
 
@@ -78,7 +75,7 @@ public static class MainMenuScene
         // ---- panels ----
         panels[7] = Home(root, menu, out focus[7]);
         panels[6] = Levels(root, menu, levelCount, levelPath ?? LevelFile.PathOf, out focus[6]);
-        panels[2] = Store(root, menu, bigGuns, out focus[2]);
+        panels[2] = Store(root, menu, bigGuns, table, out focus[2]);
         panels[4] = Teams(root, menu, out focus[4]);
         panels[0] = SettingsPanel(root, menu, out focus[0]);
         panels[8] = Exit(root, menu, out focus[8]);
@@ -263,7 +260,7 @@ public static class MainMenuScene
         return panel.gameObject;
     }
 
-    static GameObject Store(Transform root, MainMenuController menu, List<WeaponSpec> guns, out Selectable? first)
+    static GameObject Store(Transform root, MainMenuController menu, List<WeaponSpec> guns, GunSet table, out Selectable? first)
     {
         var store = GameObject.Create<RectTransform>("Store");
         var storeRt = (RectTransform)store.transform;
@@ -288,7 +285,7 @@ public static class MainMenuScene
             var entry = e.gameObject.AddComponent<WeaponSelectionBtnController>();
             entry.gunIndex = g.number;
             entry.weaponName = WeaponNames.Friendly(g).ToUpperInvariant();
-            entry.gunPrice = GunPrices.TryGetValue(g.number, out int price) ? price : 0;
+            entry.gunPrice = table.PriceOf(g.number);
             entry.nameText = Gui.Text(Gui.Rect("Name", e, Anchor.TopLeft, new Vector2(10, -6), new Vector2(ColumnWidth - 60, 44)), "", Theme.FontTitle, TextAnchor.UpperLeft, Theme.ink, bold: true);
             Gui.Text(Gui.Rect("Stats", e, Anchor.TopLeft, new Vector2(10, -60), new Vector2(ColumnWidth - 60, 120)), Stats(g), Theme.FontBody, TextAnchor.UpperLeft, Theme.textDim);
             var buy = Gui.Rect("Buy", e, Anchor.BottomLeft, new Vector2(10, 10), new Vector2(ColumnWidth - 60, 110), Anchor.BottomLeft);
@@ -340,8 +337,10 @@ public static class MainMenuScene
         popup.gunsWarningSign = warn.gameObject;
 
         var block = Gui.Rect("Throwables", popPanel, Anchor.TopLeft, new Vector2(28, -176 - IconHeight), new Vector2(ColumnWidth - 56, 140));
-        popup.grenadeQuanityText = Throwable(block, "GRENADES", 0, popup.buyGrenadeOnClick);
-        popup.flashbangQuantityText = Throwable(block, "FLASH-BANGS", -70, popup.buyFlashbangOnClick);
+        popup.grenadePrice = table.PriceOf(table.grenade.number);
+        popup.flashBangPrice = table.PriceOf(table.flashBang.number);
+        popup.grenadeQuanityText = Throwable(block, ShopName(table, table.grenade), popup.grenadePrice, 0, popup.buyGrenadeOnClick);
+        popup.flashbangQuantityText = Throwable(block, ShopName(table, table.flashBang), popup.flashBangPrice, -70, popup.buyFlashbangOnClick);
         popup.grenadesUnlockBlock = block.gameObject;
         var locked = Gui.Rect("Throwables Locked", popPanel, Anchor.TopLeft, new Vector2(28, -176 - IconHeight), new Vector2(ColumnWidth - 56, 140));
         Gui.Text(locked, "GRENADES LOCKED", Theme.FontLabel, TextAnchor.MiddleCenter, Theme.textDim, bold: true);
@@ -367,13 +366,15 @@ public static class MainMenuScene
             + "\nRange   " + g.range.ToString("0", c) + " m";
     }
 
-    static Text Throwable(RectTransform block, string label, float y, Action buy)
+    static string ShopName(GunSet table, WeaponSpec w) => (table.ShopNameOf(w.number) ?? w.shownName).ToUpperInvariant();
+
+    static Text Throwable(RectTransform block, string label, int price, float y, Action buy)
     {
         var row = Gui.Rect(label, block, Anchor.TopLeft, new Vector2(0, y), new Vector2(block.sizeDelta.X, 60));
         Gui.Image(row, Theme.panelLight.WithAlpha(0.5f));
         Gui.Text(Gui.Rect("Label", row, Anchor.Left, new Vector2(14, 0), new Vector2(170, 40)), label, Theme.FontLabel, TextAnchor.MiddleLeft, Theme.ink, bold: true);
         var count = Gui.Text(Gui.Rect("Count", row, Anchor.Left, new Vector2(180, 0), new Vector2(60, 40)), "0", Theme.FontHeading, TextAnchor.MiddleLeft, Theme.accentStrong, bold: true);
-        Gui.Button(Gui.Rect("Buy", row, Anchor.Right, new Vector2(-10, 0), new Vector2(150, 44)), "BUY  $ " + WeaponPopupController.ThrowablePrice.ToString(CultureInfo.InvariantCulture), buy, ButtonStyle.Secondary, Theme.FontSmall);
+        Gui.Button(Gui.Rect("Buy", row, Anchor.Right, new Vector2(-10, 0), new Vector2(150, 44)), "BUY  $ " + price.ToString(CultureInfo.InvariantCulture), buy, ButtonStyle.Secondary, Theme.FontSmall);
         return count;
     }
 

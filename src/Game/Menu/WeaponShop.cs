@@ -12,8 +12,8 @@ public sealed class WeaponPopupController : Behaviour
 
     public static WeaponPopupController? instance;
 
-    /// Price of one grenade or one flash-bang.
-    public const int ThrowablePrice = 600;
+    /// Prices of one grenade and one flash-bang (the gun table's).
+    public int grenadePrice, flashBangPrice;
 
     public Button? startButton;
     public GameObject? gunsWarningSign;
@@ -85,20 +85,20 @@ public sealed class WeaponPopupController : Behaviour
         gunsSlector?.SetActive(true);
     }
 
-    public void buyGrenadeOnClick() => BuyThrowable(Keys.Grenades);
+    public void buyGrenadeOnClick() => BuyThrowable(Keys.Grenades, grenadePrice);
 
-    public void buyFlashbangOnClick() => BuyThrowable(Keys.Flashbang);
+    public void buyFlashbangOnClick() => BuyThrowable(Keys.Flashbang, flashBangPrice);
 
-    void BuyThrowable(string key)
+    void BuyThrowable(string key, int price)
     {
         mainMenu?.btnClick?.Play();
         int c = Settings.GetInt(Keys.Dollars, 0);
-        if (c < ThrowablePrice)
+        if (c < price)
         {
             MainMenuController.Show(noCashPanel);
             return;
         }
-        Settings.SetInt(Keys.Dollars, c - ThrowablePrice);
+        Settings.SetInt(Keys.Dollars, c - price);
         mainMenu?.updateDollarsText();
         mainMenu?.showSpendCurrencyParticles();
         Settings.SetInt(key, Settings.GetInt(key, 0) + 1);

@@ -93,30 +93,24 @@ public static class Bomber
 
     // ---- the bomb ----
 
-    static readonly Material Casing = new(new Color(0.22f, 0.24f, 0.2f), "bomb casing");
-    static readonly Material Charge = new(new Color(0.75f, 0.6f, 0.3f), "bomb charge");
-    static readonly Material Lamp = new(new Color(1f, 0.1f, 0.05f), "bomb lamp") { emission = new Color(1f, 0.1f, 0.05f), unlit = true };
-
-    /// A bomb's look: a casing, two charges and a red lamp (the last child, hidden when it is defused).
+    /// A bomb's look: the planting view's keypad bomb at a scale, its red lamp the last child (hidden when it is
+    /// defused).
     public static GameObject BombModel(string name, Transform parent, Vector3 localPosition, float scale)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        go.transform.localScale = new Vector3(scale, scale, scale);
-        Primitives.Create(PrimitiveType.Cube, "Casing", new Vector3(0f, 0.08f, 0f), new Vector3(0.42f, 0.16f, 0.3f), Casing, go.transform, false);
-        Primitives.Create(PrimitiveType.Cylinder, "ChargeA", new Vector3(-0.1f, 0.2f, 0f), new Vector3(0.1f, 0.08f, 0.1f), Charge, go.transform, false);
-        Primitives.Create(PrimitiveType.Cylinder, "ChargeB", new Vector3(0.1f, 0.2f, 0f), new Vector3(0.1f, 0.08f, 0.1f), Charge, go.transform, false);
-        Primitives.Create(PrimitiveType.Cube, "Lamp", new Vector3(0f, 0.19f, -0.12f), new Vector3(0.06f, 0.04f, 0.04f), Lamp, go.transform, false);
-        return go;
+        var model = PlantingView.KeypadBomb(name, parent, localPosition, out _);
+        model.transform.localScale = new Vector3(ModelGrowth * scale);
+        return model;
     }
+
+    // The keypad bomb grown to fill a bomb's box.
+    const float ModelGrowth = 1.3f;
 
     /// A live bomb: it beeps, the look ray finds it (tag "Bomb") and its countdown sets it off.
     public static readonly Prefab BombPrefab = new("PlantedBomb", root => FillBomb(root));
 
-    /// Makes a bomb of an object: collider, tag, beeper, countdown behaviour and its model under it (with keypad:
-    /// the planting view's bomb with its keys and display, as the hands set it down).
-    public static PlantedBombBehaviour FillBomb(GameObject root, float modelScale = 1f, bool keypad = false)
+    /// Makes a bomb of an object: collider, tag, beeper, countdown behaviour and its model under it (the planting
+    /// view's bomb with its keys and display, as the hands set it down).
+    public static PlantedBombBehaviour FillBomb(GameObject root, float modelScale = 1f)
     {
         root.tag = Tags.Bomb;
         var box = root.AddComponent<BoxCollider>();
@@ -132,7 +126,7 @@ public static class Bomber
         bomb.beepSound = GameSounds.BombBeep;
         bomb.fastBeepSound = GameSounds.BombFastBeep;
         bomb.blastEffect = BombBlast.Prefab;
-        var model = keypad ? KeypadModel(root.transform, modelScale) : BombModel("Model", root.transform, Vector3.Zero, modelScale);
+        var model = BombModel("Model", root.transform, Vector3.Zero, modelScale);
         // The code keyed in at the plant, over the casing.
         var code = new GameObject("Code");
         code.transform.SetParent(root.transform, false);
@@ -145,14 +139,5 @@ public static class Bomber
         var lamp = model.transform.GetChild(model.transform.childCount - 1);
         lamp.SetParent(root.transform, true);
         return bomb;
-    }
-
-    // The keypad bomb, grown to fill the bomb's box, with the lamp as its last part.
-    static GameObject KeypadModel(Transform root, float scale)
-    {
-        var model = PlantingView.KeypadBomb("Model", root, Vector3.Zero, out _);
-        model.transform.localScale = new Vector3(1.3f * scale);
-        Primitives.Create(PrimitiveType.Cube, "Lamp", new Vector3(0.12f, 0.12f, -0.095f), new Vector3(0.035f, 0.025f, 0.03f), Lamp, model.transform);
-        return model;
     }
 }

@@ -25,12 +25,12 @@ public static class PlantingView
 
     static readonly Material Sleeve = new(new Color(0.3f, 0.32f, 0.26f), "planting sleeve");
     static readonly Material Glove = new(new Color(0.12f, 0.11f, 0.1f), "planting glove");
-    static readonly Material Casing = new(new Color(0.22f, 0.24f, 0.2f), "planting bomb casing");
-    static readonly Material Charge = new(new Color(0.75f, 0.6f, 0.3f), "planting bomb charge");
-    static readonly Material Pad = new(new Color(0.08f, 0.08f, 0.09f), "keypad");
-    static readonly Material KeyCap = new(new Color(0.7f, 0.7f, 0.66f), "keypad key");
+
+    // The bomb's meshes carry their own colours; these say what they are made of.
+    static readonly Material Painted = new(Color.white, "bomb body") { specular = 0.35f, smoothness = 0.45f };
+    static readonly Material Polymer = new(Color.white, "bomb keypad") { specular = 0.2f, smoothness = 0.6f };
     static readonly Material Screen = new(new Color(0.05f, 0.16f, 0.08f), "keypad display") { emission = new Color(0.02f, 0.12f, 0.04f), unlit = true };
-    static readonly Material Wire = new(new Color(0.8f, 0.15f, 0.1f), "bomb wire");
+    static readonly Material Lamp = new(new Color(1f, 0.1f, 0.05f), "bomb lamp") { emission = new Color(1f, 0.1f, 0.05f), unlit = true };
 
     // Bones of the arms' rig, in the order the poses write them.
     const int RightArm = 0, RightHand = 1, LeftArm = 2, LeftHand = 3;
@@ -48,7 +48,7 @@ public static class PlantingView
         cam.nearClipPlane = 0.03f;
         cam.farClipPlane = 120f;
 
-        var held = KeypadBomb("HeldBomb", view.transform, new Vector3(0f, 0.42f, 0.36f), out var display);
+        var held = KeypadBomb("HeldBomb", view.transform, new Vector3(0f, 0.42f, 0.36f), out var display, keyLabels: true);
 
         var rightArm = Arm(view.transform, "RightArm", 1, out var rightHand);
         var leftArm = Arm(view.transform, "LeftArm", -1, out var leftHand);
@@ -68,42 +68,133 @@ public static class PlantingView
         rest.transform.SetParent(view.transform, false);
         rest.transform.localPosition = new Vector3(0f, 0.01f, 0.62f);
 
-        var lone = Bomber.BombModel("JustBomb", view.transform, rest.transform.localPosition, 0.7f);
-        var code = new GameObject("Code");
-        code.transform.SetParent(lone.transform, false);
-        code.transform.localPosition = new Vector3(0f, 0.36f, 0f);
-        var loneText = code.AddComponent<TextMesh>();
-        loneText.characterSize = 0.045f;
-        loneText.color = new Color(1f, 0.3f, 0.2f);
+        // The same bomb set down, its code on its display.
+        var lone = KeypadBomb("JustBomb", view.transform, rest.transform.localPosition, out var loneText);
+        lone.transform.localScale = new Vector3(0.85f);
         lone.SetActive(false);
 
         view.SetActive(false);
         return new PlantingViewParts(view, held, lone, loneText, rest, keys, animator);
     }
 
-    /// A bomb for the hands: casing, charges, wires, a keypad of twelve keys and the display the code appears on.
-    internal static GameObject KeypadBomb(string name, Transform parent, Vector3 localPosition, out TextMesh display)
+    /// The bomb, as the hands hold it and as it lies planted: a steel case with three taped charges on its back,
+    /// wires from a keypad of twelve labelled keys, the display the code appears on, and a red lamp (its last part).
+    /// Its meshes are made once; every bomb shares them.
+    internal static GameObject KeypadBomb(string name, Transform parent, Vector3 localPosition, out TextMesh display, bool keyLabels = false)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = localPosition;
-        Primitives.Create(PrimitiveType.Cube, "Casing", new Vector3(0f, 0.05f, 0f), new Vector3(0.34f, 0.1f, 0.24f), Casing, go.transform);
-        Primitives.Create(PrimitiveType.Cylinder, "ChargeA", new Vector3(-0.1f, 0.13f, 0.07f), new Vector3(0.08f, 0.06f, 0.08f), Charge, go.transform);
-        Primitives.Create(PrimitiveType.Cylinder, "ChargeB", new Vector3(0.1f, 0.13f, 0.07f), new Vector3(0.08f, 0.06f, 0.08f), Charge, go.transform);
-        Primitives.Create(PrimitiveType.Cube, "Wire", new Vector3(0f, 0.105f, 0.07f), new Vector3(0.2f, 0.012f, 0.012f), Wire, go.transform);
-        Primitives.Create(PrimitiveType.Cube, "Keypad", new Vector3(0f, 0.104f, -0.055f), new Vector3(0.15f, 0.008f, 0.11f), Pad, go.transform);
-        for (int row = 0; row < 4; row++)
-            for (int col = 0; col < 3; col++)
-                Primitives.Create(PrimitiveType.Cube, "Key" + (row * 3 + col), new Vector3((col - 1) * 0.042f, 0.111f, -0.02f - row * 0.024f),
-                    new Vector3(0.032f, 0.008f, 0.018f), KeyCap, go.transform);
-        Primitives.Create(PrimitiveType.Cube, "Display", new Vector3(0f, 0.104f, -0.105f), new Vector3(0.15f, 0.01f, 0.03f), Screen, go.transform);
+        Part(go.transform, "Casing", BombMeshes.Body, Painted);
+        Part(go.transform, "Keypad", BombMeshes.Keys, Polymer);
+        Part(go.transform, "Display", BombMeshes.Screen, Screen);
         var text = new GameObject("Digits");
         text.transform.SetParent(go.transform, false);
-        text.transform.localPosition = new Vector3(0f, 0.13f, -0.105f);
+        // Just over the display's glass (higher, it would stand over the keys from the hands' view).
+        text.transform.localPosition = new Vector3(0f, DisplayTop + 0.002f, DisplayZ);
         display = text.AddComponent<TextMesh>();
-        display.characterSize = 0.036f;
+        display.characterSize = 0.022f;
         display.color = new Color(0.4f, 1f, 0.45f);
+        if (keyLabels)
+        {
+            var labels = new GameObject("KeyLabels");
+            labels.transform.SetParent(go.transform, false);
+            for (int key = 0; key < 12; key++)
+            {
+                var label = new GameObject("Label" + key);
+                label.transform.SetParent(labels.transform, false);
+                label.transform.localPosition = KeyCentre(key) + new Vector3(0f, 0.006f, 0f);
+                var t = label.AddComponent<TextMesh>();
+                t.characterSize = 0.012f;
+                t.color = new Color(0.1f, 0.1f, 0.1f);
+                t.text = KeyNames[key];
+            }
+        }
+        Part(go.transform, "Lamp", BombMeshes.Lamp, Lamp);
         return go;
+    }
+
+    static readonly string[] KeyNames = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "*", "0", "#"];
+
+    // The bomb's parts, in its own space: the case's top, the keys' rows, the display's place.
+    const float CaseTop = 0.1f, DisplayTop = 0.109f, DisplayZ = -0.11f;
+
+    /// The middle of a key's top (row 0 is the far row), in the bomb's space.
+    internal static Vector3 KeyCentre(int key) => new((key % 3 - 1) * 0.042f, 0.115f, -0.02f - key / 3 * 0.024f);
+
+    static void Part(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var r = Primitives.Place(name, mesh, material, Vector3.Zero, Quaternion.Identity, Vector3.One, parent);
+        r.castShadows = material != Screen && material != Lamp;
+    }
+
+    // One mesh per material, built on first use and shared by every bomb.
+    static class BombMeshes
+    {
+        public static readonly Mesh Body = BuildBody();
+        public static readonly Mesh Keys = BuildKeys();
+        public static readonly Mesh Screen = new ShapeBuilder().Paint(Color.white)
+            .Box(new Vector3(0f, DisplayTop - 0.004f, DisplayZ), new Vector3(0.13f, 0.008f, 0.018f)).Build("bomb display");
+        public static readonly Mesh Lamp = new ShapeBuilder().Paint(Color.white)
+            .Tube(new Vector3(0.12f, CaseTop, -0.095f), new Vector3(0.12f, CaseTop + 0.018f, -0.095f), 0.011f, 0.009f, 10)
+            .Ellipsoid(new Vector3(0.12f, CaseTop + 0.018f, -0.095f), new Vector3(0.009f, 0.008f, 0.009f), 10, 6).Build("bomb lamp");
+
+        static Mesh BuildBody()
+        {
+            var b = new ShapeBuilder();
+            // The case: olive steel with a darker lid seam and four corner bolts.
+            b.Paint(new Color(0.3f, 0.33f, 0.26f)).Box(new Vector3(0f, 0.045f, 0f), new Vector3(0.34f, 0.09f, 0.24f));
+            b.Paint(new Color(0.2f, 0.22f, 0.17f)).Box(new Vector3(0f, 0.095f, 0f), new Vector3(0.33f, 0.01f, 0.23f));
+            b.Paint(new Color(0.55f, 0.55f, 0.52f));
+            for (int i = 0; i < 4; i++)
+                b.Tube(new Vector3((i % 2 == 0 ? -1 : 1) * 0.155f, CaseTop, (i < 2 ? -1 : 1) * 0.105f),
+                    new Vector3((i % 2 == 0 ? -1 : 1) * 0.155f, CaseTop + 0.004f, (i < 2 ? -1 : 1) * 0.105f), 0.007f, 0.007f, 8);
+            // Three charges lying side by side on the back half, wrapped in tan paper with dark ends.
+            for (int i = 0; i < 3; i++)
+            {
+                float z = 0.025f + i * 0.042f;
+                b.Paint(new Color(0.78f, 0.62f, 0.36f)).Tube(new Vector3(-0.14f, CaseTop + 0.021f, z), new Vector3(0.14f, CaseTop + 0.021f, z), 0.021f, 0.021f, 12, caps: false);
+                b.Paint(new Color(0.35f, 0.27f, 0.18f))
+                    .Tube(new Vector3(-0.148f, CaseTop + 0.021f, z), new Vector3(-0.14f, CaseTop + 0.021f, z), 0.019f, 0.021f, 12)
+                    .Tube(new Vector3(0.14f, CaseTop + 0.021f, z), new Vector3(0.148f, CaseTop + 0.021f, z), 0.021f, 0.019f, 12);
+            }
+            // Black tape bands round the bundle.
+            b.Paint(new Color(0.07f, 0.07f, 0.08f));
+            foreach (float x in new[] { -0.085f, 0.085f })
+                b.Box(new Vector3(x, CaseTop + 0.022f, 0.067f), new Vector3(0.024f, 0.046f, 0.13f));
+            // Wires from the back of the keypad up over the charges: red, blue, yellow.
+            Wire(b, new Color(0.8f, 0.12f, 0.08f), -0.05f, 0.025f);
+            Wire(b, new Color(0.12f, 0.3f, 0.85f), 0f, 0.067f);
+            Wire(b, new Color(0.9f, 0.78f, 0.12f), 0.05f, 0.109f);
+            // Where the wires enter: a small black terminal block.
+            b.Paint(new Color(0.1f, 0.1f, 0.1f)).Box(new Vector3(0f, CaseTop + 0.008f, -0.004f), new Vector3(0.14f, 0.016f, 0.014f));
+            return b.Build("bomb body");
+        }
+
+        // A wire in three bends from the terminal block over to a charge's top.
+        static void Wire(ShapeBuilder b, Color color, float x, float chargeZ)
+        {
+            b.Paint(color);
+            var p0 = new Vector3(x, CaseTop + 0.012f, -0.004f);
+            var p1 = new Vector3(x * 1.3f, CaseTop + 0.034f, 0.004f);
+            var p2 = new Vector3(x * 1.6f + 0.02f, CaseTop + 0.05f, chargeZ - 0.012f);
+            var p3 = new Vector3(x * 1.6f + 0.03f, CaseTop + 0.042f, chargeZ);
+            b.Tube(p0, p1, 0.0035f, 0.0035f, 6).Tube(p1, p2, 0.0035f, 0.0035f, 6).Tube(p2, p3, 0.0035f, 0.0035f, 6);
+        }
+
+        static Mesh BuildKeys()
+        {
+            var b = new ShapeBuilder();
+            // The keypad's bezel, then twelve light grey keys on it.
+            b.Paint(new Color(0.09f, 0.09f, 0.1f)).Box(new Vector3(0f, CaseTop + 0.004f, -0.0625f), new Vector3(0.15f, 0.008f, 0.115f));
+            b.Paint(new Color(0.72f, 0.72f, 0.68f));
+            for (int key = 0; key < 12; key++)
+            {
+                var c = KeyCentre(key);
+                b.Box(new Vector3(c.X, c.Y - 0.004f, c.Z), new Vector3(0.032f, 0.007f, 0.018f));
+            }
+            return b.Build("bomb keypad");
+        }
     }
 
     /// An arm from below the view to the bomb: a pivot at the shoulder, the sleeve, and a gloved hand at its end.
@@ -133,7 +224,7 @@ public static class PlantingView
     static Vector3 HoldAt(int side) => BombAt + new Vector3(side * 0.19f, 0.06f, -0.06f);
 
     // Where the fingertip goes to press a key (row 0 is the far row).
-    static Vector3 KeyAt(int key) => BombAt + new Vector3((key % 3 - 1) * 0.042f, 0.115f, -0.02f - key / 3 * 0.024f);
+    static Vector3 KeyAt(int key) => BombAt + KeyCentre(key);
 
     // The keys pressed in turn by the typing clip.
     static int TypedKey(int press) => press switch { 0 => 4, 1 => 0, 2 => 8, 3 => 2, _ => 10 };

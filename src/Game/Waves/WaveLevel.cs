@@ -31,7 +31,7 @@ public static class WaveKinds
     {
         behaviour = d.behaviour switch { "aggressive" => AIStates.Aggressive, "cautious" => AIStates.Cautious, _ => AIStates.Static },
         weapon = d.weapon == "pistol" ? WeaponType.Pistol : WeaponType.Rifle,
-        health = d.health,
+        health = d.health ?? 100f,
         uniform = EnemyUniform(),
     };
 
@@ -119,7 +119,7 @@ public static class WaveLevel
             var bomb = new GameObject("Bomb");
             bomb.transform.SetParent(spot, false);
             bomb.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
-            Bomber.FillBomb(bomb, keypad: true);
+            Bomber.FillBomb(bomb);
             bomb.SetActive(false);
             trigger.Bomb = bomb;
         }

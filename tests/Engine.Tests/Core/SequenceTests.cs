@@ -18,6 +18,14 @@ public class SequenceTests : IDisposable
             yield return wait;
             log.Add("after");
         }
+        public IEnumerator Pulses(float seconds, List<float> times)
+        {
+            while (true)
+            {
+                times.Add(Time.time);
+                yield return Wait.Seconds(seconds);
+            }
+        }
         public IEnumerator Named()
         {
             while (true) { fired++; yield return null; }
@@ -61,6 +69,27 @@ public class SequenceTests : IDisposable
         Assert.Single(h.log);
         w.Step();
         Assert.Equal(2, h.log.Count);
+    }
+
+    [Fact]
+    public void Waits_from_Wait_Seconds_are_reused_without_mixing_their_lengths_and_waiting_allocates_nothing()
+    {
+        var h = NewHost();
+        List<float> fast = new(4096), slow = new(4096);
+        h.StartCoroutine(h.Pulses(0.1f, fast));
+        h.StartCoroutine(h.Pulses(0.25f, slow));
+        w.StepSeconds(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.StepSeconds(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Each keeps its own length, a frame late at most, though both yield spares the other gave back.
+        float frame = 1f / 60f + 1e-4f;
+        foreach (var (times, seconds) in new[] { (fast, 0.1f), (slow, 0.25f) })
+        {
+            Assert.True(times.Count > 20);
+            for (int i = 1; i < times.Count; i++) Assert.InRange(times[i] - times[i - 1], seconds - 1e-4f, seconds + frame);
+        }
     }
 
     [Fact]

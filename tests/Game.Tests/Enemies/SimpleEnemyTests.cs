@@ -1,6 +1,7 @@
 using BreachPoint.Enemies;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Engine;
+using BreachPoint.Engine.Audio;
 using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Enemies;
@@ -43,6 +44,30 @@ public class SimpleEnemyTests
         e.fireAtPlayer();
         Assert.Equal(healthLeft, s.rig.player.hitPoints);
         Assert.Equal(!cover, e.bulletPoint.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Each_shot_is_heard_at_the_player_from_one_kept_source_not_an_object_per_shot()
+    {
+        using var s = new TaskScene();
+        var e = EnemyKit.Stationary(null, new Vector3(0, 0, 8));
+        e.transform.rotation = Quat.LookRotation(-Vector3.UnitZ);
+        e.bulletPoint!.localPosition = new Vector3(0, 1.0f, 0.4f);
+        e.fireSound = AudioClip.Create("shot", 2000, 1, 1000);
+        s.world.Step();
+        e.target = s.player;
+        int sourcesBefore = EngineObject.FindObjectsOfType<AudioSource>().Length;
+        for (int i = 0; i < 3; i++)
+        {
+            s.rig.player.hitPoints = s.rig.player.maxHitPoints;
+            e.fireAtPlayer();
+            s.world.Step();
+        }
+        var shots = AudioSystem.current.voices.Where(v => v.active && v.clip == e.fireSound).ToList();
+        Assert.Equal(3, shots.Count);
+        Assert.All(shots, v => Assert.Equal(1f, v.source.spatialBlend));
+        Assert.All(shots, v => Assert.InRange(Vector3.Distance(s.player.transform.position, v.source.transform.position), 0f, 0.1f));
+        Assert.Equal(sourcesBefore + 1, EngineObject.FindObjectsOfType<AudioSource>().Length);
     }
 
     [Fact]

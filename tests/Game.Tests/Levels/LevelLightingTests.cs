@@ -5,6 +5,7 @@ using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Testing;
 using BreachPoint.Platform;
+using BreachPoint.Platform.Effects;
 
 namespace BreachPoint.Game.Tests.Levels;
 
@@ -47,6 +48,20 @@ public class LevelLightingTests
         // Each under its glowing box, in the lamp's colour.
         Assert.All(points, p => Assert.True(p.transform.position.Y < 3f && p.range >= 6f));
         Assert.Contains(points, p => p.color == Color.FromHex("#ff8040"));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    public void Snow_falls_only_on_the_snowy_level(int number, bool snows)
+    {
+        using var world = new TestWorld();
+        var root = LevelBuilder.Build(LevelFile.Load(LevelFile.PathOf(number), Content), Content, bakeNavigation: false);
+        Assert.Equal(snows ? 1 : 0, root.GetComponentsInChildren<SnowFall>(true).Length);
     }
 
     [Theory]

@@ -1,3 +1,6 @@
+using BreachPoint.Content;
+using BreachPoint.Content.Catalog;
+using BreachPoint.Content.Guns;
 using BreachPoint.Engine;
 using BreachPoint.Engine.UI;
 using BreachPoint.Flow;
@@ -14,11 +17,12 @@ namespace BreachPoint.Game.Tests.Menu;
 /// The main menu as the game builds it, without an ad layer, with the settings given before it opens.
 sealed class MenuWorld : IDisposable
 {
-    public readonly GameTestWorld world = new(new GameOptions());
+    public readonly GameTestWorld world;
     public readonly MainMenuController menu;
 
-    public MenuWorld(Action? settings = null, bool takeBonus = true)
+    public MenuWorld(Action? settings = null, bool takeBonus = true, ContentRegistry? content = null)
     {
+        world = new(new GameOptions { content = content });
         if (takeBonus) Settings.SetInt(Keys.StartCashAwarded, 1);
         settings?.Invoke();
         world.runtime.scenes.LoadScene(GameScenes.MainMenu);
@@ -149,6 +153,34 @@ public sealed class MainMenuTests
         Assert.Equal(!bought, m.noCash.activeSelf);
     }
 
+    [Fact]
+    public void The_shop_sells_at_the_gun_tables_prices_under_its_names()
+    {
+        var shipped = GunTable.Load(GunTable.DefaultPath);
+        var offers = shipped.offers.ToDictionary(p => p.Key, p => p.Value);
+        offers[4] = new ShopOffer(1234, "MP5");
+        offers[shipped.grenade.number] = new ShopOffer(70, "Pineapples");
+        offers[shipped.flashBang.number] = new ShopOffer(90, "Stun Bangs");
+        var content = new ContentRegistry();
+        GameContent.Register(content, shipped with { offers = offers });
+        using var m = new MenuWorld(content: content);
+        m.menu.OnStoreButtonClick();
+        m.world.Step();
+        var mp5 = m.selector.EntryOf(4)!;
+        Assert.Equal(1234, mp5.gunPrice);
+        Settings.SetInt(Keys.Dollars, 1300);
+        m.selector.purchaseWeapon(4);
+        Assert.Equal(66, Settings.GetInt(Keys.Dollars));
+
+        var block = m.popup.transform.FindDeep("Throwables")!;
+        Assert.Equal("BUY  $ 70", block.Find("PINEAPPLES")!.Find("Buy")!.GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal("BUY  $ 90", block.Find("STUN BANGS")!.Find("Buy")!.GetComponentInChildren<Text>(true)!.text);
+        Settings.SetInt(Keys.Dollars, 160);
+        m.popup.buyGrenadeOnClick();
+        m.popup.buyFlashbangOnClick();
+        Assert.Equal((0, 1, 1), (Settings.GetInt(Keys.Dollars), Settings.GetInt(Keys.Grenades), Settings.GetInt(Keys.Flashbang)));
+    }
+
     [Theory]
     [InlineData(1000, false, 1000)]
     [InlineData(1001, true, 1)]
@@ -196,6 +228,7 @@ public sealed class MainMenuTests
     public void The_first_opening_of_the_shop_says_what_it_buys_then_buys_the_first_gun_and_the_selector_stops_at_both_ends()
     {
         using var m = new MenuWorld();
+        int price = GunTable.From(GameContent.Default).PriceOf(3);
         m.menu.OnStoreButtonClick();
         m.world.Step(2);
         var s = m.selector;
@@ -204,7 +237,7 @@ public sealed class MainMenuTests
         Assert.True(notice.isOpen);
         Assert.Same(notice, ScreenStack.For(m.world.runtime).topModal);
         Assert.Contains("SHOTGUN", notice.message.text);
-        Assert.Contains("$ " + MainMenuScene.GunPrices[3], notice.message.text);
+        Assert.Contains("$ " + price, notice.message.text);
         Assert.Equal(MainMenuController.StartingDollars, Settings.GetInt(Keys.Dollars));
         Assert.Equal("$ " + MainMenuController.StartingDollars, m.menu.totalDollarsText!.text);
         Assert.Equal(0, Settings.GetInt(Keys.GunBought(3)));
@@ -214,9 +247,9 @@ public sealed class MainMenuTests
         m.world.input.SetKey(Key.Enter, false);
         m.world.Step();
         Assert.False(notice.isOpen);
-        Assert.Equal("$ " + (MainMenuController.StartingDollars - MainMenuScene.GunPrices[3]), m.menu.totalDollarsText!.text);
+        Assert.Equal("$ " + (MainMenuController.StartingDollars - price), m.menu.totalDollarsText!.text);
         Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
-        Assert.Equal(MainMenuController.StartingDollars - MainMenuScene.GunPrices[3], Settings.GetInt(Keys.Dollars));
+        Assert.Equal(MainMenuController.StartingDollars - price, Settings.GetInt(Keys.Dollars));
         Assert.Equal(3, GlobalVariables.BigGunId);
         Assert.False(s.previosGunBtn!.interactable);
         Assert.True(s.nextGunBtn!.interactable);

@@ -3,6 +3,7 @@ using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
 using BreachPoint.Content.Practice;
 using BreachPoint.Enemies;
+using BreachPoint.Mission;
 using BreachPoint.Waves;
 
 namespace BreachPoint.Content.Catalog;
@@ -10,13 +11,18 @@ namespace BreachPoint.Content.Catalog;
 /// Everything the game defines that data files may name: each part registers its own kinds.
 public static class GameContent
 {
-    /// Fills a registry with the game's texture patterns, guns (from the gun table), enemy kinds, props and pick-ups.
+    /// Fills a registry with the game's texture patterns, guns (from the gun table), enemy kinds and their tuning, props and pick-ups.
     public static void Register(ContentRegistry r) => Register(r, GunTable.Load(GunTable.DefaultPath));
 
-    public static void Register(ContentRegistry r, GunSet guns)
+    public static void Register(ContentRegistry r, GunSet guns) => Register(r, guns, EnemyTuningTable.Load(EnemyTuningTable.DefaultPath));
+
+    /// The gun table must number the guns as the code does (<see cref="GunNumbers.Check"/>).
+    public static void Register(ContentRegistry r, GunSet guns, EnemyTuningSet enemies)
     {
+        GunNumbers.Check(guns);
         ProceduralTextures.Register(r);
         GunTable.Register(r, guns);
+        EnemyTuningTable.Register(r, enemies);
         LevelKinds.Register(r);
         EnemyKinds.Register(r);
         PracticeTargets.Register(r);

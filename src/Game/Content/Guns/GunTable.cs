@@ -7,6 +7,9 @@ public sealed record GunEntry(WeaponSpec spec) : IContentEntry
 {
     public static string kindLabel => "gun";
 
+    /// What the shop sells it for and under which name (none: not sold).
+    public ShopOffer? offer { get; init; }
+
     /// The name that stands for no gun.
     public const string None = "none";
 }
@@ -15,7 +18,12 @@ public sealed record GunEntry(WeaponSpec spec) : IContentEntry
 public sealed record ThrowableEntry(WeaponSpec spec) : IContentEntry
 {
     public static string kindLabel => "throwable";
+
+    public ShopOffer? offer { get; init; }
 }
+
+/// A price in dollars and the name the shop shows it under.
+public sealed record ShopOffer(int price, string shopName);
 
 /// One row of the gun table as the file gives it; a tuning value left out keeps the kit's default.
 public sealed record GunRow
@@ -46,6 +54,10 @@ public sealed record GunRow
     [Limits(0, 10000)] public float? projectileSpeedMax { get; init; }
     [Limits(0, 10000)] public float? projectileAcceleration { get; init; }
     [Limits(1, 600)] public int? projectileLifetime { get; init; }
+    /// Dollars the shop asks for it (left out: the shop does not sell it) and the shop's name for it (its
+    /// display name when left out).
+    [Limits(0, 1000000)] public int? price { get; init; }
+    public string? shopName { get; init; }
 }
 
 public sealed record GunFile
@@ -59,8 +71,17 @@ public sealed record GunFile
     public required GunRow flashBang { get; init; }
 }
 
-/// The guns and throwables as the kit takes them.
-public sealed record GunSet(WeaponSpec[] guns, WeaponSpec grenade, WeaponSpec flashBang);
+/// The guns and throwables as the kit takes them, and the shop's offers by weapon number.
+public sealed record GunSet(WeaponSpec[] guns, WeaponSpec grenade, WeaponSpec flashBang)
+{
+    public IReadOnlyDictionary<int, ShopOffer> offers { get; init; } = new Dictionary<int, ShopOffer>();
+
+    /// The shop's price of a weapon number (0 when it is not sold).
+    public int PriceOf(int number) => offers.TryGetValue(number, out var o) ? o.price : 0;
+
+    /// The shop's name of a weapon number (null when it is not sold).
+    public string? ShopNameOf(int number) => offers.TryGetValue(number, out var o) ? o.shopName : null;
+}
 
 /// The gun table: read from its data file, validated like a level, and registered so that the kit, the shop and
 /// the levels read the same numbers.
@@ -94,6 +115,7 @@ public static class GunTable
         if (f.format != GunFile.CurrentFormat) errors.Add("format", $"format {f.format} is not one this game reads ({GunFile.CurrentFormat})");
         if (f.guns.Count == 0) errors.Add("guns", "the table needs at least one gun");
         var names = new HashSet<string>(StringComparer.Ordinal) { GunEntry.None };
+        var offers = new Dictionary<int, ShopOffer>();
         var guns = new WeaponSpec[f.guns.Count];
         for (int i = 0; i < f.guns.Count; i++)
         {
@@ -102,10 +124,20 @@ public static class GunTable
             if (row.number != i + 1) errors.Add(path + ".number", $"gun {row.number} stands at place {i + 1}; the guns are listed by number from 1");
             if (!names.Add(row.name)) errors.Add(path + ".name", $"'{ContentErrors.Quote(row.name)}' is used twice");
             guns[i] = Spec(row, path, errors, WeaponKind.HitScan, WeaponKind.Melee, WeaponKind.Rocket);
+            Offer(row, path, offers, errors);
         }
         var grenade = Throwable(f.grenade, "grenade", WeaponSpec.Grenade.number, errors);
         var flash = Throwable(f.flashBang, "flashBang", WeaponSpec.FlashBang.number, errors);
-        return errors.any ? null : new GunSet(guns, grenade, flash);
+        Offer(f.grenade, "grenade", offers, errors);
+        Offer(f.flashBang, "flashBang", offers, errors);
+        return errors.any ? null : new GunSet(guns, grenade, flash) { offers = offers };
+    }
+
+    static void Offer(GunRow row, string path, Dictionary<int, ShopOffer> offers, ContentErrors errors)
+    {
+        if (row.shopName is { } n && n.Trim().Length == 0) errors.Add(path + ".shopName", "must not be empty");
+        if (row.price is { } price) offers[row.number] = new ShopOffer(price, row.shopName ?? row.displayName);
+        else if (row.shopName is not null) errors.Add(path + ".shopName", "only a weapon the shop sells (one with a price) takes a shop name");
     }
 
     static WeaponSpec Throwable(GunRow row, string path, int number, ContentErrors errors)
@@ -164,26 +196,33 @@ public static class GunTable
     /// Registers the guns and throwables by name.
     public static void Register(ContentRegistry r, GunSet set)
     {
-        foreach (var g in set.guns) r.Register(g.name, new GunEntry(g));
-        r.Register(set.grenade.name, new ThrowableEntry(set.grenade));
-        r.Register(set.flashBang.name, new ThrowableEntry(set.flashBang));
+        foreach (var g in set.guns) r.Register(g.name, new GunEntry(g) { offer = set.offers.GetValueOrDefault(g.number) });
+        r.Register(set.grenade.name, new ThrowableEntry(set.grenade) { offer = set.offers.GetValueOrDefault(set.grenade.number) });
+        r.Register(set.flashBang.name, new ThrowableEntry(set.flashBang) { offer = set.offers.GetValueOrDefault(set.flashBang.number) });
     }
 
     /// The registered guns in weapon-number order and the two throwables, for the kit.
     public static GunSet From(ContentRegistry r)
     {
         var kind = r.Kind<GunEntry>();
+        var offers = new Dictionary<int, ShopOffer>();
         var guns = new WeaponSpec[kind.count];
-        for (int i = 0; i < guns.Length; i++) guns[i] = kind[kind.names[i]].spec;
+        for (int i = 0; i < guns.Length; i++)
+        {
+            var entry = kind[kind.names[i]];
+            guns[i] = entry.spec;
+            if (entry.offer is { } o) offers[entry.spec.number] = o;
+        }
         Array.Sort(guns, (a, b) => a.number.CompareTo(b.number));
         WeaponSpec? grenade = null, flash = null;
         var throwables = r.Kind<ThrowableEntry>();
         foreach (var n in throwables.names)
         {
             var s = throwables[n].spec;
+            if (throwables[n].offer is { } o) offers[s.number] = o;
             if (s.number == WeaponSpec.Grenade.number) grenade = s;
             else if (s.number == WeaponSpec.FlashBang.number) flash = s;
         }
-        return new GunSet(guns, grenade ?? WeaponSpec.Grenade, flash ?? WeaponSpec.FlashBang);
+        return new GunSet(guns, grenade ?? WeaponSpec.Grenade, flash ?? WeaponSpec.FlashBang) { offers = offers };
     }
 }

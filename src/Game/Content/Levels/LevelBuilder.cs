@@ -4,6 +4,7 @@ using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
+using BreachPoint.Platform.Effects;
 
 namespace BreachPoint.Content.Levels;
 
@@ -148,6 +149,9 @@ public static class LevelBuilder
         var light = sun.AddComponent<Light>();
         light.color = env.sunColor;
         light.intensity = env.sunIntensity;
+
+        // A snowy level has snow falling around the view.
+        if (env.skyKind == SkyKind.Snow) SnowFall.Build(parent);
     }
 
     /// How far a shining lamp's light reaches, and how bright it is.

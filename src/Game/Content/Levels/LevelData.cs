@@ -212,7 +212,8 @@ public sealed record EnemyData
     public required string kind { get; init; }
     public required Vector3 position { get; init; }
     [Limits(-3600, 3600)] public float yaw { get; init; }
-    [Limits(1, 100000)] public float health { get; init; } = 100f;
+    /// Left out: the kind's own (the task enemies' tuning table; 100 for the others).
+    [Limits(1, 100000)] public float? health { get; init; }
     public string weapon { get; init; } = "";
     public string route { get; init; } = "";
     /// One of the behaviours the kind allows (simple enemies: stationary, strafing, running, hiding).

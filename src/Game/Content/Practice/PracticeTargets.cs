@@ -44,7 +44,7 @@ public static class PracticeTargets
         var target = root.AddComponent<PracticeTarget>();
         target.board = hinge.transform;
         target.strafeWidth = data.strafeWidth;
-        target.maxHitPoints = target.hitPoints = data.health;
+        target.maxHitPoints = target.hitPoints = data.health ?? 100f;
         return target;
     }
 
