@@ -46,7 +46,7 @@ public static class LevelsBench
 
     /// One level's figures.
     sealed record Result(int level, string name, int frames, double wallMedian, double wallP99, double wallMax,
-        double cpuMedian, double cpuMean, int draws3D, int draws3DMax, int hudDraws, int hudDrawsMax, double bytesPerFrame,
+        double cpuMedian, double cpuMean, double processCpu, int draws3D, int draws3DMax, int hudDraws, int hudDrawsMax, double bytesPerFrame,
         int gen0, int gen1, int gen2, double rssMb, int hitFrames, double pathMetres, WarmUp warm, string? ended);
 
     public static void Run(List<string> sections, bool all)
@@ -143,6 +143,8 @@ public static class LevelsBench
             var hud = new int[frames];
             int hits = 0;
             pilot.frame = 0;
+            var process = System.Diagnostics.Process.GetCurrentProcess();
+            var processCpu = process.TotalProcessorTime;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long bytes = GC.GetTotalAllocatedBytes(true);
             for (int i = 0; i < frames; i++)
@@ -158,6 +160,8 @@ public static class LevelsBench
                 if (pilot.WasHit()) hits++;
             }
             bytes = GC.GetTotalAllocatedBytes(true) - bytes;
+            process.Refresh();
+            double processMs = (process.TotalProcessorTime - processCpu).TotalMilliseconds / frames;
             int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
             double rss = Environment.WorkingSet / 1048576.0;
             string? ended = gc.isGameOver ? "game over" : gc.isGameComplete ? "mission complete" : null;
@@ -181,7 +185,7 @@ public static class LevelsBench
             Array.Sort(draws);
             Array.Sort(hud);
             return new Result(level, root.data.name, frames, wall[frames / 2], wall[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], wall[^1],
-                cpu[frames / 2], cpu.Average(), draws[frames / 2], draws[^1], hud[frames / 2], hud[^1], bytes / (double)frames,
+                cpu[frames / 2], cpu.Average(), processMs, draws[frames / 2], draws[^1], hud[frames / 2], hud[^1], bytes / (double)frames,
                 d0, d1, d2, rss, hits, metres, warm, ended);
         }
         finally
@@ -332,12 +336,12 @@ public static class LevelsBench
             if (r.warm.CapLine($"level {r.level}") is { } cap) Console.WriteLine(cap);
             if (r.ended is not null) Console.WriteLine($"  ! level {r.level}: the measured frames ended with {r.ended}; its figures are not of play");
         }
-        Console.WriteLine("levels: per frame (ms wall: median / p99 / worst; main-thread CPU ms: median / mean), draw calls median (max), bytes on every thread, collections over the timed frames, resident size at the end; hit frames: timed frames in which the enemies' fire hurt the player");
-        Console.WriteLine("  level  name            loop m  frames   wall med    p99  worst   main med  mean   3D draws     HUD draws    B/frame  gc 0/1/2   RSS MB  hit frames  warm-up");
+        Console.WriteLine("levels: per frame (ms wall: median / p99 / worst; main-thread CPU ms: median / mean; all: CPU ms of every thread of the process, mean — the work done, less swayed by other load than wall), draw calls median (max), bytes on every thread, collections over the timed frames, resident size at the end; hit frames: timed frames in which the enemies' fire hurt the player");
+        Console.WriteLine("  level  name            loop m  frames   wall med    p99  worst   main med  mean     all   3D draws     HUD draws    B/frame  gc 0/1/2   RSS MB  hit frames  warm-up");
         foreach (var r in results)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "  {0,5}  {1,-14} {2,7:0} {3,7}   {4,8:0.00} {5,6:0.00} {6,6:0.00}   {7,8:0.00} {8,5:0.00}   {9,4} ({10,4})   {11,4} ({12,4})   {13,8:0.0}  {14}/{15}/{16}   {17,7:0.0}  {18,10}  {19}",
-                r.level, r.name, r.pathMetres, r.frames, r.wallMedian, r.wallP99, r.wallMax, r.cpuMedian, r.cpuMean,
+                "  {0,5}  {1,-14} {2,7:0} {3,7}   {4,8:0.00} {5,6:0.00} {6,6:0.00}   {7,8:0.00} {8,5:0.00} {9,7:0.00}   {10,4} ({11,4})   {12,4} ({13,4})   {14,8:0.0}  {15}/{16}/{17}   {18,7:0.0}  {19,10}  {20}",
+                r.level, r.name, r.pathMetres, r.frames, r.wallMedian, r.wallP99, r.wallMax, r.cpuMedian, r.cpuMean, r.processCpu,
                 r.draws3D, r.draws3DMax, r.hudDraws, r.hudDrawsMax, r.bytesPerFrame, r.gen0, r.gen1, r.gen2, r.rssMb, r.hitFrames, r.warm.Note));
     }
 }

@@ -536,8 +536,9 @@ public static unsafe class RenderBench
         public BareLoop(Raylib_cs.Texture2D icon)
         {
             _icon = icon;
-            _instanced = new SceneRenderer.LitProgram(LitShader.InstancedVertex(textured: false), LitShader.InstancedFragment(textured: false));
-            _perPixel = new SceneRenderer.LitProgram(LitShader.Vertex, LitShader.Fragment);
+            const LitFeatures all = LitFeatures.Shadow | LitFeatures.Highlight | LitFeatures.Points;
+            _instanced = new SceneRenderer.LitProgram(LitShader.InstancedVertex(false, all), LitShader.InstancedFragment(false, all));
+            _perPixel = new SceneRenderer.LitProgram(LitShader.Vertex, LitShader.Fragment(true, all));
             _soloMaterial = RL.LoadMaterialDefault();
             _soloMaterial.Shader = _perPixel.shader;
             _fonts = new HudFonts();

@@ -1,3 +1,5 @@
+using BreachPoint.Engine.Rendering;
+
 namespace BreachPoint.Engine.Raylib;
 
 /// GLSL 330 for lit geometry: texture × colour × vertex colour, ambient (a little brighter facing up), the sun's
@@ -54,7 +56,7 @@ internal static class LitShader
         }
         """ + "\n";
 
-    public static readonly byte[] Vertex = Source(false, """
+    public static readonly byte[] Vertex = Source("", """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -76,7 +78,8 @@ internal static class LitShader
         }
         """);
 
-    public static readonly byte[] Fragment = Source(false, ShadowFunction + PointFunction + FogFunction + """
+    /// The per-pixel fragment stage with only the given parts compiled in.
+    public static byte[] Fragment(bool textured, LitFeatures features) => Source(Defines(textured, features), ShadowFunction + PointFunction + FogFunction + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -95,21 +98,30 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 albedo = colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = eyePosition - fragPosition;
             float d = length(toEye);
             float lambert = max(dot(n, -lightDirection), 0.0);
             float shade = 1.0;
-            if (lambert > 0.0 && receiveShadows > 0.5)
+        #ifdef SHADOW
+            if (lambert > 0.0)
                 shade = ShadowAt(shadowMatrix * vec4(fragPosition + n * (0.04 + 0.06 * (1.0 - lambert)), 1.0));
-            float highlight = 0.0;
-            if (specular.x > 0.0 && lambert > 0.0)
-                highlight = specular.x * pow(max(dot(n, normalize(toEye / max(d, 0.001) - lightDirection)), 0.0), specular.y);
+        #endif
             vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
             vec3 light = ambient + lightColor * (lambert * shade);
-            if (pointCount > 0) light += PointLight(fragPosition, n);
-            vec3 lit = albedo.rgb * light + lightColor * (highlight * shade);
+        #ifdef POINTS
+            light += PointLight(fragPosition, n);
+        #endif
+            vec3 lit = albedo.rgb * light;
+        #ifdef HIGHLIGHT
+            float highlight = lambert > 0.0 ? specular.x * pow(max(dot(n, normalize(toEye / max(d, 0.001) - lightDirection)), 0.0), specular.y) : 0.0;
+            lit += lightColor * (highlight * shade);
+        #endif
             vec3 rgb = mix(lit, albedo.rgb, unlit) + emissionColor;
             finalColor = vec4(mix(rgb, fogColor, FogAt(d)), albedo.a);
         }
@@ -138,7 +150,9 @@ internal static class LitShader
         out vec4 fragBase;       // ambient and point light, alpha
         out vec3 fragSun;        // the sun's diffuse light
         out vec4 fragHighlight;  // the sun's highlight, fog
-        out vec4 fragShadow;     // shadow map position; w: receives
+        #ifdef SHADOW
+        out vec4 fragShadow;     // shadow map position; w: lit by the sun
+        #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
@@ -154,15 +168,21 @@ internal static class LitShader
             float d = length(toEye);
             float lambert = max(dot(n, -lightDirection), 0.0);
             float highlight = 0.0;
-            if (specular.x > 0.0 && lambert > 0.0)
+        #ifdef HIGHLIGHT
+            if (lambert > 0.0)
                 highlight = specular.x * pow(max(dot(n, normalize(toEye / max(d, 0.001) - lightDirection)), 0.0), specular.y);
+        #endif
             vec3 base = ambientColor * (0.8 + 0.2 * n.y);
-            if (pointCount > 0) base += PointLight(world.xyz, n);
+        #ifdef POINTS
+            base += PointLight(world.xyz, n);
+        #endif
             fragBase = vec4(c.rgb * mix(base, vec3(1.0), unlit), c.a);
             fragSun = c.rgb * lightColor * (lambert * (1.0 - unlit));
             fragHighlight = vec4(lightColor * (highlight * (1.0 - unlit)), FogAt(d));
+        #ifdef SHADOW
             fragShadow = vec4((shadowMatrix * vec4(world.xyz + n * (0.04 + 0.06 * (1.0 - lambert)), 1.0)).xyz,
-                lambert > 0.0 ? receiveShadows : 0.0);
+                lambert > 0.0 ? 1.0 : 0.0);
+        #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
@@ -170,13 +190,15 @@ internal static class LitShader
         }
         """;
 
-    public static byte[] InstancedVertex(bool textured) => Source(textured, InstancedVertexBody);
+    public static byte[] InstancedVertex(bool textured, LitFeatures features) => Source(Defines(textured, features), InstancedVertexBody);
 
     const string InstancedFragmentBody = """
         in vec4 fragBase;
         in vec3 fragSun;
         in vec4 fragHighlight;
+        #ifdef SHADOW
         in vec4 fragShadow;
+        #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -186,7 +208,10 @@ internal static class LitShader
         """ + ShadowFunction + """
         void main()
         {
-            float shade = fragShadow.w > 0.5 ? ShadowAt(vec4(fragShadow.xyz, 1.0)) : 1.0;
+            float shade = 1.0;
+        #ifdef SHADOW
+            if (fragShadow.w > 0.5) shade = ShadowAt(vec4(fragShadow.xyz, 1.0));
+        #endif
             vec3 rgb = fragBase.rgb + fragSun * shade;
             float a = fragBase.a;
         #ifdef TEXTURED
@@ -200,31 +225,31 @@ internal static class LitShader
         """;
 
     /// The fragment stage for instanced drawing: the shadow, the texture, then fog.
-    public static byte[] InstancedFragment(bool textured) => Source(textured, InstancedFragmentBody);
+    public static byte[] InstancedFragment(bool textured, LitFeatures features) => Source(Defines(textured, features), InstancedFragmentBody);
 
     /// Depth only, for the shadow map: one mesh by mvp (the map's matrix with the model's).
-    public static readonly byte[] DepthVertex = Source(false, """
+    public static readonly byte[] DepthVertex = Source("", """
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """);
 
     /// Depth only, instanced: each instance's model matrix, then the map's.
-    public static readonly byte[] DepthInstancedVertex = Source(false, """
+    public static readonly byte[] DepthInstancedVertex = Source("", """
         in vec3 vertexPosition;
         layout(location = 10) in mat4 instanceModel;
         uniform mat4 viewProjection;
         void main() { gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0)); }
         """);
 
-    public static readonly byte[] DepthFragment = Source(false, """
+    public static readonly byte[] DepthFragment = Source("", """
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """);
 
     /// The sky, on a quad at the far plane behind everything drawn: a gradient from the horizon (the haze's colour
     /// where fog is on) to the zenith, a glow and a disc towards the sun or moon, stars at night, soft clouds from a repeating cover texture.
-    public static readonly byte[] SkyVertex = Source(false, """
+    public static readonly byte[] SkyVertex = Source("", """
         in vec3 vertexPosition;
         uniform mat4 inverseViewProjection;
         out vec3 fragRay;
@@ -237,7 +262,10 @@ internal static class LitShader
         }
         """);
 
-    public static readonly byte[] SkyFragment = Source(false, """
+    public static byte[] SkyFragment(bool clouds, bool stars) =>
+        Source((clouds ? "#define CLOUDS\n" : "") + (stars ? "#define STARS\n" : ""), SkyFragmentBody);
+
+    const string SkyFragmentBody = """
         in vec3 fragRay;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -265,13 +293,16 @@ internal static class LitShader
             float g = max(toSun, 0.0);
             g *= g * g;
             sky += sunColor * (skyParams.y * g * g * (0.45 + 0.55 * (1.0 - t)));
-            if (skyParams.w > 0.0 && up > 0.0)
+        #ifdef CLOUDS
+            if (up > 0.0)
             {
                 float n = texture(texture0, r.xz / (up + 0.12) * 0.2).r;
                 float cover = smoothstep(1.0 - skyParams.w, 1.15 - skyParams.w * 0.5, n) * smoothstep(0.0, 0.25, up);
                 sky = mix(sky, cloudColor, cover * 0.85);
             }
-            else if (skyParams.z > 0.0 && up > 0.0)
+        #endif
+        #ifdef STARS
+            if (up > 0.0)
             {
                 vec3 q = r * 300.0;
                 vec3 cell = floor(q);
@@ -279,6 +310,7 @@ internal static class LitShader
                 float point = smoothstep(0.45, 0.1, length(fract(q) - 0.5));
                 sky += vec3(star * point * (0.6 + 0.6 * Hash(cell + 3.0)) * smoothstep(0.0, 0.3, up));
             }
+        #endif
             if (skyParams.x > 0.0)
             {
                 float disc = smoothstep(skyParams.x, skyParams.x + (1.0 - skyParams.x) * 0.25, toSun);
@@ -286,10 +318,14 @@ internal static class LitShader
             }
             finalColor = vec4(sky, 1.0);
         }
-        """);
+        """;
 
-    static byte[] Source(bool textured, string body) =>
-        System.Text.Encoding.ASCII.GetBytes("#version 330\n" + (textured ? "#define TEXTURED\n" : "") + body + "\n\0");
+    static string Defines(bool textured, LitFeatures f) =>
+        (textured ? "#define TEXTURED\n" : "") + ((f & LitFeatures.Shadow) != 0 ? "#define SHADOW\n" : "")
+        + ((f & LitFeatures.Highlight) != 0 ? "#define HIGHLIGHT\n" : "") + ((f & LitFeatures.Points) != 0 ? "#define POINTS\n" : "");
+
+    static byte[] Source(string defines, string body) =>
+        System.Text.Encoding.ASCII.GetBytes("#version 330\n" + defines + body + "\n\0");
 
     /// Attribute locations of the per-instance data (four columns, then the colour).
     public const int InstanceModelLocation = 10, InstanceColorLocation = 14;

@@ -21,14 +21,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int GlFloat = 0x1406;
 
     readonly GpuCache _gpu = new();
-    readonly LitProgram _lit, _instancedPlain, _instancedTextured;
+    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced.
+    readonly LitProgram[] _lit = new LitProgram[LitFeatureChoice.Count * 2];
+    readonly LitProgram[] _instanced = new LitProgram[LitFeatureChoice.Count * 2];
     readonly FrameLights _lights = new();
-    readonly RShader _sky;
-    readonly int _skyInverse, _skyTop, _skyHorizon, _skyHaze, _skySun, _skySunColor, _skyParams, _skyCloud;
+    // The sky with clouds (day, dusk, snow) and with stars (night): each compiles only its own cover.
+    readonly SkyProgram _skyClouds, _skyStars;
     RMaterial _skyMaterial;
     Raylib_cs.Mesh _skyQuad;
     readonly Texture2D _clouds = CloudCover(256);
-    readonly RShader _shader;
     RMaterial _material;
     readonly RTexture _white;
 
@@ -41,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Vector3 lastEmission;
         public Vector2 lastSpecular;
         public float lastUnlit, lastReceive;
+        /// The camera pass whose frame uniforms it holds, and the point lights (a mask of the frame's) it was given.
+        public int pass = -1, pointMask = -1;
 
         public LitProgram(ReadOnlySpan<byte> vertex, ReadOnlySpan<byte> fragment)
         {
@@ -120,6 +123,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public bool unlit, receive;
         public Vector2 highlight;
         public int stamp = -1, count, start, filled;
+        /// The box round this frame's instances.
+        public Vector3 lo, hi;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -156,6 +161,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<Batch> _batches = new();
     readonly List<Batch> _visibleBatches = new();
+    readonly List<Batch> _perPixelBatches = new();
+    float[] _perPixelDistance = new float[32];
+
+    void AddNearestFirst(Batch b, Vector3 eye)
+    {
+        if (_perPixelBatches.Count == _perPixelDistance.Length) Array.Resize(ref _perPixelDistance, _perPixelDistance.Length * 2);
+        var gap = Vector3.Max(Vector3.Abs(eye - b.bounds.center) - b.bounds.extents, Vector3.Zero);
+        float d = gap.LengthSquared();
+        int i = _perPixelBatches.Count;
+        _perPixelBatches.Add(b);
+        while (i > 0 && _perPixelDistance[i - 1] > d)
+        {
+            _perPixelBatches[i] = _perPixelBatches[i - 1];
+            _perPixelDistance[i] = _perPixelDistance[i - 1];
+            i--;
+        }
+        _perPixelBatches[i] = b;
+        _perPixelDistance[i] = d;
+    }
     readonly List<Renderer> _unbatchedStatic = new();
     int _staticVersion = -1;
 
@@ -173,38 +197,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         KeepNativeHeap();
-        _lit = new LitProgram(LitShader.Vertex, LitShader.Fragment);
-        _shader = _lit.shader;
-        _instancedPlain = new LitProgram(LitShader.InstancedVertex(textured: false), LitShader.InstancedFragment(textured: false));
-        _instancedTextured = new LitProgram(LitShader.InstancedVertex(textured: true), LitShader.InstancedFragment(textured: true));
+        for (int i = 0; i < LitFeatureChoice.Count; i++)
+        {
+            var f = (LitFeatures)i;
+            _lit[i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(false, f));
+            _lit[LitFeatureChoice.Count + i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(true, f));
+            _instanced[i] = new LitProgram(LitShader.InstancedVertex(false, f), LitShader.InstancedFragment(false, f));
+            _instanced[LitFeatureChoice.Count + i] = new LitProgram(LitShader.InstancedVertex(true, f), LitShader.InstancedFragment(true, f));
+        }
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _lit[0].shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
 
-        fixed (byte* vs = LitShader.SkyVertex)
-        fixed (byte* fs = LitShader.SkyFragment)
-            _sky = RL.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
-        _skyInverse = SkyLoc("inverseViewProjection"u8);
-        _skyTop = SkyLoc("skyTop"u8);
-        _skyHorizon = SkyLoc("skyHorizon"u8);
-        _skyHaze = SkyLoc("hazeColor"u8);
-        _skySun = SkyLoc("sunDirection"u8);
-        _skySunColor = SkyLoc("sunColor"u8);
-        _skyParams = SkyLoc("skyParams"u8);
-        _skyCloud = SkyLoc("cloudColor"u8);
+        _skyClouds = new SkyProgram(LitShader.SkyFragment(clouds: true, stars: false));
+        _skyStars = new SkyProgram(LitShader.SkyFragment(clouds: false, stars: true));
         _skyMaterial = RL.LoadMaterialDefault();
-        _skyMaterial.Shader = _sky;
         var quad = new Mesh("Sky") { vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)] };
         quad.triangles = [0, 1, 2, 0, 2, 3];
         GpuCache.Upload(quad, out _skyQuad);
     }
 
-    int SkyLoc(ReadOnlySpan<byte> name)
+    /// One compiled sky shader and its uniform locations.
+    sealed class SkyProgram
     {
-        Span<byte> z = stackalloc byte[name.Length + 1];
-        name.CopyTo(z);
-        z[^1] = 0;
-        fixed (byte* p = z) return RL.GetShaderLocation(_sky, (sbyte*)p);
+        public readonly RShader shader;
+        public readonly int inverse, top, horizon, haze, sun, sunColor, parameters, cloud;
+
+        public SkyProgram(byte[] fragment)
+        {
+            fixed (byte* vs = LitShader.SkyVertex)
+            fixed (byte* fs = fragment)
+                shader = RL.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+            inverse = Loc("inverseViewProjection"u8);
+            top = Loc("skyTop"u8);
+            horizon = Loc("skyHorizon"u8);
+            haze = Loc("hazeColor"u8);
+            sun = Loc("sunDirection"u8);
+            sunColor = Loc("sunColor"u8);
+            parameters = Loc("skyParams"u8);
+            cloud = Loc("cloudColor"u8);
+        }
+
+        int Loc(ReadOnlySpan<byte> name)
+        {
+            Span<byte> z = stackalloc byte[name.Length + 1];
+            name.CopyTo(z);
+            z[^1] = 0;
+            fixed (byte* p = z) return RL.GetShaderLocation(shader, (sbyte*)p);
+        }
     }
 
     /// The software GL driver mallocs and frees large vertex buffers on every draw; glibc would hand the top of
@@ -321,6 +361,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in _cameras) DrawCamera(world, cam, screenWidth, screenHeight);
     }
 
+    int _pass;
+    RenderWorld? _passWorld;
+    Camera? _passCamera;
+    System.Numerics.Matrix4x4 _passViewProjection;
+
+    /// The program for a draw with the given material state over the given bounds, its frame uniforms, point lights
+    /// and material set; the per-pixel program also becomes the material's shader.
+    LitProgram Program(bool instanced, bool textured, in Bounds bounds, bool unlit, Vector2 highlight, bool receive, Vector3 emission)
+    {
+        int mask = unlit || _lights.pointCount == 0 ? 0 : _lights.Reaching(bounds);
+        // Draws wholly outside the map's box are in no shadow: they skip the lookup.
+        bool mapOn = _lights.shadow.active && _shadowBox.Intersects(bounds);
+        var f = LitFeatureChoice.For(unlit, mapOn, receive, highlight.X, mask);
+        var p = (instanced ? _instanced : _lit)[(textured ? LitFeatureChoice.Count : 0) + (int)f];
+        if (p.pass != _pass)
+        {
+            p.pass = _pass;
+            SetFrameUniforms(_passWorld!, _passCamera!, p, _lights);
+            if (instanced) RL.SetShaderValueMatrix(p.shader, p.viewProjection, _passViewProjection);
+        }
+        if ((f & LitFeatures.Points) != 0) _lights.ApplyPoints(p, mask);
+        p.SetMaterial(emission, unlit, highlight, receive);
+        if (!instanced) _material.Shader = p.shader;
+        return p;
+    }
+
     void DrawCamera(RenderWorld world, Camera cam, int sw, int sh)
     {
         var pr = cam.pixelRect;
@@ -341,13 +407,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
-        SetFrameUniforms(world, cam, _lit, _lights);
-        SetFrameUniforms(world, cam, _instancedPlain, _lights);
-        SetFrameUniforms(world, cam, _instancedTextured, _lights);
+        // Programs get this pass's frame uniforms when first used in it.
+        _pass++;
+        _passWorld = world;
+        _passCamera = cam;
+        _passViewProjection = RaylibSpace.ToRaylib(view * proj);
         _lights.shadow.BindTexture();
-        var viewProjection = RaylibSpace.ToRaylib(view * proj);
-        RL.SetShaderValueMatrix(_instancedPlain.shader, _instancedPlain.viewProjection, viewProjection);
-        RL.SetShaderValueMatrix(_instancedTextured.shader, _instancedTextured.viewProjection, viewProjection);
         var frustum = cam.frustum;
         var mask = cam.cullingMask;
         var eye = cam.transform.position;
@@ -355,19 +420,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
 
         // Static level geometry, merged: drawn with the instances, lit per vertex like them.
+        // The large ones lit per pixel are kept apart, nearest first.
         _visibleBatches.Clear();
+        _perPixelBatches.Clear();
         foreach (var b in _batches)
         {
             if (!mask.Contains(b.layer) || Fogged(b.bounds, eye) || !frustum.Intersects(b.bounds)) continue;
-            _visibleBatches.Add(b);
+            if (b.perPixel) AddNearestFirst(b, eye);
+            else _visibleBatches.Add(b);
         }
 
-        // Everything else that is opaque; transparent ones are collected for later.
+        // Everything else that is opaque; transparent ones are collected for later. The cheaply shaded instances
+        // go first and the large per-pixel geometry after them nearest first, so that the depth test spares the
+        // dearer shader wherever something already stands in front.
         _transparent.Clear();
-        DrawPerPixelBatches();
         DrawList(_unbatchedStatic, frustum, mask, eye);
         DrawList(world._dynamic, frustum, mask, eye);
         DrawInstances();
+        DrawPerPixelBatches();
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(world, view * proj);
         DrawTransparent(eye);
         _lights.shadow.UnbindTexture();
@@ -466,6 +536,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowSun = sun.direction;
         if (!_lights.shadow.Begin(view, env.shadowMapSize)) return;
         var box = Frustum.FromViewProjection(view.worldToClip);
+        _shadowBox = box;
         AddCasters(world._static, box);
         AddCasters(world._dynamic, box);
         _lights.shadow.End(sw, sh);
@@ -474,6 +545,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     int _shadowFrame = int.MinValue;
     Vector3 _shadowSun;
+    // The box the shadow map covers, for the draws that may need its lookup.
+    Frustum _shadowBox;
     const float ReuseDistance = 3f;
 
     void AddCasters(List<Renderer> list, in Frustum box)
@@ -492,10 +565,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawPerPixelBatches()
     {
         var identity = RaylibSpace.ToRaylib(Matrix4x4.Identity);
-        foreach (var b in _visibleBatches)
+        foreach (var b in _perPixelBatches)
         {
-            if (!b.perPixel) continue;
-            _lit.SetMaterial(Vector3.Zero, b.unlit, b.highlight, b.receive);
+            Program(false, b.texture is not null, b.bounds, b.unlit, b.highlight, b.receive, Vector3.Zero);
             SetMap(new RColor(255, 255, 255, 255), b.texture);
             RL.DrawMesh(b.mesh, _material, identity);
             drawCalls++;
@@ -538,17 +610,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 clouds = Vector3.Lerp(Vector3.One, horizon, 0.15f);
                 break;
         }
-        var s = _sky;
-        RL.SetShaderValueMatrix(s, _skyInverse, RaylibSpace.ToRaylib(inverse));
-        RL.SetShaderValue(s, _skyTop, &top, UniformType.Vec3);
-        RL.SetShaderValue(s, _skyHorizon, &horizon, UniformType.Vec3);
-        RL.SetShaderValue(s, _skyHaze, &haze, UniformType.Vec3);
-        RL.SetShaderValue(s, _skySun, &toSun, UniformType.Vec3);
+        // Cloud cover hides the stars where both are set, so a sky shows one or the other.
+        var p = parameters.W > 0f ? _skyClouds : _skyStars;
+        var s = p.shader;
+        RL.SetShaderValueMatrix(s, p.inverse, RaylibSpace.ToRaylib(inverse));
+        RL.SetShaderValue(s, p.top, &top, UniformType.Vec3);
+        RL.SetShaderValue(s, p.horizon, &horizon, UniformType.Vec3);
+        RL.SetShaderValue(s, p.haze, &haze, UniformType.Vec3);
+        RL.SetShaderValue(s, p.sun, &toSun, UniformType.Vec3);
         // The glow takes the light's strength, the disc its colour alone.
         var glowColor = env.sky == SkyKind.Night ? disc : glow;
-        RL.SetShaderValue(s, _skySunColor, &glowColor, UniformType.Vec3);
-        RL.SetShaderValue(s, _skyParams, &parameters, UniformType.Vec4);
-        RL.SetShaderValue(s, _skyCloud, &clouds, UniformType.Vec3);
+        RL.SetShaderValue(s, p.sunColor, &glowColor, UniformType.Vec3);
+        RL.SetShaderValue(s, p.parameters, &parameters, UniformType.Vec4);
+        RL.SetShaderValue(s, p.cloud, &clouds, UniformType.Vec3);
+        _skyMaterial.Shader = s;
         _skyMaterial.Maps[0].Texture = _gpu.Get(_clouds);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -671,8 +746,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             g.stamp = _groupStamp;
             g.count = 0;
+            g.lo = new Vector3(float.PositiveInfinity);
+            g.hi = new Vector3(float.NegativeInfinity);
             _usedGroups.Add(g);
         }
+        var wb = r.worldBounds;
+        g.lo = Vector3.Min(g.lo, wb.min);
+        g.hi = Vector3.Max(g.hi, wb.max);
         g.count++;
         _pending.Add(new Pending(g, r));
     }
@@ -710,10 +790,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UpdateVertexBuffer(_instanceVbo, _instances, bytes, 0);
 
         Rlgl.ActiveTextureSlot(0);
-        DrawGroups(_instancedPlain, textured: false);
-        DrawGroups(_instancedTextured, textured: true);
-        DrawBatches(_instancedPlain, textured: false, total - 1);
-        DrawBatches(_instancedTextured, textured: true, total - 1);
+        DrawGroups(textured: false);
+        DrawGroups(textured: true);
+        DrawBatches(textured: false, total - 1);
+        DrawBatches(textured: true, total - 1);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
@@ -724,15 +804,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _groupStamp++;
     }
 
-    void DrawBatches(LitProgram program, bool textured, int slot)
+    void DrawBatches(bool textured, int slot)
     {
         int stride = sizeof(Instance);
-        bool bound = false;
         foreach (var b in _visibleBatches)
         {
             if (b.perPixel || (b.texture is not null) != textured) continue;
-            if (!bound) { Rlgl.EnableShader(program.shader.Id); bound = true; }
-            program.SetMaterial(Vector3.Zero, b.unlit, b.highlight, b.receive);
+            var program = Program(true, textured, b.bounds, b.unlit, b.highlight, b.receive, Vector3.Zero);
+            Rlgl.EnableShader(program.shader.Id);
             if (textured) Rlgl.EnableTexture(_gpu.Get(b.texture!).Id);
             Rlgl.EnableVertexArray(b.mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -744,15 +823,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawGroups(LitProgram program, bool textured)
+    void DrawGroups(bool textured)
     {
         int stride = sizeof(Instance);
-        bool bound = false;
         foreach (var g in _usedGroups)
         {
             if ((g.texture != _white.Id) != textured) continue;
-            if (!bound) { Rlgl.EnableShader(program.shader.Id); bound = true; }
-            program.SetMaterial(Vector3.Zero, g.unlit, g.highlight, g.receive);
+            var program = Program(true, textured, Bounds.FromMinMax(g.lo, g.hi), g.unlit, g.highlight, g.receive, Vector3.Zero);
+            Rlgl.EnableShader(program.shader.Id);
             if (textured) Rlgl.EnableTexture(g.texture);
             Rlgl.EnableVertexArray(g.mesh.mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceVbo);
@@ -792,7 +870,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawMeshRenderer(MeshRenderer r, GpuCache.GpuMesh gm, Material mat)
     {
         var e = mat.emission;
-        _lit.SetMaterial(new Vector3(e.r, e.g, e.b), mat.unlit, Highlight(mat), r.receiveShadows);
+        Program(false, mat.mainTexture is not null, r.worldBounds, mat.unlit, Highlight(mat), r.receiveShadows, new Vector3(e.r, e.g, e.b));
         SetMap(RaylibSpace.ToColor(mat.color), mat.mainTexture);
         RL.DrawMesh(gm.mesh, _material, RaylibSpace.ToRaylib(r.transform.localToWorldMatrix));
         drawCalls++;
@@ -1088,6 +1166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches) GpuCache.Free(ref b.mesh);
         _batches.Clear();
         _visibleBatches.Clear();
+        _perPixelBatches.Clear();
         _unbatchedStatic.Clear();
         _transparent.Clear();
         _groups.Clear();
@@ -1112,10 +1191,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu.Dispose();
         _lights.Dispose();
         GpuCache.Free(ref _skyQuad);
-        RL.UnloadShader(_sky);
-        RL.UnloadShader(_lit.shader);
-        RL.UnloadShader(_instancedPlain.shader);
-        RL.UnloadShader(_instancedTextured.shader);
+        RL.UnloadShader(_skyClouds.shader);
+        RL.UnloadShader(_skyStars.shader);
+        foreach (var p in _lit) RL.UnloadShader(p.shader);
+        foreach (var p in _instanced) RL.UnloadShader(p.shader);
     }
 }
 
@@ -1128,6 +1207,8 @@ internal sealed unsafe class FrameLights : IDisposable
     readonly float[] _keys = new float[PointLightSelection.MaxLights];
     readonly Vector4[] _positions = new Vector4[PointLightSelection.MaxLights];
     readonly Vector4[] _colors = new Vector4[PointLightSelection.MaxLights];
+    readonly Vector4[] _subPositions = new Vector4[PointLightSelection.MaxLights];
+    readonly Vector4[] _subColors = new Vector4[PointLightSelection.MaxLights];
     int _count;
 
     public int pointCount => _count;
@@ -1149,12 +1230,29 @@ internal sealed unsafe class FrameLights : IDisposable
     public void Apply(SceneRenderer.LitProgram p)
     {
         shadow.Apply(p);
+        p.pointMask = -1;
+    }
+
+    /// A bit for each of this frame's point lights that reaches the box.
+    public int Reaching(in Bounds box) => LitFeatureChoice.Reaching(box, _positions.AsSpan(0, _count));
+
+    /// Hands a program the frame's point lights in the mask (unless it holds them already).
+    public void ApplyPoints(SceneRenderer.LitProgram p, int mask)
+    {
+        if (p.pointMask == mask) return;
+        p.pointMask = mask;
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _subPositions[n] = _positions[i];
+            _subColors[n++] = _colors[i];
+        }
         var s = p.shader;
-        int n = _count;
         RL.SetShaderValue(s, p.pointCount, &n, UniformType.Int);
         if (n == 0) return;
-        fixed (Vector4* pos = _positions) RL.SetShaderValueV(s, p.pointPositions, pos, UniformType.Vec4, n);
-        fixed (Vector4* col = _colors) RL.SetShaderValueV(s, p.pointColors, col, UniformType.Vec4, n);
+        fixed (Vector4* pos = _subPositions) RL.SetShaderValueV(s, p.pointPositions, pos, UniformType.Vec4, n);
+        fixed (Vector4* col = _subColors) RL.SetShaderValueV(s, p.pointColors, col, UniformType.Vec4, n);
     }
 
     /// No shadow map and no point lights.

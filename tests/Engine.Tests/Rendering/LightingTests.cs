@@ -241,3 +241,44 @@ public class VertexOcclusionTests
         Assert.Same(coarse, alone.Refine(coarse, 0.5f));
     }
 }
+
+public class LitFeatureChoiceTests
+{
+    // unlit, shadow map on, receives, specular, point mask → features
+    public static TheoryData<bool, bool, bool, float, int, LitFeatures> Draws => new()
+    {
+        { false, true, true, 0.5f, 0b101, LitFeatures.Shadow | LitFeatures.Highlight | LitFeatures.Points },
+        { false, true, true, 0f, 0, LitFeatures.Shadow },
+        // No map this frame, or a renderer that does not receive: no lookup.
+        { false, false, true, 0.5f, 0, LitFeatures.Highlight },
+        { false, true, false, 0f, 0b1, LitFeatures.Points },
+        // Unlit draws take nothing, whatever reaches them.
+        { true, true, true, 1f, 0b11, LitFeatures.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Draws))]
+    public void A_draw_gets_only_the_parts_it_shows(bool unlit, bool mapOn, bool receives, float specular, int mask, LitFeatures expected)
+        => Assert.Equal(expected, LitFeatureChoice.For(unlit, mapOn, receives, specular, mask));
+
+    [Fact]
+    public void Only_lights_whose_range_reaches_the_box_are_marked()
+    {
+        // A 4 m crate at the origin.
+        var box = new Bounds { center = Vector3.Zero, extents = new Vector3(2f) };
+        Vector4 Lamp(float x, float range) => new(x, 0f, 0f, 1f / range);
+        Span<Vector4> lights =
+        [
+            Lamp(0f, 1f),      // inside the box
+            Lamp(5f, 3.5f),    // 3 m from its face, range 3.5: reaches
+            Lamp(5f, 2.9f),    // just short
+            Lamp(-40f, 10f),   // far off
+            new(0f, 0f, 0f, 0f), // no range
+            Lamp(2f + 3f, 3f), // exactly at its range: the light is gone there
+        ];
+        Assert.Equal(0b11, LitFeatureChoice.Reaching(box, lights));
+        // A corner: the gap is measured to the box, not to its centre.
+        Assert.Equal(1, LitFeatureChoice.Reaching(box, [new Vector4(3f, 3f, 3f, 1f / 1.8f)]));
+        Assert.Equal(0, LitFeatureChoice.Reaching(box, [new Vector4(3f, 3f, 3f, 1f / 1.7f)]));
+    }
+}
