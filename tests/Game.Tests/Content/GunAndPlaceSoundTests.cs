@@ -170,6 +170,23 @@ public class GunAndPlaceSoundTests
     }
 
     [Fact]
+    public void Only_the_current_places_clips_and_one_level_song_are_kept()
+    {
+        // One place's shots (eight guns) and blast, and one level's song: every place's and song kept would grow per level.
+        const int OnePlace = 9, OneSong = 1;
+        var previous = GameSounds.ForWeapon(6, Acoustic.ForLevel(3));
+        foreach (int level in new[] { 3, 5, 6, 4 })
+        {
+            GameSounds.Prepare(level, Acoustic.ForLevel(level));
+            Assert.True(GameSounds.PlacedCount <= OnePlace + OneSong, $"level {level}: {GameSounds.PlacedCount} clips kept");
+        }
+        var again = GameSounds.ForWeapon(6, Acoustic.ForLevel(4));
+        Assert.Same(again, GameSounds.ForWeapon(6, Acoustic.ForLevel(4)));
+        Assert.NotSame(previous, GameSounds.ForWeapon(6, Acoustic.ForLevel(3)));
+        Assert.Equal(previous.data.ToArray(), GameSounds.ForWeapon(6, Acoustic.ForLevel(3)).data.ToArray());
+    }
+
+    [Fact]
     public void The_hall_rings_longer_than_the_open_yard_and_an_unknown_level_is_dry()
     {
         float Ring(int level)

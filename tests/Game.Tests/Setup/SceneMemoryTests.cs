@@ -46,6 +46,24 @@ public class SceneMemoryTests
         Assert.True(kept == 0, $"{kept} root objects of the first round's scenes are still held");
     }
 
+    [Fact]
+    public void A_levels_prop_models_leave_with_it_and_come_back_the_same_with_it()
+    {
+        using var world = new GameTestWorld(new GameOptions { mode = new WaveMission() });
+        int Load(string scene, int level)
+        {
+            world.game.launch.level = level;
+            world.runtime.scenes.LoadScene(scene);
+            world.StepUntil(() => string.Equals(world.runtime.scenes.activeScene.name, scene, StringComparison.OrdinalIgnoreCase), 2, $"{scene} {level} active");
+            world.Step(2);
+            return PropLibrary.Of(world.runtime).modelCount;
+        }
+        int depot = Load(GameScenes.Gameplay, 2), menu = Load(GameScenes.MainMenu, 0);
+        Assert.True(menu < depot, $"menu keeps {menu} prop models, the depot built {depot}");
+        Assert.Equal(depot, Load(GameScenes.Gameplay, 2));
+        Assert.Equal(menu, Load(GameScenes.MainMenu, 0));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]

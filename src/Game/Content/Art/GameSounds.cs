@@ -236,24 +236,55 @@ public static class GameSounds
         Parallel.For(0, makers.Count, i => makers[i]());
     }
 
-    // A level's clips by place: made on the level's first load and kept, like the other clips, so a level played
-    // again (or a restart) loads at once. All places' shots, blasts and songs together are about 30 MB of samples.
+    // The clips made for a place (its shots and blast) and the level songs, kept only while they are current: the
+    // first clip asked for in another place drops the old place's, and a level's song drops the other level's. A
+    // level played again (or a restart) in the same place loads at once; every place kept together would be about
+    // 30 MB of samples. The host gives back a dropped clip's sound on the next scene change.
     static readonly Dictionary<(string name, string place), AudioClip> PlacedCache = new();
+    static string? _cachedPlace;
+    static string? _cachedSong;
 
-    /// A clip made for a place, once per place.
+    /// How many placed clips and level songs are kept now (a memory check: at most one place's and one song).
+    public static int PlacedCount
+    {
+        get { lock (PlacedCache) return PlacedCache.Count; }
+    }
+
+    /// A clip made for a place, kept while that place (or, for a song, that level) is the current one.
     static AudioClip Placed(string name, Acoustic at, Func<Acoustic, float[]> make)
     {
         var key = (name, at.name);
         lock (PlacedCache)
+        {
             if (PlacedCache.TryGetValue(key, out var made)) return made;
+            Keep(name, at);
+        }
         // Made outside the lock, so clips of a level can be made side by side; the first one kept wins.
         var clip = AudioClip.Create(at.isDry ? name : name + "@" + at.name, make(at), 1, SoundSynth.Rate);
         lock (PlacedCache)
         {
             if (PlacedCache.TryGetValue(key, out var made)) return made;
+            Keep(name, at);
             PlacedCache[key] = clip;
             return clip;
         }
+    }
+
+    // Under the lock: before a clip of a new place or a new song is kept, the old place's clips or song go.
+    static void Keep(string name, Acoustic at)
+    {
+        if (at.isDry)
+        {
+            if (_cachedSong == name) return;
+            if (_cachedSong is not null) PlacedCache.Remove((_cachedSong, at.name));
+            _cachedSong = name;
+            return;
+        }
+        if (_cachedPlace == at.name) return;
+        if (_cachedPlace is not null)
+            foreach (var key in PlacedCache.Keys.ToArray())
+                if (key.place == _cachedPlace) PlacedCache.Remove(key);
+        _cachedPlace = at.name;
     }
 
     static AudioClip Get(string name, Func<float[]> make)

@@ -25,29 +25,53 @@ public sealed class PropModel
 }
 
 /// The prop models and materials of one runtime: each kind (and each size a look is drawn at) is built once and its
-/// meshes shared by every copy, which the host batches as static geometry.
+/// meshes shared by every copy, which the host batches as static geometry. When a scene has replaced another, the
+/// models its build did not ask for are dropped (the old level's props leave with it).
 public sealed class PropLibrary : IRuntimeSystem
 {
-    readonly Dictionary<(string kind, Vector3 size), PropModel> _models = new();
+    readonly Dictionary<(string kind, Vector3 size), (PropModel model, int load)> _models = new();
+    readonly List<(string kind, Vector3 size)> _unused = new();
     readonly Material?[] _materials = new Material?[PropMaterials.Count];
+    // Counts scene loads: a model asked for since the last one belongs to the scene being built or shown.
+    int _load;
 
-    public static PropLibrary Of(Runtime runtime) => runtime.GetOrAddSystem(() => new PropLibrary());
+    public static PropLibrary Of(Runtime runtime) => runtime.GetOrAddSystem(() =>
+    {
+        var library = new PropLibrary();
+        runtime.scenes.sceneLoaded += _ => library.DropUnused();
+        return library;
+    });
 
     public int modelCount => _models.Count;
+
+    // After a load: models no build asked for since the previous load go.
+    void DropUnused()
+    {
+        _unused.Clear();
+        foreach (var (key, kept) in _models) if (kept.load != _load) _unused.Add(key);
+        foreach (var key in _unused) _models.Remove(key);
+        _unused.Clear();
+        _load++;
+    }
 
     public Material MaterialOf(PropMaterial m) => _materials[(int)m] ??= PropMaterials.Make(m);
 
     /// The model of a kind at a size (its own size for a placed prop, the box's for a look).
     public PropModel Model(PropShape shape, Vector3 size)
     {
-        if (_models.TryGetValue((shape.name, size), out var model)) return model;
+        if (_models.TryGetValue((shape.name, size), out var kept))
+        {
+            _models[(shape.name, size)] = (kept.model, _load);
+            return kept.model;
+        }
+        PropModel model;
         var parts = new PropParts();
         shape.build(parts, size, shape.tint);
         var built = parts.Build(shape.name);
         var list = new (Material, Mesh)[built.Count];
         for (int i = 0; i < built.Count; i++) list[i] = (MaterialOf(built[i].material), built[i].mesh);
         model = new PropModel(list);
-        _models[(shape.name, size)] = model;
+        _models[(shape.name, size)] = (model, _load);
         return model;
     }
 
