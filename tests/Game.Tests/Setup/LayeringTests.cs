@@ -71,6 +71,32 @@ public class LayeringTests
         Assert.Contains(used, References(type).Select(t => t.FullName));
     }
 
+    /// Folders that keep an established name of their own as their namespace.
+    static readonly string[] NamedFolders = ["KS", "UltimateAIPack", "Quillon"];
+
+    [Fact]
+    public void Every_source_file_is_in_the_namespace_of_its_folder()
+    {
+        var root = SourceRoot();
+        var wrong = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, Path.GetDirectoryName(file)!).Split(Path.DirectorySeparatorChar);
+            if (relative[0] is "bin" or "obj") continue;
+            var expected = NamedFolders.Contains(relative[0]) ? string.Join('.', relative) : "BreachPoint." + string.Join('.', relative);
+            var declared = File.ReadLines(file).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal))?[10..].TrimEnd(';', ' ');
+            if (declared != expected) wrong.Add($"{Path.GetRelativePath(root, file)}: namespace {declared}, folder says {expected}");
+        }
+        Assert.True(wrong.Count == 0, "files outside their folder's namespace:\n" + string.Join("\n", wrong));
+    }
+
+    static string SourceRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "BreachPoint.slnx"))) return Path.Combine(d.FullName, "src", "Game");
+        throw new InvalidOperationException($"no BreachPoint.slnx above {AppContext.BaseDirectory}");
+    }
+
     static IEnumerable<Type> GameTypes() =>
         Game.GetTypes().Where(t => t.Namespace is { } ns && IsGameNamespace(ns));
 
