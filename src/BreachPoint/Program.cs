@@ -286,8 +286,8 @@ public static class Program
             mode = o.practice || o.levelFile is not null ? new PracticeMode() : new WaveMission(),
         });
         // The choices the menu would make.
-        if (o.side is not null) GlobalVariables.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
-        if (o.gun is { } gun) GlobalVariables.BigGunId = gun;
+        if (o.side is not null) game.launch.session.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
+        if (o.gun is { } gun) game.launch.session.BigGunId = gun;
         game.Start();
         if (CrashReport.TakeUnread(dataFolder) is { } lastCrash) CrashReport.ShowNotice(lastCrash);
 
