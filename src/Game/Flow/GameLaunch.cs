@@ -20,7 +20,7 @@ public sealed class GameLaunch
     public string? levelFile;
 
     /// The install's session: what the menu chose, read by the level builder.
-    public GameSession session = new();
+    public GameSession session = null!;
 
     /// What level files may name.
     public ContentRegistry content = null!;
