@@ -377,7 +377,9 @@ public sealed class BomberEnemyAI : Behaviour
         bomb.transform.localScale = new Vector3(PlantedBombScale, PlantedBombScale, PlantedBombScale);
         g?.ui?.showBombTimer();
         g?.ui?.ShowHintsPopUp("Bomb Planted", "Bomb Has been Planted");
-        if (g is not null) g.MarkBombToDefuse(bomb);
+        if (g is null) return;
+        g.MarkBombToDefuse(bomb);
+        g.mission.BombPlanted();
     }
 
     public void OnDefuseBomb()

@@ -58,6 +58,7 @@ public static class HudCanvas
         ui.levelCompleteSound = Content.Art.GameSounds.LevelComplete;
         ui.levelFailSound = Content.Art.GameSounds.LevelFail;
         ui.gc = gc;
+        ui.Watch(gc.mission);
         ui.inputState = kit?.input;
         ui.lookControl = kit?.controller;
         var parts = new Parts { ui = ui, kit = kit, keys = keys };

@@ -80,6 +80,23 @@ public sealed partial class UIController : Behaviour
 
     static UIController() => Runtime.RegisterStaticReset(() => isPause = false);
 
+    MissionPresenter[] _presenters = [];
+
+    /// Lets each panel watch the mission model (once, when the HUD is built for its controller).
+    public void Watch(MissionState mission)
+    {
+        Unwatch();
+        _presenters = [new HealthPresenter(this), new ThrowablesPresenter(this), new KillsPresenter(this), new EndScreenPresenter(this)];
+        foreach (var p in _presenters) p.Watch(mission);
+    }
+
+    void Unwatch()
+    {
+        foreach (var p in _presenters) p.Unwatch();
+    }
+
+    public override void OnDestroy() => Unwatch();
+
     /// A mission starts unpaused, also when the last one was left from its pause menu.
     public override void Awake() => isPause = false;
 

@@ -245,7 +245,7 @@ public sealed class LevelHandler : Behaviour
         ShowEnemyWave();
     }
 
-    void ShowKills() => ui?.ShowKillCount(HudTexts.Pad2(totalKilledEnemy) + " / " + HudTexts.Pad2(totalNumberOfEnemy));
+    void ShowKills() => gc?.mission.SetKills(totalKilledEnemy, totalNumberOfEnemy);
 
     // ---- the enemies ----
 

@@ -53,14 +53,12 @@ public sealed partial class GameController
             flashCount = Math.Max(0, flashCount - 1);
             if (missionFlashBangs > 0) missionFlashBangs--;
             else Settings.SetInt("Flashbang", flashCount);
-            ui?.updateFlashCounter(flashCount);
         }
         else
         {
             grenadeCount = Math.Max(0, grenadeCount - 1);
             if (missionGrenades > 0) missionGrenades--;
             else Settings.SetInt("Grenades", grenadeCount);
-            ui?.updateGrenadeCounter(grenadeCount);
         }
         isGrenadeSelected = false;
         // Letting go of the hold makes the kit throw and then draw the weapon that was out.

@@ -72,7 +72,6 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public FpsRig? kit;
 
     // ---- tuning ----
-    public float playerHP = 100f;
     public float bombDamageRadius = 20f;
     public int bombExplosionTime = 20;
     public float defuseTime = 10f;
@@ -87,11 +86,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public PlayerType playerType;
     public LevelHandler? levelHandler;
     public int headShots;
-    public int grenadeCount, flashCount;
-    public bool isGameComplete, isGameOver;
     /// Why the mission was lost, as the game-over screen says it under its title (the first outcome's).
     public string gameOverCause = "";
-    public bool isBombBlast, isBombDefuse;
     public GameObject? plantedBomb;
     public PlantedBombBehaviour? plantedBombBehaviour;
     public Transform? bomberDestination;
@@ -111,11 +107,11 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
         if (GlobalVariables.currentLevelNumber > 0)
         {
-            grenadeCount = Math.Max(0, Settings.GetInt("Grenades", 0)) + Math.Max(0, missionGrenades);
-            flashCount = Math.Max(0, Settings.GetInt("Flashbang", 0)) + Math.Max(0, missionFlashBangs);
-            ui?.updateGrenadeCounter(grenadeCount);
-            ui?.updateFlashCounter(flashCount);
+            // The HUD's counters follow the model.
+            mission.SetThrowables(Math.Max(0, Settings.GetInt("Grenades", 0)) + Math.Max(0, missionGrenades),
+                Math.Max(0, Settings.GetInt("Flashbang", 0)) + Math.Max(0, missionFlashBangs));
         }
+        mission.SetHealth(playerHP, maxPlayerHP);
         SyncThrowableStock();
 
         foreach (var level in levels) level?.SetActive(false);
@@ -194,7 +190,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (ReferenceEquals(kit.player.events, this)) kit.player.events = null;
     }
 
-    public void OnPlayerDamage(float amount, GameObject? attacker, bool explosion, bool melee) => takePlayerDamage(amount);
+    // The kit takes the same amount off its own hit points right after this report.
+    public void OnPlayerDamage(float amount, GameObject? attacker, bool explosion, bool melee) => TakeDamage(amount, kitApplies: true);
 
     public void OnWeaponHit(in WeaponHit hit)
     {
@@ -250,14 +247,18 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     // ---- damage and hits ----
 
-    public void takePlayerDamage(float damageVal)
+    public void takePlayerDamage(float damageVal) => TakeDamage(damageVal, kitApplies: false);
+
+    /// Damage to the player: health = clamp(health − damage, 0, the kit's maximum); at 0 the player dies.
+    void TakeDamage(float damageVal, bool kitApplies)
     {
         // A dead player or a finished mission takes no more hits (each would run the death branch again).
         if (playerHP <= 0f || isGameOver || isGameComplete) return;
         StartPainFlash();
-        playerHP = Mathf.Clamp(playerHP - damageVal, 0f, 100f);
-        ui?.PlayerHealth(playerHP, 100f);
-        if (playerHP > 0f) return;
+        float hp = Mathf.Clamp(playerHP - damageVal, 0f, maxPlayerHP);
+        if (kitApplies) mission.SetHealth(hp, maxPlayerHP);
+        else playerHP = hp;
+        if (hp > 0f) return;
         if (playerCharacter is not null) playerCharacter.isAlive = false;
         if (playerType == PlayerType.Terrorist && plantedBomb.Exists() && !isBombBlast && levelHandler is not null)
             levelHandler.TerroristPlayerFailed();
@@ -325,9 +326,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         // The kills of the level's own counter: the wave handler's, else the task controller's.
         int kills = levelHandler is not null ? levelHandler.totalKilledEnemy : LevelController.instance?.killedEnemies ?? 0;
         int bomb = isBombDefuse || isBombBlast ? 1 : 0;
-        float hp = playerHP;
-        if (ui is not null)
-            StartCoroutine(ui.showMissionCompleteUI(kills, kills * 60, bomb, bomb * 100, (int)hp, (int)(hp * 0.5f)));
+        // The end screen listens: it credits what the model says.
+        mission.End(MissionEnd.Rewarded(kills, bomb, playerHP));
     }
 
     /// The mission is lost by the player's death.
@@ -352,7 +352,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (music is not null) music.volume = 0f;
         if (GlobalVariables.currentLevelNumber == 5) Settings.SetInt("isLevel5FailedOnce", 1);
         Invoke(nameof(freezeGame), 1.5f);
-        ui?.showGameOver();
+        mission.End(new MissionEnd(MissionOutcome.Over, 0, 0, 0, 0, 0, 0));
     }
 
     public void freezeGame() => Time.timeScale = 0f;
