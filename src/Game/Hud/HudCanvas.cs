@@ -59,6 +59,10 @@ public static class HudCanvas
         ui.levelFailSound = Content.Art.GameSounds.LevelFail;
         ui.gc = gc;
         ui.Watch(gc.mission);
+        // Every ammunition readout the kit's weapons can show is made now, so firing and reloading allocate nothing.
+        if (kit is not null)
+            foreach (var w in kit.weapons)
+                if (w.stats.usesAmmo) HudTexts.PrepareAmmo(w.stats.magazine, Math.Max(w.stats.reserve, w.bulletsToReload));
         ui.inputState = kit?.input;
         ui.lookControl = kit?.controller;
         var parts = new Parts { ui = ui, kit = kit, keys = keys };

@@ -62,7 +62,7 @@ public sealed partial class UIController
         yield return Wait.Seconds(2f);
 
         // Stored as the reward screen opens, before any of it is shown, so a process ended from here on keeps it.
-        BreachPoint.Menu.Keys.AddDollars(enemiesReward + bombReward + healthBonusReward);
+        Wallet.AddDollars(enemiesReward + bombReward + healthBonusReward);
         levelCompletedMessagePanel?.SetActive(false);
         // Only a game with adverts on offers the video that doubles the reward.
         doubleRewardBtn?.gameObject.SetActive(AdsManager.Instance.Exists() && AdsManager.Instance!.advertsOn);

@@ -11,8 +11,13 @@ namespace BreachPoint.Hud;
 
 /// The gameplay scene's interface: the in-play HUD (weapons, ammunition, health, kills, throwables, bomb planting,
 /// progress bars) and, in the other half of the class, the start and end panels. It holds no game rules.
-public sealed partial class UIController : Behaviour
+public sealed partial class UIController : Behaviour, IMissionHud
 {
+    GameObject? IMissionHud.hudParent => hudParent;
+    GameObject? IMissionHud.timerObj => timerObj;
+    GameObject? IMissionHud.skipSceneHint => skipSceneHint;
+    void IMissionHud.ShakeView(float amount, float duration) => ShakeCamera.instance?.ShakeCameraMine(amount, duration);
+
     /// The weapon panel's buttons and groups.
     public sealed class UIWeapons
     {

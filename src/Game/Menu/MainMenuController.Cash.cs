@@ -8,7 +8,7 @@ namespace BreachPoint.Menu;
 /// The settings-store keys of the menu.
 public static class Keys
 {
-    public const string Dollars = "Dollars";
+    public const string Dollars = Mission.Wallet.DollarsKey;
     public const string CurrentScore = "CurrentScore";
     public const string LevelsCleared = "LevelsCleared";
     public const string Sound = "Sound";
@@ -23,16 +23,10 @@ public static class Keys
 
     public static string GunBought(int index) => "Gun" + index + "Bought";
 
-    /// Adds a reward to the stored cash and returns the new cash. A reward never lowers it: the sum stops at the
-    /// largest amount the store holds, and a negative amount adds nothing.
-    public static int AddDollars(int amount)
-    {
-        int cash = SaturatedAdd(Settings.GetInt(Dollars, 0), amount);
-        Settings.SetInt(Dollars, cash);
-        return cash;
-    }
+    /// Adds a reward to the stored cash and returns the new cash (never lowering it).
+    public static int AddDollars(int amount) => Mission.Wallet.AddDollars(amount);
 
-    public static int SaturatedAdd(int cash, int amount) => amount <= 0 ? cash : cash > int.MaxValue - amount ? int.MaxValue : cash + amount;
+    public static int SaturatedAdd(int cash, int amount) => Mission.Wallet.SaturatedAdd(cash, amount);
 }
 
 /// Cash, score, the welcome bonus and the sound and sensitivity settings of the menu.

@@ -3,8 +3,6 @@ using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
-using BreachPoint.Hud;
-using BreachPoint.Menu;
 using BreachPoint.Platform;
 
 namespace BreachPoint.Mission;
@@ -30,7 +28,7 @@ public sealed class PlantBomb : Behaviour
     public GameObject? justBomb;
     public TextMesh? justBombText;
     public GameObject[] fpsStuffToBeDisable = [];
-    public UIController? ui;
+    public IMissionHud? ui;
     public GameController? gc;
     public AnimationEventsReceiver? eventsReceiver;
     public string plantedBombDigits = "1245686";
@@ -156,7 +154,7 @@ public sealed class PlantedBombBehaviour : Behaviour, Platform.Combat.IDamageabl
     public void BlastBomb()
     {
         var gc = GameController.instance;
-        ShakeCamera.instance?.ShakeCameraMine(shakeCameraAmount, shakeCameraTime);
+        gc?.hud?.ShakeView(shakeCameraAmount, shakeCameraTime);
         if (blastEffect is not null) Instantiate(blastEffect, transform.position, Quaternion.Identity);
         if (gc is null) return;
         gc.isBombBlast = true;

@@ -58,9 +58,9 @@ public sealed partial class GameController
         int n = Physics.OverlapSphereNonAlloc(bomb.position, bombDamageRadius, _blastHits);
         for (int k = 0; k < n; k++)
         {
-            var motor = _blastHits[k].GetComponentInParent<UltimateMotor>();
+            var body = _blastHits[k].GetComponentInParent<IBlastKillable>();
             _blastHits[k] = null!;
-            if (motor is not null) motor.IsAlive = false;
+            body?.KilledByBlast();
         }
     }
 
@@ -102,7 +102,7 @@ public sealed partial class GameController
         isGameComplete = true;
         var p = mainPlayer?.position ?? Vector3.Zero;
         var player = mainPlayer?.gameObject;
-        foreach (var enemy in FindObjectsOfType<TerroristController>())
+        foreach (var enemy in FindObjectsOfType<IScriptedEnemy>())
             enemy.damageHit(100, p, p, player!, true, true, false);
         Invoke(nameof(clearBombLevel), 2f);
     }
@@ -111,7 +111,7 @@ public sealed partial class GameController
     public void OfferRemoteDetonation()
     {
         if (isGameOver || isGameComplete || ui?.detonateButton is not { } button || !plantedBomb.Exists()) return;
-        if (FindObjectOfType<TerroristController>() is null) return;
+        if (FindObjectOfType<IScriptedEnemy>() is null) return;
         button.SetActive(true);
     }
 

@@ -113,7 +113,7 @@ public sealed partial class GameController
     public void CustomFlashBang()
     {
         showFlashEffect();
-        foreach (var enemy in FindObjectsOfType<TerroristController>()) enemy.MakeEnemyFlash();
+        foreach (var enemy in FindObjectsOfType<IScriptedEnemy>()) enemy.MakeEnemyFlash();
         if (flashSound.Length > 0 && music is not null) music.PlayOneShot(Content.Art.GameSounds.Pick(flashSound));
     }
 

@@ -177,7 +177,7 @@ public sealed partial class GameController
         // The wallet gains what the screen shows as added: the reward earned, once more.
         long earned = Math.Max(0, ui?.totalRewardEarned ?? 0);
         doubltTheReward();
-        BreachPoint.Menu.Keys.AddDollars((int)Math.Min(int.MaxValue, earned));
+        Wallet.AddDollars((int)Math.Min(int.MaxValue, earned));
     }
 
     void ForgetRewardedVideo()

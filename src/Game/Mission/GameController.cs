@@ -36,10 +36,12 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     /// The kit's weapons by number (element N−1 is weapon N).
     public Weapon[] weapons = [];
     public WeaponInventory? weaponInventory;
-    public MobleInputController? input;
+    public IMissionInput? input;
     public Transform? mainPlayer;
     public FpsPlayer? playerCharacter;
     public UIController? ui;
+    /// The HUD as the level's components reach it.
+    public IMissionHud? hud => ui;
     /// Level trees: element N−1 is level N.
     public GameObject?[] levels = [];
     public AudioSource? music;
@@ -69,7 +71,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     // ---- run-time ----
     public PlayerType playerType;
-    public LevelHandler? levelHandler;
+    public IWaveHandler? levelHandler;
     public int headShots;
     /// Why the mission was lost, as the game-over screen says it under its title (the first outcome's).
     public string gameOverCause = "";
@@ -158,12 +160,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         _onAmmoChanged = _ => updateAmmoInfo();
         kit.inventory.weaponChanged += _onWeaponChanged;
         kit.shooter.fired += _onAmmoChanged;
-        foreach (var w in kit.weapons)
-        {
-            w.reloaded += _onAmmoChanged;
-            // Every readout the weapon can show is made now, so firing and reloading allocate nothing.
-            if (w.stats.usesAmmo) HudTexts.PrepareAmmo(w.stats.magazine, Math.Max(w.stats.reserve, w.bulletsToReload));
-        }
+        foreach (var w in kit.weapons) w.reloaded += _onAmmoChanged;
     }
 
     void UnbindKit()
@@ -205,7 +202,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public void OnThrowableDetonated(Vector3 position, bool flashBang)
     {
         if (!flashBang) return;
-        foreach (var enemy in FindObjectsOfType<EnemyBase>()) enemy.hitByFlash(position);
+        foreach (var enemy in FindObjectsOfType<ISimpleEnemy>()) enemy.hitByFlash(position);
     }
 
     public void OnPlayerTrigger(GameObject trigger, bool entered)

@@ -121,7 +121,7 @@ public sealed class HintsDetector : Behaviour
 {
     public string hintsTitle = "", hintsDescription = "";
 
-    public void ShowHints() => GameController.instance?.ui?.ShowHintsPopUp(hintsTitle, hintsDescription);
+    public void ShowHints() => GameController.instance?.hud?.ShowHintsPopUp(hintsTitle, hintsDescription);
 }
 
 /// A hurdle that hides a bomb until it is cleared.

@@ -3,6 +3,7 @@ using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Menu;
+using BreachPoint.Mission;
 
 namespace BreachPoint.Waves;
 
