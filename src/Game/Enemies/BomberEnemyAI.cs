@@ -379,7 +379,7 @@ public sealed class BomberEnemyAI : Behaviour
         g?.hud?.ShowHintsPopUp("Bomb Planted", "Bomb Has been Planted");
         if (g is null) return;
         g.MarkBombToDefuse(bomb);
-        g.mission.BombPlanted();
+        g.bombReports.BombPlanted();
     }
 
     public void OnDefuseBomb()

@@ -247,7 +247,7 @@ public sealed class LevelHandler : Behaviour, IWaveHandler
         ShowEnemyWave();
     }
 
-    void ShowKills() => gc?.mission.SetKills(totalKilledEnemy, totalNumberOfEnemy);
+    void ShowKills() => gc?.killReports.SetKills(totalKilledEnemy, totalNumberOfEnemy);
 
     // ---- the enemies ----
 

@@ -107,7 +107,7 @@ public sealed class PlantBomb : Behaviour
         // A spot takes one bomb: it no longer offers planting.
         if (spot.GetComponent<Collider>() is { isTrigger: true } area) area.enabled = false;
         g.plantedBomb = spot.Bomb;
-        g.mission.BombPlanted();
+        g.bombReports.BombPlanted();
         Log.Debug("bomb Digit" + plantedBombDigits);
         if (g.plantedBombBehaviour?.showDigit is { } digits) digits.text = plantedBombDigits;
         g.levelHandler?.AlertAllEnemies();

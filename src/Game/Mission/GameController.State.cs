@@ -9,6 +9,11 @@ public sealed partial class GameController
     /// The mission's facts, which the HUD and the end screens watch.
     public readonly MissionState mission = new();
 
+    /// Where the level's counters, bombs, bombers and countdowns report (the model, through its small interfaces).
+    public IKillReports killReports => mission;
+    public IBombReports bombReports => mission;
+    public ICountdownReports countdownReports => mission;
+
     /// Health of a controller that has no kit body to read (a scene built without the player).
     public const float HealthWithoutKit = 100f;
 

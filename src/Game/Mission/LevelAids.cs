@@ -51,12 +51,12 @@ public sealed class TimerController : Behaviour
         minutes = (int)MathF.Floor(timeLeft / 60f);
         seconds = (int)MathF.Floor(timeLeft - 60f * minutes);
         SetText(TimeTexts.MinutesSeconds(minutes, seconds));
-        (gc ?? GameController.instance)?.mission.SetTimer(Math.Max(0, minutes * 60 + seconds));
+        (gc ?? GameController.instance)?.countdownReports.SetTimer(Math.Max(0, minutes * 60 + seconds));
         if (timeLeft < FastBeepSeconds) CheckForSound();
     }
 
     // A countdown put away runs no more.
-    public override void OnDisable() => (gc ?? GameController.instance)?.mission.SetTimer(-1);
+    public override void OnDisable() => (gc ?? GameController.instance)?.countdownReports.SetTimer(-1);
 
     public void CheckForSound()
     {

@@ -136,7 +136,7 @@ public sealed class LevelController : Behaviour, ILevelTasks
     {
         Log.Debug("Guns Id+" + playerGunName);
         killedEnemies++;
-        Game?.mission.SetKills(killedEnemies, totalEnemiesCount);
+        Game?.killReports.SetKills(killedEnemies, totalEnemiesCount);
         if (isShootEnemies)
         {
             if (killedEnemies >= totalEnemiesCount && !isEnemyTaskComplete)

@@ -19,10 +19,30 @@ public readonly record struct MissionEnd(MissionOutcome outcome, int kills, int 
         new(MissionOutcome.Completed, kills, kills * CashPerKill, bombs, bombs * CashPerBomb, (int)health, (int)(health * CashPerHealthPoint));
 }
 
+/// How the level's counters report kills: the wave handler's and the task controller's.
+public interface IKillReports
+{
+    void SetKills(int count, int target);
+}
+
+/// How bombs, bombers and the player's planting report what happened to a bomb.
+public interface IBombReports
+{
+    void BombPlanted();
+    void SetBombDefused(bool defused);
+    void SetBombBlown(bool blown);
+}
+
+/// How a countdown reports its whole seconds left (-1 when it stops).
+public interface ICountdownReports
+{
+    void SetTimer(int seconds);
+}
+
 /// The facts of a running mission that the interface shows: outcome, kills, bombs, the countdown, the player's
 /// health and throwables. The controller, the level handlers, the bombs and the bombers report here; the HUD and
 /// the end screens listen. Each event is raised only when its fact changes, so reporting every frame costs nothing.
-public sealed class MissionState
+public sealed class MissionState : IKillReports, IBombReports, ICountdownReports
 {
     public MissionOutcome outcome { get; private set; }
     public int kills { get; private set; }
