@@ -45,6 +45,23 @@ public class MissionStateTests
         Assert.Equal(MissionOutcome.Over, m.outcome);
     }
 
+    [Fact]
+    public void Reports_repeated_every_frame_allocate_nothing()
+    {
+        using var m = new MissionScene(PlayerType.CounterTerrorist);
+        var mission = m.gc.mission;
+        mission.SetTimer(9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            mission.SetTimer(9 - frame / 60);          // a countdown: a change once a second, reported every frame
+            mission.SetHealth(mission.health, mission.maxHealth);
+            mission.SetThrowables(mission.grenades, mission.flashBangs);
+            mission.SetKills(mission.kills, mission.killTarget);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(5, 1, 80f, "end Completed 5/300 1/100 80/40")]
     [InlineData(0, 0, 33.9f, "end Completed 0/0 0/0 33/16")]
