@@ -44,6 +44,13 @@ public sealed class InputFrame
     public float mouseScroll;
     public bool mousePresent = true;
     public readonly List<PointerState> touches = new();
+    public bool padPresent;
+    /// Held gamepad buttons as bits by <see cref="PadButton"/>.
+    public int padButtons;
+    public readonly float[] padAxes = new float[(int)PadAxis.Count];
+
+    public bool SamePad(InputFrame other) =>
+        padPresent == other.padPresent && padButtons == other.padButtons && padAxes.AsSpan().SequenceEqual(other.padAxes);
 
     public void CopyTo(InputFrame other)
     {
@@ -57,5 +64,8 @@ public sealed class InputFrame
         other.mousePresent = mousePresent;
         other.touches.Clear();
         other.touches.AddRange(touches);
+        other.padPresent = padPresent;
+        other.padButtons = padButtons;
+        Array.Copy(padAxes, other.padAxes, padAxes.Length);
     }
 }

@@ -20,7 +20,7 @@ public static class ReplayFormat
     }
 
     [Flags]
-    internal enum More : byte { MousePresent = 1, Touches = 2, Digest = 4 }
+    internal enum More : byte { MousePresent = 1, Touches = 2, Digest = 4, Pad = 8 }
 }
 
 /// A replay file that does not read: not a replay, from a newer format, cut short or damaged. The message names the
@@ -72,6 +72,7 @@ public sealed class ReplayWriter : IDisposable
         if (_first || f.mousePresent != p.mousePresent) more |= ReplayFormat.More.MousePresent;
         if (f.touches.Count > 0) more |= ReplayFormat.More.Touches;
         if (digest is not null) more |= ReplayFormat.More.Digest;
+        if (_first ? f.padPresent : !f.SamePad(p)) more |= ReplayFormat.More.Pad;
         if (more != 0) change |= ReplayFormat.Change.More;
 
         _w.Write(ReplayFormat.FrameTag);
@@ -96,6 +97,12 @@ public sealed class ReplayWriter : IDisposable
                 _w.Write(t.position.Y);
                 _w.Write(t.down);
             }
+        }
+        if ((more & ReplayFormat.More.Pad) != 0)
+        {
+            _w.Write(f.padPresent);
+            _w.Write(f.padButtons);
+            foreach (float a in f.padAxes) _w.Write(a);
         }
         if (digest is { } d) _w.Write(d);
         f.CopyTo(p);
@@ -206,6 +213,12 @@ public sealed class ReplayReader : IDisposable
                 int n = _r.ReadByte();
                 for (int i = 0; i < n; i++)
                     f.touches.Add(new PointerState { id = _r.ReadInt32(), position = new Vector2(_r.ReadSingle(), _r.ReadSingle()), down = _r.ReadBoolean() });
+            }
+            if ((more & ReplayFormat.More.Pad) != 0)
+            {
+                f.padPresent = _r.ReadBoolean();
+                f.padButtons = _r.ReadInt32();
+                for (int i = 0; i < f.padAxes.Length; i++) f.padAxes[i] = _r.ReadSingle();
             }
             if ((more & ReplayFormat.More.Digest) != 0) digest = _r.ReadUInt64();
             f.CopyTo(_previous);

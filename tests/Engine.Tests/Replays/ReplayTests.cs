@@ -19,7 +19,8 @@ public sealed class ReplayTests
             if (Time.frameCount == changeAtFrame) speed *= 1.001f;
             var p = transform.position;
             if (Input.GetKey(Key.W)) p.Z += speed * Time.deltaTime;
-            if (Input.GetKeyDown(Key.Space)) jumps++;
+            if (Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.South)) jumps++;
+            p.Z += Input.GetPadAxis(PadAxis.LeftY) * speed * Time.deltaTime;
             if (Input.GetMouseButtonDown(0)) clicks++;
             p.X += Input.mouseDelta.X * 0.01f + Input.mouseScroll * 0.1f;
             p.Y = (float)Runtime.Current.random.NextDouble() * 0.001f;
@@ -48,6 +49,9 @@ public sealed class ReplayTests
         input.mouseDelta = frame % 3 == 0 ? new Vector2(frame % 11 - 5, 1) : Vector2.Zero;
         input.mouseScroll = frame % 97 == 0 ? 1f : 0f;
         input.mousePosition = new Vector2(frame % 640, 200);
+        input.padPresent = frame > 100;
+        input.SetPadAxis(PadAxis.LeftY, input.padPresent ? MathF.Sin(frame * 0.05f) : 0f);
+        input.SetPadButton(PadButton.South, input.padPresent && frame % 31 < 3);
         input.touches.Clear();
         if (frame % 120 is > 100 and < 104) input.touches.Add(new PointerState { id = 1, position = new Vector2(300, frame), down = true });
     }
@@ -87,8 +91,9 @@ public sealed class ReplayTests
         Assert.Equal(600, player.frames);
         Assert.Equal(digest, walker.Digest());
         Assert.True(walker.jumps > 20 && walker.clicks > 10, "the taps and clicks were played");
-        // Per frame only what changed: ten minutes at 60 fps stay well under a megabyte.
-        Assert.True(file.Length < 600 * 12, $"{file.Length} bytes for 600 frames");
+        // Per frame only what changed (here a stick and the mouse move nearly every frame): ten minutes at 60 fps stay
+        // around half a megabyte.
+        Assert.True(file.Length < 600 * 16, $"{file.Length} bytes for 600 frames");
     }
 
     [Fact]
@@ -115,6 +120,9 @@ public sealed class ReplayTests
                 if (i % 6 == 0) f.keysPressed.Read(Flags([Key.Escape]));
                 if (i % 2 == 0) f.mouseDelta = new Vector2(-i, 0.5f);
                 if (i == 17) f.touches.Add(new PointerState { id = 4, position = new Vector2(1, 2), down = true });
+                f.padPresent = i > 20;
+                f.padButtons = i > 30 ? 1 << (int)PadButton.Start : 0;
+                f.padAxes[(int)PadAxis.RightX] = i > 25 ? 0.5f : 0f;
                 writer.Write(f, i % 10 == 9 ? (ulong)i * 31 : null);
                 frames.Add(f);
             }
@@ -131,6 +139,7 @@ public sealed class ReplayTests
             Assert.Equal((f.delta, f.keysHeld, f.keysPressed, f.buttons, f.mousePosition, f.mouseDelta, f.mouseScroll, f.mousePresent),
                 (read.delta, read.keysHeld, read.keysPressed, read.buttons, read.mousePosition, read.mouseDelta, read.mouseScroll, read.mousePresent));
             Assert.Equal(f.touches, read.touches);
+            Assert.True(f.SamePad(read), $"pad of frame {i}");
             Assert.Equal(i % 10 == 9 ? (ulong)i * 31 : null, digest);
         }
         Assert.False(reader.Read(read, out _));
