@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Reflection;
+using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
+using BreachPoint.Content.Guns;
 using BreachPoint.Content.Levels;
+using BreachPoint.Enemies;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Platform.Cover;
@@ -41,10 +44,10 @@ public class SoldierTuningTests
         return data;
     }
 
-    static GameObject Place(string kind, float? health = null)
+    static GameObject Place(string kind, float? health = null, ContentRegistry? content = null)
     {
         var parent = new GameObject("Level").transform;
-        var entry = GameContent.Default.Kind<EnemyKindEntry>()[kind];
+        var entry = (content ?? GameContent.Default).Kind<EnemyKindEntry>()[kind];
         return entry.place(new EnemyData { kind = kind, position = new Vector3(0, 0, 20), behaviour = "static", weapon = "rifle", health = health }, parent);
     }
 
@@ -101,11 +104,97 @@ public class SoldierTuningTests
         Assert.All(Today.Where(t => !t.field.StartsWith("Health.", StringComparison.Ordinal)), t => Assert.Equal(Read(kind, t.field), Read(go, t.field)));
     }
 
-    [Fact]
-    public void A_placement_that_sets_health_overrides_the_tuning()
+    [Theory]
+    [InlineData(null, 100f)]
+    [InlineData(250f, 250f)]
+    public void A_placement_or_wave_level_that_sets_health_overrides_the_tuning(float? given, float health)
     {
         using var w = new GameTestWorld();
-        var health = Place(WaveEnemy.Kind, 250f).GetComponent<CharacterHealth>()!;
-        Assert.Equal((250f, 250f), (health.health, health.maxHealth));
+        var placed = Place(WaveEnemy.Kind, given).GetComponent<CharacterHealth>()!;
+        var level = LevelFile.Load(LevelFile.PathOf(1), GameContent.Default);
+        level = level with { waveEnemy = level.waveEnemy with { health = given } };
+        var spawned = WaveKinds.SoldierTemplate(level, GameContent.Default).Instantiate().GetComponent<CharacterHealth>()!;
+        Assert.Equal((health, health, health, health), (placed.health, placed.maxHealth, spawned.health, spawned.maxHealth));
+    }
+
+    [Fact]
+    public void A_new_row_is_a_soldier_kind_that_levels_place_with_its_own_tuning()
+    {
+        var shipped = SoldierTuningTable.Load(SoldierTuningTable.DefaultPath);
+        var heavy = shipped.waveEnemy with { kind = "heavySoldier", health = 300f, reactionTime = 0.1f, rifle = shipped.waveEnemy.rifle with { damage = 4f } };
+        var r = new ContentRegistry();
+        GameContent.Register(r, GunTable.Load(GunTable.DefaultPath), EnemyTuningTable.Load(EnemyTuningTable.DefaultPath), new([.. shipped.rows, heavy]));
+        using var w = new GameTestWorld();
+        var go = Place("heavySoldier", content: r);
+        Assert.Equal(("300", "0.1", "4", "3"), (Read(go, "Health.health"), Read(go, "AI.ReactionTime"), Read(go, "Rifle.damage"), Read(go, "Pistol.damage")));
+        Assert.Equal("100", Read(Place(WaveEnemy.Kind, content: r), "Health.health"));
+        Assert.NotNull(r.Kind<EnemyKindEntry>()["heavySoldier"].template);
+    }
+
+    [Fact]
+    public void Scaling_moves_only_the_difficulty_values_and_one_keeps_them()
+    {
+        var set = SoldierTuningTable.Load(SoldierTuningTable.DefaultPath);
+        Assert.Equal(set.waveEnemy, set.Scaled(EnemyScale.None).waveEnemy);
+        var t = set.Scaled(new EnemyScale { reactionTime = 0.5f, aimError = 0.5f, fireRate = 2f, damageToPlayer = 2f, noticeDistance = 1.5f }).waveEnemy;
+        Assert.Equal((0.15f, 0.5f, 9f, 30f), (t.reactionTime, t.targetRadius, t.noticeDistance, t.sightDistance));
+        Assert.Equal((6f, 4f, -0.75f, 0.75f), (t.pistol.damage, t.pistol.rate, t.pistol.spreadMin, t.pistol.spreadMax));
+        Assert.Equal((3f, 8f, -1f, 1f), (t.rifle.damage, t.rifle.rate, t.rifle.spreadMin, t.rifle.spreadMax));
+        // Everything else as it was.
+        Assert.Equal(set.waveEnemy, t with
+        {
+            reactionTime = 0.3f, targetRadius = 1f, noticeDistance = 6f, sightDistance = 20f,
+            pistol = t.pistol with { damage = 3f, rate = 2f, spreadMin = -1.5f, spreadMax = 1.5f },
+            rifle = t.rifle with { damage = 1.5f, rate = 4f, spreadMin = -2f, spreadMax = 2f },
+        });
+    }
+
+    static string Shipped => File.ReadAllText(SoldierTuningTable.DefaultPath);
+
+    /// The shipped table with a second row: the first row's text with a new kind name and one change.
+    static string WithSecondRow(string find, string replace)
+    {
+        var text = Shipped;
+        int from = text.IndexOf("{ \"kind\"", StringComparison.Ordinal), to = text.LastIndexOf(']');
+        var row = text[from..to].TrimEnd();
+        var second = ReplaceFirst(row.Replace("\"kind\": \"waveEnemy\"", "\"kind\": \"heavySoldier\""), find, replace);
+        return text[..to].TrimEnd() + ",\n    " + second + "\n  " + text[to..];
+    }
+
+    [Theory]
+    [InlineData("\"kind\": \"heavySoldier\"", "\"kind\": \"waveEnemy\"", "soldiers[1].kind", "'waveEnemy' is given twice")]
+    [InlineData("\"kind\": \"heavySoldier\"", "\"kind\": \"\"", "soldiers[1].kind", "needs a name")]
+    [InlineData("\"health\": 100", "\"health\": 100, \"armour\": 3", "soldiers[1].armour", "unknown field")]
+    [InlineData("\"destroyDelay\": 12,", "", "soldiers[1].destroyDelay", "missing")]
+    [InlineData("\"health\": 100", "\"health\": 0", "soldiers[1].health", "0 is outside 1..100000")]
+    [InlineData("\"fieldOfView\": 160", "\"fieldOfView\": 0", "soldiers[1].fieldOfView", "must be greater than 0")]
+    [InlineData("\"searchAngleRange\": 60", "\"searchAngleRange\": 60.5", "soldiers[1].searchAngleRange", "whole number")]
+    [InlineData("\"maxStandDistance\": 10", "\"maxStandDistance\": 5", "soldiers[1].maxStandDistance", "at least the minimum (7)")]
+    [InlineData("\"spreadMin\": -2, \"spreadMax\": 2", "\"spreadMin\": 2, \"spreadMax\": -2", "soldiers[1].rifle.spreadMax", "at least the minimum (2)")]
+    [InlineData("\"rate\": 2", "\"rate\": 0", "soldiers[1].pistol.rate", "must be greater than 0")]
+    [InlineData("\"sound\": \"rifle\"", "\"sound\": \"cannon\"", "soldiers[1].rifle.sound", "'cannon' is not one of pistol, rifle")]
+    [InlineData("\"stepVolume\": 0.6", "\"stepVolume\": \"loud\"", "soldiers[1].stepVolume", "expected a number, found text")]
+    public void A_bad_row_is_refused_with_the_file_row_and_field(string find, string replace, string field, string reason)
+    {
+        Assert.Equal(2, SoldierTuningTable.Parse(WithSecondRow("", "")).rows.Count);
+        var e = Assert.Throws<ContentFormatException>(() => SoldierTuningTable.Parse(WithSecondRow(find, replace)));
+        Assert.Equal("soldiers.json", e.file);
+        Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
+    }
+
+    [Theory]
+    [InlineData("\"kind\": \"waveEnemy\"", "\"kind\": \"heavySoldier\"", "soldiers", "the kind waveEnemy has no row")]
+    [InlineData("\"format\": 1", "\"format\": 2", "format", "format 2")]
+    public void A_table_without_the_levels_kind_or_of_another_format_is_refused(string find, string replace, string field, string reason)
+    {
+        var e = Assert.Throws<ContentFormatException>(() => SoldierTuningTable.Parse(ReplaceFirst(Shipped, find, replace)));
+        Assert.Contains(e.errors, x => x.field == field && x.reason.Contains(reason));
+    }
+
+    static string ReplaceFirst(string text, string find, string replace)
+    {
+        int i = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(i >= 0, find);
+        return text[..i] + replace + text[(i + find.Length)..];
     }
 }
