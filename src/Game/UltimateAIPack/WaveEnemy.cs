@@ -1,4 +1,3 @@
-using BreachPoint.Content.Art;
 using BreachPoint.Enemies;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Navigation;
