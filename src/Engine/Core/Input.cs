@@ -96,6 +96,46 @@ public sealed class InputState
         if ((uint)b < 3) _pendingButtonPresses[(int)b] = true;
     }
 
+    /// Copies what the input phase has written so far (held keys and buttons, presses noted since the last sample,
+    /// mouse and pointers) into a frame record; <see cref="Apply"/> writes it back. A replay records and restores this.
+    public void Capture(InputFrame frame)
+    {
+        frame.keysHeld.Read(_keys);
+        frame.keysPressed.Read(_pendingKeyPresses);
+        frame.buttons = Bits(_buttons, 0) | Bits(_pendingButtonPresses, 3);
+        frame.mousePosition = mousePosition;
+        frame.mouseDelta = mouseDelta;
+        frame.mouseScroll = mouseScroll;
+        frame.mousePresent = mousePresent;
+        frame.touches.Clear();
+        frame.touches.AddRange(touches);
+    }
+
+    /// Replaces the input phase's state with a recorded frame.
+    public void Apply(InputFrame frame)
+    {
+        frame.keysHeld.Write(_keys);
+        frame.keysPressed.Write(_pendingKeyPresses);
+        for (int b = 0; b < 3; b++)
+        {
+            _buttons[b] = (frame.buttons & (1 << b)) != 0;
+            _pendingButtonPresses[b] = (frame.buttons & (1 << (b + 3))) != 0;
+        }
+        mousePosition = frame.mousePosition;
+        mouseDelta = frame.mouseDelta;
+        mouseScroll = frame.mouseScroll;
+        mousePresent = frame.mousePresent;
+        touches.Clear();
+        touches.AddRange(frame.touches);
+    }
+
+    static int Bits(bool[] flags, int shift)
+    {
+        int bits = 0;
+        for (int i = 0; i < flags.Length; i++) if (flags[i]) bits |= 1 << (i + shift);
+        return bits;
+    }
+
     public void ReleaseAll()
     {
         Array.Clear(_keys);
