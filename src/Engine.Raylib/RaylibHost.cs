@@ -143,6 +143,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         runtime.screenHeight = RL.GetScreenHeight();
 
         bool focused = RL.IsWindowFocused();
+        input.windowFocused = focused;
         _rawButtons.Poll(_rawPressed);
         if (!focused)
         {

@@ -68,6 +68,13 @@ public sealed class InputState
     /// Set by the game when the cursor should be captured for mouse look; the host applies it.
     public bool cursorLocked;
 
+    /// Whether the window has the keyboard focus (the host writes it; headless always has it).
+    public bool windowFocused = true;
+    bool _prevFocused = true, _seenFocused = true;
+
+    /// The window lost the focus this frame.
+    public bool focusLost => !windowFocused && _prevFocused;
+
     /// Whether a gamepad is connected (the first one); its buttons and axes read as released and centred without one.
     public bool padPresent;
     readonly float[] _padAxes = new float[(int)PadAxis.Count];
@@ -80,6 +87,7 @@ public sealed class InputState
         Array.Copy(_seenButtons, _prevButtons, _buttons.Length);
         Array.Clear(_consumedKeys);
         _prevPadButtons = _seenPadButtons;
+        _prevFocused = _seenFocused;
         mouseDelta = Vector2.Zero;
         mouseScroll = 0f;
     }
@@ -92,6 +100,7 @@ public sealed class InputState
         for (int k = 0; k < _keys.Length; k++) _seenKeys[k] = _keys[k] || _keyPresses[k];
         for (int b = 0; b < _buttons.Length; b++) _seenButtons[b] = _buttons[b] || _buttonPresses[b];
         _seenPadButtons = _padButtons;
+        _seenFocused = windowFocused;
     }
 
     static void Latch(bool[] pending, bool[] frame)
@@ -145,6 +154,7 @@ public sealed class InputState
         frame.mousePresent = mousePresent;
         frame.touches.Clear();
         frame.touches.AddRange(touches);
+        frame.windowFocused = windowFocused;
         frame.padPresent = padPresent;
         frame.padButtons = _padButtons;
         Array.Copy(_padAxes, frame.padAxes, _padAxes.Length);
@@ -166,6 +176,7 @@ public sealed class InputState
         mousePresent = frame.mousePresent;
         touches.Clear();
         touches.AddRange(frame.touches);
+        windowFocused = frame.windowFocused;
         padPresent = frame.padPresent;
         _padButtons = frame.padButtons;
         Array.Copy(frame.padAxes, _padAxes, _padAxes.Length);

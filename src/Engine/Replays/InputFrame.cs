@@ -44,6 +44,7 @@ public sealed class InputFrame
     public float mouseScroll;
     public bool mousePresent = true;
     public readonly List<PointerState> touches = new();
+    public bool windowFocused = true;
     public bool padPresent;
     /// Held gamepad buttons as bits by <see cref="PadButton"/>.
     public int padButtons;
@@ -64,6 +65,7 @@ public sealed class InputFrame
         other.mousePresent = mousePresent;
         other.touches.Clear();
         other.touches.AddRange(touches);
+        other.windowFocused = windowFocused;
         other.padPresent = padPresent;
         other.padButtons = padButtons;
         Array.Copy(padAxes, other.padAxes, padAxes.Length);

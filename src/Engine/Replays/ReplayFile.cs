@@ -20,7 +20,7 @@ public static class ReplayFormat
     }
 
     [Flags]
-    internal enum More : byte { MousePresent = 1, Touches = 2, Digest = 4, Pad = 8 }
+    internal enum More : byte { MousePresent = 1, Touches = 2, Digest = 4, Pad = 8, Focus = 16 }
 }
 
 /// A replay file that does not read: not a replay, from a newer format, cut short or damaged. The message names the
@@ -70,6 +70,7 @@ public sealed class ReplayWriter : IDisposable
         if (f.mouseDelta != Vector2.Zero) change |= ReplayFormat.Change.MouseDelta;
         if (f.mouseScroll != 0f) change |= ReplayFormat.Change.Scroll;
         if (_first || f.mousePresent != p.mousePresent) more |= ReplayFormat.More.MousePresent;
+        if (_first || f.windowFocused != p.windowFocused) more |= ReplayFormat.More.Focus;
         if (f.touches.Count > 0) more |= ReplayFormat.More.Touches;
         if (digest is not null) more |= ReplayFormat.More.Digest;
         if (_first ? f.padPresent : !f.SamePad(p)) more |= ReplayFormat.More.Pad;
@@ -86,6 +87,7 @@ public sealed class ReplayWriter : IDisposable
         if ((change & ReplayFormat.Change.MouseDelta) != 0) { _w.Write(f.mouseDelta.X); _w.Write(f.mouseDelta.Y); }
         if ((change & ReplayFormat.Change.Scroll) != 0) _w.Write(f.mouseScroll);
         if ((more & ReplayFormat.More.MousePresent) != 0) _w.Write(f.mousePresent);
+        if ((more & ReplayFormat.More.Focus) != 0) _w.Write(f.windowFocused);
         if ((more & ReplayFormat.More.Touches) != 0)
         {
             _w.Write((byte)Math.Min(f.touches.Count, 255));
@@ -208,6 +210,7 @@ public sealed class ReplayReader : IDisposable
             if ((change & ReplayFormat.Change.MouseDelta) != 0) f.mouseDelta = new Vector2(_r.ReadSingle(), _r.ReadSingle());
             if ((change & ReplayFormat.Change.Scroll) != 0) f.mouseScroll = _r.ReadSingle();
             if ((more & ReplayFormat.More.MousePresent) != 0) f.mousePresent = _r.ReadBoolean();
+            if ((more & ReplayFormat.More.Focus) != 0) f.windowFocused = _r.ReadBoolean();
             if ((more & ReplayFormat.More.Touches) != 0)
             {
                 int n = _r.ReadByte();

@@ -71,6 +71,10 @@ public class UiScreen : Behaviour
         if (closeOnBack) Close();
     }
 
+    /// The window lost the focus while this screen was in play (no modal screen over it and taking Esc): by default
+    /// what Esc does, so that play pauses.
+    public virtual void OnFocusLost() => OnBack();
+
     public override void OnDisable()
     {
         if (!isOpen || !Runtime.HasCurrent) return;
@@ -255,6 +259,8 @@ public sealed class ScreenStack : IRuntimeSystem
         // Start backs out like Esc (it pauses play); East does so only where a screen is open (in play it is a button
         // of the game's).
         bool padBack = input.GetPadButtonDown(PadButton.Start) || (topModal is not null && input.GetPadButtonDown(PadButton.East));
+        // Play pauses when the window loses the focus, as if Esc had been pressed there.
+        if (input.focusLost && topModal is null && TopTakingBack() is { } playing) playing.OnFocusLost();
         if (input.GetKeyDown(Key.Escape) || padBack)
         {
             var target = topModal ?? TopTakingBack();
@@ -428,5 +434,11 @@ public sealed class PlayScreen : UiScreen
     {
         if (pauseScreen is not null && !pauseScreen.IsDestroyed) pauseScreen.Open();
         else back?.Invoke();
+    }
+
+    /// Losing the focus opens the pause screen; with none, it leaves play where it is (not back to a menu).
+    public override void OnFocusLost()
+    {
+        if (pauseScreen is not null && !pauseScreen.IsDestroyed) pauseScreen.Open();
     }
 }

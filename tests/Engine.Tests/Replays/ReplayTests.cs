@@ -121,6 +121,7 @@ public sealed class ReplayTests
                 if (i % 2 == 0) f.mouseDelta = new Vector2(-i, 0.5f);
                 if (i == 17) f.touches.Add(new PointerState { id = 4, position = new Vector2(1, 2), down = true });
                 f.padPresent = i > 20;
+                f.windowFocused = i is < 5 or > 8;
                 f.padButtons = i > 30 ? 1 << (int)PadButton.Start : 0;
                 f.padAxes[(int)PadAxis.RightX] = i > 25 ? 0.5f : 0f;
                 writer.Write(f, i % 10 == 9 ? (ulong)i * 31 : null);
@@ -136,8 +137,8 @@ public sealed class ReplayTests
         {
             Assert.True(reader.Read(read, out var digest));
             var f = frames[i];
-            Assert.Equal((f.delta, f.keysHeld, f.keysPressed, f.buttons, f.mousePosition, f.mouseDelta, f.mouseScroll, f.mousePresent),
-                (read.delta, read.keysHeld, read.keysPressed, read.buttons, read.mousePosition, read.mouseDelta, read.mouseScroll, read.mousePresent));
+            Assert.Equal((f.delta, f.keysHeld, f.keysPressed, f.buttons, f.mousePosition, f.mouseDelta, f.mouseScroll, f.mousePresent, f.windowFocused),
+                (read.delta, read.keysHeld, read.keysPressed, read.buttons, read.mousePosition, read.mouseDelta, read.mouseScroll, read.mousePresent, read.windowFocused));
             Assert.Equal(f.touches, read.touches);
             Assert.True(f.SamePad(read), $"pad of frame {i}");
             Assert.Equal(i % 10 == 9 ? (ulong)i * 31 : null, digest);

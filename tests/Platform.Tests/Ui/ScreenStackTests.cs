@@ -324,6 +324,25 @@ public class ScreenStackTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_in_play_opens_the_pause_screen_and_over_a_menu_does_nothing()
+    {
+        using var s = new ScreenScene();
+        s.world.input.windowFocused = false;
+        s.world.Step(3);
+        Assert.True(s.pause.isOpen, "play paused once, on the frame the focus went");
+        s.world.input.windowFocused = true;
+        s.world.Step();
+        Assert.True(s.pause.isOpen, "and stays paused when it comes back");
+
+        s.popup.Open();
+        s.world.Step();
+        s.world.input.windowFocused = false;
+        s.world.Step();
+        Assert.True(s.popup.isOpen);
+        Assert.Equal(0, s.resumed + s.quitted + s.acknowledged);
+    }
+
+    [Fact]
     public void The_mouse_moving_onto_a_button_takes_the_focus_but_resting_there_when_the_menu_opens_does_not()
     {
         using var s = new ScreenScene();
