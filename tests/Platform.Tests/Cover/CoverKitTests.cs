@@ -234,7 +234,7 @@ public class CharacterHealthTests
 {
     static DamageInfo Hit(float amount) => new(amount, DamageKind.Bullet, Vector3.UnitY, Vector3.UnitZ);
 
-    sealed class DeathNotes : Behaviour, ICoverHitReceiver
+    sealed class DeathNotes : Behaviour, ICoverHitReceiver, IDeathReceiver
     {
         public int dead, hits;
         public void OnDead() => dead++;
