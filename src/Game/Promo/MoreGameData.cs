@@ -232,6 +232,8 @@ public sealed class MoreGameData : Behaviour
         return match;
     }
 
+    // The chosen game as the panel's record (LoadingData) is built on the screens' side, which reads these fields.
+
     /// A picture of a whole texture, pivot at the lower-left corner, 100 pixels per unit.
     public static Sprite? Picture(Texture2D? texture) =>
         texture is null ? null : Sprite.Create(texture, null, Vector2.Zero, 100f, texture.name);
