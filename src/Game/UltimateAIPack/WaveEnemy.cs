@@ -235,7 +235,7 @@ public static class WaveEnemy
 }
 
 /// Lets a soldier fall as a ragdoll the moment it dies, pushed by the shot that killed it.
-public sealed class SoldierBody : Behaviour
+public sealed class SoldierBody : Behaviour, IDeathReceiver
 {
     bool _down;
 

@@ -16,8 +16,9 @@ public class LayeringTests
         ["BreachPoint.Content.Levels"],
         ["BreachPoint.Screens"],
         ["BreachPoint.Ads"],
-        // The catalogue places its screens and they read it.
-        ["BreachPoint.Promo", "Quillon"],
+        ["BreachPoint.Promo"],
+        // The screens read the catalogue; the setup hands it their templates.
+        ["Quillon"],
         // The mission controller and its interface call each other by design.
         ["BreachPoint.Hud", "BreachPoint.Mission", "BreachPoint.Enemies", "BreachPoint.Menu", "KS", "UltimateAIPack"],
         ["BreachPoint.Content.Practice"],
