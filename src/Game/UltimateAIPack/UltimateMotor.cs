@@ -21,6 +21,13 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHi
     /// Agent speeds for walking and running intents (m/s).
     public float walkSpeed = 1.6f, runSpeed = 3.6f;
 
+    /// Takes a soldier kind's tuning.
+    public void Apply(SoldierTuning t)
+    {
+        walkSpeed = t.walkSpeed;
+        runSpeed = t.runSpeed;
+    }
+
     // ---- intents (cleared every frame) ----
     internal Movement _inputMovement;
     internal bool _wantsToFire, _wantsToZoom, _wantsToCrouch, _isSpaceDown;

@@ -98,6 +98,25 @@ public sealed class MainMenuTests
         Assert.Equal((int)MainMenuController.GameScreen.Store, m.menu.currentPanel);
     }
 
+    [Fact]
+    public void The_menu_yard_is_dressed_from_the_prop_catalogue_and_its_soldiers_wear_the_levels_bodies()
+    {
+        using var m = new MenuWorld();
+        var yard = GameObject.Find("Yard")!.transform;
+        var props = Enumerable.Range(0, yard.childCount).Select(i => yard.GetChild(i).gameObject).ToList();
+        foreach (var kind in new[] { "containerRust", "crates", "sandbags", "jeep", "wallLamp" })
+            Assert.Contains(props, p => p.name == kind && p.GetComponentsInChildren<BreachPoint.Engine.Rendering.MeshRenderer>().Length > 0);
+        // Scenery only: nothing in the yard blocks a ray or a body.
+        Assert.All(yard.GetComponentsInChildren<BreachPoint.Engine.Physics.Collider>(true), c => Assert.False(c.enabled));
+
+        foreach (var squad in new[] { m.menu.terroristPlayer!, m.menu.counterTerroristEnemies! })
+        {
+            var names = squad.GetComponentsInChildren<BreachPoint.Engine.Rendering.MeshRenderer>(true).Select(r => r.gameObject.name).ToHashSet();
+            Assert.Contains(UltimateAIPack.SoldierLooks.PartName(BreachPoint.Engine.Animation.HumanBone.Chest), names);
+            Assert.Contains("Rifle Model", names);
+        }
+    }
+
     [Theory]
     [InlineData(0, PlayerType.Terrorist)]
     [InlineData(1, PlayerType.CounterTerrorist)]
