@@ -71,7 +71,6 @@ public sealed partial class UIController : Behaviour
     public Text? soundsText;
 
     /// Setting: show the on-screen joystick and touch look on the desktop too (the mouse then is a pointer).
-    public const string TouchControlsKey = PlayerSettings.ShowTouchControls;
     public static bool touchControls => PlayerSettings.showTouchControls;
 
     public static readonly Color SelectedTint = new(0.3f, 0.85f, 0.35f);
@@ -96,7 +95,7 @@ public sealed partial class UIController : Behaviour
         }
     }
 
-    public void SetSliderValue() => sensitivityslider?.SetValueWithoutNotify(Settings.GetFloat("MySliderValue", 0.5f));
+    public void SetSliderValue() => sensitivityslider?.SetValueWithoutNotify(Settings.Get(SettingKeys.MySliderValue, 0.5f));
 
     public void PlayClick() => btnClick?.Play();
 
@@ -134,10 +133,10 @@ public sealed partial class UIController : Behaviour
 
     public void ShowGrenadeFlash()
     {
-        int g = Settings.GetInt("Grenades", 0);
+        int g = Settings.Get(SettingKeys.Grenades, 0);
         updateGrenadeCounter(g);
         uiWeapons.grenade?.SetActive(g > 0);
-        int f = Settings.GetInt("Flashbang", 0);
+        int f = Settings.Get(SettingKeys.Flashbang, 0);
         updateFlashCounter(f);
         if (f > 0)
         {
@@ -169,11 +168,11 @@ public sealed partial class UIController : Behaviour
 
     public void setUpHUdButton()
     {
-        int grenades = gc?.grenadeCount ?? Settings.GetInt("Grenades", 0);
-        int flashes = gc?.flashCount ?? Settings.GetInt("Flashbang", 0);
+        int grenades = gc?.grenadeCount ?? Settings.Get(SettingKeys.Grenades, 0);
+        int flashes = gc?.flashCount ?? Settings.Get(SettingKeys.Flashbang, 0);
         if (GlobalVariables.currentLevelNumber == 5)
         {
-            if (Settings.GetInt("isLevel5FailedOnce", 0) == 1)
+            if (Settings.Get(SettingKeys.isLevel5FailedOnce, 0) == 1)
             {
                 showFlashBangInstructions();
                 uiWeapons.grenade?.SetActive(false);
@@ -320,21 +319,21 @@ public sealed partial class UIController : Behaviour
     public void sensitivitySliderOnClick()
     {
         float v = sensitivityslider?.value ?? 0.5f;
-        Settings.SetFloat("Sensitivity", v);
-        Settings.SetFloat("MySliderValue", v);
+        Settings.Set(SettingKeys.Sensitivity, v);
+        Settings.Set(SettingKeys.MySliderValue, v);
         lookControl?.ReadSensitivity();
         gc?.input?.updateSensitivity();
     }
 
     public void soundsBtnOnClick()
     {
-        Settings.SetInt("Sound", Settings.GetInt("Sound", 1) == 1 ? 0 : 1);
+        Settings.Set(SettingKeys.Sound, Settings.Get(SettingKeys.Sound, 1) == 1 ? 0 : 1);
         setUpSound();
     }
 
     public void setUpSound()
     {
-        bool on = Settings.GetInt("Sound", 1) == 1;
+        bool on = Settings.Get(SettingKeys.Sound, 1) == 1;
         BreachPoint.Platform.PlayerSettings.ApplyVolume();
         if (soundsImg is not null)
         {

@@ -111,8 +111,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
         if (GlobalVariables.currentLevelNumber > 0)
         {
-            grenadeCount = Math.Max(0, Settings.GetInt("Grenades", 0)) + Math.Max(0, missionGrenades);
-            flashCount = Math.Max(0, Settings.GetInt("Flashbang", 0)) + Math.Max(0, missionFlashBangs);
+            grenadeCount = Math.Max(0, Settings.Get(SettingKeys.Grenades, 0)) + Math.Max(0, missionGrenades);
+            flashCount = Math.Max(0, Settings.Get(SettingKeys.Flashbang, 0)) + Math.Max(0, missionFlashBangs);
             ui?.updateGrenadeCounter(grenadeCount);
             ui?.updateFlashCounter(flashCount);
         }
@@ -350,7 +350,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     {
         yield return Wait.Seconds(1f);
         if (music is not null) music.volume = 0f;
-        if (GlobalVariables.currentLevelNumber == 5) Settings.SetInt("isLevel5FailedOnce", 1);
+        if (GlobalVariables.currentLevelNumber == 5) Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
         Invoke(nameof(freezeGame), 1.5f);
         ui?.showGameOver();
     }
@@ -436,8 +436,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public void clearBombLevel()
     {
         if (isGameOver) return;
-        if (Settings.GetInt("LevelsCleared", 0) < GlobalVariables.currentLevelNumber)
-            Settings.SetInt("LevelsCleared", GlobalVariables.currentLevelNumber);
+        if (Settings.Get(SettingKeys.LevelsCleared, 0) < GlobalVariables.currentLevelNumber)
+            Settings.Set(SettingKeys.LevelsCleared, GlobalVariables.currentLevelNumber);
         ui?.plantBombCompletedParent?.SetActive(true);
         Time.timeScale = 0f;
     }

@@ -134,7 +134,7 @@ public class MovementAndLookTests
     public void Sensitivity_is_half_plus_two_and_a_half_times_the_stored_value(float stored, float expected)
     {
         using var s = new KitScene();
-        Settings.SetFloat("Sensitivity", stored);
+        Settings.Set(SettingKeys.Sensitivity, stored);
         s.rig.controller.ReadSensitivity();
         Assert.Equal(expected, s.rig.controller.sensitivity, 0.001f);
     }
