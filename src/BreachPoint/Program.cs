@@ -272,8 +272,8 @@ public static class Program
         crash.settings = settings;
         if (o.windowSizeGiven)
         {
-            settings.SetInt(Platform.PlayerSettings.WindowWidth, o.width);
-            settings.SetInt(Platform.PlayerSettings.WindowHeight, o.height);
+            settings.Set(Platform.SettingKeys.WindowWidth, o.width);
+            settings.Set(Platform.SettingKeys.WindowHeight, o.height);
         }
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;

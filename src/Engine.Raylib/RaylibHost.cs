@@ -143,6 +143,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         runtime.screenHeight = RL.GetScreenHeight();
 
         bool focused = RL.IsWindowFocused();
+        input.windowFocused = focused;
         _rawButtons.Poll(_rawPressed);
         if (!focused)
         {
@@ -163,6 +164,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             input.mouseDelta = _settleFrames > 0 ? Vector2.Zero : RL.GetMouseDelta();
             if (_settleFrames > 0) _settleFrames--;
             input.mouseScroll = RL.GetMouseWheelMove();
+            SamplePad(input);
         }
         input.mousePosition = RL.GetMousePosition();
         input.mousePresent = RL.IsCursorOnScreen() || _cursorCaptured;
@@ -175,6 +177,21 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _cursorCaptured = capture;
             _settleFrames = 3;
         }
+    }
+
+    /// The first gamepad: buttons by place, sticks with y up, triggers from 0 (released) to 1.
+    static void SamplePad(InputState input)
+    {
+        input.padPresent = RL.IsGamepadAvailable(0);
+        if (!input.padPresent) return;
+        var map = PadMap.Buttons;
+        for (int b = 0; b < map.Length; b++) input.SetPadButton((PadButton)b, RL.IsGamepadButtonDown(0, map[b]));
+        input.SetPadAxis(PadAxis.LeftX, RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        input.SetPadAxis(PadAxis.LeftY, -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        input.SetPadAxis(PadAxis.RightX, RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        input.SetPadAxis(PadAxis.RightY, -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        input.SetPadAxis(PadAxis.LeftTrigger, (RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetPadAxis(PadAxis.RightTrigger, (RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 
     /// The size of the monitor the window is on, or null when the display does not say.

@@ -48,7 +48,7 @@ public static partial class HudCanvas
         ui.soundsText = sound.GetComponentInChildren<Text>();
         Label(pp, "SensitivityLabel", new Vector2(0.5f, 1), new Vector2(0, -372), new Vector2(320, 24), "LOOK SENSITIVITY", 16, TextAnchor.MiddleLeft, Theme.ink);
         ui.sensitivityslider = Gui.Slider(Gui.Rect("Sensitivity", pp, new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(320, 18)),
-            Settings.GetFloat("MySliderValue", 0.5f), _ => ui.sensitivitySliderOnClick());
+            Settings.Get(SettingKeys.MySliderValue, 0.5f), _ => ui.sensitivitySliderOnClick());
         pause.gameObject.AddComponent<KeyButton>().Bind(Key.M, ui.soundsBtnOnClick);
         pause.gameObject.SetActive(false);
         ui.pauseMenuParent = pause.gameObject;

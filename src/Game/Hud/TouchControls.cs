@@ -32,7 +32,7 @@ public sealed class MobleInputController : Behaviour, Mission.IMissionInput
 
     public override void Start() => updateSensitivity();
 
-    public void updateSensitivity() => sensitivity = Mathf.Clamp(Settings.GetFloat("Sensitivity", 0.5f), 0.2f, 1f);
+    public void updateSensitivity() => sensitivity = Mathf.Clamp(Settings.Get(SettingKeys.Sensitivity, 0.5f), 0.2f, 1f);
 
     public void walkBtnPreseed() => _walkY = 1f;
 

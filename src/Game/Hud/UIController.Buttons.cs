@@ -46,21 +46,21 @@ public sealed partial class UIController
     public void sensitivitySliderOnClick()
     {
         float v = sensitivityslider?.value ?? 0.5f;
-        Settings.SetFloat("Sensitivity", v);
-        Settings.SetFloat("MySliderValue", v);
+        Settings.Set(SettingKeys.Sensitivity, v);
+        Settings.Set(SettingKeys.MySliderValue, v);
         lookControl?.ReadSensitivity();
         gc?.input?.updateSensitivity();
     }
 
     public void soundsBtnOnClick()
     {
-        Settings.SetInt("Sound", Settings.GetInt("Sound", 1) == 1 ? 0 : 1);
+        Settings.Set(SettingKeys.Sound, Settings.Get(SettingKeys.Sound, 1) == 1 ? 0 : 1);
         setUpSound();
     }
 
     public void setUpSound()
     {
-        bool on = Settings.GetInt("Sound", 1) == 1;
+        bool on = Settings.Get(SettingKeys.Sound, 1) == 1;
         BreachPoint.Platform.PlayerSettings.ApplyVolume();
         if (soundsImg is not null)
         {

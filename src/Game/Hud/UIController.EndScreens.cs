@@ -50,8 +50,8 @@ public sealed partial class UIController
         // A won level is counted once, however often it is reported.
         if (_rewardCounted) yield break;
         _rewardCounted = true;
-        if (Settings.GetInt("LevelsCleared", 0) < GlobalVariables.currentLevelNumber)
-            Settings.SetInt("LevelsCleared", GlobalVariables.currentLevelNumber);
+        if (Settings.Get(SettingKeys.LevelsCleared, 0) < GlobalVariables.currentLevelNumber)
+            Settings.Set(SettingKeys.LevelsCleared, GlobalVariables.currentLevelNumber);
         int total = 0;
         float value = 0f;
         ShowHud(false);
@@ -114,7 +114,7 @@ public sealed partial class UIController
 
         totalRewardEarned = total;
         btnParent?.SetActive(true);
-        Settings.SetInt("CurrentScore", Settings.GetInt("CurrentScore", 0) + Random.Range(1, 10));
+        Settings.Set(SettingKeys.CurrentScore, Settings.Get(SettingKeys.CurrentScore, 0) + Random.Range(1, 10));
     }
 
     static void SetText(Text? t, string s)
@@ -139,8 +139,8 @@ public sealed partial class UIController
             hostageCompleteParent.SetActive(true);
             PlayLevelEndSound(true);
         }
-        if (Settings.GetInt("LevelsCleared", 0) < GlobalVariables.currentLevelNumber)
-            Settings.SetInt("LevelsCleared", GlobalVariables.currentLevelNumber);
+        if (Settings.Get(SettingKeys.LevelsCleared, 0) < GlobalVariables.currentLevelNumber)
+            Settings.Set(SettingKeys.LevelsCleared, GlobalVariables.currentLevelNumber);
     }
 
     public void PlayLevelEndSound(bool isGameComplete)

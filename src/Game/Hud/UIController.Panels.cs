@@ -139,7 +139,7 @@ public sealed partial class UIController
     public void showPauseMenu()
     {
         ShowHud(false);
-        sensitivityslider?.SetValueWithoutNotify(Settings.GetFloat("Sensitivity", 0.5f));
+        sensitivityslider?.SetValueWithoutNotify(Settings.Get(SettingKeys.Sensitivity, 0.5f));
         setUpSound();
         pauseMenuParent?.SetActive(true);
     }

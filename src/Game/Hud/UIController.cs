@@ -76,7 +76,6 @@ public sealed partial class UIController : Behaviour, IMissionHud
     public Text? soundsText;
 
     /// Setting: show the on-screen joystick and touch look on the desktop too (the mouse then is a pointer).
-    public const string TouchControlsKey = PlayerSettings.ShowTouchControls;
     public static bool touchControls => PlayerSettings.showTouchControls;
 
     public static readonly Color SelectedTint = new(0.3f, 0.85f, 0.35f);
@@ -118,7 +117,7 @@ public sealed partial class UIController : Behaviour, IMissionHud
         }
     }
 
-    public void SetSliderValue() => sensitivityslider?.SetValueWithoutNotify(Settings.GetFloat("MySliderValue", 0.5f));
+    public void SetSliderValue() => sensitivityslider?.SetValueWithoutNotify(Settings.Get(SettingKeys.MySliderValue, 0.5f));
 
     public void PlayClick() => btnClick?.Play();
 
@@ -156,10 +155,10 @@ public sealed partial class UIController : Behaviour, IMissionHud
 
     public void ShowGrenadeFlash()
     {
-        int g = Settings.GetInt("Grenades", 0);
+        int g = Settings.Get(SettingKeys.Grenades, 0);
         updateGrenadeCounter(g);
         uiWeapons.grenade?.SetActive(g > 0);
-        int f = Settings.GetInt("Flashbang", 0);
+        int f = Settings.Get(SettingKeys.Flashbang, 0);
         updateFlashCounter(f);
         if (f > 0)
         {
@@ -191,11 +190,11 @@ public sealed partial class UIController : Behaviour, IMissionHud
 
     public void setUpHUdButton()
     {
-        int grenades = gc?.grenadeCount ?? Settings.GetInt("Grenades", 0);
-        int flashes = gc?.flashCount ?? Settings.GetInt("Flashbang", 0);
+        int grenades = gc?.grenadeCount ?? Settings.Get(SettingKeys.Grenades, 0);
+        int flashes = gc?.flashCount ?? Settings.Get(SettingKeys.Flashbang, 0);
         if (GlobalVariables.currentLevelNumber == 5)
         {
-            if (Settings.GetInt("isLevel5FailedOnce", 0) == 1)
+            if (Settings.Get(SettingKeys.isLevel5FailedOnce, 0) == 1)
             {
                 showFlashBangInstructions();
                 uiWeapons.grenade?.SetActive(false);

@@ -35,7 +35,7 @@ public sealed class MenuSettings : Behaviour
     public void Refresh()
     {
         volume?.SetValueWithoutNotify(PlayerSettings.masterVolume);
-        sensitivity?.SetValueWithoutNotify(Settings.GetFloat(PlayerSettings.Sensitivity, 0.5f));
+        sensitivity?.SetValueWithoutNotify(Settings.Get(SettingKeys.Sensitivity, 0.5f));
         fieldOfView?.SetValueWithoutNotify(PlayerSettings.fieldOfView);
         ShowValues();
         menu?.setUpSound();
@@ -62,13 +62,13 @@ public sealed class MenuSettings : Behaviour
 
     static (int w, int h) StoredWindow()
     {
-        int w = Settings.GetInt(PlayerSettings.WindowWidth, 0), h = Settings.GetInt(PlayerSettings.WindowHeight, 0);
+        int w = Settings.Get(SettingKeys.WindowWidth, 0), h = Settings.Get(SettingKeys.WindowHeight, 0);
         return w > 0 && h > 0 ? (w, h) : (Runtime.Current.screenWidth, Runtime.Current.screenHeight);
     }
 
     public void OnVolumeChanged(float v)
     {
-        Settings.SetFloat(PlayerSettings.MasterVolume, Mathf.Clamp01(v));
+        Settings.Set(SettingKeys.MasterVolume, Mathf.Clamp01(v));
         PlayerSettings.ApplyVolume();
         ShowValues();
     }
@@ -76,20 +76,20 @@ public sealed class MenuSettings : Behaviour
     public void OnSensitivityChanged(float v)
     {
         if (menu is not null) menu.OnSensitivityValueChanged();
-        else Settings.SetFloat(PlayerSettings.Sensitivity, v);
+        else Settings.Set(SettingKeys.Sensitivity, v);
         ShowValues();
     }
 
     public void OnFieldOfViewChanged(float v)
     {
-        Settings.SetFloat(PlayerSettings.FieldOfView, Mathf.Clamp(v, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView));
+        Settings.Set(SettingKeys.FieldOfView, Mathf.Clamp(v, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView));
         ShowValues();
     }
 
     public void ToggleInvert()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.InvertLook, PlayerSettings.invertLook ? 0 : 1);
+        Settings.Set(SettingKeys.InvertLook, PlayerSettings.invertLook ? 0 : 1);
         ShowValues();
     }
 
@@ -97,7 +97,7 @@ public sealed class MenuSettings : Behaviour
     public void ToggleTouchControls()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.ShowTouchControls, PlayerSettings.showTouchControls ? 0 : 1);
+        Settings.Set(SettingKeys.ShowTouchControls, PlayerSettings.showTouchControls ? 0 : 1);
         ShowValues();
     }
 
@@ -105,7 +105,7 @@ public sealed class MenuSettings : Behaviour
     public void ToggleShadows()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.Shadows, PlayerSettings.shadowsOn ? 0 : 1);
+        Settings.Set(SettingKeys.Shadows, PlayerSettings.shadowsOn ? 0 : 1);
         PlayerSettings.ApplyGraphics(Runtime.Current);
         ShowValues();
     }
@@ -114,7 +114,7 @@ public sealed class MenuSettings : Behaviour
     public void ToggleDecals()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.Decals, PlayerSettings.decalsOn ? 0 : 1);
+        Settings.Set(SettingKeys.Decals, PlayerSettings.decalsOn ? 0 : 1);
         if (ImpactEffects.current is { } effects) effects.decalsEnabled = PlayerSettings.decalsOn;
         ShowValues();
     }
@@ -124,7 +124,7 @@ public sealed class MenuSettings : Behaviour
         menu?.btnClick?.Play();
         var rt = Runtime.Current;
         rt.fullScreen = !rt.fullScreen;
-        Settings.SetInt(PlayerSettings.FullScreen, rt.fullScreen ? 1 : 0);
+        Settings.Set(SettingKeys.FullScreen, rt.fullScreen ? 1 : 0);
         ShowValues();
     }
 
@@ -134,8 +134,8 @@ public sealed class MenuSettings : Behaviour
         menu?.btnClick?.Play();
         var (w, h) = StoredWindow();
         var next = PlayerSettings.NextWindowSize(Runtime.Current, (w, h));
-        Settings.SetInt(PlayerSettings.WindowWidth, next.width);
-        Settings.SetInt(PlayerSettings.WindowHeight, next.height);
+        Settings.Set(SettingKeys.WindowWidth, next.width);
+        Settings.Set(SettingKeys.WindowHeight, next.height);
         Runtime.Current.windowSizeRequest = next;
         ShowValues();
     }

@@ -74,7 +74,7 @@ public sealed class Animation_Controller : Behaviour
     public override void Start()
     {
         Anim1?.SetActive(true);
-        Settings.SetString(Keys.Animation, "Played");
+        Settings.Set(SettingKeys.Animation, "Played");
     }
 }
 

@@ -118,8 +118,8 @@ public sealed partial class GameController
     public void clearBombLevel()
     {
         if (isGameOver) return;
-        if (Settings.GetInt("LevelsCleared", 0) < GlobalVariables.currentLevelNumber)
-            Settings.SetInt("LevelsCleared", GlobalVariables.currentLevelNumber);
+        if (Settings.Get(SettingKeys.LevelsCleared, 0) < GlobalVariables.currentLevelNumber)
+            Settings.Set(SettingKeys.LevelsCleared, GlobalVariables.currentLevelNumber);
         ui?.plantBombCompletedParent?.SetActive(true);
         Time.timeScale = 0f;
     }

@@ -28,13 +28,13 @@ public sealed partial class GameController
             if (flashCount > 0) Invoke(nameof(CustomFlashBang), 2f);
             flashCount = Math.Max(0, flashCount - 1);
             if (missionFlashBangs > 0) missionFlashBangs--;
-            else Settings.SetInt("Flashbang", flashCount);
+            else Settings.Set(SettingKeys.Flashbang, flashCount);
         }
         else
         {
             grenadeCount = Math.Max(0, grenadeCount - 1);
             if (missionGrenades > 0) missionGrenades--;
-            else Settings.SetInt("Grenades", grenadeCount);
+            else Settings.Set(SettingKeys.Grenades, grenadeCount);
         }
         isGrenadeSelected = false;
         // Letting go of the hold makes the kit throw and then draw the weapon that was out.

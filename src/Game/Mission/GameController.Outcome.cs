@@ -135,7 +135,7 @@ public sealed partial class GameController
     {
         yield return Wait.Seconds(1f);
         if (music is not null) music.volume = 0f;
-        if (GlobalVariables.currentLevelNumber == 5) Settings.SetInt("isLevel5FailedOnce", 1);
+        if (GlobalVariables.currentLevelNumber == 5) Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
         Invoke(nameof(freezeGame), 1.5f);
         mission.End(new MissionEnd(MissionOutcome.Over, 0, 0, 0, 0, 0, 0));
     }

@@ -95,8 +95,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (GlobalVariables.currentLevelNumber > 0)
         {
             // The HUD's counters follow the model.
-            mission.SetThrowables(Math.Max(0, Settings.GetInt("Grenades", 0)) + Math.Max(0, missionGrenades),
-                Math.Max(0, Settings.GetInt("Flashbang", 0)) + Math.Max(0, missionFlashBangs));
+            mission.SetThrowables(Math.Max(0, Settings.Get(SettingKeys.Grenades, 0)) + Math.Max(0, missionGrenades),
+                Math.Max(0, Settings.Get(SettingKeys.Flashbang, 0)) + Math.Max(0, missionFlashBangs));
         }
         mission.SetHealth(playerHP, maxPlayerHP);
         SyncThrowableStock();

@@ -3,15 +3,12 @@ namespace BreachPoint.Mission;
 /// The player's stored cash, which missions pay into.
 public static class Wallet
 {
-    /// The settings-store key of the cash.
-    public const string DollarsKey = "Dollars";
-
     /// Adds a reward to the stored cash and returns the new cash. A reward never lowers it: the sum stops at the
     /// largest amount the store holds, and a negative amount adds nothing.
     public static int AddDollars(int amount)
     {
-        int cash = SaturatedAdd(Settings.GetInt(DollarsKey, 0), amount);
-        Settings.SetInt(DollarsKey, cash);
+        int cash = SaturatedAdd(Settings.Get(SettingKeys.Dollars, 0), amount);
+        Settings.Set(SettingKeys.Dollars, cash);
         return cash;
     }
 

@@ -60,6 +60,9 @@ public sealed class FpsInput : Behaviour
 
 /// Keyboard and mouse for the player kit: W A S D, Shift sprint, mouse look with a captured cursor, left button or F
 /// fire, right button zoom, R reload, 1–9 and the wheel for weapons, G grenade, V flash-bang, E use, Space jump.
+/// A gamepad adds to them: the left stick walks (pressed in, sprints), the right stick turns (<see cref="StickLook"/>),
+/// the right trigger fires, the left one aims, South jumps, West reloads, North and the arrows change weapon, the
+/// right bumper holds the grenade and the left one the flash-bang.
 /// They write nothing while a modal screen is open (the screen stack decides, and also captures the cursor).
 public sealed class DesktopBindings : Behaviour
 {
@@ -75,6 +78,12 @@ public sealed class DesktopBindings : Behaviour
     /// Only the key edges write the hold, so a game flow that sets it itself is not overridden.
     public bool holdThrowables = true;
     public WeaponInventory? inventory;
+
+    /// The right stick's turn.
+    public readonly StickLook stickLook = new();
+
+    /// Trigger travel that counts as pulled.
+    public const float TriggerPull = 0.45f;
 
     ScreenStack? _screens;
 
@@ -104,28 +113,49 @@ public sealed class DesktopBindings : Behaviour
         if (Input.GetKeyDown(Key.R)) i.reloadPress = true;
         if (Input.GetKeyDown(Key.Space)) i.jumpPress = true;
         if (Input.GetKeyDown(Key.E)) i.usePress = true;
-        ThrowableKey(i, Key.G, 0);
-        ThrowableKey(i, Key.V, 1);
+        ThrowableKey(i, Input.GetKeyDown(Key.G), Input.GetKeyUp(Key.G), 0);
+        ThrowableKey(i, Input.GetKeyDown(Key.V), Input.GetKeyUp(Key.V), 1);
         for (int n = 1; n <= 9; n++)
             if (Input.GetKeyDown(Key.Alpha0 + n)) i.selectWeaponNumber = n;
         float wheel = Input.mouseScroll;
         if (wheel < 0f) i.selectNextWeaponPress = true;
         else if (wheel > 0f) i.selectWeaponNumber = -1;   // previous weapon
+        if (Input.padPresent) Pad(i);
         if (!mouse) return;
         var d = Input.mouseDelta;
         i.lookX += d.X * degreesPerPixel;
         i.lookY += d.Y * degreesPerPixel;
     }
 
-    void ThrowableKey(FpsInput i, Key key, int grenadeIndex)
+    void Pad(FpsInput i)
     {
-        if (Input.GetKeyDown(key))
+        var move = StickLook.Move(new Vector2(Input.GetPadAxis(PadAxis.LeftX), Input.GetPadAxis(PadAxis.LeftY)));
+        i.moveX = Math.Clamp(i.moveX + move.X, -1f, 1f);
+        i.moveY = Math.Clamp(i.moveY + move.Y, -1f, 1f);
+        i.sprintHold |= Input.GetPadButton(PadButton.LeftStick);
+        i.fireHold |= Input.GetPadAxis(PadAxis.RightTrigger) > TriggerPull || Input.GetPadButton(PadButton.RightTrigger);
+        i.zoomHold |= Input.GetPadAxis(PadAxis.LeftTrigger) > TriggerPull || Input.GetPadButton(PadButton.LeftTrigger);
+        if (Input.GetPadButtonDown(PadButton.West)) i.reloadPress = true;
+        if (Input.GetPadButtonDown(PadButton.South)) i.jumpPress = true;
+        if (Input.GetPadButtonDown(PadButton.North) || Input.GetPadButtonDown(PadButton.DPadRight)) i.selectNextWeaponPress = true;
+        if (Input.GetPadButtonDown(PadButton.DPadLeft)) i.selectWeaponNumber = -1;
+        ThrowableKey(i, Input.GetPadButtonDown(PadButton.RightBumper), Input.GetPadButtonUp(PadButton.RightBumper), 0);
+        ThrowableKey(i, Input.GetPadButtonDown(PadButton.LeftBumper), Input.GetPadButtonUp(PadButton.LeftBumper), 1);
+        // Stick up looks up; the kit's look, like the mouse's, counts down as positive.
+        var turn = stickLook.Turn(new Vector2(Input.GetPadAxis(PadAxis.RightX), Input.GetPadAxis(PadAxis.RightY)), Time.unscaledDeltaTime);
+        i.lookX += turn.X;
+        i.lookY -= turn.Y;
+    }
+
+    void ThrowableKey(FpsInput i, bool down, bool up, int grenadeIndex)
+    {
+        if (down)
         {
             throwableKey?.Invoke(grenadeIndex == 1);
             if (!holdThrowables || i.grenadeHold) return;
             if (inventory is not null) inventory.currentGrenade = grenadeIndex;
             i.grenadeHold = true;
         }
-        else if (Input.GetKeyUp(key) && holdThrowables && inventory is { } inv && inv.currentGrenade == grenadeIndex) i.grenadeHold = false;
+        else if (up && holdThrowables && inventory is { } inv && inv.currentGrenade == grenadeIndex) i.grenadeHold = false;
     }
 }

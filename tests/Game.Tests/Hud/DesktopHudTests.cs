@@ -21,7 +21,7 @@ public class DesktopHudTests
 
     static MissionScene Scene(bool touch, HudKeys? keys = null)
     {
-        var m = new MissionScene(grenades: 2, flashes: 2, keys: keys, settings: () => Settings.SetInt(UIController.TouchControlsKey, touch ? 1 : 0));
+        var m = new MissionScene(grenades: 2, flashes: 2, keys: keys, settings: () => Settings.Set(SettingKeys.ShowTouchControls, touch ? 1 : 0));
         m.world.runtime.screenWidth = 1280;
         m.world.runtime.screenHeight = 720;
         GlobalVariables.BigGunId = 5;

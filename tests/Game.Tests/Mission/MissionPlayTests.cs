@@ -34,12 +34,12 @@ public class MissionPlayTests
         else Assert.True(gc.isBombDefuse);
         var ui = gc.ui!;
         world.StepUntil(() => ui.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
-        int dollars = Settings.GetInt("Dollars", 0);
+        int dollars = Settings.Get(SettingKeys.Dollars, 0);
         Assert.Equal(ui.totalRewardEarned, dollars);
         Assert.True(dollars > 0);
         gc.setMissionCompleted();
         world.StepSeconds(8);
-        Assert.Equal(dollars, Settings.GetInt("Dollars", 0));
+        Assert.Equal(dollars, Settings.Get(SettingKeys.Dollars, 0));
         Assert.True(ui.missionCompleteParent!.activeInHierarchy);
     }
 
@@ -64,7 +64,7 @@ public class MissionPlayTests
         Assert.False(Platform.Ui.ScreenStack.For(world.runtime).gameplayInput);
         world.StepSeconds(3);
         Assert.Equal(0f, Time.timeScale);
-        Assert.Equal(0, Settings.GetInt("Dollars", 0));
+        Assert.Equal(0, Settings.Get(SettingKeys.Dollars, 0));
     }
 
     [Theory]
@@ -74,9 +74,9 @@ public class MissionPlayTests
     public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
     {
         using var world = Mission(level, side);
-        Settings.SetInt("Grenades", 0);
+        Settings.Set(SettingKeys.Grenades, 0);
         // Level 5 after a first failure: the flash-bang is offered.
-        if (level == 5) Settings.SetInt("isLevel5FailedOnce", 1);
+        if (level == 5) Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
         var pilot = new Autopilot(world);
         var gc = GameController.instance!;
         var phases = new List<string>();
@@ -90,7 +90,7 @@ public class MissionPlayTests
         world.StepUntil(() => ui.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
         // Paid for the task kills.
         Assert.Equal(tasks.killedEnemies.ToString(), ui.enemiesKilledVal!.text);
-        Assert.True(Settings.GetInt("Dollars", 0) >= tasks.killedEnemies * 60);
+        Assert.True(Settings.Get(SettingKeys.Dollars, 0) >= tasks.killedEnemies * 60);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class MissionPlayTests
         Assert.True(hostage.molotovFired && hostage.isRescued && !hostage.isBurnt);
         Assert.All(hostage.fireObjs, f => Assert.False(f.activeSelf));
         Assert.True(ui.hostageCompleteParent!.activeInHierarchy);
-        Assert.Equal(6, Settings.GetInt("LevelsCleared", 0));
+        Assert.Equal(6, Settings.Get(SettingKeys.LevelsCleared, 0));
         // The countdown stopped with time left; a later time-up does not turn the win into a loss.
         Assert.True(hostage.timer!.timeLeft > 0f);
         gc.hostagesBurnt();

@@ -44,8 +44,8 @@ sealed class MissionScene : IDisposable
         world = new TestWorld(frameSeconds: frameSeconds);
         GlobalVariables.playerType = side;
         GlobalVariables.currentLevelNumber = levelNumber;
-        Settings.SetInt("Grenades", grenades);
-        Settings.SetInt("Flashbang", flashes);
+        Settings.Set(SettingKeys.Grenades, grenades);
+        Settings.Set(SettingKeys.Flashbang, flashes);
         settings?.Invoke();
         _trees = Math.Max(2, levelNumber);
         new Prefab("Mission", Build).Instantiate();

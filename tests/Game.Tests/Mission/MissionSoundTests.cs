@@ -193,7 +193,7 @@ public class MissionSoundTests
     public void A_thrown_flash_bang_bangs_and_blinds_the_terrorists_who_cry_out()
     {
         using var world = Mission(5);
-        Settings.SetInt("isLevel5FailedOnce", 1);
+        Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
         Begin(world);
         var gc = GameController.instance!;
         gc.flashCount = Math.Max(1, gc.flashCount);

@@ -21,7 +21,7 @@ public class PlayerMishapTests
         public Play(PlayerType side = PlayerType.Terrorist, int level = 1, bool touchControls = false)
         {
             world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-            if (touchControls) Settings.SetInt(UIController.TouchControlsKey, 1);
+            if (touchControls) Settings.Set(SettingKeys.ShowTouchControls, 1);
             GlobalVariables.playerType = side;
             GlobalVariables.BigGunId = 6;
             world.game.Start();

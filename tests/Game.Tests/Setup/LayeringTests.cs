@@ -16,8 +16,9 @@ public class LayeringTests
         ["BreachPoint.Content.Levels"],
         ["BreachPoint.Screens"],
         ["BreachPoint.Ads"],
-        // The catalogue places its screens and they read it: one layer until those calls go one way.
-        ["BreachPoint.Promo", "Quillon"],
+        ["BreachPoint.Promo"],
+        // The screens read the catalogue; the setup hands it their templates.
+        ["Quillon"],
         // The mission's rules and model; what they call above them (HUD, wave handler, enemies) is an interface here.
         ["BreachPoint.Mission"],
         ["UltimateAIPack"],
