@@ -1,5 +1,3 @@
-using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Mission;
 using BreachPoint.Platform.FirstPerson;

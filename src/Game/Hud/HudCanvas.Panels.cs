@@ -1,8 +1,5 @@
-using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 using BreachPoint.Mission;
-using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;

@@ -75,7 +75,7 @@ public sealed class EndScreenPresenter(UIController ui) : MissionPresenter(ui)
             ui.showGameOver();
             return;
         }
-        // The reward sequence runs on the mission controller, as the design has it.
+        // The reward sequence runs on the mission controller, where it always ran.
         var runner = (Behaviour?)ui.gc ?? ui;
         runner.StartCoroutine(ui.showMissionCompleteUI(end.kills, end.killReward, end.bombs, end.bombReward, end.health, end.healthReward));
     }

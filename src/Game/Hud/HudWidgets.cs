@@ -1,7 +1,4 @@
-using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
-using BreachPoint.Mission;
 using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 

@@ -1,11 +1,5 @@
 using System.Collections;
-using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Rendering;
-using BreachPoint.Engine.UI;
 using BreachPoint.Mission;
-using BreachPoint.Platform;
-using BreachPoint.Platform.FirstPerson;
-using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;
 

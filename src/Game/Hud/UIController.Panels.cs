@@ -1,9 +1,5 @@
 using System.Collections;
-using BreachPoint.Ads;
-using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.UI;
-using BreachPoint.Mission;
-using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;
 

@@ -1,12 +1,3 @@
-using System.Collections;
-using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Rendering;
-using BreachPoint.Engine.UI;
-using BreachPoint.Mission;
-using BreachPoint.Platform;
-using BreachPoint.Platform.FirstPerson;
-using BreachPoint.Platform.Ui;
-
 namespace BreachPoint.Hud;
 
 /// The readouts: ammunition, health, throwables, kills, progress bars and the hit marker.

@@ -1,4 +1,3 @@
-using System.Collections;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;

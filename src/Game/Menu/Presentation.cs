@@ -1,6 +1,4 @@
 using BreachPoint.Content;
-using BreachPoint.Engine.Animation;
-using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 

@@ -1,15 +1,7 @@
 using System.Collections;
-using BreachPoint.Ads;
-using BreachPoint.Enemies;
-using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Physics;
-using BreachPoint.Hud;
 using BreachPoint.Platform;
-using BreachPoint.Platform.Combat;
-using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
-using KS;
-using UltimateAIPack;
 
 namespace BreachPoint.Mission;
 

@@ -1,8 +1,5 @@
 using System.Collections;
-using BreachPoint.Enemies;
-using BreachPoint.Platform;
 using BreachPoint.Platform.FirstPerson;
-using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Mission;
 

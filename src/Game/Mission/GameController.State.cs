@@ -3,7 +3,7 @@ using BreachPoint.Platform.FirstPerson;
 namespace BreachPoint.Mission;
 
 /// The controller's view of the mission's facts: each one has a single source (the kit's health, the mission model's
-/// outcome, bombs and throwables) and the design's fields read and write it.
+/// outcome, bombs and throwables) and the controller's named fields read and write it.
 public sealed partial class GameController
 {
     /// The mission's facts, which the HUD and the end screens watch.

@@ -1,17 +1,10 @@
-using System.Collections;
-using BreachPoint.Ads;
-using BreachPoint.Enemies;
 using BreachPoint.Engine.Audio;
-using BreachPoint.Engine.Physics;
 using BreachPoint.Hud;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
 using BreachPoint.Platform.FirstPerson;
-using KS;
-using UltimateAIPack;
 
 namespace BreachPoint.Mission;
-
 
 /// The hub of a running mission: level set-up, damage to the player, hits and head-shots, bomb blasts, the two
 /// outcomes (only the first one counts), pause, hints, music and the rewarded video. It is the player kit's listener.

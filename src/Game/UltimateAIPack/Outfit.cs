@@ -1,5 +1,3 @@
-using BreachPoint.Engine.Rendering;
-
 namespace UltimateAIPack;
 
 /// What a person wears on the head.

@@ -34,7 +34,7 @@ public class LayeringTests
         ["BreachPoint.Setup"],
     ];
 
-    /// The one pair of types that call each other across layers: the mission controller drives the HUD by design
+    /// The one pair of types that call each other across layers: the mission controller drives the HUD
     /// (their nested types count as theirs).
     static readonly (string lower, string upper)[] DeclaredPairs =
     [
