@@ -122,6 +122,22 @@ public class MissionStateTests
         Assert.Equal("80%", m.ui.healthRemainingVal!.text);
     }
 
+    [Fact]
+    public void The_shipped_mission_s_hud_watches_its_model()
+    {
+        using var world = GameTestWorld.Mission(2, PlayerType.Terrorist, 8);
+        var gc = GameController.instance!;
+        var ui = gc.ui!;
+        world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 600, "the briefing typed");
+        ui.OnBriefingConfirmed();
+        world.Step();
+
+        Assert.Equal($"{gc.mission.kills:00} / {gc.mission.killTarget:00}", ui.killCountText!.text);
+        gc.kit!.player.ApplyDamage(25f);
+        Assert.Equal(gc.playerHP, gc.mission.health);
+        Assert.Equal(((int)gc.mission.health).ToString("00", System.Globalization.CultureInfo.InvariantCulture), ui.HPText!.text);
+    }
+
     [Theory]
     [InlineData(100f, 30f, 70f)]
     [InlineData(150f, 30f, 120f)]
