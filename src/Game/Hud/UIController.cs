@@ -9,7 +9,8 @@ using BreachPoint.Platform.Ui;
 namespace BreachPoint.Hud;
 
 /// The gameplay scene's interface: the in-play HUD (weapons, ammunition, health, kills, throwables, bomb planting,
-/// progress bars) and, in the other half of the class, the start and end panels. It holds no game rules.
+/// progress bars), the start and end panels. It holds no game rules: its presenters show what the mission model says,
+/// the rest what the mission controller asks for. Its parts: .Readouts, .Buttons, .Bomb, .Panels, .EndScreens.
 public sealed partial class UIController : Behaviour, IMissionHud
 {
     GameObject? IMissionHud.hudParent => hudParent;
