@@ -45,12 +45,12 @@ public sealed partial class GameController
         if (kitInput is { } i) i.fireHold = false;
     }
 
-    /// The HUD ammunition of the weapon out.
+    /// The HUD ammunition of the weapon out: the throwable in hand while one is held (its count), else the gun.
     public void updateAmmoInfo()
     {
         var inv = weaponInventory;
         if (inv is null || inv.currentWeapon < 1 || ui is null) return;
-        var w = inv.WeaponAt(inv.currentWeapon);
+        var w = inv.current;
         if (w is not null) ui.updateAmmoInfo(w.bulletsLeft, w.bulletsToReload);
     }
 
