@@ -32,13 +32,14 @@ public static class HudCanvas
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public const string DefusePromptText = "Aim at the bomb and hold E";
+    /// The prompt near the enemy's bomb, naming the use key.
+    public static string DefusePromptText(Key use) => "Aim at the bomb and hold " + HudKeys.Name(use);
 
     /// Builds the canvas for the controller and the kit, its buttons answering and showing the keys given (the
     /// game's by default); wire the controller's ui to parts.ui.
     public static Parts Build(GameController gc, FpsRig? kit, HudKeys? keys = null)
     {
-        keys ??= HudKeys.Default;
+        keys ??= HudKeys.Stored();
         var canvas = Gui.Canvas("Gameplay Canvas", 10);
         var root = (RectTransform)canvas.transform;
         canvas.gameObject.AddComponent<SafeArea>();
@@ -70,6 +71,7 @@ public static class HudCanvas
         var touch = go.AddComponent<MobleInputController>();
         touch.input = kit?.input;
         touch.walker = ui.joystickParent?.GetComponentInChildren<Joystick>(true);
+        touch.bindings = keys.bindings;
         parts.touch = touch;
         var desk = go.AddComponent<DesktopControls>();
         desk.ui = ui;
@@ -89,7 +91,7 @@ public static class HudCanvas
 
     // ---- builders ----
 
-    static PanelScreen Screen(RectTransform rt, bool modal, Action? back = null, bool holdsPause = false)
+    static PanelScreen Screen(RectTransform rt, bool modal, Action? back = null, bool holdsPause = false, Action? focusLost = null)
     {
         var s = rt.gameObject.AddComponent<PanelScreen>();
         s.modal = modal;
@@ -97,6 +99,7 @@ public static class HudCanvas
         s.closeOnBack = false;
         s.back = back;
         s.takesBack = back is not null;
+        s.focusLost = focusLost;
         return s;
     }
 
@@ -163,7 +166,7 @@ public static class HudCanvas
         var keys = parts.keys;
         var hud = Gui.Fill("HUD", root);
         hud.gameObject.AddComponent<SafeArea>();
-        var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick);
+        var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost);
         hudScreen.capturesCursor = !UIController.touchControls;
         ui.hudParent = hud.gameObject;
 
@@ -208,7 +211,7 @@ public static class HudCanvas
 
         // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
         var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);
-        Screen(skip.rectTransform, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
+        Screen(skip.rectTransform, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost).capturesCursor = !UIController.touchControls;
         skip.gameObject.SetActive(false);
         ui.skipSceneHint = skip.gameObject;
 
@@ -216,7 +219,7 @@ public static class HudCanvas
         var timer = Gui.Rect("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
         Gui.Image(timer, Theme.panel);
         // While it shows without the HUD (the hostage level's fire), it keeps the view on the mouse and Esc on pause.
-        Screen(timer, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
+        Screen(timer, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost).capturesCursor = !UIController.touchControls;
         var tc = timer.gameObject.AddComponent<TimerController>();
         tc.gc = gc;
         tc.timerText = Label(timer, "TimerText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(220, 40), "00:00", 34, TextAnchor.UpperCenter, Theme.ink, true);
@@ -252,7 +255,7 @@ public static class HudCanvas
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
 
-        var defusePrompt = Label(hud, "DefusePrompt", Centre, new Vector2(0, -60), new Vector2(440, 32), DefusePromptText, 22, TextAnchor.MiddleCenter, Theme.accent, true);
+        var defusePrompt = Label(hud, "DefusePrompt", Centre, new Vector2(0, -60), new Vector2(440, 32), DefusePromptText(keys.use), 22, TextAnchor.MiddleCenter, Theme.accent, true);
         defusePrompt.gameObject.SetActive(false);
         ui.defusePrompt = defusePrompt.gameObject;
 
@@ -271,15 +274,15 @@ public static class HudCanvas
         w.BombDefuseKitParrent = make.Group("BombGroup", 3);
         w.GrenadeFlashParrent = make.Group("ThrowableGroup", 4, slots: 2);
         var weaponBtns = new GameObject?[WeaponStats.Guns.Length];
-        w.pistol = make.Button(w.PistolParrent, "Pistol", "M1911", K(HudKeys.Weapon(1)), () => ui.SwitchWeapon(1));
-        w.knife = make.Button(w.KinfeParrent, "Knife", "KNIFE", K(HudKeys.Weapon(2)), () => ui.SwitchWeapon(2));
+        w.pistol = make.Button(w.PistolParrent, "Pistol", "M1911", K(keys.Weapon(1)), () => ui.SwitchWeapon(1));
+        w.knife = make.Button(w.KinfeParrent, "Knife", "KNIFE", K(keys.Weapon(2)), () => ui.SwitchWeapon(2));
         weaponBtns[0] = w.pistol;
         weaponBtns[1] = w.knife;
         w.bigGuns = new GameObject?[WeaponStats.Guns.Length + 1];
         for (int n = 3; n <= WeaponStats.Guns.Length; n++)
         {
             int number = n;
-            var b = make.Button(w.GunParrent, "BigGun" + n, ButtonName(WeaponStats.Guns[n - 1].name), K(HudKeys.Weapon(n)), () => ui.SwitchWeapon(number));
+            var b = make.Button(w.GunParrent, "BigGun" + n, ButtonName(WeaponStats.Guns[n - 1].name), K(keys.Weapon(n)), () => ui.SwitchWeapon(number));
             b.SetActive(false);
             w.bigGuns[n] = b;
             weaponBtns[n - 1] = b;
@@ -376,7 +379,7 @@ public static class HudCanvas
         ui.hintsShowTime = 4f;
         var hint = Gui.Rect("HintPopUp", root, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 136));
         Gui.Image(hint, Theme.panel);
-        var hintScreen = Screen(hint, modal: false, back: gc.pauseGameOnClick);
+        var hintScreen = Screen(hint, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost);
         hintScreen.capturesCursor = !UIController.touchControls;
         ui.hintTitleText = Label(hint, "Title", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(540, 30), "", 22, TextAnchor.UpperCenter, Theme.accent, true);
         ui.hintTitleText.gameObject.AddComponent<FadeInController>();
