@@ -177,8 +177,9 @@ public sealed class ControlBindings
 
     // ---- the settings store ----
 
-    /// Reads the stored bindings; an entry that cannot be read, names a kept key, or takes a key or button that an
-    /// action before it already has, keeps the action's default and logs a warning naming the action.
+    /// Reads the stored bindings. An entry that cannot be read or names a key the game keeps leaves the action its
+    /// default; a key or button stored for two actions stays with the first, and the second gets its default back
+    /// (none when that is taken too). Each such case logs a warning naming the action.
     public static ControlBindings Load(SettingsStore store)
     {
         var b = new ControlBindings();
@@ -195,10 +196,8 @@ public sealed class ControlBindings
             }
             var info = Info(action);
             if (!info.rebindable) continue;
-            if (eq < 0 || slash < eq
-                || !TryKey(entry[(eq + 1)..slash], out var key) || !TryPad(entry[(slash + 1)..], out var pad)
-                || Reserved(key) || Reserved(pad)
-                || b.HolderOf(key, action) is { } k && k < action || b.HolderOf(pad, action) is { } p && p < action)
+            if (eq < 0 || slash < eq || !TryKey(entry[(eq + 1)..slash], out var key) || !TryPad(entry[(slash + 1)..], out var pad)
+                || Reserved(key) || Reserved(pad))
             {
                 Log.Warning("Controls: the stored binding of " + info.label + " ('" + Cut(entry) + "') cannot be used; it is "
                     + KeyName(info.key) + " / " + PadName(info.pad) + " again");
@@ -206,6 +205,24 @@ public sealed class ControlBindings
             }
             b._keys[(int)action] = key;
             b._pads[(int)action] = pad;
+        }
+        for (int i = 0; i < (int)PlayerAction.Count; i++)
+        {
+            var action = (PlayerAction)i;
+            if (b.HolderOf(b._keys[i], action) is { } k && k < action)
+            {
+                var fallback = b.HolderOf(Table[i].key, action) is null ? Table[i].key : Key.None;
+                Log.Warning("Controls: " + KeyName(b._keys[i]) + " is stored for both " + Table[(int)k].label + " and " + Table[i].label
+                    + "; " + Table[i].label + " has " + KeyName(fallback) + " again");
+                b._keys[i] = fallback;
+            }
+            if (b.HolderOf(b._pads[i], action) is { } p && p < action)
+            {
+                var fallback = b.HolderOf(Table[i].pad, action) is null ? Table[i].pad : NoPad;
+                Log.Warning("Controls: " + PadName(b._pads[i]) + " is stored for both " + Table[(int)p].label + " and " + Table[i].label
+                    + "; " + Table[i].label + " has " + PadName(fallback) + " again");
+                b._pads[i] = fallback;
+            }
         }
         return b;
     }
