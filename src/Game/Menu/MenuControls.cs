@@ -193,7 +193,7 @@ public sealed class MenuControls : Behaviour
     void Row(RectTransform area, PlayerAction action, Vector2 at, float width)
     {
         var info = ControlBindings.Info(action);
-        var rt = Gui.Rect(action.ToString(), area, Anchor.TopLeft, at, new Vector2(width, RowHeight));
+        var rt = Gui.Rect("Bind" + action, area, Anchor.TopLeft, at, new Vector2(width, RowHeight));
         var button = Gui.Button(rt, "", () => Choose(action), ButtonStyle.Secondary, Theme.FontSmall);
         button.interactable = info.rebindable;
         Gui.Text(Gui.Rect("Action", rt, Anchor.Left, new Vector2(8, 0), new Vector2(width - KeyWidth - PadWidth - 12, RowHeight)), info.label, Theme.FontSmall - 2, TextAnchor.MiddleLeft, info.rebindable ? Theme.ink : Theme.textDim, bold: true);
