@@ -518,7 +518,7 @@ public static class HudCanvas
     {
         var view = Gui.Fill("BombHUD", root);
         Screen(view, modal: true);
-        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), $"HOLD TO PLANT\n[hold {HudKeys.Name(keys.use)} / Space]", null, fontSize: 18);
+        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), $"HOLD TO PLANT\n[hold {HudKeys.Name(keys.use)} / {HudKeys.Name(keys.jump)}]", null, fontSize: 18);
         plant.onDown.AddListener(() => ui.StartBombPlant(true));
         plant.onUp.AddListener(() => ui.StartBombPlant(false));
         var bar = Gui.Rect("PlantProgress", view, Centre, new Vector2(0, -140), new Vector2(420, 56));
