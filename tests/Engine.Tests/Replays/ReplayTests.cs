@@ -181,3 +181,39 @@ public sealed class ReplayTests
         Assert.Contains(says, e.Message);
     }
 }
+
+public sealed class ReplayFolderTests : IDisposable
+{
+    readonly string _data = Path.Combine(Path.GetTempPath(), "bp-replays-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void New_replays_are_numbered_on_and_only_the_last_ones_kept()
+    {
+        var folder = new ReplayFolder(_data, keep: 3);
+        var made = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            using var _ = folder.Create($"level {i + 1} Terrorist", out var file);
+            made.Add(Path.GetFileName(file));
+        }
+        Assert.Equal(["0001-level-1-terrorist.bpr", "0002-level-2-terrorist.bpr", "0003-level-3-terrorist.bpr", "0004-level-4-terrorist.bpr", "0005-level-5-terrorist.bpr"], made);
+        Assert.Equal(made[2..], folder.List().Select(Path.GetFileName));
+        File.WriteAllText(Path.Combine(folder.path, "notes.bpr"), "not numbered");     // left alone, not counted
+        using (folder.Create("x", out var next)) Assert.Equal("0006-x.bpr", Path.GetFileName(next));
+        Assert.Equal(3, folder.List().Count);
+    }
+
+    [Theory]
+    [InlineData("../../etc/passwd", "etc-passwd")]
+    [InlineData("Level 3 — Counter Terrorist", "level-3-counter-terrorist")]
+    [InlineData("///", "run")]
+    public void A_description_becomes_a_plain_name_that_stays_in_the_folder(string description, string slug)
+    {
+        Assert.Equal(slug, ReplayFolder.Slug(description));
+    }
+}
