@@ -33,6 +33,14 @@ public sealed class HudKeys
     /// The key of weapon number n (1–9).
     public Key Weapon(int number) => bindings.KeyOf(PlayerAction.Weapon1 + (number - 1));
 
+    /// An action's key and, when it has one, its pad button: "E / North".
+    public string KeyAndPad(PlayerAction action)
+    {
+        var pad = bindings.PadOf(action);
+        string key = Name(bindings.KeyOf(action));
+        return pad == ControlBindings.NoPad ? key : key + " / " + ControlBindings.PadName(pad);
+    }
+
     /// A key as its hint names it: "F", "1", "Esc", "Space".
     public static string Name(Key key) => ControlBindings.KeyName(key);
 }

@@ -251,7 +251,7 @@ public static class HudCanvas
 
         ui.taskPanel = TaskPanels.BuildTaskPanel(hud);
 
-        var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(220, 44), $"PLANT BOMB  [{HudKeys.Name(keys.use)}]", ui.OnBombButtonClick, 18);
+        var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(270, 44), $"PLANT BOMB  [{keys.KeyAndPad(PlayerAction.Use)}]", ui.OnBombButtonClick, 18);
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
 
@@ -518,7 +518,7 @@ public static class HudCanvas
     {
         var view = Gui.Fill("BombHUD", root);
         Screen(view, modal: true);
-        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), $"HOLD TO PLANT\n[hold {HudKeys.Name(keys.use)} / {HudKeys.Name(keys.jump)}]", null, fontSize: 18);
+        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), $"HOLD TO PLANT\n[hold {keys.KeyAndPad(PlayerAction.Use)}]", null, fontSize: 18);
         plant.onDown.AddListener(() => ui.StartBombPlant(true));
         plant.onUp.AddListener(() => ui.StartBombPlant(false));
         var bar = Gui.Rect("PlantProgress", view, Centre, new Vector2(0, -140), new Vector2(420, 56));

@@ -74,6 +74,24 @@ public class PadAndFocusTests
         world.StepUntil(Playing, 10, "play again");
     }
 
+    /// Walking, turning and holding the bound buttons with the pad allocates nothing per frame.
+    [Fact]
+    public void Pad_play_allocates_nothing_per_frame()
+    {
+        using var m = new MissionScene();
+        var pad = m.world.input;
+        pad.padPresent = true;
+        pad.SetPadAxis(PadAxis.LeftX, 0.5f);
+        pad.SetPadAxis(PadAxis.LeftY, 0.8f);
+        pad.SetPadAxis(PadAxis.RightX, -0.6f);
+        pad.SetPadButton(PadButton.LeftStick, true);
+        pad.SetPadButton(PadButton.LeftTrigger, true);
+        m.world.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.world.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// Esc in play pauses through the pause hook, which shows an interstitial; losing the window focus pauses the
     /// same way but shows no advert.
     [Theory]
