@@ -210,7 +210,7 @@ public static class HudCanvas
         else KeyChip(hud, "PauseButton", new Vector2(-228, -28), 110, "Esc", "pause", gc.pauseGameOnClick, new Vector2(1, 1));
 
         // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
-        var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);
+        var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter / South]", 20, TextAnchor.MiddleRight, Theme.ink, true);
         Screen(skip.rectTransform, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost).capturesCursor = !UIController.touchControls;
         skip.gameObject.SetActive(false);
         ui.skipSceneHint = skip.gameObject;
