@@ -7,8 +7,10 @@ namespace BreachPoint.Hud;
 
 /// Writes the player kit's input state every frame from the on-screen controls (joystick, walk and run buttons,
 /// touch look) combined with the keyboard and mouse, so that no source overrides another.
-public sealed class MobleInputController : Behaviour
+public sealed class MobleInputController : Behaviour, Mission.IMissionInput
 {
+    FpsInput? Mission.IMissionInput.input => input;
+
     public FpsInput? input;
     public Joystick? walker;
     public float moveValue;

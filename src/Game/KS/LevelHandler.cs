@@ -1,6 +1,5 @@
 using System.Collections;
 using BreachPoint.Enemies;
-using BreachPoint.Hud;
 using BreachPoint.Mission;
 using BreachPoint.Platform.Cover;
 using UltimateAIPack;
@@ -10,8 +9,11 @@ namespace KS;
 /// Runs a wave-and-bomb mission on its level tree: the briefing, the waves of cover-fighting enemies at the spawn
 /// points, their kills, alerting, their guns' damage, the enemies' defusal when a terrorist player walks out of the
 /// border after planting, and the bomber that plants (counter-terrorist side) or defuses (a dead terrorist's bomb).
-public sealed class LevelHandler : Behaviour
+public sealed class LevelHandler : Behaviour, IWaveHandler
 {
+    Transform? IWaveHandler.playerPosition => playerPosition;
+    int IWaveHandler.totalKilledEnemy => totalKilledEnemy;
+
     public Transform? playerPosition;
     public int totalNumberOfEnemy = 2;
     public int totalKilledEnemy;
@@ -58,7 +60,7 @@ public sealed class LevelHandler : Behaviour
     readonly HashSet<CharacterHealth> _counted = new();
 
     GameController? gc => GameController.instance;
-    UIController? ui => gc?.ui;
+    IMissionHud? ui => gc?.hud;
 
     public override void OnEnable()
     {
@@ -79,7 +81,7 @@ public sealed class LevelHandler : Behaviour
     {
         var side = gc?.playerType ?? GlobalVariables.playerType;
         title = side.ToString();
-        string n = HudTexts.Pad2(TotalEnemyInWaves());
+        string n = TotalEnemyInWaves().ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         msg = side == PlayerType.CounterTerrorist
             ? "Your are playing in" + title + " side .Defuse the bomb before its detonates. The Enemies are " + n + " in number and they have loaded with heavy weapons"
             : "Your are playing in" + title + " side .Plant the bomb on the marked points and kill the " + n + " enemies before they defuse the bomb.";
@@ -245,7 +247,7 @@ public sealed class LevelHandler : Behaviour
         ShowEnemyWave();
     }
 
-    void ShowKills() => ui?.ShowKillCount(HudTexts.Pad2(totalKilledEnemy) + " / " + HudTexts.Pad2(totalNumberOfEnemy));
+    void ShowKills() => gc?.killReports.SetKills(totalKilledEnemy, totalNumberOfEnemy);
 
     // ---- the enemies ----
 

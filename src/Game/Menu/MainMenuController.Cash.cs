@@ -8,16 +8,10 @@ namespace BreachPoint.Menu;
 /// The stored cash ("Dollars"), added to by rewards.
 public static class Keys
 {
-    /// Adds a reward to the stored cash and returns the new cash. A reward never lowers it: the sum stops at the
-    /// largest amount the store holds, and a negative amount adds nothing.
-    public static int AddDollars(int amount)
-    {
-        int cash = SaturatedAdd(Settings.Get(SettingKeys.Dollars, 0), amount);
-        Settings.Set(SettingKeys.Dollars, cash);
-        return cash;
-    }
+    /// Adds a reward to the stored cash and returns the new cash (never lowering it).
+    public static int AddDollars(int amount) => Mission.Wallet.AddDollars(amount);
 
-    public static int SaturatedAdd(int cash, int amount) => amount <= 0 ? cash : cash > int.MaxValue - amount ? int.MaxValue : cash + amount;
+    public static int SaturatedAdd(int cash, int amount) => Mission.Wallet.SaturatedAdd(cash, amount);
 }
 
 /// Cash, score, the welcome bonus and the sound and sensitivity settings of the menu.

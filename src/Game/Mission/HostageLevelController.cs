@@ -78,7 +78,7 @@ public sealed class HostageLevelController : Behaviour
             if (i < hostages.Length && hostages[i].Exists()) hostages[i].speed = HostageStruggleSpeed;
             yield return Wait.Seconds(FireSpacing);
         }
-        timer ??= gc?.ui?.timerObj?.GetComponent<TimerController>();
+        timer ??= gc?.hud?.timerObj?.GetComponent<TimerController>();
         if (timer is not null)
         {
             timer.totalTime = rescueTime;
@@ -86,7 +86,7 @@ public sealed class HostageLevelController : Behaviour
             timer.timerType = TimerType.oneBombPlantingTime;
         }
         gc?.showHintMenu();
-        gc?.ui?.ShowHintsPopUp(hintTitle, hintText);
+        gc?.hud?.ShowHintsPopUp(hintTitle, hintText);
         StartCoroutine(WatchCountdown());
     }
 

@@ -8,8 +8,10 @@ namespace UltimateAIPack;
 /// The body of a cover-fighting character: turns its controller's intents (move, fire, weapon, reload, zoom,
 /// crouch) into cover, aim, gun control, posing and animation parameters, once a frame in the late phase. The
 /// navigation agent moves the body; intents live for one frame.
-public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHitReceiver, IDeathReceiver
+public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHitReceiver, IDeathReceiver, BreachPoint.Mission.IBlastKillable
 {
+    void BreachPoint.Mission.IBlastKillable.KilledByBlast() => IsAlive = false;
+
     // ---- designer-set ----
     public bool IsAlive = true;
     public bool IsAimingPrecisely;

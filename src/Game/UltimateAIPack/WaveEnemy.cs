@@ -1,8 +1,6 @@
-using BreachPoint.Enemies;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
-using BreachPoint.Engine.Rendering;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Cover;
 

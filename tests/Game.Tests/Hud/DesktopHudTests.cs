@@ -228,11 +228,11 @@ public class DesktopHudTests
         var ui = gc.ui!;
         world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 600, "the briefing typed");
         ui.OnBriefingConfirmed();
-        world.StepUntil(() => gc.levelHandler!.enemiesUltimateAI.Count > 0, 600, "a soldier");
+        world.StepUntil(() => ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI.Count > 0, 600, "a soldier");
         world.Step(2);
         Assert.True(((RectTransform)ui.fireButton!.transform).sizeDelta.Y <= 30f, "the fire button is a slim chip");
         Assert.False(ui.joystickParent!.activeSelf);
-        var body = gc.levelHandler!.enemiesUltimateAI[0].GetComponentsInChildren<Collider>().First(c => c.gameObject.CompareTag(Tags.EnemyBody));
+        var body = ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI[0].GetComponentsInChildren<Collider>().First(c => c.gameObject.CompareTag(Tags.EnemyBody));
         gc.OnWeaponHit(new WeaponHit(body, 1f, body.bounds.center, -Vector3.UnitZ, Vector3.UnitZ, 1, explosion: false, distance: 10f));
         Assert.Equal(1, ui.hitMarker!.shownCount);
         var edges = gc.painFaid!.transform.parent!.GetComponent<DamageVignette>()!;

@@ -111,6 +111,22 @@ public class EffectsAndControlsTests
         Assert.Equal(2, m.rig.grenade.bulletsLeft);
     }
 
+    [Fact]
+    public void With_a_grenade_in_hand_the_ammunition_shows_the_grenades_and_with_the_gun_back_its_rounds()
+    {
+        using var m = new MissionScene(grenades: 3);
+        m.world.Step(2);
+        Assert.Equal("12/72", m.ui.ammoText!.text);
+        m.gc.GrenadeButtonClick();
+        m.world.StepUntil(() => m.rig.inventory.throwableOut, 60, "the grenade out");
+        m.world.Step();
+        Assert.Equal("3/0", m.ui.ammoText.text);
+        m.gc.onFireBtnDown();
+        m.world.StepUntil(() => !m.rig.inventory.throwableOut, 300, "the throw");
+        m.world.StepSeconds(m.rig.inventory.switchSeconds + 0.1);
+        Assert.Equal("12/72", m.ui.ammoText.text);
+    }
+
     [Theory]
     [InlineData(0.05f, 0.2f)]
     [InlineData(3f, 1f)]

@@ -57,7 +57,7 @@ public class PadAndFocusTests
         world.StepUntil(() => gun.bulletsLeft == gun.stats.magazine, 400, "the reload West asked for");
 
         rig.character!.enabled = false;
-        rig.transform.position = gc.levelHandler!.playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
+        rig.transform.position = ((KS.LevelHandler)gc.levelHandler!).playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
         rig.character.enabled = true;
         world.StepUntil(() => gc.playerOnBombSpot, 120, "on the bomb spot");
         Tap(PadButton.North);

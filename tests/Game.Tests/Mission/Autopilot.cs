@@ -87,7 +87,7 @@ sealed partial class Autopilot
         if (gc.plantedBomb is not null) _planted = true;
         if (!_planted)
         {
-            var spot = gc.levelHandler!.playerBombCollider!.transform.GetChild(0);
+            var spot = ((KS.LevelHandler)gc.levelHandler!).playerBombCollider!.transform.GetChild(0);
             // The bomb first: only a soldier close by is worth stopping for.
             if (Shoot(maxDistance: 8f)) return;
             phase = "to the bomb spot";
@@ -139,7 +139,7 @@ sealed partial class Autopilot
     {
         UltimateAI? best = null;
         float bestD = float.MaxValue;
-        foreach (var ai in gc.levelHandler!.enemiesUltimateAI)
+        foreach (var ai in ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI)
         {
             if (!ai.Exists() || ai.GetComponent<CharacterHealth>() is not { isDead: false }) continue;
             float d = Vector3.DistanceSquared(ai.transform.position, rig.transform.position);
@@ -155,7 +155,7 @@ sealed partial class Autopilot
         UltimateAI? target = null;
         Vector3 aim = default;
         float best = float.MaxValue;
-        foreach (var ai in gc.levelHandler!.enemiesUltimateAI)
+        foreach (var ai in ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI)
         {
             if (!ai.Exists() || ai.GetComponent<CharacterHealth>() is not { isDead: false }) continue;
             foreach (var limb in ai.GetComponentsInChildren<Collider>())

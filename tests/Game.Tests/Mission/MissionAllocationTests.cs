@@ -22,7 +22,7 @@ public class MissionAllocationTests
         world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
         var gc = GameController.instance!;
         var pilot = new Autopilot(world);
-        var waves = gc.levelHandler!;
+        var waves = (KS.LevelHandler)gc.levelHandler!;
         world.StepUntil(() => { pilot.Step(); return waves.currentWave >= 1 && gc.ui!.hudParent!.activeInHierarchy; }, 60 * 60, "the bomb planted and the first wave out");
         world.input.ReleaseAll();
         var player = gc.kit!.player;

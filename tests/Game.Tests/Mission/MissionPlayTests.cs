@@ -27,7 +27,7 @@ public class MissionPlayTests
         {
             // Planted on the marked spot, and every soldier of every wave down.
             Assert.NotNull(gc.plantedBomb);
-            Assert.Equal(gc.levelHandler.numberOfWaves.Sum(), gc.levelHandler.totalKilledEnemy);
+            Assert.Equal(((KS.LevelHandler)gc.levelHandler!).numberOfWaves.Sum(), gc.levelHandler.totalKilledEnemy);
             // No scripted enemies here: the bomb is not offered for remote detonation.
             Assert.False(gc.ui!.detonateButton!.activeSelf);
         }

@@ -49,7 +49,7 @@ sealed class MissionScene : IDisposable
         settings?.Invoke();
         _trees = Math.Max(2, levelNumber);
         new Prefab("Mission", Build).Instantiate();
-        level = gc.levelHandler!;
+        level = (LevelHandler)gc.levelHandler!;
         world.Step(2);
         if (!begin) return;
         // The briefing is typed out, then confirmed: play begins.

@@ -156,7 +156,7 @@ public class MissionSoundTests
         StepUntilHeard(world, t.AlertSounds, 4, "the alert call");
 
         // The body is replaced, and the enemy's object with its audio source removed: the cry still sounds.
-        t.deadReplacement ??= EnemyPrefabs.Corpse(Outfit.Terrorist);
+        t.deadReplacement ??= EnemyPrefabs.Corpse(UltimateAIPack.Outfit.Terrorist);
         var death = t.DeadSound;
         Assert.False(HeardAny(tasks.achievementSound));
         t.damageHit(500f, Vector3.UnitZ, t.transform.position - Vector3.UnitZ * 10f, null, true, true, false);

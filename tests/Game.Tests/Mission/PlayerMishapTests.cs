@@ -153,7 +153,7 @@ public class PlayerMishapTests
             case "planting":
                 var rig = p.gc.kit!;
                 rig.character!.enabled = false;
-                rig.transform.position = p.gc.levelHandler!.playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
+                rig.transform.position = ((KS.LevelHandler)p.gc.levelHandler!).playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
                 rig.character.enabled = true;
                 p.world.StepUntil(() => p.gc.playerOnBombSpot, 120, "on the bomb spot");
                 p.Tap(Key.E);
