@@ -9,7 +9,7 @@ namespace BreachPoint.Bench;
 
 /// Memory across scene loads in one process: the menu, every mission level and the range in turn, 20 loads, with
 /// resident and live managed memory after loads 2, 10, 18 (the same scene as 2 and 10) and 20; then each level held
-/// for 60 s of frames with its highest resident size. `scenes` runs headless, `scenes-window` through the desktop host (needs a display).
+/// for 60 s of frames with its highest resident size and, at its end, where the resident memory is (MemoryMap). `scenes` runs headless, `scenes-window` through the desktop host (needs a display).
 /// `BREACHPOINT_BENCH_SCENE_SECONDS` shortens the held time.
 public static class SceneLoadBench
 {
@@ -69,6 +69,7 @@ public static class SceneLoadBench
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: each level held for {1:0} s of frames; resident size sampled every second (no forced collection)", label, seconds));
             Console.WriteLine("  scene            max RSS MB   end live MB");
+            Console.WriteLine(MemoryMap.Split.Header);
             foreach (var (scene, level) in steps)
             {
                 if (scene == GameScenes.MainMenu) continue;
@@ -89,6 +90,7 @@ public static class SceneLoadBench
                 }
                 max = Math.Max(max, Rss());
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-14} {1,12:0.0} {2,13:0.0}", Name(scene, level), max, GC.GetTotalMemory(false) / 1048576.0));
+                if (MemoryMap.Sample() is { } split) Console.WriteLine(split.Line + (raylib is null ? "" : $";  {raylib.litProgramCount} lit programs"));
             }
         }
         finally
