@@ -115,6 +115,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
     public int staticBatchCount => _scene.batchCount;
 
+    /// Lit shader programs compiled so far (each on its first draw).
+    public int litProgramCount => _scene.litProgramCount;
+
     public double NextFrameDelta()
     {
         double now = _clock.Elapsed.TotalSeconds;

@@ -21,9 +21,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int GlFloat = 0x1406;
 
     readonly GpuCache _gpu = new();
-    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced.
-    readonly LitProgram[] _lit = new LitProgram[LitFeatureChoice.Count * 2];
-    readonly LitProgram[] _instanced = new LitProgram[LitFeatureChoice.Count * 2];
+    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced. Each is
+    // compiled when a draw first needs it (the driver keeps about a megabyte per program, and a level uses a third
+    // of them).
+    readonly LitProgram?[] _lit = new LitProgram?[LitFeatureChoice.Count * 2];
+    readonly LitProgram?[] _instanced = new LitProgram?[LitFeatureChoice.Count * 2];
     readonly FrameLights _lights = new();
     // The sky with clouds (day, dusk, snow) and with stars (night): each compiles only its own cover.
     readonly SkyProgram _skyClouds, _skyStars;
@@ -197,16 +199,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         KeepNativeHeap();
-        for (int i = 0; i < LitFeatureChoice.Count; i++)
-        {
-            var f = (LitFeatures)i;
-            _lit[i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(false, f));
-            _lit[LitFeatureChoice.Count + i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(true, f));
-            _instanced[i] = new LitProgram(LitShader.InstancedVertex(false, f), LitShader.InstancedFragment(false, f));
-            _instanced[LitFeatureChoice.Count + i] = new LitProgram(LitShader.InstancedVertex(true, f), LitShader.InstancedFragment(true, f));
-        }
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _lit[0].shader;
+        _material.Shader = LitProgramFor(false, false, LitFeatures.None).shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
 
         _skyClouds = new SkyProgram(LitShader.SkyFragment(clouds: true, stars: false));
@@ -374,7 +368,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Draws wholly outside the map's box are in no shadow: they skip the lookup.
         bool mapOn = _lights.shadow.active && _shadowBox.Intersects(bounds);
         var f = LitFeatureChoice.For(unlit, mapOn, receive, highlight.X, mask);
-        var p = (instanced ? _instanced : _lit)[(textured ? LitFeatureChoice.Count : 0) + (int)f];
+        var p = LitProgramFor(instanced, textured, f);
         if (p.pass != _pass)
         {
             p.pass = _pass;
@@ -385,6 +379,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetMaterial(emission, unlit, highlight, receive);
         if (!instanced) _material.Shader = p.shader;
         return p;
+    }
+
+    /// The program of one mix, compiled on first use.
+    LitProgram LitProgramFor(bool instanced, bool textured, LitFeatures f)
+    {
+        var programs = instanced ? _instanced : _lit;
+        int i = (textured ? LitFeatureChoice.Count : 0) + (int)f;
+        return programs[i] ??= instanced
+            ? new LitProgram(LitShader.InstancedVertex(textured, f), LitShader.InstancedFragment(textured, f))
+            : new LitProgram(LitShader.Vertex, LitShader.Fragment(textured, f));
+    }
+
+    /// How many lit programs have been compiled.
+    public int litProgramCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _lit) if (p is not null) n++;
+            foreach (var p in _instanced) if (p is not null) n++;
+            return n;
+        }
     }
 
     void DrawCamera(RenderWorld world, Camera cam, int sw, int sh)
@@ -1193,8 +1209,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GpuCache.Free(ref _skyQuad);
         RL.UnloadShader(_skyClouds.shader);
         RL.UnloadShader(_skyStars.shader);
-        foreach (var p in _lit) RL.UnloadShader(p.shader);
-        foreach (var p in _instanced) RL.UnloadShader(p.shader);
+        foreach (var p in _lit) if (p is not null) RL.UnloadShader(p.shader);
+        foreach (var p in _instanced) if (p is not null) RL.UnloadShader(p.shader);
     }
 }
 
