@@ -21,9 +21,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int GlFloat = 0x1406;
 
     readonly GpuCache _gpu = new();
-    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced. Each is
-    // compiled when a draw first needs it (the driver keeps about a megabyte per program, and a level uses a third
-    // of them).
+    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced. The
+    // driver keeps over a megabyte per program and the levels draw about 20 of the 32: the unlit one and those with
+    // the shadow are made at the start (every level draws them), the rest when a draw first needs one (a lit draw
+    // outside the shadow's reach, or shadows switched off).
     readonly LitProgram?[] _lit = new LitProgram?[LitFeatureChoice.Count * 2];
     readonly LitProgram?[] _instanced = new LitProgram?[LitFeatureChoice.Count * 2];
     readonly FrameLights _lights = new();
@@ -199,6 +200,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         KeepNativeHeap();
+        for (int i = 0; i < LitFeatureChoice.Count; i++)
+        {
+            var f = (LitFeatures)i;
+            if (f != LitFeatures.None && (f & LitFeatures.Shadow) == 0) continue;
+            foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
+                foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
+                    LitProgramFor(instanced, textured, f);
+        }
         _material = RL.LoadMaterialDefault();
         _material.Shader = LitProgramFor(false, false, LitFeatures.None).shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
