@@ -202,6 +202,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _scene.ForgetScene();
             _canvas.ForgetScene();
             _stillValid = false;
+            // The still view's texture (the menu's backdrop) is made again by a scene that asks for it.
+            if (_still.Id != 0) RL.UnloadRenderTexture(_still);
+            _still = default;
         }
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var stats = runtime.stats;
