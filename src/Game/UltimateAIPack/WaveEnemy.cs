@@ -185,6 +185,7 @@ public static class WaveEnemy
             var fx = item.AddComponent<GunEffects>();
             fx.gun = gun;
             fx.fireClip = sound();
+            fx.Build();
             return gun;
         }
 
