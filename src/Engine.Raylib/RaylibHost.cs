@@ -205,6 +205,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             // The still view's texture (the menu's backdrop) is made again by a scene that asks for it.
             if (_still.Id != 0) RL.UnloadRenderTexture(_still);
             _still = default;
+            _releases.TrimNow();
         }
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var stats = runtime.stats;
