@@ -203,10 +203,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < LitFeatureChoice.Count; i++)
         {
             var f = (LitFeatures)i;
-            if (f != LitFeatures.None && (f & LitFeatures.Shadow) == 0) continue;
+            bool now = f == LitFeatures.None || (f & LitFeatures.Shadow) != 0;
             foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
                 foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
-                    LitProgramFor(instanced, textured, f);
+                {
+                    if (now) { LitProgramFor(instanced, textured, f); continue; }
+                    int slot = (instanced ? _lit.Length : 0) + (textured ? LitFeatureChoice.Count : 0) + i;
+                    _vertexSources[slot] = instanced ? LitShader.InstancedVertex(textured, f) : LitShader.Vertex;
+                    _fragmentSources[slot] = instanced ? LitShader.InstancedFragment(textured, f) : LitShader.Fragment(textured, f);
+                }
         }
         _material = RL.LoadMaterialDefault();
         _material.Shader = LitProgramFor(false, false, LitFeatures.None).shader;
@@ -390,15 +395,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return p;
     }
 
-    /// The program of one mix, compiled on first use.
+    /// The program of one mix, compiled on first use (from the sources written at the start, so that a mix first
+    /// drawn in play makes only its small handle).
     LitProgram LitProgramFor(bool instanced, bool textured, LitFeatures f)
     {
-        var programs = instanced ? _instanced : _lit;
         int i = (textured ? LitFeatureChoice.Count : 0) + (int)f;
-        return programs[i] ??= instanced
-            ? new LitProgram(LitShader.InstancedVertex(textured, f), LitShader.InstancedFragment(textured, f))
-            : new LitProgram(LitShader.Vertex, LitShader.Fragment(textured, f));
+        int slot = (instanced ? _lit.Length : 0) + i;
+        var programs = instanced ? _instanced : _lit;
+        if (programs[i] is { } p) return p;
+        var vs = _vertexSources[slot] ?? (instanced ? LitShader.InstancedVertex(textured, f) : LitShader.Vertex);
+        var fs = _fragmentSources[slot] ?? (instanced ? LitShader.InstancedFragment(textured, f) : LitShader.Fragment(textured, f));
+        _vertexSources[slot] = _fragmentSources[slot] = null;
+        return programs[i] = new LitProgram(vs, fs);
     }
+
+    // The sources of the mixes not yet compiled, per pixel then instanced.
+    readonly byte[]?[] _vertexSources = new byte[]?[LitFeatureChoice.Count * 4];
+    readonly byte[]?[] _fragmentSources = new byte[]?[LitFeatureChoice.Count * 4];
 
     /// How many lit programs have been compiled.
     public int litProgramCount
