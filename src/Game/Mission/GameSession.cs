@@ -1,5 +1,3 @@
-using BreachPoint.Enemies;
-
 namespace BreachPoint.Mission;
 
 /// What one install of the game carries from the menu into a mission: the side, the main gun and the level chosen,
@@ -28,8 +26,9 @@ public sealed class GameSession
     /// Grenades and flash-bangs the level being built hands out for its mission, on top of the stored stock.
     public int issuedGrenades, issuedFlashBangs;
 
-    /// Factors on every enemy's tuning; none is offered in the menu yet, so missions play the shipped values.
-    public EnemyScale difficulty = EnemyScale.None;
+    /// How hard the enemies are: 1 plays their shipped tuning. No menu offers another yet; the level builder is
+    /// where it would become the enemies' scale.
+    public float difficulty = 1f;
 
     /// The session of a world: the one its install made, else a fresh one made on first use.
     public static GameSession Of(Runtime runtime) => runtime.Slot<GameSession>();

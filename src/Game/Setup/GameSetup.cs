@@ -8,6 +8,7 @@ using BreachPoint.Mission;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Ui;
 using BreachPoint.Promo;
+using Quillon;
 
 namespace BreachPoint.Setup;
 
@@ -78,6 +79,7 @@ public static class GameSetup
         PlatformSystems.Install(runtime);
         if (options.ads is { } ads) AdsServices.Install(runtime, ads, options.links);
         if (options.promo is { } promo) PromoOptions.Install(runtime, promo);
+        MoreGamesScreens.Install(runtime);
         var content = options.content ?? GameContent.Default;
         // The session lives on the runtime, so the menu's choices and the mission's reads meet there.
         var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode, session = GameSession.Of(runtime) };
