@@ -110,8 +110,8 @@ public static class LevelsBench
         {
             using var runtime = new Runtime(host, seed: 1, dataFolder: folder);
             var game = GameSetup.Install(runtime, new GameOptions { level = level, mode = new WaveMission() });
-            GlobalVariables.playerType = PlayerType.Terrorist;
-            GlobalVariables.BigGunId = 6;
+            game.launch.session.playerType = PlayerType.Terrorist;
+            game.launch.session.BigGunId = 6;
             game.Start();
             Until(runtime, () => GameController.instance is not null && runtime.scenes.activeScene.name == GameScenes.Gameplay, 600, "the mission scene");
             var gc = GameController.instance!;

@@ -294,10 +294,10 @@ public static class Program
             mode = o.practice || o.levelFile is not null ? new PracticeMode() : new WaveMission(),
         });
         // The choices the menu would make.
-        if (o.side is not null) GlobalVariables.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
-        if (o.gun is { } gun) GlobalVariables.BigGunId = gun;
+        if (o.side is not null) game.launch.session.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
+        if (o.gun is { } gun) game.launch.session.BigGunId = gun;
         // The autopilot plays with the M4 unless told otherwise (it is the gun its tests win with).
-        else if (o.autopilot) GlobalVariables.BigGunId = 6;
+        else if (o.autopilot) game.launch.session.BigGunId = 6;
         game.Start();
         if (CrashReport.TakeUnread(dataFolder) is { } lastCrash) CrashReport.ShowNotice(lastCrash);
 

@@ -2,6 +2,7 @@ using BreachPoint.Engine;
 using BreachPoint.Engine.Testing;
 using BreachPoint.Flow;
 using BreachPoint.Mission;
+using BreachPoint.Promo;
 using BreachPoint.Setup;
 
 namespace BreachPoint.Game.Tests;
@@ -20,8 +21,8 @@ public sealed class GameTestWorld : IDisposable
     public static GameTestWorld Mission(int level, PlayerType side, int gun = 6)
     {
         var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = side;
-        GlobalVariables.BigGunId = gun;
+        world.session.playerType = side;
+        world.session.BigGunId = gun;
         world.game.Start();
         world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
         return world;
@@ -31,8 +32,24 @@ public sealed class GameTestWorld : IDisposable
     public GameInstall game { get; }
 
     public Runtime runtime => world.runtime;
+
+    /// The install's session: what the menu would have chosen.
+    public GameSession session => game.launch.session;
     public NullHost host => world.host;
     public InputState input => world.input;
+
+    /// Steps until the more-games catalogue and its pictures are in: they are read in the background and decoded
+    /// on arrival, at a moment that depends on the machine's load.
+    public void UntilCatalogueIn(int maxFrames = 60 * 60) => StepUntil(() => MoreGameData.Instance is not { } m
+        || (m.catalogueLoaded && m.picturesDone >= 2 * m.ElementLength), maxFrames, "the more-games catalogue and its pictures in");
+
+    /// Takes the more-games catalogue out of the world, so that its pictures, which arrive from background reads at
+    /// a moment of their own, are not decoded in the frames a test counts.
+    public void WithoutCatalogue()
+    {
+        if (MoreGameData.Instance is { } m) EngineObject.Destroy(m.gameObject);
+        Step();
+    }
 
     public void Step(int frames = 1) => world.Step(frames);
     public void StepSeconds(double seconds) => world.StepSeconds(seconds);

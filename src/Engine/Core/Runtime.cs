@@ -30,25 +30,11 @@ public interface IRuntimeSystem
 public sealed class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? _current;
-    static readonly List<Action> StaticResets = new();
 
     /// The runtime of this thread (the game's main thread).
     public static Runtime Current => _current ?? throw new InvalidOperationException("no engine runtime has been created on this thread");
 
     public static bool HasCurrent => _current is not null;
-
-    /// Registers a reset of static game state; <see cref="ResetStatics"/> runs them all (tests start clean).
-    public static void RegisterStaticReset(Action reset)
-    {
-        lock (StaticResets) StaticResets.Add(reset);
-    }
-
-    public static void ResetStatics()
-    {
-        Action[] resets;
-        lock (StaticResets) resets = StaticResets.ToArray();
-        foreach (var r in resets) r();
-    }
 
     public readonly TimeState time = new();
     public readonly InputState input = new();
@@ -93,6 +79,7 @@ public sealed class Runtime : IDisposable
     readonly List<EngineObject> _destroyQueue = new(64);
     readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
     readonly List<IRuntimeSystem> _systems = new();
+    readonly List<object> _slots = new();
     readonly List<GameObject> _batch = new();
     readonly Stack<List<GameObject>> _listPool = new();
     int _deferDepth;
@@ -142,6 +129,27 @@ public sealed class Runtime : IDisposable
         var s = GetSystem<T>();
         if (s is null) { s = create(); _systems.Add(s); }
         return s;
+    }
+
+    // ---- slots ----
+
+    /// This world's one value of type T, made on first use: state that belongs to the world but takes no part in
+    /// the frame (a game's session, the objects it reaches by type). Two runtimes never share one.
+    public T Slot<T>() where T : class, new()
+    {
+        for (int i = 0; i < _slots.Count; i++)
+            if (_slots[i] is T found) return found;
+        var made = new T();
+        _slots.Add(made);
+        return made;
+    }
+
+    /// This world's value of type T when one was made, else null.
+    public T? FindSlot<T>() where T : class
+    {
+        for (int i = 0; i < _slots.Count; i++)
+            if (_slots[i] is T found) return found;
+        return null;
     }
 
     // ---- the frame ----

@@ -8,7 +8,6 @@ public sealed class TestWorld : IDisposable
     /// null: a private folder deleted with the world.</param>
     public TestWorld(int seed = 12345, double frameSeconds = 1.0 / 60.0, string? dataFolder = null)
     {
-        Runtime.ResetStatics();
         host = new NullHost(frameSeconds);
         _ownsFolder = dataFolder is null;
         this.dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "breachpoint-test-" + Guid.NewGuid().ToString("N"));

@@ -11,9 +11,12 @@ namespace BreachPoint.Ads;
 /// The first copy survives every scene load; a later copy removes itself.
 public sealed partial class AdsManager : Behaviour, AdsPlacement
 {
-    static AdsManager() => Runtime.RegisterStaticReset(() => Instance = null);
-
-    public static AdsManager? Instance;
+    /// The surviving copy of the current world; null until the first one wakes.
+    public static AdsManager? Instance
+    {
+        get => Held<AdsManager>.Current;
+        set => Held<AdsManager>.Current = value;
+    }
 
     public string mediationAppKey = "";
     public RewardVideoResults _rewardVideoResults;

@@ -15,8 +15,12 @@ public sealed class PermissionDialog : UiScreen
     public Text? heading;
     public Text? description;
 
-    // Made once and reused for later requests.
-    static PermissionCallbacks? _callbacks;
+    // Made once per world and reused for later requests.
+    static PermissionCallbacks? _callbacks
+    {
+        get => Held<PermissionCallbacks>.Current;
+        set => Held<PermissionCallbacks>.Current = value;
+    }
 
     public static readonly Prefab Template = new("PermissionDialog", Build) { uiRoot = true };
 

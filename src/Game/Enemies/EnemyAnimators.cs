@@ -14,22 +14,28 @@ public static class EnemyAnimators
     public const float TerroristWalkSpeed = 1.5f, TerroristRunSpeed = 4f;
     public const float SimpleRunSpeed = EnemyRunner.RunSpeed;
 
-    static AnimatorController? s_patrol, s_terrorist, s_simple, s_hostage;
+    // Built once per world, shared by its enemies.
+    sealed class Built
+    {
+        public AnimatorController? patrol, terrorist, simple, hostage;
+    }
+
+    static Built built => Runtime.Current.Slot<Built>();
 
     /// The patrol rifleman: "State_ID" picks the pose (0 idle, 2 walk and run, 3 firing, 4 crouched firing),
     /// "Alerted" raises the rifle, "Hit_1".."Hit_3" are the hit reactions on layer 0.
-    public static AnimatorController Patrol => s_patrol ??= BuildPatrol();
+    public static AnimatorController Patrol => built.patrol ??= BuildPatrol();
 
     /// The scripted terrorist: locomotion by "Vertical"/"Horizontal"/"InputMagnitude", stances by "StandingPose",
     /// crouch and cover by their bools, firing by "IsShoot", the hit and the flash on layer 2 and the reload
     /// ("Rifle_Reload_2") on layer 3.
-    public static AnimatorController Terrorist => s_terrorist ??= BuildTerrorist();
+    public static AnimatorController Terrorist => built.terrorist ??= BuildTerrorist();
 
     /// The simple enemies: "IdleUnAware" until woken, then aiming, crouching, running, flashed, firing and dying.
-    public static AnimatorController Simple => s_simple ??= BuildSimple();
+    public static AnimatorController Simple => built.simple ??= BuildSimple();
 
     /// A hostage tied to a chair ("TiedUp").
-    public static AnimatorController Hostage => s_hostage ??= BuildHostage();
+    public static AnimatorController Hostage => built.hostage ??= BuildHostage();
 
     /// Standing, walking, running, backing off and sidestepping: the walk clip sits at walkAt on the blend axes and
     /// the run at runAt (metres per second for a measured speed, or the controller's own scale).

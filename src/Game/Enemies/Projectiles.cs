@@ -89,7 +89,11 @@ public sealed class RPGRocket : Behaviour, IBlastFilter
 
     public const float EffectSeconds = 3f;
 
-    [ThreadStatic] static Collider[]? t_blast;
+    // The world's list for blasts' overlap queries.
+    sealed class BlastScratch
+    {
+        public readonly Collider[] found = new Collider[128];
+    }
     Rigidbody? _body;
     bool _exploded;
 
@@ -125,7 +129,7 @@ public sealed class RPGRocket : Behaviour, IBlastFilter
         shooter?.effects?.BlastExtras(at);
         var struck = launcher?.struck;
         struck?.Clear();
-        var found = launcher?.overlaps ?? (t_blast ??= new Collider[128]);
+        var found = launcher?.overlaps ?? Runtime.Current.Slot<BlastScratch>().found;
         int n = Physics.OverlapSphereNonAlloc(at, blastRange, found, Physics.AllLayers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < n; i++)
         {

@@ -104,9 +104,17 @@ public sealed partial class TerroristController : Behaviour, IDamageable, Missio
     public Transform? myTransform;
 
     /// The desktop test aid: releasing A alerts every scripted enemy. Off unless a debug build asks for it.
-    public static bool debugAlertKey;
+    public static bool debugAlertKey
+    {
+        get => Runtime.HasCurrent && Runtime.Current.FindSlot<DebugKeys>() is { alert: true };
+        set => Runtime.Current.Slot<DebugKeys>().alert = value;
+    }
 
-    static TerroristController() => Runtime.RegisterStaticReset(() => debugAlertKey = false);
+    // Per world, like everything a test switches on.
+    sealed class DebugKeys
+    {
+        public bool alert;
+    }
 
     public const float ArriveDistance = 0.5f;
     public const float SetUpDelay = 1f;
@@ -238,7 +246,7 @@ public sealed partial class TerroristController : Behaviour, IDamageable, Missio
             }
         }
         if (_shooting) Shooting();
-        if (debugAlertKey && Input.GetKeyUp(Key.A)) getAlert();
+        if (Input.GetKeyUp(Key.A) && debugAlertKey) getAlert();
         PerBehave();
     }
 

@@ -1,4 +1,5 @@
 using BreachPoint.Content;
+using BreachPoint.Mission;
 
 namespace BreachPoint.Flow;
 
@@ -8,8 +9,8 @@ public interface IGameMode
     void BuildLevel(Scene scene, GameLaunch launch, int level);
 }
 
-/// How one install of the game starts levels: the level asked for and the mode that builds it. The gameplay scene
-/// reads it; each runtime has its own.
+/// How one install of the game starts levels: the level asked for, the mode that builds it and the session whose
+/// choices (side, gun, level) it builds. The gameplay scene reads it; each runtime has its own.
 public sealed class GameLaunch
 {
     /// The level to build next (from the command line, or the one being played, so a restart replays it).
@@ -17,6 +18,9 @@ public sealed class GameLaunch
 
     /// A level file to build instead of a numbered level (from the command line).
     public string? levelFile;
+
+    /// The install's session: what the menu chose, read by the level builder.
+    public GameSession session = null!;
 
     /// What level files may name.
     public ContentRegistry content = null!;

@@ -50,7 +50,7 @@ public static class GameScenes
 
     static IEnumerable<float> BuildMainMenu(Scene scene, GameLaunch launch)
     {
-        // From here on the menu chooses the level (GlobalVariables), not the command line.
+        // From here on the menu chooses the level (the session), not the command line.
         launch.level = null;
         AdsManager.Place();
         MoreGameData.Place();
@@ -124,7 +124,7 @@ public static class GameScenes
         // With a game mode installed: the level asked for, else the one chosen in the menu; a restart replays it.
         if (launch.mode is { } mode)
         {
-            int level = launch.level ?? GlobalVariables.currentLevelNumber;
+            int level = launch.level ?? launch.session.currentLevelNumber;
             launch.level = level;
             mode.BuildLevel(scene, launch, level);
             return;

@@ -10,9 +10,12 @@ namespace BreachPoint.Hud;
 /// sound when a task is met.
 public sealed class LevelTaskUIHandler : Behaviour, ITaskPanel
 {
-    static LevelTaskUIHandler? _instance;
-
-    static LevelTaskUIHandler() => Runtime.RegisterStaticReset(() => _instance = null);
+    // Held per world.
+    static LevelTaskUIHandler? _instance
+    {
+        get => Held<LevelTaskUIHandler>.Current;
+        set => Held<LevelTaskUIHandler>.Current = value;
+    }
 
     /// The first panel enabled.
     public static LevelTaskUIHandler? instance => _instance.Exists() ? _instance : null;
@@ -183,9 +186,12 @@ public sealed class LevelTaskUIHandler : Behaviour, ITaskPanel
 /// The start-of-level pop-up that lists the level's tasks before play.
 public sealed class ShowLevelTasksInUI : Behaviour, ITaskPopUp
 {
-    static ShowLevelTasksInUI? _instance;
-
-    static ShowLevelTasksInUI() => Runtime.RegisterStaticReset(() => _instance = null);
+    // Held per world.
+    static ShowLevelTasksInUI? _instance
+    {
+        get => Held<ShowLevelTasksInUI>.Current;
+        set => Held<ShowLevelTasksInUI>.Current = value;
+    }
 
     public static ShowLevelTasksInUI? instance => _instance.Exists() ? _instance : null;
 

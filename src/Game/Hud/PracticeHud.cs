@@ -140,11 +140,16 @@ public sealed class PracticeHud : Behaviour
         return scope.gameObject;
     }
 
-    static Sprite? s_scope;
+    // Drawn once per world.
+    sealed class Scope
+    {
+        public Sprite? sprite;
+    }
 
     static Sprite ScopeSprite()
     {
-        if (s_scope is not null) return s_scope;
+        var held = Runtime.Current.Slot<Scope>();
+        if (held.sprite is not null) return held.sprite;
         const int n = 256;
         var tex = new Texture2D(n, n, "scope");
         float r = n * 0.5f;
@@ -157,7 +162,7 @@ public sealed class PracticeHud : Behaviour
                 tex.SetPixel(x, y, new Color(0, 0, 0, a));
             }
         tex.Apply();
-        return s_scope = Sprite.Create(tex);
+        return held.sprite = Sprite.Create(tex);
     }
 
     /// What the weapon readout says: the key that draws the weapon and the name players know it by.

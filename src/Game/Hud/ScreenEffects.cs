@@ -8,8 +8,12 @@ namespace BreachPoint.Hud;
 /// Shakes its object's view: strength and duration decay together; a new request adds to both.
 public sealed class ShakeCamera : Behaviour
 {
-    static ShakeCamera? _instance;
-    static ShakeCamera() => Runtime.RegisterStaticReset(() => _instance = null);
+    // Held per world.
+    static ShakeCamera? _instance
+    {
+        get => Held<ShakeCamera>.Current;
+        set => Held<ShakeCamera>.Current = value;
+    }
 
     /// The first enabled shake; other components send their requests here.
     public static ShakeCamera? instance

@@ -63,7 +63,17 @@ public sealed partial class UIController : Behaviour, IMissionHud
     public GameObject? flashBangInstructionPopup;
     public AudioSource? btnClick;
     public AudioSource? counterSound;
-    public static bool isPause;
+    /// Set by the mission controller's pause and cleared by its resume (per world); nothing decides by it.
+    public static bool isPause
+    {
+        get => Runtime.HasCurrent && Runtime.Current.FindSlot<PauseFlag>() is { paused: true };
+        set => Runtime.Current.Slot<PauseFlag>().paused = value;
+    }
+
+    sealed class PauseFlag
+    {
+        public bool paused;
+    }
 
     /// The cross that flashes at the crosshair when a shot lands.
     public HitMarker? hitMarker;
@@ -81,8 +91,6 @@ public sealed partial class UIController : Behaviour, IMissionHud
     public static readonly Color SelectedTint = new(0.3f, 0.85f, 0.35f);
     /// The other weapon buttons keep the theme's face, so their light captions stay readable.
     public static readonly Color UnselectedTint = Theme.buttonFace;
-
-    static UIController() => Runtime.RegisterStaticReset(() => isPause = false);
 
     MissionPresenter[] _presenters = [];
 

@@ -8,9 +8,12 @@ namespace BreachPoint.Menu;
 /// flash-bang purchases.
 public sealed class WeaponPopupController : Behaviour
 {
-    static WeaponPopupController() => Runtime.RegisterStaticReset(() => instance = null);
-
-    public static WeaponPopupController? instance;
+    /// The menu's pop-up (in the current world).
+    public static WeaponPopupController? instance
+    {
+        get => Held<WeaponPopupController>.Current;
+        set => Held<WeaponPopupController>.Current = value;
+    }
 
     /// Prices of one grenade and one flash-bang (the gun table's).
     public int grenadePrice, flashBangPrice;
@@ -121,9 +124,12 @@ public sealed class WeaponPopupController : Behaviour
 /// The gun selector: a scrolling list of the big guns with prices, ownership and the chosen one.
 public sealed class WeaponSelectionController : Behaviour
 {
-    static WeaponSelectionController() => Runtime.RegisterStaticReset(() => instance = null);
-
-    public static WeaponSelectionController? instance;
+    /// The menu's selector (in the current world).
+    public static WeaponSelectionController? instance
+    {
+        get => Held<WeaponSelectionController>.Current;
+        set => Held<WeaponSelectionController>.Current = value;
+    }
 
     /// Height of one gun entry in the list.
     public const float EntryHeight = 470f;

@@ -10,9 +10,12 @@ namespace BreachPoint.Mission;
 /// outcomes (only the first one counts), pause, hints, music and the rewarded video. It is the player kit's listener.
 public sealed partial class GameController : Behaviour, IPlayerKitEvents
 {
-    static GameController? _instance;
-
-    static GameController() => Runtime.RegisterStaticReset(() => _instance = null);
+    // Held per world: each runtime has its own controller.
+    static GameController? _instance
+    {
+        get => Held<GameController>.Current;
+        set => Held<GameController>.Current = value;
+    }
 
     /// The scene's controller, looked up and kept on first use.
     public static GameController? instance

@@ -12,44 +12,55 @@ public enum GunType { none = 0, M1911 = 1, knife = 2, ShotGun = 3, MP5 = 4, AK47
 /// The special gun a level may hand out at start; same numbers as <see cref="GunType"/>.
 public enum InitialGun { none = 0, M1911 = 1, knife = 2, ShotGun = 3, MP5 = 4, AK47 = 5, M4 = 6, Sniper = 7, RocketLauncher = 8 }
 
-/// The player's choices carried from the menu into the gameplay scene; kept in memory for the whole run.
+/// The player's choices carried from the menu into the gameplay scene, under the names their callers use: each one
+/// reads and writes the current world's <see cref="GameSession"/>.
 public static class GlobalVariables
 {
-    static GlobalVariables() => Runtime.RegisterStaticReset(Reset);
+    static GameSession session => GameSession.Current;
 
     /// The chosen level, counted from 1; the gameplay scene shows level tree currentLevelNumber − 1.
-    public static int currentLevelNumber = 1;
+    public static int currentLevelNumber
+    {
+        get => session.currentLevelNumber;
+        set => session.currentLevelNumber = value;
+    }
 
     /// The selected throwable is a flash-bang rather than a grenade.
-    public static bool isFlashSelected;
+    public static bool isFlashSelected
+    {
+        get => session.isFlashSelected;
+        set => session.isFlashSelected = value;
+    }
 
     /// Failures in a row; back to 0 at the fourth and when the main menu starts.
-    public static int levelsFailedOnTrot;
+    public static int levelsFailedOnTrot
+    {
+        get => session.levelsFailedOnTrot;
+        set => session.levelsFailedOnTrot = value;
+    }
 
-    public static bool canShoot;
+    public static bool canShoot
+    {
+        get => session.canShoot;
+        set => session.canShoot = value;
+    }
 
-    public static PlayerType playerType = PlayerType.Terrorist;
+    public static PlayerType playerType
+    {
+        get => session.playerType;
+        set => session.playerType = value;
+    }
 
     /// Weapon number of the main gun bought in the shop.
-    public static int BigGunId = 8;
-
-    public static void Reset()
+    public static int BigGunId
     {
-        currentLevelNumber = 1;
-        isFlashSelected = false;
-        levelsFailedOnTrot = 0;
-        canShoot = false;
-        playerType = PlayerType.Terrorist;
-        BigGunId = 8;
+        get => session.BigGunId;
+        set => session.BigGunId = value;
     }
 
     /// A gun value as a weapon number: none counts as weapon 1.
     public static int WeaponNumberOf(GunType gun) => gun == GunType.none ? 1 : (int)gun;
 
     /// Counts one more failure in a row; the fourth starts the count again.
-    public static void CountFailure()
-    {
-        levelsFailedOnTrot++;
-        if (levelsFailedOnTrot >= 4) levelsFailedOnTrot = 0;
-    }
+    public static void CountFailure() => session.CountFailure();
 }

@@ -5,9 +5,12 @@ namespace BreachPoint.Mission;
 /// objectives are met: complete when every task is met too, over when a refinement was missed.
 public sealed class LevelController : Behaviour, ILevelTasks
 {
-    static LevelController? _instance;
-
-    static LevelController() => Runtime.RegisterStaticReset(() => _instance = null);
+    // Held per world.
+    static LevelController? _instance
+    {
+        get => Held<LevelController>.Current;
+        set => Held<LevelController>.Current = value;
+    }
 
     /// The first controller enabled, kept while it exists.
     public static LevelController? instance => _instance.Exists() ? _instance : null;

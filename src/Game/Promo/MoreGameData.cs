@@ -17,9 +17,12 @@ public interface IMoreGamesMenu
 /// survives every scene load; a later copy removes itself.
 public sealed class MoreGameData : Behaviour
 {
-    static MoreGameData() => Runtime.RegisterStaticReset(() => Instance = null);
-
-    public static MoreGameData? Instance;
+    /// The surviving copy of the current world; null until the first one wakes.
+    public static MoreGameData? Instance
+    {
+        get => Held<MoreGameData>.Current;
+        set => Held<MoreGameData>.Current = value;
+    }
 
     /// Largest picture file fetched, and largest picture decoded (on either side).
     public const long MaxPictureBytes = 2 * 1024 * 1024;

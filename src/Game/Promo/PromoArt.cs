@@ -107,10 +107,14 @@ public static class PromoArt
 
     // ---- placeholder and stars ----
 
-    static Texture2D? _placeholder, _stars;
+    // Drawn once per world.
+    sealed class Drawn
+    {
+        public Texture2D? placeholder, stars;
+    }
 
     /// What a picture that did not arrive or could not be decoded shows: a framed grey card with a crossed frame.
-    public static Texture2D Placeholder => _placeholder ??= DrawPlaceholder();
+    public static Texture2D Placeholder => Runtime.Current.Slot<Drawn>().placeholder ??= DrawPlaceholder();
 
     static Texture2D DrawPlaceholder()
     {
@@ -123,7 +127,7 @@ public static class PromoArt
     }
 
     /// Five white stars in a row on a clear ground, for an image tinted and filled to a rating.
-    public static Texture2D Stars => _stars ??= DrawStars();
+    public static Texture2D Stars => Runtime.Current.Slot<Drawn>().stars ??= DrawStars();
 
     static Texture2D DrawStars()
     {

@@ -4,6 +4,7 @@ using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Practice;
 using BreachPoint.Flow;
+using BreachPoint.Mission;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Ui;
 using BreachPoint.Promo;
@@ -80,7 +81,8 @@ public static class GameSetup
         if (options.promo is { } promo) PromoOptions.Install(runtime, promo);
         MoreGamesScreens.Install(runtime);
         var content = options.content ?? GameContent.Default;
-        var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode };
+        // The session lives on the runtime, so the menu's choices and the mission's reads meet there.
+        var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode, session = GameSession.Of(runtime) };
         GameScenes.RegisterAll(runtime.scenes, launch);
         return new GameInstall(runtime, launch, options.intro);
     }

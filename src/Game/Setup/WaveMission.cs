@@ -18,7 +18,7 @@ namespace BreachPoint.Setup;
 /// The gameplay scene of the missions: the chosen level's tree (in its place among the levels), the
 /// player with the kit, the mission controller, the HUD canvas, the planting view and the bomber's camera. Wave
 /// levels get the wave handler, task levels their conditions and task controller, the hostage level its script.
-/// The side and the main gun come from <see cref="GlobalVariables"/>.
+/// The side, the main gun and the level come from the launch's <see cref="GameSession"/>.
 public sealed class WaveMission : IGameMode
 {
     /// The levels by number; tree n − 1 is level n: 1 and 2 wave levels, 3 to 5 task levels, 6 the hostage level.
@@ -26,7 +26,8 @@ public sealed class WaveMission : IGameMode
 
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {
-        GlobalVariables.currentLevelNumber = level;
+        var session = launch.session;
+        session.currentLevelNumber = level;
         if (!Levels.Contains(level))
         {
             ErrorScreen.Show($"Level {level} is not in the game yet", $"The missions built so far are levels {string.Join(" and ", Levels)}.", Home);
@@ -47,12 +48,15 @@ public sealed class WaveMission : IGameMode
             launch.levelFailure ??= $"Level {level} could not be loaded: {e.lines.FirstOrDefault() ?? e.Message}";
             return;
         }
-        new Prefab("Mission", root => Build(root, chosen, launch.content, level)).Instantiate();
-        Log.Info($"mission on level {level} \"{chosen.name}\" as {GlobalVariables.playerType}, gun {GlobalVariables.BigGunId}");
+        session.issuedGrenades = chosen.tasks?.grenades ?? 0;
+        session.issuedFlashBangs = chosen.tasks?.flashBangs ?? 0;
+        new Prefab("Mission", root => Build(root, chosen, launch.content, session)).Instantiate();
+        Log.Info($"mission on level {level} \"{chosen.name}\" as {session.playerType}, gun {session.BigGunId}");
     }
 
-    static void Build(GameObject root, LevelData chosenData, ContentRegistry content, int chosen)
+    static void Build(GameObject root, LevelData chosenData, ContentRegistry content, GameSession session)
     {
+        int chosen = session.currentLevelNumber;
         // Shots and blasts are made for the chosen level's place before anything takes its clips.
         GameSounds.place = Acoustic.ForLevel(chosen);
         GameSounds.Prepare(chosen, GameSounds.place);
@@ -73,7 +77,7 @@ public sealed class WaveMission : IGameMode
         var start = chosenData.playerStart;
 
         var guns = GunTable.From(content);
-        int big = GlobalVariables.BigGunId;
+        int big = session.BigGunId;
         var owned = new List<int> { 1, 2 };
         if (big >= 3 && guns.guns.Any(g => g.number == big)) owned.Add(big);
         // The player is a root of its own: the kit's rays skip everything under the player's root.
@@ -105,8 +109,8 @@ public sealed class WaveMission : IGameMode
         gc.levels = trees;
         if (level.GetComponent<LevelController>() is { } tasks) tasks.gc = gc;
         gc.startPoint = trees[chosen - 1].GetComponent<LevelRoot>()!.playerStart;
-        gc.missionGrenades = chosenData.tasks?.grenades ?? 0;
-        gc.missionFlashBangs = chosenData.tasks?.flashBangs ?? 0;
+        gc.missionGrenades = session.issuedGrenades;
+        gc.missionFlashBangs = session.issuedFlashBangs;
         gc.bombExplosionTime = chosenData.bombExplosionTime;
         gc.music = gcGo.AddComponent<AudioSource>();
         gc.music.clip = GameSounds.MusicFor(chosen);

@@ -8,10 +8,12 @@ namespace UltimateAIPack;
 /// covers are sorted by yaw for the cover-seeking AI. The registry of the level being played is the one in use.
 public sealed class CoverRegisteration : Behaviour, ICoverRegistry
 {
-    static CoverRegisteration() => Runtime.RegisterStaticReset(() => Instance = null);
-
-    /// The registry in use.
-    public static CoverRegisteration? Instance;
+    /// The registry in use (in the current world).
+    public static CoverRegisteration? Instance
+    {
+        get => Held<CoverRegisteration>.Current;
+        set => Held<CoverRegisteration>.Current = value;
+    }
 
     public GameObject? Player;
     public readonly List<Cover> unSorted = new();

@@ -9,10 +9,13 @@ public static class SoldierAnimator
 {
     public const float WalkSpeed = 1.6f, RunSpeed = 3.6f;
 
-    static AnimatorController? s_controller;
+    /// The controller every soldier of a world shares (built once per world).
+    public static AnimatorController Controller => Runtime.Current.Slot<Built>().controller ??= Build();
 
-    /// The shared controller (built once).
-    public static AnimatorController Controller => s_controller ??= Build();
+    sealed class Built
+    {
+        public AnimatorController? controller;
+    }
 
     static AnimatorController Build()
     {

@@ -65,10 +65,13 @@ public static class Bomber
         ai.blastBomb = BombPrefab;
     }
 
-    static AnimatorController? s_controller;
+    /// Idle, running and kneeling (to pick up, plant or defuse), by the bomber's four bools; one per world.
+    public static AnimatorController Controller => Runtime.Current.Slot<Built>().controller ??= BuildController();
 
-    /// Idle, running and kneeling (to pick up, plant or defuse), by the bomber's four bools.
-    public static AnimatorController Controller => s_controller ??= BuildController();
+    sealed class Built
+    {
+        public AnimatorController? controller;
+    }
 
     static AnimatorController BuildController()
     {

@@ -231,10 +231,13 @@ public static class PlantingView
 
     static Quaternion Aim(Vector3 from, Vector3 to) => Quat.LookRotation(Vector3.Normalize(to - from), Vector3.UnitY);
 
-    static AnimatorController? s_controller;
+    /// Hold, type the code (five key presses over the plant's five seconds) and set the bomb down; one per world.
+    public static AnimatorController Controller => Runtime.Current.Slot<Built>().controller ??= BuildController();
 
-    /// Hold, type the code (five key presses over the plant's five seconds) and set the bomb down.
-    public static AnimatorController Controller => s_controller ??= BuildController();
+    sealed class Built
+    {
+        public AnimatorController? controller;
+    }
 
     static AnimatorController BuildController()
     {

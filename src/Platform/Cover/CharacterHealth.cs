@@ -172,12 +172,16 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         }
     }
 
-    static Material? s_back, s_fill;
+    // The bars' two materials, shared by the characters of one world.
+    sealed class BarMaterials
+    {
+        public readonly Material back = new(new Color(0.05f, 0.05f, 0.06f, 0.8f), "health bar back") { unlit = true, transparent = true };
+        public readonly Material fill = new(new Color(0.9f, 0.2f, 0.15f), "health bar fill") { unlit = true };
+    }
 
     void BuildBar()
     {
-        s_back ??= new Material(new Color(0.05f, 0.05f, 0.06f, 0.8f), "health bar back") { unlit = true, transparent = true };
-        s_fill ??= new Material(new Color(0.9f, 0.2f, 0.15f), "health bar fill") { unlit = true };
+        var materials = Runtime.Current.Slot<BarMaterials>();
         healthBar = new GameObject("HealthBar");
         healthBar.transform.SetParent(transform, false);
         healthBar.transform.localPosition = new Vector3(0f, barHeight, 0f);
@@ -186,14 +190,14 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         back.transform.localScale = new Vector3(BarWidth + 0.04f, 0.1f, 1f);
         var br = back.AddComponent<MeshRenderer>();
         br.mesh = Mesh.Primitive(PrimitiveType.Quad);
-        br.sharedMaterial = s_back;
+        br.sharedMaterial = materials.back;
         var fill = new GameObject("Fill");
         fill.transform.SetParent(healthBar.transform, false);
         fill.transform.localScale = new Vector3(BarWidth, 0.06f, 1f);
         fill.transform.localPosition = new Vector3(0f, 0f, -0.002f);
         var fr = fill.AddComponent<MeshRenderer>();
         fr.mesh = Mesh.Primitive(PrimitiveType.Quad);
-        fr.sharedMaterial = s_fill;
+        fr.sharedMaterial = materials.fill;
         healthBarFill = fill.transform;
     }
 }

@@ -15,8 +15,12 @@ public interface IBlastFilter
 /// when inside the radius.
 public static class Explosion
 {
-    [ThreadStatic] static Collider[]? t_overlaps;
-    [ThreadStatic] static Rigidbody?[]? t_pushed;
+    // The world's lists for a blast's queries.
+    sealed class Scratch
+    {
+        public readonly Collider[] overlaps = new Collider[256];
+        public readonly Rigidbody?[] pushed = new Rigidbody?[64];
+    }
 
     /// The damage at a distance from the centre.
     public static float DamageAt(float damage, float radius, float distance)
@@ -29,8 +33,9 @@ public static class Explosion
         int weaponNumber = 0, float force = 6f, GameObject? source = null, int layerMask = Physics.AllLayers, IBlastFilter? filter = null)
     {
         if (!(radius > 0f) || !float.IsFinite(radius)) return 0;
-        var overlaps = t_overlaps ??= new Collider[256];
-        var pushed = t_pushed ??= new Rigidbody?[64];
+        var scratch = Runtime.Current.Slot<Scratch>();
+        var overlaps = scratch.overlaps;
+        var pushed = scratch.pushed;
         int pushedCount = 0;
         var playerRoot = player?.transform;
         int n = Physics.OverlapSphereNonAlloc(position, radius, overlaps, layerMask, QueryTriggerInteraction.Ignore);

@@ -8,13 +8,17 @@ public sealed class ObjectPool : Behaviour
 
     readonly List<Stack<GameObject>> _free = new();
 
-    public static ObjectPool? instance { get; private set; }
+    /// The first pool of the current world.
+    public static ObjectPool? instance => Held<ObjectPool>.Current;
 
-    public override void Awake() => instance ??= this;
+    public override void Awake()
+    {
+        if (instance is null) Held<ObjectPool>.Current = this;
+    }
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance, this)) Held<ObjectPool>.Current = null;
     }
 
     public int Register(Prefab prefab, int prewarm = 0)

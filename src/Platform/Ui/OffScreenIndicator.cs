@@ -9,13 +9,9 @@ namespace BreachPoint.Platform.Ui;
 /// removed by whoever owns them.
 public sealed class OffScreenIndicator : Behaviour
 {
-    [ThreadStatic] static OffScreenIndicator? t_instance;
-    [ThreadStatic] static Runtime? t_runtime;
-
     /// The indicator of the running world, when there is one. It serves while it exists, hidden or not: targets
     /// added while it is hidden get their markers once it shows.
-    public static OffScreenIndicator? instance =>
-        t_instance.Exists() && Runtime.HasCurrent && ReferenceEquals(t_runtime, Runtime.Current) ? t_instance : null;
+    public static OffScreenIndicator? instance => Held<OffScreenIndicator>.Current is { } held && held.Exists() ? held : null;
 
     /// Marker colour by style number.
     public Color[] styles = [new Color(0.95f, 0.25f, 0.2f), new Color(1f, 0.75f, 0.2f), new Color(0.3f, 0.8f, 1f)];
@@ -45,15 +41,12 @@ public sealed class OffScreenIndicator : Behaviour
     public override void Awake()
     {
         _stack = ScreenStack.For(Runtime.Current);
-        t_instance = this;
-        t_runtime = Runtime.Current;
+        Held<OffScreenIndicator>.Current = this;
     }
 
     public override void OnDestroy()
     {
-        if (!ReferenceEquals(t_instance, this)) return;
-        t_instance = null;
-        t_runtime = null;
+        if (ReferenceEquals(Held<OffScreenIndicator>.Current, this)) Held<OffScreenIndicator>.Current = null;
     }
 
     public void AddIndicator(Transform target, int style) => AddIndicator(target, style, false);

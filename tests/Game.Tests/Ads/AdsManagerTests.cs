@@ -7,7 +7,6 @@ using BreachPoint.Platform.Analytics;
 namespace BreachPoint.Game.Tests.Ads;
 
 /// The ad manager's life across scenes, its start-up, hooks, banners, interstitial cycle and analytics.
-[Collection(nameof(AdsStatics))]
 public sealed class AdsManagerTests
 {
     public static TheoryData<string> Hooks => new(typeof(AdsPlacement).GetMethods().Select(m => m.Name));

@@ -5,10 +5,6 @@ using BreachPoint.Platform.Ads;
 
 namespace BreachPoint.Game.Tests.Ads;
 
-/// The ad manager's static instance is shared by every test that makes one.
-[CollectionDefinition(nameof(AdsStatics), DisableParallelization = true)]
-public sealed class AdsStatics;
-
 /// A headless world with the ad layer installed on a quick local network, and (unless asked otherwise) a
 /// manager placed and started.
 sealed class AdsRig : IDisposable

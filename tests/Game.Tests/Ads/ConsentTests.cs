@@ -8,7 +8,6 @@ using BreachPoint.Platform.Analytics;
 namespace BreachPoint.Game.Tests.Ads;
 
 /// The consent check and its pop-ups: who is asked, what the answers store, how the pop-ups are laid out.
-[Collection(nameof(AdsStatics))]
 public sealed class ConsentTests
 {
     static DialogBox Popup(string name) =>
@@ -210,7 +209,6 @@ public sealed class ConsentTests
 }
 
 /// The geolocation lookup against a fake web service: what a real answer, an error and junk lead to.
-[Collection(nameof(AdsStatics))]
 public sealed class GeoLocationTests
 {
     const string Realistic = """

@@ -4,7 +4,6 @@ using BreachPoint.Engine;
 namespace BreachPoint.Game.Tests.Ads;
 
 /// Rewarded videos: each caller hears once about its own video, with what it asked for, and about nobody else's.
-[Collection(nameof(AdsStatics))]
 public sealed class RewardedVideoTests
 {
     static RewardCaller Caller(string name = "Caller") => new GameObject(name).AddComponent<RewardCaller>();

@@ -10,7 +10,6 @@ namespace BreachPoint.Game.Tests.Ads;
 
 /// Scene loads through the ad manager: a loading screen over the registered canvas that holds the load at 0.9
 /// until it may go, and offers one advert on the way into the gameplay scene.
-[Collection(nameof(AdsStatics))]
 public sealed class SceneLoadTests
 {
     readonly List<Canvas> _menuCanvases = new();

@@ -4,7 +4,6 @@ using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Characters;
 
-[Collection(CharacterTests.Name)]
 public class AINoticingTests
 {
     [Theory]
@@ -91,7 +90,6 @@ public class AINoticingTests
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
 }
 
-[Collection(CharacterTests.Name)]
 public class AICoverChoiceTests
 {
     static (CharacterScene s, UltimateAI ai, Dictionary<float, Cover> covers) WithCovers(params float[] yaws)
@@ -159,7 +157,6 @@ public class AICoverChoiceTests
     }
 }
 
-[Collection(CharacterTests.Name)]
 public class AIBehaviourTests
 {
     [Fact]

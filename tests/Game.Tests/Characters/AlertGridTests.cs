@@ -6,7 +6,6 @@ namespace BreachPoint.Game.Tests.Characters;
 
 /// Hit alerts go through a grid of soldiers: every soldier that can hear or see the hit one is told, however far
 /// the soldiers spread and wherever they walked since.
-[Collection(CharacterTests.Name)]
 public class AlertGridTests
 {
     [Theory]

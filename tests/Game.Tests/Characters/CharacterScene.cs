@@ -9,13 +9,6 @@ using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Characters;
 
-/// Character tests share the cover registry's static instance, so they run one at a time.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CharacterTests
-{
-    public const string Name = "Characters";
-}
-
 /// Calls the given actions in the per-frame phase (before the motor's late phase), so that tests can write intents.
 sealed class Driver : Behaviour
 {

@@ -8,7 +8,6 @@ using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Characters;
 
-[Collection(CharacterTests.Name)]
 public class DepotTests
 {
     /// Who holds the depot: riflemen and scouts alert from the start, a rusher that must find the player itself.

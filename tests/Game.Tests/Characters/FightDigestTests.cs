@@ -4,7 +4,6 @@ namespace BreachPoint.Game.Tests.Characters;
 
 /// The soldiers' fight plays out the same way every time, and the same way as it was recorded: cover choice, hit
 /// alerts, sight and the crowd's separation may be made cheaper, never different.
-[Collection(CharacterTests.Name)]
 public class FightDigestTests
 {
     // Recorded from the fight as first built: 30 soldiers, the digest at 5, 10, 15 and 20 s.

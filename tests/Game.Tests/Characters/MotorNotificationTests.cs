@@ -5,7 +5,6 @@ using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Characters;
 
-[Collection(CharacterTests.Name)]
 public class MotorNotificationTests
 {
     /// Writes down what a soldier's object (or its gun's) is told, in order.

@@ -6,7 +6,6 @@ using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Characters;
 
-[Collection(CharacterTests.Name)]
 public class MotorCoverTests
 {
     // A low cover whose back face runs along z = 1 from x = −1.5 to 1.5, facing +z; a soldier touching it stands at z = 0.55.
@@ -144,7 +143,6 @@ public class MotorCoverTests
     }
 }
 
-[Collection(CharacterTests.Name)]
 public class MotorWeaponTests
 {
     [Fact]

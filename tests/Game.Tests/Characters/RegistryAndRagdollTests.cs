@@ -6,7 +6,6 @@ using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Characters;
 
-[Collection(CharacterTests.Name)]
 public class CoverRegistryTests
 {
     [Fact]
@@ -58,7 +57,6 @@ public class CoverRegistryTests
     }
 }
 
-[Collection(CharacterTests.Name)]
 public class RagdollTests
 {
     [Theory]

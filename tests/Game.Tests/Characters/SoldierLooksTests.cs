@@ -14,7 +14,6 @@ namespace BreachPoint.Game.Tests.Characters;
 
 /// The drawn bodies of every kind of person: what each wears, that a crowd shares its meshes, that a body is few
 /// renderers, and that dressing left every collider as it was.
-[Collection(CharacterTests.Name)]
 public class SoldierLooksTests
 {
     static GameObject Make(string kind) => kind switch
@@ -215,7 +214,6 @@ public class SoldierLooksTests
 
 /// The wave levels' soldiers and bomber wear the side the player fights: counter-terrorists in helmets (their
 /// bomber a defuser in the same uniform) for a terrorist player, balaclavas and the bomber's charges for the other.
-[Collection(BreachPoint.Game.Tests.Mission.MissionCollection.Name)]
 public class WaveUniformTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using UltimateAIPack;
 
 namespace BreachPoint.Game.Tests.Characters;
 
-[Collection(CharacterTests.Name)]
 public class SoldierStepsTests
 {
     [Theory]

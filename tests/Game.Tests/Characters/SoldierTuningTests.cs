@@ -14,7 +14,6 @@ using UltimateAIPack;
 namespace BreachPoint.Game.Tests.Characters;
 
 /// The tuning a wave soldier is made with: every soldier kind the levels place carries exactly these values.
-[Collection(CharacterTests.Name)]
 public class SoldierTuningTests
 {
     /// Component and field of every tuned value, with today's value.

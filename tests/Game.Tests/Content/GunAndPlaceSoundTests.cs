@@ -12,8 +12,6 @@ using BreachPoint.Platform.FirstPerson;
 namespace BreachPoint.Game.Tests.Content;
 
 /// The guns' shots and reloads, the places' acoustics, the steps by surface and the mix of the loudest moment.
-// With the missions: the clips it makes are kept for the process, and the scene memory test weighs the heap.
-[Collection(Mission.MissionCollection.Name)]
 public class GunAndPlaceSoundTests
 {
     static readonly int[] Guns = [1, 3, 4, 5, 6, 7, 8];
@@ -133,6 +131,7 @@ public class GunAndPlaceSoundTests
     [MemberData(nameof(Places))]
     public void A_shot_carries_its_places_answer_without_getting_louder(int level, string name, float echo)
     {
+        using var world = new TestWorld();
         var place = Acoustic.ForLevel(level);
         Assert.Equal(name, place.name);
         var dry = Samples(GameSounds.ForWeapon(1, Acoustic.Dry));
@@ -172,6 +171,7 @@ public class GunAndPlaceSoundTests
     [Fact]
     public void Only_the_current_places_clips_and_one_level_song_are_kept()
     {
+        using var world = new TestWorld();
         // One place's shots (eight guns) and blast, and one level's song: every place's and song kept would grow per level.
         const int OnePlace = 9, OneSong = 1;
         var previous = GameSounds.ForWeapon(6, Acoustic.ForLevel(3));
@@ -189,6 +189,7 @@ public class GunAndPlaceSoundTests
     [Fact]
     public void The_hall_rings_longer_than_the_open_yard_and_an_unknown_level_is_dry()
     {
+        using var world = new TestWorld();
         float Ring(int level)
         {
             var s = Samples(GameSounds.ForWeapon(5, Acoustic.ForLevel(level)));
@@ -196,7 +197,6 @@ public class GunAndPlaceSoundTests
         }
         Assert.True(Ring(6) > Ring(2) * 1.5f, $"mill {Ring(6)}, depot {Ring(2)}");
         Assert.True(Acoustic.ForLevel(99).isDry);
-        using var world = new TestWorld();
         Assert.Same(GameSounds.ForWeapon(5, Acoustic.Dry), GameSounds.ForWeapon(5, Acoustic.ForLevel(99)));
         Assert.Equal(7, new[] { 0, 1, 2, 3, 4, 5, 6 }.Select(l => Acoustic.ForLevel(l).name).Distinct().Count());
     }
@@ -208,6 +208,7 @@ public class GunAndPlaceSoundTests
     [InlineData(6)]
     public void Every_new_clip_is_centred_ends_in_silence_and_keeps_to_its_gain_plan(int level)
     {
+        using var world = new TestWorld();
         var place = Acoustic.ForLevel(level);
         var clips = new List<(AudioClip clip, float most)>();
         foreach (int n in Guns.Append(0)) clips.Add((GameSounds.ForWeapon(n, place), n == 8 ? SoundSynth.RocketPeak : SoundSynth.GunVoiceOf(n).peak));

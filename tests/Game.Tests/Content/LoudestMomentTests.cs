@@ -7,8 +7,6 @@ namespace BreachPoint.Game.Tests.Content;
 
 /// The loudest moment of a mission mixed offline as the device would play it: every voice's clip × its gain × the
 /// bus gain × its channel levels, frame by frame.
-// With the missions: the clips it makes are kept for the process, and the scene memory test weighs the heap.
-[Collection(Mission.MissionCollection.Name)]
 public class LoudestMomentTests
 {
     const float Frame = 1f / 60f;

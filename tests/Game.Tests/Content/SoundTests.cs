@@ -4,7 +4,6 @@ using BreachPoint.Engine.Testing;
 
 namespace BreachPoint.Game.Tests.Content;
 
-[Collection(Mission.MissionCollection.Name)]
 public class SoundTests
 {
     static readonly Dictionary<string, Func<AudioClip[]>> Moments = new()
@@ -50,6 +49,7 @@ public class SoundTests
     [Fact]
     public void The_music_loops_without_a_seam_and_plays_in_the_menu()
     {
+        using var world = new TestWorld();
         foreach (var music in new[] { 1, 2, 3, 4, 5, 6 }.Select(GameSounds.MusicFor).Append(GameSounds.MenuMusic))
         {
             var s = music.data;

@@ -3,6 +3,7 @@ using BreachPoint.Content.Levels;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Testing;
 using BreachPoint.Enemies;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Platform;
@@ -13,7 +14,6 @@ using EnemyType = BreachPoint.Enemies.Enemies;
 namespace BreachPoint.Game.Tests.Enemies;
 
 /// The dressed enemies a level places: their parts and components, their animators and what the animators play.
-[Collection(MissionCollection.Name)]
 public class EnemyPrefabTests
 {
     static AnimatorController ControllerOf(string kind) => kind switch
@@ -35,6 +35,7 @@ public class EnemyPrefabTests
     [InlineData("hostage", "", "0:TiedUp")]
     public void Each_animator_carries_the_parameters_and_states_its_enemy_uses(string kind, string parameters, string states)
     {
+        using var world = new TestWorld();
         var c = ControllerOf(kind);
         foreach (var p in parameters.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {

@@ -11,7 +11,6 @@ using EnemyType = BreachPoint.Enemies.Enemies;
 namespace BreachPoint.Game.Tests.Enemies;
 
 /// The tuning an enemy is placed with: every kind and type a level can place carries exactly these values.
-[Collection(MissionCollection.Name)]
 public class EnemyTuningTests
 {
     const string TerroristFields = "Health bulletInaccuracy bulletInaccuracyWhileFlashed flashTime initialFlashTime fireRate AlertTime FireClipSize FireBurst " +

@@ -6,7 +6,6 @@ using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Enemies;
 
-[Collection(MissionCollection.Name)]
 public class PatrolTests
 {
     static HitPoint Part(ShipEnemy e, string name) => e.transform.Find(name)!.GetComponent<HitPoint>()!;

@@ -16,7 +16,6 @@ namespace BreachPoint.Game.Tests.Enemies;
 
 /// The player's rocket launcher in the shipped missions: its rocket is an RPGRocket tuned by the gun table, and each
 /// target in its blast is hurt once, cover soldiers by the rocket's own blast, everything else by the kit's.
-[Collection(MissionCollection.Name)]
 public class PlayerRocketTests
 {
     static WeaponStats Table => GunTable.From(GameContent.Default).guns.Single(g => g.kind == WeaponKind.Rocket);

@@ -17,7 +17,6 @@ sealed class HitCounter : Behaviour, IDamageable
     public void TakeDamage(in DamageInfo damage) => hits++;
 }
 
-[Collection(MissionCollection.Name)]
 public class ProjectileTests
 {
     [Fact]

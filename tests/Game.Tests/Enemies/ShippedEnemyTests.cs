@@ -12,7 +12,6 @@ namespace BreachPoint.Game.Tests.Enemies;
 
 /// The task-level enemies as the shipped levels place them: the bodies the scripted terrorists leave and the
 /// patrols' off-screen markers.
-[Collection(MissionCollection.Name)]
 public class ShippedEnemyTests
 {
     /// A shipped level in play: the start panel passed and the HUD up.

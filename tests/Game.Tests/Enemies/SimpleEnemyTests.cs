@@ -6,7 +6,6 @@ using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Enemies;
 
-[Collection(MissionCollection.Name)]
 public class SimpleEnemyTests
 {
     [Theory]

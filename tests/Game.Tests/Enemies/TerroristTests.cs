@@ -7,7 +7,6 @@ using EnemyType = BreachPoint.Enemies.Enemies;
 
 namespace BreachPoint.Game.Tests.Enemies;
 
-[Collection(MissionCollection.Name)]
 public class TerroristTests
 {
     [Fact]

@@ -14,7 +14,6 @@ namespace BreachPoint.Game.Tests.Hud;
 
 /// The HUD on the desktop: the slim layout with key hints while the touch controls are hidden, the big buttons
 /// with them; the hit marker at the crosshair; the red edges of pain and low health.
-[Collection(MissionCollection.Name)]
 public class DesktopHudTests
 {
     static readonly string[] Controls = ["FireButton", "ReloadButton", "ZoomButton", "AutoFireButton", "PauseButton", "Pistol", "Knife", "BigGun5", "Bomb", "Grenade", "Flash"];

@@ -7,7 +7,6 @@ using BreachPoint.Mission;
 
 namespace BreachPoint.Game.Tests.Hud;
 
-[Collection(MissionCollection.Name)]
 public class EffectsAndControlsTests
 {
     [Fact]

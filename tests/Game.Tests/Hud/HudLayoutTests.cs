@@ -8,7 +8,6 @@ using BreachPoint.Mission;
 namespace BreachPoint.Game.Tests.Hud;
 
 /// Where the HUD's elements lie on screen beside a banner strip.
-[Collection(MissionCollection.Name)]
 public class HudLayoutTests
 {
     /// Everything the HUD can show at once, on both sides: each button and readout lies on the screen, and no two

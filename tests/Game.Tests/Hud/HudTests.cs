@@ -8,7 +8,6 @@ using BreachPoint.Mission;
 
 namespace BreachPoint.Game.Tests.Hud;
 
-[Collection(MissionCollection.Name)]
 public class HudTests
 {
     [Theory]

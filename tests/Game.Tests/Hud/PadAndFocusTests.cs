@@ -9,7 +9,6 @@ using BreachPoint.Platform.Ui;
 namespace BreachPoint.Game.Tests.Hud;
 
 /// A mission played with the gamepad alone, and the pause that losing the window focus opens.
-[Collection(MissionCollection.Name)]
 public class PadAndFocusTests
 {
     /// The shipped depot with nothing but the pad: South starts the mission, the left stick walks, the right one

@@ -8,7 +8,6 @@ using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Game.Tests.Hud;
 
-[Collection(MissionCollection.Name)]
 public class PanelTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using BreachPoint.Setup;
 namespace BreachPoint.Game.Tests.Hud;
 
 /// The task panel's picture of the gun a task counts.
-[Collection(MissionCollection.Name)]
 public sealed class TaskGunPictureTests
 {
     [Fact]

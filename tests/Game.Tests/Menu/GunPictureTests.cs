@@ -6,7 +6,6 @@ using BreachPoint.Platform.FirstPerson;
 namespace BreachPoint.Game.Tests.Menu;
 
 /// The armoury shows the chosen gun as a picture made from its model, and the turntable carries the model itself.
-[Collection(MissionCollection.Name)]
 public sealed class GunPictureTests
 {
     [Fact]

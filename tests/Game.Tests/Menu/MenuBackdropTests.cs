@@ -5,7 +5,6 @@ using BreachPoint.Menu;
 namespace BreachPoint.Game.Tests.Menu;
 
 /// The menu's 3D view is a backdrop: redrawn at a low rate while the camera stands, every frame while it flies.
-[Collection(MissionCollection.Name)]
 public sealed class MenuBackdropTests
 {
     [Fact]

@@ -11,7 +11,6 @@ namespace BreachPoint.Game.Tests.Menu;
 
 /// The settings panel's controls list in the shipped menu: choose a row, press the new key or pad button; a taken
 /// one asks before swapping; Esc cancels; reset puts the defaults back; what is stored reaches the mission's HUD.
-[Collection(MissionCollection.Name)]
 public class MenuControlsTests
 {
     static void Tap(MenuWorld m, Key key)

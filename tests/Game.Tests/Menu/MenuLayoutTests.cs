@@ -5,7 +5,6 @@ using BreachPoint.Game.Tests.Mission;
 namespace BreachPoint.Game.Tests.Menu;
 
 /// The menu's bar at the window sizes the settings offer.
-[Collection(MissionCollection.Name)]
 public sealed class MenuLayoutTests
 {
     [Theory]

@@ -11,7 +11,6 @@ using Quillon;
 namespace BreachPoint.Game.Tests.Menu;
 
 /// What the menu's home panel offers besides play: the maker's games on a strip and the privacy-policy page.
-[Collection(MissionCollection.Name)]
 public sealed class MenuLinksTests
 {
     [Fact]

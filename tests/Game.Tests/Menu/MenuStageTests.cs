@@ -5,7 +5,6 @@ using BreachPoint.Game.Tests.Mission;
 namespace BreachPoint.Game.Tests.Menu;
 
 /// What the menu camera shows next to the menu's panels.
-[Collection(MissionCollection.Name)]
 public sealed class MenuStageTests
 {
     // The side panel ends 500 reference pixels from the left, the link column starts 220 from the right (of 1280).

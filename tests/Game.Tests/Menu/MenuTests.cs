@@ -58,7 +58,6 @@ sealed class MenuWorld : IDisposable
     public void Dispose() => world.Dispose();
 }
 
-[Collection(MissionCollection.Name)]
 public sealed class MainMenuTests
 {
     [Theory]

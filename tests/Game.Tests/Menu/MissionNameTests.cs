@@ -7,7 +7,6 @@ using BreachPoint.Menu;
 namespace BreachPoint.Game.Tests.Menu;
 
 /// The mission buttons carry the names of their level files.
-[Collection(MissionCollection.Name)]
 public sealed class MissionNameTests
 {
     [Fact]

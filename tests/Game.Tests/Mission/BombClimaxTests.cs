@@ -15,7 +15,6 @@ namespace BreachPoint.Game.Tests.Mission;
 
 /// The bomb's climax in the shipped missions: the prompt on a bomb spot, the planting view typing the code, and the
 /// blast where the bomb was.
-[Collection(MissionCollection.Name)]
 public class BombClimaxTests
 {
     static GameTestWorld Mission(int level, PlayerType side)

@@ -9,7 +9,6 @@ using BreachPoint.Waves;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// The shipped bomb spots are objects to read from afar, and their rules are as they were.
-[Collection(MissionCollection.Name)]
 public class BombSpotLookTests
 {
     [Theory]

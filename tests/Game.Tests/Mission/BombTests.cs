@@ -5,7 +5,6 @@ using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Mission;
 
-[Collection(MissionCollection.Name)]
 public class BombTests
 {
     static void OnSpot(MissionScene m) => m.gc.OnPlayerTrigger(m.spot.gameObject, true);

@@ -5,7 +5,6 @@ using BreachPoint.Mission;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// The counter-terrorist side's opening scene (the enemy bomber planting under the follow camera) can be skipped.
-[Collection(MissionCollection.Name)]
 public class BomberSkipTests
 {
     // Key.None: the pad's South.

@@ -5,7 +5,6 @@ using BreachPoint.Platform.Ui;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// What tells the counter-terrorist player where the enemy's bomb is and how to defuse it.
-[Collection(MissionCollection.Name)]
 public class DefuseGuideTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace BreachPoint.Game.Tests.Mission;
 
 /// The harbour's remote detonation played through: a bomb planted by the autopilot, then X pressed at the bomb or from
 /// a safe distance.
-[Collection(MissionCollection.Name)]
 public class DetonationTests
 {
     [Theory]

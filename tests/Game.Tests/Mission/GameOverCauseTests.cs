@@ -3,7 +3,6 @@ using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Mission;
 
-[Collection(MissionCollection.Name)]
 public class GameOverCauseTests
 {
     [Theory]

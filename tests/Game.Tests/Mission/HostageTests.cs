@@ -6,7 +6,6 @@ using BreachPoint.Platform.Combat;
 
 namespace BreachPoint.Game.Tests.Mission;
 
-[Collection(MissionCollection.Name)]
 public class HostageTests
 {
     sealed class HostageScene : IDisposable

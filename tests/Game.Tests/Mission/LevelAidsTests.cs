@@ -14,7 +14,6 @@ namespace BreachPoint.Game.Tests.Mission;
 
 /// What the shipped levels carry for play to run well: the hint volumes met in play (the pop-up, its READ button
 /// and the hint menu's GOT IT), and the scripted terrorists' pooled shots.
-[Collection(MissionCollection.Name)]
 public class LevelAidsTests
 {
     static GameTestWorld Mission(int level, PlayerType side) => GameTestWorld.Mission(level, side);

@@ -7,7 +7,6 @@ using BreachPoint.Platform.Combat;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// A mission's kit and enemies sound of the chosen level's place, and the level plays its own song.
-[Collection(MissionCollection.Name)]
 public class LevelSoundTests
 {
     [Theory]

@@ -8,7 +8,6 @@ namespace BreachPoint.Game.Tests.Mission;
 
 /// The counter-terrorist side in play: the bomber has planted, the wave is out and fights the player, the countdown
 /// runs on the HUD, the player fires back and is hit.
-[Collection(MissionCollection.Name)]
 public class MissionAllocationTests
 {
     [Theory]
@@ -17,10 +16,11 @@ public class MissionAllocationTests
     public void The_counter_terrorist_side_allocates_nothing_per_frame_in_play(int level)
     {
         using var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-        GlobalVariables.playerType = PlayerType.CounterTerrorist;
-        GlobalVariables.BigGunId = 6;
+        world.session.playerType = PlayerType.CounterTerrorist;
+        world.session.BigGunId = 6;
         world.game.Start();
         world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        world.WithoutCatalogue();
         var gc = GameController.instance!;
         var pilot = new Autopilot(world.runtime);
         var waves = (KS.LevelHandler)gc.levelHandler!;

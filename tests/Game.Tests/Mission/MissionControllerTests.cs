@@ -9,7 +9,6 @@ using BreachPoint.Platform.FirstPerson;
 
 namespace BreachPoint.Game.Tests.Mission;
 
-[Collection(MissionCollection.Name)]
 public class MissionControllerTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using BreachPoint.Setup;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// Whole missions played headless from the briefing to the end screen by a scripted player.
-[Collection(MissionCollection.Name)]
 public class MissionPlayTests
 {
     internal static GameTestWorld Mission(int level, PlayerType side, int gun = 6) => GameTestWorld.Mission(level, side, gun);

@@ -10,13 +10,6 @@ using KS;
 
 namespace BreachPoint.Game.Tests.Mission;
 
-/// Tests that use the game's static state (the menu's choices, the controller's instance) run alone.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MissionCollection
-{
-    public const string Name = "Mission statics";
-}
-
 /// A small gameplay scene: a floor, the player kit, the mission controller, the HUD canvas, one level tree with its
 /// start point, a bomb spot with its bomb, and the planting component.
 sealed class MissionScene : IDisposable

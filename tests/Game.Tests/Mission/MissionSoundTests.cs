@@ -10,7 +10,6 @@ using BreachPoint.Setup;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// Every moment of a mission has its own sound, assigned in the shipped scene and heard when the moment comes.
-[Collection(MissionCollection.Name)]
 public class MissionSoundTests
 {
     static GameTestWorld Mission(int level, PlayerType side = PlayerType.Terrorist) => GameTestWorld.Mission(level, side);

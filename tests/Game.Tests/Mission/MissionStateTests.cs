@@ -3,7 +3,6 @@ using BreachPoint.Mission;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// The mission model says each fact once when it changes, and the HUD shows what it says.
-[Collection(MissionCollection.Name)]
 public class MissionStateTests
 {
     /// Every event the model raises, in order.

@@ -11,7 +11,6 @@ namespace BreachPoint.Game.Tests.Mission;
 
 /// The mission played the wrong way round, as players do: pausing twice, leaving through the pause menu and the end
 /// screens, dying in the middle of something, walking off the level.
-[Collection(MissionCollection.Name)]
 public class PlayerMishapTests
 {
     sealed class Play : IDisposable

@@ -6,7 +6,6 @@ using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Mission;
 
-[Collection(MissionCollection.Name)]
 public class TaskCountingTests
 {
     /// A kill as the patrol reports it: the tag of the part last hit, the weapon number, whether a blast did it.
@@ -135,7 +134,6 @@ public class TaskCountingTests
     }
 }
 
-[Collection(MissionCollection.Name)]
 public class TaskTextTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using BreachPoint.Setup;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// The task and hostage levels as the mission mode builds them, and the outcome rules of levels without waves.
-[Collection(MissionCollection.Name)]
 public class TaskLevelTests
 {
     static GameTestWorld Level(int level, PlayerType side = PlayerType.Terrorist, Action? settings = null)

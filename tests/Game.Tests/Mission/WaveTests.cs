@@ -93,7 +93,6 @@ sealed class WaveScene : IDisposable
     public void Dispose() => m.Dispose();
 }
 
-[Collection(MissionCollection.Name)]
 public class WaveTests
 {
     [Theory]

@@ -19,7 +19,6 @@ public sealed class FakeMenu : Behaviour, IMoreGamesMenu
 }
 
 /// The catalogue in a world: loading, choosing, the panels, the strip and their buttons.
-[Collection(nameof(AdsStatics))]
 public sealed class PromoScreenTests
 {
     static Catalogue Games(params string[] names) => new("Studio",
@@ -275,7 +274,6 @@ public sealed class PromoScreenTests
 }
 
 /// A downloaded catalogue from a fake web service: its pictures, and what it may not name.
-[Collection(nameof(AdsStatics))]
 public sealed class DownloadedCatalogueTests
 {
     const string Server = "http://127.0.0.1:8089";

@@ -2,13 +2,13 @@ using BreachPoint.Content.Levels;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Flow;
-using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Setup;
 
 namespace BreachPoint.Game.Tests.Setup;
 
-/// Loading scene after scene in one world keeps live memory flat. Alone in its collection: it weighs the whole heap.
-[Collection(MissionCollection.Name)]
+/// Loading scene after scene in one world keeps live memory flat. It weighs the whole heap, so nothing else runs
+/// beside it.
+[Collection(WholeHeap.Name)]
 public class SceneMemoryTests
 {
     const int Rounds = 4;
@@ -32,18 +32,36 @@ public class SceneMemoryTests
                 world.runtime.scenes.LoadScene(scene);
                 world.StepUntil(() => string.Equals(world.runtime.scenes.activeScene.name, scene, StringComparison.OrdinalIgnoreCase), 2, $"{scene} {level} active");
                 world.Step(10);
+                // The catalogue that the menu places keeps its pictures; they are in before anything is weighed.
+                world.UntilCatalogueIn();
                 if (round == 0) Remember(world.runtime.scenes.activeScene, firstRoots);
             }
-            live[round] = GC.GetTotalMemory(forceFullCollection: true);
+            live[round] = Live();
         }
 
-        // The first round fills the caches that last (sounds, textures, the content); after it nothing grows.
+        // The first round fills the caches that last (sounds, textures, the content); after it nothing grows. The
+        // process may give back, at a time of its own, memory that the tests before this one left in its shared
+        // pools, so a round is weighed against the lightest one before it.
         for (int round = 2; round < Rounds; round++)
-            Assert.True(Math.Abs(live[round] - live[1]) <= Tolerance,
-                $"live memory after round {round + 1} is {live[round] / 1048576.0:0.0} MB, after round 2 {live[1] / 1048576.0:0.0} MB");
+        {
+            long lightest = live[1..round].Min();
+            Assert.True(live[round] - lightest <= Tolerance,
+                $"live memory after round {round + 1} is {live[round] / 1048576.0:0.0} MB, {lightest / 1048576.0:0.0} MB before");
+        }
         // Every object tree of the first round's scenes has gone.
         int kept = firstRoots.Count(r => r.TryGetTarget(out _));
         Assert.True(kept == 0, $"{kept} root objects of the first round's scenes are still held");
+    }
+
+    // What is still held: what other tests left to finalisers goes first, so only this world's objects are weighed.
+    static long Live()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     [Fact]
@@ -86,4 +104,11 @@ public class SceneMemoryTests
     {
         foreach (var root in scene.GetRootGameObjects()) into.Add(new WeakReference<GameObject>(root));
     }
+}
+
+/// Tests that weigh the process's whole heap run alone, after the others.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeHeap
+{
+    public const string Name = "Whole heap";
 }

@@ -3,7 +3,8 @@ using BreachPoint.Platform.Combat;
 
 namespace BreachPoint.Content.Art;
 
-/// The synthesised sounds as clips, made once on first use.
+/// The synthesised sounds as clips, made once on first use. A clip as made (no place) never changes and is shared
+/// by every world of the process; the clips made for a place and the level songs are the runtime's own.
 public static class GameSounds
 {
     static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
@@ -13,11 +14,11 @@ public static class GameSounds
     /// The place whose acoustic the shots and blasts are made for: the runtime's own (dry until a level sets it).
     public static Acoustic place
     {
-        get => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.GetOrAddSystem(static () => new SoundPlace()).acoustic : Acoustic.Dry;
-        set => Engine.Runtime.Current.GetOrAddSystem(static () => new SoundPlace()).acoustic = value;
+        get => Engine.Runtime.HasCurrent ? Engine.Runtime.Current.Slot<SoundPlace>().acoustic : Acoustic.Dry;
+        set => Engine.Runtime.Current.Slot<SoundPlace>().acoustic = value;
     }
 
-    sealed class SoundPlace : Engine.IRuntimeSystem
+    sealed class SoundPlace
     {
         public Acoustic acoustic = Acoustic.Dry;
     }
@@ -32,8 +33,10 @@ public static class GameSounds
     /// Every blast: a grenade's, a rocket's, the bomb's; with its sub-bass rumble and the place's answer.
     public static AudioClip Explosion => ExplosionIn(place);
 
-    public static AudioClip ExplosionIn(Acoustic at) =>
-        InPlace(Get("explosion", static () => SoundSynth.Blast()), at, SoundSynth.BlastPeak);
+    public static AudioClip ExplosionIn(Acoustic at) => ExplosionIn(at, null);
+
+    static AudioClip ExplosionIn(Acoustic at, PlacedClips? bank) =>
+        InPlace(bank, Get("explosion", static () => SoundSynth.Blast()), at, SoundSynth.BlastPeak);
 
     /// A grenade's pin pulled and the throw.
     public static AudioClip GrenadeThrow => Get("grenadethrow", SoundSynth.GrenadeThrow);
@@ -68,14 +71,16 @@ public static class GameSounds
     public static AudioClip KeyPress => Get("keypress", SoundSynth.KeyPress);
 
     /// The music loop of a level (its own song, made when the level is first played) and of the main menu.
-    public static AudioClip MusicFor(int level) => level switch
+    public static AudioClip MusicFor(int level) => MusicFor(level, Placements);
+
+    static AudioClip MusicFor(int level, PlacedClips bank) => level switch
     {
-        1 => Placed("music-outpost", Acoustic.Dry, static _ => Music.Render(Music.For(1))),
-        2 => Placed("music-depot", Acoustic.Dry, static _ => Music.Render(Music.For(2))),
-        3 => Placed("music-harbour", Acoustic.Dry, static _ => Music.Render(Music.For(3))),
-        4 => Placed("music-mountain", Acoustic.Dry, static _ => Music.Render(Music.For(4))),
-        5 => Placed("music-embassy", Acoustic.Dry, static _ => Music.Render(Music.For(5))),
-        6 => Placed("music-mill", Acoustic.Dry, static _ => Music.Render(Music.For(6))),
+        1 => bank.Placed("music-outpost", Acoustic.Dry, static _ => Music.Render(Music.For(1))),
+        2 => bank.Placed("music-depot", Acoustic.Dry, static _ => Music.Render(Music.For(2))),
+        3 => bank.Placed("music-harbour", Acoustic.Dry, static _ => Music.Render(Music.For(3))),
+        4 => bank.Placed("music-mountain", Acoustic.Dry, static _ => Music.Render(Music.For(4))),
+        5 => bank.Placed("music-embassy", Acoustic.Dry, static _ => Music.Render(Music.For(5))),
+        6 => bank.Placed("music-mill", Acoustic.Dry, static _ => Music.Render(Music.For(6))),
         _ => MenuMusic,
     };
 
@@ -133,13 +138,15 @@ public static class GameSounds
     public static AudioClip ForWeapon(int number) => ForWeapon(number, place);
 
     /// The firing sound of a weapon by its number in a place.
-    public static AudioClip ForWeapon(int number, Acoustic at) => number switch
+    public static AudioClip ForWeapon(int number, Acoustic at) => ForWeapon(number, at, null);
+
+    static AudioClip ForWeapon(int number, Acoustic at, PlacedClips? bank) => number switch
     {
-        1 => InPlace(DryShot(1), at, SoundSynth.GunVoiceOf(1).peak),
+        1 => InPlace(bank, DryShot(1), at, SoundSynth.GunVoiceOf(1).peak),
         2 => Knife,
-        3 or 4 or 5 or 6 or 7 => InPlace(DryShot(number), at, SoundSynth.GunVoiceOf(number).peak),
-        8 => InPlace(DryShot(8), at, SoundSynth.RocketPeak),
-        _ => InPlace(DryShot(0), at, SoundSynth.GunVoiceOf(0).peak),
+        3 or 4 or 5 or 6 or 7 => InPlace(bank, DryShot(number), at, SoundSynth.GunVoiceOf(number).peak),
+        8 => InPlace(bank, DryShot(8), at, SoundSynth.RocketPeak),
+        _ => InPlace(bank, DryShot(0), at, SoundSynth.GunVoiceOf(0).peak),
     };
 
     /// A gun's shot as it is made (no place), kept for every place's version to start from.
@@ -155,9 +162,10 @@ public static class GameSounds
         _ => Get("shot-rifle", static () => SoundSynth.Shot(SoundSynth.GunVoiceOf(0))),
     };
 
-    /// A dry clip with the place's answer, made once per place.
-    static AudioClip InPlace(AudioClip dry, Acoustic at, float peak) =>
-        at.isDry ? dry : Placed(dry.name, at, p => SoundSynth.Placed(dry.data.ToArray(), p, peak));
+    /// A dry clip with the place's answer, made once per place and kept by the given world's clips (the current
+    /// world's when none is given).
+    static AudioClip InPlace(PlacedClips? bank, AudioClip dry, Acoustic at, float peak) =>
+        at.isDry ? dry : (bank ?? Placements).Placed(dry.name, at, p => SoundSynth.Placed(dry.data.ToArray(), p, peak));
 
     /// The reload of a weapon by its number (0 and numbers without a gun of their own: the enemies' rifle); the
     /// knife has none.
@@ -204,9 +212,9 @@ public static class GameSounds
     };
 
     public static int PickIndex(int count) =>
-        count <= 1 ? 0 : Engine.Runtime.Current.GetOrAddSystem(static () => new SoundChoices()).random.Next(count);
+        count <= 1 ? 0 : Engine.Runtime.Current.Slot<SoundChoices>().random.Next(count);
 
-    sealed class SoundChoices : Engine.IRuntimeSystem
+    sealed class SoundChoices
     {
         public readonly System.Random random = Engine.Random.Stream(0x50d);
     }
@@ -222,13 +230,15 @@ public static class GameSounds
     /// the machine's cores, so its load waits for the longest of them rather than their sum. Level 0: no music.
     public static void Prepare(int level, Acoustic at)
     {
+        // The makers run on other threads, which have no world of their own: they keep into this one's.
+        var bank = Placements;
         var makers = new List<Func<AudioClip?>>(32);
-        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level));
-        makers.Add(() => ExplosionIn(at));
+        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level, bank));
+        makers.Add(() => ExplosionIn(at, bank));
         for (int n = 0; n <= 8; n++)
         {
             int number = n;
-            makers.Add(() => ForWeapon(number, at));
+            makers.Add(() => ForWeapon(number, at, bank));
             makers.Add(() => ReloadFor(number));
         }
         foreach (var kind in Enum.GetValues<SurfaceKind>()) makers.Add(() => FootstepOn(kind));
@@ -239,52 +249,60 @@ public static class GameSounds
     // The clips made for a place (its shots and blast) and the level songs, kept only while they are current: the
     // first clip asked for in another place drops the old place's, and a level's song drops the other level's. A
     // level played again (or a restart) in the same place loads at once; every place kept together would be about
-    // 30 MB of samples. The host gives back a dropped clip's sound on the next scene change.
-    static readonly Dictionary<(string name, string place), AudioClip> PlacedCache = new();
-    static string? _cachedPlace;
-    static string? _cachedSong;
+    // 30 MB of samples. The host gives back a dropped clip's sound on the next scene change. Each runtime keeps its
+    // own, so two worlds playing different places never drop each other's.
+    static PlacedClips Placements => Engine.Runtime.Current.Slot<PlacedClips>();
 
-    /// How many placed clips and level songs are kept now (a memory check: at most one place's and one song).
-    public static int PlacedCount
-    {
-        get { lock (PlacedCache) return PlacedCache.Count; }
-    }
+    /// How many placed clips and level songs this world keeps now (a memory check: at most one place's and one song).
+    public static int PlacedCount => Placements.count;
 
-    /// A clip made for a place, kept while that place (or, for a song, that level) is the current one.
-    static AudioClip Placed(string name, Acoustic at, Func<Acoustic, float[]> make)
+    sealed class PlacedClips
     {
-        var key = (name, at.name);
-        lock (PlacedCache)
-        {
-            if (PlacedCache.TryGetValue(key, out var made)) return made;
-            Keep(name, at);
-        }
-        // Made outside the lock, so clips of a level can be made side by side; the first one kept wins.
-        var clip = AudioClip.Create(at.isDry ? name : name + "@" + at.name, make(at), 1, SoundSynth.Rate);
-        lock (PlacedCache)
-        {
-            if (PlacedCache.TryGetValue(key, out var made)) return made;
-            Keep(name, at);
-            PlacedCache[key] = clip;
-            return clip;
-        }
-    }
+        readonly Dictionary<(string name, string place), AudioClip> _clips = new();
+        string? _place;
+        string? _song;
 
-    // Under the lock: before a clip of a new place or a new song is kept, the old place's clips or song go.
-    static void Keep(string name, Acoustic at)
-    {
-        if (at.isDry)
+        public int count
         {
-            if (_cachedSong == name) return;
-            if (_cachedSong is not null) PlacedCache.Remove((_cachedSong, at.name));
-            _cachedSong = name;
-            return;
+            get { lock (_clips) return _clips.Count; }
         }
-        if (_cachedPlace == at.name) return;
-        if (_cachedPlace is not null)
-            foreach (var key in PlacedCache.Keys.ToArray())
-                if (key.place == _cachedPlace) PlacedCache.Remove(key);
-        _cachedPlace = at.name;
+
+        /// A clip made for a place, kept while that place (or, for a song, that level) is the current one.
+        public AudioClip Placed(string name, Acoustic at, Func<Acoustic, float[]> make)
+        {
+            var key = (name, at.name);
+            lock (_clips)
+            {
+                if (_clips.TryGetValue(key, out var made)) return made;
+                Keep(name, at);
+            }
+            // Made outside the lock, so clips of a level can be made side by side; the first one kept wins.
+            var clip = AudioClip.Create(at.isDry ? name : name + "@" + at.name, make(at), 1, SoundSynth.Rate);
+            lock (_clips)
+            {
+                if (_clips.TryGetValue(key, out var made)) return made;
+                Keep(name, at);
+                _clips[key] = clip;
+                return clip;
+            }
+        }
+
+        // Under the lock: before a clip of a new place or a new song is kept, the old place's clips or song go.
+        void Keep(string name, Acoustic at)
+        {
+            if (at.isDry)
+            {
+                if (_song == name) return;
+                if (_song is not null) _clips.Remove((_song, at.name));
+                _song = name;
+                return;
+            }
+            if (_place == at.name) return;
+            if (_place is not null)
+                foreach (var key in _clips.Keys.ToArray())
+                    if (key.place == _place) _clips.Remove(key);
+            _place = at.name;
+        }
     }
 
     static AudioClip Get(string name, Func<float[]> make)

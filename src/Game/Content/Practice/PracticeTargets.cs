@@ -10,32 +10,36 @@ namespace BreachPoint.Content.Practice;
 /// with a body collider tagged "EnemyBody" and a head collider tagged "EnemyHead".
 public static class PracticeTargets
 {
-    static Material? s_board, s_head, s_stand;
+    // One set per world: materials can be changed, so worlds never share them.
+    sealed class Materials
+    {
+        public readonly Material board = new(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
+        public readonly Material head = new(new Color(0.85f, 0.25f, 0.2f), "target head");
+        public readonly Material stand = new(new Color(0.3f, 0.32f, 0.35f), "target stand");
+    }
 
     /// Levels place practice targets as the enemy kind "target".
     public static void Register(ContentRegistry r) => r.Register("target", new EnemyKindEntry((data, parent) => Create(data, parent).gameObject));
 
     public static PracticeTarget Create(EnemyData data, Transform parent)
     {
-        s_board ??= new Material(new Color(0.92f, 0.9f, 0.86f), "target board") { mainTexture = ProceduralTextures.Get("target") };
-        s_head ??= new Material(new Color(0.85f, 0.25f, 0.2f), "target head");
-        s_stand ??= new Material(new Color(0.3f, 0.32f, 0.35f), "target stand");
+        var materials = Runtime.Current.Slot<Materials>();
 
         var root = new GameObject(string.IsNullOrEmpty(data.name) ? "Target" : data.name);
         root.transform.SetParent(parent, false);
         root.transform.localPosition = data.position;
         root.transform.localRotation = Quat.Euler(0f, data.yaw, 0f);
 
-        Part(root.transform, "Base", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.5f), s_stand);
+        Part(root.transform, "Base", PrimitiveType.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.5f), materials.stand);
 
         var hinge = new GameObject("Board");
         hinge.transform.SetParent(root.transform, false);
         hinge.transform.localPosition = new Vector3(0f, 0.1f, 0f);
 
-        var body = Part(hinge.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 1.3f, 0.06f), s_board);
+        var body = Part(hinge.transform, "Body", PrimitiveType.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 1.3f, 0.06f), materials.board);
         body.tag = Tags.EnemyBody;
         body.AddComponent<BoxCollider>();
-        var head = Part(hinge.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.58f, 0f), new Vector3(0.32f, 0.32f, 0.32f), s_head);
+        var head = Part(hinge.transform, "Head", PrimitiveType.Sphere, new Vector3(0f, 1.58f, 0f), new Vector3(0.32f, 0.32f, 0.32f), materials.head);
         head.tag = Tags.EnemyHead;
         head.AddComponent<SphereCollider>();
 
