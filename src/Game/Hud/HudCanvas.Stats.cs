@@ -8,7 +8,7 @@ namespace BreachPoint.Hud;
 public static partial class HudCanvas
 {
     /// Height of the block an end panel leaves room for.
-    public const float StatsHeight = 104f;
+    public const float StatsHeight = 110f;
 
     static readonly Vector2 StatsCell = new(200, 48);
 
@@ -29,7 +29,7 @@ public static partial class HudCanvas
 
     static Text StatsCellOf(RectTransform block, string name, string caption, int column, int row)
     {
-        var cell = Gui.Rect(name, block, new Vector2(0, 1), new Vector2(10 + column * StatsCell.X, -4 - row * StatsCell.Y), StatsCell);
+        var cell = Gui.Rect(name, block, new Vector2(0, 1), new Vector2(10 + column * StatsCell.X, -5 - row * (StatsCell.Y + 4)), StatsCell);
         Label(cell, "Caption", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(StatsCell.X, 20), caption, Theme.FontSmall, TextAnchor.MiddleCenter, Theme.textDim, true);
         return Label(cell, "Value", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(StatsCell.X, 28), StatsTexts.None, Theme.FontLabel, TextAnchor.MiddleCenter, Theme.ink, true);
     }

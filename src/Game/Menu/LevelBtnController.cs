@@ -14,7 +14,7 @@ public sealed class LevelBtnController : Behaviour
     public Text? caption;
 
     /// How much of the button the best line takes at its bottom.
-    public const float BestLineHeight = 18f;
+    public const float BestLineHeight = 20f;
 
     public override void OnEnable()
     {
@@ -39,6 +39,8 @@ public sealed class LevelBtnController : Behaviour
         if (bestText is null) return;
         string line = levelNumber <= Settings.Get(SettingKeys.LevelsCleared, 0) ? BestResults.Line(levelNumber) : "";
         bestText.text = line;
+        // In the caption's own colour, a little fainter, so it reads on the highlighted first button as on the rest.
+        if (caption is not null) bestText.color = caption.color.WithAlpha(0.8f);
         bestText.gameObject.SetActive(line.Length > 0);
         if (caption?.transform is RectTransform rt) rt.offsetMin = new Vector2(rt.offsetMin.X, line.Length > 0 ? BestLineHeight - 2f : 0f);
     }
