@@ -115,6 +115,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
     public int staticBatchCount => _scene.batchCount;
 
+    /// Lit shader programs compiled so far (each on its first draw).
+    public int litProgramCount => _scene.litProgramCount;
+
     public double NextFrameDelta()
     {
         double now = _clock.Elapsed.TotalSeconds;
@@ -216,6 +219,10 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _scene.ForgetScene();
             _canvas.ForgetScene();
             _stillValid = false;
+            // The still view's texture (the menu's backdrop) is made again by a scene that asks for it.
+            if (_still.Id != 0) RL.UnloadRenderTexture(_still);
+            _still = default;
+            _releases.TrimNow();
         }
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var stats = runtime.stats;

@@ -66,6 +66,8 @@ public static class SettingKeys
     public static readonly SettingKey<int> WindowHeight = new("WindowHeight");
     /// 1 = the on-screen joystick and touch look on the desktop too (the mouse is then a pointer in play).
     public static readonly SettingKey<int> ShowTouchControls = new("ShowTouchControls");
+    /// The player's key and pad button for every action, as one compact text (see <c>ControlBindings</c>).
+    public static readonly SettingKey<string> Controls = new("Controls");
     /// The sun's shadows: 1 on, 0 off.
     public static readonly SettingKey<int> Shadows = new("Shadows");
     /// Bullet marks and scorches left on surfaces: 1 on, 0 off.

@@ -74,11 +74,12 @@ public sealed class BomberEnemyAI : Behaviour
         }
     }
 
-    /// Enter or Space skip the terrorist bomber's scene to its end (Esc still pauses; a pause menu takes the keys).
+    /// Enter, Space or the pad's South skip the terrorist bomber's scene to its end (Esc still pauses; a pause menu
+    /// takes the keys).
     public override void Update()
     {
         if (currentType != PlayerType.Terrorist || currentState is State.None or State.Success || Time.frameCount <= _startFrame) return;
-        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) return;
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space) && !Input.GetPadButtonDown(PadButton.South)) return;
         if (!ScreenStack.For(Runtime.Current).gameplayInput) return;
         SkipToPlanted();
     }

@@ -13,7 +13,7 @@ public static partial class HudCanvas
         var keys = parts.keys;
         var hud = Gui.Fill("HUD", root);
         hud.gameObject.AddComponent<SafeArea>();
-        var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick);
+        var hudScreen = Screen(hud, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost);
         hudScreen.capturesCursor = !UIController.touchControls;
         ui.hudParent = hud.gameObject;
 
@@ -57,8 +57,8 @@ public static partial class HudCanvas
         else KeyChip(hud, "PauseButton", new Vector2(-228, -28), 110, "Esc", "pause", gc.pauseGameOnClick, new Vector2(1, 1));
 
         // Under the bomber's follow camera (the HUD hidden), how to skip its scene; Esc pauses the scene as it does play
-        var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter]", 20, TextAnchor.MiddleRight, Theme.ink, true);
-        Screen(skip.rectTransform, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
+        var skip = Label(root, "SkipSceneHint", new Vector2(1, 0), new Vector2(-150, 40), new Vector2(260, 36), "SKIP  [Enter / South]", 20, TextAnchor.MiddleRight, Theme.ink, true);
+        Screen(skip.rectTransform, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost).capturesCursor = !UIController.touchControls;
         skip.gameObject.SetActive(false);
         ui.skipSceneHint = skip.gameObject;
 
@@ -66,7 +66,7 @@ public static partial class HudCanvas
         var timer = Gui.Rect("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(240, 72));
         Gui.Image(timer, Theme.panel);
         // While it shows without the HUD (the hostage level's fire), it keeps the view on the mouse and Esc on pause.
-        Screen(timer, modal: false, back: gc.pauseGameOnClick).capturesCursor = !UIController.touchControls;
+        Screen(timer, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost).capturesCursor = !UIController.touchControls;
         var tc = timer.gameObject.AddComponent<TimerController>();
         tc.gc = gc;
         tc.timerText = Label(timer, "TimerText", new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(220, 40), "00:00", 34, TextAnchor.UpperCenter, Theme.ink, true);
@@ -98,11 +98,11 @@ public static partial class HudCanvas
 
         ui.taskPanel = TaskPanels.BuildTaskPanel(hud);
 
-        var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(220, 44), $"PLANT BOMB  [{HudKeys.Name(keys.use)}]", ui.OnBombButtonClick, 18);
+        var newBomb = Button(null, hud, "NewBombButton", Centre, new Vector2(0, -60), new Vector2(270, 44), $"PLANT BOMB  [{keys.KeyAndPad(PlayerAction.Use)}]", ui.OnBombButtonClick, 18);
         newBomb.gameObject.SetActive(false);
         ui.newBombButton = newBomb.gameObject;
 
-        var defusePrompt = Label(hud, "DefusePrompt", Centre, new Vector2(0, -60), new Vector2(440, 32), DefusePromptText, 22, TextAnchor.MiddleCenter, Theme.accent, true);
+        var defusePrompt = Label(hud, "DefusePrompt", Centre, new Vector2(0, -60), new Vector2(440, 32), DefusePromptText(keys.use), 22, TextAnchor.MiddleCenter, Theme.accent, true);
         defusePrompt.gameObject.SetActive(false);
         ui.defusePrompt = defusePrompt.gameObject;
 
@@ -121,15 +121,15 @@ public static partial class HudCanvas
         w.BombDefuseKitParrent = make.Group("BombGroup", 3);
         w.GrenadeFlashParrent = make.Group("ThrowableGroup", 4, slots: 2);
         var weaponBtns = new GameObject?[WeaponStats.Guns.Length];
-        w.pistol = make.Button(w.PistolParrent, "Pistol", "M1911", K(HudKeys.Weapon(1)), () => ui.SwitchWeapon(1));
-        w.knife = make.Button(w.KinfeParrent, "Knife", "KNIFE", K(HudKeys.Weapon(2)), () => ui.SwitchWeapon(2));
+        w.pistol = make.Button(w.PistolParrent, "Pistol", "M1911", K(keys.Weapon(1)), () => ui.SwitchWeapon(1));
+        w.knife = make.Button(w.KinfeParrent, "Knife", "KNIFE", K(keys.Weapon(2)), () => ui.SwitchWeapon(2));
         weaponBtns[0] = w.pistol;
         weaponBtns[1] = w.knife;
         w.bigGuns = new GameObject?[WeaponStats.Guns.Length + 1];
         for (int n = 3; n <= WeaponStats.Guns.Length; n++)
         {
             int number = n;
-            var b = make.Button(w.GunParrent, "BigGun" + n, ButtonName(WeaponStats.Guns[n - 1].name), K(HudKeys.Weapon(n)), () => ui.SwitchWeapon(number));
+            var b = make.Button(w.GunParrent, "BigGun" + n, ButtonName(WeaponStats.Guns[n - 1].name), K(keys.Weapon(n)), () => ui.SwitchWeapon(number));
             b.SetActive(false);
             w.bigGuns[n] = b;
             weaponBtns[n - 1] = b;
@@ -226,7 +226,7 @@ public static partial class HudCanvas
         ui.hintsShowTime = 4f;
         var hint = Gui.Rect("HintPopUp", root, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(560, 136));
         Gui.Image(hint, Theme.panel);
-        var hintScreen = Screen(hint, modal: false, back: gc.pauseGameOnClick);
+        var hintScreen = Screen(hint, modal: false, back: gc.pauseGameOnClick, focusLost: gc.pauseGameOnFocusLost);
         hintScreen.capturesCursor = !UIController.touchControls;
         ui.hintTitleText = Label(hint, "Title", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(540, 30), "", 22, TextAnchor.UpperCenter, Theme.accent, true);
         ui.hintTitleText.gameObject.AddComponent<FadeInController>();

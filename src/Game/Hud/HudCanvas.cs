@@ -32,13 +32,14 @@ public static partial class HudCanvas
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public const string DefusePromptText = "Aim at the bomb and hold E";
+    /// The prompt near the enemy's bomb, naming the use key.
+    public static string DefusePromptText(Key use) => "Aim at the bomb and hold " + HudKeys.Name(use);
 
     /// Builds the canvas for the controller and the kit, its buttons answering and showing the keys given (the
     /// game's by default); wire the controller's ui to parts.ui.
     public static Parts Build(GameController gc, FpsRig? kit, HudKeys? keys = null)
     {
-        keys ??= HudKeys.Default;
+        keys ??= HudKeys.Stored();
         var canvas = Gui.Canvas("Gameplay Canvas", 10);
         var root = (RectTransform)canvas.transform;
         canvas.gameObject.AddComponent<SafeArea>();
@@ -75,6 +76,7 @@ public static partial class HudCanvas
         var touch = go.AddComponent<MobleInputController>();
         touch.input = kit?.input;
         touch.walker = ui.joystickParent?.GetComponentInChildren<Joystick>(true);
+        touch.bindings = keys.bindings;
         parts.touch = touch;
         var desk = go.AddComponent<DesktopControls>();
         desk.ui = ui;
@@ -94,7 +96,7 @@ public static partial class HudCanvas
 
     // ---- builders ----
 
-    static PanelScreen Screen(RectTransform rt, bool modal, Action? back = null, bool holdsPause = false)
+    static PanelScreen Screen(RectTransform rt, bool modal, Action? back = null, bool holdsPause = false, Action? focusLost = null)
     {
         var s = rt.gameObject.AddComponent<PanelScreen>();
         s.modal = modal;
@@ -102,6 +104,7 @@ public static partial class HudCanvas
         s.closeOnBack = false;
         s.back = back;
         s.takesBack = back is not null;
+        s.focusLost = focusLost;
         return s;
     }
 
@@ -167,7 +170,7 @@ public static partial class HudCanvas
     {
         var view = Gui.Fill("BombHUD", root);
         Screen(view, modal: true);
-        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), $"HOLD TO PLANT\n[hold {HudKeys.Name(keys.use)} / Space]", null, fontSize: 18);
+        var plant = Gui.Button(Gui.Rect("PlantButton", view, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(200, 120)), $"HOLD TO PLANT\n[hold {keys.KeyAndPad(PlayerAction.Use)}]", null, fontSize: 18);
         plant.onDown.AddListener(() => ui.StartBombPlant(true));
         plant.onUp.AddListener(() => ui.StartBombPlant(false));
         var bar = Gui.Rect("PlantProgress", view, Centre, new Vector2(0, -140), new Vector2(420, 56));

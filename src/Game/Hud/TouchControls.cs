@@ -17,8 +17,13 @@ public sealed class MobleInputController : Behaviour, Mission.IMissionInput
     public float sensitivity = 0.5f;
     public bool isRunPress;
 
-    /// Keyboard and mouse take part too (the desktop); only while gameplay input flows.
+    /// Keyboard, mouse and gamepad take part too (the desktop); only while gameplay input flows.
     public bool keyboard = true;
+
+    /// The move and sprint keys (the defaults when unset); the pad's sticks walk and turn.
+    public ControlBindings? bindings;
+
+    readonly StickLook _stickLook = new();
 
     /// Mouse-look degrees per pixel while the cursor is captured.
     public float degreesPerPixel = 0.08f;
@@ -99,9 +104,20 @@ public sealed class MobleInputController : Behaviour, Mission.IMissionInput
         bool gameplay = ScreenStack.For(Runtime.Current).gameplayInput;
         if (keyboard && gameplay)
         {
-            x += (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
-            y += (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
-            sprint |= Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            var b = bindings ??= new ControlBindings();
+            var s = Runtime.Current.input;
+            x += (b.Held(s, PlayerAction.MoveRight) ? 1f : 0f) - (b.Held(s, PlayerAction.MoveLeft) ? 1f : 0f);
+            y += (b.Held(s, PlayerAction.MoveForward) ? 1f : 0f) - (b.Held(s, PlayerAction.MoveBack) ? 1f : 0f);
+            sprint |= b.Held(s, PlayerAction.Sprint);
+            if (s.padPresent)
+            {
+                var move = StickLook.Move(new Vector2(s.GetPadAxis(PadAxis.LeftX), s.GetPadAxis(PadAxis.LeftY)));
+                x += move.X;
+                y += move.Y;
+                var turn = DesktopBindings.PadTurn(_stickLook);
+                i.lookX += turn.X;
+                i.lookY += turn.Y;
+            }
             if (Input.cursorLocked)
             {
                 var d = Input.mouseDelta;

@@ -67,7 +67,27 @@ public sealed class LevelHandler : Behaviour, IWaveHandler
         if (GameController.instance is { } g) g.levelHandler = this;
     }
 
-    public override void Start() => ShowKills();
+    public override void Start()
+    {
+        ShowKills();
+        Prebuild();
+    }
+
+    // Every wave's enemies are built with the level, asleep under an inactive holder, and woken one by one as they
+    // spawn: a wave coming out in play builds nothing.
+    GameObject? _asleep;
+    readonly Queue<GameObject> _built = new();
+
+    void Prebuild()
+    {
+        if (enemyTemplate is null || _asleep is not null) return;
+        _asleep = new GameObject("WaveEnemiesAsleep");
+        _asleep.SetActive(false);
+        _asleep.transform.SetParent(transform, false);
+        int count = 0;
+        foreach (var n in numberOfWaves) count += Math.Max(0, n);
+        for (int i = 0; i < count; i++) _built.Enqueue(enemyTemplate.Instantiate(null, null, _asleep.transform));
+    }
 
     public override void OnDestroy()
     {
@@ -195,7 +215,15 @@ public sealed class LevelHandler : Behaviour, IWaveHandler
     void Spawn(Transform point, bool aware)
     {
         if (enemyTemplate is null) return;
-        var go = enemyTemplate.Instantiate(point.position, null, transform);
+        GameObject go;
+        if (_built.Count > 0)
+        {
+            go = _built.Dequeue();
+            go.transform.position = point.position;
+            // Waking: its components come up here, as a fresh instance's would.
+            go.transform.SetParent(transform, true);
+        }
+        else go = enemyTemplate.Instantiate(point.position, null, transform);
         enemy = go;
         var ai = go.GetComponent<UltimateAI>();
         enemyAI = ai;

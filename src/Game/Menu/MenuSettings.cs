@@ -7,7 +7,7 @@ using BreachPoint.Platform.Ui;
 namespace BreachPoint.Menu;
 
 /// The settings panel: sound switch and master volume, look sensitivity and invert look, field of view, shadows and
-/// decals, full screen and window size, and the keys of play. Every change goes to the settings store at once.
+/// decals, full screen and window size, and (beside them) the controls list. Every change goes to the settings store at once.
 public sealed class MenuSettings : Behaviour
 {
     public MainMenuController? menu;
@@ -15,13 +15,8 @@ public sealed class MenuSettings : Behaviour
     public Text? volumeValue, sensitivityValue, fieldOfViewValue;
     public Text? invertLabel, fullScreenLabel, windowLabel, touchLabel, shadowsLabel, decalsLabel;
 
-    /// The keys of play as the settings list them.
-    public static readonly (string action, string key)[] Bindings =
-    [
-        ("Move", "W A S D"), ("Look", "Mouse"), ("Fire", "Left mouse / F"), ("Aim", "Right mouse / Z"),
-        ("Reload", "R"), ("Jump", "Space"), ("Weapons", "1  2  3-8 / wheel"), ("Grenade / flash-bang", "G / V"),
-        ("Plant, defuse", "E (hold)"), ("Pause", "Esc"), ("Full screen", "F11"),
-    ];
+    /// The controls list beside the panel.
+    public MenuControls? controls;
 
     /// Applies what is stored (volume, window) when the menu opens.
     public static void ApplyStored()
@@ -39,6 +34,7 @@ public sealed class MenuSettings : Behaviour
         fieldOfView?.SetValueWithoutNotify(PlayerSettings.fieldOfView);
         ShowValues();
         menu?.setUpSound();
+        controls?.Refresh();
     }
 
     void ShowValues()
@@ -179,18 +175,6 @@ public sealed class MenuSettings : Behaviour
         s.windowLabel = window.GetComponentInChildren<Text>(true);
         s.Refresh();
         return s;
-    }
-
-    /// The list of keys, in two columns, inside the given rect.
-    public static void BuildBindings(RectTransform area)
-    {
-        Gui.Text(Gui.Rect("Heading", area, Anchor.TopLeft, new Vector2(0, 0), new Vector2(400, 30)), "KEYS", Theme.FontLabel, TextAnchor.UpperLeft, Theme.accent, bold: true);
-        for (int i = 0; i < Bindings.Length; i++)
-        {
-            float y = -38 - i * 26;
-            Gui.Text(Gui.Rect("Action " + i, area, Anchor.TopLeft, new Vector2(0, y), new Vector2(190, 24)), Bindings[i].action, Theme.FontSmall, TextAnchor.UpperLeft, Theme.textDim);
-            Gui.Text(Gui.Rect("Key " + i, area, Anchor.TopLeft, new Vector2(200, y), new Vector2(200, 24)), Bindings[i].key, Theme.FontSmall, TextAnchor.UpperLeft, Theme.ink, bold: true);
-        }
     }
 
     static (Slider, Text) SliderRow(Column col, string name, string label, float width, float min, float max, Action<float> changed)

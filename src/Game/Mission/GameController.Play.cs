@@ -28,6 +28,15 @@ public sealed partial class GameController
         Time.timeScale = 0f;
     }
 
+    /// The window lost the focus in play: the pause menu, without the advert that the pause button offers.
+    public void pauseGameOnFocusLost()
+    {
+        if (isGameOver || isGameComplete) return;
+        UIController.isPause = true;
+        ui?.showPauseMenu();
+        Time.timeScale = 0f;
+    }
+
     public void resumeGameOnclick()
     {
         UIController.isPause = false;

@@ -121,6 +121,8 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     public override void Start()
     {
+        // The bomb countdown's clock texts are made now, not when a bomb is planted in play.
+        TimeTexts.PrepareCountdown(bombExplosionTime);
         // A wave level opens with its typed briefing, any other with the timed start panel and its task list.
         if (levelHandler is not null) levelHandler.LevelStartDescription();
         else

@@ -46,6 +46,8 @@ public sealed class HostageLevelController : Behaviour
 
     public override void Start()
     {
+        // The countdown's clock texts are made now, not when it opens in play.
+        TimeTexts.PrepareCountdown(rescueTime);
         molotovObj?.SetActive(false);
         foreach (var h in hostages)
             if (h.Exists() && h.isInitialized) h.Play(TiedUp, 0, Random.Range(0f, 1f) % 1f);

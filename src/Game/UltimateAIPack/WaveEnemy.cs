@@ -188,6 +188,7 @@ public static class WaveEnemy
             var fx = item.AddComponent<GunEffects>();
             fx.gun = gun;
             fx.fireClip = SoldierTuningTable.Sound(t.sound);
+            fx.Build();
             gun.damage = t.damage;
             gun.rate = t.rate;
             gun.clipSize = gun.clip = t.clipSize;

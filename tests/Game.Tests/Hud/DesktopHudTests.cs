@@ -73,16 +73,20 @@ public class DesktopHudTests
     [InlineData(true)]
     public void Key_hints_name_the_bound_keys(bool touch)
     {
-        var keys = new HudKeys { reload = Key.Q, zoom = Key.C, autoFire = Key.Y, fire = Key.K, grenade = Key.B, flashBang = Key.N, use = Key.U };
+        var bindings = new ControlBindings();
+        foreach (var (action, key) in new[] { (PlayerAction.Reload, Key.Q), (PlayerAction.Zoom, Key.C), (PlayerAction.AutoFire, Key.Y), (PlayerAction.Fire, Key.K),
+                     (PlayerAction.Grenade, Key.B), (PlayerAction.FlashBang, Key.N), (PlayerAction.Use, Key.U), (PlayerAction.Weapon5, Key.P) })
+            Assert.True(bindings.Bind(action, key));
+        var keys = new HudKeys(bindings);
         using var m = Scene(touch, keys);
         foreach (var (name, key) in new[] { ("ReloadButton", keys.reload), ("ZoomButton", keys.zoom), ("AutoFireButton", keys.autoFire), ("FireButton", keys.fire),
-                     ("Grenade", keys.grenade), ("Flash", keys.flashBang), ("Bomb", keys.use), ("BigGun5", HudKeys.Weapon(5)) })
+                     ("Grenade", keys.grenade), ("Flash", keys.flashBang), ("Bomb", keys.use), ("BigGun5", keys.Weapon(5)) })
         {
             string shown = Words(Named(m, name));
             Assert.Contains(HudKeys.Name(key), shown);
             foreach (var old in new[] { "[R]", "[Z]", "[T]", "[F]", "[G]", "[V]", "[E]" }) Assert.DoesNotContain(old, shown);
         }
-        Assert.Equal("5", HudKeys.Name(HudKeys.Weapon(5)));
+        Assert.Equal("P", HudKeys.Name(keys.Weapon(5)));
 
         var gun = m.rig.inventory.current!;
         gun.bulletsLeft = 3;

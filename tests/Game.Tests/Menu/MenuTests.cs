@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Guns;
@@ -506,7 +507,7 @@ public sealed class MainMenuTests
                 int before = Settings.Get(SettingKeys.Dollars, 0);
 
                 var gc = GameController.instance!;
-                var pilot = new Autopilot(w);
+                var pilot = new Autopilot(w.runtime);
                 w.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
                 Assert.True(gc.isGameComplete, $"lost the mission: phase {pilot.phase}");
                 w.StepUntil(() => gc.ui!.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");

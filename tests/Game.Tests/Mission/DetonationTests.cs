@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Engine;
 using BreachPoint.Enemies;
 using BreachPoint.Mission;
@@ -16,7 +17,7 @@ public class DetonationTests
     {
         using var world = MissionPlayTests.Mission(3, PlayerType.Terrorist);
         Settings.Set(SettingKeys.LevelsCleared, 2);
-        var pilot = new Autopilot(world) { detonateFrom = from };
+        var pilot = new Autopilot(world.runtime) { detonateFrom = from };
         var gc = GameController.instance!;
         var ui = gc.ui!;
         var tasks = LevelController.instance!;

@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Engine;
 using BreachPoint.Flow;
 using BreachPoint.Mission;
@@ -19,7 +20,7 @@ public class MissionPlayTests
     public void The_autopilot_wins_the_wave_level_and_the_reward_is_credited_once(int level, PlayerType side)
     {
         using var world = Mission(level, side);
-        var pilot = new Autopilot(world);
+        var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
         Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {gc.levelHandler!.totalKilledEnemy}, bomb blast {gc.isBombBlast}, phase {pilot.phase}");
@@ -77,7 +78,7 @@ public class MissionPlayTests
         Settings.Set(SettingKeys.Grenades, 0);
         // Level 5 after a first failure: the flash-bang is offered.
         if (level == 5) Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
-        var pilot = new Autopilot(world);
+        var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         var phases = new List<string>();
         float lastHp = 100f;
@@ -97,7 +98,7 @@ public class MissionPlayTests
     public void The_autopilot_puts_out_the_fire_and_the_hostage_level_ends_in_its_completion_panel()
     {
         using var world = Mission(6, PlayerType.CounterTerrorist);
-        var pilot = new Autopilot(world);
+        var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         var ui = gc.ui!;
         var hostage = gc.levels[5]!.GetComponent<HostageLevelController>()!;

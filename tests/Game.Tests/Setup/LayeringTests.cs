@@ -29,6 +29,8 @@ public class LayeringTests
         ["BreachPoint.Content.Practice"],
         ["BreachPoint.Characters"],
         ["BreachPoint.Waves"],
+        // The scripted player: plays a mission through the keys, as the tests and the executable's demo run it.
+        ["BreachPoint.Pilot"],
         ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],
         ["BreachPoint.Setup"],

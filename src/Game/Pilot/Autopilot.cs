@@ -7,7 +7,7 @@ using BreachPoint.Platform.Cover;
 using BreachPoint.Platform.FirstPerson;
 using UltimateAIPack;
 
-namespace BreachPoint.Game.Tests.Mission;
+namespace BreachPoint.Pilot;
 
 /// A small scripted player for the whole mission, through the keyboard as a person plays: Enter confirms the
 /// briefing, W walks along the level's navigation (the view turned towards the next corner), the main gun's key
@@ -16,18 +16,18 @@ namespace BreachPoint.Game.Tests.Mission;
 /// the task names, by grenade (G, then F, lobbed at the enemy); on the hostage level it walks into the hall and
 /// shoots a water pipe. With <see cref="detonateFrom"/> set, it sets the bombs off by remote (X) once it is offered,
 /// from at least that far away. Call <see cref="Step"/> once a frame.
-sealed partial class Autopilot
+public sealed partial class Autopilot
 {
-    readonly GameTestWorld _world;
+    readonly Runtime _runtime;
     readonly NavPath _path = new();
     bool _planted, _planting, _defuseHeld, _fireKeyHeld;
     int _repath;
 
-    public Autopilot(GameTestWorld world) => _world = world;
+    public Autopilot(Runtime runtime) => _runtime = runtime;
 
     GameController gc => GameController.instance!;
     FpsRig rig => gc.kit!;
-    InputState input => _world.input;
+    InputState input => _runtime.input;
 
     public string phase { get; private set; } = "briefing";
 
