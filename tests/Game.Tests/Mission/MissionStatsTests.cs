@@ -11,7 +11,6 @@ using BreachPoint.Platform.FirstPerson;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// The end screens' stats: what the mission counts, how the panel says it, and the best results each level keeps.
-[Collection(MissionCollection.Name)]
 public class MissionStatsTests
 {
     /// An enemy part that takes hits until its health runs out.
