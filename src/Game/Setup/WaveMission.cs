@@ -21,8 +21,8 @@ namespace BreachPoint.Setup;
 /// The side and the main gun come from <see cref="GlobalVariables"/>.
 public sealed class WaveMission : IGameMode
 {
-    /// The levels by number; tree n − 1 is level n: 1 and 2 wave levels, 3 to 5 task levels, 6 the hostage level.
-    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6];
+    /// The levels by number; tree n − 1 is level n: 1, 2 and 7 wave levels, 3 to 5 task levels, 6 the hostage level.
+    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6, 7];
 
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {
