@@ -1,3 +1,5 @@
+using BreachPoint.Content.Levels;
+using BreachPoint.Enemies;
 using BreachPoint.Engine;
 using BreachPoint.Mission;
 using BreachPoint.Platform.Cover;
@@ -58,4 +60,42 @@ public class LaterMissionsTests
 
     static List<UltimateAI> Living(KS.LevelHandler waves) =>
         waves.enemiesUltimateAI.Where(a => a.Exists() && a.GetComponent<CharacterHealth>() is { isDead: false }).ToList();
+
+    [Fact]
+    public void The_oil_platform_offers_remote_detonation_and_the_autopilot_clears_it_by_remote()
+    {
+        using var world = GameTestWorld.Mission(8, PlayerType.Terrorist);
+        var pilot = new Autopilot(world) { detonateFrom = 9f };
+        var gc = GameController.instance!;
+        bool offered = false;
+        world.StepUntil(() => { offered |= gc.ui!.detonateButton!.activeInHierarchy; pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
+        Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, phase {pilot.phase}");
+        Assert.True(offered);
+        // The gunmen by the separators went up with them.
+        Assert.All(gc.levels[7]!.GetComponentsInChildren<TerroristController>().Where(t => t.name.StartsWith("FlareWatch", StringComparison.Ordinal)), t => Assert.False(t.canTakeDamage));
+    }
+
+    [Fact]
+    public void The_airfield_holds_patrols_of_every_kind_and_every_simple_gunner()
+    {
+        var level = LevelFile.Load(LevelFile.PathOf(9), BreachPoint.Content.Catalog.GameContent.Default);
+        Assert.Equal(EnemyKinds.PatrolBehaviours.OrderBy(b => b), level.enemies.Where(e => e.kind == "patrol").Select(e => e.behaviour).Distinct().OrderBy(b => b));
+        Assert.Equal(EnemyKinds.SimpleBehaviours.OrderBy(b => b), level.enemies.Where(e => e.kind == "simple").Select(e => e.behaviour).Distinct().OrderBy(b => b));
+    }
+
+    [Fact]
+    public void The_autopilot_puts_out_the_old_towns_fire_and_frees_its_four_hostages()
+    {
+        using var world = GameTestWorld.Mission(10, PlayerType.Terrorist);
+        var pilot = new Autopilot(world);
+        var gc = GameController.instance!;
+        var hostage = gc.levels[9]!.GetComponent<HostageLevelController>()!;
+        Assert.Equal(4, hostage.hostages.Length);
+        Assert.Equal(4, hostage.breakablePipObjs.Length);
+        world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 90, $"the end of the hostage level (autopilot: {pilot.phase})");
+        Assert.True(gc.isGameComplete, $"lost: burnt {hostage.isBurnt}, phase {pilot.phase}");
+        Assert.True(hostage.isRescued && !hostage.isBurnt);
+        Assert.All(hostage.fireObjs, f => Assert.False(f.activeSelf));
+        Assert.Equal(10, Settings.GetInt("LevelsCleared", 0));
+    }
 }
