@@ -76,6 +76,10 @@ public static class GameSounds
         4 => Placed("music-mountain", Acoustic.Dry, static _ => Music.Render(Music.For(4))),
         5 => Placed("music-embassy", Acoustic.Dry, static _ => Music.Render(Music.For(5))),
         6 => Placed("music-mill", Acoustic.Dry, static _ => Music.Render(Music.For(6))),
+        7 => Placed("music-railyard", Acoustic.Dry, static _ => Music.Render(Music.For(7))),
+        8 => Placed("music-platform", Acoustic.Dry, static _ => Music.Render(Music.For(8))),
+        9 => Placed("music-airfield", Acoustic.Dry, static _ => Music.Render(Music.For(9))),
+        10 => Placed("music-oldtown", Acoustic.Dry, static _ => Music.Render(Music.For(10))),
         _ => MenuMusic,
     };
 
@@ -223,7 +227,7 @@ public static class GameSounds
     public static void Prepare(int level, Acoustic at)
     {
         var makers = new List<Func<AudioClip?>>(32);
-        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level));
+        if (level is >= 1 and <= 10) makers.Add(() => MusicFor(level));
         makers.Add(() => ExplosionIn(at));
         for (int n = 0; n <= 8; n++)
         {
