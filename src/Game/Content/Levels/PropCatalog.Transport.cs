@@ -22,8 +22,8 @@ public static partial class PropCatalog
             {
                 float dz = a * 0.8f;
                 for (int i = -1; i <= 1; i += 2)
-                    p[Metal, iron].Tube(new Vector3(i * (gauge - 0.07f), wr, z + dz), new Vector3(i * (gauge + 0.07f), wr, z + dz), wr, wr, 14);
-                p[Metal, iron].Tube(new Vector3(-gauge, wr, z + dz), new Vector3(gauge, wr, z + dz), 0.07f, 0.07f, 8);
+                    p[Metal, iron].Tube(new Vector3(i * (gauge - 0.07f), wr, z + dz), new Vector3(i * (gauge + 0.07f), wr, z + dz), wr, wr, 10);
+                p[Metal, iron].Tube(new Vector3(-gauge, wr, z + dz), new Vector3(gauge, wr, z + dz), 0.07f, 0.07f, 6);
             }
         }
         // Underframe, couplers and buffers at both ends.
@@ -33,13 +33,13 @@ public static partial class PropCatalog
         {
             p[Metal, iron].Box(new Vector3(0f, floor - 0.1f, e * (hl - 0.2f)), new Vector3(b - 0.1f, 0.3f, 0.2f));
             for (int i = -1; i <= 1; i += 2)
-                p[Metal, Hub].Tube(new Vector3(i * (hb - 0.5f), floor - 0.1f, e * (hl - 0.3f)), new Vector3(i * (hb - 0.5f), floor - 0.1f, e * (hl - 0.02f)), 0.16f, 0.18f, 10);
+                p[Metal, Hub].Tube(new Vector3(i * (hb - 0.5f), floor - 0.1f, e * (hl - 0.3f)), new Vector3(i * (hb - 0.5f), floor - 0.1f, e * (hl - 0.02f)), 0.16f, 0.18f, 8);
             p[Metal, iron].Box(new Vector3(0f, floor - 0.15f, e * (hl - 0.15f)), new Vector3(0.25f, 0.2f, 0.3f));
         }
         // The body, ribs down its sides, the doors and the roof.
         float top = h - 0.3f, bodyH = top - floor;
         p[Paint, tint].Box(new Vector3(0f, floor + bodyH * 0.5f, 0f), new Vector3(b - 0.16f, bodyH, l - 0.7f));
-        int ribs = Math.Max(4, (int)(l / 1.1f));
+        int ribs = Math.Max(4, (int)(l / 1.6f));
         for (int k = 0; k <= ribs; k++)
         {
             float z = -hl + 0.35f + (l - 0.7f) * k / ribs;
