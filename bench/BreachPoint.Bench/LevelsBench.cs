@@ -19,7 +19,9 @@ namespace BreachPoint.Bench;
 /// 99th percentile, worst), the main thread's CPU time, draw calls of the 3D pass and the HUD, bytes allocated on
 /// every thread per frame, collections, and the resident size at the end. `levels` runs every level, `levels:1,3` a choice;
 /// `BREACHPOINT_BENCH_LEVEL_FRAMES` sets N (1,800 by default: 30 s of play); `BREACHPOINT_BENCH_LEVEL_SHOTS=DIR`
-/// writes a picture at a quarter, half and three quarters of the timed frames. Needs a display: `xvfb-run -a -s
+/// writes a picture at a quarter, half and three quarters of the timed frames; `BP_ALLOC=1` lists the timed frames
+/// that allocated on the main thread, with the types the runtime's allocation samples caught (its listener allocates
+/// on a thread of its own, so the bytes per frame of such a run are not the figure). Needs a display: `xvfb-run -a -s
 /// "-screen 0 1280x720x24" dotnet run -c Release --project bench/BreachPoint.Bench -- levels`.
 public static class LevelsBench
 {
@@ -150,14 +152,19 @@ public static class LevelsBench
             var process = System.Diagnostics.Process.GetCurrentProcess();
             var processCpu = process.TotalProcessorTime;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            using var watch = AllocationWatch.wanted ? new AllocationWatch() : null;
+            watch?.Drain();
             long bytes = GC.GetTotalAllocatedBytes(true);
             for (int i = 0; i < frames; i++)
             {
                 pilot.Place();
+                long a0 = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 double c0 = clock.Milliseconds();
                 long t0 = Stopwatch.GetTimestamp();
                 runtime.Step();
                 wall[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (watch is not null && GC.GetAllocatedBytesForCurrentThread() - a0 is var a && a > 0)
+                    Console.WriteLine($"  level {level} frame {i}: {a} B on the main thread  {watch.Drain()}");
                 cpu[i] = clock.Milliseconds() - c0;
                 draws[i] = window.drawCalls;
                 hud[i] = window.hudDrawCalls;

@@ -9,7 +9,8 @@ namespace BreachPoint.Bench;
 
 /// Memory across scene loads in one process: the menu, every mission level and the range in turn, 20 loads, with
 /// resident and live managed memory after loads 2, 10, 18 (the same scene as 2 and 10) and 20; then each level held
-/// for 60 s of frames with its highest resident size. `scenes` runs headless, `scenes-window` through the desktop host (needs a display).
+/// for 60 s of frames with its highest resident size (the load's first frames among them), the resident sizes sampled from
+/// 2 s on (min / median / max) and, at its end, where the resident memory is (MemoryMap). `scenes` runs headless, `scenes-window` through the desktop host (needs a display).
 /// `BREACHPOINT_BENCH_SCENE_SECONDS` shortens the held time.
 public static class SceneLoadBench
 {
@@ -68,12 +69,14 @@ public static class SceneLoadBench
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  RSS after load 20 is {0}{1:0.0} % of its value after load 2", change >= 0 ? "+" : "", change));
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: each level held for {1:0} s of frames; resident size sampled every second (no forced collection)", label, seconds));
-            Console.WriteLine("  scene            max RSS MB   end live MB");
+            Console.WriteLine("  scene            max RSS MB   end live MB   settled RSS MB (from 2 s on) min / median / max");
+            Console.WriteLine(MemoryMap.Split.Header);
             foreach (var (scene, level) in steps)
             {
                 if (scene == GameScenes.MainMenu) continue;
                 Load(runtime, game, scene, level);
                 double max = 0, elapsed = 0, next = 0;
+                var settled = new List<double>();
                 var clock = Stopwatch.StartNew();
                 int startFrame = runtime.time.frameCount;
                 while (true)
@@ -82,13 +85,18 @@ public static class SceneLoadBench
                     elapsed = window ? clock.Elapsed.TotalSeconds : (runtime.time.frameCount - startFrame) / 60.0;
                     if (elapsed >= next)
                     {
-                        max = Math.Max(max, Rss());
+                        double rss = Rss();
+                        max = Math.Max(max, rss);
+                        if (next >= 2) settled.Add(rss);
                         next += 1;
                     }
                     if (elapsed >= seconds) break;
                 }
                 max = Math.Max(max, Rss());
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-14} {1,12:0.0} {2,13:0.0}", Name(scene, level), max, GC.GetTotalMemory(false) / 1048576.0));
+                settled.Sort();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-14} {1,12:0.0} {2,13:0.0}   {3,8:0.0} / {4:0.0} / {5:0.0}", Name(scene, level), max,
+                    GC.GetTotalMemory(false) / 1048576.0, settled.Count > 0 ? settled[0] : double.NaN, settled.Count > 0 ? settled[settled.Count / 2] : double.NaN, settled.Count > 0 ? settled[^1] : double.NaN));
+                if (MemoryMap.Sample() is { } split) Console.WriteLine(split.Line + (raylib is null ? "" : $";  {raylib.litProgramCount} lit programs"));
             }
         }
         finally

@@ -22,6 +22,10 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
     /// The intro scene first instead of the loading screen.
     public bool intro { get; init; }
 
+    /// The autopilot plays the mission started with --level (a demo in the window; headless with --fps 0, as fast as
+    /// it can).
+    public bool autopilot { get; init; }
+
     /// The side ("terrorist" or "counter-terrorist") and the main gun of a mission started with --level.
     public string? side { get; init; }
     public int? gun { get; init; }
@@ -63,6 +67,7 @@ public static class Program
         var intro = new Option<bool>("--intro") { Description = "Start at the intro scene; its START opens the main menu." };
         var side = new Option<string?>("--side") { Description = "The side of a mission started with --level: terrorist or counter-terrorist.", HelpName = "SIDE" };
         var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot plays the mission of --level itself (a demo to watch; headless with --fps 0 as fast as it can); its outcome ends the log." };
         var stats = new Option<bool>("--stats") { Description = "Show the performance overlay from the start (F3 toggles it)." };
         var statsFile = new Option<string?>("--stats-file") { Description = "Write every frame's times to FILE as CSV: frame, dt_ms, main_ms, bytes.", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
@@ -85,7 +90,7 @@ public static class Program
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
             version,
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, stats, statsFile, set, intro, verbose,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, autopilot, stats, statsFile, set, intro, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -94,6 +99,7 @@ public static class Program
             if (r.GetValue(practice) && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null)) r.AddError("--practice cannot be combined with --level or --level-file.");
             if (r.GetValue(intro) && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null || r.GetValue(practice))) r.AddError("--intro cannot be combined with --level, --level-file or --practice.");
             if ((r.GetResult(side) is not null || r.GetResult(gun) is not null) && r.GetResult(level) is null) r.AddError("--side and --gun choose how a mission is played; give its --level too.");
+            if (r.GetValue(autopilot) && r.GetResult(level) is null) r.AddError("--autopilot plays a mission; give its --level too.");
         });
 
         // Our own --version says more than the parser's.
@@ -138,6 +144,7 @@ public static class Program
                 practice = r.GetValue(practice),
                 intro = r.GetValue(intro),
                 side = r.GetValue(side),
+                autopilot = r.GetValue(autopilot),
                 gun = r.GetValue(gun),
                 stats = r.GetValue(stats),
                 statsFile = r.GetValue(statsFile),
@@ -265,15 +272,16 @@ public static class Program
             Console.Error.WriteLine($"error: the game's content is broken: {e.lines.First()}");
             return ExitFailure;
         }
-        var runtime = new Runtime(host, dataFolder: dataFolder);
+        var pilot = o.autopilot ? new Pilot.AutopilotHost(host) : null;
+        var runtime = new Runtime(pilot ?? host, dataFolder: dataFolder);
         runtime.stats.file = statsFile;
         // Opened now so that a damaged settings file is reported at launch, not when a level first reads it.
         var settings = runtime.services.settings;
         crash.settings = settings;
         if (o.windowSizeGiven)
         {
-            settings.SetInt(Platform.PlayerSettings.WindowWidth, o.width);
-            settings.SetInt(Platform.PlayerSettings.WindowHeight, o.height);
+            settings.Set(Platform.SettingKeys.WindowWidth, o.width);
+            settings.Set(Platform.SettingKeys.WindowHeight, o.height);
         }
         runtime.screenWidth = o.width;
         runtime.screenHeight = o.height;
@@ -288,6 +296,8 @@ public static class Program
         // The choices the menu would make.
         if (o.side is not null) GlobalVariables.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
         if (o.gun is { } gun) GlobalVariables.BigGunId = gun;
+        // The autopilot plays with the M4 unless told otherwise (it is the gun its tests win with).
+        else if (o.autopilot) GlobalVariables.BigGunId = 6;
         game.Start();
         if (CrashReport.TakeUnread(dataFolder) is { } lastCrash) CrashReport.ShowNotice(lastCrash);
 
@@ -321,6 +331,7 @@ public static class Program
         if (crash.lastPath is not null) return ExitCrash;
         var stopped = stop.signal is { } signal ? $", stopped by {signal}" : "";
         Log.Info($"{Application.productName}: ran {frameCount} frames{(o.headless ? " headless" : "")} in scene {sceneName}{stopped} ({seconds:0.0} s, {frameCount / Math.Max(seconds, 1e-9):0} fps)");
+        if (pilot is { result.Length: > 0 }) Log.Info(pilot.result);
         if (o.screenshot is not null && window is { screenshotWritten: false })
         {
             Console.Error.WriteLine($"error: the screenshot {o.screenshot} was not written.");

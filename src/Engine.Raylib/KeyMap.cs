@@ -52,3 +52,31 @@ internal static class KeyMap
         return m;
     }
 }
+
+/// Raylib's gamepad buttons and axes for the engine's.
+internal static class PadMap
+{
+    public static readonly Raylib_cs.GamepadButton[] Buttons = Build();
+
+    static Raylib_cs.GamepadButton[] Build()
+    {
+        var m = new Raylib_cs.GamepadButton[(int)PadButton.Count];
+        m[(int)PadButton.South] = Raylib_cs.GamepadButton.RightFaceDown;
+        m[(int)PadButton.East] = Raylib_cs.GamepadButton.RightFaceRight;
+        m[(int)PadButton.West] = Raylib_cs.GamepadButton.RightFaceLeft;
+        m[(int)PadButton.North] = Raylib_cs.GamepadButton.RightFaceUp;
+        m[(int)PadButton.LeftBumper] = Raylib_cs.GamepadButton.LeftTrigger1;
+        m[(int)PadButton.RightBumper] = Raylib_cs.GamepadButton.RightTrigger1;
+        m[(int)PadButton.LeftTrigger] = Raylib_cs.GamepadButton.LeftTrigger2;
+        m[(int)PadButton.RightTrigger] = Raylib_cs.GamepadButton.RightTrigger2;
+        m[(int)PadButton.Back] = Raylib_cs.GamepadButton.MiddleLeft;
+        m[(int)PadButton.Start] = Raylib_cs.GamepadButton.MiddleRight;
+        m[(int)PadButton.LeftStick] = Raylib_cs.GamepadButton.LeftThumb;
+        m[(int)PadButton.RightStick] = Raylib_cs.GamepadButton.RightThumb;
+        m[(int)PadButton.DPadUp] = Raylib_cs.GamepadButton.LeftFaceUp;
+        m[(int)PadButton.DPadDown] = Raylib_cs.GamepadButton.LeftFaceDown;
+        m[(int)PadButton.DPadLeft] = Raylib_cs.GamepadButton.LeftFaceLeft;
+        m[(int)PadButton.DPadRight] = Raylib_cs.GamepadButton.LeftFaceRight;
+        return m;
+    }
+}

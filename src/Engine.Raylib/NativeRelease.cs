@@ -26,6 +26,13 @@ internal sealed unsafe class NativeRelease
         return !first;
     }
 
+    /// Hands the native heap's free pages back now: the old scene's uploads were just freed, before the new scene's
+    /// are made, so the two are not resident at once.
+    public void TrimNow()
+    {
+        if (_trim != null) _trim(0);
+    }
+
     /// After a frame: trims when the runtime has collected after a load since the last frame.
     public void AfterFrame(SceneManager scenes)
     {

@@ -115,6 +115,9 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
 
     public int staticBatchCount => _scene.batchCount;
 
+    /// Lit shader programs compiled so far (each on its first draw).
+    public int litProgramCount => _scene.litProgramCount;
+
     public double NextFrameDelta()
     {
         double now = _clock.Elapsed.TotalSeconds;
@@ -143,6 +146,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
         runtime.screenHeight = RL.GetScreenHeight();
 
         bool focused = RL.IsWindowFocused();
+        input.windowFocused = focused;
         _rawButtons.Poll(_rawPressed);
         if (!focused)
         {
@@ -163,6 +167,7 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             input.mouseDelta = _settleFrames > 0 ? Vector2.Zero : RL.GetMouseDelta();
             if (_settleFrames > 0) _settleFrames--;
             input.mouseScroll = RL.GetMouseWheelMove();
+            SamplePad(input);
         }
         input.mousePosition = RL.GetMousePosition();
         input.mousePresent = RL.IsCursorOnScreen() || _cursorCaptured;
@@ -175,6 +180,21 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _cursorCaptured = capture;
             _settleFrames = 3;
         }
+    }
+
+    /// The first gamepad: buttons by place, sticks with y up, triggers from 0 (released) to 1.
+    static void SamplePad(InputState input)
+    {
+        input.padPresent = RL.IsGamepadAvailable(0);
+        if (!input.padPresent) return;
+        var map = PadMap.Buttons;
+        for (int b = 0; b < map.Length; b++) input.SetPadButton((PadButton)b, RL.IsGamepadButtonDown(0, map[b]));
+        input.SetPadAxis(PadAxis.LeftX, RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        input.SetPadAxis(PadAxis.LeftY, -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        input.SetPadAxis(PadAxis.RightX, RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        input.SetPadAxis(PadAxis.RightY, -RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        input.SetPadAxis(PadAxis.LeftTrigger, (RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetPadAxis(PadAxis.RightTrigger, (RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 
     /// The size of the monitor the window is on, or null when the display does not say.
@@ -199,6 +219,10 @@ public sealed unsafe class RaylibHost : IHost, IDisposable
             _scene.ForgetScene();
             _canvas.ForgetScene();
             _stillValid = false;
+            // The still view's texture (the menu's backdrop) is made again by a scene that asks for it.
+            if (_still.Id != 0) RL.UnloadRenderTexture(_still);
+            _still = default;
+            _releases.TrimNow();
         }
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         var stats = runtime.stats;

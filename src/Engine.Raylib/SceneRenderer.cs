@@ -21,9 +21,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int GlFloat = 0x1406;
 
     readonly GpuCache _gpu = new();
-    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced.
-    readonly LitProgram[] _lit = new LitProgram[LitFeatureChoice.Count * 2];
-    readonly LitProgram[] _instanced = new LitProgram[LitFeatureChoice.Count * 2];
+    // One program per mix of lit features (LitFeatureChoice), plain then textured: per pixel, and instanced. The
+    // driver keeps over a megabyte per program and the levels draw about 20 of the 32: the unlit one and those with
+    // the shadow are made at the start (every level draws them), the rest when a draw first needs one (a lit draw
+    // outside the shadow's reach, or shadows switched off).
+    readonly LitProgram?[] _lit = new LitProgram?[LitFeatureChoice.Count * 2];
+    readonly LitProgram?[] _instanced = new LitProgram?[LitFeatureChoice.Count * 2];
     readonly FrameLights _lights = new();
     // The sky with clouds (day, dusk, snow) and with stars (night): each compiles only its own cover.
     readonly SkyProgram _skyClouds, _skyStars;
@@ -200,13 +203,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < LitFeatureChoice.Count; i++)
         {
             var f = (LitFeatures)i;
-            _lit[i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(false, f));
-            _lit[LitFeatureChoice.Count + i] = new LitProgram(LitShader.Vertex, LitShader.Fragment(true, f));
-            _instanced[i] = new LitProgram(LitShader.InstancedVertex(false, f), LitShader.InstancedFragment(false, f));
-            _instanced[LitFeatureChoice.Count + i] = new LitProgram(LitShader.InstancedVertex(true, f), LitShader.InstancedFragment(true, f));
+            bool now = f == LitFeatures.None || (f & LitFeatures.Shadow) != 0;
+            foreach (bool instanced in (ReadOnlySpan<bool>)[false, true])
+                foreach (bool textured in (ReadOnlySpan<bool>)[false, true])
+                {
+                    if (now) { LitProgramFor(instanced, textured, f); continue; }
+                    int slot = (instanced ? _lit.Length : 0) + (textured ? LitFeatureChoice.Count : 0) + i;
+                    _vertexSources[slot] = instanced ? LitShader.InstancedVertex(textured, f) : LitShader.Vertex;
+                    _fragmentSources[slot] = instanced ? LitShader.InstancedFragment(textured, f) : LitShader.Fragment(textured, f);
+                }
         }
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _lit[0].shader;
+        _material.Shader = LitProgramFor(false, false, LitFeatures.None).shader;
         _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
 
         _skyClouds = new SkyProgram(LitShader.SkyFragment(clouds: true, stars: false));
@@ -374,7 +382,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Draws wholly outside the map's box are in no shadow: they skip the lookup.
         bool mapOn = _lights.shadow.active && _shadowBox.Intersects(bounds);
         var f = LitFeatureChoice.For(unlit, mapOn, receive, highlight.X, mask);
-        var p = (instanced ? _instanced : _lit)[(textured ? LitFeatureChoice.Count : 0) + (int)f];
+        var p = LitProgramFor(instanced, textured, f);
         if (p.pass != _pass)
         {
             p.pass = _pass;
@@ -385,6 +393,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetMaterial(emission, unlit, highlight, receive);
         if (!instanced) _material.Shader = p.shader;
         return p;
+    }
+
+    /// The program of one mix, compiled on first use (from the sources written at the start, so that a mix first
+    /// drawn in play makes only its small handle).
+    LitProgram LitProgramFor(bool instanced, bool textured, LitFeatures f)
+    {
+        int i = (textured ? LitFeatureChoice.Count : 0) + (int)f;
+        int slot = (instanced ? _lit.Length : 0) + i;
+        var programs = instanced ? _instanced : _lit;
+        if (programs[i] is { } p) return p;
+        var vs = _vertexSources[slot] ?? (instanced ? LitShader.InstancedVertex(textured, f) : LitShader.Vertex);
+        var fs = _fragmentSources[slot] ?? (instanced ? LitShader.InstancedFragment(textured, f) : LitShader.Fragment(textured, f));
+        _vertexSources[slot] = _fragmentSources[slot] = null;
+        return programs[i] = new LitProgram(vs, fs);
+    }
+
+    // The sources of the mixes not yet compiled, per pixel then instanced.
+    readonly byte[]?[] _vertexSources = new byte[]?[LitFeatureChoice.Count * 4];
+    readonly byte[]?[] _fragmentSources = new byte[]?[LitFeatureChoice.Count * 4];
+
+    /// How many lit programs have been compiled.
+    public int litProgramCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _lit) if (p is not null) n++;
+            foreach (var p in _instanced) if (p is not null) n++;
+            return n;
+        }
     }
 
     void DrawCamera(RenderWorld world, Camera cam, int sw, int sh)
@@ -1193,8 +1231,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GpuCache.Free(ref _skyQuad);
         RL.UnloadShader(_skyClouds.shader);
         RL.UnloadShader(_skyStars.shader);
-        foreach (var p in _lit) RL.UnloadShader(p.shader);
-        foreach (var p in _instanced) RL.UnloadShader(p.shader);
+        foreach (var p in _lit) if (p is not null) RL.UnloadShader(p.shader);
+        foreach (var p in _instanced) if (p is not null) RL.UnloadShader(p.shader);
     }
 }
 

@@ -2,37 +2,22 @@ using BreachPoint.Engine.Audio;
 
 namespace BreachPoint.Platform;
 
-/// The player's options in the settings store: the sound switch and look sensitivity under their own keys, and
-/// the desktop options (master volume, invert look, field of view, full screen, window size) under theirs.
+/// The player's options as stored (the sound switch, master volume, invert look, field of view, touch controls,
+/// shadows, decals, full screen and window size), under their keys in <see cref="SettingKeys"/>.
 public static class PlayerSettings
 {
-    public const string Sound = "Sound";
-    public const string Sensitivity = "Sensitivity";
-    public const string MasterVolume = "MasterVolume";
-    public const string InvertLook = "InvertLook";
-    public const string FieldOfView = "FieldOfView";
-    public const string FullScreen = "FullScreen";
-    public const string WindowWidth = "WindowWidth";
-    public const string WindowHeight = "WindowHeight";
-    /// Show the on-screen joystick and touch look on the desktop too (the mouse is then a pointer in play).
-    public const string ShowTouchControls = "ShowTouchControls";
-    /// The sun's shadows (1 on, the default; 0 off).
-    public const string Shadows = "Shadows";
-    /// Bullet marks and scorches left on surfaces (1 on, the default; 0 off).
-    public const string Decals = "Decals";
-
     public const float DefaultFieldOfView = 60f, MinFieldOfView = 50f, MaxFieldOfView = 100f;
 
     /// Window sizes offered in the settings.
     public static readonly (int width, int height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (1024, 576), (800, 600)];
 
-    public static bool soundOn => Settings.GetInt(Sound, 1) == 1;
-    public static float masterVolume => Mathf.Clamp01(Settings.GetFloat(MasterVolume, 1f));
-    public static bool invertLook => Settings.GetInt(InvertLook, 0) == 1;
-    public static bool showTouchControls => Settings.GetInt(ShowTouchControls, 0) == 1;
-    public static bool shadowsOn => Settings.GetInt(Shadows, 1) == 1;
-    public static bool decalsOn => Settings.GetInt(Decals, 1) == 1;
-    public static float fieldOfView => Mathf.Clamp(Settings.GetFloat(FieldOfView, DefaultFieldOfView), MinFieldOfView, MaxFieldOfView);
+    public static bool soundOn => Settings.Get(SettingKeys.Sound, 1) == 1;
+    public static float masterVolume => Mathf.Clamp01(Settings.Get(SettingKeys.MasterVolume, 1f));
+    public static bool invertLook => Settings.Get(SettingKeys.InvertLook, 0) == 1;
+    public static bool showTouchControls => Settings.Get(SettingKeys.ShowTouchControls, 0) == 1;
+    public static bool shadowsOn => Settings.Get(SettingKeys.Shadows, 1) == 1;
+    public static bool decalsOn => Settings.Get(SettingKeys.Decals, 1) == 1;
+    public static float fieldOfView => Mathf.Clamp(Settings.Get(SettingKeys.FieldOfView, DefaultFieldOfView), MinFieldOfView, MaxFieldOfView);
 
     /// The listener's volume: the master volume while the sound is on, else silence.
     public static void ApplyVolume() => AudioListener.volume = soundOn ? masterVolume : 0f;
@@ -43,15 +28,15 @@ public static class PlayerSettings
     /// Full screen and window size as stored, handed to the window on its next frame.
     public static void ApplyWindow(Runtime runtime)
     {
-        if (Settings.HasKey(FullScreen)) runtime.fullScreen = Settings.GetInt(FullScreen, 0) == 1;
-        int w = Settings.GetInt(WindowWidth, 0), h = Settings.GetInt(WindowHeight, 0);
+        if (Settings.HasKey(SettingKeys.FullScreen)) runtime.fullScreen = Settings.Get(SettingKeys.FullScreen, 0) == 1;
+        int w = Settings.Get(SettingKeys.WindowWidth, 0), h = Settings.Get(SettingKeys.WindowHeight, 0);
         if (w < 320 || h < 240) return;
         // A size kept from a larger desktop would put the window's edges (and the adverts' close buttons) off screen.
         if (!Fits(runtime, (w, h)))
         {
             (w, h) = LargestFitting(runtime);
-            Settings.SetInt(WindowWidth, w);
-            Settings.SetInt(WindowHeight, h);
+            Settings.Set(SettingKeys.WindowWidth, w);
+            Settings.Set(SettingKeys.WindowHeight, h);
         }
         if (w != runtime.screenWidth || h != runtime.screenHeight) runtime.windowSizeRequest = (w, h);
     }

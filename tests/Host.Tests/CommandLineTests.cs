@@ -53,6 +53,21 @@ public sealed class CommandLineTests(ITestOutputHelper output)
         Assert.DoesNotContain("Scene Loading loaded", r.stdout);
     }
 
+    [Fact]
+    public void The_autopilot_plays_the_mission_headless_at_full_speed_and_its_outcome_ends_the_log()
+    {
+        using var dir = new TempDir();
+        var r = Executable.Run(["--headless", "--autopilot", "--level", "1", "--side", "counter-terrorist", "--fps", "0", "--data-dir", dir.path, "--set", "Links:Geolocation="]);
+        output.WriteLine(r.ToString());
+        Assert.Equal(0, r.exitCode);
+        var lines = r.stdout.TrimEnd().Split('\n');
+        Assert.StartsWith("autopilot: level 1 as CounterTerrorist won; kills ", lines[^1].Trim());
+
+        r = Executable.Run(["--headless", "--autopilot", "--data-dir", dir.path]);
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains("--autopilot plays a mission; give its --level too.", r.stderr);
+    }
+
     [Theory]
     [InlineData("--level 2 --side counter-terrorist --gun 6", "mission on level 2 \"Depot\" as CounterTerrorist, gun 6")]
     [InlineData("--level 1", "mission on level 1 \"Outpost\" as Terrorist, gun 8")]

@@ -19,13 +19,13 @@ public class WindowSizeTests
         rt.displaySize = (dw, dh);
         rt.screenWidth = 640;
         rt.screenHeight = 360;
-        Settings.SetInt(PlayerSettings.WindowWidth, sw);
-        Settings.SetInt(PlayerSettings.WindowHeight, sh);
+        Settings.Set(SettingKeys.WindowWidth, sw);
+        Settings.Set(SettingKeys.WindowHeight, sh);
 
         PlayerSettings.ApplyWindow(rt);
 
         Assert.Equal((ew, eh), rt.windowSizeRequest);
-        Assert.Equal((ew, eh), (Settings.GetInt(PlayerSettings.WindowWidth), Settings.GetInt(PlayerSettings.WindowHeight)));
+        Assert.Equal((ew, eh), (Settings.Get(SettingKeys.WindowWidth, 0), Settings.Get(SettingKeys.WindowHeight, 0)));
     }
 
     [Fact]

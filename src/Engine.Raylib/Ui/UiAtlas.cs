@@ -86,6 +86,9 @@ internal sealed unsafe class UiAtlas : IDisposable
                 {
                     p.recs[i].X += p.x;
                     p.recs[i].Y += p.y;
+                    // Text is drawn from the texture: the glyphs' own bitmaps are not needed.
+                    RL.UnloadImage(p.glyphs[i].Image);
+                    p.glyphs[i].Image = default;
                 }
                 RL.UnloadImage(p.image);
                 p.image = default;

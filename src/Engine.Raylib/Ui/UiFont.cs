@@ -62,9 +62,7 @@ internal sealed unsafe class UiFont : IDisposable
         if (data == null || dataSize == 0) return false;
         try
         {
-            var extension = Encoding.UTF8.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
             fixed (int* cp = codepoints)
-            fixed (byte* ext = extension)
             {
                 for (int i = 0; i < _sizes.Length; i++)
                 {
@@ -75,7 +73,7 @@ internal sealed unsafe class UiFont : IDisposable
                         _atlasPart[i] = part;
                         continue;
                     }
-                    var f = RL.LoadFontFromMemory((sbyte*)ext, data, dataSize, _sizes[i], cp, codepoints.Length);
+                    var f = LoadOwn(data, dataSize, _sizes[i], cp, codepoints.Length);
                     if (!RL.IsFontValid(f) || f.GlyphCount == 0) { UnloadOwn(); return false; }
                     RL.GenTextureMipmaps(&f.Texture);
                     RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
@@ -89,6 +87,38 @@ internal sealed unsafe class UiFont : IDisposable
         {
             RL.UnloadFileData(data);
         }
+    }
+
+    /// Raylib's font atlas (the same packing and padding as its own loader), uploaded without the rows below the
+    /// last glyph's (the square it is laid out on is mostly empty) and without the glyphs' separate bitmaps (text
+    /// is drawn from the texture). The height kept is a multiple of 256 texels, so every mipmap level that text
+    /// is drawn with holds the same texels as the full square's.
+    static Font LoadOwn(byte* data, int dataSize, int size, int* codepoints, int count)
+    {
+        const int Padding = 4, Rows = 256;
+        var glyphs = RL.LoadFontData(data, dataSize, size, codepoints, count, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, Padding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            RL.UnloadFontData(glyphs, count);
+            if (atlas.Data != null) RL.UnloadImage(atlas);
+            if (recs != null) RL.MemFree(recs);
+            return default;
+        }
+        int used = 0;
+        for (int i = 0; i < count; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+        int height = Math.Min(atlas.Height, (used + Rows - 1) / Rows * Rows);
+        if (height < atlas.Height) RL.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, height));
+        var texture = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
+        for (int i = 0; i < count; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     /// Takes the small sizes' fonts from the atlas, once it is built.

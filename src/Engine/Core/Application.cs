@@ -33,4 +33,13 @@ public static class Settings
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Save();
+
+    public static int Get(SettingKey<int> key, int defaultValue) => S.Get(key, defaultValue);
+    public static float Get(SettingKey<float> key, float defaultValue) => S.Get(key, defaultValue);
+    public static string Get(SettingKey<string> key, string defaultValue) => S.Get(key, defaultValue);
+    public static void Set(SettingKey<int> key, int value) => S.Set(key, value);
+    public static void Set(SettingKey<float> key, float value) => S.Set(key, value);
+    public static void Set(SettingKey<string> key, string value) => S.Set(key, value);
+    public static bool HasKey(SettingKey key) => S.HasKey(key);
+    public static void DeleteKey(SettingKey key) => S.DeleteKey(key);
 }

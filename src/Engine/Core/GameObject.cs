@@ -10,6 +10,7 @@ public sealed class GameObject : EngineObject
     internal bool _inBatch;          // member of the current deferred-activation batch
     internal Scene? _scene;          // meaningful on roots only
     internal int _registryIndex = -1;
+    internal int _componentsVersion;  // bumped whenever a component is added or removed
     int _layer;
 
     public string tag = "Untagged";
@@ -72,6 +73,7 @@ public sealed class GameObject : EngineObject
         if (_destroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object {name}");
         c.gameObject = this;
         _components.Add(c);
+        _componentsVersion++;
         c.OnAttached();
         if (c is Behaviour b && _activeInHierarchy) Runtime.Current.ActivateBehaviour(b);
         return c;

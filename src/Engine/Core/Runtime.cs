@@ -476,6 +476,7 @@ public sealed class Runtime : IDisposable
     {
         c._destroyed = true;
         c.gameObject._components.Remove(c);
+        c.gameObject._componentsVersion++;
         c.OnRemoved();
     }
 

@@ -15,13 +15,6 @@ public sealed partial class AdsManager
         "DE", "IT", "NL", "FI", "EE", "CY", "AT", "SE", "IE", "LV", "PL", "UK", "CH", "NO", "IS", "LI",
     ];
 
-    // Settings keys; all values are text.
-    public const string ConsentReceivedKey = "ConsentReceived";
-    public const string UserConsentKey = "UserConsent";
-    public const string IPPermissionKey = "IPPermission";
-    public const string PermissionGrantedKey = "PermissionGranted";
-    public const string RateUsClickedKey = "RateUsClicked";
-
     // Pop-up names; an answer is recorded by the name of the pop-up that was answered.
     public const string AgePopUpName = "AgePopUp";
     public const string IPPermissionPopUpName = "IPPermission";
@@ -51,9 +44,9 @@ public sealed partial class AdsManager
     void StartCollection()
     {
         if (_services?.options.analytics.collect != true) { AllowCollection(false, "switched off in the settings"); return; }
-        if (Settings.GetString(ConsentReceivedKey, "false") == "true")
+        if (Settings.Get(SettingKeys.ConsentReceived, "false") == "true")
         {
-            bool given = Settings.GetString(UserConsentKey, "") == bool.TrueString;
+            bool given = Settings.Get(SettingKeys.UserConsent, "") == bool.TrueString;
             AllowCollection(given, given ? "consent given earlier" : "consent refused earlier");
         }
         else if (string.IsNullOrEmpty(links?.geolocation)) AllowCollection(true, "no consent check is set up");
@@ -91,7 +84,7 @@ public sealed partial class AdsManager
             if (collectionAllowed is null) AllowCollection(_services?.options.analytics.collect == true, "no consent is needed");
             return;
         }
-        if (Settings.GetString(ConsentReceivedKey, "false") == "false")
+        if (Settings.Get(SettingKeys.ConsentReceived, "false") == "false")
         {
             ShowAgePopUp();
             Log.Debug("asking consent");
@@ -103,16 +96,16 @@ public sealed partial class AdsManager
     /// Stores the player's answer; collection follows it from now on.
     public void SetConsent(bool _consent)
     {
-        Settings.SetString(UserConsentKey, _consent ? bool.TrueString : bool.FalseString);
-        Settings.SetString(ConsentReceivedKey, "true");
+        Settings.Set(SettingKeys.UserConsent, _consent ? bool.TrueString : bool.FalseString);
+        Settings.Set(SettingKeys.ConsentReceived, "true");
         Log.Debug("Consent Received");
         AllowCollection(_consent && _services?.options.analytics.collect == true, _consent ? "consent given" : "consent refused");
     }
 
     public void IPPermissionResult(bool permission)
     {
-        Settings.SetString(IPPermissionKey, permission ? "true" : "false");
-        Settings.SetString(PermissionGrantedKey, "true");
+        Settings.Set(SettingKeys.IPPermission, permission ? "true" : "false");
+        Settings.Set(SettingKeys.PermissionGranted, "true");
     }
 
     void AllowCollection(bool allowed, string why)
@@ -132,7 +125,7 @@ public sealed partial class AdsManager
 
     public Popup? ShowIPPermissionPopUp()
     {
-        if (Settings.GetString(IPPermissionKey, "false") == "true")
+        if (Settings.Get(SettingKeys.IPPermission, "false") == "true")
         {
             Log.Debug("IPPermission has been set, No need to show this pop up any more");
             return null;
@@ -143,7 +136,7 @@ public sealed partial class AdsManager
 
     public Popup? ShowRateUsPopUp()
     {
-        if (Settings.GetString(RateUsClickedKey, "false") == "true")
+        if (Settings.Get(SettingKeys.RateUsClicked, "false") == "true")
         {
             Log.Debug("User has rated this app, No need to show this pop up any more");
             return null;
@@ -196,7 +189,7 @@ public sealed partial class AdsManager
     void RateUs()
     {
         var store = links?.storePage ?? "";
-        if (store.Length > 0 && Application.OpenURL(store + Application.identifier)) Settings.SetString(RateUsClickedKey, "true");
+        if (store.Length > 0 && Application.OpenURL(store + Application.identifier)) Settings.Set(SettingKeys.RateUsClicked, "true");
         else Log.Warning("rate us: the store page could not be opened; the question stays open");
     }
 }

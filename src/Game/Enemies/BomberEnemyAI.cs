@@ -74,11 +74,12 @@ public sealed class BomberEnemyAI : Behaviour
         }
     }
 
-    /// Enter or Space skip the terrorist bomber's scene to its end (Esc still pauses; a pause menu takes the keys).
+    /// Enter, Space or the pad's South skip the terrorist bomber's scene to its end (Esc still pauses; a pause menu
+    /// takes the keys).
     public override void Update()
     {
         if (currentType != PlayerType.Terrorist || currentState is State.None or State.Success || Time.frameCount <= _startFrame) return;
-        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space)) return;
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space) && !Input.GetPadButtonDown(PadButton.South)) return;
         if (!ScreenStack.For(Runtime.Current).gameplayInput) return;
         SkipToPlanted();
     }
@@ -269,7 +270,7 @@ public sealed class BomberEnemyAI : Behaviour
         {
             _progressTicks++;
             bombProgressTime = _progressTicks * ProgressStep;
-            gc?.ui?.ShowFiller(bombProgressTime / total);
+            gc?.hud?.ShowFiller(bombProgressTime / total);
             if (_progressTicks * (double)ProgressStep >= total - 1e-6)
             {
                 due = 0;
@@ -302,9 +303,9 @@ public sealed class BomberEnemyAI : Behaviour
         var g = gc;
         SetCrosshair(isEnable);
         enemyCamera?.SetActive(!isEnable);
-        g?.ui?.hudParent?.SetActive(isEnable);
+        g?.hud?.hudParent?.SetActive(isEnable);
         // The terrorist bomber's scene says how to skip it.
-        g?.ui?.skipSceneHint?.SetActive(!isEnable && currentType == PlayerType.Terrorist);
+        g?.hud?.skipSceneHint?.SetActive(!isEnable && currentType == PlayerType.Terrorist);
         foreach (var o in playerDependency) o?.SetActive(isEnable);
     }
 
@@ -375,19 +376,21 @@ public sealed class BomberEnemyAI : Behaviour
         var pose = pickAndPlantBomb?.transform ?? transform;
         var bomb = blastBomb.Instantiate(pose.position, pose.rotation, transform.parent);
         bomb.transform.localScale = new Vector3(PlantedBombScale, PlantedBombScale, PlantedBombScale);
-        g?.ui?.showBombTimer();
-        g?.ui?.ShowHintsPopUp("Bomb Planted", "Bomb Has been Planted");
-        if (g is not null) g.MarkBombToDefuse(bomb);
+        g?.hud?.showBombTimer();
+        g?.hud?.ShowHintsPopUp("Bomb Planted", "Bomb Has been Planted");
+        if (g is null) return;
+        g.MarkBombToDefuse(bomb);
+        g.bombReports.BombPlanted();
     }
 
     public void OnDefuseBomb()
     {
         ActiveDefuseKit(false);
         var g = gc;
-        g?.ui?.ShowHintsPopUp("Bomb Defused", "Bomb Has been Defuse Counter Terrorist Wins");
+        g?.hud?.ShowHintsPopUp("Bomb Defused", "Bomb Has been Defuse Counter Terrorist Wins");
         if (g is null) return;
         g.isBombDefuse = true;
-        if (g.ui?.timerObj is { } timer)
+        if (g.hud?.timerObj is { } timer)
         {
             if (timer.GetComponent<TimerController>() is { } t) t.isCalculateTime = true;
             timer.SetActive(false);

@@ -4,6 +4,7 @@ using BreachPoint.Engine.Physics;
 using BreachPoint.Platform;
 using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Content.Art;
+using UltimateAIPack;
 
 namespace BreachPoint.Enemies;
 

@@ -1,4 +1,5 @@
 using BreachPoint.Content;
+using UltimateAIPack;
 
 namespace BreachPoint.Enemies;
 
@@ -157,6 +158,31 @@ public sealed record SimpleTuning : IContentEntry
         strafer = strafer with { startWait = strafer.startWait * s.reactionTime },
         runner = runner with { startDelay = runner.startDelay * s.reactionTime },
     };
+}
+
+/// The wave soldiers' rows scaled by the same factors: reaction time, aim error (the aim point's and the guns'
+/// spread), the guns' rate and damage, and the distances at which it notices the player with and without sight.
+public static class SoldierScaling
+{
+    public static SoldierTuning Scaled(this SoldierTuning t, EnemyScale s) => t with
+    {
+        reactionTime = t.reactionTime * s.reactionTime,
+        targetRadius = t.targetRadius * s.aimError,
+        noticeDistance = t.noticeDistance * s.noticeDistance,
+        sightDistance = t.sightDistance * s.noticeDistance,
+        pistol = t.pistol.Scaled(s),
+        rifle = t.rifle.Scaled(s),
+    };
+
+    public static SoldierGunTuning Scaled(this SoldierGunTuning g, EnemyScale s) => g with
+    {
+        damage = g.damage * s.damageToPlayer,
+        rate = g.rate * s.fireRate,
+        spreadMin = g.spreadMin * s.aimError,
+        spreadMax = g.spreadMax * s.aimError,
+    };
+
+    public static SoldierTuningSet Scaled(this SoldierTuningSet set, EnemyScale s) => new([.. set.rows.Select(r => r.Scaled(s))]);
 }
 
 public sealed record EnemyTuningFile

@@ -143,7 +143,7 @@ public sealed class RPGRocket : Behaviour, IBlastFilter
             bool standing = health.canTakeDamage;
             health.TakeDamage(new DamageInfo(damage, DamageKind.Explosion, p, direction, weaponNumber, gameObject, c) { origin = at });
             // The player's rocket marks its hits on the HUD as the kit's hits are marked.
-            if (shooter is not null && standing) Mission.GameController.instance?.ui?.ShowHitMarker(false, !health.canTakeDamage);
+            if (shooter is not null && standing) Mission.GameController.instance?.hud?.ShowHitMarker(false, !health.canTakeDamage);
         }
         // The player's rocket: every other target in range, and the player when close, takes the kit's blast.
         if (shooter is not null)

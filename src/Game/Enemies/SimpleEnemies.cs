@@ -11,8 +11,10 @@ namespace BreachPoint.Enemies;
 
 /// Health, firing, flash blindness and death of a simple enemy; one behaviour component next to it decides when it
 /// fires. The level's task controller wakes it when the player enters the range and is told of its death.
-public sealed class EnemyBase : Behaviour, IDamageable
+public sealed class EnemyBase : Behaviour, IDamageable, ISimpleEnemy
 {
+    bool ISimpleEnemy.isDead => isDead;
+
     public bool hasRagdoll;
     public BoxCollider[] colliders = [];
     public bool isAboveGround;

@@ -21,7 +21,7 @@ public enum Behave
 /// The scripted enemy of task levels: stands, roams, runs between alert and cover points and fires bursts; once
 /// alerted it loops the combat routine of its type until it dies. Enemies alert each other when one is hit, can be
 /// blinded by a flash-bang and turn into a ragdoll when killed.
-public sealed partial class TerroristController : Behaviour, IDamageable
+public sealed partial class TerroristController : Behaviour, IDamageable, Mission.IScriptedEnemy
 {
     // ---- health and flash ----
     public EnemyLocator? HealthLocator;

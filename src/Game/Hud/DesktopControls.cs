@@ -4,39 +4,49 @@ using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Hud;
 
-/// The keys of the HUD's buttons: the one table that the keys are read from and that the buttons' key hints show.
-public sealed record HudKeys
+/// The keys of the HUD's buttons, read from the player's <see cref="ControlBindings"/>: the one table that the
+/// keys and pad buttons are read from and that the buttons' key hints show, so a rebound key shows on its hint.
+public sealed class HudKeys
 {
-    public Key fire { get; init; } = Key.F;
-    public Key reload { get; init; } = Key.R;
-    public Key zoom { get; init; } = Key.Z;
-    public Key autoFire { get; init; } = Key.T;
-    public Key grenade { get; init; } = Key.G;
-    public Key flashBang { get; init; } = Key.V;
-    /// Plant (press) and defuse (hold).
-    public Key use { get; init; } = Key.E;
-    public Key detonate { get; init; } = Key.X;
-    public Key readHint { get; init; } = Key.H;
+    public readonly ControlBindings bindings;
 
-    /// The game's keys.
-    public static readonly HudKeys Default = new();
+    public HudKeys(ControlBindings bindings) => this.bindings = bindings;
+
+    public Key fire => bindings.KeyOf(PlayerAction.Fire);
+    public Key reload => bindings.KeyOf(PlayerAction.Reload);
+    public Key zoom => bindings.KeyOf(PlayerAction.Zoom);
+    public Key autoFire => bindings.KeyOf(PlayerAction.AutoFire);
+    public Key grenade => bindings.KeyOf(PlayerAction.Grenade);
+    public Key flashBang => bindings.KeyOf(PlayerAction.FlashBang);
+    /// Plant (press) and defuse (hold).
+    public Key use => bindings.KeyOf(PlayerAction.Use);
+    public Key detonate => bindings.KeyOf(PlayerAction.Detonate);
+    public Key readHint => bindings.KeyOf(PlayerAction.ReadHint);
+    public Key jump => bindings.KeyOf(PlayerAction.Jump);
+
+    /// The game's default keys.
+    public static HudKeys Default => new(new ControlBindings());
+
+    /// The keys the player has stored.
+    public static HudKeys Stored() => new(ControlBindings.Load(Runtime.Current.services.settings));
 
     /// The key of weapon number n (1–9).
-    public static Key Weapon(int number) => Key.Alpha0 + number;
+    public Key Weapon(int number) => bindings.KeyOf(PlayerAction.Weapon1 + (number - 1));
+
+    /// An action's key and, when it has one, its pad button: "E / North".
+    public string KeyAndPad(PlayerAction action)
+    {
+        var pad = bindings.PadOf(action);
+        string key = Name(bindings.KeyOf(action));
+        return pad == ControlBindings.NoPad ? key : key + " / " + ControlBindings.PadName(pad);
+    }
 
     /// A key as its hint names it: "F", "1", "Esc", "Space".
-    public static string Name(Key key) => key switch
-    {
-        >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
-        Key.Escape => "Esc",
-        Key.Enter => "Enter",
-        Key.LeftShift or Key.RightShift => "Shift",
-        _ => key.ToString(),
-    };
+    public static string Name(Key key) => ControlBindings.KeyName(key);
 }
 
-/// The keyboard and mouse for the HUD's buttons: each key does what its button does (the key is shown on the
-/// button). Movement and mouse look are written by <see cref="MobleInputController"/>.
+/// The keyboard, mouse and gamepad for the HUD's buttons: each key or pad button of <see cref="HudKeys"/> does what
+/// its button does (the key is shown on the button). Movement and look are written by <see cref="MobleInputController"/>.
 public sealed class DesktopControls : Behaviour
 {
     public UIController? ui;
@@ -54,10 +64,12 @@ public sealed class DesktopControls : Behaviour
     public override void Update()
     {
         if (ui is null || gc is null) return;
+        var b = keys.bindings;
+        var s = Runtime.Current.input;
         var stack = ScreenStack.For(Runtime.Current);
         if (ui.bombHUD is { activeInHierarchy: true } && ReferenceEquals(stack.topModal, ui.bombHUD.GetComponent<UiScreen>()))
         {
-            bool plant = Input.GetKey(keys.use) || Input.GetKey(Key.Space);
+            bool plant = b.Held(s, PlayerAction.Use) || b.Held(s, PlayerAction.Jump);
             if (plant != _plantHeld) ui.StartBombPlant(plant);
             _plantHeld = plant;
             return;
@@ -72,46 +84,51 @@ public sealed class DesktopControls : Behaviour
 
         // The gun answers while the player is in play even when the HUD is hidden (the hostage level's fire hides it
         // while the player must shoot the pipes); the HUD's own buttons below answer only while they show.
-        bool fire = Input.GetKey(keys.fire) || (Input.cursorLocked && Input.GetMouseButton(0));
+        bool fire = b.Held(s, PlayerAction.Fire) || (Input.cursorLocked && Input.GetMouseButton(0));
         if (fire && !_fireHeld) gc.onFireBtnDown();
         else if (!fire && _fireHeld) gc.onFireBtnUp();
         _fireHeld = fire;
 
-        bool zoom = Input.cursorLocked && Input.GetMouseButton(1);
+        bool zoom = (Input.cursorLocked && Input.GetMouseButton(1)) || b.Held(s, PlayerAction.Aim);
         if (zoom != _zoomHeld && input is not null) input.zoomHold = zoom;
         _zoomHeld = zoom;
-        if (Input.GetKeyDown(keys.reload)) gc.reloadWeapon();
-        if (Input.GetKeyDown(Key.Space) && input is not null) input.jumpPress = true;
-        if (Input.GetKeyDown(keys.readHint)) ui.OnHintReadClick();
+        if (b.Down(s, PlayerAction.Reload)) gc.reloadWeapon();
+        if (b.Down(s, PlayerAction.Jump) && input is not null) input.jumpPress = true;
+        if (b.Down(s, PlayerAction.ReadHint)) ui.OnHintReadClick();
         if (ui.hudParent is not { activeInHierarchy: true }) return;
-        if (Input.GetKeyDown(keys.zoom)) gc.Zoom();
-        if (Input.GetKeyDown(keys.autoFire)) ui.AutoAimPress();
+        if (b.Down(s, PlayerAction.Zoom)) gc.Zoom();
+        if (b.Down(s, PlayerAction.AutoFire)) ui.AutoAimPress();
 
-        Weapon(HudKeys.Weapon(1), 1, ui.uiWeapons.pistol);
-        Weapon(HudKeys.Weapon(2), 2, ui.uiWeapons.knife);
+        Weapon(b, s, 1, ui.uiWeapons.pistol);
+        Weapon(b, s, 2, ui.uiWeapons.knife);
         int big = GlobalVariables.BigGunId;
-        if (big is >= 3 and <= 9 && big < ui.uiWeapons.bigGuns.Length) Weapon(HudKeys.Weapon(big), big, ui.uiWeapons.bigGuns[big]);
-        if (Input.mouseScroll != 0f) gc.SwitchWeapon(true);
+        if (big is >= 3 and <= 9 && big < ui.uiWeapons.bigGuns.Length) Weapon(b, s, big, ui.uiWeapons.bigGuns[big]);
+        if (Input.mouseScroll != 0f || b.Down(s, PlayerAction.NextWeapon)) gc.SwitchWeapon(true);
+        else if (b.Down(s, PlayerAction.PreviousWeapon) && input is not null)
+        {
+            input.selectWeaponNumber = -1;
+            input.grenadeHold = false;
+        }
 
-        if (Input.GetKeyDown(keys.grenade) && ui.uiWeapons.grenade is { activeInHierarchy: true }) ui.OnGrenadeClick();
-        if (Input.GetKeyDown(keys.flashBang) && ui.uiWeapons.flash is { activeInHierarchy: true }) ui.OnFlashClick();
-        if (Input.GetKeyDown(keys.detonate) && detonateButton is { activeInHierarchy: true }) gc.detotanteBomb();
+        if (b.Down(s, PlayerAction.Grenade) && ui.uiWeapons.grenade is { activeInHierarchy: true }) ui.OnGrenadeClick();
+        if (b.Down(s, PlayerAction.FlashBang) && ui.uiWeapons.flash is { activeInHierarchy: true }) ui.OnFlashClick();
+        if (b.Down(s, PlayerAction.Detonate) && detonateButton is { activeInHierarchy: true }) gc.detotanteBomb();
 
         if (gc.canPlantBombs)
         {
-            if (Input.GetKeyDown(keys.use)) ui.OnBombButtonClick();
+            if (b.Down(s, PlayerAction.Use)) ui.OnBombButtonClick();
         }
         else
         {
-            bool defuse = Input.GetKey(keys.use);
+            bool defuse = b.Held(s, PlayerAction.Use);
             if (defuse != _defuseHeld) gc.OnDefuseBombButtonClick(defuse);
             _defuseHeld = defuse;
         }
     }
 
-    void Weapon(Key key, int number, GameObject? button)
+    void Weapon(ControlBindings b, InputState s, int number, GameObject? button)
     {
-        if (Input.GetKeyDown(key) && button is { activeInHierarchy: true }) ui!.SwitchWeapon(number);
+        if (b.Down(s, PlayerAction.Weapon1 + (number - 1)) && button is { activeInHierarchy: true }) ui!.SwitchWeapon(number);
     }
 
     void Release()

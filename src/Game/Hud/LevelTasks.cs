@@ -2,39 +2,13 @@ using System.Collections;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
+using BreachPoint.Mission;
 
 namespace BreachPoint.Hud;
 
-/// The counts of a task level as its panel and start pop-up show them.
-public readonly record struct LevelTaskCounts(
-    bool isBombPlant, int plantedBombCount, int totalLevelBombs,
-    bool isShootEnemies, int killedEnemies, int totalEnemiesCount,
-    bool isHeadShotKill, int KilledByHeadShots, int headShotCount,
-    bool isSpecialGunKill, string specialGunName, int specialGunKilled, int specialGunCount, int SpecialGunId,
-    bool isKillWithGrenade, int killedWithGrenade, int grenadeKillCount);
-
-/// What the task panel reads from the level's task controller.
-public interface ILevelTasks
-{
-    LevelTaskCounts taskCounts { get; }
-
-    /// Fills the start pop-up with the level's tasks.
-    void SetPopUi();
-}
-
-/// Task names shared by the task controller and its panel.
-public static class TaskNames
-{
-    public const string Bomb = "Bomb";
-    public const string TotalEnemies = "TotalEnemies";
-    public const string Head = "Head";
-    public const string SpecialGun = "SpecialGun";
-    public const string Grenade = "Grenade";
-}
-
 /// The in-play task panel: one row per active task with its count of done over required, and a short animation and
 /// sound when a task is met.
-public sealed class LevelTaskUIHandler : Behaviour
+public sealed class LevelTaskUIHandler : Behaviour, ITaskPanel
 {
     static LevelTaskUIHandler? _instance;
 
@@ -72,6 +46,12 @@ public sealed class LevelTaskUIHandler : Behaviour
     }
 
     public override void Start() => levelController ??= FindObjectOfType<ILevelTasks>();
+
+    void ITaskPanel.ShowTasks(ILevelTasks tasks, bool isBombPlant, bool isTotalEnemies, bool isHeadShot, bool isSpecialGun, bool isGrenade)
+    {
+        levelController = tasks;
+        SetLevelTaskUI(isBombPlant, isTotalEnemies, isHeadShot, isSpecialGun, isGrenade);
+    }
 
     public void ShowTaskPanelAnim()
     {
@@ -201,7 +181,7 @@ public sealed class LevelTaskUIHandler : Behaviour
 }
 
 /// The start-of-level pop-up that lists the level's tasks before play.
-public sealed class ShowLevelTasksInUI : Behaviour
+public sealed class ShowLevelTasksInUI : Behaviour, ITaskPopUp
 {
     static ShowLevelTasksInUI? _instance;
 

@@ -20,5 +20,14 @@ public sealed class PanelScreen : UiScreen
         if (isOpen) Close();
     }
 
+    /// What losing the window focus does while the panel is in play; what Esc does when unset.
+    public Action? focusLost;
+
     public override void OnBack() => back?.Invoke();
+
+    public override void OnFocusLost()
+    {
+        if (focusLost is not null) focusLost();
+        else OnBack();
+    }
 }

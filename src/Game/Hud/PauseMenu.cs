@@ -31,9 +31,9 @@ public sealed class PauseMenu : UiScreen
         column.Space(Theme.SmallGap);
         Gui.Text(column.Next("SensitivityLabel", new Vector2(Theme.ButtonSize.X, 26)), "MOUSE SENSITIVITY", 18, TextAnchor.MiddleLeft, Theme.ink);
         menu._sensitivity = Gui.Slider(column.Next("Sensitivity", new Vector2(Theme.ButtonSize.X, Theme.SliderHeight)),
-            Settings.GetFloat("Sensitivity", 0.5f), v =>
+            Settings.Get(SettingKeys.Sensitivity, 0.5f), v =>
             {
-                Settings.SetFloat("Sensitivity", v);
+                Settings.Set(SettingKeys.Sensitivity, v);
                 menu.sensitivityChanged?.Invoke();
             });
         canvas.gameObject.SetActive(false);
@@ -43,7 +43,7 @@ public sealed class PauseMenu : UiScreen
 
     void OnOpened()
     {
-        _sensitivity.SetValueWithoutNotify(Settings.GetFloat("Sensitivity", 0.5f));
+        _sensitivity.SetValueWithoutNotify(Settings.Get(SettingKeys.Sensitivity, 0.5f));
         focused = null;   // the first button, RESUME
     }
 

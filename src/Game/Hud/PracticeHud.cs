@@ -97,7 +97,7 @@ public sealed class PracticeHud : Behaviour
         _hintText = Gui.Text(Gui.Rect("Text", _hintPanel, Anchor.Bottom, new Vector2(0, Theme.SmallGap), new Vector2(hintInner, 60)), "", 17, TextAnchor.UpperCenter, Theme.ink);
 
         _notice = Gui.Text(Gui.Rect("Notice", root, Anchor.Centre, new Vector2(0, -60), new Vector2(400, Theme.LineHeight)), "", Theme.FontLabel, TextAnchor.MiddleCenter, Theme.accent, bold: true);
-        _help = Gui.Text(Gui.Rect("Help", root, Anchor.Bottom, new Vector2(0, 12), new Vector2(700, 24)), "WASD move · Shift sprint · Space jump · Esc menu", Theme.FontSmall, TextAnchor.MiddleCenter, Theme.inkDim);
+        _help = Gui.Text(Gui.Rect("Help", root, Anchor.Bottom, new Vector2(0, 12), new Vector2(700, 24)), HelpText(ControlBindings.Load(Runtime.Current.services.settings)), Theme.FontSmall, TextAnchor.MiddleCenter, Theme.inkDim);
 
         _flash = Gui.Image(Gui.Fill("Flash", root), new Color(1, 1, 1, 0));
     }
@@ -161,6 +161,14 @@ public sealed class PracticeHud : Behaviour
     }
 
     /// What the weapon readout says: the key that draws the weapon and the name players know it by.
+    /// The line of help under the range: the player's own keys.
+    public static string HelpText(ControlBindings b)
+    {
+        string K(PlayerAction a) => ControlBindings.KeyName(b.KeyOf(a));
+        return K(PlayerAction.MoveForward) + K(PlayerAction.MoveLeft) + K(PlayerAction.MoveBack) + K(PlayerAction.MoveRight) + " move · "
+            + K(PlayerAction.Sprint) + " sprint · " + K(PlayerAction.Jump) + " jump · Esc menu";
+    }
+
     public static string WeaponLabel(Weapon w)
     {
         var name = WeaponNames.Friendly(w.stats);

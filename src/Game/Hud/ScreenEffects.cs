@@ -219,7 +219,7 @@ public sealed class DamageVignette : Behaviour
     public override void LateUpdate()
     {
         if (gc is null) return;
-        float health = gc.playerHP;
+        float health = gc.mission.health;
         float dt = Time.deltaTime;
         if (health < _lastHealth) _pulse = 1f;
         else _pulse = MathF.Max(0f, _pulse - dt / PulseSeconds);

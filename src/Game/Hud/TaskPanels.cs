@@ -2,6 +2,7 @@ using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
+using BreachPoint.Mission;
 
 namespace BreachPoint.Hud;
 
@@ -13,7 +14,8 @@ public static class TaskPanels
     public const float RowStep = RowHeight + 4f;
 
     /// The task rows' captions.
-    public const string BombCaption = "Plant bombs", EnemiesCaption = "Kill enemies", HeadShotsCaption = "Head-shots", GrenadeCaption = "Grenade kills";
+    public const string BombCaption = TaskCaptions.Bomb, EnemiesCaption = TaskCaptions.Enemies, HeadShotsCaption = TaskCaptions.HeadShots,
+        GrenadeCaption = TaskCaptions.Grenade;
     public const float LineStep = 34f;
 
     static readonly Color RowFill = new(0.08f, 0.1f, 0.13f, 0.66f);

@@ -7,16 +7,23 @@ namespace BreachPoint.Hud;
 
 /// Writes the player kit's input state every frame from the on-screen controls (joystick, walk and run buttons,
 /// touch look) combined with the keyboard and mouse, so that no source overrides another.
-public sealed class MobleInputController : Behaviour
+public sealed class MobleInputController : Behaviour, Mission.IMissionInput
 {
+    FpsInput? Mission.IMissionInput.input => input;
+
     public FpsInput? input;
     public Joystick? walker;
     public float moveValue;
     public float sensitivity = 0.5f;
     public bool isRunPress;
 
-    /// Keyboard and mouse take part too (the desktop); only while gameplay input flows.
+    /// Keyboard, mouse and gamepad take part too (the desktop); only while gameplay input flows.
     public bool keyboard = true;
+
+    /// The move and sprint keys (the defaults when unset); the pad's sticks walk and turn.
+    public ControlBindings? bindings;
+
+    readonly StickLook _stickLook = new();
 
     /// Mouse-look degrees per pixel while the cursor is captured.
     public float degreesPerPixel = 0.08f;
@@ -30,7 +37,7 @@ public sealed class MobleInputController : Behaviour
 
     public override void Start() => updateSensitivity();
 
-    public void updateSensitivity() => sensitivity = Mathf.Clamp(Settings.GetFloat("Sensitivity", 0.5f), 0.2f, 1f);
+    public void updateSensitivity() => sensitivity = Mathf.Clamp(Settings.Get(SettingKeys.Sensitivity, 0.5f), 0.2f, 1f);
 
     public void walkBtnPreseed() => _walkY = 1f;
 
@@ -97,9 +104,20 @@ public sealed class MobleInputController : Behaviour
         bool gameplay = ScreenStack.For(Runtime.Current).gameplayInput;
         if (keyboard && gameplay)
         {
-            x += (Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f);
-            y += (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f);
-            sprint |= Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            var b = bindings ??= new ControlBindings();
+            var s = Runtime.Current.input;
+            x += (b.Held(s, PlayerAction.MoveRight) ? 1f : 0f) - (b.Held(s, PlayerAction.MoveLeft) ? 1f : 0f);
+            y += (b.Held(s, PlayerAction.MoveForward) ? 1f : 0f) - (b.Held(s, PlayerAction.MoveBack) ? 1f : 0f);
+            sprint |= b.Held(s, PlayerAction.Sprint);
+            if (s.padPresent)
+            {
+                var move = StickLook.Move(new Vector2(s.GetPadAxis(PadAxis.LeftX), s.GetPadAxis(PadAxis.LeftY)));
+                x += move.X;
+                y += move.Y;
+                var turn = DesktopBindings.PadTurn(_stickLook);
+                i.lookX += turn.X;
+                i.lookY += turn.Y;
+            }
             if (Input.cursorLocked)
             {
                 var d = Input.mouseDelta;

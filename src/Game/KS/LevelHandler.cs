@@ -1,6 +1,5 @@
 using System.Collections;
 using BreachPoint.Enemies;
-using BreachPoint.Hud;
 using BreachPoint.Mission;
 using BreachPoint.Platform.Cover;
 using UltimateAIPack;
@@ -10,8 +9,11 @@ namespace KS;
 /// Runs a wave-and-bomb mission on its level tree: the briefing, the waves of cover-fighting enemies at the spawn
 /// points, their kills, alerting, their guns' damage, the enemies' defusal when a terrorist player walks out of the
 /// border after planting, and the bomber that plants (counter-terrorist side) or defuses (a dead terrorist's bomb).
-public sealed class LevelHandler : Behaviour
+public sealed class LevelHandler : Behaviour, IWaveHandler
 {
+    Transform? IWaveHandler.playerPosition => playerPosition;
+    int IWaveHandler.totalKilledEnemy => totalKilledEnemy;
+
     public Transform? playerPosition;
     public int totalNumberOfEnemy = 2;
     public int totalKilledEnemy;
@@ -58,14 +60,34 @@ public sealed class LevelHandler : Behaviour
     readonly HashSet<CharacterHealth> _counted = new();
 
     GameController? gc => GameController.instance;
-    UIController? ui => gc?.ui;
+    IMissionHud? ui => gc?.hud;
 
     public override void OnEnable()
     {
         if (GameController.instance is { } g) g.levelHandler = this;
     }
 
-    public override void Start() => ShowKills();
+    public override void Start()
+    {
+        ShowKills();
+        Prebuild();
+    }
+
+    // Every wave's enemies are built with the level, asleep under an inactive holder, and woken one by one as they
+    // spawn: a wave coming out in play builds nothing.
+    GameObject? _asleep;
+    readonly Queue<GameObject> _built = new();
+
+    void Prebuild()
+    {
+        if (enemyTemplate is null || _asleep is not null) return;
+        _asleep = new GameObject("WaveEnemiesAsleep");
+        _asleep.SetActive(false);
+        _asleep.transform.SetParent(transform, false);
+        int count = 0;
+        foreach (var n in numberOfWaves) count += Math.Max(0, n);
+        for (int i = 0; i < count; i++) _built.Enqueue(enemyTemplate.Instantiate(null, null, _asleep.transform));
+    }
 
     public override void OnDestroy()
     {
@@ -79,7 +101,7 @@ public sealed class LevelHandler : Behaviour
     {
         var side = gc?.playerType ?? GlobalVariables.playerType;
         title = side.ToString();
-        string n = HudTexts.Pad2(TotalEnemyInWaves());
+        string n = TotalEnemyInWaves().ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         msg = side == PlayerType.CounterTerrorist
             ? "Your are playing in" + title + " side .Defuse the bomb before its detonates. The Enemies are " + n + " in number and they have loaded with heavy weapons"
             : "Your are playing in" + title + " side .Plant the bomb on the marked points and kill the " + n + " enemies before they defuse the bomb.";
@@ -193,7 +215,15 @@ public sealed class LevelHandler : Behaviour
     void Spawn(Transform point, bool aware)
     {
         if (enemyTemplate is null) return;
-        var go = enemyTemplate.Instantiate(point.position, null, transform);
+        GameObject go;
+        if (_built.Count > 0)
+        {
+            go = _built.Dequeue();
+            go.transform.position = point.position;
+            // Waking: its components come up here, as a fresh instance's would.
+            go.transform.SetParent(transform, true);
+        }
+        else go = enemyTemplate.Instantiate(point.position, null, transform);
         enemy = go;
         var ai = go.GetComponent<UltimateAI>();
         enemyAI = ai;
@@ -245,7 +275,7 @@ public sealed class LevelHandler : Behaviour
         ShowEnemyWave();
     }
 
-    void ShowKills() => ui?.ShowKillCount(HudTexts.Pad2(totalKilledEnemy) + " / " + HudTexts.Pad2(totalNumberOfEnemy));
+    void ShowKills() => gc?.killReports.SetKills(totalKilledEnemy, totalNumberOfEnemy);
 
     // ---- the enemies ----
 

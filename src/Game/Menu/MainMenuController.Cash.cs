@@ -5,34 +5,13 @@ using BreachPoint.Platform;
 
 namespace BreachPoint.Menu;
 
-/// The settings-store keys of the menu.
+/// The stored cash ("Dollars"), added to by rewards.
 public static class Keys
 {
-    public const string Dollars = "Dollars";
-    public const string CurrentScore = "CurrentScore";
-    public const string LevelsCleared = "LevelsCleared";
-    public const string Sound = "Sound";
-    public const string Sensitivity = "Sensitivity";
-    public const string Grenades = "Grenades";
-    public const string Flashbang = "Flashbang";
-    public const string SelectedGunIndex = "SelectedGunIndex";
-    public const string FirstTime = "FirstTime";
-    public const string UserFirstTime = "UserFirstTime";
-    public const string StartCashAwarded = "StartCashAwarded";
-    public const string Animation = "Animation";
+    /// Adds a reward to the stored cash and returns the new cash (never lowering it).
+    public static int AddDollars(int amount) => Mission.Wallet.AddDollars(amount);
 
-    public static string GunBought(int index) => "Gun" + index + "Bought";
-
-    /// Adds a reward to the stored cash and returns the new cash. A reward never lowers it: the sum stops at the
-    /// largest amount the store holds, and a negative amount adds nothing.
-    public static int AddDollars(int amount)
-    {
-        int cash = SaturatedAdd(Settings.GetInt(Dollars, 0), amount);
-        Settings.SetInt(Dollars, cash);
-        return cash;
-    }
-
-    public static int SaturatedAdd(int cash, int amount) => amount <= 0 ? cash : cash > int.MaxValue - amount ? int.MaxValue : cash + amount;
+    public static int SaturatedAdd(int cash, int amount) => Mission.Wallet.SaturatedAdd(cash, amount);
 }
 
 /// Cash, score, the welcome bonus and the sound and sensitivity settings of the menu.
@@ -61,13 +40,13 @@ public sealed partial class MainMenuController
 
     public void updateDollarsText()
     {
-        dollars = Settings.GetInt(Keys.Dollars, 0);
+        dollars = Settings.Get(SettingKeys.Dollars, 0);
         ShowDollars();
     }
 
     public void UpdateScore()
     {
-        score = Settings.GetInt(Keys.CurrentScore, 0);
+        score = Settings.Get(SettingKeys.CurrentScore, 0);
         if (totalScoreText is not null && score != _shownScore) totalScoreText.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _shownScore = score;
     }
@@ -81,9 +60,9 @@ public sealed partial class MainMenuController
     /// Keeps the readouts in step with the store (a pop-up of another part may change cash while the menu is open).
     void RefreshReadouts()
     {
-        int d = Settings.GetInt(Keys.Dollars, 0);
+        int d = Settings.Get(SettingKeys.Dollars, 0);
         if (d != _shownDollars) updateDollarsText();
-        if (Settings.GetInt(Keys.CurrentScore, 0) != _shownScore) UpdateScore();
+        if (Settings.Get(SettingKeys.CurrentScore, 0) != _shownScore) UpdateScore();
     }
 
     public void showSpendCurrencyParticles()
@@ -113,7 +92,7 @@ public sealed partial class MainMenuController
     public void takeStartCashOnClick()
     {
         PlayClick();
-        Settings.SetInt(Keys.StartCashAwarded, 1);
+        Settings.Set(SettingKeys.StartCashAwarded, 1);
         Hide(welcomeMsgObj);
         showAddCurrencyParticles(WelcomeBonus, 0f);
     }
@@ -132,14 +111,14 @@ public sealed partial class MainMenuController
 
     public void soundsBtnOnClick()
     {
-        Settings.SetInt(Keys.Sound, soundOn ? 0 : 1);
+        Settings.Set(SettingKeys.Sound, soundOn ? 0 : 1);
         Log.Debug("Called");
         setUpSound();
     }
 
     public void OnSensitivityValueChanged()
     {
-        if (sensitivitySlider is not null) Settings.SetFloat(Keys.Sensitivity, sensitivitySlider.value);
+        if (sensitivitySlider is not null) Settings.Set(SettingKeys.Sensitivity, sensitivitySlider.value);
     }
 
     // ---- showing panels that may be screens ----

@@ -62,7 +62,7 @@ public sealed partial class MainMenuController : UiScreen
 
     public override void Awake()
     {
-        if (isUnlockAll) Settings.SetInt(Keys.LevelsCleared, unlockLevels);
+        if (isUnlockAll) Settings.Set(SettingKeys.LevelsCleared, unlockLevels);
         if (isClearSettingsStore) Settings.DeleteAll();
         var sources = GetComponents<AudioSource>();
         if (sources.Length > 0) btnClick ??= sources[0];
@@ -70,7 +70,7 @@ public sealed partial class MainMenuController : UiScreen
         if (sources.Length > 2) music ??= sources[2];
         Time.timeScale = 1f;
         GlobalVariables.levelsFailedOnTrot = 0;
-        if (!Settings.HasKey(Keys.Dollars)) Settings.SetInt(Keys.Dollars, StartingDollars);
+        if (!Settings.HasKey(SettingKeys.Dollars)) Settings.Set(SettingKeys.Dollars, StartingDollars);
         updateDollarsText();
         UpdateScore();
         setUpSound();
@@ -86,7 +86,7 @@ public sealed partial class MainMenuController : UiScreen
     public override void Start()
     {
         if (AdsManager.Instance.Exists()) StartCoroutine(BannerSequence(AdsManager.Instance!));
-        if (!Settings.HasKey(Keys.StartCashAwarded)) GiveStartRewardPopup();
+        if (!Settings.HasKey(SettingKeys.StartCashAwarded)) GiveStartRewardPopup();
     }
 
     System.Collections.IEnumerator BannerSequence(AdsManager ads)
@@ -174,7 +174,7 @@ public sealed partial class MainMenuController : UiScreen
     }
 
     /// Level n can be started when n ≤ "LevelsCleared" + 1; level 1 always, whatever count is stored.
-    public static bool IsUnlocked(int levelNumber) => levelNumber <= 1 || levelNumber <= (long)Settings.GetInt(Keys.LevelsCleared, 0) + 1;
+    public static bool IsUnlocked(int levelNumber) => levelNumber <= 1 || levelNumber <= (long)Settings.Get(SettingKeys.LevelsCleared, 0) + 1;
 
     public void levelSelected(int num)
     {

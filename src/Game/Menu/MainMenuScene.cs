@@ -25,6 +25,7 @@ public static class MainMenuScene
     /// Height of the armoury's main-gun box, which shows the gun's picture.
     const float IconHeight = 100f;
     const float PanelHeight = 720f - BannerRoom - TopBarHeight - 16f;
+    const float ControlsWidth = 520f;
 
     /// Builds everything into the scene being built and returns the menu. The mission buttons are named from the
     /// level files (<paramref name="levelPath"/>, by default the shipped ones). The shop's prices and names are the
@@ -396,10 +397,11 @@ public static class MainMenuScene
         var panel = SidePanel(root, "Settings", "SETTINGS");
         var settings = MenuSettings.Build(panel, menu, ColumnWidth - 60);
         menu.settingsPanel = settings;
-        var keysBack = Gui.Rect("Keys Panel", panel, Anchor.TopLeft, new Vector2(ColumnWidth + 20, 0), new Vector2(440, 340));
-        Gui.Image(keysBack, Theme.background.WithAlpha(0.86f));
-        var keys = Gui.Rect("Keys", keysBack, Anchor.TopLeft, new Vector2(24, -20), new Vector2(400, 300));
-        MenuSettings.BuildBindings(keys);
+        // Beside it, the controls list, up to the links at the bottom right.
+        var controlsBack = Gui.Rect("Controls Panel", panel, Anchor.TopLeft, new Vector2(ColumnWidth + 20, 0), new Vector2(ControlsWidth, PanelHeight));
+        Gui.Image(controlsBack, Theme.background.WithAlpha(0.86f));
+        var controls = Gui.Rect("Controls", controlsBack, Anchor.TopLeft, new Vector2(16, -16), new Vector2(ControlsWidth - 32, PanelHeight - 32));
+        settings.controls = MenuControls.Build(controls, menu);
         Back(panel, menu.OnMenuButtonClick);
         first = settings.volume;
         return panel.gameObject;

@@ -7,7 +7,7 @@ using BreachPoint.Platform.Ui;
 namespace BreachPoint.Menu;
 
 /// The settings panel: sound switch and master volume, look sensitivity and invert look, field of view, shadows and
-/// decals, full screen and window size, and the keys of play. Every change goes to the settings store at once.
+/// decals, full screen and window size, and (beside them) the controls list. Every change goes to the settings store at once.
 public sealed class MenuSettings : Behaviour
 {
     public MainMenuController? menu;
@@ -15,13 +15,8 @@ public sealed class MenuSettings : Behaviour
     public Text? volumeValue, sensitivityValue, fieldOfViewValue;
     public Text? invertLabel, fullScreenLabel, windowLabel, touchLabel, shadowsLabel, decalsLabel;
 
-    /// The keys of play as the settings list them.
-    public static readonly (string action, string key)[] Bindings =
-    [
-        ("Move", "W A S D"), ("Look", "Mouse"), ("Fire", "Left mouse / F"), ("Aim", "Right mouse / Z"),
-        ("Reload", "R"), ("Jump", "Space"), ("Weapons", "1  2  3-8 / wheel"), ("Grenade / flash-bang", "G / V"),
-        ("Plant, defuse", "E (hold)"), ("Pause", "Esc"), ("Full screen", "F11"),
-    ];
+    /// The controls list beside the panel.
+    public MenuControls? controls;
 
     /// Applies what is stored (volume, window) when the menu opens.
     public static void ApplyStored()
@@ -35,10 +30,11 @@ public sealed class MenuSettings : Behaviour
     public void Refresh()
     {
         volume?.SetValueWithoutNotify(PlayerSettings.masterVolume);
-        sensitivity?.SetValueWithoutNotify(Settings.GetFloat(PlayerSettings.Sensitivity, 0.5f));
+        sensitivity?.SetValueWithoutNotify(Settings.Get(SettingKeys.Sensitivity, 0.5f));
         fieldOfView?.SetValueWithoutNotify(PlayerSettings.fieldOfView);
         ShowValues();
         menu?.setUpSound();
+        controls?.Refresh();
     }
 
     void ShowValues()
@@ -62,13 +58,13 @@ public sealed class MenuSettings : Behaviour
 
     static (int w, int h) StoredWindow()
     {
-        int w = Settings.GetInt(PlayerSettings.WindowWidth, 0), h = Settings.GetInt(PlayerSettings.WindowHeight, 0);
+        int w = Settings.Get(SettingKeys.WindowWidth, 0), h = Settings.Get(SettingKeys.WindowHeight, 0);
         return w > 0 && h > 0 ? (w, h) : (Runtime.Current.screenWidth, Runtime.Current.screenHeight);
     }
 
     public void OnVolumeChanged(float v)
     {
-        Settings.SetFloat(PlayerSettings.MasterVolume, Mathf.Clamp01(v));
+        Settings.Set(SettingKeys.MasterVolume, Mathf.Clamp01(v));
         PlayerSettings.ApplyVolume();
         ShowValues();
     }
@@ -76,20 +72,20 @@ public sealed class MenuSettings : Behaviour
     public void OnSensitivityChanged(float v)
     {
         if (menu is not null) menu.OnSensitivityValueChanged();
-        else Settings.SetFloat(PlayerSettings.Sensitivity, v);
+        else Settings.Set(SettingKeys.Sensitivity, v);
         ShowValues();
     }
 
     public void OnFieldOfViewChanged(float v)
     {
-        Settings.SetFloat(PlayerSettings.FieldOfView, Mathf.Clamp(v, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView));
+        Settings.Set(SettingKeys.FieldOfView, Mathf.Clamp(v, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView));
         ShowValues();
     }
 
     public void ToggleInvert()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.InvertLook, PlayerSettings.invertLook ? 0 : 1);
+        Settings.Set(SettingKeys.InvertLook, PlayerSettings.invertLook ? 0 : 1);
         ShowValues();
     }
 
@@ -97,7 +93,7 @@ public sealed class MenuSettings : Behaviour
     public void ToggleTouchControls()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.ShowTouchControls, PlayerSettings.showTouchControls ? 0 : 1);
+        Settings.Set(SettingKeys.ShowTouchControls, PlayerSettings.showTouchControls ? 0 : 1);
         ShowValues();
     }
 
@@ -105,7 +101,7 @@ public sealed class MenuSettings : Behaviour
     public void ToggleShadows()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.Shadows, PlayerSettings.shadowsOn ? 0 : 1);
+        Settings.Set(SettingKeys.Shadows, PlayerSettings.shadowsOn ? 0 : 1);
         PlayerSettings.ApplyGraphics(Runtime.Current);
         ShowValues();
     }
@@ -114,7 +110,7 @@ public sealed class MenuSettings : Behaviour
     public void ToggleDecals()
     {
         menu?.btnClick?.Play();
-        Settings.SetInt(PlayerSettings.Decals, PlayerSettings.decalsOn ? 0 : 1);
+        Settings.Set(SettingKeys.Decals, PlayerSettings.decalsOn ? 0 : 1);
         if (ImpactEffects.current is { } effects) effects.decalsEnabled = PlayerSettings.decalsOn;
         ShowValues();
     }
@@ -124,7 +120,7 @@ public sealed class MenuSettings : Behaviour
         menu?.btnClick?.Play();
         var rt = Runtime.Current;
         rt.fullScreen = !rt.fullScreen;
-        Settings.SetInt(PlayerSettings.FullScreen, rt.fullScreen ? 1 : 0);
+        Settings.Set(SettingKeys.FullScreen, rt.fullScreen ? 1 : 0);
         ShowValues();
     }
 
@@ -134,8 +130,8 @@ public sealed class MenuSettings : Behaviour
         menu?.btnClick?.Play();
         var (w, h) = StoredWindow();
         var next = PlayerSettings.NextWindowSize(Runtime.Current, (w, h));
-        Settings.SetInt(PlayerSettings.WindowWidth, next.width);
-        Settings.SetInt(PlayerSettings.WindowHeight, next.height);
+        Settings.Set(SettingKeys.WindowWidth, next.width);
+        Settings.Set(SettingKeys.WindowHeight, next.height);
         Runtime.Current.windowSizeRequest = next;
         ShowValues();
     }
@@ -179,18 +175,6 @@ public sealed class MenuSettings : Behaviour
         s.windowLabel = window.GetComponentInChildren<Text>(true);
         s.Refresh();
         return s;
-    }
-
-    /// The list of keys, in two columns, inside the given rect.
-    public static void BuildBindings(RectTransform area)
-    {
-        Gui.Text(Gui.Rect("Heading", area, Anchor.TopLeft, new Vector2(0, 0), new Vector2(400, 30)), "KEYS", Theme.FontLabel, TextAnchor.UpperLeft, Theme.accent, bold: true);
-        for (int i = 0; i < Bindings.Length; i++)
-        {
-            float y = -38 - i * 26;
-            Gui.Text(Gui.Rect("Action " + i, area, Anchor.TopLeft, new Vector2(0, y), new Vector2(190, 24)), Bindings[i].action, Theme.FontSmall, TextAnchor.UpperLeft, Theme.textDim);
-            Gui.Text(Gui.Rect("Key " + i, area, Anchor.TopLeft, new Vector2(200, y), new Vector2(200, 24)), Bindings[i].key, Theme.FontSmall, TextAnchor.UpperLeft, Theme.ink, bold: true);
-        }
     }
 
     static (Slider, Text) SliderRow(Column col, string name, string label, float width, float min, float max, Action<float> changed)

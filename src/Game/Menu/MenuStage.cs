@@ -1,7 +1,11 @@
 using BreachPoint.Engine.Animation;
+using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Platform;
+using BreachPoint.Content.Art;
+using BreachPoint.Content.Levels;
 using BreachPoint.Platform.FirstPerson;
+using UltimateAIPack;
 
 namespace BreachPoint.Menu;
 
@@ -10,9 +14,8 @@ namespace BreachPoint.Menu;
 public sealed class MenuStage
 {
     public static readonly Color TerroristCloth = Color.FromHex("#7A3B2E"), CounterCloth = Color.FromHex("#2E4A7A");
-    static readonly Color Skin = Color.FromHex("#C89C7C"), Boots = Color.FromHex("#1E2126"), Vest = Color.FromHex("#3A3F35");
     static readonly Color Concrete = Color.FromHex("#5B6675"), Steel = Color.FromHex("#3D4756"), Crate = Color.FromHex("#7A6A55");
-    static readonly Color Floor = Color.FromHex("#2F3742"), Accent = Color.FromHex("#B8641A");
+    static readonly Color Accent = Color.FromHex("#B8641A");
 
     public GameObject terroristPlayer = null!, counterTerroristPlayer = null!;
     public GameObject terroristEnemies = null!, counterTerroristEnemies = null!;
@@ -31,26 +34,15 @@ public sealed class MenuStage
     public static MenuStage Build(IReadOnlyList<WeaponStats> bigGuns)
     {
         var stage = new MenuStage();
-        var floor = Lit(Floor, "Floor");
         var concrete = Lit(Concrete, "Concrete");
         var steel = Lit(Steel, "Steel");
         var crate = Lit(Crate, "Crate");
         var accent = Lit(Accent, "Accent");
 
-        Box("Yard", new Vector3(0, -0.1f, 0), new Vector3(80, 0.2f, 80), floor);
-        Box("Wall North", new Vector3(0, 2.5f, 9), new Vector3(30, 5, 0.6f), concrete);
-        Box("Wall West", new Vector3(-12, 2, 2), new Vector3(0.6f, 4, 16), concrete);
-        for (int i = 0; i < 5; i++) Box("Pillar " + i, new Vector3(-9 + i * 5, 3, 8.2f), new Vector3(0.8f, 6, 0.8f), steel);
-        Box("Crate A", new Vector3(-6, 0.6f, 4), new Vector3(1.2f, 1.2f, 1.2f), crate, 12f);
-        Box("Crate B", new Vector3(-4.7f, 0.6f, 4.4f), new Vector3(1.2f, 1.2f, 1.2f), crate, -8f);
-        Box("Crate C", new Vector3(-5.4f, 1.8f, 4.2f), new Vector3(1.2f, 1.2f, 1.2f), crate, 25f);
-        Box("Container", new Vector3(7.5f, 1.3f, 5f), new Vector3(6, 2.6f, 2.4f), accent, -15f);
-        Box("Barrier A", new Vector3(-2, 0.5f, -5), new Vector3(3, 1, 0.5f), concrete, 8f);
-        Box("Barrier B", new Vector3(4, 0.5f, -4.5f), new Vector3(3, 1, 0.5f), concrete, -20f);
-
+        Yard();
         // A vent fan on the north wall: the set keeps a little motion.
         var fanHub = new GameObject("Fan");
-        fanHub.transform.position = new Vector3(3, 3.6f, 8.6f);
+        fanHub.transform.position = new Vector3(3, 3.6f, 8.9f);
         for (int i = 0; i < 3; i++)
             Box("Blade " + i, Vector3.Zero, new Vector3(0.22f, 1.5f, 0.05f), steel, parent: fanHub.transform, isStatic: false);
         for (int i = 0; i < 3; i++) fanHub.transform.GetChild(i).localRotation = Quat.Euler(0, 0, i * 120f);
@@ -62,22 +54,22 @@ public sealed class MenuStage
         Podium(lineup.transform, new Vector3(1.6f, 0, 1), CounterCloth, "CounterTerrorist", concrete);
         lineup.SetActive(false);
 
-        stage.terroristPlayer = Squad("Terrorist Player", TerroristCloth, [new Vector3(-1.6f, 0.3f, -0.4f)], 20f);
-        stage.counterTerroristPlayer = Squad("CounterTerrorist Player", CounterCloth, [new Vector3(1.6f, 0.3f, -0.4f)], -20f);
+        stage.terroristPlayer = Squad("Terrorist Player", TerroristCloth, [new Vector3(-1.6f, 0.3f, 1f)], 20f);
+        stage.counterTerroristPlayer = Squad("CounterTerrorist Player", CounterCloth, [new Vector3(1.6f, 0.3f, 1f)], -20f);
         stage.terroristEnemies = Squad("Terrorist Enemies", TerroristCloth, [new(-3.2f, 0, 2.4f), new(-2.2f, 0, 3.2f), new(-0.8f, 0, 3.4f)], 15f);
         stage.counterTerroristEnemies = Squad("CounterTerrorist Enemies", CounterCloth, [new(3.2f, 0, 2.4f), new(2.2f, 0, 3.2f), new(0.8f, 0, 3.4f)], -15f);
 
-        // The mission table: a board with a marker per mission site.
+        // The mission table: a trestle table with a map on it and a pin per mission site.
         var table = new GameObject("Mission Table");
-        Box("Table", new Vector3(-7, 0.85f, -1), new Vector3(3.2f, 0.1f, 2f), crate, parent: table.transform, isStatic: false);
-        Box("Map", new Vector3(-7, 0.91f, -1), new Vector3(3f, 0.02f, 1.8f), Lit(Color.FromHex("#4E6148"), "Map"), parent: table.transform, isStatic: false);
-        for (int i = 0; i < 6; i++)
-            Box("Marker " + i, new Vector3(-8.2f + (i % 3) * 1.1f, 1f, -1.5f + (i / 3) * 0.9f), new Vector3(0.12f, 0.16f, 0.12f), accent, parent: table.transform, isStatic: false);
+        MissionTable(table.transform);
         table.SetActive(false);
 
         // The shop: a pedestal with a turntable that carries the gun in view.
         var shop = new GameObject("Gun Display");
-        Primitives.Create(PrimitiveType.Cylinder, "Pedestal", new Vector3(6, 0.5f, -1), new Vector3(1.4f, 0.5f, 1.4f), steel, shop.transform, false);
+        ReadOnlySpan<Vector2> plinth = [new(0f, 0f), new(0.78f, 0f), new(0.78f, 0.08f), new(0.66f, 0.14f), new(0.58f, 0.2f), new(0.58f, 0.86f),
+            new(0.7f, 0.9f), new(0.74f, 0.98f), new(0.74f, 1.02f), new(0f, 1.02f)];
+        Primitives.Place("Pedestal", new ShapeBuilder().Paint(Color.white).Lathe(plinth, 32).Build("Pedestal"),
+            new Material(Steel, "Pedestal Steel") { specular = 0.6f, smoothness = 0.6f }, new Vector3(6, 0f, -1), Quaternion.Identity, Vector3.One, shop.transform, isStatic: false);
         var turntable = new GameObject("Turntable");
         turntable.transform.SetParent(shop.transform, false);
         turntable.transform.position = new Vector3(6, 1.45f, -1);
@@ -99,7 +91,7 @@ public sealed class MenuStage
 
         var camGo = new GameObject("Menu Camera") { tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.clearFlags = CameraClearFlags.Skybox;
         cam.backgroundColor = Color.FromHex("#1B212A");
         cam.farClipPlane = 200f;
         stage.camera = camGo.AddComponent<MainMenuCameraManager>();
@@ -116,6 +108,79 @@ public sealed class MenuStage
         ];
         camGo.transform.position = stage.camera.cameraAnimation[0].startPlacement!.position;
         return stage;
+    }
+
+    /// The yard at dusk: a concrete ground, a brick wall with lamps, a fence, stacked crates, a container, sandbags and a
+    /// jeep, drawn from the levels' prop catalogue (no colliders: nothing walks here).
+    static void Yard()
+    {
+        RenderSettings.sky = SkyKind.Dusk;
+        RenderSettings.skyTopColor = Color.FromHex("#1d2540");
+        RenderSettings.skyHorizonColor = Color.FromHex("#a86a4a");
+        var set = new GameObject("Yard").transform;
+        var ground = new Material(Color.FromHex("#6a6d72"), "Ground") { mainTexture = ProceduralTextures.Get("concrete") };
+        var brick = new Material(Color.FromHex("#8a5a48"), "Brick") { mainTexture = ProceduralTextures.Get("brick") };
+        Place("Ground", new Vector3(0, -0.1f, 0), new Vector3(80, 0.2f, 80), ground, 0.25f, set);
+        Place("Wall North", new Vector3(0, 2.5f, 9.3f), new Vector3(30, 5, 0.6f), brick, 0.5f, set);
+        Place("Wall Cap", new Vector3(0, 5.08f, 9.3f), new Vector3(30.4f, 0.16f, 0.8f), new Material(Color.FromHex("#5b6675"), "Coping"), 0f, set);
+
+        Prop("wallLamp", new Vector3(-6, 3.4f, 8.75f), 180f, set);
+        Prop("wallLamp", new Vector3(5, 3.4f, 8.75f), 180f, set);
+        Prop("streetLamp", new Vector3(10.5f, 0, -2.5f), -90f, set);
+        for (int i = 0; i < 4; i++) Prop("chainFence", new Vector3(-12, 0, -3.6f + i * 3.2f), 90f, set);
+        Prop("crates", new Vector3(-5.4f, 0, 4.4f), 12f, set);
+        Prop("crate", new Vector3(-5.1f, 1f, 4.3f), 30f, set);
+        Prop("pallets", new Vector3(-8.6f, 0, 5.6f), -6f, set);
+        Prop("barrel", new Vector3(-3.4f, 0, 6.8f), 0f, set);
+        Prop("barrelRed", new Vector3(-2.7f, 0, 7.3f), 40f, set);
+        Prop("containerRust", new Vector3(8f, 0, 5f), 75f, set);
+        Prop("tyres", new Vector3(4.6f, 0, 7.4f), 0f, set);
+        Prop("sandbags", new Vector3(-2f, 0, -5f), 8f, set);
+        Prop("barrier", new Vector3(4f, 0, -4.5f), -20f, set);
+        Prop("jeep", new Vector3(11.5f, 0, 1.5f), -160f, set);
+    }
+
+    /// The planning table: planks on trestles, a gridded map and a red-headed pin per mission site.
+    static void MissionTable(Transform parent)
+    {
+        var wood = new ShapeBuilder().Paint(Color.FromHex("#7a5a3a"));
+        for (int i = 0; i < 5; i++) wood.Box(new Vector3(-8.52f + i * 0.64f, 0.85f, -1), new Vector3(0.62f, 0.06f, 2f));
+        foreach (float x in (ReadOnlySpan<float>)[-8.2f, -5.8f])
+        {
+            wood.Box(new Vector3(x, 0.8f, -1), new Vector3(0.08f, 0.06f, 1.8f));
+            wood.Tube(new Vector3(x, 0.8f, -1.8f), new Vector3(x - 0.15f, 0f, -1.85f), 0.04f, 0.04f, 6);
+            wood.Tube(new Vector3(x, 0.8f, -1.8f), new Vector3(x + 0.15f, 0f, -1.85f), 0.04f, 0.04f, 6);
+            wood.Tube(new Vector3(x, 0.8f, -0.2f), new Vector3(x - 0.15f, 0f, -0.15f), 0.04f, 0.04f, 6);
+            wood.Tube(new Vector3(x, 0.8f, -0.2f), new Vector3(x + 0.15f, 0f, -0.15f), 0.04f, 0.04f, 6);
+        }
+        Primitives.Place("Table", wood.Build("Mission Table"), new Material(Color.white, "Table Wood") { mainTexture = ProceduralTextures.Get("planks") },
+            Vector3.Zero, Quaternion.Identity, Vector3.One, parent, isStatic: false);
+
+        var map = new ShapeBuilder().Paint(Color.FromHex("#5d7353")).Box(new Vector3(-7, 0.885f, -1), new Vector3(3f, 0.01f, 1.8f));
+        map.Paint(Color.FromHex("#48603f"));
+        for (int i = 1; i < 10; i++) map.Box(new Vector3(-8.5f + i * 0.3f, 0.892f, -1), new Vector3(0.012f, 0.002f, 1.8f));
+        for (int i = 1; i < 6; i++) map.Box(new Vector3(-7, 0.892f, -1.9f + i * 0.3f), new Vector3(3f, 0.002f, 0.012f));
+        map.Paint(Color.FromHex("#3c5a7a")).Box(new Vector3(-5.95f, 0.889f, -1.3f), new Vector3(0.9f, 0.004f, 1.2f));
+        Primitives.Place("Map", map.Build("Mission Map"), new Material(Color.white, "Map"), Vector3.Zero, Quaternion.Identity, Vector3.One, parent, isStatic: false);
+
+        var pins = new ShapeBuilder();
+        for (int i = 0; i < 6; i++)
+        {
+            var foot = new Vector3(-8.2f + (i % 3) * 1.1f, 0.89f, -1.5f + (i / 3) * 0.9f);
+            pins.Paint(Color.FromHex("#c8c8c8")).Tube(foot, foot + new Vector3(0, 0.16f, 0), 0.008f, 0.008f, 6);
+            pins.Paint(Accent).Ellipsoid(foot + new Vector3(0, 0.17f, 0), new Vector3(0.035f, 0.035f, 0.035f), 8, 6);
+        }
+        Primitives.Place("Markers", pins.Build("Mission Pins"), new Material(Color.white, "Pins") { specular = 0.5f, smoothness = 0.7f },
+            Vector3.Zero, Quaternion.Identity, Vector3.One, parent, isStatic: false);
+    }
+
+    static void Place(string name, Vector3 at, Vector3 size, Material m, float tiling, Transform parent) =>
+        Primitives.Place(name, BoxMeshes.Get(size, tiling), m, at, Quaternion.Identity, Vector3.One, parent, isStatic: true);
+
+    static void Prop(string kind, Vector3 at, float yaw, Transform parent)
+    {
+        var prop = PropLibrary.Place(PropCatalog.Find(kind)!, new PlacementData { kind = kind, position = at, yaw = yaw }, parent);
+        foreach (var box in prop.GetComponents<BoxCollider>()) box.enabled = false;
     }
 
     static MainMenuCameraManager.CameraAnimation View(string name, Vector3 from, Vector3 to, Vector3 lookAt, GameObject? shown)
@@ -143,6 +208,12 @@ public sealed class MenuStage
         Box(name + " Banner", at + new Vector3(0, 2.2f, 1.2f), new Vector3(1.2f, 2.4f, 0.06f), Lit(cloth, name + " Banner"), parent: parent, isStatic: false);
     }
 
+    static void Turn(HumanoidRig rig, HumanBone bone, float x, float y, float z)
+    {
+        var t = rig.Bone(bone);
+        t.localRotation *= Quat.Euler(x, y, z);
+    }
+
     /// A team's figures at the given feet positions, facing the camera (turned by yaw), hidden until chosen.
     static GameObject Squad(string name, Color cloth, Vector3[] feet, float yaw)
     {
@@ -158,37 +229,24 @@ public sealed class MenuStage
         return root;
     }
 
-    /// A soldier from the primitive rig: limbs as capsules in the team's cloth, a vest, a head and boots, and arms
+    /// A soldier dressed as the levels dress their side (the terrorists' cloth gives the terrorist outfit), arms
     /// raised to hold a rifle.
     public static GameObject Figure(string name, Color cloth)
     {
-        var clothM = Lit(cloth, "Cloth");
-        var skin = Lit(Skin, "Skin");
-        var boots = Lit(Boots, "Boots");
-        var vest = Lit(Vest, "Vest");
-        var layout = HumanoidRig.Layout();
-        var rig = HumanoidRig.Create(name, decorate: (bone, kind, length, radius) =>
-        {
-            var info = layout[(int)kind];
-            var m = kind switch
-            {
-                HumanBone.Head or HumanBone.LeftHand or HumanBone.RightHand => skin,
-                HumanBone.LeftFoot or HumanBone.RightFoot => boots,
-                HumanBone.Chest or HumanBone.Spine => vest,
-                _ => clothM,
-            };
-            var type = kind is HumanBone.Head ? PrimitiveType.Sphere : kind is HumanBone.Chest or HumanBone.Hips or HumanBone.LeftFoot or HumanBone.RightFoot ? PrimitiveType.Cube : PrimitiveType.Capsule;
-            float w = kind is HumanBone.Chest ? radius * 2.4f : kind is HumanBone.Hips ? radius * 2.2f : radius * 2f;
-            var part = Primitives.Create(type, "Shape", info.direction * (length * 0.5f), type == PrimitiveType.Sphere ? new Vector3(w, w * 1.1f, w) : new Vector3(w, length, w * (kind is HumanBone.Chest ? 0.7f : 1f)), m, bone, false);
-            if (kind is HumanBone.LeftFoot or HumanBone.RightFoot) part.transform.localScale = new Vector3(radius * 2.2f, radius * 1.6f, length);
-        });
-        // A ready stance: the arms forward around a rifle.
-        rig.Bone(HumanBone.RightUpperArm).localRotation = Quat.Euler(-60, 0, 10);
-        rig.Bone(HumanBone.RightLowerArm).localRotation = Quat.Euler(-40, 0, 0);
-        rig.Bone(HumanBone.LeftUpperArm).localRotation = Quat.Euler(-70, 0, -25);
-        rig.Bone(HumanBone.LeftLowerArm).localRotation = Quat.Euler(-30, 0, 0);
-        var rifle = Lit(Color.FromHex("#1A1C1F"), "Rifle");
-        Box("Rifle", new Vector3(0.05f, 1.25f, 0.45f), new Vector3(0.06f, 0.1f, 0.85f), rifle, parent: rig.root, isStatic: false);
-        return rig.root.gameObject;
+        var outfit = cloth == TerroristCloth ? SoldierLooks.WaveTerrorist : SoldierLooks.CounterTerrorist;
+        var root = new GameObject(name).transform;
+        var rig = SoldierLooks.Dress(root, outfit);
+        // The rifle at low ready, held in the right hand as the soldiers in the levels hold it.
+        Turn(rig, HumanBone.Spine, 4f, 0f, 0f);
+        Turn(rig, HumanBone.RightUpperArm, -40f, 0f, -14f);
+        Turn(rig, HumanBone.RightLowerArm, -65f, -10f, 0f);
+        Turn(rig, HumanBone.LeftUpperArm, -55f, 0f, 26f);
+        Turn(rig, HumanBone.LeftLowerArm, -40f, 18f, 0f);
+        var item = new GameObject("Rifle").transform;
+        item.SetParent(rig.Bone(HumanBone.RightHand), false);
+        item.localPosition = new Vector3(0f, -0.08f, 0.02f);
+        item.localRotation = Quat.Euler(130f, 0f, 0f);
+        SoldierLooks.Rifle(item, outfit);
+        return root.gameObject;
     }
 }

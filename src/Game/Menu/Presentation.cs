@@ -1,6 +1,4 @@
 using BreachPoint.Content;
-using BreachPoint.Engine.Animation;
-using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 
@@ -65,40 +63,6 @@ public sealed class TimeScaleSetter : Behaviour
     public override void Start() => Time.timeScale = 1f;
 }
 
-/// Keys of the bomb-planting animation: each press adds a random digit to the code shown on the keypad.
-public sealed class AnimationEventsReceiver : Behaviour, IAnimationEventReceiver
-{
-    /// The name of the planting clip's key-press event.
-    public const string KeyPressEvent = nameof(BombButtonPress);
-
-    public AudioClip? buttonPressSound;
-    public AudioSource? audioSource;
-    public TextMesh? showDigit;
-    public int number;
-    public string numberString = "";
-
-    public void BombButtonPress()
-    {
-        number = Random.Range(0, 10);
-        numberString += (char)('0' + number);
-        if (showDigit is not null) showDigit.text = numberString;
-        if (buttonPressSound is not null) audioSource?.PlayOneShot(buttonPressSound);
-    }
-
-    public void EmptyString()
-    {
-        numberString = "";
-        if (showDigit is not null) showDigit.text = "";
-    }
-
-    public string GetBombDigits() => numberString;
-
-    public void OnAnimationEvent(AnimationEvent animationEvent)
-    {
-        if (animationEvent.functionName == KeyPressEvent) BombButtonPress();
-    }
-}
-
 /// Shows the intro animation when it starts and notes that it has been played.
 public sealed class Animation_Controller : Behaviour
 {
@@ -108,7 +72,7 @@ public sealed class Animation_Controller : Behaviour
     public override void Start()
     {
         Anim1?.SetActive(true);
-        Settings.SetString(Keys.Animation, "Played");
+        Settings.Set(SettingKeys.Animation, "Played");
     }
 }
 

@@ -36,10 +36,10 @@ public sealed class WeaponPopupController : Behaviour
     {
         if (!instance.Exists()) instance = this;
         foreach (var icon in gunsIcons) icon?.SetActive(false);
-        if (!Settings.HasKey(Keys.FirstTime))
+        if (!Settings.HasKey(SettingKeys.FirstTime))
         {
-            Settings.SetInt(Keys.FirstTime, 0);
-            Settings.SetInt(Keys.SelectedGunIndex, weakestGun);
+            Settings.Set(SettingKeys.FirstTime, 0);
+            Settings.Set(SettingKeys.SelectedGunIndex, weakestGun);
         }
         checkGunStats();
     }
@@ -49,7 +49,7 @@ public sealed class WeaponPopupController : Behaviour
 
     public void checkGunStats()
     {
-        int s = Settings.GetInt(Keys.SelectedGunIndex, -1);
+        int s = Settings.Get(SettingKeys.SelectedGunIndex, -1);
         selectedGunIndex = s;
         foreach (var icon in gunsIcons) icon?.SetActive(false);
         if (s == -1)
@@ -63,7 +63,7 @@ public sealed class WeaponPopupController : Behaviour
             gunsWarningSign?.SetActive(IsWeakFor(s, GlobalVariables.currentLevelNumber));
             if (startButton is not null) startButton.interactable = true;
         }
-        bool locked = Settings.GetInt(Keys.LevelsCleared, 0) < 0;
+        bool locked = Settings.Get(SettingKeys.LevelsCleared, 0) < 0;
         grandesLockedBlock?.SetActive(locked);
         grenadesUnlockBlock?.SetActive(!locked);
         if (!locked) ShowStock();
@@ -73,8 +73,8 @@ public sealed class WeaponPopupController : Behaviour
 
     void ShowStock()
     {
-        if (grenadeQuanityText is not null) grenadeQuanityText.text = Settings.GetInt(Keys.Grenades, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (flashbangQuantityText is not null) flashbangQuantityText.text = Settings.GetInt(Keys.Flashbang, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (grenadeQuanityText is not null) grenadeQuanityText.text = Settings.Get(SettingKeys.Grenades, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (flashbangQuantityText is not null) flashbangQuantityText.text = Settings.Get(SettingKeys.Flashbang, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// Hides the pop-up and shows the gun selector.
@@ -85,23 +85,23 @@ public sealed class WeaponPopupController : Behaviour
         gunsSlector?.SetActive(true);
     }
 
-    public void buyGrenadeOnClick() => BuyThrowable(Keys.Grenades, grenadePrice);
+    public void buyGrenadeOnClick() => BuyThrowable(SettingKeys.Grenades, grenadePrice);
 
-    public void buyFlashbangOnClick() => BuyThrowable(Keys.Flashbang, flashBangPrice);
+    public void buyFlashbangOnClick() => BuyThrowable(SettingKeys.Flashbang, flashBangPrice);
 
-    void BuyThrowable(string key, int price)
+    void BuyThrowable(Engine.Services.SettingKey<int> key, int price)
     {
         mainMenu?.btnClick?.Play();
-        int c = Settings.GetInt(Keys.Dollars, 0);
+        int c = Settings.Get(SettingKeys.Dollars, 0);
         if (c < price)
         {
             MainMenuController.Show(noCashPanel);
             return;
         }
-        Settings.SetInt(Keys.Dollars, c - price);
+        Settings.Set(SettingKeys.Dollars, c - price);
         mainMenu?.updateDollarsText();
         mainMenu?.showSpendCurrencyParticles();
-        Settings.SetInt(key, Settings.GetInt(key, 0) + 1);
+        Settings.Set(key, Settings.Get(key, 0) + 1);
         ShowStock();
     }
 
@@ -110,8 +110,8 @@ public sealed class WeaponPopupController : Behaviour
     {
         Log.Debug("bool is : " + isFlash + "amount is : " + amount);
         mainMenu?.showSpendCurrencyParticles();
-        string key = isFlash ? Keys.Flashbang : Keys.Grenades;
-        Settings.SetInt(key, Settings.GetInt(key, 0) + amount);
+        var key = isFlash ? SettingKeys.Flashbang : SettingKeys.Grenades;
+        Settings.Set(key, Settings.Get(key, 0) + amount);
         ShowStock();
     }
 
@@ -149,8 +149,8 @@ public sealed class WeaponSelectionController : Behaviour
     {
         if (!instance.Exists()) instance = this;
         updateButtonsInfo();
-        GlobalVariables.BigGunId = Settings.GetInt(Keys.SelectedGunIndex, 8);
-        if (!Settings.HasKey(Keys.UserFirstTime) && weapons.Length > 0) OfferFirstGun(weapons[0]);
+        GlobalVariables.BigGunId = Settings.Get(SettingKeys.SelectedGunIndex, 8);
+        if (!Settings.HasKey(SettingKeys.UserFirstTime) && weapons.Length > 0) OfferFirstGun(weapons[0]);
     }
 
     /// The first opening buys the first gun: the notice names it and its price first.
@@ -175,9 +175,9 @@ public sealed class WeaponSelectionController : Behaviour
         if (_firstGun < 0) return;
         int gun = _firstGun;
         _firstGun = -1;
-        Settings.SetInt(Keys.UserFirstTime, 0);
+        Settings.Set(SettingKeys.UserFirstTime, 0);
         purchaseWeapon(gun);
-        GlobalVariables.BigGunId = Settings.GetInt(Keys.SelectedGunIndex, 8);
+        GlobalVariables.BigGunId = Settings.Get(SettingKeys.SelectedGunIndex, 8);
     }
 
     public void updateButtonsInfo()
@@ -224,14 +224,14 @@ public sealed class WeaponSelectionController : Behaviour
     /// Buys a gun when the cash is more than its price (equal is not enough) and makes it the chosen one.
     public void purchaseWeapon(int index)
     {
-        int c = Settings.GetInt(Keys.Dollars, 0);
+        int c = Settings.Get(SettingKeys.Dollars, 0);
         if (EntryOf(index) is not { } entry) return;
         if (c > entry.gunPrice)
         {
             mainMenu?.btnClick?.Play();
             Choose(index);
-            Settings.SetInt(Keys.GunBought(index), 1);
-            Settings.SetInt(Keys.Dollars, c - entry.gunPrice);
+            Settings.Set(SettingKeys.GunBought(index), 1);
+            Settings.Set(SettingKeys.Dollars, c - entry.gunPrice);
             mainMenu?.updateDollarsText();
             mainMenu?.showSpendCurrencyParticles();
             entry.selectButton?.SetActive(false);
@@ -254,7 +254,7 @@ public sealed class WeaponSelectionController : Behaviour
 
     static void Choose(int index)
     {
-        Settings.SetInt(Keys.SelectedGunIndex, index);
+        Settings.Set(SettingKeys.SelectedGunIndex, index);
         GlobalVariables.BigGunId = index;
     }
 
@@ -290,7 +290,7 @@ public sealed class WeaponSelectionBtnController : Behaviour
 
     public override void OnEnable()
     {
-        if (Settings.GetInt(Keys.GunBought(gunIndex), 0) == 0)
+        if (Settings.Get(SettingKeys.GunBought(gunIndex), 0) == 0)
         {
             buyObj?.SetActive(true);
             selectButton?.SetActive(false);
@@ -301,7 +301,7 @@ public sealed class WeaponSelectionBtnController : Behaviour
         {
             buyObj?.SetActive(false);
             priceText?.gameObject.SetActive(true);
-            bool chosen = Settings.GetInt(Keys.SelectedGunIndex, -1) == gunIndex;
+            bool chosen = Settings.Get(SettingKeys.SelectedGunIndex, -1) == gunIndex;
             selectedText?.SetActive(chosen);
             selectButton?.SetActive(!chosen);
         }

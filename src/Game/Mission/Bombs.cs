@@ -3,8 +3,6 @@ using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Rendering;
-using BreachPoint.Hud;
-using BreachPoint.Menu;
 using BreachPoint.Platform;
 
 namespace BreachPoint.Mission;
@@ -30,7 +28,7 @@ public sealed class PlantBomb : Behaviour
     public GameObject? justBomb;
     public TextMesh? justBombText;
     public GameObject[] fpsStuffToBeDisable = [];
-    public UIController? ui;
+    public IMissionHud? ui;
     public GameController? gc;
     public AnimationEventsReceiver? eventsReceiver;
     public string plantedBombDigits = "1245686";
@@ -109,6 +107,7 @@ public sealed class PlantBomb : Behaviour
         // A spot takes one bomb: it no longer offers planting.
         if (spot.GetComponent<Collider>() is { isTrigger: true } area) area.enabled = false;
         g.plantedBomb = spot.Bomb;
+        g.bombReports.BombPlanted();
         Log.Debug("bomb Digit" + plantedBombDigits);
         if (g.plantedBombBehaviour?.showDigit is { } digits) digits.text = plantedBombDigits;
         g.levelHandler?.AlertAllEnemies();
@@ -155,7 +154,7 @@ public sealed class PlantedBombBehaviour : Behaviour, Platform.Combat.IDamageabl
     public void BlastBomb()
     {
         var gc = GameController.instance;
-        ShakeCamera.instance?.ShakeCameraMine(shakeCameraAmount, shakeCameraTime);
+        gc?.hud?.ShakeView(shakeCameraAmount, shakeCameraTime);
         if (blastEffect is not null) Instantiate(blastEffect, transform.position, Quaternion.Identity);
         if (gc is null) return;
         gc.isBombBlast = true;

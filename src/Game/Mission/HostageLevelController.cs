@@ -46,6 +46,8 @@ public sealed class HostageLevelController : Behaviour
 
     public override void Start()
     {
+        // The countdown's clock texts are made now, not when it opens in play.
+        TimeTexts.PrepareCountdown(rescueTime);
         molotovObj?.SetActive(false);
         foreach (var h in hostages)
             if (h.Exists() && h.isInitialized) h.Play(TiedUp, 0, Random.Range(0f, 1f) % 1f);
@@ -78,7 +80,7 @@ public sealed class HostageLevelController : Behaviour
             if (i < hostages.Length && hostages[i].Exists()) hostages[i].speed = HostageStruggleSpeed;
             yield return Wait.Seconds(FireSpacing);
         }
-        timer ??= gc?.ui?.timerObj?.GetComponent<TimerController>();
+        timer ??= gc?.hud?.timerObj?.GetComponent<TimerController>();
         if (timer is not null)
         {
             timer.totalTime = rescueTime;
@@ -86,7 +88,7 @@ public sealed class HostageLevelController : Behaviour
             timer.timerType = TimerType.oneBombPlantingTime;
         }
         gc?.showHintMenu();
-        gc?.ui?.ShowHintsPopUp(hintTitle, hintText);
+        gc?.hud?.ShowHintsPopUp(hintTitle, hintText);
         StartCoroutine(WatchCountdown());
     }
 

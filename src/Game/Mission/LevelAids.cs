@@ -51,8 +51,12 @@ public sealed class TimerController : Behaviour
         minutes = (int)MathF.Floor(timeLeft / 60f);
         seconds = (int)MathF.Floor(timeLeft - 60f * minutes);
         SetText(TimeTexts.MinutesSeconds(minutes, seconds));
+        (gc ?? GameController.instance)?.countdownReports.SetTimer(Math.Max(0, minutes * 60 + seconds));
         if (timeLeft < FastBeepSeconds) CheckForSound();
     }
+
+    // A countdown put away runs no more.
+    public override void OnDisable() => (gc ?? GameController.instance)?.countdownReports.SetTimer(-1);
 
     public void CheckForSound()
     {
@@ -117,7 +121,7 @@ public sealed class HintsDetector : Behaviour
 {
     public string hintsTitle = "", hintsDescription = "";
 
-    public void ShowHints() => GameController.instance?.ui?.ShowHintsPopUp(hintsTitle, hintsDescription);
+    public void ShowHints() => GameController.instance?.hud?.ShowHintsPopUp(hintsTitle, hintsDescription);
 }
 
 /// A hurdle that hides a bomb until it is cleared.

@@ -1,6 +1,3 @@
-using BreachPoint.Enemies;
-using BreachPoint.Hud;
-
 namespace BreachPoint.Mission;
 
 /// The task controller of a task level: reads the level's conditions, counts bombs planted and kills (all, by
@@ -46,7 +43,7 @@ public sealed class LevelController : Behaviour, ILevelTasks
     public GameController? gc;
 
     /// The simple enemies this controller wakes when the player enters its range (found under it when left empty).
-    public EnemyBase[] enemies = [];
+    public ISimpleEnemy[] enemies = [];
 
     public const float PanelDelay = 1f;
 
@@ -118,16 +115,15 @@ public sealed class LevelController : Behaviour, ILevelTasks
 
     public void SetLeveltaskUI()
     {
-        var panel = LevelTaskUIHandler.instance;
+        var panel = TaskPanel;
         if (panel is null) return;
-        panel.levelController = this;
-        panel.SetLevelTaskUI(isBombPlant, isShootEnemies, isHeadShotKill, isSpecialGunKill, isKillWithGrenade);
+        panel.ShowTasks(this, isBombPlant, isShootEnemies, isHeadShotKill, isSpecialGunKill, isKillWithGrenade);
         panel.UpdateTaskUI();
     }
 
     public void SetPopUi() => SetTaskPopUpUI();
 
-    public void SetTaskPopUpUI() => ShowLevelTasksInUI.instance?.SetTaskUI(isBombPlant, totalLevelBombs, isShootEnemies, totalEnemiesCount,
+    public void SetTaskPopUpUI() => FindObjectOfType<ITaskPopUp>(includeInactive: true)?.SetTaskUI(isBombPlant, totalLevelBombs, isShootEnemies, totalEnemiesCount,
         isHeadShotKill, headShotCount, isSpecialGunKill, specialGunCount, specialGunName, isKillWithGrenade, grenadeKillCount);
 
     public LevelTaskCounts taskCounts => new(isBombPlant, plantedBombCount, totalLevelBombs, isShootEnemies, killedEnemies, totalEnemiesCount,
@@ -140,6 +136,7 @@ public sealed class LevelController : Behaviour, ILevelTasks
     {
         Log.Debug("Guns Id+" + playerGunName);
         killedEnemies++;
+        Game?.killReports.SetKills(killedEnemies, totalEnemiesCount);
         if (isShootEnemies)
         {
             if (killedEnemies >= totalEnemiesCount && !isEnemyTaskComplete)
@@ -208,7 +205,7 @@ public sealed class LevelController : Behaviour, ILevelTasks
     public void TaskCompleted(string taskName)
     {
         taskCompleted++;
-        var panel = LevelTaskUIHandler.instance;
+        var panel = TaskPanel;
         if (panel is null) return;
         panel.UpdateTaskUI();
         panel.ShowTaskCompletedAnim(taskName);
@@ -226,15 +223,18 @@ public sealed class LevelController : Behaviour, ILevelTasks
     /// The first task not met, as its row on the task panel reads ("Head-shots 1/3").
     public string MissedTask()
     {
-        if (isBombPlant && !isBombTaskCompleted) return TaskPanels.BombCaption + " " + plantedBombCount + "/" + totalLevelBombs;
-        if (isShootEnemies && !isEnemyTaskComplete) return TaskPanels.EnemiesCaption + " " + killedEnemies + "/" + totalEnemiesCount;
-        if (isHeadShotKill && !isHeadShotTaskCompleted) return TaskPanels.HeadShotsCaption + " " + KilledByHeadShots + "/" + headShotCount;
+        if (isBombPlant && !isBombTaskCompleted) return TaskCaptions.Bomb + " " + plantedBombCount + "/" + totalLevelBombs;
+        if (isShootEnemies && !isEnemyTaskComplete) return TaskCaptions.Enemies + " " + killedEnemies + "/" + totalEnemiesCount;
+        if (isHeadShotKill && !isHeadShotTaskCompleted) return TaskCaptions.HeadShots + " " + KilledByHeadShots + "/" + headShotCount;
         if (isSpecialGunKill && !isSpeciaGunTaskCompleted) return specialGunName + " " + specialGunKilled + "/" + specialGunCount;
-        if (isKillWithGrenade && !isGrenadeTaskCompleted) return TaskPanels.GrenadeCaption + " " + killedWithGrenade + "/" + grenadeKillCount;
+        if (isKillWithGrenade && !isGrenadeTaskCompleted) return TaskCaptions.Grenade + " " + killedWithGrenade + "/" + grenadeKillCount;
         return "";
     }
 
-    void RefreshPanel() => LevelTaskUIHandler.instance?.UpdateTaskUI();
+    void RefreshPanel() => TaskPanel?.UpdateTaskUI();
+
+    /// The HUD's task panel, wherever the HUD put it.
+    static ITaskPanel? TaskPanel => FindObjectOfType<ITaskPanel>(includeInactive: true);
 
     // ---- range and triggers ----
 
@@ -244,8 +244,8 @@ public sealed class LevelController : Behaviour, ILevelTasks
     {
         allEnemiesActive = true;
         activationTrigger?.SetActive(false);
-        foreach (var e in enemies.Length > 0 ? enemies : GetComponentsInChildren<EnemyBase>()) Wake(e, player);
-        foreach (var t in GetComponentsInChildren<TerroristController>()) t.getAlert();
+        foreach (var e in enemies.Length > 0 ? enemies : GetComponentsInChildren<ISimpleEnemy>()) Wake(e, player);
+        foreach (var t in GetComponentsInChildren<IScriptedEnemy>()) t.getAlert();
     }
 
     /// A trigger that wakes only the enemies it names.
@@ -254,14 +254,14 @@ public sealed class LevelController : Behaviour, ILevelTasks
         foreach (var go in enemiesToActivate)
         {
             if (!go.Exists()) continue;
-            Wake(go.GetComponentInChildren<EnemyBase>(true), player);
-            go.GetComponentInChildren<TerroristController>(true)?.getAlert();
+            Wake(go.GetComponentInChildren<ISimpleEnemy>(true), player);
+            go.GetComponentInChildren<IScriptedEnemy>(true)?.getAlert();
         }
     }
 
-    static void Wake(EnemyBase? enemy, GameObject player)
+    static void Wake(ISimpleEnemy? enemy, GameObject player)
     {
-        if (enemy.Exists() && !enemy!.isDead) enemy.sawPlayerInRange(player);
+        if (enemy is not null && (enemy as EngineObject).Exists() && !enemy.isDead) enemy.sawPlayerInRange(player);
     }
 
     public void enablePlantBomb() { }

@@ -2,7 +2,7 @@ using System.Globalization;
 using BreachPoint.Ads;
 using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
-using Quillon;
+using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Promo;
 
@@ -75,17 +75,19 @@ public sealed class MoreGameData : Behaviour
         }
         Instance = this;
         DontDestroyOnLoad(gameObject);
-        InterstitialTop ??= MoreGames_Loading.InterstitialTemplate;
-        InterstitialBottom ??= MoreGames_Loading.InterstitialGameplayTemplate;
-        BannerTop ??= MoreGames_Loading.BannerTopTemplate;
-        BannerBottom ??= MoreGames_Loading.BannerBottomTemplate;
+        var screens = PromoScreens.Of(Runtime.Current);
+        InterstitialTop ??= screens?.interstitialTop;
+        InterstitialBottom ??= screens?.interstitialBottom;
+        BannerTop ??= screens?.bannerTop;
+        BannerBottom ??= screens?.bannerBottom;
     }
 
     public override void Start()
     {
         if (Instance != this) return;
         StartCoroutine(LoadCatalogue());
-        if (PromoOptions.Of(Runtime.Current)?.preview is { Length: > 0 } preview) StartCoroutine(PromoPreview.Run(this, preview));
+        if (PromoOptions.Of(Runtime.Current)?.preview is { Length: > 0 } preview && PromoScreens.Of(Runtime.Current)?.preview is { } show)
+            StartCoroutine(show(this, preview));
     }
 
     public override void OnDestroy()
@@ -230,21 +232,7 @@ public sealed class MoreGameData : Behaviour
         return match;
     }
 
-    /// The chosen game for the promotion panel; no splash picture until the screenshot has arrived.
-    public MoreGames_Loading.Data LoadingData
-    {
-        get
-        {
-            var data = new MoreGames_Loading.Data { account = AccountTitle };
-            if (gameIndex < 0 || gameIndex >= ElementLength) return data;
-            data.title = GameName[gameIndex];
-            data.downnloadLink = PlayStoreLink[gameIndex];
-            data.icon = Picture(Icons[gameIndex]);
-            data.splash = Picture(ScreenShots_Saved[gameIndex]);
-            data.rateValue = Rating(RattingNum[gameIndex]);
-            return data;
-        }
-    }
+    // The chosen game as the panel's record (LoadingData) is built on the screens' side, which reads these fields.
 
     /// A picture of a whole texture, pivot at the lower-left corner, 100 pixels per unit.
     public static Sprite? Picture(Texture2D? texture) =>
@@ -322,13 +310,13 @@ public sealed class MoreGameData : Behaviour
         var go = template.Instantiate();
         go.transform.SetParent(canvas.transform, false);
         go.SetActive(true);
-        go.GetComponent<MoreGames_Loading>()?.Open();
+        go.GetComponent<UiScreen>()?.Open();
         return go;
     }
 
     static void Remove(GameObject panel)
     {
-        panel.GetComponent<MoreGames_Loading>()?.Close();
+        panel.GetComponent<UiScreen>()?.Close();
         panel.SetActive(false);
         Destroy(panel);
     }

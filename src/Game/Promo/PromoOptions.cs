@@ -1,6 +1,3 @@
-using BreachPoint.Ads;
-using Quillon;
-
 namespace BreachPoint.Promo;
 
 /// The cross-promotion settings ("Promo" in the configuration).
@@ -24,36 +21,5 @@ public sealed class PromoOptions
     sealed class Holder(PromoOptions options) : IRuntimeSystem
     {
         public readonly PromoOptions options = options;
-    }
-}
-
-/// Shows the promotion screen that the settings ask to look at, over the first screen that registers its canvas.
-static class PromoPreview
-{
-    public static System.Collections.IEnumerator Run(MoreGameData data, string what)
-    {
-        Log.Info($"Promotion preview: {what}");
-        yield return Wait.Until(() => data.catalogueLoaded && data.picturesDone >= 2 * data.ElementLength
-            && AdsManager.Instance.Exists() && AdsManager.Instance!.GetCanvas().Exists());
-        data.SetGameIndex();
-        var canvas = AdsManager.Instance!.GetCanvas()!;
-        switch (what.ToLowerInvariant())
-        {
-            case "panel":
-                data.ShowMoreGamesInterstitial();
-                break;
-            case "banner":
-                data.ShowMoreGamesBanner();
-                break;
-            case "strip":
-                MoreGames_MainMenu.Build(canvas.transform, new Vector2(0.5f, 0f), new Vector2(0, 40));
-                break;
-            case "list":
-                MoreGamesPage.Show();
-                break;
-            default:
-                Log.Warning($"Promotion preview '{what}' is not one of panel, banner, strip, list");
-                break;
-        }
     }
 }

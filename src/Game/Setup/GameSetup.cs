@@ -7,6 +7,7 @@ using BreachPoint.Flow;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Ui;
 using BreachPoint.Promo;
+using Quillon;
 
 namespace BreachPoint.Setup;
 
@@ -77,6 +78,7 @@ public static class GameSetup
         PlatformSystems.Install(runtime);
         if (options.ads is { } ads) AdsServices.Install(runtime, ads, options.links);
         if (options.promo is { } promo) PromoOptions.Install(runtime, promo);
+        MoreGamesScreens.Install(runtime);
         var content = options.content ?? GameContent.Default;
         var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode };
         GameScenes.RegisterAll(runtime.scenes, launch);

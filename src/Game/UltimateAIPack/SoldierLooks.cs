@@ -1,6 +1,5 @@
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Rendering;
-using BreachPoint.Enemies;
 
 namespace UltimateAIPack;
 

@@ -8,7 +8,7 @@ namespace UltimateAIPack;
 
 /// A soldier's steps, heard when the listener is near: at the motor's step moment (OnFootstep) the step of the
 /// ground underfoot plays from the soldier's own source; farther than `hearing` nothing is played or looked up.
-public sealed class SoldierSteps : Behaviour
+public sealed class SoldierSteps : Behaviour, IFootstepReceiver
 {
     public float hearing = 18f;
     public float volume = 0.6f;

@@ -36,6 +36,24 @@ public sealed class UltimateAI : Behaviour, ICoverHitReceiver
     /// Degrees per second the body turns to face the player it shoots at.
     public float faceTurnSpeed = 540f;
 
+    /// Takes a soldier kind's tuning (before the component starts).
+    public void Apply(SoldierTuning t)
+    {
+        ReactionTime = t.reactionTime;
+        TargetRadius = t.targetRadius;
+        SightDistance = t.sightDistance;
+        NoticeDistance = t.noticeDistance;
+        FriendHurtDistance = t.friendHurtDistance;
+        MinStandDistance = t.minStandDistance;
+        MaxStandDistance = t.maxStandDistance;
+        FieldOfView = t.fieldOfView;
+        NextMoveTime = t.nextMoveTime;
+        SearchAngleRange = t.searchAngleRange;
+        strafeWait = t.strafeWait;
+        strafePause = t.strafePause;
+        faceTurnSpeed = t.faceTurnSpeed;
+    }
+
     // ---- run-time ----
     internal GameObject? _enemy;
     internal FpsPlayer? playerCharacter;

@@ -120,7 +120,7 @@ public sealed partial class UltimateMotor
         _hasBeganReloading = false;
         _reloadTime = 0f;
         _normalizedReloadTime = 0f;
-        _gun.gameObject.SendMessage("OnReloadStart");
+        _reloadReceivers.Send(_gun.gameObject, static r => r.OnReloadStart());
     }
 
     void ReloadStep(float dt)

@@ -8,8 +8,10 @@ namespace UltimateAIPack;
 /// The body of a cover-fighting character: turns its controller's intents (move, fire, weapon, reload, zoom,
 /// crouch) into cover, aim, gun control, posing and animation parameters, once a frame in the late phase. The
 /// navigation agent moves the body; intents live for one frame.
-public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHitReceiver
+public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHitReceiver, IDeathReceiver, BreachPoint.Mission.IBlastKillable
 {
+    void BreachPoint.Mission.IBlastKillable.KilledByBlast() => IsAlive = false;
+
     // ---- designer-set ----
     public bool IsAlive = true;
     public bool IsAimingPrecisely;
@@ -20,6 +22,13 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHi
 
     /// Agent speeds for walking and running intents (m/s).
     public float walkSpeed = 1.6f, runSpeed = 3.6f;
+
+    /// Takes a soldier kind's tuning.
+    public void Apply(SoldierTuning t)
+    {
+        walkSpeed = t.walkSpeed;
+        runSpeed = t.runSpeed;
+    }
 
     // ---- intents (cleared every frame) ----
     internal Movement _inputMovement;
@@ -80,6 +89,13 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHi
 
     // ---- buffers ----
     readonly Collider[] _colliderCache = new Collider[16];
+
+    // ---- notification receivers ----
+    readonly Receivers<IZoomReceiver> _zoomReceivers = new();
+    readonly Receivers<IAliveReceiver> _aliveReceivers = new();
+    readonly Receivers<IDeathReceiver> _deathReceivers = new();
+    readonly Receivers<IFootstepReceiver> _footstepReceivers = new();
+    readonly Receivers<IReloadReceiver> _reloadReceivers = new();
 
     internal Animator animator = null!;
     internal CapsuleCollider capsule = null!;
@@ -310,16 +326,16 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHi
         _wasAimingBackFromCover = IsAimingBackFromCover;
 
         bool z = IsZoomed;
-        if (z && !_wasZoomed) SendMessage("OnZoom");
-        else if (!z && _wasZoomed) SendMessage("OnUnzoom");
+        if (z && !_wasZoomed) _zoomReceivers.Send(gameObject, static r => r.OnZoom());
+        else if (!z && _wasZoomed) _zoomReceivers.Send(gameObject, static r => r.OnUnzoom());
         _wasZoomed = z;
 
         if (IsAlive && !_wasAlive)
         {
             _deathAnnounced = false;
-            SendMessage("OnAlive");
+            _aliveReceivers.Send(gameObject, static r => r.OnAlive());
         }
-        else if (!IsAlive && _wasAlive && !_deathAnnounced) SendMessage("OnDead");
+        else if (!IsAlive && _wasAlive && !_deathAnnounced) _deathReceivers.Send(gameObject, static r => r.OnDead());
         _wasAlive = IsAlive;
     }
 
@@ -399,8 +415,8 @@ public sealed partial class UltimateMotor : Behaviour, ICharacterMotor, ICoverHi
         animator.SetFloat(MotorAnim.JumpLeg, (p < 0.5f ? 1f : -1f) * _movementInput);
         if (s0.shortNameHash == MotorAnim.WalkArmed || s0.shortNameHash == MotorAnim.WalkUnarmed)
         {
-            if (p > 0.6f && _lastFoot != 1) { _lastFoot = 1; SendMessage("OnFootstep"); }
-            else if (p > 0.1f && p <= 0.6f && _lastFoot != 0) { _lastFoot = 0; SendMessage("OnFootstep"); }
+            if (p > 0.6f && _lastFoot != 1) { _lastFoot = 1; _footstepReceivers.Send(gameObject, static r => r.OnFootstep()); }
+            else if (p > 0.1f && p <= 0.6f && _lastFoot != 0) { _lastFoot = 0; _footstepReceivers.Send(gameObject, static r => r.OnFootstep()); }
         }
         else _lastFoot = -1;
 

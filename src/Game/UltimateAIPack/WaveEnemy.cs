@@ -1,9 +1,6 @@
-using BreachPoint.Content.Art;
-using BreachPoint.Enemies;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Navigation;
 using BreachPoint.Engine.Physics;
-using BreachPoint.Engine.Rendering;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Cover;
 
@@ -18,11 +15,14 @@ public sealed record WaveEnemyOptions
     public AIStates behaviour { get; init; } = AIStates.Static;
     public WeaponType weapon { get; init; } = WeaponType.Rifle;
     public Uniform uniform { get; init; } = Uniform.Terrorist;
-    public float health { get; init; } = 100f;
+    /// The kind's tuning (the shipped table's row when left out); health, gun damage and the body's stay given here
+    /// override it.
+    public SoldierTuning? tuning { get; init; }
+    public float? health { get; init; }
     public bool aware { get; init; }
     /// Damage per hit of its guns (null keeps each gun's own).
     public float? gunDamage { get; init; }
-    public float destroyDelay { get; init; } = 12f;
+    public float? destroyDelay { get; init; }
 }
 
 /// The cover-fighting soldier of the wave missions: motor, AI, agent, capsule, rigid body, health and ragdoll on a
@@ -57,6 +57,7 @@ public static class WaveEnemy
 
     static void Fill(GameObject root, WaveEnemyOptions o)
     {
+        var tuning = o.tuning ?? SoldierTuningTable.Shipped.waveEnemy;
         root.tag = Tags.Enemy;
         var look = SoldierLooks.For(o.uniform);
         var rig = Dress(root, o.uniform);
@@ -73,16 +74,16 @@ public static class WaveEnemy
         var agent = root.AddComponent<NavMeshAgent>();
         agent.radius = 0.38f;
         agent.height = 1.8f;
-        agent.speed = SoldierAnimator.WalkSpeed;
-        agent.acceleration = 10f;
-        agent.angularSpeed = 360f;
+        agent.speed = tuning.walkSpeed;
+        agent.acceleration = tuning.acceleration;
+        agent.angularSpeed = tuning.angularSpeed;
 
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = SoldierAnimator.Controller;
         animator.BindHumanoid(rig);
 
-        var pistol = Guns.Pistol(rig.Bone(HumanBone.RightHand), look);
-        var rifle = Guns.Rifle(rig.Bone(HumanBone.RightHand), look);
+        var pistol = Guns.Pistol(rig.Bone(HumanBone.RightHand), look, tuning.pistol);
+        var rifle = Guns.Rifle(rig.Bone(HumanBone.RightHand), look, tuning.rifle);
         var pistolHolster = Guns.Holster(rig.Bone(HumanBone.Hips), false, look);
         var rifleHolster = Guns.Holster(rig.Bone(HumanBone.Chest), true, look);
         pistol.gameObject.SetActive(false);
@@ -91,8 +92,7 @@ public static class WaveEnemy
 
         var motor = root.AddComponent<UltimateMotor>();
         motor.IsAimingPrecisely = true;
-        motor.walkSpeed = SoldierAnimator.WalkSpeed;
-        motor.runSpeed = SoldierAnimator.RunSpeed;
+        motor.Apply(tuning);
         motor.Weapons =
         [
             new WeaponDescription { item = pistol.gameObject, holster = pistolHolster, kind = CharacterWeaponKind.Pistol },
@@ -114,15 +114,18 @@ public static class WaveEnemy
         if (o.gunDamage is { } d) motor.GunDamage = d;
 
         var ai = root.AddComponent<UltimateAI>();
+        ai.Apply(tuning);
         ai.aiState = o.behaviour;
         ai.weaponType = o.weapon;
         ai._isAware = o.aware;
 
-        root.AddComponent<SoldierSteps>();
+        var steps = root.AddComponent<SoldierSteps>();
+        steps.hearing = tuning.stepHearing;
+        steps.volume = tuning.stepVolume;
 
         var health = root.AddComponent<CharacterHealth>();
-        health.health = health.maxHealth = o.health;
-        health.destroyDelay = o.destroyDelay;
+        health.health = health.maxHealth = o.health ?? tuning.health;
+        health.destroyDelay = o.destroyDelay ?? tuning.destroyDelay;
 
         var ragdoll = root.AddComponent<Ragdoll>();
         ragdoll.boneLayer = LimbLayer;
@@ -175,7 +178,7 @@ public static class WaveEnemy
             return t;
         }
 
-        static CoverGun Arm(GameObject item, Vector3 muzzle, Vector3 support, AudioClipSource sound)
+        static CoverGun Arm(GameObject item, Vector3 muzzle, Vector3 support, SoldierGunTuning t)
         {
             Point(item.transform, "Aim", muzzle);
             var gun = item.AddComponent<CoverGun>();
@@ -184,36 +187,29 @@ public static class WaveEnemy
             gun.lowCoverLeftHandLeft = gun.lowCoverLeftHandRight = gun.tallCoverLeftHandLeft = gun.tallCoverLeftHandRight = hand;
             var fx = item.AddComponent<GunEffects>();
             fx.gun = gun;
-            fx.fireClip = sound();
+            fx.fireClip = SoldierTuningTable.Sound(t.sound);
+            fx.Build();
+            gun.damage = t.damage;
+            gun.rate = t.rate;
+            gun.clipSize = gun.clip = t.clipSize;
+            gun.spreadMin = t.spreadMin;
+            gun.spreadMax = t.spreadMax;
+            gun.range = t.range;
             return gun;
         }
 
-        delegate BreachPoint.Engine.Audio.AudioClip AudioClipSource();
-
-        public static CoverGun Pistol(Transform hand, Outfit look)
+        public static CoverGun Pistol(Transform hand, Outfit look, SoldierGunTuning t)
         {
             var item = Item(hand, "Pistol", new Vector3(0f, -0.08f, 0.02f));
             SoldierLooks.Pistol(item.transform);
-            var gun = Arm(item, new Vector3(0f, 0.035f, 0.16f), new Vector3(-0.03f, -0.04f, 0f), () => GameSounds.Pistol);
-            gun.damage = 3f;
-            gun.rate = 2f;
-            gun.clipSize = gun.clip = 12;
-            gun.spreadMin = -1.5f;
-            gun.spreadMax = 1.5f;
-            return gun;
+            return Arm(item, new Vector3(0f, 0.035f, 0.16f), new Vector3(-0.03f, -0.04f, 0f), t);
         }
 
-        public static CoverGun Rifle(Transform hand, Outfit look)
+        public static CoverGun Rifle(Transform hand, Outfit look, SoldierGunTuning t)
         {
             var item = Item(hand, "Rifle", new Vector3(0f, -0.08f, 0.02f));
             SoldierLooks.Rifle(item.transform, look);
-            var gun = Arm(item, new Vector3(0f, 0.05f, 0.57f), new Vector3(0f, 0f, 0.28f), () => GameSounds.Rifle);
-            gun.damage = 1.5f;
-            gun.rate = 4f;
-            gun.clipSize = gun.clip = 30;
-            gun.spreadMin = -2f;
-            gun.spreadMax = 2f;
-            return gun;
+            return Arm(item, new Vector3(0f, 0.05f, 0.57f), new Vector3(0f, 0f, 0.28f), t);
         }
 
         /// The gun shown on the body while not drawn: a pistol on the right hip, the rifle slung across the back.
@@ -238,7 +234,7 @@ public static class WaveEnemy
 }
 
 /// Lets a soldier fall as a ragdoll the moment it dies, pushed by the shot that killed it.
-public sealed class SoldierBody : Behaviour
+public sealed class SoldierBody : Behaviour, IDeathReceiver
 {
     bool _down;
 

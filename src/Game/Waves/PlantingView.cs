@@ -2,7 +2,7 @@ using BreachPoint.Content.Art;
 using BreachPoint.Engine.Animation;
 using BreachPoint.Engine.Audio;
 using BreachPoint.Engine.Rendering;
-using BreachPoint.Menu;
+using BreachPoint.Mission;
 
 namespace BreachPoint.Waves;
 

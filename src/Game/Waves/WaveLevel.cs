@@ -10,34 +10,42 @@ using UltimateAIPack;
 
 namespace BreachPoint.Waves;
 
-/// The kinds the wave levels name: the soldier that waves are made of (also placeable) and the bomber.
+/// The kinds the wave levels name: the soldiers that waves are made of (also placeable), one kind for each row of
+/// the soldier tuning registered before, and the bomber.
 public static class WaveKinds
 {
     public static void Register(ContentRegistry r)
     {
-        r.Register(WaveEnemy.Kind, new EnemyKindEntry(PlaceSoldier)
+        var rows = r.Kind<SoldierTuning>();
+        foreach (var kind in rows.names)
         {
-            behaviours = ["static", "aggressive", "cautious"],
-            weapons = ["pistol", "rifle"],
-            template = d => WaveEnemy.Prefab(Options(d)),
-        });
+            var tuning = rows[kind];
+            r.Register(kind, new EnemyKindEntry((d, parent) => PlaceSoldier(d, parent, tuning))
+            {
+                behaviours = ["static", "aggressive", "cautious"],
+                weapons = ["pistol", "rifle"],
+                template = d => WaveEnemy.Prefab(Options(d, tuning)),
+            });
+        }
         r.Register(Bomber.Kind, new EnemyKindEntry(PlaceBomber) { template = _ => Bomber.Prefab(EnemyUniform()) });
     }
 
     /// The enemies wear the other side's uniform (read when a level is built, after the side is chosen).
     static Uniform EnemyUniform() => GlobalVariables.playerType == PlayerType.Terrorist ? Uniform.CounterTerrorist : Uniform.Terrorist;
 
-    static WaveEnemyOptions Options(EnemyData d) => new()
+    /// The kind's row, with the level's behaviour, weapon and health over it.
+    static WaveEnemyOptions Options(EnemyData d, SoldierTuning tuning) => new()
     {
+        tuning = tuning,
         behaviour = d.behaviour switch { "aggressive" => AIStates.Aggressive, "cautious" => AIStates.Cautious, _ => AIStates.Static },
         weapon = d.weapon == "pistol" ? WeaponType.Pistol : WeaponType.Rifle,
-        health = d.health ?? 100f,
+        health = d.health,
         uniform = EnemyUniform(),
     };
 
-    static GameObject PlaceSoldier(EnemyData d, Transform parent)
+    static GameObject PlaceSoldier(EnemyData d, Transform parent, SoldierTuning tuning)
     {
-        var ai = WaveEnemy.Build(d.position, d.yaw, Options(d), parent);
+        var ai = WaveEnemy.Build(d.position, d.yaw, Options(d, tuning), parent);
         if (d.name.Length > 0) ai.gameObject.name = d.name;
         return ai.gameObject;
     }

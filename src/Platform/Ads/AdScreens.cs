@@ -183,7 +183,7 @@ public static class AdScreens
 
         var art = AdStyle.Box("Art", card, new Vector2(0, 0.5f), new Vector2(40, -10), new Vector2(420, 400));
         AdStyle.Paint(art, AdStyle.CardLight);
-        HouseAd.Draw(ad.art, art, ad.accent);
+        HouseAd.Draw(ad, art);
 
         var text = AdStyle.Box("Copy", card, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(500, 400));
         AdStyle.Label(AdStyle.Box("Kicker", text, new Vector2(0, 1), Vector2.Zero, new Vector2(500, 32)), ad.kicker, 22, ad.accent, bold: true);
@@ -224,7 +224,7 @@ public static class AdScreens
         screen.stripes = stripes;
         var art = AdStyle.Box("Art", video, new Vector2(0, 0.5f), new Vector2(70, 10), new Vector2(420, 400));
         AdStyle.Paint(art, AdStyle.CardLight);
-        HouseAd.Draw(ad.art, art, ad.accent);
+        HouseAd.Draw(ad, art);
         var copy = AdStyle.Box("Copy", video, new Vector2(1, 0.5f), new Vector2(-70, 10), new Vector2(520, 400));
         AdStyle.Label(AdStyle.Box("Kicker", copy, new Vector2(0, 1), Vector2.Zero, new Vector2(520, 32)), ad.kicker, 22, ad.accent, bold: true);
         AdStyle.Label(AdStyle.Box("Headline", copy, new Vector2(0, 1), new Vector2(0, -40), new Vector2(520, 130)), ad.headline, 48, AdStyle.Ink, bold: true);

@@ -1,3 +1,4 @@
+using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.UI;
 
 namespace BreachPoint.Platform.Ads;
@@ -9,21 +10,47 @@ public enum HouseArt { Versus, Rifle, Target }
 /// colour and its picture. The game supplies its own; the network falls back on a neutral one.
 public sealed record HouseAd(string kicker, string headline, string body, string action, Color accent, HouseArt art)
 {
+    /// Pictures drawn from the game's own models, made when the advert is first shown; they replace the flat art's
+    /// shapes (its caption stays).
+    public Func<IReadOnlyList<Texture2D>>? pictures { get; init; }
+
     public static readonly IReadOnlyList<HouseAd> Fallback =
     [
         new("SPONSORED", "Your game could be here", "A house advert of the local ad network.", "OK", Color.FromHex("#F28C28"), HouseArt.Target),
     ];
 
-    /// Draws the picture into a box.
-    internal static void Draw(HouseArt art, RectTransform box, Color accent)
+    /// Draws the advert's picture into a box: its model pictures when it has them, else the flat art.
+    internal static void Draw(HouseAd ad, RectTransform box)
     {
-        switch (art)
+        if (ad.pictures?.Invoke() is { Count: > 0 } shots)
         {
-            case HouseArt.Versus: Versus(box, accent); break;
-            case HouseArt.Rifle: Rifle(box, accent); break;
-            default: Target(box, accent); break;
+            Pictures(box, shots);
+            if (ad.art == HouseArt.Rifle) Caption(box, ad.accent);
+            return;
+        }
+        switch (ad.art)
+        {
+            case HouseArt.Versus: Versus(box, ad.accent); break;
+            case HouseArt.Rifle: Rifle(box, ad.accent); break;
+            default: Target(box, ad.accent); break;
         }
     }
+
+    // The pictures stacked down the box above its caption, each fitted to its row.
+    static void Pictures(RectTransform box, IReadOnlyList<Texture2D> shots)
+    {
+        const float top = 170f, rows = 290f;
+        float row = rows / shots.Count;
+        for (int i = 0; i < shots.Count; i++)
+        {
+            var image = AdStyle.Paint(AdStyle.Box("Picture " + i, box, new Vector2(0.5f, 0.5f), new Vector2(0, top - row * (i + 0.5f) - 20f), new Vector2(380, row - 10)), Color.white);
+            image.sprite = Sprite.Create(shots[i], name: shots[i].name);
+            image.preserveAspect = true;
+        }
+    }
+
+    static void Caption(RectTransform box, Color accent) =>
+        AdStyle.Label(AdStyle.Box("Price", box, new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(300, 34)), "NEW GUNS  ·  GRENADES", 20, accent, TextAnchor.MiddleCenter, bold: true);
 
     // Two squads face each other.
     static void Versus(RectTransform box, Color accent)
@@ -55,7 +82,7 @@ public sealed record HouseAd(string kicker, string headline, string body, string
         AdStyle.Paint(AdStyle.Box("Scope", box, a, new Vector2(-5, 46), new Vector2(110, 22)), AdStyle.Card);
         AdStyle.Paint(AdStyle.Box("Magazine", box, a, new Vector2(10, -42), new Vector2(34, 64)), accent);
         AdStyle.Paint(AdStyle.Box("Grip", box, a, new Vector2(-58, -36), new Vector2(26, 52)), steel);
-        AdStyle.Label(AdStyle.Box("Price", box, new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(300, 34)), "NEW GUNS  ·  GRENADES", 20, accent, TextAnchor.MiddleCenter, bold: true);
+        Caption(box, accent);
     }
 
     // Rings of a practice target with a crosshair.

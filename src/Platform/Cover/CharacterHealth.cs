@@ -42,8 +42,9 @@ public sealed class CoverHit
     }
 }
 
-/// A character's hit points: regeneration, a bar over the head shown for a second on each hit, "OnDead" to the
-/// character's components and the <see cref="died"/> report when they run out, and removal after a delay.
+/// A character's hit points: regeneration, a bar over the head shown for a second on each hit, OnDead to the
+/// character's <see cref="IDeathReceiver"/> components and the <see cref="died"/> report when they run out, and
+/// removal after a delay.
 public sealed class CharacterHealth : Behaviour, IDamageable
 {
     public float health = 100f;
@@ -76,7 +77,8 @@ public sealed class CharacterHealth : Behaviour, IDamageable
     readonly SequenceSlot _barSlot = new();
     BarSequence? _bar;
     readonly CoverHit _hit = new(Vector3.Zero, Vector3.Zero, 0f, null);
-    readonly List<ICoverHitReceiver> _receivers = new(4);
+    readonly Receivers<ICoverHitReceiver> _hitReceivers = new();
+    readonly Receivers<IDeathReceiver> _deathReceivers = new();
     const float BarWidth = 0.6f;
 
     public bool canTakeDamage => !isDead && health > 0f && (_motor?.IsAlive ?? true);
@@ -105,15 +107,11 @@ public sealed class CharacterHealth : Behaviour, IDamageable
         health -= damage.amount;
         hit?.Invoke(this, damage);
         _hit.Set(damage.point, -damage.direction, damage.amount, damage.source);
-        if (!gameObject.IsDestroyed)
-        {
-            GetComponents(_receivers);
-            for (int i = 0; i < _receivers.Count; i++) _receivers[i].OnHit(_hit);
-        }
+        _hitReceivers.Send(gameObject, _hit, static (r, h) => r.OnHit(h));
         if (health <= 0f)
         {
             isDead = true;
-            SendMessage("OnDead");
+            _deathReceivers.Send(gameObject, static r => r.OnDead());
             died?.Invoke(this);
             if (destroyOnDeath) Destroy(gameObject, destroyDelay);
         }

@@ -67,6 +67,8 @@ public sealed class CoverGun : Behaviour
     Vector3 _origin;
     Vector3? _fireFrom;
     readonly RaycastHit[] _hits = new RaycastHit[16];
+    readonly Receivers<IGunFireReceiver> _fireReceivers = new();
+    readonly Receivers<IGunShotReceiver> _shotReceivers = new();
 
     public Vector3 origin => _fireFrom ?? (aim is not null ? aim.position : transform.position);
     public Vector3 direction => aim is not null ? aim.forward : transform.forward;
@@ -117,7 +119,8 @@ public sealed class CoverGun : Behaviour
         if (firing != isFiring)
         {
             isFiring = firing;
-            if (owner.Exists()) owner!.SendMessage(firing ? "OnStartGunFire" : "OnStopGunFire");
+            if (firing) _fireReceivers.Send(owner, static r => r.OnStartGunFire());
+            else _fireReceivers.Send(owner, static r => r.OnStopGunFire());
         }
         recoilIntensity = MathF.Max(0f, recoilIntensity - recoilRecovery * dt);
         _shotTimer -= dt;
@@ -125,7 +128,7 @@ public sealed class CoverGun : Behaviour
         {
             if (clip > 0)
             {
-                gameObject.SendMessage("OnFire");
+                _shotReceivers.Send(gameObject, static r => r.OnFire());
                 recoilIntensity = MathF.Min(1f, recoilIntensity + 0.7f);
                 Shoot();
                 clip--;

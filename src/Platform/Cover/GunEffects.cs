@@ -24,11 +24,16 @@ public sealed class GunEffects : Behaviour
     static readonly Color TracerHead = new(1f, 0.92f, 0.6f, 0.95f);
     static readonly Color TracerTail = new(1f, 0.75f, 0.35f, 0.15f);
 
-    public override void Awake()
+    public override void Awake() => Build();
+
+    /// Makes the flash, the tracer and the voice (once): called by whoever arms the gun, so that a gun first drawn
+    /// in play makes nothing then; otherwise when the gun first wakes.
+    public void Build()
     {
+        if (_flash is not null) return;
         gun ??= GetComponent<CoverGun>()!;
         _flash = new GameObject("MuzzleFlash");
-        _flash.transform.SetParent(gun.aim ?? transform, false);
+        _flash.transform.SetParent(gun.aim ?? transform.Find("Aim") ?? transform, false);
         _flash.transform.localScale = new Vector3(0.22f);
         var mr = _flash.AddComponent<MeshRenderer>();
         mr.mesh = Mesh.Primitive(PrimitiveType.Quad);

@@ -89,7 +89,7 @@ public sealed class FpsController : Behaviour
     /// Re-reads "Sensitivity", invert look and the field of view from the settings store.
     public void ReadSensitivity()
     {
-        sensitivity = LookSensitivity(Settings.GetFloat(PlayerSettings.Sensitivity, 0.5f));
+        sensitivity = LookSensitivity(Settings.Get(SettingKeys.Sensitivity, 0.5f));
         invertLook = PlayerSettings.invertLook;
         fieldOfView = PlayerSettings.fieldOfView;
     }

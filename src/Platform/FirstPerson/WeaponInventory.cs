@@ -127,6 +127,7 @@ public sealed class WeaponInventory : Behaviour
         WeaponAt(currentWeapon)?.gameObject.SetActive(false);
         grenadeOrder[index].SetActive(true);
         throwableOut = true;
+        weaponChanged?.Invoke(grenadeWeaponNumber);
     }
 
     void ReleaseThrowable()

@@ -71,6 +71,10 @@ public class UiScreen : Behaviour
         if (closeOnBack) Close();
     }
 
+    /// The window lost the focus while this screen was in play (no modal screen over it and taking Esc): by default
+    /// what Esc does, so that play pauses.
+    public virtual void OnFocusLost() => OnBack();
+
     public override void OnDisable()
     {
         if (!isOpen || !Runtime.HasCurrent) return;
@@ -95,6 +99,11 @@ public sealed class ScreenStack : IRuntimeSystem
     readonly Runtime _runtime;
     Selectable? _shownFocus, _lastHover;
     UiScreen? _navScreen;
+    // The left stick's last direction as a step of the pad of arrows (None while centred).
+    PadButton _stickStep = PadButton.Count;
+
+    /// Stick deflection that moves the focus one step.
+    public const float StickStep = 0.6f;
 
     /// How far one key press moves a focused slider, as a share of its range.
     public float sliderStep = 0.05f;
@@ -247,7 +256,12 @@ public sealed class ScreenStack : IRuntimeSystem
         Apply();
 
         var input = _runtime.input;
-        if (input.GetKeyDown(Key.Escape))
+        // Start backs out like Esc (it pauses play); East does so only where a screen is open (in play it is a button
+        // of the game's).
+        bool padBack = input.GetPadButtonDown(PadButton.Start) || (topModal is not null && input.GetPadButtonDown(PadButton.East));
+        // Play pauses when the window loses the focus, as if Esc had been pressed there.
+        if (input.focusLost && topModal is null && TopTakingBack() is { } playing) playing.OnFocusLost();
+        if (input.GetKeyDown(Key.Escape) || padBack)
         {
             var target = topModal ?? TopTakingBack();
             if (target is not null)
@@ -291,19 +305,22 @@ public sealed class ScreenStack : IRuntimeSystem
         var input = _runtime.input;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var current = _controls[at];
+        var stick = StickStepDown(input);
         if (Take(input, Key.Tab)) at = shift ? at - 1 : at + 1;
-        if (Take(input, Key.Down)) at = Toward(at, new Vector2(0f, -1f), +1);
-        if (Take(input, Key.Up)) at = Toward(at, new Vector2(0f, 1f), -1);
+        if (Take(input, Key.Down) | Pad(input, PadButton.DPadDown, stick)) at = Toward(at, new Vector2(0f, -1f), +1);
+        if (Take(input, Key.Up) | Pad(input, PadButton.DPadUp, stick)) at = Toward(at, new Vector2(0f, 1f), -1);
+        bool left = Take(input, Key.Left) | Pad(input, PadButton.DPadLeft, stick);
+        bool right = Take(input, Key.Right) | Pad(input, PadButton.DPadRight, stick);
         if (current is Slider slider)
         {
             float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) * sliderStep;
-            if (Take(input, Key.Left)) slider.value -= step;
-            if (Take(input, Key.Right)) slider.value += step;
+            if (left) slider.value -= step;
+            if (right) slider.value += step;
         }
         else
         {
-            if (Take(input, Key.Left)) at = Toward(at, new Vector2(-1f, 0f), -1);
-            if (Take(input, Key.Right)) at = Toward(at, new Vector2(1f, 0f), +1);
+            if (left) at = Toward(at, new Vector2(-1f, 0f), -1);
+            if (right) at = Toward(at, new Vector2(1f, 0f), +1);
         }
         at = ((at % _controls.Count) + _controls.Count) % _controls.Count;
         var chosen = _controls[at];
@@ -311,7 +328,7 @@ public sealed class ScreenStack : IRuntimeSystem
         ShowFocus(chosen);
         _controls.Clear();
 
-        if (Take(input, Key.Enter)) Press(chosen);
+        if (Take(input, Key.Enter) | input.GetPadButtonDown(PadButton.South)) Press(chosen);
     }
 
     /// The nearest control on the screen in the arrow's direction (y up) from the one at index from; with none
@@ -359,6 +376,20 @@ public sealed class ScreenStack : IRuntimeSystem
         return true;
     }
 
+    static bool Pad(InputState input, PadButton arrow, PadButton stick) => input.GetPadButtonDown(arrow) || stick == arrow;
+
+    /// The arrow the left stick was just pushed towards (once per push), or Count.
+    PadButton StickStepDown(InputState input)
+    {
+        var v = new Vector2(input.GetPadAxis(PadAxis.LeftX), input.GetPadAxis(PadAxis.LeftY));
+        var now = v.Length() < StickStep ? PadButton.Count
+            : MathF.Abs(v.X) > MathF.Abs(v.Y) ? (v.X > 0f ? PadButton.DPadRight : PadButton.DPadLeft)
+            : v.Y > 0f ? PadButton.DPadUp : PadButton.DPadDown;
+        bool pushed = now != _stickStep;
+        _stickStep = now;
+        return pushed ? now : PadButton.Count;
+    }
+
     static bool Take(InputState input, Key key)
     {
         if (!input.GetKeyDown(key)) return false;
@@ -403,5 +434,11 @@ public sealed class PlayScreen : UiScreen
     {
         if (pauseScreen is not null && !pauseScreen.IsDestroyed) pauseScreen.Open();
         else back?.Invoke();
+    }
+
+    /// Losing the focus opens the pause screen; with none, it leaves play where it is (not back to a menu).
+    public override void OnFocusLost()
+    {
+        if (pauseScreen is not null && !pauseScreen.IsDestroyed) pauseScreen.Open();
     }
 }

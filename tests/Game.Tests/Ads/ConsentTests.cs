@@ -45,7 +45,7 @@ public sealed class ConsentTests
     public void A_player_who_answered_before_is_not_asked_again()
     {
         using var rig = new AdsRig();
-        Settings.SetString(AdsManager.ConsentReceivedKey, "true");
+        Settings.Set(SettingKeys.ConsentReceived, "true");
         rig.manager.countryCode = "FR";
         rig.manager.StartConsent();
         rig.world.Step();
@@ -67,8 +67,8 @@ public sealed class ConsentTests
         else { rig.world.input.SetKey(Key.Escape, true); rig.world.Step(); rig.world.input.SetKey(Key.Escape, false); }
         rig.world.Step();
         Assert.Empty(Popups());
-        Assert.Equal(consent ?? "", Settings.GetString(AdsManager.UserConsentKey, ""));
-        Assert.Equal(received ? "true" : "false", Settings.GetString(AdsManager.ConsentReceivedKey, "false"));
+        Assert.Equal(consent ?? "", Settings.Get(SettingKeys.UserConsent, ""));
+        Assert.Equal(received ? "true" : "false", Settings.Get(SettingKeys.ConsentReceived, "false"));
         var analytics = (LocalAnalytics)rig.services.analytics;
         if (consent == "False") Assert.False(analytics.collectionEnabled, "no collection once consent is refused");
         if (consent == "True") Assert.True(analytics.collectionEnabled);
@@ -84,8 +84,8 @@ public sealed class ConsentTests
         rig.world.Step();
         (yes ? box.positiveButton! : box.negativeButton!).onClick.Invoke();
         rig.world.Step();
-        Assert.Equal(stored, Settings.GetString(AdsManager.IPPermissionKey, ""));
-        Assert.Equal("true", Settings.GetString(AdsManager.PermissionGrantedKey, ""));
+        Assert.Equal(stored, Settings.Get(SettingKeys.IPPermission, ""));
+        Assert.Equal("true", Settings.Get(SettingKeys.PermissionGranted, ""));
         using var log = Log.Capture();
         Assert.Equal(yes, rig.manager.ShowIPPermissionPopUp() is null);
         Assert.Equal(yes, log.Contains("IPPermission has been set, No need to show this pop up any more"));
@@ -101,7 +101,7 @@ public sealed class ConsentTests
         Assert.Equal("Will you Rate Us?", box.headingText!.text);
         box.positiveButton!.onClick.Invoke();
         rig.world.Step();
-        Assert.Equal("true", Settings.GetString(AdsManager.RateUsClickedKey, ""));
+        Assert.Equal("true", Settings.Get(SettingKeys.RateUsClicked, ""));
         var opened = Assert.Single(rig.world.launcher.started);
         Assert.Equal("https://store.example/details?id=" + Application.identifier, opened.ArgumentList[^1]);
 
@@ -120,7 +120,7 @@ public sealed class ConsentTests
         rig.world.Step();
         (press == "no" ? box.negativeButton! : box.positiveButton!).onClick.Invoke();
         rig.world.Step();
-        Assert.Equal(stored, Settings.GetString(AdsManager.RateUsClickedKey, "false") == "true");
+        Assert.Equal(stored, Settings.Get(SettingKeys.RateUsClicked, "false") == "true");
         Assert.Empty(rig.world.launcher.started);
         Assert.NotNull(rig.manager.ShowRateUsPopUp());
     }
@@ -281,8 +281,8 @@ public sealed class GeoLocationTests
     {
         using var rig = Rig("/de", () =>
         {
-            Settings.SetString(AdsManager.ConsentReceivedKey, "true");
-            Settings.SetString(AdsManager.UserConsentKey, "False");
+            Settings.Set(SettingKeys.ConsentReceived, "true");
+            Settings.Set(SettingKeys.UserConsent, "False");
         });
         UntilChecked(rig);
         Assert.Empty(EngineObject.FindObjectsOfType<DialogBox>());

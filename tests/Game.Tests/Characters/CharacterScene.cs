@@ -24,7 +24,7 @@ sealed class Driver : Behaviour
 }
 
 /// Counts the notifications a character's object receives.
-sealed class Notes : Behaviour
+sealed class Notes : Behaviour, IDeathReceiver, IAliveReceiver, IFootstepReceiver
 {
     public int dead, alive, footsteps;
     public void OnDead() => dead++;

@@ -122,10 +122,11 @@ public class SoldierLooksTests
         Assert.True(far * 2 < near, $"{far} vertices far, {near} near");
     }
 
-    /// The renderers under one body before it was dressed in shaped parts, and now.
+    /// The renderers under one body before it was dressed in shaped parts, and now (a wave soldier's two guns each
+    /// bring their hidden muzzle flash, made with the body).
     [Theory]
-    [InlineData("waveT", 33, 23)]
-    [InlineData("waveCT", 33, 23)]
+    [InlineData("waveT", 33, 25)]
+    [InlineData("waveCT", 33, 25)]
     [InlineData("bomber", 30, 25)]
     [InlineData("patrol", 29, 19)]
     [InlineData("terrorist", 28, 18)]

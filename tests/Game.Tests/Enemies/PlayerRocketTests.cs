@@ -105,7 +105,7 @@ public class PlayerRocketTests
         using var world = Mission(2);
         var gc = GameController.instance!;
         Begin(world);
-        var level = gc.levelHandler!;
+        var level = (KS.LevelHandler)gc.levelHandler!;
         world.StepUntil(() => level.enemiesUltimateAI.Count > 0, 600, "a soldier");
         var soldier = level.enemiesUltimateAI[0];
         var hp = soldier.GetComponent<CharacterHealth>()!;

@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Engine;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Enemies;
@@ -18,7 +19,7 @@ public class ShippedEnemyTests
     static GameTestWorld InPlay(int level, PlayerType side)
     {
         var world = MissionPlayTests.Mission(level, side);
-        var pilot = new Autopilot(world);
+        var pilot = new Autopilot(world.runtime);
         var ui = GameController.instance!.ui!;
         world.Step();
         world.StepUntil(() => { pilot.Step(); return ui.levelStartParent is not { activeInHierarchy: true } && ui.hudParent!.activeInHierarchy; },

@@ -21,7 +21,7 @@ public class DesktopHudTests
 
     static MissionScene Scene(bool touch, HudKeys? keys = null)
     {
-        var m = new MissionScene(grenades: 2, flashes: 2, keys: keys, settings: () => Settings.SetInt(UIController.TouchControlsKey, touch ? 1 : 0));
+        var m = new MissionScene(grenades: 2, flashes: 2, keys: keys, settings: () => Settings.Set(SettingKeys.ShowTouchControls, touch ? 1 : 0));
         m.world.runtime.screenWidth = 1280;
         m.world.runtime.screenHeight = 720;
         GlobalVariables.BigGunId = 5;
@@ -73,16 +73,20 @@ public class DesktopHudTests
     [InlineData(true)]
     public void Key_hints_name_the_bound_keys(bool touch)
     {
-        var keys = new HudKeys { reload = Key.Q, zoom = Key.C, autoFire = Key.Y, fire = Key.K, grenade = Key.B, flashBang = Key.N, use = Key.U };
+        var bindings = new ControlBindings();
+        foreach (var (action, key) in new[] { (PlayerAction.Reload, Key.Q), (PlayerAction.Zoom, Key.C), (PlayerAction.AutoFire, Key.Y), (PlayerAction.Fire, Key.K),
+                     (PlayerAction.Grenade, Key.B), (PlayerAction.FlashBang, Key.N), (PlayerAction.Use, Key.U), (PlayerAction.Weapon5, Key.P) })
+            Assert.True(bindings.Bind(action, key));
+        var keys = new HudKeys(bindings);
         using var m = Scene(touch, keys);
         foreach (var (name, key) in new[] { ("ReloadButton", keys.reload), ("ZoomButton", keys.zoom), ("AutoFireButton", keys.autoFire), ("FireButton", keys.fire),
-                     ("Grenade", keys.grenade), ("Flash", keys.flashBang), ("Bomb", keys.use), ("BigGun5", HudKeys.Weapon(5)) })
+                     ("Grenade", keys.grenade), ("Flash", keys.flashBang), ("Bomb", keys.use), ("BigGun5", keys.Weapon(5)) })
         {
             string shown = Words(Named(m, name));
             Assert.Contains(HudKeys.Name(key), shown);
             foreach (var old in new[] { "[R]", "[Z]", "[T]", "[F]", "[G]", "[V]", "[E]" }) Assert.DoesNotContain(old, shown);
         }
-        Assert.Equal("5", HudKeys.Name(HudKeys.Weapon(5)));
+        Assert.Equal("P", HudKeys.Name(keys.Weapon(5)));
 
         var gun = m.rig.inventory.current!;
         gun.bulletsLeft = 3;
@@ -224,11 +228,11 @@ public class DesktopHudTests
         var ui = gc.ui!;
         world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 600, "the briefing typed");
         ui.OnBriefingConfirmed();
-        world.StepUntil(() => gc.levelHandler!.enemiesUltimateAI.Count > 0, 600, "a soldier");
+        world.StepUntil(() => ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI.Count > 0, 600, "a soldier");
         world.Step(2);
         Assert.True(((RectTransform)ui.fireButton!.transform).sizeDelta.Y <= 30f, "the fire button is a slim chip");
         Assert.False(ui.joystickParent!.activeSelf);
-        var body = gc.levelHandler!.enemiesUltimateAI[0].GetComponentsInChildren<Collider>().First(c => c.gameObject.CompareTag(Tags.EnemyBody));
+        var body = ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI[0].GetComponentsInChildren<Collider>().First(c => c.gameObject.CompareTag(Tags.EnemyBody));
         gc.OnWeaponHit(new WeaponHit(body, 1f, body.bounds.center, -Vector3.UnitZ, Vector3.UnitZ, 1, explosion: false, distance: 10f));
         Assert.Equal(1, ui.hitMarker!.shownCount);
         var edges = gc.painFaid!.transform.parent!.GetComponent<DamageVignette>()!;

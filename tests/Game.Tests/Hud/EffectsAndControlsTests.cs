@@ -77,7 +77,7 @@ public class EffectsAndControlsTests
         Assert.True(GlobalVariables.isFlashSelected);
         m.world.Step(20);
         m.gc.onFireBtnDown();
-        Assert.Equal(0, Settings.GetInt("Flashbang", -1));
+        Assert.Equal(0, Settings.Get(SettingKeys.Flashbang, -1));
         m.world.StepSeconds(1.9);
         Assert.False(m.parts.flash.activeSelf);
         m.world.StepSeconds(0.15);
@@ -90,7 +90,7 @@ public class EffectsAndControlsTests
         m.gc.onFireBtnDown();
         m.world.StepSeconds(2.5);
         Assert.Equal(0, m.gc.flashCount);
-        Assert.Equal(0, Settings.GetInt("Flashbang", -1));
+        Assert.Equal(0, Settings.Get(SettingKeys.Flashbang, -1));
         Assert.False(m.parts.flash.activeSelf);
     }
 
@@ -105,10 +105,26 @@ public class EffectsAndControlsTests
         Assert.False(m.ui.uiWeapons.grenade!.activeSelf);
         m.world.Step(20);
         m.gc.onFireBtnDown();
-        Assert.Equal(2, Settings.GetInt("Grenades", 0));
+        Assert.Equal(2, Settings.Get(SettingKeys.Grenades, 0));
         Assert.Equal(shown, m.ui.uiWeapons.grenade.activeSelf);
         m.world.Step(2);
         Assert.Equal(2, m.rig.grenade.bulletsLeft);
+    }
+
+    [Fact]
+    public void With_a_grenade_in_hand_the_ammunition_shows_the_grenades_and_with_the_gun_back_its_rounds()
+    {
+        using var m = new MissionScene(grenades: 3);
+        m.world.Step(2);
+        Assert.Equal("12/72", m.ui.ammoText!.text);
+        m.gc.GrenadeButtonClick();
+        m.world.StepUntil(() => m.rig.inventory.throwableOut, 60, "the grenade out");
+        m.world.Step();
+        Assert.Equal("3/0", m.ui.ammoText.text);
+        m.gc.onFireBtnDown();
+        m.world.StepUntil(() => !m.rig.inventory.throwableOut, 300, "the throw");
+        m.world.StepSeconds(m.rig.inventory.switchSeconds + 0.1);
+        Assert.Equal("12/72", m.ui.ammoText.text);
     }
 
     [Theory]
@@ -117,7 +133,7 @@ public class EffectsAndControlsTests
     [InlineData(0.6f, 0.6f)]
     public void Touch_sensitivity_is_kept_within_0_2_and_1(float stored, float used)
     {
-        using var m = new MissionScene(settings: () => Settings.SetFloat("Sensitivity", stored));
+        using var m = new MissionScene(settings: () => Settings.Set(SettingKeys.Sensitivity, stored));
         m.parts.touch.updateSensitivity();
         Assert.Equal(used, m.parts.touch.sensitivity, 4);
     }

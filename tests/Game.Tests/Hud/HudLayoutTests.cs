@@ -27,7 +27,7 @@ public class HudLayoutTests
     [InlineData(1920, 1080, PlayerType.CounterTerrorist)]
     public void The_HUD_keeps_every_element_on_screen_and_apart(int width, int height, PlayerType side)
     {
-        using var m = new MissionScene(side, grenades: 2, flashes: 2, settings: () => Settings.SetInt(UIController.TouchControlsKey, 1));
+        using var m = new MissionScene(side, grenades: 2, flashes: 2, settings: () => Settings.Set(SettingKeys.ShowTouchControls, 1));
         m.world.runtime.screenWidth = width;
         m.world.runtime.screenHeight = height;
         var w = m.ui.uiWeapons;
@@ -82,7 +82,7 @@ public class HudLayoutTests
         }
         void Before()
         {
-            Settings.SetInt(UIController.TouchControlsKey, touch ? 1 : 0);
+            Settings.Set(SettingKeys.ShowTouchControls, touch ? 1 : 0);
             if (bannerFirst) Banners();
         }
         using var m = new MissionScene(side, grenades: 2, flashes: 2, settings: Before);

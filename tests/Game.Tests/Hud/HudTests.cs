@@ -109,12 +109,12 @@ public class HudTests
     [Fact]
     public void The_sound_button_toggles_the_stored_flag_and_the_volume()
     {
-        using var m = new MissionScene(settings: () => Settings.DeleteKey("Sound"));
+        using var m = new MissionScene(settings: () => Settings.DeleteKey(SettingKeys.Sound));
         m.ui.soundsBtnOnClick();
-        Assert.Equal(0, Settings.GetInt("Sound", 1));
+        Assert.Equal(0, Settings.Get(SettingKeys.Sound, 1));
         Assert.Equal(0f, Engine.Audio.AudioListener.volume);
         m.ui.soundsBtnOnClick();
-        Assert.Equal(1, Settings.GetInt("Sound", 0));
+        Assert.Equal(1, Settings.Get(SettingKeys.Sound, 0));
         Assert.Equal(1f, Engine.Audio.AudioListener.volume);
     }
 
@@ -126,14 +126,14 @@ public class HudTests
         using var m = new MissionScene();
         m.ui.sensitivityslider!.SetValueWithoutNotify(value);
         m.ui.sensitivitySliderOnClick();
-        Assert.Equal(value, Settings.GetFloat("MySliderValue", -1f));
+        Assert.Equal(value, Settings.Get(SettingKeys.MySliderValue, -1f));
         Assert.Equal(look, m.rig.controller.sensitivity, 3);
     }
 
     [Fact]
     public void Level_5_after_a_failure_teaches_the_flash_bang_first()
     {
-        using var m = new MissionScene(levelNumber: 5, grenades: 2, flashes: 2, settings: () => Settings.SetInt("isLevel5FailedOnce", 1));
+        using var m = new MissionScene(levelNumber: 5, grenades: 2, flashes: 2, settings: () => Settings.Set(SettingKeys.isLevel5FailedOnce, 1));
         m.ui.setUpHUdButton();
         Assert.True(m.ui.flashBangInstructionPopup!.activeSelf);
         Assert.False(m.ui.uiWeapons.grenade!.activeSelf);
@@ -148,7 +148,7 @@ public class HudTests
     [InlineData(1920, 1080)]
     public void Every_hud_button_stays_on_screen_and_clear_of_the_others(int width, int height)
     {
-        using var m = new MissionScene(grenades: 2, flashes: 2, settings: () => Settings.SetInt(UIController.TouchControlsKey, 1));
+        using var m = new MissionScene(grenades: 2, flashes: 2, settings: () => Settings.Set(SettingKeys.ShowTouchControls, 1));
         m.world.runtime.screenWidth = width;
         m.world.runtime.screenHeight = height;
         m.ui.ShowHud(true);

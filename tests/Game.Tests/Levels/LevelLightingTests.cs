@@ -94,10 +94,10 @@ public class LevelLightingTests
     {
         using var world = new TestWorld();
         Assert.True(world.runtime.render.shadows);
-        Settings.SetInt(PlayerSettings.Shadows, 0);
+        Settings.Set(SettingKeys.Shadows, 0);
         LevelBuilder.Build(Parse(""), Content, bakeNavigation: false);
         Assert.False(world.runtime.render.shadows);
-        Settings.SetInt(PlayerSettings.Shadows, 1);
+        Settings.Set(SettingKeys.Shadows, 1);
         LevelBuilder.ApplyLighting(new EnvironmentData());
         Assert.True(world.runtime.render.shadows);
         Assert.True(PlayerSettings.decalsOn);

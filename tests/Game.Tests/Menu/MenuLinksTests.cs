@@ -23,7 +23,7 @@ public sealed class MenuLinksTests
             // The catalogue address leads nowhere: the test hands the catalogue in itself.
             links = new LinkOptions { privacyPolicy = "https://privacy.example/policy", catalogue = "http://127.0.0.1:1/none.xml" },
         });
-        Settings.SetInt(Keys.StartCashAwarded, 1);
+        Settings.Set(SettingKeys.StartCashAwarded, 1);
         world.runtime.scenes.LoadScene(GameScenes.MainMenu);
         world.StepUntil(() => world.runtime.scenes.activeScene.name == GameScenes.MainMenu, 5, "the menu");
         world.Step(2);

@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Content;
 using BreachPoint.Content.Catalog;
 using BreachPoint.Content.Guns;
@@ -23,7 +24,7 @@ sealed class MenuWorld : IDisposable
     public MenuWorld(Action? settings = null, bool takeBonus = true, ContentRegistry? content = null)
     {
         world = new(new GameOptions { content = content });
-        if (takeBonus) Settings.SetInt(Keys.StartCashAwarded, 1);
+        if (takeBonus) Settings.Set(SettingKeys.StartCashAwarded, 1);
         settings?.Invoke();
         world.runtime.scenes.LoadScene(GameScenes.MainMenu);
         world.StepUntil(() => active == GameScenes.MainMenu, 5, "the menu");
@@ -66,7 +67,7 @@ public sealed class MainMenuTests
     [InlineData(8, 9, 10)]
     public void A_level_starts_up_to_one_past_the_cleared_count_and_the_next_shows_its_padlock(int? cleared, int open, int locked)
     {
-        using var m = new MenuWorld(() => { if (cleared is { } c) Settings.SetInt(Keys.LevelsCleared, c); });
+        using var m = new MenuWorld(() => { if (cleared is { } c) Settings.Set(SettingKeys.LevelsCleared, c); });
         m.menu.OnMissionButtonClick();
         m.world.Step();
         Assert.False(m.Level(open).lockImage!.activeSelf);
@@ -88,7 +89,7 @@ public sealed class MainMenuTests
     [InlineData(int.MaxValue)]
     public void Level_one_is_open_whatever_count_is_stored(int cleared)
     {
-        using var m = new MenuWorld(() => Settings.SetInt(Keys.LevelsCleared, cleared));
+        using var m = new MenuWorld(() => Settings.Set(SettingKeys.LevelsCleared, cleared));
         m.menu.OnMissionButtonClick();
         m.world.Step();
         Assert.False(m.Level(1).lockImage!.activeSelf);
@@ -97,6 +98,25 @@ public sealed class MainMenuTests
         m.menu.levelSelected(1);
         Assert.Equal(1, GlobalVariables.currentLevelNumber);
         Assert.Equal((int)MainMenuController.GameScreen.Store, m.menu.currentPanel);
+    }
+
+    [Fact]
+    public void The_menu_yard_is_dressed_from_the_prop_catalogue_and_its_soldiers_wear_the_levels_bodies()
+    {
+        using var m = new MenuWorld();
+        var yard = GameObject.Find("Yard")!.transform;
+        var props = Enumerable.Range(0, yard.childCount).Select(i => yard.GetChild(i).gameObject).ToList();
+        foreach (var kind in new[] { "containerRust", "crates", "sandbags", "jeep", "wallLamp" })
+            Assert.Contains(props, p => p.name == kind && p.GetComponentsInChildren<BreachPoint.Engine.Rendering.MeshRenderer>().Length > 0);
+        // Scenery only: nothing in the yard blocks a ray or a body.
+        Assert.All(yard.GetComponentsInChildren<BreachPoint.Engine.Physics.Collider>(true), c => Assert.False(c.enabled));
+
+        foreach (var squad in new[] { m.menu.terroristPlayer!, m.menu.counterTerroristEnemies! })
+        {
+            var names = squad.GetComponentsInChildren<BreachPoint.Engine.Rendering.MeshRenderer>(true).Select(r => r.gameObject.name).ToHashSet();
+            Assert.Contains(UltimateAIPack.SoldierLooks.PartName(BreachPoint.Engine.Animation.HumanBone.Chest), names);
+            Assert.Contains("Rifle Model", names);
+        }
     }
 
     [Theory]
@@ -127,7 +147,7 @@ public sealed class MainMenuTests
     public void Unlock_all_and_clear_store_together_leave_only_the_starting_cash()
     {
         using var m = new MenuWorld();
-        Settings.SetInt(Keys.Grenades, 3);
+        Settings.Set(SettingKeys.Grenades, 3);
         var go = new GameObject("Designer Menu");
         go.SetActive(false);
         var c = go.AddComponent<MainMenuController>();
@@ -135,9 +155,9 @@ public sealed class MainMenuTests
         c.unlockLevels = 7;
         c.isClearSettingsStore = true;
         go.SetActive(true);
-        Assert.False(Settings.HasKey(Keys.LevelsCleared));
-        Assert.False(Settings.HasKey(Keys.Grenades));
-        Assert.Equal(MainMenuController.StartingDollars, Settings.GetInt(Keys.Dollars, -1));
+        Assert.False(Settings.HasKey(SettingKeys.LevelsCleared));
+        Assert.False(Settings.HasKey(SettingKeys.Grenades));
+        Assert.Equal(MainMenuController.StartingDollars, Settings.Get(SettingKeys.Dollars, -1));
     }
 
     [Theory]
@@ -146,11 +166,11 @@ public sealed class MainMenuTests
     public void A_grenade_costs_600_and_exactly_600_is_enough(int cash, bool bought)
     {
         using var m = new MenuWorld();
-        Settings.SetInt(Keys.Dollars, cash);
-        Settings.SetInt(Keys.Grenades, 0);
+        Settings.Set(SettingKeys.Dollars, cash);
+        Settings.Set(SettingKeys.Grenades, 0);
         m.popup.buyGrenadeOnClick();
-        Assert.Equal(bought ? 0 : cash, Settings.GetInt(Keys.Dollars));
-        Assert.Equal(bought ? 1 : 0, Settings.GetInt(Keys.Grenades));
+        Assert.Equal(bought ? 0 : cash, Settings.Get(SettingKeys.Dollars, 0));
+        Assert.Equal(bought ? 1 : 0, Settings.Get(SettingKeys.Grenades, 0));
         Assert.Equal(!bought, m.noCash.activeSelf);
     }
 
@@ -169,17 +189,17 @@ public sealed class MainMenuTests
         m.world.Step();
         var mp5 = m.selector.EntryOf(4)!;
         Assert.Equal(1234, mp5.gunPrice);
-        Settings.SetInt(Keys.Dollars, 1300);
+        Settings.Set(SettingKeys.Dollars, 1300);
         m.selector.purchaseWeapon(4);
-        Assert.Equal(66, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(66, Settings.Get(SettingKeys.Dollars, 0));
 
         var block = m.popup.transform.FindDeep("Throwables")!;
         Assert.Equal("BUY  $ 70", block.Find("PINEAPPLES")!.Find("Buy")!.GetComponentInChildren<Text>(true)!.text);
         Assert.Equal("BUY  $ 90", block.Find("STUN BANGS")!.Find("Buy")!.GetComponentInChildren<Text>(true)!.text);
-        Settings.SetInt(Keys.Dollars, 160);
+        Settings.Set(SettingKeys.Dollars, 160);
         m.popup.buyGrenadeOnClick();
         m.popup.buyFlashbangOnClick();
-        Assert.Equal((0, 1, 1), (Settings.GetInt(Keys.Dollars), Settings.GetInt(Keys.Grenades), Settings.GetInt(Keys.Flashbang)));
+        Assert.Equal((0, 1, 1), (Settings.Get(SettingKeys.Dollars, 0), Settings.Get(SettingKeys.Grenades, 0), Settings.Get(SettingKeys.Flashbang, 0)));
     }
 
     [Theory]
@@ -191,10 +211,10 @@ public sealed class MainMenuTests
         m.menu.OnStoreButtonClick();
         var mp5 = m.selector.EntryOf(4)!;
         Assert.Equal(1000, mp5.gunPrice);
-        Settings.SetInt(Keys.Dollars, cash);
+        Settings.Set(SettingKeys.Dollars, cash);
         m.selector.purchaseWeapon(4);
-        Assert.Equal(left, Settings.GetInt(Keys.Dollars));
-        Assert.Equal(bought ? 1 : 0, Settings.GetInt(Keys.GunBought(4)));
+        Assert.Equal(left, Settings.Get(SettingKeys.Dollars, 0));
+        Assert.Equal(bought ? 1 : 0, Settings.Get(SettingKeys.GunBought(4), 0));
         Assert.Equal(!bought, m.noCash.activeSelf);
         m.world.Step();
         Assert.Equal("$ " + left, m.menu.totalDollarsText!.text);
@@ -205,19 +225,19 @@ public sealed class MainMenuTests
     {
         using var m = new MenuWorld(() =>
         {
-            Settings.SetInt(Keys.UserFirstTime, 0);
-            Settings.SetInt(Keys.FirstTime, 0);
-            Settings.SetInt(Keys.GunBought(5), 1);
-            Settings.SetInt(Keys.SelectedGunIndex, 5);
-            Settings.SetInt(Keys.Dollars, 5000);
+            Settings.Set(SettingKeys.UserFirstTime, 0);
+            Settings.Set(SettingKeys.FirstTime, 0);
+            Settings.Set(SettingKeys.GunBought(5), 1);
+            Settings.Set(SettingKeys.SelectedGunIndex, 5);
+            Settings.Set(SettingKeys.Dollars, 5000);
         });
         m.menu.OnStoreButtonClick();
         var s = m.selector;
         Assert.True(s.EntryOf(5)!.selectedText!.activeSelf);
         s.purchaseWeapon(3);
-        Assert.Equal(3, Settings.GetInt(Keys.SelectedGunIndex));
+        Assert.Equal(3, Settings.Get(SettingKeys.SelectedGunIndex, 0));
         Assert.Equal(3, GlobalVariables.BigGunId);
-        Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
+        Assert.Equal(1, Settings.Get(SettingKeys.GunBought(3), 0));
         Assert.True(s.EntryOf(3)!.selectedText!.activeSelf);
         Assert.False(s.EntryOf(3)!.buyObj!.activeSelf);
         Assert.True(s.EntryOf(5)!.selectButton!.activeSelf);
@@ -239,9 +259,9 @@ public sealed class MainMenuTests
         Assert.Same(notice, ScreenStack.For(m.world.runtime).topModal);
         Assert.Contains("SHOTGUN", notice.message.text);
         Assert.Contains("$ " + price, notice.message.text);
-        Assert.Equal(MainMenuController.StartingDollars, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(MainMenuController.StartingDollars, Settings.Get(SettingKeys.Dollars, 0));
         Assert.Equal("$ " + MainMenuController.StartingDollars, m.menu.totalDollarsText!.text);
-        Assert.Equal(0, Settings.GetInt(Keys.GunBought(3)));
+        Assert.Equal(0, Settings.Get(SettingKeys.GunBought(3), 0));
 
         m.world.input.SetKey(Key.Enter, true);
         m.world.Step();
@@ -249,8 +269,8 @@ public sealed class MainMenuTests
         m.world.Step();
         Assert.False(notice.isOpen);
         Assert.Equal("$ " + (MainMenuController.StartingDollars - price), m.menu.totalDollarsText!.text);
-        Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
-        Assert.Equal(MainMenuController.StartingDollars - price, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(1, Settings.Get(SettingKeys.GunBought(3), 0));
+        Assert.Equal(MainMenuController.StartingDollars - price, Settings.Get(SettingKeys.Dollars, 0));
         Assert.Equal(3, GlobalVariables.BigGunId);
         Assert.False(s.previosGunBtn!.interactable);
         Assert.True(s.nextGunBtn!.interactable);
@@ -269,11 +289,11 @@ public sealed class MainMenuTests
     {
         using var m = new MenuWorld(() =>
         {
-            Settings.SetInt(Keys.UserFirstTime, 0);
-            Settings.SetInt(Keys.FirstTime, 0);
-            Settings.SetInt(Keys.GunBought(3), 1);
-            Settings.SetInt(Keys.SelectedGunIndex, 3);
-            Settings.SetInt(Keys.Dollars, 0);
+            Settings.Set(SettingKeys.UserFirstTime, 0);
+            Settings.Set(SettingKeys.FirstTime, 0);
+            Settings.Set(SettingKeys.GunBought(3), 1);
+            Settings.Set(SettingKeys.SelectedGunIndex, 3);
+            Settings.Set(SettingKeys.Dollars, 0);
         });
         m.menu.OnStoreButtonClick();
         m.world.Step(2);
@@ -319,10 +339,10 @@ public sealed class MainMenuTests
     [InlineData(-1, 1, true)]
     public void The_warning_sign_marks_a_gun_too_weak_for_the_level(int gun, int level, bool warned)
     {
-        using var m = new MenuWorld(() => Settings.SetInt(Keys.FirstTime, 0));
+        using var m = new MenuWorld(() => Settings.Set(SettingKeys.FirstTime, 0));
         GlobalVariables.currentLevelNumber = level;
-        if (gun < 0) Settings.DeleteKey(Keys.SelectedGunIndex);
-        else Settings.SetInt(Keys.SelectedGunIndex, gun);
+        if (gun < 0) Settings.DeleteKey(SettingKeys.SelectedGunIndex);
+        else Settings.Set(SettingKeys.SelectedGunIndex, gun);
         m.popup.checkGunStats();
         Assert.Equal(warned, m.popup.gunsWarningSign!.activeSelf);
         Assert.True(m.popup.gunsIcons[gun + 1]!.activeSelf);
@@ -334,15 +354,15 @@ public sealed class MainMenuTests
         using var m = new MenuWorld(takeBonus: false);
         Assert.True(m.menu.welcomeMsgObj!.activeSelf, "the welcome pop-up greets a new player");
         m.Click("TAKE $ 300");
-        Assert.Equal(900, Settings.GetInt(Keys.Dollars));
-        Assert.Equal(1, Settings.GetInt(Keys.StartCashAwarded));
+        Assert.Equal(900, Settings.Get(SettingKeys.Dollars, 0));
+        Assert.Equal(1, Settings.Get(SettingKeys.StartCashAwarded, 0));
         Assert.False(m.menu.welcomeMsgObj.activeSelf);
 
         m.menu.addCurrency(50);
         m.world.StepSeconds(1.4);
-        Assert.Equal(900, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(900, Settings.Get(SettingKeys.Dollars, 0));
         m.world.StepSeconds(0.2);
-        Assert.Equal(950, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(950, Settings.Get(SettingKeys.Dollars, 0));
         Assert.Equal("$ 950", m.menu.totalDollarsText!.text);
     }
 
@@ -353,10 +373,10 @@ public sealed class MainMenuTests
     [InlineData(-5, 10, 5)]
     public void Added_cash_saturates_and_never_lowers_the_stored_cash(int cash, int amount, int after)
     {
-        using var m = new MenuWorld(() => Settings.SetInt(Keys.Dollars, cash));
+        using var m = new MenuWorld(() => Settings.Set(SettingKeys.Dollars, cash));
         m.menu.showAddCurrencyParticles(amount, 0f);
         m.world.Step();
-        Assert.Equal(after, Settings.GetInt(Keys.Dollars));
+        Assert.Equal(after, Settings.Get(SettingKeys.Dollars, 0));
     }
 
     [Fact]
@@ -365,13 +385,13 @@ public sealed class MainMenuTests
         using var m = new MenuWorld();
         m.menu.OnSettingButtonClick();
         m.menu.soundsBtnOnClick();
-        Assert.Equal(0, Settings.GetInt(Keys.Sound, 1));
+        Assert.Equal(0, Settings.Get(SettingKeys.Sound, 1));
         Assert.Equal(0f, Engine.Audio.AudioListener.volume);
         m.menu.sensitivitySlider!.value = 0.8f;
-        Assert.Equal(0.8f, Settings.GetFloat(Keys.Sensitivity), 1e-4f);
+        Assert.Equal(0.8f, Settings.Get(SettingKeys.Sensitivity, 0f), 1e-4f);
         Assert.Equal("80 %", m.menu.settingsPanel!.sensitivityValue!.text);
         m.menu.soundsBtnOnClick();
-        Assert.Equal(1, Settings.GetInt(Keys.Sound));
+        Assert.Equal(1, Settings.Get(SettingKeys.Sound, 0));
     }
 
     /// The settings panel's rows, its back button and the bottom bar's tabs and readouts stay apart from the smallest
@@ -422,10 +442,10 @@ public sealed class MainMenuTests
             Assert.Equal("TOUCH CONTROLS  HIDDEN", label.text);
             for (int i = 0; i < presses; i++) m.Click("TouchControls");
             Assert.Equal(shown ? "TOUCH CONTROLS  SHOWN" : "TOUCH CONTROLS  HIDDEN", label.text);
-            stored = Settings.GetInt(UIController.TouchControlsKey, 0) == 1;
+            stored = Settings.Get(SettingKeys.ShowTouchControls, 0) == 1;
         }
         Assert.Equal(shown, stored);
-        using var mission = new MissionScene(settings: () => Settings.SetInt(UIController.TouchControlsKey, stored ? 1 : 0));
+        using var mission = new MissionScene(settings: () => Settings.Set(SettingKeys.ShowTouchControls, stored ? 1 : 0));
         Assert.Equal(shown, mission.ui.joystickParent!.activeInHierarchy);
         Assert.Equal(!shown, mission.world.input.cursorLocked);
     }
@@ -485,10 +505,10 @@ public sealed class MainMenuTests
                 w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.Gameplay && GameController.instance is not null, 600, "the mission");
                 Assert.Equal(PlayerType.CounterTerrorist, GlobalVariables.playerType);
                 Assert.Equal(3, GlobalVariables.BigGunId);
-                int before = Settings.GetInt(Keys.Dollars);
+                int before = Settings.Get(SettingKeys.Dollars, 0);
 
                 var gc = GameController.instance!;
-                var pilot = new Autopilot(w);
+                var pilot = new Autopilot(w.runtime);
                 w.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
                 Assert.True(gc.isGameComplete, $"lost the mission: phase {pilot.phase}");
                 w.StepUntil(() => gc.ui!.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
@@ -498,9 +518,9 @@ public sealed class MainMenuTests
                 w.StepUntil(() => w.runtime.scenes.activeScene.name == GameScenes.MainMenu, 400, "the menu again");
                 w.Step(2);
                 cash = before + reward;
-                Assert.Equal(cash, Settings.GetInt(Keys.Dollars));
+                Assert.Equal(cash, Settings.Get(SettingKeys.Dollars, 0));
                 Assert.Equal("$ " + cash, EngineObject.FindObjectOfType<MainMenuController>()!.totalDollarsText!.text);
-                Assert.Equal(1, Settings.GetInt(Keys.LevelsCleared));
+                Assert.Equal(1, Settings.Get(SettingKeys.LevelsCleared, 0));
             }
 
             // Quit and start again: cash, the owned gun, the cleared level and the options are still there.
@@ -509,8 +529,8 @@ public sealed class MainMenuTests
                 var menu = EngineObject.FindObjectOfType<MainMenuController>()!;
                 Assert.False(menu.welcomeMsgObj!.activeSelf, "the welcome bonus is given once");
                 Assert.Equal("$ " + cash, menu.totalDollarsText!.text);
-                Assert.Equal(1, Settings.GetInt(Keys.GunBought(3)));
-                Assert.Equal(0.8f, Settings.GetFloat(Keys.Sensitivity), 1e-4f);
+                Assert.Equal(1, Settings.Get(SettingKeys.GunBought(3), 0));
+                Assert.Equal(0.8f, Settings.Get(SettingKeys.Sensitivity, 0f), 1e-4f);
                 menu.OnSettingButtonClick();
                 w.Step();
                 Assert.Equal(0.8f, menu.sensitivitySlider!.value, 1e-4f);

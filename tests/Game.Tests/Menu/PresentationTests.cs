@@ -3,6 +3,7 @@ using BreachPoint.Engine.Rendering;
 using BreachPoint.Engine.Testing;
 using BreachPoint.Engine.UI;
 using BreachPoint.Menu;
+using BreachPoint.Mission;
 using BreachPoint.Screens;
 
 namespace BreachPoint.Game.Tests.Menu;

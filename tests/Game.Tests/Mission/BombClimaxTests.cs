@@ -36,7 +36,7 @@ public class BombClimaxTests
         rig.character.enabled = true;
     }
 
-    static Vector3 FirstSpot(GameController gc) => gc.levelHandler!.playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
+    static Vector3 FirstSpot(GameController gc) => ((KS.LevelHandler)gc.levelHandler!).playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
 
     /// Plants at the first spot with the keys, as a player does: E on the spot, then E held in the planting view.
     static void PlantAtFirstSpot(GameTestWorld world, GameController gc)

@@ -8,17 +8,23 @@ namespace BreachPoint.Game.Tests.Mission;
 [Collection(MissionCollection.Name)]
 public class BomberSkipTests
 {
+    // Key.None: the pad's South.
     static void Press(WaveScene w, Key key)
     {
-        w.m.world.input.SetKey(key, true);
+        var input = w.m.world.input;
+        input.padPresent = key == Key.None;
+        if (key == Key.None) input.SetPadButton(PadButton.South, true);
+        else input.SetKey(key, true);
         w.m.world.Step();
-        w.m.world.input.SetKey(key, false);
+        if (key == Key.None) input.SetPadButton(PadButton.South, false);
+        else input.SetKey(key, false);
         w.m.world.Step();
     }
 
     [Theory]
     [InlineData(Key.Enter, 0.2)]
     [InlineData(Key.Space, 1.5)]
+    [InlineData(Key.None, 1.5)]
     public void Enter_or_space_skip_to_the_bomb_planted_at_the_spot_with_its_countdown_and_the_first_wave(Key key, double after)
     {
         using var w = new WaveScene(PlayerType.CounterTerrorist, [2]);

@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Engine;
 using BreachPoint.Enemies;
 using BreachPoint.Mission;
@@ -15,8 +16,8 @@ public class DetonationTests
     public void Detonation_on_the_harbour_kills_the_player_close_by_and_clears_the_level_from_7_m(float from, bool cleared)
     {
         using var world = MissionPlayTests.Mission(3, PlayerType.Terrorist);
-        Settings.SetInt("LevelsCleared", 2);
-        var pilot = new Autopilot(world) { detonateFrom = from };
+        Settings.Set(SettingKeys.LevelsCleared, 2);
+        var pilot = new Autopilot(world.runtime) { detonateFrom = from };
         var gc = GameController.instance!;
         var ui = gc.ui!;
         var tasks = LevelController.instance!;
@@ -46,7 +47,7 @@ public class DetonationTests
         Assert.Equal(!cleared, gc.isGameOver);
         Assert.Equal(cleared, gc.kit!.player.isAlive || gc.isGameComplete);
         Assert.Equal(cleared, ui.plantBombCompletedParent!.activeInHierarchy);
-        Assert.Equal(cleared ? 3 : 2, Settings.GetInt("LevelsCleared", 0));
+        Assert.Equal(cleared ? 3 : 2, Settings.Get(SettingKeys.LevelsCleared, 0));
         if (cleared)
         {
             Assert.All(terrorists, t => Assert.True(t.dead));

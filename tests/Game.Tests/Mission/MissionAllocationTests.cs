@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Engine;
 using BreachPoint.Flow;
 using BreachPoint.Mission;
@@ -21,8 +22,8 @@ public class MissionAllocationTests
         world.game.Start();
         world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
         var gc = GameController.instance!;
-        var pilot = new Autopilot(world);
-        var waves = gc.levelHandler!;
+        var pilot = new Autopilot(world.runtime);
+        var waves = (KS.LevelHandler)gc.levelHandler!;
         world.StepUntil(() => { pilot.Step(); return waves.currentWave >= 1 && gc.ui!.hudParent!.activeInHierarchy; }, 60 * 60, "the bomb planted and the first wave out");
         world.input.ReleaseAll();
         var player = gc.kit!.player;
@@ -57,6 +58,45 @@ public class MissionAllocationTests
         Assert.Contains(waves.enemiesUltimateAI, ai => ai.isVisible);
         // The first window may hold the soldiers' first reloads and one-time lookups; nothing after it.
         Assert.Equal(new long[3], bytes[1..]);
+    }
+
+    /// The terrorist side's first wave comes out in play, a soldier a second, each alerted at once: a soldier's
+    /// spawn wakes a body built with the level (building one took about 60 KB, the first over 500 KB), and its gun's
+    /// flash, tracer and voice were made with it. What is left of a spawn is its components waking.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_soldier_coming_out_in_play_builds_nothing(int level)
+    {
+        using var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+        GlobalVariables.playerType = PlayerType.Terrorist;
+        GlobalVariables.BigGunId = 6;
+        world.game.Start();
+        world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
+        var gc = GameController.instance!;
+        var waves = (KS.LevelHandler)gc.levelHandler!;
+        var pilot = new Autopilot(world.runtime);
+        world.StepUntil(() => { pilot.Step(); return waves.enemiesUltimateAI.Count >= 1; }, 60 * 60, "the first soldier out");
+        world.input.ReleaseAll();
+        var player = gc.kit!.player;
+        int first = waves.enemiesUltimateAI.Count;
+        var spawns = new List<long>();
+        for (int frame = 0; frame < 60 * 10; frame++)
+        {
+            gc.playerHP = 100f;
+            player.hitPoints = player.maxHitPoints;
+            // Alerted as they come out (as by a planted bomb): each draws its gun and fights.
+            waves.AlertAllEnemies();
+            int count = waves.enemiesUltimateAI.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            if (waves.enemiesUltimateAI.Count > count) spawns.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.False(gc.isGameOver || gc.isGameComplete, "the fight is still on");
+        Assert.NotEmpty(spawns);
+        Assert.Equal(waves.enemiesUltimateAI.Count - first, spawns.Count);
+        Assert.All(spawns, b => Assert.InRange(b, 0, 8 * 1024));
+        Assert.Contains(waves.enemiesUltimateAI, ai => ai.isVisible);
     }
 
     [Fact]

@@ -86,10 +86,10 @@ public class MissionControllerTests
     [InlineData(3, 0)]
     public void Failing_level_5_marks_it_failed_once(int levelNumber, int expected)
     {
-        using var m = new MissionScene(levelNumber: levelNumber, settings: () => Settings.SetInt("isLevel5FailedOnce", 0));
+        using var m = new MissionScene(levelNumber: levelNumber, settings: () => Settings.Set(SettingKeys.isLevel5FailedOnce, 0));
         m.gc.setGameOver();
         m.StepUntil(() => m.ui.gameOverParent!.activeSelf, 90, "the game-over screen");
-        Assert.Equal(expected, Settings.GetInt("isLevel5FailedOnce", 0));
+        Assert.Equal(expected, Settings.Get(SettingKeys.isLevel5FailedOnce, 0));
         m.world.StepSeconds(1.6);
         Assert.Equal(0f, Time.timeScale);
     }
@@ -114,14 +114,14 @@ public class MissionControllerTests
     [InlineData(7f, true)]
     public void Remote_detonation_kills_the_player_close_by_and_clears_the_level_from_7_m(float distance, bool cleared)
     {
-        using var m = new MissionScene(PlayerType.CounterTerrorist, levelNumber: 4, settings: () => Settings.SetInt("LevelsCleared", 2));
+        using var m = new MissionScene(PlayerType.CounterTerrorist, levelNumber: 4, settings: () => Settings.Set(SettingKeys.LevelsCleared, 2));
         m.PlantNow();
         m.PlacePlayer(m.spot.Bomb!.transform.position, distance);
         m.gc.detotanteBomb();
         Assert.Equal(cleared, m.rig.player.isAlive);
         m.world.StepSeconds(2.2);
         Assert.Equal(cleared, m.ui.plantBombCompletedParent!.activeSelf);
-        Assert.Equal(cleared ? 4 : 2, Settings.GetInt("LevelsCleared", 0));
+        Assert.Equal(cleared ? 4 : 2, Settings.Get(SettingKeys.LevelsCleared, 0));
         Assert.Equal(!cleared, m.gc.isGameOver);
     }
 
@@ -144,16 +144,16 @@ public class MissionControllerTests
     {
         using var m = new MissionScene(PlayerType.CounterTerrorist, levelNumber: 8, settings: () =>
         {
-            Settings.SetInt("Dollars", 1000);
-            Settings.SetInt("CurrentScore", 0);
-            Settings.SetInt("LevelsCleared", 7);
+            Settings.Set(SettingKeys.Dollars, 1000);
+            Settings.Set(SettingKeys.CurrentScore, 0);
+            Settings.Set(SettingKeys.LevelsCleared, 7);
         });
         m.level.totalKilledEnemy = 5;
         m.gc.isBombDefuse = true;
         m.gc.playerHP = 80f;
         m.gc.setMissionCompleted();
         m.gc.setMissionCompleted();
-        Assert.Equal(8, Settings.GetInt("LevelsCleared", 0));
+        Assert.Equal(8, Settings.Get(SettingKeys.LevelsCleared, 0));
         m.StepUntil(() => m.ui.missionCompleteParent!.activeSelf, 400, "the reward table");
         Assert.Equal(new[] { "5", "300", "1", "100", "80%", "40" },
             new[] { m.ui.enemiesKilledVal!.text, m.ui.enemiesKilledBonus!.text, m.ui.headShotsVal!.text, m.ui.headShotsBonus!.text, m.ui.healthRemainingVal!.text, m.ui.healthRemainingBonus!.text });
@@ -170,14 +170,14 @@ public class MissionControllerTests
         Assert.DoesNotContain(seen, v => v > 300 && v < 400);
         Assert.Equal(440, seen[^1]);
         Assert.Equal(seen.OrderBy(v => v), seen);
-        Assert.Equal(1440, Settings.GetInt("Dollars", 0));
-        Assert.InRange(Settings.GetInt("CurrentScore", 0), 1, 9);
+        Assert.Equal(1440, Settings.Get(SettingKeys.Dollars, 0));
+        Assert.InRange(Settings.Get(SettingKeys.CurrentScore, 0), 1, 9);
         Assert.Equal(440, m.ui.totalRewardEarned);
 
         // A later report of the same win credits nothing more.
         m.gc.setMissionCompleted();
         m.world.StepSeconds(10);
-        Assert.Equal(1440, Settings.GetInt("Dollars", 0));
+        Assert.Equal(1440, Settings.Get(SettingKeys.Dollars, 0));
     }
 
     [Theory]
@@ -187,22 +187,22 @@ public class MissionControllerTests
     [InlineData(int.MaxValue, int.MaxValue)]
     public void The_reward_is_stored_no_later_than_its_total_is_shown_and_never_lowers_cash(int before, int after)
     {
-        using var m = new MissionScene(PlayerType.CounterTerrorist, levelNumber: 8, settings: () => Settings.SetInt("Dollars", before));
+        using var m = new MissionScene(PlayerType.CounterTerrorist, levelNumber: 8, settings: () => Settings.Set(SettingKeys.Dollars, before));
         m.level.totalKilledEnemy = 5;
         m.gc.isBombDefuse = true;
         m.gc.playerHP = 80f;
         m.gc.setMissionCompleted();
         // The first frame that shows the total already has it stored: a process ended then loses nothing.
         m.StepUntil(() => m.ui.totalRewardText!.text == "440", 800, "the total on the reward screen");
-        Assert.Equal(after, Settings.GetInt("Dollars", 0));
+        Assert.Equal(after, Settings.Get(SettingKeys.Dollars, 0));
         m.StepUntil(() => m.ui.btnParent!.activeSelf, 200, "the end-screen buttons");
-        Assert.Equal(after, Settings.GetInt("Dollars", 0));
+        Assert.Equal(after, Settings.Get(SettingKeys.Dollars, 0));
     }
 
     [Fact]
     public void Double_reward_doubles_the_total_credits_the_added_reward_once_and_then_stops_reacting()
     {
-        using var m = new MissionScene(levelNumber: 3, settings: () => Settings.SetInt("Dollars", 0));
+        using var m = new MissionScene(levelNumber: 3, settings: () => Settings.Set(SettingKeys.Dollars, 0));
         AdsServices.Install(m.world.runtime, new AdsOptions
         {
             appKey = "test-key",
@@ -220,7 +220,7 @@ public class MissionControllerTests
         m.gc.doubleRewardOnClick();
         m.gc.doubleRewardOnClick();
         Assert.True(m.gc.rewardPending);
-        Assert.Equal(440, Settings.GetInt("Dollars", 0));
+        Assert.Equal(440, Settings.Get(SettingKeys.Dollars, 0));
 
         // Watched to the end and closed, the video pays once; a stray report afterwards changes nothing.
         var net = (SimulatedAdNetwork)AdsServices.Of(m.world.runtime)!.mediation!;
@@ -232,7 +232,7 @@ public class MissionControllerTests
         m.gc.AdsManager_Instance_OnRewardedVideoCallBack(RewardVideoResults.Completed, RewardType.Cash, 100);
         // What the screen shows as added (the earned 440 once more) is what the wallet gains.
         Assert.Equal("880", m.ui.totalRewardText!.text);
-        Assert.Equal(880, Settings.GetInt("Dollars", 0));
+        Assert.Equal(880, Settings.Get(SettingKeys.Dollars, 0));
         Assert.False(m.ui.doubleRewardBtn!.interactable);
         m.gc.doubleRewardOnClick();
         Assert.False(m.gc.rewardPending);
@@ -244,7 +244,7 @@ public class MissionControllerTests
     [InlineData(false)]
     public void The_double_reward_button_shows_only_with_adverts_on(bool on)
     {
-        using var m = new MissionScene(settings: () => Settings.SetInt("Dollars", 0));
+        using var m = new MissionScene(settings: () => Settings.Set(SettingKeys.Dollars, 0));
         AdsServices.Install(m.world.runtime, new AdsOptions { enabled = on, appKey = "test-key" });
         AdsManager.Place();
         m.world.Step();
@@ -260,14 +260,14 @@ public class MissionControllerTests
     [Fact]
     public void Double_reward_without_an_ad_manager_does_nothing()
     {
-        using var m = new MissionScene(settings: () => Settings.SetInt("Dollars", 0));
+        using var m = new MissionScene(settings: () => Settings.Set(SettingKeys.Dollars, 0));
         AdsManager.Instance = null;
         m.gc.setMissionCompleted();
         m.StepUntil(() => m.ui.btnParent!.activeSelf, 1000, "the end-screen buttons");
-        int dollars = Settings.GetInt("Dollars", 0);
+        int dollars = Settings.Get(SettingKeys.Dollars, 0);
         m.gc.doubleRewardOnClick();
         Assert.False(m.gc.rewardPending);
-        Assert.Equal(dollars, Settings.GetInt("Dollars", 0));
+        Assert.Equal(dollars, Settings.Get(SettingKeys.Dollars, 0));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using BreachPoint.Pilot;
 using BreachPoint.Engine;
 using BreachPoint.Flow;
 using BreachPoint.Mission;
@@ -19,7 +20,7 @@ public class MissionPlayTests
     public void The_autopilot_wins_the_wave_level_and_the_reward_is_credited_once(int level, PlayerType side)
     {
         using var world = Mission(level, side);
-        var pilot = new Autopilot(world);
+        var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
         Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP}, kills {gc.levelHandler!.totalKilledEnemy}, bomb blast {gc.isBombBlast}, phase {pilot.phase}");
@@ -27,19 +28,19 @@ public class MissionPlayTests
         {
             // Planted on the marked spot, and every soldier of every wave down.
             Assert.NotNull(gc.plantedBomb);
-            Assert.Equal(gc.levelHandler.numberOfWaves.Sum(), gc.levelHandler.totalKilledEnemy);
+            Assert.Equal(((KS.LevelHandler)gc.levelHandler!).numberOfWaves.Sum(), gc.levelHandler.totalKilledEnemy);
             // No scripted enemies here: the bomb is not offered for remote detonation.
             Assert.False(gc.ui!.detonateButton!.activeSelf);
         }
         else Assert.True(gc.isBombDefuse);
         var ui = gc.ui!;
         world.StepUntil(() => ui.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
-        int dollars = Settings.GetInt("Dollars", 0);
+        int dollars = Settings.Get(SettingKeys.Dollars, 0);
         Assert.Equal(ui.totalRewardEarned, dollars);
         Assert.True(dollars > 0);
         gc.setMissionCompleted();
         world.StepSeconds(8);
-        Assert.Equal(dollars, Settings.GetInt("Dollars", 0));
+        Assert.Equal(dollars, Settings.Get(SettingKeys.Dollars, 0));
         Assert.True(ui.missionCompleteParent!.activeInHierarchy);
     }
 
@@ -64,7 +65,7 @@ public class MissionPlayTests
         Assert.False(Platform.Ui.ScreenStack.For(world.runtime).gameplayInput);
         world.StepSeconds(3);
         Assert.Equal(0f, Time.timeScale);
-        Assert.Equal(0, Settings.GetInt("Dollars", 0));
+        Assert.Equal(0, Settings.Get(SettingKeys.Dollars, 0));
     }
 
     [Theory]
@@ -76,10 +77,10 @@ public class MissionPlayTests
     public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
     {
         using var world = Mission(level, side);
-        Settings.SetInt("Grenades", 0);
+        Settings.Set(SettingKeys.Grenades, 0);
         // Level 5 after a first failure: the flash-bang is offered.
-        if (level == 5) Settings.SetInt("isLevel5FailedOnce", 1);
-        var pilot = new Autopilot(world);
+        if (level == 5) Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
+        var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         var phases = new List<string>();
         float lastHp = 100f;
@@ -92,14 +93,14 @@ public class MissionPlayTests
         world.StepUntil(() => ui.btnParent!.activeInHierarchy, 60 * 20, "the reward counted");
         // Paid for the task kills.
         Assert.Equal(tasks.killedEnemies.ToString(), ui.enemiesKilledVal!.text);
-        Assert.True(Settings.GetInt("Dollars", 0) >= tasks.killedEnemies * 60);
+        Assert.True(Settings.Get(SettingKeys.Dollars, 0) >= tasks.killedEnemies * 60);
     }
 
     [Fact]
     public void The_autopilot_puts_out_the_fire_and_the_hostage_level_ends_in_its_completion_panel()
     {
         using var world = Mission(6, PlayerType.CounterTerrorist);
-        var pilot = new Autopilot(world);
+        var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         var ui = gc.ui!;
         var hostage = gc.levels[5]!.GetComponent<HostageLevelController>()!;
@@ -117,7 +118,7 @@ public class MissionPlayTests
         Assert.True(hostage.molotovFired && hostage.isRescued && !hostage.isBurnt);
         Assert.All(hostage.fireObjs, f => Assert.False(f.activeSelf));
         Assert.True(ui.hostageCompleteParent!.activeInHierarchy);
-        Assert.Equal(6, Settings.GetInt("LevelsCleared", 0));
+        Assert.Equal(6, Settings.Get(SettingKeys.LevelsCleared, 0));
         // The countdown stopped with time left; a later time-up does not turn the win into a loss.
         Assert.True(hostage.timer!.timeLeft > 0f);
         gc.hostagesBurnt();

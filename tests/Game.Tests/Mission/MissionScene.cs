@@ -44,12 +44,12 @@ sealed class MissionScene : IDisposable
         world = new TestWorld(frameSeconds: frameSeconds);
         GlobalVariables.playerType = side;
         GlobalVariables.currentLevelNumber = levelNumber;
-        Settings.SetInt("Grenades", grenades);
-        Settings.SetInt("Flashbang", flashes);
+        Settings.Set(SettingKeys.Grenades, grenades);
+        Settings.Set(SettingKeys.Flashbang, flashes);
         settings?.Invoke();
         _trees = Math.Max(2, levelNumber);
         new Prefab("Mission", Build).Instantiate();
-        level = gc.levelHandler!;
+        level = (LevelHandler)gc.levelHandler!;
         world.Step(2);
         if (!begin) return;
         // The briefing is typed out, then confirmed: play begins.

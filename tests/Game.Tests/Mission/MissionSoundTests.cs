@@ -156,7 +156,7 @@ public class MissionSoundTests
         StepUntilHeard(world, t.AlertSounds, 4, "the alert call");
 
         // The body is replaced, and the enemy's object with its audio source removed: the cry still sounds.
-        t.deadReplacement ??= EnemyPrefabs.Corpse(Outfit.Terrorist);
+        t.deadReplacement ??= EnemyPrefabs.Corpse(UltimateAIPack.Outfit.Terrorist);
         var death = t.DeadSound;
         Assert.False(HeardAny(tasks.achievementSound));
         t.damageHit(500f, Vector3.UnitZ, t.transform.position - Vector3.UnitZ * 10f, null, true, true, false);
@@ -193,7 +193,7 @@ public class MissionSoundTests
     public void A_thrown_flash_bang_bangs_and_blinds_the_terrorists_who_cry_out()
     {
         using var world = Mission(5);
-        Settings.SetInt("isLevel5FailedOnce", 1);
+        Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
         Begin(world);
         var gc = GameController.instance!;
         gc.flashCount = Math.Max(1, gc.flashCount);

@@ -21,7 +21,7 @@ public class PlayerMishapTests
         public Play(PlayerType side = PlayerType.Terrorist, int level = 1, bool touchControls = false)
         {
             world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
-            if (touchControls) Settings.SetInt(UIController.TouchControlsKey, 1);
+            if (touchControls) Settings.Set(SettingKeys.ShowTouchControls, 1);
             GlobalVariables.playerType = side;
             GlobalVariables.BigGunId = 6;
             world.game.Start();
@@ -153,7 +153,7 @@ public class PlayerMishapTests
             case "planting":
                 var rig = p.gc.kit!;
                 rig.character!.enabled = false;
-                rig.transform.position = p.gc.levelHandler!.playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
+                rig.transform.position = ((KS.LevelHandler)p.gc.levelHandler!).playerBombCollider!.transform.GetChild(0).position + new Vector3(0f, 0.1f, 0f);
                 rig.character.enabled = true;
                 p.world.StepUntil(() => p.gc.playerOnBombSpot, 120, "on the bomb spot");
                 p.Tap(Key.E);

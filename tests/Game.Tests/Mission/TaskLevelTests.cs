@@ -81,7 +81,7 @@ public class TaskLevelTests
     [Fact]
     public void Grenades_issued_for_a_mission_are_thrown_first_and_never_added_to_the_stored_stock()
     {
-        using var world = Level(4, settings: () => Settings.SetInt("Grenades", 1));
+        using var world = Level(4, settings: () => Settings.Set(SettingKeys.Grenades, 1));
         var gc = GameController.instance!;
         Assert.Equal(1 + 3, gc.grenadeCount);
         PressStart(world);
@@ -93,7 +93,7 @@ public class TaskLevelTests
             gc.isGrenadeSelected = true;
             gc.onFireBtnDown();
             world.StepSeconds(0.5);
-            stored.Add(Settings.GetInt("Grenades", -1));
+            stored.Add(Settings.Get(SettingKeys.Grenades, -1));
         }
         Assert.Equal(new[] { 1, 1, 1, 0 }, stored);
         Assert.Equal(0, gc.grenadeCount);

@@ -186,7 +186,7 @@ public class PracticePauseTests
         var slider = session.pause.GetComponentInChildren<Engine.UI.Slider>()!;
         Assert.Equal(0.5f, slider.value);
         slider.value = 1f;
-        Assert.Equal(1f, Settings.GetFloat("Sensitivity", 0.5f));
+        Assert.Equal(1f, Settings.Get(SettingKeys.Sensitivity, 0.5f));
         Assert.Equal(3f, session.rig.controller.sensitivity, 3);
 
         world.Step();

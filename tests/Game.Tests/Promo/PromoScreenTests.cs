@@ -39,6 +39,7 @@ public sealed class PromoScreenTests
             canvas = Gui.Canvas("Screen Canvas").gameObject;
             if (menu) canvas.AddComponent<FakeMenu>();
             ads.manager.SetCanvas(canvas);
+            MoreGamesScreens.Install(ads.world.runtime);
             data = MoreGameData.Place(url);
             ads.world.Step();
             if (catalogue is null) return;

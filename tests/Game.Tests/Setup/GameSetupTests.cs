@@ -15,7 +15,7 @@ public class GameSetupTests
     {
         using var world = new GameTestWorld();
         Assert.Equal(
-            ["EngineServices", "PhysicsWorld", "UiSystem", "ScreenStack", "NavigationSystem", "AnimationSystem", "TweenSystem", "RenderWorld", "AudioSystem"],
+            ["EngineServices", "PhysicsWorld", "UiSystem", "ScreenStack", "NavigationSystem", "AnimationSystem", "TweenSystem", "RenderWorld", "AudioSystem", "PromoScreens"],
             world.runtime.systems.Select(s => s.GetType().Name));
     }
 

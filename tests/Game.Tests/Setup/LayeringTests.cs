@@ -16,17 +16,46 @@ public class LayeringTests
         ["BreachPoint.Content.Levels"],
         ["BreachPoint.Screens"],
         ["BreachPoint.Ads"],
-        // The catalogue places its screens and they read it.
-        ["BreachPoint.Promo", "Quillon"],
-        // The mission controller and its interface call each other by design.
-        ["BreachPoint.Hud", "BreachPoint.Mission", "BreachPoint.Enemies", "BreachPoint.Menu", "KS", "UltimateAIPack"],
+        ["BreachPoint.Promo"],
+        // The screens read the catalogue; the setup hands it their templates.
+        ["Quillon"],
+        // The mission's rules and model; what they call above them (HUD, wave handler, enemies) is an interface here.
+        ["BreachPoint.Mission"],
+        ["UltimateAIPack"],
+        ["BreachPoint.Enemies"],
+        ["KS"],
+        ["BreachPoint.Hud"],
+        ["BreachPoint.Menu"],
         ["BreachPoint.Content.Practice"],
         ["BreachPoint.Characters"],
         ["BreachPoint.Waves"],
+        // The scripted player: plays a mission through the keys, as the tests and the executable's demo run it.
+        ["BreachPoint.Pilot"],
         ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],
         ["BreachPoint.Setup"],
     ];
+
+    /// The one pair of types that call each other across layers: the mission controller drives the HUD
+    /// (their nested types count as theirs).
+    static readonly (string lower, string upper)[] DeclaredPairs =
+    [
+        ("BreachPoint.Mission.GameController", "BreachPoint.Hud.UIController"),
+    ];
+
+    static bool Declared(Type type, Type used)
+    {
+        string from = Outermost(type).FullName!, to = Outermost(used).FullName!;
+        foreach (var (lower, upper) in DeclaredPairs)
+            if ((from == lower && to == upper) || (from == upper && to == lower)) return true;
+        return false;
+    }
+
+    static Type Outermost(Type t)
+    {
+        while (t.DeclaringType is { } d) t = d;
+        return t;
+    }
 
     static readonly Assembly Game = typeof(GameSetup).Assembly;
 
@@ -54,7 +83,7 @@ public class LayeringTests
             foreach (var used in References(type))
             {
                 if (used.Assembly != Game || used.Namespace is not { } ns || !IsGameNamespace(ns)) continue;
-                if (LayerOf(ns) > own) upward.Add($"{type.FullName} uses {used.FullName}");
+                if (LayerOf(ns) > own && !Declared(type, used)) upward.Add($"{type.FullName} uses {used.FullName}");
             }
         }
         Assert.True(upward.Count == 0, "upward imports:\n" + string.Join("\n", upward.Distinct()));
@@ -66,6 +95,7 @@ public class LayeringTests
     [InlineData(typeof(BreachPoint.Flow.GameLaunch), "BreachPoint.Flow.IGameMode")]                       // a field
     [InlineData(typeof(BreachPoint.Hud.PracticeHud), "BreachPoint.Hud.IRangeReadout")]                     // a parameter
     [InlineData(typeof(Quillon.MoreGames_Loading), "BreachPoint.Promo.MoreGameData")]                       // outside BreachPoint.
+    [InlineData(typeof(BreachPoint.Mission.GameController), "BreachPoint.Hud.UIController")]               // the declared pair, in use
     public void The_scan_finds_what_a_type_uses(Type type, string used)
     {
         Assert.Contains(used, References(type).Select(t => t.FullName));

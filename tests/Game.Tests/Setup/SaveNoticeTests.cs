@@ -1,4 +1,5 @@
 using BreachPoint.Engine;
+using BreachPoint.Engine.Services;
 using BreachPoint.Engine.UI;
 using BreachPoint.Flow;
 using BreachPoint.Platform.Ui;
@@ -24,7 +25,7 @@ public class SaveNoticeTests
         var settings = world.runtime.services.settings;
         Directory.Delete(folder, true);
         File.WriteAllText(folder, "not a folder");
-        settings.SetInt("Dollars", 1234);
+        settings.Set(SettingKeys.Dollars, 1234);
         // The failed save is at the end of a frame; the next one shows it.
         world.StepUntil(() => notice.panel.activeInHierarchy, 2, "the notice");
         Assert.True(notice.GetComponent<Canvas>()!.sortingOrder > Theme.LayerAdvert);

@@ -182,6 +182,33 @@ public class CoverGunTests
         Assert.True(s.gun.lastShotHitPlayer);
     }
 
+    sealed class FireNotes : Behaviour, IGunFireReceiver, IGunShotReceiver
+    {
+        public readonly List<string> heard = new();
+        public void OnStartGunFire() => heard.Add("start");
+        public void OnStopGunFire() => heard.Add("stop");
+        public void OnFire() => heard.Add("fire");
+    }
+
+    [Fact]
+    public void The_owner_hears_the_gun_start_and_stop_and_the_gun_hears_each_shot()
+    {
+        using var s = new Scene(new Vector3(0f, 0f, 10f));
+        var owner = new GameObject("Soldier");
+        var ownerNotes = owner.AddComponent<FireNotes>();
+        var gunNotes = s.gun.gameObject.AddComponent<FireNotes>();
+        s.gun.owner = owner;
+        s.gun.allow = true;
+        s.gun.clip = 2;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i < 40) s.gun.FireRequest(true);
+            s.world.Step();
+        }
+        Assert.Equal(["start", "stop"], ownerNotes.heard);
+        Assert.Equal(["fire", "fire"], gunNotes.heard);
+    }
+
     [Theory]
     [InlineData(1f, 5)]
     [InlineData(0.5f, 3)]
@@ -234,7 +261,7 @@ public class CharacterHealthTests
 {
     static DamageInfo Hit(float amount) => new(amount, DamageKind.Bullet, Vector3.UnitY, Vector3.UnitZ);
 
-    sealed class DeathNotes : Behaviour, ICoverHitReceiver
+    sealed class DeathNotes : Behaviour, ICoverHitReceiver, IDeathReceiver
     {
         public int dead, hits;
         public void OnDead() => dead++;

@@ -151,7 +151,7 @@ public class EffectsTests
     public void The_stored_decals_choice_is_the_kits_at_its_start()
     {
         using var s = new KitScene();
-        Settings.SetInt(PlayerSettings.Decals, 0);
+        Settings.Set(SettingKeys.Decals, 0);
         var off = new GameObject("Effects").AddComponent<ImpactEffects>();
         Assert.False(off.decalsEnabled);
     }

@@ -46,6 +46,45 @@ public class MovementAndLookTests
         Assert.Equal(7f, Flat(s.rig.controller.velocity), 0.2f);
     }
 
+    [Fact]
+    public void A_gamepad_walks_sprints_turns_fires_and_reloads_the_kit_beside_the_keyboard()
+    {
+        using var s = new KitScene(owned: [1, 2, 5], desktop: true);
+        var pad = s.world.input;
+        pad.padPresent = true;
+        pad.SetPadAxis(PadAxis.LeftY, 1f);
+        pad.SetPadButton(PadButton.LeftStick, true);
+        s.world.StepSeconds(1);
+        Assert.Equal(7f, Flat(s.rig.controller.velocity), 0.2f);
+
+        pad.SetPadAxis(PadAxis.LeftY, 0f);
+        pad.SetPadButton(PadButton.LeftStick, false);
+        pad.SetKey(Key.W, true);
+        s.world.StepSeconds(1);
+        Assert.Equal(4.5f, Flat(s.rig.controller.velocity), 0.2f);    // an idle pad leaves the keys their say
+        pad.SetKey(Key.W, false);
+
+        float yaw = s.rig.controller.yaw, pitch = s.rig.controller.pitch;
+        pad.SetPadAxis(PadAxis.RightX, 1f);
+        pad.SetPadAxis(PadAxis.RightY, 0.5f);
+        s.world.StepSeconds(0.25);
+        pad.SetPadAxis(PadAxis.RightX, 0f);
+        pad.SetPadAxis(PadAxis.RightY, 0f);
+        Assert.True(s.rig.controller.yaw > yaw + 10f, "stick right turns right");
+        Assert.True(s.rig.controller.pitch < pitch, "stick up looks up");
+
+        var gun = s.Ready(5);
+        int before = gun.bulletsLeft;
+        pad.SetPadAxis(PadAxis.RightTrigger, 1f);
+        s.world.StepSeconds(0.3);
+        pad.SetPadAxis(PadAxis.RightTrigger, 0f);
+        Assert.True(gun.bulletsLeft < before, "the right trigger fires");
+        pad.SetPadButton(PadButton.West, true);
+        s.world.Step();
+        pad.SetPadButton(PadButton.West, false);
+        s.world.StepUntil(() => gun.bulletsLeft == gun.stats.magazine, 300, "the reload West asked for");
+    }
+
     static float Flat(Vector3 v) => new Vector3(v.X, 0f, v.Z).Length();
 
     [Fact]
@@ -95,7 +134,7 @@ public class MovementAndLookTests
     public void Sensitivity_is_half_plus_two_and_a_half_times_the_stored_value(float stored, float expected)
     {
         using var s = new KitScene();
-        Settings.SetFloat("Sensitivity", stored);
+        Settings.Set(SettingKeys.Sensitivity, stored);
         s.rig.controller.ReadSensitivity();
         Assert.Equal(expected, s.rig.controller.sensitivity, 0.001f);
     }

@@ -56,6 +56,28 @@ sealed class ScreenScene : IDisposable
         world.Step();
     }
 
+    /// Presses a gamepad button for one frame and lets it go.
+    public void Tap(PadButton button)
+    {
+        world.input.padPresent = true;
+        world.input.SetPadButton(button, true);
+        world.Step();
+        world.input.SetPadButton(button, false);
+        world.Step();
+    }
+
+    /// Pushes the left stick for two frames and lets it go back.
+    public void Push(Vector2 stick)
+    {
+        world.input.padPresent = true;
+        world.input.SetPadAxis(PadAxis.LeftX, stick.X);
+        world.input.SetPadAxis(PadAxis.LeftY, stick.Y);
+        world.Step(2);
+        world.input.SetPadAxis(PadAxis.LeftX, 0f);
+        world.input.SetPadAxis(PadAxis.LeftY, 0f);
+        world.Step();
+    }
+
     /// Clicks at a point of the 1280×720 reference screen, measured from its centre (y up).
     public void Click(Vector2 fromCentre)
     {
@@ -275,6 +297,49 @@ public class ScreenStackTests
         Assert.Equal(1, s.resumed);
         Assert.False(s.pause.isOpen);
         Assert.False(s.resume.isFocused, "play has no focus to show");
+    }
+
+    [Fact]
+    public void A_gamepad_pauses_with_Start_moves_the_focus_with_its_arrows_and_stick_presses_with_South_and_backs_out_with_East()
+    {
+        using var s = new ScreenScene();
+        s.Tap(PadButton.East);
+        Assert.False(s.pause.isOpen, "in play East is the game's button, not back");
+        s.Tap(PadButton.Start);
+        Assert.True(s.pause.isOpen);
+        Assert.True(s.resume.isFocused);
+
+        s.Tap(PadButton.DPadDown);
+        Assert.True(s.quit.isFocused);
+        s.Tap(PadButton.South);
+        Assert.Equal(1, s.quitted);
+        s.Push(new Vector2(0.1f, 0.9f));       // one step up per push, however long it is held
+        Assert.True(s.resume.isFocused);
+        s.Push(new Vector2(0f, -0.3f));        // a nudge inside the step's travel moves nothing
+        Assert.True(s.resume.isFocused);
+
+        s.Tap(PadButton.East);
+        Assert.False(s.pause.isOpen);
+        Assert.Equal(0, s.resumed);
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_in_play_opens_the_pause_screen_and_over_a_menu_does_nothing()
+    {
+        using var s = new ScreenScene();
+        s.world.input.windowFocused = false;
+        s.world.Step(3);
+        Assert.True(s.pause.isOpen, "play paused once, on the frame the focus went");
+        s.world.input.windowFocused = true;
+        s.world.Step();
+        Assert.True(s.pause.isOpen, "and stays paused when it comes back");
+
+        s.popup.Open();
+        s.world.Step();
+        s.world.input.windowFocused = false;
+        s.world.Step();
+        Assert.True(s.popup.isOpen);
+        Assert.Equal(0, s.resumed + s.quitted + s.acknowledged);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using BreachPoint.Content.Practice;
 using BreachPoint.Enemies;
 using BreachPoint.Mission;
 using BreachPoint.Waves;
+using UltimateAIPack;
 
 namespace BreachPoint.Content.Catalog;
 
@@ -16,13 +17,17 @@ public static class GameContent
 
     public static void Register(ContentRegistry r, GunSet guns) => Register(r, guns, EnemyTuningTable.Load(EnemyTuningTable.DefaultPath));
 
+    public static void Register(ContentRegistry r, GunSet guns, EnemyTuningSet enemies) =>
+        Register(r, guns, enemies, SoldierTuningTable.Load(SoldierTuningTable.DefaultPath));
+
     /// The gun table must number the guns as the code does (<see cref="GunNumbers.Check"/>).
-    public static void Register(ContentRegistry r, GunSet guns, EnemyTuningSet enemies)
+    public static void Register(ContentRegistry r, GunSet guns, EnemyTuningSet enemies, SoldierTuningSet soldiers)
     {
         GunNumbers.Check(guns);
         ProceduralTextures.Register(r);
         GunTable.Register(r, guns);
         EnemyTuningTable.Register(r, enemies);
+        SoldierTuningTable.Register(r, soldiers);
         LevelKinds.Register(r);
         EnemyKinds.Register(r);
         PracticeTargets.Register(r);

@@ -239,7 +239,8 @@ public sealed record WaveEnemyData
     public string kind { get; init; } = "waveEnemy";
     public string behaviour { get; init; } = "";
     public string weapon { get; init; } = "";
-    [Limits(1, 100000)] public float health { get; init; } = 100f;
+    /// Left out: the kind's own (the soldier tuning table's).
+    [Limits(1, 100000)] public float? health { get; init; }
 }
 
 public sealed record WaveData

@@ -7,7 +7,7 @@ using BreachPoint.Platform.Cover;
 using BreachPoint.Platform.FirstPerson;
 using UltimateAIPack;
 
-namespace BreachPoint.Game.Tests.Mission;
+namespace BreachPoint.Pilot;
 
 /// A small scripted player for the whole mission, through the keyboard as a person plays: Enter confirms the
 /// briefing, W walks along the level's navigation (the view turned towards the next corner), the main gun's key
@@ -16,18 +16,18 @@ namespace BreachPoint.Game.Tests.Mission;
 /// the task names, by grenade (G, then F, lobbed at the enemy); on the hostage level it walks into the hall and
 /// shoots a water pipe. With <see cref="detonateFrom"/> set, it sets the bombs off by remote (X) once it is offered,
 /// from at least that far away. Call <see cref="Step"/> once a frame.
-sealed partial class Autopilot
+public sealed partial class Autopilot
 {
-    readonly GameTestWorld _world;
+    readonly Runtime _runtime;
     readonly NavPath _path = new();
     bool _planted, _planting, _defuseHeld, _fireKeyHeld;
     int _repath;
 
-    public Autopilot(GameTestWorld world) => _world = world;
+    public Autopilot(Runtime runtime) => _runtime = runtime;
 
     GameController gc => GameController.instance!;
     FpsRig rig => gc.kit!;
-    InputState input => _world.input;
+    InputState input => _runtime.input;
 
     public string phase { get; private set; } = "briefing";
 
@@ -91,7 +91,7 @@ sealed partial class Autopilot
         if (gc.plantedBomb is not null) _planted = true;
         if (!_planted)
         {
-            var spot = gc.levelHandler!.playerBombCollider!.transform.GetChild(0);
+            var spot = ((KS.LevelHandler)gc.levelHandler!).playerBombCollider!.transform.GetChild(0);
             // The bomb first: only a soldier close by is worth stopping for.
             if (Shoot(maxDistance: 8f)) return;
             phase = "to the bomb spot";
@@ -155,7 +155,7 @@ sealed partial class Autopilot
     {
         UltimateAI? best = null;
         float bestD = float.MaxValue;
-        foreach (var ai in gc.levelHandler!.enemiesUltimateAI)
+        foreach (var ai in ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI)
         {
             if (!ai.Exists() || ai.GetComponent<CharacterHealth>() is not { isDead: false }) continue;
             float d = Vector3.DistanceSquared(ai.transform.position, rig.transform.position);
@@ -171,7 +171,7 @@ sealed partial class Autopilot
         UltimateAI? target = null;
         Vector3 aim = default;
         float best = float.MaxValue;
-        foreach (var ai in gc.levelHandler!.enemiesUltimateAI)
+        foreach (var ai in ((KS.LevelHandler)gc.levelHandler!).enemiesUltimateAI)
         {
             if (!ai.Exists() || ai.GetComponent<CharacterHealth>() is not { isDead: false }) continue;
             foreach (var limb in ai.GetComponentsInChildren<Collider>())

@@ -1,17 +1,13 @@
 using System.Collections;
-using BreachPoint.Enemies;
+using BreachPoint.Engine.Physics;
 using BreachPoint.Platform;
-using BreachPoint.Platform.FirstPerson;
 using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Mission;
 
-/// The player's own actions: firing, throwables and the flash-bang, reload and zoom, weapon switching, the bomb
-/// spot and defusing a planted bomb.
+/// Bombs: blast damage, the countdown's end, remote detonation, the bomb spot and defusing a planted bomb.
 public sealed partial class GameController
 {
-    public bool isGrenadeSelected;
-    public int mainGunIndex;
     public TriggerObjectBehaviour? triggerBombPoint;
     public bool playerOnBombSpot;
     public GameObject? indicator;
@@ -35,162 +31,89 @@ public sealed partial class GameController
     Coroutine? _defuse;
     int _defuseTicks;
     bool _indicatorLooked, _defuseIndicatorLooked;
+    // ---- bombs ----
 
-    // ---- firing ----
-
-    public void onFireBtnDown()
+    /// Blast damage of a bomb: kills the cover-fighting enemies in range, and the player 0.25 s later when in range.
+    public bool DamageOnPlayer(Transform bomb)
     {
-        var i = kitInput;
-        if (!isGrenadeSelected)
+        DamageOnEnemy(bomb);
+        if (mainPlayer is null || Vector3.Distance(mainPlayer.position, bomb.position) > bombDamageRadius) return false;
+        Invoke(nameof(DiePlayer), 0.25f);
+        return true;
+    }
+
+    readonly Collider[] _blastHits = new Collider[128];
+
+    public void DamageOnEnemy(Transform bomb)
+    {
+        Log.Debug("Called ");
+        int n = Physics.OverlapSphereNonAlloc(bomb.position, bombDamageRadius, _blastHits);
+        for (int k = 0; k < n; k++)
         {
-            if (i is not null) i.fireHold = true;
-            updateAmmoInfo();
+            var body = _blastHits[k].GetComponentInParent<IBlastKillable>();
+            _blastHits[k] = null!;
+            body?.KilledByBlast();
+        }
+    }
+
+    public void DiePlayer() => playerCharacter?.ApplyDamage(200f, explosion: true);
+
+    /// The countdown ran out: the planted bomb goes off; with none planted (the hostage level's countdown) nothing.
+    public void TimeUpBalstTheBomb()
+    {
+        if (plantedBomb.Exists() && plantedBombBehaviour.Exists()) plantedBombBehaviour!.BlastBomb();
+    }
+
+    /// Whether the player may plant: on a wave level on the terrorist side; on any other level when it asks for
+    /// bombs, whichever the side.
+    public bool canPlantBombs => levelHandler is not null ? playerType == PlayerType.Terrorist : LevelController.instance is { isBombPlant: true };
+
+    /// A task controller that decides this level's outcome (its tasks, not a bomb's blast).
+    public bool hasTaskOutcome => levelHandler is null && LevelController.instance is { totalScenerio: > 0 };
+
+    public void PlayFastBeep() => plantedBombBehaviour?.PlayBeepSound(true);
+
+    /// Remote detonation on bomb levels with scripted enemies.
+    public void detotanteBomb()
+    {
+        if (isGameOver || isGameComplete) return;
+        ui?.timerObj?.SetActive(false);
+        ui?.detonateButton?.SetActive(false);
+        float distance = mainPlayer is not null && plantedBomb.Exists()
+            ? Vector3.Distance(mainPlayer.position, plantedBomb!.transform.position) : float.PositiveInfinity;
+        Log.Debug("distance " + distance);
+        // The planted bomb goes off where it stands.
+        if (plantedBomb.Exists() && plantedBomb!.GetComponent<PlantedBombBehaviour>()?.blastEffect is { } blast)
+            Instantiate(blast, plantedBomb.transform.position, Quaternion.Identity);
+        if (distance < RemoteBlastSafeDistance)
+        {
+            playerCharacter?.ApplyDamage(200f, explosion: true);
             return;
         }
-        if (GlobalVariables.isFlashSelected)
-        {
-            if (flashCount > 0) Invoke(nameof(CustomFlashBang), 2f);
-            flashCount = Math.Max(0, flashCount - 1);
-            if (missionFlashBangs > 0) missionFlashBangs--;
-            else Settings.SetInt("Flashbang", flashCount);
-            ui?.updateFlashCounter(flashCount);
-        }
-        else
-        {
-            grenadeCount = Math.Max(0, grenadeCount - 1);
-            if (missionGrenades > 0) missionGrenades--;
-            else Settings.SetInt("Grenades", grenadeCount);
-            ui?.updateGrenadeCounter(grenadeCount);
-        }
-        isGrenadeSelected = false;
-        // Letting go of the hold makes the kit throw and then draw the weapon that was out.
-        input?.deselectGrenade();
-        if (GlobalVariables.currentLevelNumber > 0) ui?.showGrenadeBtns();
-        SyncThrowableStockLater();
+        // The detonation wins the mission now: a death in the next two seconds no longer turns it into a loss.
+        isGameComplete = true;
+        var p = mainPlayer?.position ?? Vector3.Zero;
+        var player = mainPlayer?.gameObject;
+        foreach (var enemy in FindObjectsOfType<IScriptedEnemy>())
+            enemy.damageHit(100, p, p, player!, true, true, false);
+        Invoke(nameof(clearBombLevel), 2f);
     }
 
-    public void onFireBtnUp()
+    /// Offers the DETONATE button once a bomb is planted, on a level with scripted enemies.
+    public void OfferRemoteDetonation()
     {
-        if (kitInput is { } i) i.fireHold = false;
+        if (isGameOver || isGameComplete || ui?.detonateButton is not { } button || !plantedBomb.Exists()) return;
+        if (FindObjectOfType<IScriptedEnemy>() is null) return;
+        button.SetActive(true);
     }
 
-    /// The HUD ammunition of the weapon out.
-    public void updateAmmoInfo()
+    public void clearBombLevel()
     {
-        var inv = weaponInventory;
-        if (inv is null || inv.currentWeapon < 1 || ui is null) return;
-        var w = inv.WeaponAt(inv.currentWeapon);
-        if (w is not null) ui.updateAmmoInfo(w.bulletsLeft, w.bulletsToReload);
-    }
-
-    // ---- throwables ----
-
-    public void GrenadeButtonClick() => SelectThrowable(flash: false, hide: ui?.uiWeapons.grenade);
-
-    public void FlashButtonClick() => SelectThrowable(flash: true, hide: ui?.uiWeapons.flash);
-
-    public void selectBomb(int index)
-    {
-        ui?.hideGrenadeBtns();
-        if (index == 2 && flashCount == 0) return;
-        SelectThrowable(index == 2, null);
-    }
-
-    void SelectThrowable(bool flash, GameObject? hide)
-    {
-        hide?.SetActive(false);
-        isGrenadeSelected = true;
-        GlobalVariables.isFlashSelected = flash;
-        var inv = weaponInventory;
-        if (inv is not null && inv.grenadeOrder.Count > (flash ? 1 : 0))
-        {
-            inv.currentGrenade = flash ? 1 : 0;
-            inv.grenadeWeapon = inv.grenadeOrder[inv.currentGrenade].GetComponent<Weapon>();
-            inv.grenadeWeaponNumber = inv.grenadeWeapon?.weaponNumber ?? 0;
-        }
-        SyncThrowableStock();
-        input?.selectGrenade();
-    }
-
-    public void selectMainGun()
-    {
-        input?.deselectGrenade();
-        weaponInventory?.StartSelectWeapon(mainGunIndex + 1);
-    }
-
-    /// The kit throws from its own stock; keep it equal to the stored counts.
-    void SyncThrowableStock()
-    {
-        var inv = weaponInventory;
-        if (inv is null) return;
-        if (inv.grenadeOrder.Count > 0 && inv.grenadeOrder[0].GetComponent<Weapon>() is { } g) g.bulletsLeft = grenadeCount;
-        if (inv.grenadeOrder.Count > 1 && inv.grenadeOrder[1].GetComponent<Weapon>() is { } f) f.bulletsLeft = flashCount;
-    }
-
-    // The kit takes its stock when it throws, right after the hold is released: align once that has happened.
-    void SyncThrowableStockLater() => StartCoroutine(SyncAfterThrow());
-
-    IEnumerator SyncAfterThrow()
-    {
-        yield return null;
-        SyncThrowableStock();
-    }
-
-    public void CustomFlashBang()
-    {
-        showFlashEffect();
-        foreach (var enemy in FindObjectsOfType<TerroristController>()) enemy.MakeEnemyFlash();
-        if (flashSound.Length > 0 && music is not null) music.PlayOneShot(Content.Art.GameSounds.Pick(flashSound));
-    }
-
-    public void showFlashEffect() => falseEffectObj?.SetActive(true);
-
-    // ---- reload, zoom, weapons ----
-
-    public void reloadWeapon()
-    {
-        ui?.PlayClick();
-        if (kitInput is { } i) i.reloadPress = true;
-        Invoke(nameof(stopReload), 0.2f);
-    }
-
-    public void stopReload()
-    {
-        if (kitInput is { } i) i.reloadPress = false;
-    }
-
-    public void Zoom()
-    {
-        if (kitInput is { } i) i.zoomHold = !i.zoomHold;
-    }
-
-    public void SwitchWeapon(bool isSwitch)
-    {
-        if (kitInput is { } i)
-        {
-            i.selectNextWeaponPress = isSwitch;
-            i.grenadeHold = false;
-        }
-    }
-
-    public void DeActiveCurrentGun(int gunIndex)
-    {
-        if (weaponInventory is null || !weaponInventory.IsOwned(gunIndex)) return;
-        weaponInventory.SetOwned(gunIndex, false);
-        StartCoroutine(SelectNextPulse());
-    }
-
-    IEnumerator SelectNextPulse()
-    {
-        yield return Wait.Seconds(0.3f);
-        if (kitInput is { } i) i.selectNextWeaponPress = true;
-        yield return Wait.Seconds(0.1f);
-        if (kitInput is { } j) j.selectNextWeaponPress = false;
-    }
-
-    public void SetHaveWeapon(int index)
-    {
-        if (index is >= 1 and <= 3) weaponInventory?.SetOwned(index + 1, true);
+        if (isGameOver) return;
+        if (Settings.Get(SettingKeys.LevelsCleared, 0) < GlobalVariables.currentLevelNumber)
+            Settings.Set(SettingKeys.LevelsCleared, GlobalVariables.currentLevelNumber);
+        ui?.plantBombCompletedParent?.SetActive(true);
+        Time.timeScale = 0f;
     }
 
     // ---- bomb spot ----
@@ -337,21 +260,5 @@ public sealed partial class GameController
             a.enabled = false;
         }
         bomb.tag = Tags.Untagged;
-    }
-}
-
-/// Counts whole ticks of 1/60 s of game time, so rules written per frame last as long at any frame rate.
-public struct TickClock
-{
-    public const double TicksPerSecond = 60.0;
-    double _carry;
-
-    /// Ticks due after this much more game time.
-    public int Take(float deltaTime)
-    {
-        _carry += deltaTime * TicksPerSecond;
-        int n = (int)Math.Floor(_carry + 1e-6);
-        _carry -= n;
-        return n;
     }
 }

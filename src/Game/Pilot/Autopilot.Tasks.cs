@@ -5,10 +5,10 @@ using BreachPoint.Mission;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Combat;
 
-namespace BreachPoint.Game.Tests.Mission;
+namespace BreachPoint.Pilot;
 
 /// The task and hostage levels.
-sealed partial class Autopilot
+public sealed partial class Autopilot
 {
     GameObject level => gc.levels[GlobalVariables.currentLevelNumber - 1]!;
     LevelController tasks => level.GetComponent<LevelController>()!;
