@@ -126,7 +126,7 @@ public static class LevelsBench
             pilot.path = path;
             // BREACHPOINT_BENCH_LEVEL_LAST_WAVE=1: a wave level's earlier waves are taken down as they come, so the
             // timed frames see its last (largest) wave in the field.
-            if (Environment.GetEnvironmentVariable("BREACHPOINT_BENCH_LEVEL_LAST_WAVE") == "1" && gc.levelHandler is { } waves)
+            if (Environment.GetEnvironmentVariable("BREACHPOINT_BENCH_LEVEL_LAST_WAVE") == "1" && gc.levelHandler is KS.LevelHandler waves)
                 Until(runtime, () => { pilot.Place(); return LastWaveOut(waves); }, 60 * 300, "the last wave out");
 
             var windowTimes = new double[WarmWindow];

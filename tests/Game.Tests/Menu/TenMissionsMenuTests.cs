@@ -3,6 +3,7 @@ using BreachPoint.Flow;
 using BreachPoint.Game.Tests.Mission;
 using BreachPoint.Menu;
 using BreachPoint.Mission;
+using BreachPoint.Platform;
 
 namespace BreachPoint.Game.Tests.Menu;
 
@@ -20,9 +21,10 @@ public sealed class TenMissionsMenuTests
     {
         using var m = new MenuWorld(() =>
         {
-            Settings.SetInt(Keys.LevelsCleared, cleared);
-            Settings.SetInt(Keys.FirstTime, 0);
-            Settings.SetInt(Keys.SelectedGunIndex, gun);
+            Settings.Set(SettingKeys.LevelsCleared, cleared);
+            Settings.Set(SettingKeys.UserFirstTime, 0);
+            Settings.Set(SettingKeys.FirstTime, 0);
+            Settings.Set(SettingKeys.SelectedGunIndex, gun);
         });
         m.menu.OnMissionButtonClick();
         m.world.Step();

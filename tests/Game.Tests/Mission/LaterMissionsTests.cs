@@ -2,6 +2,8 @@ using BreachPoint.Content.Levels;
 using BreachPoint.Enemies;
 using BreachPoint.Engine;
 using BreachPoint.Mission;
+using BreachPoint.Pilot;
+using BreachPoint.Platform;
 using BreachPoint.Platform.Cover;
 using UltimateAIPack;
 
@@ -18,14 +20,15 @@ public class LaterMissionsTests
     {
         using var world = GameTestWorld.Mission(7, side);
         // The terrorist holds his bomb while its long fuse burns, as the briefing tells him to.
-        var pilot = new Autopilot(world) { holdAfterPlant = true };
+        var pilot = new Autopilot(world.runtime) { holdAfterPlant = true };
         var gc = GameController.instance!;
         world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
         Assert.True(gc.isGameComplete, $"lost: HP {gc.playerHP} at {gc.kit!.transform.position}, kills {gc.levelHandler!.totalKilledEnemy}, phase {pilot.phase}");
         if (side == PlayerType.Terrorist) Assert.True(gc.isBombBlast);
         else Assert.True(gc.isBombDefuse);
-        Assert.Equal(3, gc.levelHandler!.numberOfWaves.Count);
-        Assert.True(gc.levelHandler.numberOfWaves.Sum() > 12, "more soldiers than the first levels' waves");
+        var waves = (KS.LevelHandler)gc.levelHandler!;
+        Assert.Equal(3, waves.numberOfWaves.Count);
+        Assert.True(waves.numberOfWaves.Sum() > 12, "more soldiers than the first levels' waves");
     }
 
     [Fact]
@@ -34,7 +37,7 @@ public class LaterMissionsTests
         using var world = GameTestWorld.Mission(7, PlayerType.Terrorist);
         var gc = GameController.instance!;
         var ui = gc.ui!;
-        var waves = gc.levelHandler!;
+        var waves = (KS.LevelHandler)gc.levelHandler!;
         world.StepUntil(() => ui.okMsgButton!.gameObject.activeInHierarchy, 600, "the briefing typed");
         ui.OnBriefingConfirmed();
         var player = gc.kit!.player;
@@ -65,7 +68,7 @@ public class LaterMissionsTests
     public void The_oil_platform_offers_remote_detonation_and_the_autopilot_clears_it_by_remote()
     {
         using var world = GameTestWorld.Mission(8, PlayerType.Terrorist);
-        var pilot = new Autopilot(world) { detonateFrom = 9f };
+        var pilot = new Autopilot(world.runtime) { detonateFrom = 9f };
         var gc = GameController.instance!;
         bool offered = false;
         world.StepUntil(() => { offered |= gc.ui!.detonateButton!.activeInHierarchy; pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 240, $"the end of the mission (autopilot: {pilot.phase})");
@@ -87,7 +90,7 @@ public class LaterMissionsTests
     public void The_autopilot_puts_out_the_old_towns_fire_and_frees_its_four_hostages()
     {
         using var world = GameTestWorld.Mission(10, PlayerType.Terrorist);
-        var pilot = new Autopilot(world);
+        var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         var hostage = gc.levels[9]!.GetComponent<HostageLevelController>()!;
         Assert.Equal(4, hostage.hostages.Length);
@@ -96,6 +99,6 @@ public class LaterMissionsTests
         Assert.True(gc.isGameComplete, $"lost: burnt {hostage.isBurnt}, phase {pilot.phase}");
         Assert.True(hostage.isRescued && !hostage.isBurnt);
         Assert.All(hostage.fireObjs, f => Assert.False(f.activeSelf));
-        Assert.Equal(10, Settings.GetInt("LevelsCleared", 0));
+        Assert.Equal(10, Settings.Get(SettingKeys.LevelsCleared, 0));
     }
 }
