@@ -566,8 +566,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             if (rb.isKinematic)
             {
                 if (!rb._hasMoveTarget) continue;
-                // Land exactly on the target.
-                body.Orientation = J.Q(rb._moveRotation);
+                // Land exactly on the target: the turn is written straight into the body's data so that only the
+                // position's write re-files the body in the broad phase (once, with both).
+                body.Data.Orientation = J.Q(rb._moveRotation);
                 body.Position = J.V(rb._movePosition + Vector3.Transform(rb._com, rb._moveRotation));
                 if (!rb._targetFromTransform) t.SetPositionAndRotation(rb._movePosition, rb._moveRotation);
                 rb._hasMoveTarget = false;
