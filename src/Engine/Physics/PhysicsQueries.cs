@@ -185,10 +185,12 @@ public sealed partial class PhysicsWorld
 
         public void Visit(ColliderShape? shape, Collider c, ref float limit)
         {
+            // The tree's own parts first: a ray from inside a character meets its own boxes before anything else,
+            // and testing them exactly would be wasted.
+            if (ReferenceEquals(c.transform.root, root)) return;
             c.GetWorldPose(out var p, out var r);
             if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n)) return;
             if (collider is not null && !(t < distance)) return;
-            if (ReferenceEquals(c.transform.root, root)) return;
             limit = distance = t;
             collider = c;
             normal = n;
