@@ -358,33 +358,11 @@ public class Transform : Component
     void Refresh() => Sync();
 
     /// Takes a new world pose when this node or an ancestor changed since the last one; returns the version.
-    /// The stale nodes from here up are listed first and then brought up to date from the top down, each after its
-    /// parent, as a call up the hierarchy and back would (a chain deeper than the list asks the rest of the way up).
     int Sync()
     {
         var top = _top ?? this;
-        long writes = top._writes;
-        if (_seenWrites == writes) return _version;
-        var stale = new StaleChain();
-        int n = 0;
-        var t = this;
-        while (true)
-        {
-            stale[n++] = t;
-            var p = t._parent;
-            if (p is null || p._seenWrites == writes) break;
-            if (n == StaleChain.Length) { p.Sync(); break; }
-            t = p;
-        }
-        for (int i = n - 1; i >= 0; i--) stale[i].Update(writes);
-        return _version;
-    }
-
-    // This node's world pose from its parent's (up to date) or its own.
-    void Update(long writes)
-    {
-        var parent = _parent;
-        if (parent is null)
+        if (_seenWrites == top._writes) return _version;
+        if (_parent is null)
         {
             if (_dirty)
             {
@@ -397,25 +375,19 @@ public class Transform : Component
         }
         else
         {
-            int parentVersion = parent._version;
+            int parentVersion = _parent.Sync();
             if (_dirty || parentVersion != _parentVersion)
             {
-                _localToWorld = LocalMatrix() * parent._localToWorld;
-                _worldRotation = Quat.NormalizeSafe(parent._worldRotation * _localRotation);
-                _lossyScale = parent._lossyScale * _localScale;
+                _localToWorld = LocalMatrix() * _parent._localToWorld;
+                _worldRotation = Quat.NormalizeSafe(_parent._worldRotation * _localRotation);
+                _lossyScale = _parent._lossyScale * _localScale;
                 _parentVersion = parentVersion;
                 _dirty = false;
                 _version++;
             }
         }
-        _seenWrites = writes;
-    }
-
-    [System.Runtime.CompilerServices.InlineArray(Length)]
-    struct StaleChain
-    {
-        public const int Length = 16;
-        Transform _node;
+        _seenWrites = top._writes;
+        return _version;
     }
 
     Matrix4x4 LocalMatrix() => Compose(_localScale, _localRotation, _localPosition);

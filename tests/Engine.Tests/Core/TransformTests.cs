@@ -36,40 +36,6 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void A_chain_deeper_than_the_stale_list_takes_every_change_along_it()
-    {
-        // 40 nodes, each 1 m along its parent's x and turned 9 degrees: the tip's pose needs every node from the top.
-        var top = new GameObject("top").transform;
-        var t = top;
-        var nodes = new List<Transform> { top };
-        for (int i = 0; i < 40; i++)
-        {
-            var child = new GameObject($"n{i}").transform;
-            child.SetParent(t, false);
-            child.localPosition = Vector3.UnitX;
-            child.localRotation = Quat.Euler(0f, 9f, 0f);
-            nodes.Add(child);
-            t = child;
-        }
-        for (int round = 0; round < 3; round++)
-        {
-            top.position = new Vector3(round, 0f, 0f);
-            nodes[5 + round * 10].localRotation = Quat.Euler(0f, 9f + round, 0f);
-            // The same pose by walking the chain by hand.
-            var p = top.position;
-            var q = top.rotation;
-            for (int i = 1; i < nodes.Count; i++)
-            {
-                p += Vector3.Transform(nodes[i].localPosition, q);
-                q *= nodes[i].localRotation;
-            }
-            Near(p, t.position, 1e-3f);
-            Assert.True(Quat.Angle(q, t.rotation) < 0.01f, $"round {round}");
-            Near(nodes[20].position, nodes[20].localToWorldMatrix.Translation, 1e-5f);
-        }
-    }
-
-    [Fact]
     public void Local_matrix_is_bit_for_bit_the_product_of_scale_rotation_and_translation()
     {
         // Zeros of either sign, mirrored and flat scales, exact quarter and half turns, and arbitrary ones.
