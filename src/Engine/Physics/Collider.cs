@@ -366,15 +366,11 @@ public class CapsuleCollider : Collider
         // The primitive's axis is y.
         axisRotation = _direction switch
         {
-            0 => AlongX,
-            2 => AlongZ,
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
     }
-
-    // The turns that bring the primitive's y axis onto x and z, made once rather than at every pose.
-    static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-    static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
     void Scaled(Vector3 scale, out float r, out float halfSegment)
     {
