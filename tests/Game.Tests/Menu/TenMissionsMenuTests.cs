@@ -8,7 +8,6 @@ using BreachPoint.Platform;
 namespace BreachPoint.Game.Tests.Menu;
 
 /// The mission list runs to ten, and the armoury's warning follows the mission chosen from it.
-[Collection(MissionCollection.Name)]
 public sealed class TenMissionsMenuTests
 {
     [Theory]

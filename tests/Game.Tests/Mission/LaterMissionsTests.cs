@@ -10,7 +10,6 @@ using UltimateAIPack;
 namespace BreachPoint.Game.Tests.Mission;
 
 /// Levels 7 to 10 played headless: the rail yard's waves on both sides and its great last wave.
-[Collection(MissionCollection.Name)]
 public class LaterMissionsTests
 {
     [Theory]
