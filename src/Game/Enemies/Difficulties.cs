@@ -44,22 +44,9 @@ public static class DifficultyTable
 
     public static DifficultySet Shipped => ShippedSet.Value;
 
-    public static DifficultySet Load(string path)
-    {
-        var errors = new ContentErrors();
-        var json = ContentReader.ReadText(path, errors);
-        if (json is null) throw new ContentFormatException(path, errors.items);
-        return Parse(json, path);
-    }
+    public static DifficultySet Load(string path) => ContentReader.LoadValidated<DifficultyFile, DifficultySet>(path, Validate);
 
-    public static DifficultySet Parse(string json, string file = "difficulties.json")
-    {
-        var errors = new ContentErrors();
-        var data = ContentReader.Read<DifficultyFile>(json, errors);
-        var set = data is null ? null : Validate(data, errors);
-        if (set is null || errors.any) throw new ContentFormatException(file, errors.items);
-        return set;
-    }
+    public static DifficultySet Parse(string json, string file = "difficulties.json") => ContentReader.ParseValidated<DifficultyFile, DifficultySet>(json, file, Validate);
 
     static DifficultySet? Validate(DifficultyFile f, ContentErrors errors)
     {

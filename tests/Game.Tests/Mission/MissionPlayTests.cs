@@ -76,9 +76,13 @@ public class MissionPlayTests
     [InlineData(3, PlayerType.Terrorist, Difficulty.Regular)]
     [InlineData(4, PlayerType.CounterTerrorist, Difficulty.Regular)]
     [InlineData(5, PlayerType.Terrorist, Difficulty.Regular)]
+    [InlineData(8, PlayerType.CounterTerrorist, Difficulty.Regular)]
+    [InlineData(9, PlayerType.Terrorist, Difficulty.Regular)]
     [InlineData(3, PlayerType.Terrorist, Difficulty.Recruit)]
     [InlineData(4, PlayerType.CounterTerrorist, Difficulty.Recruit)]
     [InlineData(5, PlayerType.Terrorist, Difficulty.Recruit)]
+    [InlineData(8, PlayerType.CounterTerrorist, Difficulty.Recruit)]
+    [InlineData(9, PlayerType.Terrorist, Difficulty.Recruit)]
     public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side, Difficulty difficulty)
     {
         using var world = Mission(level, side, difficulty: difficulty);
