@@ -30,6 +30,9 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
     public string? side { get; init; }
     public int? gun { get; init; }
 
+    /// The enemies' skill of a mission started with --level ("recruit", "regular" or "veteran"); none: the stored one.
+    public string? difficulty { get; init; }
+
     /// The performance overlay shows from the start (--stats), and a CSV of per-frame times is written (--stats-file).
     public bool stats { get; init; }
     public string? statsFile { get; init; }
@@ -67,6 +70,7 @@ public static class Program
         var intro = new Option<bool>("--intro") { Description = "Start at the intro scene; its START opens the main menu." };
         var side = new Option<string?>("--side") { Description = "The side of a mission started with --level: terrorist or counter-terrorist.", HelpName = "SIDE" };
         var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
+        var difficulty = new Option<string?>("--difficulty") { Description = "The enemies' skill of a mission started with --level: recruit, regular or veteran (default: the one chosen in the menu).", HelpName = "LEVEL" };
         var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot plays the mission of --level itself (a demo to watch; headless with --fps 0 as fast as it can); its outcome ends the log." };
         var stats = new Option<bool>("--stats") { Description = "Show the performance overlay from the start (F3 toggles it)." };
         var statsFile = new Option<string?>("--stats-file") { Description = "Write every frame's times to FILE as CSV: frame, dt_ms, main_ms, bytes.", HelpName = "FILE" };
@@ -79,6 +83,7 @@ public static class Program
         fps.CustomParser = r => Whole(r, "--fps", 0, 1000);
         gun.CustomParser = r => Whole(r, "--gun", 3, 8);
         side.AcceptOnlyFromAmong("terrorist", "counter-terrorist");
+        difficulty.AcceptOnlyFromAmong("recruit", "regular", "veteran");
         width.CustomParser = r => Whole(r, "--width", 320, 16384) ?? 0;
         height.CustomParser = r => Whole(r, "--height", 240, 16384) ?? 0;
         screenshot.Validators.Add(r => { if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot needs a file name."); });
@@ -90,7 +95,7 @@ public static class Program
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
             version,
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, autopilot, stats, statsFile, set, intro, verbose,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, difficulty, autopilot, stats, statsFile, set, intro, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -99,6 +104,7 @@ public static class Program
             if (r.GetValue(practice) && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null)) r.AddError("--practice cannot be combined with --level or --level-file.");
             if (r.GetValue(intro) && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null || r.GetValue(practice))) r.AddError("--intro cannot be combined with --level, --level-file or --practice.");
             if ((r.GetResult(side) is not null || r.GetResult(gun) is not null) && r.GetResult(level) is null) r.AddError("--side and --gun choose how a mission is played; give its --level too.");
+            if (r.GetResult(difficulty) is not null && r.GetResult(level) is null) r.AddError("--difficulty chooses how a mission is played; give its --level too.");
             if (r.GetValue(autopilot) && r.GetResult(level) is null) r.AddError("--autopilot plays a mission; give its --level too.");
         });
 
@@ -146,6 +152,7 @@ public static class Program
                 side = r.GetValue(side),
                 autopilot = r.GetValue(autopilot),
                 gun = r.GetValue(gun),
+                difficulty = r.GetValue(difficulty),
                 stats = r.GetValue(stats),
                 statsFile = r.GetValue(statsFile),
                 windowSizeGiven = r.GetResult(width) is { Implicit: false } || r.GetResult(height) is { Implicit: false },
@@ -265,7 +272,8 @@ public static class Program
     static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder, FrameStatsFile? statsFile, CrashReport crash)
     {
         ContentRegistry content;
-        try { content = GameContent.Default; }
+        // The difficulty table is content too: a broken one stops the start like a broken enemy table.
+        try { content = GameContent.Default; _ = Enemies.DifficultyTable.Shipped; }
         catch (ContentFormatException e)
         {
             foreach (var line in e.lines) Log.Error($"the game's content is broken: {line}");
@@ -295,6 +303,7 @@ public static class Program
         });
         // The choices the menu would make.
         if (o.side is not null) game.launch.session.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
+        if (o.difficulty is { } d) game.launch.session.difficulty = d switch { "recruit" => Difficulty.Recruit, "veteran" => Difficulty.Veteran, _ => Difficulty.Regular };
         if (o.gun is { } gun) game.launch.session.BigGunId = gun;
         // The autopilot plays with the M4 unless told otherwise (it is the gun its tests win with).
         else if (o.autopilot) game.launch.session.BigGunId = 6;

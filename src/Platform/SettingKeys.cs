@@ -68,6 +68,8 @@ public static class SettingKeys
     public static readonly SettingKey<int> ShowTouchControls = new("ShowTouchControls");
     /// The player's key and pad button for every action, as one compact text (see <c>ControlBindings</c>).
     public static readonly SettingKey<string> Controls = new("Controls");
+    /// The enemies' skill chosen in the menu: "Recruit", "Regular" or "Veteran"; absent or unknown: Regular.
+    public static readonly SettingKey<string> Difficulty = new("Difficulty");
     /// The sun's shadows: 1 on, 0 off.
     public static readonly SettingKey<int> Shadows = new("Shadows");
     /// Bullet marks and scorches left on surfaces: 1 on, 0 off.

@@ -18,11 +18,12 @@ public sealed class GameTestWorld : IDisposable
     }
 
     /// A mission started as the menu starts it (side and main gun chosen), stepped until its scene is active.
-    public static GameTestWorld Mission(int level, PlayerType side, int gun = 6)
+    public static GameTestWorld Mission(int level, PlayerType side, int gun = 6, Difficulty difficulty = Difficulty.Regular, int seed = 12345)
     {
-        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() });
+        var world = new GameTestWorld(new GameOptions { level = level, mode = new WaveMission() }, seed);
         world.session.playerType = side;
         world.session.BigGunId = gun;
+        world.session.difficulty = difficulty;
         world.game.Start();
         world.StepUntil(() => GameController.instance is not null && world.runtime.scenes.activeScene.name == GameScenes.Gameplay, 10, "the mission scene");
         return world;

@@ -70,7 +70,8 @@ public sealed class CommandLineTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("--level 2 --side counter-terrorist --gun 6", "mission on level 2 \"Depot\" as CounterTerrorist, gun 6")]
-    [InlineData("--level 1", "mission on level 1 \"Outpost\" as Terrorist, gun 8")]
+    [InlineData("--level 1", "mission on level 1 \"Outpost\" as Terrorist, gun 8, Regular")]
+    [InlineData("--level 1 --difficulty veteran", "mission on level 1 \"Outpost\" as Terrorist, gun 8, Veteran")]
     [InlineData("--practice", "practice on level 0 \"Compound\"")]
     [InlineData("--intro", "Scene Intro loaded")]
     public void Mission_and_practice_options_start_what_they_name(string args, string line)
@@ -114,6 +115,8 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData("--level 1 --side police", "police")]
     [InlineData("--level 1 --gun 2", "--gun must be between 3 and 8")]
     [InlineData("--side terrorist", "give its --level too")]
+    [InlineData("--difficulty recruit", "--difficulty chooses how a mission is played; give its --level too.")]
+    [InlineData("--level 1 --difficulty hard", "hard")]
     [InlineData("--practice --level 2", "--practice cannot be combined")]
     [InlineData("--intro --level 2", "--intro cannot be combined")]
     public void Bad_arguments_exit_with_code_2_and_say_what_is_wrong(string args, string message)

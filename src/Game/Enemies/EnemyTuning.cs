@@ -3,7 +3,7 @@ using UltimateAIPack;
 
 namespace BreachPoint.Enemies;
 
-/// Factors applied to every enemy's tuning in one place (a difficulty, later): 1 keeps a value. Reaction scales the
+/// Factors applied to every enemy's tuning in one place (a difficulty's row): 1 keeps a value. Reaction scales the
 /// delays before an enemy answers, aim error its spread, fire rate divides the time between its shots, damage what
 /// its shots take from the player and notice the distance at which it senses the player.
 public sealed record EnemyScale

@@ -22,8 +22,14 @@ public sealed class GameLaunch
     /// The install's session: what the menu chose, read by the level builder.
     public GameSession session = null!;
 
-    /// What level files may name.
+    /// What level files may name (at Regular).
     public ContentRegistry content = null!;
+
+    /// The registry a mission at a difficulty builds from; null plays <see cref="content"/> as registered at every one.
+    public Func<Difficulty, ContentRegistry>? contentAt;
+
+    /// What a mission at the difficulty builds its level and enemies from.
+    public ContentRegistry ContentFor(Difficulty d) => contentAt?.Invoke(d) ?? content;
 
     /// Builds levels into the gameplay scene; without one the gameplay scene is the test room.
     public IGameMode? mode;

@@ -296,8 +296,12 @@ public sealed class LevelHandler : Behaviour, IWaveHandler
         }
     }
 
+    /// The difficulty's factor over what the soldiers' shots take from the player (1 at Regular).
+    public float enemyDamageScale = 1f;
+
     public void SetEnemyDamage(float value)
     {
+        value *= enemyDamageScale;
         foreach (var ai in enemiesUltimateAI)
             if (ai.Exists() && ai.GetComponent<UltimateMotor>() is { } motor) motor.GunDamage = value;
     }

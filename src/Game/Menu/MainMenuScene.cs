@@ -383,7 +383,9 @@ public static class MainMenuScene
     static GameObject Teams(Transform root, MainMenuController menu, out Selectable? first)
     {
         var panel = SidePanel(root, "Teams", "CHOOSE YOUR SIDE", "Plant the bomb, or stop it.");
-        var col = new Column(panel, top: 120f, gap: 18f);
+        var col = new Column(panel, top: 106f, gap: 18f);
+        // The enemies' skill is chosen first, above the sides.
+        DifficultyChoice.Build(col.Next("Difficulty", new Vector2(ColumnWidth - 60, 76)), menu, new Vector2(ColumnWidth - 60, 76), labelAbove: true);
         var t = Gui.Button(col.Next("Terrorist", new Vector2(ColumnWidth - 60, 90)), "TERRORIST", () => menu.NextFromTeamSelection(0), ButtonStyle.Primary, Theme.FontButtonLarge);
         Gui.Text(Gui.Rect("Note", (RectTransform)t.transform, Anchor.Bottom, new Vector2(0, 8), new Vector2(ColumnWidth - 80, 20), Anchor.Bottom), "Fight through and plant the bomb", Theme.FontSmall, TextAnchor.LowerCenter, Theme.background);
         var c = Gui.Button(col.Next("CounterTerrorist", new Vector2(ColumnWidth - 60, 90)), "COUNTER-TERRORIST", () => menu.NextFromTeamSelection(1), ButtonStyle.Secondary, Theme.FontButtonLarge);

@@ -6,7 +6,7 @@ using BreachPoint.Platform.Ui;
 
 namespace BreachPoint.Menu;
 
-/// The settings panel: sound switch and master volume, look sensitivity and invert look, field of view, shadows and
+/// The settings panel: the enemies' skill, sound switch and master volume, look sensitivity and invert look, field of view, shadows and
 /// decals, full screen and window size, and (beside them) the controls list. Every change goes to the settings store at once.
 public sealed class MenuSettings : Behaviour
 {
@@ -17,6 +17,9 @@ public sealed class MenuSettings : Behaviour
 
     /// The controls list beside the panel.
     public MenuControls? controls;
+
+    /// The enemies' skill, at the top.
+    public DifficultyChoice? difficulty;
 
     /// Applies what is stored (volume, window) when the menu opens.
     public static void ApplyStored()
@@ -150,19 +153,21 @@ public sealed class MenuSettings : Behaviour
         var col = new Column(panel, top: 84f, gap: 6f);
         var rowSize = new Vector2(width, 36);
 
-        var sound = Gui.Button(col.Next("Sound", rowSize), "SOUND  ON", s.ToggleSound, ButtonStyle.Secondary, Theme.FontLabel);
+        s.difficulty = DifficultyChoice.Build(col.Next("Difficulty", rowSize), menu, rowSize, labelAbove: false);
+        // Two switches to a row: sound and invert look, shadows and decals, full screen and the window's size.
+        var half = new Vector2((width - 6f) * 0.5f, rowSize.Y);
+        var switches = col.Next("Switches", rowSize);
+        var sound = Gui.Button(Gui.Rect("Sound", switches, Anchor.TopLeft, Vector2.Zero, half), "SOUND  ON", s.ToggleSound, ButtonStyle.Secondary, Theme.FontLabel);
         menu.soundsImg = sound.targetGraphic as Image;
         menu.soundsLabel = sound.GetComponentInChildren<Text>(true);
+        var invert = Gui.Button(Gui.Rect("Invert", switches, Anchor.TopRight, Vector2.Zero, half), "", s.ToggleInvert, ButtonStyle.Secondary, Theme.FontLabel);
+        s.invertLabel = invert.GetComponentInChildren<Text>(true);
         (s.volume, s.volumeValue) = SliderRow(col, "Volume", "MASTER VOLUME", width, 0f, 1f, s.OnVolumeChanged);
         (s.sensitivity, s.sensitivityValue) = SliderRow(col, "Sensitivity", "MOUSE SENSITIVITY", width, 0f, 1f, s.OnSensitivityChanged);
         menu.sensitivitySlider = s.sensitivity;
-        var invert = Gui.Button(col.Next("Invert", rowSize), "", s.ToggleInvert, ButtonStyle.Secondary, Theme.FontLabel);
-        s.invertLabel = invert.GetComponentInChildren<Text>(true);
         (s.fieldOfView, s.fieldOfViewValue) = SliderRow(col, "FieldOfView", "FIELD OF VIEW", width, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, s.OnFieldOfViewChanged);
         var touch = Gui.Button(col.Next("TouchControls", rowSize), "", s.ToggleTouchControls, ButtonStyle.Secondary, Theme.FontLabel);
         s.touchLabel = touch.GetComponentInChildren<Text>(true);
-        // Two switches to a row: shadows and decals, full screen and the window's size.
-        var half = new Vector2((width - 6f) * 0.5f, rowSize.Y);
         var graphics = col.Next("Graphics", rowSize);
         var shadows = Gui.Button(Gui.Rect("Shadows", graphics, Anchor.TopLeft, Vector2.Zero, half), "", s.ToggleShadows, ButtonStyle.Secondary, Theme.FontLabel);
         s.shadowsLabel = shadows.GetComponentInChildren<Text>(true);

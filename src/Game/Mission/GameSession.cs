@@ -1,5 +1,8 @@
 namespace BreachPoint.Mission;
 
+/// The enemies' skill, chosen in the menu: Regular is their shipped tuning.
+public enum Difficulty { Recruit, Regular, Veteran }
+
 /// What one install of the game carries from the menu into a mission: the side, the main gun and the level chosen,
 /// the throwables a mission issues, and the little state that lives across scenes (failures in a row, the selected
 /// throwable). The install makes it, the launch request hands it to the level builder, and
@@ -26,9 +29,8 @@ public sealed class GameSession
     /// Grenades and flash-bangs the level being built hands out for its mission, on top of the stored stock.
     public int issuedGrenades, issuedFlashBangs;
 
-    /// How hard the enemies are: 1 plays their shipped tuning. No menu offers another yet; the level builder is
-    /// where it would become the enemies' scale.
-    public float difficulty = 1f;
+    /// How hard the enemies are; the level builder turns it into the enemies' scale. Regular plays their shipped tuning.
+    public Difficulty difficulty = Difficulty.Regular;
 
     /// The session of a world: the one its install made, else a fresh one made on first use.
     public static GameSession Of(Runtime runtime) => runtime.Slot<GameSession>();

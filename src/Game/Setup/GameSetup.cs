@@ -33,7 +33,8 @@ public sealed record GameOptions
     /// Start at the intro scene (the command line's --intro) instead of the loading screen; a level wins over it.
     public bool intro { get; init; }
 
-    /// What level files may name; null uses the game's own frozen registry.
+    /// What level files may name; null (or <see cref="GameContent.Default"/>) uses the game's own frozen registries, one
+    /// per difficulty. Any other registry given here is played as registered at every difficulty.
     public ContentRegistry? content { get; init; }
 
     /// Builds levels into the gameplay scene; null leaves the gameplay scene as the test room.
@@ -83,6 +84,9 @@ public static class GameSetup
         var content = options.content ?? GameContent.Default;
         // The session lives on the runtime, so the menu's choices and the mission's reads meet there.
         var launch = new GameLaunch { level = options.level, levelFile = options.levelFile, content = content, mode = options.mode, session = GameSession.Of(runtime) };
+        if (options.content is null || ReferenceEquals(options.content, GameContent.Default)) launch.contentAt = GameContent.For;
+        // The menu's last choice of difficulty is kept with the settings; the command line may set another.
+        launch.session.difficulty = DifficultySetting.Load(runtime.services.settings);
         GameScenes.RegisterAll(runtime.scenes, launch);
         return new GameInstall(runtime, launch, options.intro);
     }

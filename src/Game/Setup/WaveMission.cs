@@ -35,12 +35,14 @@ public sealed class WaveMission : IGameMode
             launch.levelFailure ??= $"Level {level} is not in the game yet";
             return;
         }
+        // The enemies' tuning at the chosen difficulty comes with the registry the level is built from.
+        var content = launch.ContentFor(session.difficulty);
         // Only the chosen level is read and built: a broken file of another level blocks nothing.
         LevelData chosen;
         try
         {
-            chosen = LevelFile.Load(LevelFile.PathOf(level), launch.content);
-            if (chosen.kind == "waves") LevelFile.CheckWaveMission(chosen, launch.content);
+            chosen = LevelFile.Load(LevelFile.PathOf(level), content);
+            if (chosen.kind == "waves") LevelFile.CheckWaveMission(chosen, content);
         }
         catch (LevelFormatException e)
         {
@@ -51,8 +53,8 @@ public sealed class WaveMission : IGameMode
         }
         session.issuedGrenades = chosen.tasks?.grenades ?? 0;
         session.issuedFlashBangs = chosen.tasks?.flashBangs ?? 0;
-        new Prefab("Mission", root => Build(root, chosen, launch.content, session)).Instantiate();
-        Log.Info($"mission on level {level} \"{chosen.name}\" as {session.playerType}, gun {session.BigGunId}");
+        new Prefab("Mission", root => Build(root, chosen, content, session)).Instantiate();
+        Log.Info($"mission on level {level} \"{chosen.name}\" as {session.playerType}, gun {session.BigGunId}, {session.difficulty}");
     }
 
     static void Build(GameObject root, LevelData chosenData, ContentRegistry content, GameSession session)
@@ -70,7 +72,7 @@ public sealed class WaveMission : IGameMode
         {
             case "tasks": TaskLevel.Equip(level, content); break;
             case "hostage": hostage = TaskLevel.EquipHostage(level, content); break;
-            default: WaveLevel.Equip(level, content); break;
+            default: WaveLevel.Equip(level, content).enemyDamageScale = DifficultyTable.Shipped[session.difficulty].damageToPlayer; break;
         }
         // Shown by the controller when it wakes.
         level.gameObject.SetActive(false);

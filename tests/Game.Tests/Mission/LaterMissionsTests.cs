@@ -13,11 +13,13 @@ namespace BreachPoint.Game.Tests.Mission;
 public class LaterMissionsTests
 {
     [Theory]
-    [InlineData(PlayerType.CounterTerrorist)]
-    [InlineData(PlayerType.Terrorist)]
-    public void The_autopilot_wins_the_rail_yard_on_either_side(PlayerType side)
+    [InlineData(PlayerType.CounterTerrorist, Difficulty.Regular)]
+    [InlineData(PlayerType.Terrorist, Difficulty.Regular)]
+    [InlineData(PlayerType.CounterTerrorist, Difficulty.Recruit)]
+    [InlineData(PlayerType.Terrorist, Difficulty.Recruit)]
+    public void The_autopilot_wins_the_rail_yard_on_either_side(PlayerType side, Difficulty difficulty)
     {
-        using var world = GameTestWorld.Mission(7, side);
+        using var world = GameTestWorld.Mission(7, side, difficulty: difficulty);
         // The terrorist holds his bomb while its long fuse burns, as the briefing tells him to.
         var pilot = new Autopilot(world.runtime) { holdAfterPlant = true };
         var gc = GameController.instance!;
@@ -63,10 +65,12 @@ public class LaterMissionsTests
     static List<UltimateAI> Living(KS.LevelHandler waves) =>
         waves.enemiesUltimateAI.Where(a => a.Exists() && a.GetComponent<CharacterHealth>() is { isDead: false }).ToList();
 
-    [Fact]
-    public void The_oil_platform_offers_remote_detonation_and_the_autopilot_clears_it_by_remote()
+    [Theory]
+    [InlineData(Difficulty.Regular)]
+    [InlineData(Difficulty.Recruit)]
+    public void The_oil_platform_offers_remote_detonation_and_the_autopilot_clears_it_by_remote(Difficulty difficulty)
     {
-        using var world = GameTestWorld.Mission(8, PlayerType.Terrorist);
+        using var world = GameTestWorld.Mission(8, PlayerType.Terrorist, difficulty: difficulty);
         var pilot = new Autopilot(world.runtime) { detonateFrom = 9f };
         var gc = GameController.instance!;
         bool offered = false;
@@ -85,10 +89,12 @@ public class LaterMissionsTests
         Assert.Equal(EnemyKinds.SimpleBehaviours.OrderBy(b => b), level.enemies.Where(e => e.kind == "simple").Select(e => e.behaviour).Distinct().OrderBy(b => b));
     }
 
-    [Fact]
-    public void The_autopilot_puts_out_the_old_towns_fire_and_frees_its_four_hostages()
+    [Theory]
+    [InlineData(Difficulty.Regular)]
+    [InlineData(Difficulty.Recruit)]
+    public void The_autopilot_puts_out_the_old_towns_fire_and_frees_its_four_hostages(Difficulty difficulty)
     {
-        using var world = GameTestWorld.Mission(10, PlayerType.Terrorist);
+        using var world = GameTestWorld.Mission(10, PlayerType.Terrorist, difficulty: difficulty);
         var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         var hostage = gc.levels[9]!.GetComponent<HostageLevelController>()!;

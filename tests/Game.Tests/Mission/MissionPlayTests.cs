@@ -9,16 +9,21 @@ namespace BreachPoint.Game.Tests.Mission;
 /// Whole missions played headless from the briefing to the end screen by a scripted player.
 public class MissionPlayTests
 {
-    internal static GameTestWorld Mission(int level, PlayerType side, int gun = 6) => GameTestWorld.Mission(level, side, gun);
+    internal static GameTestWorld Mission(int level, PlayerType side, int gun = 6, Difficulty difficulty = Difficulty.Regular) =>
+        GameTestWorld.Mission(level, side, gun, difficulty);
 
     [Theory]
-    [InlineData(1, PlayerType.CounterTerrorist)]
-    [InlineData(2, PlayerType.CounterTerrorist)]
-    [InlineData(1, PlayerType.Terrorist)]
-    [InlineData(2, PlayerType.Terrorist)]
-    public void The_autopilot_wins_the_wave_level_and_the_reward_is_credited_once(int level, PlayerType side)
+    [InlineData(1, PlayerType.CounterTerrorist, Difficulty.Regular)]
+    [InlineData(2, PlayerType.CounterTerrorist, Difficulty.Regular)]
+    [InlineData(1, PlayerType.Terrorist, Difficulty.Regular)]
+    [InlineData(2, PlayerType.Terrorist, Difficulty.Regular)]
+    [InlineData(1, PlayerType.CounterTerrorist, Difficulty.Recruit)]
+    [InlineData(2, PlayerType.CounterTerrorist, Difficulty.Recruit)]
+    [InlineData(1, PlayerType.Terrorist, Difficulty.Recruit)]
+    [InlineData(2, PlayerType.Terrorist, Difficulty.Recruit)]
+    public void The_autopilot_wins_the_wave_level_and_the_reward_is_credited_once(int level, PlayerType side, Difficulty difficulty)
     {
-        using var world = Mission(level, side);
+        using var world = Mission(level, side, difficulty: difficulty);
         var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         world.StepUntil(() => { pilot.Step(); return gc.isGameComplete || gc.isGameOver; }, 60 * 150, $"the end of the mission (autopilot: {pilot.phase})");
@@ -68,14 +73,19 @@ public class MissionPlayTests
     }
 
     [Theory]
-    [InlineData(3, PlayerType.Terrorist)]
-    [InlineData(4, PlayerType.CounterTerrorist)]
-    [InlineData(5, PlayerType.Terrorist)]
-    [InlineData(8, PlayerType.CounterTerrorist)]
-    [InlineData(9, PlayerType.Terrorist)]
-    public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
+    [InlineData(3, PlayerType.Terrorist, Difficulty.Regular)]
+    [InlineData(4, PlayerType.CounterTerrorist, Difficulty.Regular)]
+    [InlineData(5, PlayerType.Terrorist, Difficulty.Regular)]
+    [InlineData(8, PlayerType.CounterTerrorist, Difficulty.Regular)]
+    [InlineData(9, PlayerType.Terrorist, Difficulty.Regular)]
+    [InlineData(3, PlayerType.Terrorist, Difficulty.Recruit)]
+    [InlineData(4, PlayerType.CounterTerrorist, Difficulty.Recruit)]
+    [InlineData(5, PlayerType.Terrorist, Difficulty.Recruit)]
+    [InlineData(8, PlayerType.CounterTerrorist, Difficulty.Recruit)]
+    [InlineData(9, PlayerType.Terrorist, Difficulty.Recruit)]
+    public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side, Difficulty difficulty)
     {
-        using var world = Mission(level, side);
+        using var world = Mission(level, side, difficulty: difficulty);
         Settings.Set(SettingKeys.Grenades, 0);
         // Level 5 after a first failure: the flash-bang is offered.
         if (level == 5) Settings.Set(SettingKeys.isLevel5FailedOnce, 1);
@@ -95,10 +105,12 @@ public class MissionPlayTests
         Assert.True(Settings.Get(SettingKeys.Dollars, 0) >= tasks.killedEnemies * 60);
     }
 
-    [Fact]
-    public void The_autopilot_puts_out_the_fire_and_the_hostage_level_ends_in_its_completion_panel()
+    [Theory]
+    [InlineData(Difficulty.Regular)]
+    [InlineData(Difficulty.Recruit)]
+    public void The_autopilot_puts_out_the_fire_and_the_hostage_level_ends_in_its_completion_panel(Difficulty difficulty)
     {
-        using var world = Mission(6, PlayerType.CounterTerrorist);
+        using var world = Mission(6, PlayerType.CounterTerrorist, difficulty: difficulty);
         var pilot = new Autopilot(world.runtime);
         var gc = GameController.instance!;
         var ui = gc.ui!;

@@ -44,4 +44,24 @@ public static class GameContent
 
     /// The game's registry, built once and frozen, for the worlds that add nothing of their own.
     public static ContentRegistry Default => DefaultRegistry.Value;
+
+    static readonly Lazy<ContentRegistry> RecruitRegistry = new(() => Scaled(Difficulty.Recruit)), VeteranRegistry = new(() => Scaled(Difficulty.Veteran));
+
+    /// The game's registry at a difficulty: its enemies' tuning scaled by the difficulty's row. Regular is
+    /// <see cref="Default"/> itself; each other one is built once and frozen.
+    public static ContentRegistry For(Difficulty d) => d switch
+    {
+        Difficulty.Recruit => RecruitRegistry.Value,
+        Difficulty.Veteran => VeteranRegistry.Value,
+        _ => Default,
+    };
+
+    static ContentRegistry Scaled(Difficulty d)
+    {
+        var scale = DifficultyTable.Shipped[d];
+        var r = new ContentRegistry();
+        Register(r, GunTable.Load(GunTable.DefaultPath), EnemyTuningTable.Shipped.Scaled(scale), SoldierTuningTable.Shipped.Scaled(scale));
+        r.Freeze();
+        return r;
+    }
 }
