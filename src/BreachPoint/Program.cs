@@ -293,6 +293,10 @@ public static class Program
             // The practice range and level files are practice rounds; everything else is a mission.
             mode = o.practice || o.levelFile is not null ? new PracticeMode() : new WaveMission(),
         });
+        // Every mission records itself into the data folder's replays/.
+        var replays = Replays.ReplayControl.Of(runtime);
+        replays.record = true;
+        replays.gameVersion = BuildInfo.Current.version;
         // The choices the menu would make.
         if (o.side is not null) game.launch.session.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
         if (o.gun is { } gun) game.launch.session.BigGunId = gun;

@@ -1,0 +1,292 @@
+using System.Globalization;
+using BreachPoint.Flow;
+using BreachPoint.Mission;
+using BreachPoint.Platform;
+using BreachPoint.Platform.Cover;
+using BreachPoint.Engine.Physics;
+using BreachPoint.Engine.Services;
+
+namespace BreachPoint.Replays;
+
+/// A world's replays: whether missions record themselves, the recording or playback of the mission running now,
+/// and the file last written. One per runtime (<see cref="Of"/>).
+public sealed class ReplayControl
+{
+    /// Missions record themselves into the data folder's `replays/` (the game turns it on; test worlds leave it off).
+    public bool record;
+
+    /// Replays kept in the folder.
+    public int keep = 20;
+
+    /// The game's version written into each header.
+    public string gameVersion = "dev";
+
+    /// The mission recording now (null when none is).
+    public RecordingHost? recorder { get; internal set; }
+
+    /// The mission playing back now, or the last one played (its result stays readable after the run).
+    public PlaybackHost? player { get; internal set; }
+
+    /// The file of the last recording finished or begun.
+    public string? lastFile { get; internal set; }
+
+    /// The outcome line of the last playback ("level 1 as Terrorist won; kills 12, …").
+    public string result { get; internal set; } = "";
+
+    internal PendingPlayback? pending;
+
+    public static ReplayControl Of(Runtime runtime) => runtime.Slot<ReplayControl>();
+}
+
+internal sealed record PendingPlayback(ReplayReader reader, string path, bool closeAtEnd);
+
+/// What a mission replay holds beyond its frames: the header written when a mission starts, and read back to start
+/// the same run (the session, the seed, the clocks and the stored settings that steer play).
+public static class MissionReplays
+{
+    public const string Game = "game", Level = "level", Side = "side", Gun = "gun", Grenades = "issuedGrenades",
+        FlashBangs = "issuedFlashBangs", Difficulty = "difficulty", Seed = "seed", Clock = "clock", SettingPrefix = "setting:";
+
+    /// Digest checkpoints every so many frames.
+    public const int DigestEvery = 60;
+
+    /// The stored settings a mission reads while it plays: the controls, the look, the throwables in stock and the
+    /// one-time hint of level 5.
+    public static readonly SettingKey[] SteeringSettings =
+    [
+        SettingKeys.Controls, SettingKeys.Sensitivity, SettingKeys.InvertLook, SettingKeys.FieldOfView,
+        SettingKeys.ShowTouchControls, SettingKeys.Grenades, SettingKeys.Flashbang, SettingKeys.isLevel5FailedOnce,
+    ];
+
+    static string F(double v) => v.ToString("R", CultureInfo.InvariantCulture);
+    static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// Called by the level builder as a mission starts building: a pending playback takes over the host with the
+    /// recorded seed and clocks; otherwise, when recording is on, the mission's seed is drawn and a recording begins.
+    internal static void Begin(Runtime runtime, GameLaunch launch)
+    {
+        var ctl = ReplayControl.Of(runtime);
+        if (ctl.pending is { } p)
+        {
+            ctl.pending = null;
+            var h = p.reader.header;
+            Engine.Random.InitState(int.Parse(h[Seed], CultureInfo.InvariantCulture));
+            RestoreClock(runtime.time, h[Clock]);
+            var digest = new WorldDigest();
+            ctl.player = new PlaybackHost(runtime.host, p.reader, digest.Compute, p.closeAtEnd);
+            runtime.SetHost(ctl.player);
+            Keeper(ctl, digest, p);
+            Log.Info($"replay: playing {p.path}");
+            return;
+        }
+        if (!ctl.record) return;
+        int seed = runtime.random.Next();
+        Engine.Random.InitState(seed);
+        var header = Header(runtime, launch.session, seed, ctl.gameVersion);
+        FileStream file;
+        string path;
+        try { file = new ReplayFolder(runtime.services.dataFolder, ctl.keep).Create(Describe(launch.session), out path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"replay: this mission is not recorded: {e.Message}");
+            return;
+        }
+        var world = new WorldDigest();
+        ctl.recorder = new RecordingHost(runtime.host, new ReplayWriter(file, header), world.Compute, DigestEvery);
+        ctl.lastFile = path;
+        runtime.SetHost(ctl.recorder);
+        Keeper(ctl, world, null).file = file;
+    }
+
+    static ReplayKeeper Keeper(ReplayControl ctl, WorldDigest digest, PendingPlayback? playback)
+    {
+        var go = new GameObject("Replay");
+        var k = go.AddComponent<ReplayKeeper>();
+        k.control = ctl;
+        k.digest = digest;
+        k.playback = playback;
+        return k;
+    }
+
+    static string Describe(GameSession s) => $"level {s.currentLevelNumber} {s.playerType}";
+
+    /// The header of a mission starting now.
+    public static List<KeyValuePair<string, string>> Header(Runtime runtime, GameSession s, int seed, string gameVersion)
+    {
+        var t = runtime.time;
+        var h = new List<KeyValuePair<string, string>>
+        {
+            new(Game, gameVersion),
+            new(Level, I(s.currentLevelNumber)),
+            new(Side, s.playerType.ToString()),
+            new(Gun, I(s.BigGunId)),
+            new(Grenades, I(s.issuedGrenades)),
+            new(FlashBangs, I(s.issuedFlashBangs)),
+            new(Difficulty, F(s.difficulty)),
+            new(Seed, I(seed)),
+            new(Clock, string.Join(' ', F(t.time), F(t.fixedTime), F(t.fixedStepCarry), F(t.smoothDeltaTime), F(t.timeScale))),
+        };
+        var store = runtime.services.settings;
+        foreach (var key in SteeringSettings)
+        {
+            if (!store.HasKey(key)) continue;
+            string value = key switch
+            {
+                SettingKey<int> i => "i:" + I(store.Get(i, 0)),
+                SettingKey<float> f => "f:" + F(store.Get(f, 0f)),
+                SettingKey<string> str => "s:" + store.Get(str, ""),
+                _ => "",
+            };
+            h.Add(new(SettingPrefix + key.name, value));
+        }
+        return h;
+    }
+
+    /// Sets up a playback of <paramref name="reader"/>'s mission: the session and the launch take the header's
+    /// level, side and gun, the settings store turns read-only and holds the recorded settings in memory, and the
+    /// next mission built plays the replay instead of live input. Throws a <see cref="ReplayFormatException"/>
+    /// naming the file when the header lacks what a mission needs.
+    public static void Prepare(Runtime runtime, GameLaunch launch, ReplayReader reader, string path, bool closeAtEnd)
+    {
+        var h = reader.header;
+        string Need(string key) => h.TryGetValue(key, out var v) ? v : throw new ReplayFormatException($"{path}: not a mission replay (no {key} in its header)");
+        var s = launch.session;
+        if (!int.TryParse(Need(Level), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)
+            || !Enum.TryParse(Need(Side), out PlayerType side)
+            || !int.TryParse(Need(Gun), NumberStyles.Integer, CultureInfo.InvariantCulture, out int gun)
+            || !float.TryParse(Need(Difficulty), NumberStyles.Float, CultureInfo.InvariantCulture, out float difficulty)
+            || !int.TryParse(Need(Seed), NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            || Need(Clock).Split(' ').Length != 5)
+            throw new ReplayFormatException($"{path}: damaged mission header");
+        s.currentLevelNumber = level;
+        s.playerType = side;
+        s.BigGunId = gun;
+        s.difficulty = difficulty;
+        launch.level = level;
+        launch.levelFile = null;
+        var store = runtime.services.settings;
+        if (!store.readOnly && store.isDirty) store.Save();
+        store.readOnly = true;
+        foreach (var key in SteeringSettings)
+        {
+            if (!h.TryGetValue(SettingPrefix + key.name, out var v)) { store.DeleteKey(key); continue; }
+            var text = v.Length >= 2 ? v[2..] : "";
+            switch (key)
+            {
+                case SettingKey<int> i when v.StartsWith("i:", StringComparison.Ordinal) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int iv): store.Set(i, iv); break;
+                case SettingKey<float> f when v.StartsWith("f:", StringComparison.Ordinal) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float fv): store.Set(f, fv); break;
+                case SettingKey<string> t when v.StartsWith("s:", StringComparison.Ordinal): store.Set(t, text); break;
+                default: throw new ReplayFormatException($"{path}: damaged setting {key.name} in its header");
+            }
+        }
+        ReplayControl.Of(runtime).pending = new PendingPlayback(reader, path, closeAtEnd);
+    }
+
+    static void RestoreClock(TimeState t, string text)
+    {
+        var p = text.Split(' ');
+        double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+        t.time = D(0);
+        t.fixedTime = D(1);
+        t.fixedStepCarry = D(2);
+        t.smoothDeltaTime = (float)D(3);
+        t.timeScale = (float)D(4);
+    }
+
+    /// The mission's outcome as a log line.
+    public static string Outcome(GameController gc) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"level {GlobalVariables.currentLevelNumber} as {gc.playerType} {(gc.isGameComplete ? "won" : gc.isGameOver ? "lost" : "undecided")}; kills {gc.mission.kills}, bombs planted {gc.mission.bombsPlanted}, health {gc.playerHP:0}");
+}
+
+/// A digest of the mission's world: every rigid body's pose and velocity, every character's pose, every soldier's
+/// health, and the mission model's kills, bombs, outcome and player health, hashed bit for bit. What it covers is
+/// found on first use; computing it allocates nothing.
+public sealed class WorldDigest
+{
+    CharacterController[]? _characters;
+    CharacterHealth[]? _health;
+
+    public ulong Compute()
+    {
+        _characters ??= EngineObject.FindObjectsOfType<CharacterController>(true);
+        _health ??= EngineObject.FindObjectsOfType<CharacterHealth>(true);
+        ulong h = Engine.Physics.PhysicsWorld.Get().PoseDigest();
+        foreach (var c in _characters)
+        {
+            if (c == null) { h = Mix(h, 0f); continue; }
+            var t = c.transform;
+            h = Mix(h, t.position.X); h = Mix(h, t.position.Y); h = Mix(h, t.position.Z);
+            var q = t.rotation;
+            h = Mix(h, q.X); h = Mix(h, q.Y); h = Mix(h, q.Z); h = Mix(h, q.W);
+        }
+        foreach (var c in _health) h = Mix(h, c == null ? -1f : c.health);
+        if (GameController.instance is { } gc)
+        {
+            var m = gc.mission;
+            h = Mix(h, m.kills);
+            h = Mix(h, m.bombsPlanted);
+            h = Mix(h, (int)m.outcome);
+            h = Mix(h, m.health);
+            h = Mix(h, gc.playerHP);
+        }
+        return h;
+    }
+
+    static ulong Mix(ulong h, float f) => (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+    static ulong Mix(ulong h, int v) => (h ^ (uint)v) * 1099511628211UL;
+}
+
+/// Sits in the mission while it records or plays back: ends the recording once the end screen shows (or the scene
+/// is left), and after a playback puts the host and the settings back and returns to the menu.
+public sealed class ReplayKeeper : Behaviour
+{
+    internal ReplayControl control = null!;
+    internal WorldDigest digest = null!;
+    internal PendingPlayback? playback;
+    internal FileStream? file;
+    bool _done;
+
+    public override void Update()
+    {
+        if (_done || GameController.instance is not { ui: { } ui } gc) return;
+        if (playback is null)
+        {
+            if (control.recorder is { } rec && (ui.gameOverParent is { activeInHierarchy: true } || ui.missionCompleteParent is { activeInHierarchy: true }))
+            {
+                rec.FinishAfterThisFrame();
+                _done = true;
+            }
+            return;
+        }
+        if (control.player is not { } player || !(player.finished || player.divergedAt is not null)) return;
+        _done = true;
+        control.result = MissionReplays.Outcome(gc);
+        Log.Info(player.divergedAt is { } at ? $"the replay diverged at frame {at}" : $"replay ended: {control.result}");
+        if (!playback.closeAtEnd) Restore();
+        if (!playback.closeAtEnd) Runtime.Current.scenes.LoadScene(Hud.UIController.MainMenuScene);
+    }
+
+    void Restore()
+    {
+        var rt = Runtime.Current;
+        if (control.player is { } p && ReferenceEquals(rt.host, p)) rt.SetHost(p.inner);
+        playback?.reader.Dispose();
+        var store = rt.services.settings;
+        store.Revert();
+        store.readOnly = false;
+    }
+
+    public override void OnDestroy()
+    {
+        var rt = Runtime.Current;
+        if (control.recorder is { } rec)
+        {
+            if (!rec.finished) rec.Finish();
+            if (ReferenceEquals(rt.host, rec)) rt.SetHost(rec.inner);
+            control.recorder = null;
+            file?.Dispose();
+        }
+        else if (playback is { closeAtEnd: false } && !_done) Restore();
+    }
+}
