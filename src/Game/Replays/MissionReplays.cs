@@ -35,6 +35,14 @@ public sealed class ReplayControl
 
     internal PendingPlayback? pending;
 
+    /// The run is over: a recording still open is closed after the last whole frame, and a playback's outcome is
+    /// read while the mission is still there.
+    public void EndRun()
+    {
+        if (recorder is { finished: false } rec) rec.Finish();
+        if (player is not null && GameController.instance is { } gc) result = MissionReplays.Outcome(gc);
+    }
+
     public static ReplayControl Of(Runtime runtime) => runtime.Slot<ReplayControl>();
 }
 
