@@ -53,7 +53,7 @@ internal sealed record PendingPlayback(ReplayReader reader, string path, bool cl
 public static class MissionReplays
 {
     public const string Game = "game", Level = "level", Side = "side", Gun = "gun", Grenades = "issuedGrenades",
-        FlashBangs = "issuedFlashBangs", Difficulty = "difficulty", Seed = "seed", Clock = "clock", SettingPrefix = "setting:";
+        FlashBangs = "issuedFlashBangs", FlashSelected = "flashSelected", FailedInARow = "failedInARow", Difficulty = "difficulty", Seed = "seed", Clock = "clock", SettingPrefix = "setting:";
 
     /// Digest checkpoints every so many frames.
     public const int DigestEvery = 60;
@@ -81,9 +81,11 @@ public static class MissionReplays
             Engine.Random.InitState(int.Parse(h[Seed], CultureInfo.InvariantCulture));
             RestoreClock(runtime.time, h[Clock]);
             var digest = new WorldDigest();
-            ctl.player = new PlaybackHost(runtime.host, p.reader, digest.Compute, p.closeAtEnd);
+            // A finished recording of the mission before (WATCH REPLAY) is passed over.
+            var host = runtime.host is RecordingHost { finished: true } done ? done.inner : runtime.host;
+            ctl.player = new PlaybackHost(host, p.reader, digest.Compute, p.closeAtEnd);
             runtime.SetHost(ctl.player);
-            Keeper(ctl, digest, p);
+            Keeper(ctl, digest, p, launch);
             Log.Info($"replay: playing {p.path}");
             return;
         }
@@ -103,16 +105,17 @@ public static class MissionReplays
         ctl.recorder = new RecordingHost(runtime.host, new ReplayWriter(file, header), world.Compute, DigestEvery);
         ctl.lastFile = path;
         runtime.SetHost(ctl.recorder);
-        Keeper(ctl, world, null).file = file;
+        Keeper(ctl, world, null, launch).file = file;
     }
 
-    static ReplayKeeper Keeper(ReplayControl ctl, WorldDigest digest, PendingPlayback? playback)
+    static ReplayKeeper Keeper(ReplayControl ctl, WorldDigest digest, PendingPlayback? playback, GameLaunch launch)
     {
         var go = new GameObject("Replay");
         var k = go.AddComponent<ReplayKeeper>();
         k.control = ctl;
         k.digest = digest;
         k.playback = playback;
+        k.launch = launch;
         return k;
     }
 
@@ -130,6 +133,8 @@ public static class MissionReplays
             new(Gun, I(s.BigGunId)),
             new(Grenades, I(s.issuedGrenades)),
             new(FlashBangs, I(s.issuedFlashBangs)),
+            new(FlashSelected, s.isFlashSelected ? "1" : "0"),
+            new(FailedInARow, I(s.levelsFailedOnTrot)),
             new(Difficulty, F(s.difficulty)),
             new(Seed, I(seed)),
             new(Clock, string.Join(' ', F(t.time), F(t.fixedTime), F(t.fixedStepCarry), F(t.smoothDeltaTime), F(t.timeScale))),
@@ -170,6 +175,8 @@ public static class MissionReplays
         s.playerType = side;
         s.BigGunId = gun;
         s.difficulty = difficulty;
+        s.isFlashSelected = h.TryGetValue(FlashSelected, out var flash) && flash == "1";
+        s.levelsFailedOnTrot = h.TryGetValue(FailedInARow, out var failed) && int.TryParse(failed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         launch.level = level;
         launch.levelFile = null;
         var store = runtime.services.settings;
@@ -253,26 +260,57 @@ public sealed class ReplayKeeper : Behaviour
     internal WorldDigest digest = null!;
     internal PendingPlayback? playback;
     internal FileStream? file;
-    bool _done;
+    internal GameLaunch launch = null!;
+    bool _done, _finishing, _divergenceLogged;
 
     public override void Update()
     {
         if (_done || GameController.instance is not { ui: { } ui } gc) return;
         if (playback is null)
         {
-            if (control.recorder is { } rec && (ui.gameOverParent is { activeInHierarchy: true } || ui.missionCompleteParent is { activeInHierarchy: true }))
+            if (control.recorder is not { } rec) return;
+            if (_finishing && rec.finished)
+            {
+                _done = true;
+                file?.Dispose();
+                file = null;
+                if (control.lastFile is { } written) ui.OfferReplay(() => Watch(written));
+            }
+            else if (!_finishing && (ui.gameOverParent is { activeInHierarchy: true } || ui.missionCompleteParent is { activeInHierarchy: true }))
             {
                 rec.FinishAfterThisFrame();
-                _done = true;
+                _finishing = true;
             }
             return;
         }
-        if (control.player is not { } player || !(player.finished || player.divergedAt is not null)) return;
+        if (control.player is not { } player) return;
+        // Watched in the game, a replay runs to its end even past a difference (logged once); run on its own it stops there.
+        if (player.divergedAt is { } first && !_divergenceLogged && !playback.closeAtEnd)
+        {
+            _divergenceLogged = true;
+            Log.Warning($"the replay diverged at frame {first}; it plays on to its end");
+        }
+        if (!(player.finished || (playback.closeAtEnd && player.divergedAt is not null))) return;
         _done = true;
         control.result = MissionReplays.Outcome(gc);
         Log.Info(player.divergedAt is { } at ? $"the replay diverged at frame {at}" : $"replay ended: {control.result}");
         if (!playback.closeAtEnd) Restore();
         if (!playback.closeAtEnd) Runtime.Current.scenes.LoadScene(Hud.UIController.MainMenuScene);
+    }
+
+    /// Reloads the mission as a playback of the file just written; the menu follows its end.
+    void Watch(string path)
+    {
+        var rt = Runtime.Current;
+        ReplayReader reader;
+        try { reader = new ReplayReader(File.OpenRead(path), path); }
+        catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"replay: cannot watch {path}: {e.Message}");
+            return;
+        }
+        MissionReplays.Prepare(rt, launch, reader, path, closeAtEnd: false);
+        rt.scenes.LoadScene(GameScenes.Gameplay);
     }
 
     void Restore()

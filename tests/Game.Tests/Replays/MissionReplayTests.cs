@@ -123,4 +123,37 @@ public class MissionReplayTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void Watch_replay_on_the_lose_panel_plays_the_mission_again_and_returns_to_the_menu()
+    {
+        using var world = new GameTestWorld(new GameOptions { level = 1, mode = new WaveMission() }, seed: 5);
+        var ctl = ReplayControl.Of(world.runtime);
+        ctl.record = true;
+        // Standing still as the defender: the bomber's bomb goes off.
+        world.session.playerType = PlayerType.CounterTerrorist;
+        world.host.script = (f, input) => input.SetKey(Key.Enter, f % 2 == 0 && f < 600);
+        world.game.Start();
+        world.StepUntil(() => GameController.instance?.ui is not null, 10, "the mission");
+        var ui = GameController.instance!.ui!;
+        Assert.All(ui.watchReplayButtons, b => Assert.False(b.activeSelf));
+        world.StepUntil(() => ui.watchReplayButtons[0].activeInHierarchy, 60 * 150, "WATCH REPLAY offered");
+        Assert.True(ctl.recorder!.finished);
+        ui.OnWatchReplay();
+        world.StepUntil(() => ctl.player is { finished: true }, 60 * 150, "the replay's end");
+        // Watched in the game it plays to its end; played on its own the same file ends equal.
+        Assert.True(ctl.player!.finished);
+        var copy = Path.GetTempFileName();
+        File.Copy(ctl.lastFile!, copy, true);
+        try
+        {
+            var fresh = Play(copy);
+            Assert.Null(fresh.divergedAt);
+            Assert.True(fresh.finalDigestMatches);
+        }
+        finally { File.Delete(copy); }
+        world.StepUntil(() => world.runtime.scenes.activeScene.name == GameScenes.MainMenu, 60, "the menu after the replay");
+        Assert.False(world.runtime.services.settings.readOnly);
+        Assert.IsNotType<PlaybackHost>(world.runtime.host);
+    }
 }
