@@ -46,7 +46,11 @@ public sealed class ReplayControl
     public static ReplayControl Of(Runtime runtime) => runtime.Slot<ReplayControl>();
 }
 
-internal sealed record PendingPlayback(ReplayReader reader, string path, bool closeAtEnd);
+internal sealed record PendingPlayback(ReplayReader reader, string path, bool closeAtEnd)
+{
+    /// The session as it was before a playback watched in the game, given back at its end.
+    public GameSession? before;
+}
 
 /// What a mission replay holds beyond its frames: the header written when a mission starts, and read back to start
 /// the same run (the session, the seed, the clocks and the stored settings that steer play).
@@ -164,6 +168,12 @@ public static class MissionReplays
         var h = reader.header;
         string Need(string key) => h.TryGetValue(key, out var v) ? v : throw new ReplayFormatException($"{path}: not a mission replay (no {key} in its header)");
         var s = launch.session;
+        var before = closeAtEnd ? null : new GameSession
+        {
+            currentLevelNumber = s.currentLevelNumber, playerType = s.playerType, BigGunId = s.BigGunId, isFlashSelected = s.isFlashSelected,
+            levelsFailedOnTrot = s.levelsFailedOnTrot, canShoot = s.canShoot, issuedGrenades = s.issuedGrenades,
+            issuedFlashBangs = s.issuedFlashBangs, difficulty = s.difficulty,
+        };
         if (!int.TryParse(Need(Level), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)
             || !Enum.TryParse(Need(Side), out PlayerType side)
             || !int.TryParse(Need(Gun), NumberStyles.Integer, CultureInfo.InvariantCulture, out int gun)
@@ -194,7 +204,7 @@ public static class MissionReplays
                 default: throw new ReplayFormatException($"{path}: damaged setting {key.name} in its header");
             }
         }
-        ReplayControl.Of(runtime).pending = new PendingPlayback(reader, path, closeAtEnd);
+        ReplayControl.Of(runtime).pending = new PendingPlayback(reader, path, closeAtEnd) { before = before };
     }
 
     static void RestoreClock(TimeState t, string text)
@@ -321,6 +331,12 @@ public sealed class ReplayKeeper : Behaviour
         var store = rt.services.settings;
         store.Revert();
         store.readOnly = false;
+        if (playback?.before is { } b)
+        {
+            var s = launch.session;
+            (s.currentLevelNumber, s.playerType, s.BigGunId, s.isFlashSelected) = (b.currentLevelNumber, b.playerType, b.BigGunId, b.isFlashSelected);
+            (s.levelsFailedOnTrot, s.canShoot, s.issuedGrenades, s.issuedFlashBangs, s.difficulty) = (b.levelsFailedOnTrot, b.canShoot, b.issuedGrenades, b.issuedFlashBangs, b.difficulty);
+        }
     }
 
     public override void OnDestroy()

@@ -139,6 +139,7 @@ public class MissionReplayTests
         Assert.All(ui.watchReplayButtons, b => Assert.False(b.activeSelf));
         world.StepUntil(() => ui.watchReplayButtons[0].activeInHierarchy, 60 * 150, "WATCH REPLAY offered");
         Assert.True(ctl.recorder!.finished);
+        world.session.BigGunId = 3;
         ui.OnWatchReplay();
         world.StepUntil(() => ctl.player is { finished: true }, 60 * 150, "the replay's end");
         // Watched in the game it plays to its end; played on its own the same file ends equal.
@@ -154,6 +155,8 @@ public class MissionReplayTests
         finally { File.Delete(copy); }
         world.StepUntil(() => world.runtime.scenes.activeScene.name == GameScenes.MainMenu, 60, "the menu after the replay");
         Assert.False(world.runtime.services.settings.readOnly);
+        // The session is given back as it was before watching.
+        Assert.Equal(3, world.session.BigGunId);
         Assert.IsNotType<PlaybackHost>(world.runtime.host);
     }
 }
