@@ -17,7 +17,7 @@ namespace BreachPoint.Bench;
 /// the loop shows the same place on every machine. Warm-up runs windows of 30 frames until two medians agree within
 /// 3 % (2–12 s), then the loop starts again from its beginning and N frames are timed one by one: wall time (median,
 /// 99th percentile, worst), the main thread's CPU time, draw calls of the 3D pass and the HUD, bytes allocated on
-/// every thread per frame, collections, and the resident size at the end. `levels` runs 1–6, `levels:1,3` a choice;
+/// every thread per frame, collections, and the resident size at the end. `levels` runs every level, `levels:1,3` a choice;
 /// `BREACHPOINT_BENCH_LEVEL_FRAMES` sets N (1,800 by default: 30 s of play); `BREACHPOINT_BENCH_LEVEL_SHOTS=DIR`
 /// writes a picture at a quarter, half and three quarters of the timed frames; `BP_ALLOC=1` lists the timed frames
 /// that allocated on the main thread, with the types the runtime's allocation samples caught (its listener allocates
@@ -124,6 +124,10 @@ public static class LevelsBench
             host.enter = false;
             var path = PathThrough(root, gc.kit!.transform.position, out double metres);
             pilot.path = path;
+            // BREACHPOINT_BENCH_LEVEL_LAST_WAVE=1: a wave level's earlier waves are taken down as they come, so the
+            // timed frames see its last (largest) wave in the field.
+            if (Environment.GetEnvironmentVariable("BREACHPOINT_BENCH_LEVEL_LAST_WAVE") == "1" && gc.levelHandler is KS.LevelHandler waves)
+                Until(runtime, () => { pilot.Place(); return LastWaveOut(waves); }, 60 * 300, "the last wave out");
 
             var windowTimes = new double[WarmWindow];
             pilot.frame = 0;
@@ -199,6 +203,23 @@ public static class LevelsBench
         {
             try { if (Directory.Exists(folder)) Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// Kills a soldier of the earlier waves while the next wave waits for it; true once every wave is out.
+    static bool LastWaveOut(KS.LevelHandler waves)
+    {
+        int count = waves.numberOfWaves.Count;
+        if (waves.currentWave >= count) return true;
+        int before = 0;
+        for (int i = 0; i < waves.currentWave; i++) before += waves.numberOfWaves[i];
+        if (waves.currentWave == 0 || waves.totalKilledEnemy >= before - 1 || Time.frameCount % 10 != 0) return false;
+        foreach (var ai in waves.enemiesUltimateAI)
+            if (ai.Exists() && ai.GetComponent<Platform.Cover.CharacterHealth>() is { isDead: false } h)
+            {
+                h.TakeDamage(new Platform.Combat.DamageInfo(1000f, Platform.Combat.DamageKind.Bullet, ai.transform.position, Vector3.UnitZ));
+                break;
+            }
+        return false;
     }
 
     static void Until(Runtime runtime, Func<bool> done, int maxFrames, string what)

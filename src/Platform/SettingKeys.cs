@@ -37,6 +37,17 @@ public static class SettingKeys
 
     public const string GunBoughtPrefix = "Gun", GunBoughtSuffix = "Bought";
 
+    // ---- best results per level ----
+
+    /// Level <paramref name="level"/>'s fastest win in seconds: "Level1BestTime", ...
+    public static SettingKey<float> BestTime(int level) => new(LevelPrefix + Number(level) + "BestTime");
+    /// Level <paramref name="level"/>'s best accuracy in whole per cent: "Level1BestAccuracy", ...
+    public static SettingKey<int> BestAccuracy(int level) => new(LevelPrefix + Number(level) + "BestAccuracy");
+
+    public const string LevelPrefix = "Level";
+
+    static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     // ---- options ----
 
     /// 1 = sound on, any other value off.

@@ -390,7 +390,22 @@ public class Transform : Component
         return _version;
     }
 
-    Matrix4x4 LocalMatrix() => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    Matrix4x4 LocalMatrix() => Compose(_localScale, _localRotation, _localPosition);
+
+    /// Scaled, then turned, then moved, as one matrix: bit for bit the product of the scale, rotation and translation
+    /// matrices, without the two full products. In the products each row is the rotation's row times one scale factor
+    /// plus terms that are exact zeros, and the last of those (a positive zero) turns a negative zero positive; the
+    /// added "+ zero" does the same here.
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var zero = Vector4.Zero;
+        m.X = m.X * scale.X + zero;
+        m.Y = m.Y * scale.Y + zero;
+        m.Z = m.Z * scale.Z + zero;
+        m.W = new Vector4(position, 1f) + zero;
+        return m;
+    }
 }
 
 /// Hears of a watched transform's changes (see `Transform.watch`).

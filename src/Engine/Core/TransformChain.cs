@@ -89,8 +89,7 @@ internal sealed class TransformChain
     }
 
     // A node's own matrix, as the transform makes it; it changes only when the node turns.
-    Matrix4x4 LocalMatrix(int k)
-        => Matrix4x4.CreateScale(_localScale[k]) * Matrix4x4.CreateFromQuaternion(_localRotation[k]) * Matrix4x4.CreateTranslation(_localPosition[k]);
+    Matrix4x4 LocalMatrix(int k) => Transform.Compose(_localScale[k], _localRotation[k], _localPosition[k]);
 
     public Quaternion Rotation(int i) { Take(i); return _worldRotation[i]; }
 

@@ -19,6 +19,15 @@ public sealed partial class NavMesh
     /// they search every cell (for comparison).
     internal bool searchRegions = true;
 
+    /// Whether region routes found before are kept and used again (off, every search walks the region graph).
+    internal bool keepRoutes
+    {
+        get => _regions.keepRoutes;
+        set => _regions.keepRoutes = value;
+    }
+
+    internal int routesEmptied => _regions.routesEmptied;
+
     /// How far the cell search in a corridor leans on its heuristic: a little above 1 keeps it from
     /// flooding the corridor among near-equal routes; smoothing straightens the result.
     internal float heuristicWeight = 1.3f;

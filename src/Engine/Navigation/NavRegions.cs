@@ -149,6 +149,14 @@ sealed class NavRegions
     {
         int start = cellRegion[startCell], goal = cellRegion[goalCell];
         int stamp = NextStamp();
+        int slot = -1;
+        if (keepRoutes && FindRoute(start, goal, out slot))
+        {
+            lastExpanded = _routeExpanded[slot];
+            int end = _routeAt[slot] + _routeLength[slot];
+            for (int i = _routeAt[slot]; i < end; i++) Allow(_routeRegions[i], stamp);
+            return stamp;
+        }
         var goalCentre = _centre[goal];
         _heap.Clear();
         _stamp[start] = stamp;
@@ -188,16 +196,74 @@ sealed class NavRegions
         }
         lastExpanded = expanded;
         if (!found) return 0;
-        for (int r = goal; r >= 0; r = _parent[r])
-        {
-            _allowed[r] = stamp;
-            for (int k = _linkStart[r]; k < _linkStart[r + 1]; k++)
-            {
-                int q = _links[k];
-                _allowed[q] = stamp;
-            }
-        }
+        for (int r = goal; r >= 0; r = _parent[r]) Allow(r, stamp);
+        if (keepRoutes) KeepRoute(slot, start, goal, expanded);
         return stamp;
+    }
+
+    /// Marks a region on the route and the ones linked to it.
+    void Allow(int r, int stamp)
+    {
+        _allowed[r] = stamp;
+        for (int k = _linkStart[r]; k < _linkStart[r + 1]; k++) _allowed[_links[k]] = stamp;
+    }
+
+    // Routes found before, by start and goal region. The graph never changes and a search depends on nothing else,
+    // so a pair's route is the same every time: soldiers sent from one place to one cover search it once. An open
+    // table of fixed size over one pool of route regions, both made at the first search; when either fills up it
+    // is emptied and fills again.
+    internal bool keepRoutes = true;
+
+    /// How often the kept routes were emptied for being full.
+    internal int routesEmptied { get; private set; }
+
+    const int RouteSlots = 4096, RoutePool = 1 << 17;
+    long[] _routeKey = [];
+    int[] _routeAt = [], _routeLength = [], _routeExpanded = [], _routeRegions = [];
+    int _routesKept, _routePoolUsed;
+
+    /// The slot holding the pair's route (true), or the free slot where it would go (false).
+    bool FindRoute(int start, int goal, out int slot)
+    {
+        if (_routeKey.Length == 0)
+        {
+            _routeKey = new long[RouteSlots];
+            Array.Fill(_routeKey, -1L);
+            _routeAt = new int[RouteSlots];
+            _routeLength = new int[RouteSlots];
+            _routeExpanded = new int[RouteSlots];
+            _routeRegions = new int[RoutePool];
+        }
+        long key = (long)start * count + goal;
+        int mask = RouteSlots - 1;
+        slot = (int)(((uint)start * 73856093u) ^ ((uint)goal * 19349663u)) & mask;
+        while (true)
+        {
+            long k = _routeKey[slot];
+            if (k == key) return true;
+            if (k < 0) return false;
+            slot = (slot + 1) & mask;
+        }
+    }
+
+    void KeepRoute(int slot, int start, int goal, int expanded)
+    {
+        int length = 0;
+        for (int r = goal; r >= 0; r = _parent[r]) length++;
+        if (length > RoutePool) return;
+        if (_routesKept >= RouteSlots / 2 || _routePoolUsed + length > RoutePool)
+        {
+            Array.Fill(_routeKey, -1L);
+            _routesKept = _routePoolUsed = 0;
+            routesEmptied++;
+            FindRoute(start, goal, out slot);
+        }
+        _routeKey[slot] = (long)start * count + goal;
+        _routeAt[slot] = _routePoolUsed;
+        _routeLength[slot] = length;
+        _routeExpanded[slot] = expanded;
+        for (int r = goal; r >= 0; r = _parent[r]) _routeRegions[_routePoolUsed++] = r;
+        _routesKept++;
     }
 
     /// Whether the cell is inside the corridor marked with this stamp.

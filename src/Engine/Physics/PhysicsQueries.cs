@@ -45,6 +45,25 @@ public sealed partial class PhysicsWorld
         bool hitTriggers = HitsTriggers(triggers);
         var invD = Inverse(dir);
         if (_queryGroups.Count > 0) WalkQueryColliders(origin, invD, ref limit, pad, layerMask, hitTriggers, ref visitor);
+        WalkTree(origin, invD, ref limit, pad, layerMask, hitTriggers, ref visitor);
+    }
+
+    /// The same walk with the broad-phase tree first: a wall or cover near the start shortens the ray before the
+    /// hit boxes are tried, so the crowd beyond it costs one box test a group. Only for a visitor that keeps the
+    /// nearest hit and lets a query-only collider win a tie with a tree collider met before it, which gives the
+    /// answer of the walk in the usual order.
+    void WalkRayTreeFirst<TVisitor>(Vector3 origin, Vector3 dir, float limit, int layerMask, QueryTriggerInteraction triggers, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor
+    {
+        bool hitTriggers = HitsTriggers(triggers);
+        var invD = Inverse(dir);
+        WalkTree(origin, invD, ref limit, Vector3.Zero, layerMask, hitTriggers, ref visitor);
+        if (_queryGroups.Count > 0) WalkQueryColliders(origin, invD, ref limit, Vector3.Zero, layerMask, hitTriggers, ref visitor);
+    }
+
+    void WalkTree<TVisitor>(Vector3 origin, Vector3 invD, ref float limit, Vector3 pad, int layerMask, bool hitTriggers, ref TVisitor visitor)
+        where TVisitor : struct, IRayVisitor
+    {
         var tree = world.DynamicTree;
         int root = tree.Root;
         if (root == DynamicTree.NullNode) return;
@@ -168,30 +187,36 @@ public sealed partial class PhysicsWorld
         SyncIfStale();
         var dir = direction / len;
         var visitor = new NearestOtherRay(origin, dir, root, MathF.Min(maxDistance, 1e30f));
-        WalkRay(origin, dir, visitor.limit, Vector3.Zero, layerMask, triggers, ref visitor);
+        WalkRayTreeFirst(origin, dir, visitor.limit, layerMask, triggers, ref visitor);
         if (visitor.collider is null) return false;
         float t = visitor.distance;
         hit = new RaycastHit { point = origin + dir * t, normal = visitor.normal, distance = t, collider = visitor.collider };
         return true;
     }
 
-    // The nearest hit outside one object tree; of hits at the same distance the first met wins, as in the sorted list.
+    // The nearest hit outside one object tree; of hits at the same distance the first met in the usual walk (query-only
+    // colliders, then the tree) wins, as in the sorted list: a query-only one also wins a tie with a tree collider
+    // met before it.
     struct NearestOtherRay(Vector3 origin, Vector3 dir, Transform root, float limit) : IRayVisitor
     {
         public readonly float limit = limit;
         public Collider? collider;
         public Vector3 normal;
         public float distance;
+        bool _fromTree;
 
         public void Visit(ColliderShape? shape, Collider c, ref float limit)
         {
+            // The tree's own parts first: a ray from inside a character meets its own boxes before anything else,
+            // and testing them exactly would be wasted.
+            if (ReferenceEquals(c.transform.root, root)) return;
             c.GetWorldPose(out var p, out var r);
             if (!c.RaycastWorld(origin, dir, limit, p, r, out float t, out var n)) return;
-            if (collider is not null && !(t < distance)) return;
-            if (ReferenceEquals(c.transform.root, root)) return;
+            if (collider is not null && !(t < distance || (t == distance && shape is null && _fromTree))) return;
             limit = distance = t;
             collider = c;
             normal = n;
+            _fromTree = shape is not null;
         }
     }
 

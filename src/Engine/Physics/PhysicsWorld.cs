@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     // ignore tables
     readonly uint[] _layerIgnore = new uint[32];
-    readonly HashSet<ulong> _ignoredPairs = new();
+    readonly HashSet<ulong> _ignoredPairs = new(PairKeys.Instance);
 
     readonly Action<Arbiter> _onBegin, _onEnd;
 
@@ -566,8 +566,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
             if (rb.isKinematic)
             {
                 if (!rb._hasMoveTarget) continue;
-                // Land exactly on the target.
-                body.Orientation = J.Q(rb._moveRotation);
+                // Land exactly on the target: the turn is written straight into the body's data so that only the
+                // position's write re-files the body in the broad phase (once, with both).
+                body.Data.Orientation = J.Q(rb._moveRotation);
                 body.Position = J.V(rb._movePosition + Vector3.Transform(rb._com, rb._moveRotation));
                 if (!rb._targetFromTransform) t.SetPositionAndRotation(rb._movePosition, rb._moveRotation);
                 rb._hasMoveTarget = false;
@@ -610,12 +611,22 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IBroadPhaseFilter
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a, b));
 
-    static ulong PairKey(Collider a, Collider b)
+    /// Collider pairs hashed with all their bits mixed. The default hash of a 64-bit key is its two halves xor-ed
+    /// together, so pairs of neighbouring ids (the parts of one ragdoll, made one after another) fall into a few
+    /// buckets and every look-up walks a long chain.
+    internal sealed class PairKeys : IEqualityComparer<ulong>
     {
-        // Identity of a collider for ignore rules: its object hash plus a per-object sequence is overkill; use a stable id.
-        uint x = a.stableId, y = b.stableId;
-        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+        public static readonly PairKeys Instance = new();
+
+        public bool Equals(ulong a, ulong b) => a == b;
+
+        public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
     }
+
+    internal static ulong PairKey(uint x, uint y) => x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+
+    // Identity of a collider for ignore rules: its stable id.
+    static ulong PairKey(Collider a, Collider b) => PairKey(a.stableId, b.stableId);
 
     internal bool Ignores(Collider a, Collider b)
     {

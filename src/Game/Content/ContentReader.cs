@@ -97,6 +97,25 @@ public static partial class ContentReader
         }
     }
 
+    /// A content file read, parsed and validated in one go: every problem, with the file's name, in one exception.
+    public static TSet LoadValidated<TFile, TSet>(string path, Func<TFile, ContentErrors, TSet?> validate) where TFile : class where TSet : class
+    {
+        var errors = new ContentErrors();
+        var json = ReadText(path, errors);
+        if (json is null) throw new ContentFormatException(path, errors.items);
+        return ParseValidated(json, path, validate);
+    }
+
+    /// Text of a content file parsed and validated; the file's name goes into the exception.
+    public static TSet ParseValidated<TFile, TSet>(string json, string file, Func<TFile, ContentErrors, TSet?> validate) where TFile : class where TSet : class
+    {
+        var errors = new ContentErrors();
+        var data = Read<TFile>(json, errors);
+        var set = data is null ? null : validate(data, errors);
+        if (set is null || errors.any) throw new ContentFormatException(file, errors.items);
+        return set;
+    }
+
     /// The record the text describes, or null with the reasons in errors. Never throws for any input.
     public static T? Read<T>(string json, ContentErrors errors) where T : class
     {

@@ -218,22 +218,9 @@ public static class EnemyTuningTable
     /// The game's own table (what a prefab built without one uses).
     public static EnemyTuningSet Shipped => ShippedSet.Value;
 
-    public static EnemyTuningSet Load(string path)
-    {
-        var errors = new ContentErrors();
-        var json = ContentReader.ReadText(path, errors);
-        if (json is null) throw new ContentFormatException(path, errors.items);
-        return Parse(json, path);
-    }
+    public static EnemyTuningSet Load(string path) => ContentReader.LoadValidated<EnemyTuningFile, EnemyTuningSet>(path, Validate);
 
-    public static EnemyTuningSet Parse(string json, string file = "enemies.json")
-    {
-        var errors = new ContentErrors();
-        var data = ContentReader.Read<EnemyTuningFile>(json, errors);
-        var set = data is null ? null : Validate(data, errors);
-        if (set is null || errors.any) throw new ContentFormatException(file, errors.items);
-        return set;
-    }
+    public static EnemyTuningSet Parse(string json, string file = "enemies.json") => ContentReader.ParseValidated<EnemyTuningFile, EnemyTuningSet>(json, file, Validate);
 
     static EnemyTuningSet? Validate(EnemyTuningFile f, ContentErrors errors)
     {

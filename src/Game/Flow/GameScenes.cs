@@ -45,8 +45,8 @@ public static class GameScenes
 
     // ---- main menu ----
 
-    /// Missions offered by the menu (level buttons): two wave levels, three task levels and the hostage level.
-    public const int MenuLevelCount = 6;
+    /// Missions offered by the menu (level buttons), one per level of the gameplay scene.
+    public const int MenuLevelCount = 10;
 
     static IEnumerable<float> BuildMainMenu(Scene scene, GameLaunch launch)
     {

@@ -53,9 +53,10 @@ public static partial class HudCanvas
         // Game over
         var over = Backdrop("GameOver", root, 0.7f);
         var overScreen = Screen(over, modal: true, back: ui.loadMainMenu);
-        var op = Panel("Panel", over, new Vector2(480, 370));
+        var op = Panel("Panel", over, new Vector2(480, 490));
         Label(op, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 56), "MISSION FAILED", 42, TextAnchor.UpperCenter, new Color(1f, 0.4f, 0.35f), true);
         ui.gameOverCauseText = Label(op, "Cause", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(440, 40), "", 22, TextAnchor.UpperCenter, Theme.ink);
+        Stats(ui, op, -140);
         Button(overScreen, op, "Restart", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(320, 54), "RESTART  [Enter]", ui.restartLevel);
         Button(overScreen, op, "Home", new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
         ui.watchReplayButtons.Add(Button(overScreen, op, "WatchReplay", new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(320, 54), "WATCH REPLAY", ui.OnWatchReplay).gameObject);
@@ -76,7 +77,7 @@ public static partial class HudCanvas
         // Reward table
         var reward = Backdrop("MissionComplete", root, 0.7f);
         var rewardScreen = Screen(reward, modal: true, back: () => { if (ui.btnParent is { activeInHierarchy: true }) ui.loadMainMenu(); });
-        var rp = Panel("Panel", reward, new Vector2(620, 480));
+        var rp = Panel("Panel", reward, new Vector2(620, 590));
         Label(rp, "Title", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(580, 50), "MISSION REWARD", 36, TextAnchor.UpperCenter, Theme.accent, true);
         (ui.enemiesKilledVal, ui.enemiesKilledBonus) = Row(rp, "Kills", "ENEMIES KILLED", -90);
         (ui.headShotsVal, ui.headShotsBonus) = Row(rp, "Bomb", "BOMB", -135);
@@ -87,11 +88,12 @@ public static partial class HudCanvas
         ui.centerLine = line.gameObject;
         Label(rp, "TotalCaption", new Vector2(0, 1), new Vector2(40, -236), new Vector2(260, 44), "TOTAL", 28, TextAnchor.MiddleLeft, Theme.ink, true);
         ui.totalRewardText = Label(rp, "Total", new Vector2(1, 1), new Vector2(-40, -236), new Vector2(260, 44), "0", 34, TextAnchor.MiddleRight, Theme.accent, true);
+        Stats(ui, rp, -292);
         var buttons = Gui.Rect("Buttons", rp, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(580, 150));
         ui.doubleRewardBtn = Button(rewardScreen, buttons, "DoubleReward", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(360, 54), "DOUBLE REWARD (VIDEO)", gc.doubleRewardOnClick);
         Button(rewardScreen, buttons, "Restart", new Vector2(0, 0), new Vector2(20, 10), new Vector2(260, 54), "PLAY AGAIN", ui.restartLevel);
         Button(rewardScreen, buttons, "Home", new Vector2(1, 0), new Vector2(-20, 10), new Vector2(260, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
-        ui.watchReplayButtons.Add(Button(rewardScreen, rp, "WatchReplay", new Vector2(1, 1), new Vector2(-14, -14), new Vector2(170, 36), "WATCH REPLAY", ui.OnWatchReplay, 16).gameObject);
+        ui.watchReplayButtons.Add(Button(rewardScreen, rp, "WatchReplay", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(150, 34), "WATCH REPLAY", ui.OnWatchReplay, 16).gameObject);
         buttons.gameObject.SetActive(false);
         ui.btnParent = buttons.gameObject;
         reward.gameObject.SetActive(false);
@@ -101,8 +103,9 @@ public static partial class HudCanvas
         // Remote detonation win
         var cleared = Backdrop("LevelCleared", root, 0.7f);
         var clearedScreen = Screen(cleared, modal: true, back: ui.loadMainMenu);
-        var cp = Panel("Panel", cleared, new Vector2(480, 280));
+        var cp = Panel("Panel", cleared, new Vector2(480, 400));
         Label(cp, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 56), "LEVEL CLEARED", 42, TextAnchor.UpperCenter, Theme.accent, true);
+        Stats(ui, cp, -100);
         Button(clearedScreen, cp, "Restart", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(320, 54), "PLAY AGAIN", ui.restartLevel);
         Button(clearedScreen, cp, "Home", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
         cleared.gameObject.SetActive(false);
@@ -111,9 +114,10 @@ public static partial class HudCanvas
         // Hostages rescued
         var rescued = Backdrop("HostagesRescued", root, 0.7f);
         var rescuedScreen = Screen(rescued, modal: true, back: ui.loadMainMenu);
-        var hp = Panel("Panel", rescued, new Vector2(520, 300));
+        var hp = Panel("Panel", rescued, new Vector2(520, 420));
         Label(hp, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 56), "HOSTAGES RESCUED", 40, TextAnchor.UpperCenter, Theme.accent, true);
         Label(hp, "Text", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(460, 30), "The fire is out. Level cleared.", 20, TextAnchor.UpperCenter, Theme.ink);
+        Stats(ui, hp, -130);
         Button(rescuedScreen, hp, "Restart", new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(320, 54), "PLAY AGAIN", ui.restartLevel);
         Button(rescuedScreen, hp, "Home", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
         rescued.gameObject.SetActive(false);

@@ -62,6 +62,25 @@ public sealed class KillsPresenter(UIController ui) : MissionPresenter(ui)
     }
 }
 
+/// The end screens' stats blocks, filled once the outcome is decided (the figures hold from then on).
+public sealed class StatsPresenter(UIController ui) : MissionPresenter(ui)
+{
+    MissionState? _mission;
+
+    protected override void Subscribe(MissionState m)
+    {
+        _mission = m;
+        m.outcomeChanged += Show;
+    }
+
+    protected override void Unsubscribe(MissionState m) => m.outcomeChanged -= Show;
+
+    void Show(MissionOutcome _)
+    {
+        if (_mission is not null) ui.ShowStats(_mission.stats);
+    }
+}
+
 /// The reward screen of a won mission and the game-over screen, when the model says an end is due.
 public sealed class EndScreenPresenter(UIController ui) : MissionPresenter(ui)
 {

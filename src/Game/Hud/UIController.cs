@@ -98,7 +98,7 @@ public sealed partial class UIController : Behaviour, IMissionHud
     public void Watch(MissionState mission)
     {
         Unwatch();
-        _presenters = [new HealthPresenter(this), new ThrowablesPresenter(this), new KillsPresenter(this), new EndScreenPresenter(this)];
+        _presenters = [new HealthPresenter(this), new ThrowablesPresenter(this), new KillsPresenter(this), new EndScreenPresenter(this), new StatsPresenter(this)];
         foreach (var p in _presenters) p.Watch(mission);
     }
 

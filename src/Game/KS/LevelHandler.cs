@@ -139,7 +139,7 @@ public sealed class LevelHandler : Behaviour, IWaveHandler
     bool SpawnBomber(PlayerType type)
     {
         if (enemyBomberTemplate is null || bomberEnemySpawnPoint is null) return false;
-        var go = enemyBomberTemplate.Instantiate(bomberEnemySpawnPoint.position, bomberEnemySpawnPoint.localRotation, transform);
+        var go = enemyBomberTemplate.Instantiate(bomberEnemySpawnPoint.position, bomberEnemySpawnPoint.localRotation, null);
         enemy = go;
         go.SetActive(false);
         var ai = go.GetComponent<BomberEnemyAI>();
@@ -220,10 +220,11 @@ public sealed class LevelHandler : Behaviour, IWaveHandler
         {
             go = _built.Dequeue();
             go.transform.position = point.position;
-            // Waking: its components come up here, as a fresh instance's would.
-            go.transform.SetParent(transform, true);
+            // Waking: its components come up here, as a fresh instance's would. A soldier is a root of the scene of
+            // its own, as a created one is: its sight and shots pass its own body (its tree), never the level's.
+            go.transform.SetParent(null, true);
         }
-        else go = enemyTemplate.Instantiate(point.position, null, transform);
+        else go = enemyTemplate.Instantiate(point.position, null, null);
         enemy = go;
         var ai = go.GetComponent<UltimateAI>();
         enemyAI = ai;

@@ -255,6 +255,7 @@ public static class MainMenuScene
             lb.levelNumber = n;
             lb.lockImage = lockRt.gameObject;
             lb.thisButton = b;
+            (lb.caption, lb.bestText) = (b.GetComponentInChildren<Text>(includeInactive: true), Gui.Text(Gui.Rect("Best", rt, Anchor.Bottom, new Vector2(0, 1), new Vector2(size.X - 8, LevelBtnController.BestLineHeight)), "", Theme.FontSmall, TextAnchor.MiddleCenter, Theme.inkDim));
             first ??= b;
         }
         Back(panel, menu.OnMenuButtonClick);

@@ -35,6 +35,7 @@ public sealed partial class GameController
         if (playerHP <= 0f || isGameOver || isGameComplete) return;
         StartPainFlash();
         float hp = Mathf.Clamp(playerHP - damageVal, 0f, maxPlayerHP);
+        mission.stats.TookDamage(playerHP - hp);
         if (kitApplies) mission.SetHealth(hp, maxPlayerHP);
         else playerHP = hp;
         if (hp > 0f) return;
@@ -92,6 +93,10 @@ public sealed partial class GameController
     public void hitPipe() { }
 
     // ---- outcomes ----
+
+    /// The one place a mission's results are written to the store.
+    void KeepBestResults(MissionOutcome outcome) =>
+        BestResults.Record(GlobalVariables.currentLevelNumber, mission.stats, outcome == MissionOutcome.Completed);
 
     public void setMissionCompleted()
     {

@@ -12,6 +12,7 @@ public sealed partial class GameController
     public void startMissionOnClick()
     {
         if (Time.timeScale == 0f) Time.timeScale = 1f;
+        mission.stats.Begin();
         ui?.PlayClick();
         levelHandler?.OnLevelStart();
         ui?.ShowHud(true);

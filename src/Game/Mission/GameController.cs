@@ -119,6 +119,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
             if (weaponInventory.currentWeapon >= 1) updateAmmoInfo();
         }
         BindKit();
+        mission.outcomeChanged += KeepBestResults;
     }
 
     public override void Start()
@@ -149,6 +150,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
 
     Action<int>? _onWeaponChanged;
     Action<Weapon>? _onAmmoChanged;
+    Action<Weapon>? _onFired;
 
     void BindKit()
     {
@@ -158,6 +160,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         _onAmmoChanged = _ => updateAmmoInfo();
         kit.inventory.weaponChanged += _onWeaponChanged;
         kit.shooter.fired += _onAmmoChanged;
+        kit.shooter.fired += _onFired = _ => mission.stats.ShotFired();
         foreach (var w in kit.weapons) w.reloaded += _onAmmoChanged;
     }
 
@@ -166,6 +169,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
         if (kit is null || _onWeaponChanged is null) return;
         kit.inventory.weaponChanged -= _onWeaponChanged;
         kit.shooter.fired -= _onAmmoChanged;
+        kit.shooter.fired -= _onFired;
         foreach (var w in kit.weapons) w.reloaded -= _onAmmoChanged;
         if (ReferenceEquals(kit.player.events, this)) kit.player.events = null;
     }
@@ -191,6 +195,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
             if (hit.tag == Tags.Pipe) hitPipe();
         }
         if (standing) ui?.ShowHitMarker(!hit.explosion && (hit.tag == Tags.EnemyHead || hit.tag == Tags.Head), !struck!.canTakeDamage);
+        if (standing) mission.stats.EnemyHit(hit.explosion, !hit.explosion && (hit.tag == Tags.EnemyHead || hit.tag == Tags.Head), !struck!.canTakeDamage);
     }
 
     static bool IsEnemyPart(string tag) =>
@@ -230,6 +235,7 @@ public sealed partial class GameController : Behaviour, IPlayerKitEvents
     public override void Update()
     {
         PainFlashStep();
+        mission.stats.Tick(Time.deltaTime);
         DefusePromptStep();
         if (kitInput is { fireHold: true }) updateAmmoInfo();
         // Leaving the level's ground is a death.

@@ -1,5 +1,6 @@
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.UI;
+using BreachPoint.Platform.FirstPerson;
 
 namespace BreachPoint.Mission;
 
@@ -133,8 +134,8 @@ public sealed class HurdleBehaviour : Behaviour
 }
 
 /// Puts the level aids on a built level's volumes: each hint volume of the side being played becomes a
-/// <see cref="HintsDetector"/> with the file's title and text (a hint for the other side is switched off), and each
-/// hurdle gets its <see cref="HurdleBehaviour"/>.
+/// <see cref="HintsDetector"/> with the file's title and text, its "{Action}" words written as the player has bound
+/// them (a hint for the other side is switched off), and each hurdle gets its <see cref="HurdleBehaviour"/>.
 public static class LevelAidsPlacement
 {
     /// Hint volumes stand where shots fly: on this layer the aim and fire rays pass through them.
@@ -143,6 +144,7 @@ public static class LevelAidsPlacement
     public static void Place(Content.Levels.LevelRoot root, PlayerType side)
     {
         string sideName = side == PlayerType.CounterTerrorist ? "counter-terrorist" : "terrorist";
+        var bindings = ControlBindings.Load(Runtime.Current.services.settings);
         if (root.transform.Find("Hints") is { } hints)
             for (int i = 0; i < hints.childCount; i++)
             {
@@ -156,7 +158,7 @@ public static class LevelAidsPlacement
                 volume.layer = HintLayer;
                 var hint = volume.AddComponent<HintsDetector>();
                 hint.hintsTitle = marker.data.title;
-                hint.hintsDescription = marker.data.text;
+                hint.hintsDescription = bindings.Fill(marker.data.text);
             }
         if (root.transform.Find("Hurdles") is { } hurdles)
             for (int i = 0; i < hurdles.childCount; i++) hurdles.GetChild(i).gameObject.AddComponent<HurdleBehaviour>();

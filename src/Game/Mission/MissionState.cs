@@ -57,6 +57,8 @@ public sealed class MissionState : IKillReports, IBombReports, ICountdownReports
     public float maxHealth { get; private set; } = 1f;
     public int grenades { get; private set; }
     public int flashBangs { get; private set; }
+    /// Shots, hits, kills, play time and damage taken, for the end screens' stats panel.
+    public readonly MissionStats stats = new();
 
     /// The outcome was decided (the end screens come after their own pause).
     public event Action<MissionOutcome>? outcomeChanged;
@@ -73,6 +75,7 @@ public sealed class MissionState : IKillReports, IBombReports, ICountdownReports
     {
         if (result == MissionOutcome.Playing || outcome != MissionOutcome.Playing) return false;
         outcome = result;
+        stats.Stop();
         outcomeChanged?.Invoke(result);
         return true;
     }

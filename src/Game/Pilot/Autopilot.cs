@@ -35,6 +35,10 @@ public sealed partial class Autopilot
     /// many metres away, then press X.
     public float? detonateFrom;
 
+    /// When set (terrorist side): once the bomb is planted, walk back out of its blast towards the start and hold
+    /// there, shooting what comes in sight instead of hunting the soldiers down, until the blast or the last kill.
+    public bool holdAfterPlant;
+
     /// Does one frame of playing.
     public void Step()
     {
@@ -104,6 +108,18 @@ public sealed partial class Autopilot
             return;
         }
         if (Shoot()) return;
+        if (holdAfterPlant)
+        {
+            phase = "holding the bomb";
+            // Out of the blast's reach, on the line from the bomb towards the start.
+            if (gc.plantedBomb is { } bomb && level.transform.Find("PlayerStart") is { } start)
+            {
+                var away = Flat(start.position - bomb.transform.position);
+                var at = bomb.transform.position + Vector3.Normalize(away) * (gc.bombDamageRadius + 4f);
+                WalkTo(at, stopAt: 1f);
+            }
+            return;
+        }
         phase = "hunting";
         if (Nearest() is { } enemy) WalkTo(enemy.transform.position, stopAt: 1.5f);
     }

@@ -44,6 +44,6 @@ public sealed class AutopilotHost(IHost inner) : IHost
         var m = gc.mission;
         string outcome = gc.isGameComplete ? "won" : "lost" + (gc.gameOverCause.Length > 0 ? $" ({gc.gameOverCause})" : "");
         return string.Create(CultureInfo.InvariantCulture,
-            $"autopilot: level {GlobalVariables.currentLevelNumber} as {gc.playerType} {outcome}; kills {m.kills}, head-shots {gc.headShots}, bombs planted {m.bombsPlanted}, health {gc.playerHP:0}, {seconds:0.0} s of game time");
+            $"autopilot: level {GlobalVariables.currentLevelNumber} as {gc.playerType} {outcome}; kills {m.kills}, head-shots {gc.headShots}, bombs planted {m.bombsPlanted}, health {gc.playerHP:0}, {seconds:0.0} s of game time; shots {m.stats.shots}, hits {m.stats.hits}, accuracy {StatsTexts.Percent(m.stats.accuracyPercent)}, head-shot kills {StatsTexts.Percent(m.stats.headShotPercent)}, play time {StatsTexts.Clock(m.stats.playSeconds)}, damage taken {StatsTexts.Damage(m.stats.damageTaken)}");
     }
 }

@@ -21,8 +21,9 @@ namespace BreachPoint.Setup;
 /// The side, the main gun and the level come from the launch's <see cref="GameSession"/>.
 public sealed class WaveMission : IGameMode
 {
-    /// The levels by number; tree n − 1 is level n: 1 and 2 wave levels, 3 to 5 task levels, 6 the hostage level.
-    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6];
+    /// The levels by number; tree n − 1 is level n: 1, 2 and 7 wave levels, 3 to 5, 8 and 9 task levels, 6 and 10 the
+    /// hostage levels.
+    public static readonly int[] Levels = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
 
     public void BuildLevel(Scene scene, GameLaunch launch, int level)
     {

@@ -114,22 +114,9 @@ public static class SoldierTuningTable
     /// The game's own table (what a soldier built without a row uses).
     public static SoldierTuningSet Shipped => ShippedSet.Value;
 
-    public static SoldierTuningSet Load(string path)
-    {
-        var errors = new ContentErrors();
-        var json = ContentReader.ReadText(path, errors);
-        if (json is null) throw new ContentFormatException(path, errors.items);
-        return Parse(json, path);
-    }
+    public static SoldierTuningSet Load(string path) => ContentReader.LoadValidated<SoldierTuningFile, SoldierTuningSet>(path, Validate);
 
-    public static SoldierTuningSet Parse(string json, string file = "soldiers.json")
-    {
-        var errors = new ContentErrors();
-        var data = ContentReader.Read<SoldierTuningFile>(json, errors);
-        var set = data is null ? null : Validate(data, errors);
-        if (set is null || errors.any) throw new ContentFormatException(file, errors.items);
-        return set;
-    }
+    public static SoldierTuningSet Parse(string json, string file = "soldiers.json") => ContentReader.ParseValidated<SoldierTuningFile, SoldierTuningSet>(json, file, Validate);
 
     static SoldierTuningSet? Validate(SoldierTuningFile f, ContentErrors errors)
     {

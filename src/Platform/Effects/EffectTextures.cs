@@ -26,6 +26,16 @@ public static class EffectTextures
     /// A hard-edged irregular chip (debris, wood splinters).
     public static readonly Texture2D Chip = Make("chip", ChipTexel);
 
+    /// A thin upright streak, brightest in its middle (a rain drop seen falling).
+    public static readonly Texture2D Streak = Make("streak", StreakTexel);
+
+    static Color StreakTexel(float u, float v, int x, int y)
+    {
+        float across = 1f - Smooth(0.02f, 0.09f, MathF.Abs(u));
+        float along = 1f - Smooth(0.55f, 1f, MathF.Abs(v));
+        return new Color(1f, 1f, 1f, across * along);
+    }
+
     static Texture2D Make(string name, Func<float, float, int, int, Color> texel)
     {
         var t = new Texture2D(Size, Size, name);

@@ -5,7 +5,8 @@ namespace BreachPoint.Platform.Effects;
 
 /// Falling snow around the view: a fixed set of soft flakes in a box that follows the camera. Flakes sink, drift
 /// with the wind and sway a little; one that leaves the box comes back in on its far side, so the box is always
-/// full and nothing is made after the start. One particle system (one draw), its own random stream.
+/// full and nothing is made after the start. One particle system (one draw), its own random stream. The same box of
+/// streaks falling fast and straight is rain (<see cref="Rain"/>).
 public sealed class SnowFall : Behaviour
 {
     public const int DefaultFlakes = 700;
@@ -58,6 +59,27 @@ public sealed class SnowFall : Behaviour
         snow._phase = new float[count];
         snow._alpha = new float[count];
         return snow;
+    }
+
+    public const int DefaultDrops = 900;
+    static readonly Color DropA = new(0.75f, 0.8f, 0.9f, 0.38f), DropB = new(0.65f, 0.72f, 0.85f, 0.26f);
+
+    /// Rain under a parent: thin streaks falling at 9–12 m/s, slanted a little by the wind, no sway.
+    public static SnowFall Rain(Transform parent, int count = DefaultDrops)
+    {
+        var rain = Build(parent, count);
+        rain.gameObject.name = "Rainfall";
+        rain.size = new Vector3(24f, 16f, 24f);
+        rain.offset = new Vector3(0f, 4f, 0f);
+        rain.fallSpeed = new MinMax(9f, 12f);
+        rain.wind = new Vector3(0.8f, 0f, 0.3f);
+        rain.swaySpeed = 0f;
+        var ps = rain.flakes!;
+        ps.startSize = new MinMax(0.35f, 0.55f);
+        ps.startColorA = DropA;
+        ps.startColorB = DropB;
+        ps.texture = EffectTextures.Streak;
+        return rain;
     }
 
     public override void Start() => Scatter();

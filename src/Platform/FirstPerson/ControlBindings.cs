@@ -262,6 +262,31 @@ public sealed class ControlBindings
 
     // ---- names as the interface shows them ----
 
+    /// A text with the keys written in as bound: "{Use}" becomes the plant-and-defuse key's name ("E"), "{Fire}" the
+    /// fire key's; a word in braces that names no action is left as it stands. For texts shown once (hints), not
+    /// per frame.
+    public string Fill(string text)
+    {
+        if (text.IndexOf('{') < 0) return text;
+        var b = new StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            int open = text.IndexOf('{', i), close = open < 0 ? -1 : text.IndexOf('}', open + 1);
+            if (close < 0) { b.Append(text, i, text.Length - i); break; }
+            b.Append(text, i, open - i);
+            var word = text.AsSpan(open + 1, close - open - 1);
+            if (Enum.TryParse<PlayerAction>(word, out var action) && action is >= 0 and < PlayerAction.Count && !int.TryParse(word, out _))
+            {
+                var key = KeyOf(action);
+                b.Append(key != Key.None ? KeyName(key) : PadName(PadOf(action)));
+            }
+            else b.Append(text, open, close - open + 1);
+            i = close + 1;
+        }
+        return b.ToString();
+    }
+
     /// A key as the HUD and the controls list name it: "F", "1", "Esc", "Space", "Shift"; "—" for none.
     public static string KeyName(Key key) => key switch
     {

@@ -36,6 +36,28 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Local_matrix_is_bit_for_bit_the_product_of_scale_rotation_and_translation()
+    {
+        // Zeros of either sign, mirrored and flat scales, exact quarter and half turns, and arbitrary ones.
+        var scales = new[] { Vector3.One, new Vector3(-1f, 2f, 0.5f), new Vector3(0f, -0f, 3f), new Vector3(1e-20f, -7.25f, 1f) };
+        var positions = new[] { Vector3.Zero, new Vector3(-0f, -0f, -0f), new Vector3(-0f, 1.5f, -2.25f), new Vector3(1234.5f, -1e-30f, 0.1f) };
+        var random = new System.Random(3);
+        var turns = new List<Quaternion> { Quaternion.Identity, new(-0f, -0f, -0f, 1f), new(0f, 1f, 0f, 0f), new(-0f, 0f, -1f, 0f), Quat.Euler(90f, 0f, 0f), Quat.Euler(0f, -90f, 180f) };
+        for (int i = 0; i < 40; i++) turns.Add(Quaternion.Normalize(new Quaternion(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f)));
+        foreach (var s in scales)
+            foreach (var q in turns)
+                foreach (var p in positions)
+                {
+                    var product = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+                    var made = Transform.Compose(s, q, p);
+                    for (int r = 0; r < 4; r++)
+                        for (int c = 0; c < 4; c++)
+                            Assert.True(BitConverter.SingleToInt32Bits(product[r, c]) == BitConverter.SingleToInt32Bits(made[r, c]),
+                                $"[{r},{c}] {product[r, c]} against {made[r, c]} for scale {s}, turn {q}, position {p}");
+                }
+    }
+
+    [Fact]
     public void Children_follow_parents_and_set_parent_keeps_world_or_local_pose()
     {
         var parent = new GameObject("p").transform;

@@ -61,4 +61,28 @@ public class NavMeshPathTests
         Assert.True(Vector3.Distance(fast.corners[^1], full.corners[^1]) < 1e-3f, $"ends at {fast.corners[^1]}, not {full.corners[^1]}");
         Assert.True(mesh.SamplePosition(fast.corners[^1], out _, 0.01f), "the end is on walkable ground");
     }
+
+    [Fact]
+    public void Region_routes_kept_from_earlier_searches_give_the_same_paths_as_searching_afresh()
+    {
+        // Enough distinct pairs to fill the kept routes past their limit, each asked twice, round a wall.
+        var input = NavFixtures.Floor(30f).Wall(-0.25f, -30f, 0.25f, 20f);
+        var kept = NavFixtures.Bake(input);
+        var fresh = NavFixtures.Bake(input);
+        fresh.keepRoutes = false;
+        var a = new NavPath();
+        var b = new NavPath();
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < 2600; i++)
+            {
+                int p = i % 361, q = (i / 361 + i * 37) % 361;
+                var from = new Vector3(-28.5f + p % 19 * 3f, 0f, -28.5f + p / 19 * 3f);
+                var to = new Vector3(-28.5f + q % 19 * 3.03f, 0f, -28.5f + q / 19 * 3.03f);
+                Assert.Equal(fresh.CalculatePath(from, to, b), kept.CalculatePath(from, to, a));
+                Assert.Equal(b.status, a.status);
+                Assert.Equal(b.corners.ToArray(), a.corners.ToArray());
+                Assert.Equal(fresh.lastRegionsExpanded, kept.lastRegionsExpanded);
+            }
+        Assert.True(kept.routesEmptied > 0, "the kept routes never filled up");
+    }
 }

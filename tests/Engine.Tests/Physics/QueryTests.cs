@@ -205,15 +205,25 @@ public class QueryTests
         Scene.Box(new Vector3(0f, 1f, 15f), new Vector3(30f, 2f, 1f), "wall a");
         Scene.Box(new Vector3(0f, 1f, 15f), new Vector3(30f, 2f, 1f), "wall b");
         Scene.Box(new Vector3(15f, 1f, 0f), new Vector3(1f, 2f, 30f), "side");
+        // A hit box flush with wall a's face: rays at it meet a query-only collider and a tree one at one distance.
+        var panelRoot = new GameObject("panel");
+        panelRoot.transform.position = new Vector3(-4f, 0f, 15f);
+        var panel = new GameObject("panel box");
+        panel.transform.SetParent(panelRoot.transform, false);
+        panel.transform.localPosition = Vector3.UnitY;
+        var panelBox = panel.AddComponent<BoxCollider>();
+        panelBox.size = new Vector3(4f, 2f, 1f);
+        panelBox.queryOnly = true;
         w.Step();
 
         var hits = new RaycastHit[64];
-        int found = 0;
+        int found = 0, onPanel = 0;
         for (int q = 0; q < 400; q++)
         {
             var root = roots[q % roots.Count];
             var from = root.position + new Vector3(0f, Next(0.3f, 1.7f), 0f);
-            var dir = Vector3.Normalize(new Vector3(Next(-1f, 1f), Next(-0.1f, 0.1f), Next(-1f, 1f)));
+            var dir = Vector3.Normalize(q % 5 == 0 ? new Vector3(Next(-5.5f, -2.5f), Next(0.3f, 1.7f), 14.5f) - from
+                : new Vector3(Next(-1f, 1f), Next(-0.1f, 0.1f), Next(-1f, 1f)));
             float reach = q % 4 == 0 ? float.PositiveInfinity : Next(0.3f, 30f);
             int n = P.RaycastNonAlloc(from, dir, hits, reach, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
             int first = -1;
@@ -222,11 +232,13 @@ public class QueryTests
             Assert.Equal(first >= 0, any);
             if (!any) continue;
             found++;
+            if (ReferenceEquals(hit.collider, panelBox)) onPanel++;
             Assert.Same(hits[first].collider, hit.collider);
             Assert.Equal(hits[first].distance, hit.distance);
             Assert.Equal(hits[first].point, hit.point);
             Assert.Equal(hits[first].normal, hit.normal);
         }
         Assert.True(found > 80, $"{found} rays hit another");
+        Assert.True(onPanel > 10, $"{onPanel} rays ended on the panel");
     }
 }

@@ -51,17 +51,19 @@ public class LevelLightingTests
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(4, true)]
-    [InlineData(5, false)]
-    [InlineData(6, false)]
-    public void Snow_falls_only_on_the_snowy_level(int number, bool snows)
+    [InlineData(1, "")]
+    [InlineData(2, "")]
+    [InlineData(3, "")]
+    [InlineData(4, "Snowfall")]
+    [InlineData(5, "")]
+    [InlineData(6, "")]
+    [InlineData(7, "Rainfall")]
+    [InlineData(8, "")]
+    public void Snow_falls_only_on_the_snowy_level_and_rain_on_the_rail_yard(int number, string falling)
     {
         using var world = new TestWorld();
         var root = LevelBuilder.Build(LevelFile.Load(LevelFile.PathOf(number), Content), Content, bakeNavigation: false);
-        Assert.Equal(snows ? 1 : 0, root.GetComponentsInChildren<SnowFall>(true).Length);
+        Assert.Equal(falling, string.Concat(root.GetComponentsInChildren<SnowFall>(true).Select(f => f.gameObject.name)));
     }
 
     [Theory]
@@ -72,6 +74,13 @@ public class LevelLightingTests
     {
         var e = Assert.Throws<LevelFormatException>(() => Parse(environment));
         Assert.Contains(e.errors, x => x.field == "environment.sky" && x.reason.Contains(reason));
+    }
+
+    [Fact]
+    public void A_wrong_weather_names_the_field()
+    {
+        var e = Assert.Throws<LevelFormatException>(() => Parse("\"weather\": \"hail\""));
+        Assert.Contains(e.errors, x => x.field == "environment.weather" && x.reason.Contains("'hail' is not one of rain"));
     }
 
     [Fact]

@@ -114,7 +114,7 @@ public class PropTests
         Assert.Equal(LevelBuilder.NavigationInput(plain).boxes, LevelBuilder.NavigationInput(dressed).boxes);
     }
 
-    static readonly string[] Levels = ["level01", "level02", "level03", "level04", "level05", "level06"];
+    static readonly string[] Levels = ["level01", "level02", "level03", "level04", "level05", "level06", "level07", "level08", "level09", "level10"];
 
     static LevelData Shipped(string name) => LevelFile.Load(Path.Combine(LevelFile.ContentFolder, name + ".json"), GameContent.Default);
 
@@ -151,6 +151,10 @@ public class PropTests
     [InlineData("level04")]
     [InlineData("level05")]
     [InlineData("level06")]
+    [InlineData("level07")]
+    [InlineData("level08")]
+    [InlineData("level09")]
+    [InlineData("level10")]
     public void Shipped_props_keep_clear_of_starts_spawns_bomb_spots_walks_and_hints(string name)
     {
         var level = Shipped(name);

@@ -63,6 +63,7 @@ public sealed class MainMenuTests
     [Theory]
     [InlineData(null, 1, 2)]
     [InlineData(4, 5, 6)]
+    [InlineData(8, 9, 10)]
     public void A_level_starts_up_to_one_past_the_cleared_count_and_the_next_shows_its_padlock(int? cleared, int open, int locked)
     {
         using var m = new MenuWorld(() => { if (cleared is { } c) Settings.Set(SettingKeys.LevelsCleared, c); });

@@ -13,7 +13,7 @@ public sealed class MissionNameTests
     public void Each_mission_button_shows_its_number_and_the_name_of_its_level_file()
     {
         using var m = new MenuWorld();
-        for (int n = 1; n <= 6; n++)
+        for (int n = 1; n <= BreachPoint.Flow.GameScenes.MenuLevelCount; n++)
         {
             var name = LevelFile.Load(LevelFile.PathOf(n), BreachPoint.Content.Catalog.GameContent.Default).name;
             var label = m.Level(n).thisButton!.GetComponentInChildren<Text>(includeInactive: true)!;

@@ -135,6 +135,28 @@ public class LevelAidsTests
     }
 
     [Fact]
+    public void A_hints_action_words_show_the_keys_the_player_has_bound()
+    {
+        using var world = new GameTestWorld();
+        var bindings = new ControlBindings();
+        Assert.True(bindings.Bind(PlayerAction.Use, Key.U));
+        bindings.Save(world.runtime.services.settings);
+        var data = LevelFile.Parse("""
+        {
+          "name": "Keys", "number": 9,
+          "playerStart": { "position": [0, 0, 0] },
+          "materials": [ { "name": "m", "color": "#808080" } ],
+          "boxes": [ { "center": [0, -0.5, 0], "size": [20, 1, 20], "material": "m" } ],
+          "hints": [ { "name": "Plant", "center": [0, 1, 3], "size": [4, 2, 1], "title": "A", "text": "Hold {Use} (or {Jump}); {Nothing} and {9} stay." } ]
+        }
+        """, GameContent.Default);
+        var level = LevelBuilder.Build(data, GameContent.Default, bakeNavigation: false);
+        LevelAidsPlacement.Place(level, PlayerType.Terrorist);
+        var hint = level.transform.Find("Hints")!.GetChild(0).GetComponent<HintsDetector>()!;
+        Assert.Equal("Hold U (or Space); {Nothing} and {9} stay.", hint.hintsDescription);
+    }
+
+    [Fact]
     public void The_embassy_terrorists_shots_come_from_the_levels_pool_and_go_back_to_it()
     {
         using var world = Mission(5, PlayerType.Terrorist);

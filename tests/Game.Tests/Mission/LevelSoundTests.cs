@@ -14,6 +14,7 @@ public class LevelSoundTests
     [InlineData(1, PlayerType.Terrorist, SurfaceKind.Stone)]
     [InlineData(4, PlayerType.CounterTerrorist, SurfaceKind.Snow)]
     [InlineData(6, PlayerType.CounterTerrorist, SurfaceKind.Wood)]
+    [InlineData(8, PlayerType.Terrorist, SurfaceKind.Metal)]
     public void The_kit_and_the_enemies_sound_of_the_levels_place_and_the_level_plays_its_own_song(int level, PlayerType side, SurfaceKind ground)
     {
         using var world = GameTestWorld.Mission(level, side);
@@ -43,6 +44,6 @@ public class LevelSoundTests
         if (level == 4) Assert.NotEmpty(rifles);
         Assert.All(rifles, c => Assert.Same(GameSounds.ForWeapon(0, place), c));
         // Every level its own song.
-        Assert.Equal(6, Enumerable.Range(1, 6).Select(GameSounds.MusicFor).Append(GameSounds.MenuMusic).Distinct().Count() - 1);
+        Assert.Equal(10, Enumerable.Range(1, 10).Select(GameSounds.MusicFor).Append(GameSounds.MenuMusic).Distinct().Count() - 1);
     }
 }

@@ -25,10 +25,19 @@ public class MissionAllocationTests
         var pilot = new Autopilot(world.runtime);
         var waves = (KS.LevelHandler)gc.levelHandler!;
         world.StepUntil(() => { pilot.Step(); return waves.currentWave >= 1 && gc.ui!.hudParent!.activeInHierarchy; }, 60 * 60, "the bomb planted and the first wave out");
-        world.input.ReleaseAll();
         var player = gc.kit!.player;
         // The canvases' draw list is built each frame as the window's host does.
         var draw = new BreachPoint.Engine.UI.UiDrawList();
+        // The autopilot goes on towards the bomb until a soldier sees the player (walls stop their eyes and shots),
+        // and stands there.
+        for (int frame = 0; frame < 20 * 60 && !waves.enemiesUltimateAI.Any(ai => ai.isVisible); frame++)
+        {
+            gc.playerHP = 100f;
+            player.hitPoints = player.maxHitPoints;
+            pilot.Step();
+            world.Step();
+        }
+        world.input.ReleaseAll();
         world.input.SetMouseButton(MouseButton.Left, true);
         // Long enough for every soldier's first reload and one-time lookups.
         for (int second = 0; second < 8; second++)
@@ -39,6 +48,8 @@ public class MissionAllocationTests
         }
         var bytes = new long[4];
         bool hit = false;
+        int ShotsSoFar() => waves.enemiesUltimateAI.Sum(ai => ai.GetComponentsInChildren<BreachPoint.Platform.Cover.CoverGun>(true).Sum(g => g.shotCount));
+        int shotsBefore = ShotsSoFar();
         for (int window = 0; window < bytes.Length; window++)
         {
             // Kept alive through the fight (outside the measured frames).
@@ -54,8 +65,14 @@ public class MissionAllocationTests
             bytes[window] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.False(gc.isGameOver || gc.isGameComplete, "the fight is still on");
-        Assert.True(hit, "the soldiers hit the player");
-        Assert.Contains(waves.enemiesUltimateAI, ai => ai.isVisible);
+        // Walls stop the soldiers' eyes and shots: on the outpost they hit the player standing in their sight; in the
+        // depot they keep to their covers once he stops, so there only the run as a whole must have seen them fire.
+        if (level == 1)
+        {
+            Assert.True(hit, $"the soldiers hit the player ({ShotsSoFar() - shotsBefore} shots in the windows)");
+            Assert.Contains(waves.enemiesUltimateAI, ai => ai.isVisible);
+        }
+        else Assert.True(ShotsSoFar() > 0, "the soldiers fired at the player");
         // The first window may hold the soldiers' first reloads and one-time lookups; nothing after it.
         Assert.Equal(new long[3], bytes[1..]);
     }
@@ -130,5 +147,34 @@ public class MissionAllocationTests
         Time.timeScale = 1f;
         world.StepSeconds(0.55);
         Assert.False(pain.activeSelf);
+    }
+}
+
+/// Wave soldiers come out as roots of the scene, as a created enemy does: the level's walls, which live under the
+/// level's tree, block their eyes and their shots (under the level's tree they counted as the soldier's own body).
+public class WaveSoldierSightTests
+{
+    [Fact]
+    public void A_level_wall_between_a_wave_soldier_and_the_player_blocks_its_sight()
+    {
+        using var world = GameTestWorld.Mission(2, PlayerType.CounterTerrorist);
+        var gc = GameController.instance!;
+        var waves = (KS.LevelHandler)gc.levelHandler!;
+        var pilot = new Autopilot(world.runtime);
+        world.StepUntil(() => { pilot.Step(); return waves.enemiesUltimateAI.Count >= 1; }, 60 * 60, "the first soldier out");
+        var soldier = waves.enemiesUltimateAI[0];
+        Assert.Same(soldier.transform, soldier.transform.root);
+
+        var player = gc.kit!.player.gameObject;
+        var level = gc.levels[1]!.transform;
+        var from = soldier.transform.position + Vector3.UnitY;
+        var to = player.transform.position + Vector3.UnitY;
+        var wall = new GameObject("Test Wall");
+        wall.transform.SetParent(level, false);
+        wall.transform.position = (from + to) / 2f;
+        wall.transform.rotation = Quat.LookRotation(to - from);
+        wall.AddComponent<BreachPoint.Engine.Physics.BoxCollider>().size = new Vector3(6f, 6f, 0.5f);
+        world.Step();
+        Assert.False(soldier.isInSight(player), "the soldier saw the player through a wall of the level");
     }
 }

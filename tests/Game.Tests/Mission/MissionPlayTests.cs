@@ -71,6 +71,8 @@ public class MissionPlayTests
     [InlineData(3, PlayerType.Terrorist)]
     [InlineData(4, PlayerType.CounterTerrorist)]
     [InlineData(5, PlayerType.Terrorist)]
+    [InlineData(8, PlayerType.CounterTerrorist)]
+    [InlineData(9, PlayerType.Terrorist)]
     public void The_autopilot_meets_every_task_of_the_task_level(int level, PlayerType side)
     {
         using var world = Mission(level, side);

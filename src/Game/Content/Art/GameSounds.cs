@@ -81,6 +81,10 @@ public static class GameSounds
         4 => bank.Placed("music-mountain", Acoustic.Dry, static _ => Music.Render(Music.For(4))),
         5 => bank.Placed("music-embassy", Acoustic.Dry, static _ => Music.Render(Music.For(5))),
         6 => bank.Placed("music-mill", Acoustic.Dry, static _ => Music.Render(Music.For(6))),
+        7 => bank.Placed("music-railyard", Acoustic.Dry, static _ => Music.Render(Music.For(7))),
+        8 => bank.Placed("music-platform", Acoustic.Dry, static _ => Music.Render(Music.For(8))),
+        9 => bank.Placed("music-airfield", Acoustic.Dry, static _ => Music.Render(Music.For(9))),
+        10 => bank.Placed("music-oldtown", Acoustic.Dry, static _ => Music.Render(Music.For(10))),
         _ => MenuMusic,
     };
 
@@ -233,7 +237,7 @@ public static class GameSounds
         // The makers run on other threads, which have no world of their own: they keep into this one's.
         var bank = Placements;
         var makers = new List<Func<AudioClip?>>(32);
-        if (level is >= 1 and <= 6) makers.Add(() => MusicFor(level, bank));
+        if (level is >= 1 and <= 10) makers.Add(() => MusicFor(level, bank));
         makers.Add(() => ExplosionIn(at, bank));
         for (int n = 0; n <= 8; n++)
         {

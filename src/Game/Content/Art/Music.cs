@@ -70,6 +70,26 @@ public static class Music
             kick: "x...x...x...x..x", snare: "....x.......x...", hat: "xoxoxoxoxoxoxoxo",
             bass: "0.0.0.0.2.2.3.2.", lead: "3...2...1...2...", leadAlt: "5...3...4...2...", LeadVoice.Reed,
             padLevel: 0.12f, bassLevel: 0.55f, leadLevel: 0.15f, drumLevel: 0.55f, seed: 66),
+        // The rail yard at night: F minor, a clattering train rhythm on the hats, a low pulsing bass.
+        7 => new("railyard", 112f, 174.61f, 8, [new(0), new(-4, false), new(-2, false), new(-5, false)],
+            kick: "x..x..x.x..x..x.", snare: "....o.......o...", hat: "xoxxxoxxxoxxxoxx",
+            bass: "0..0..0.2..2..3.", lead: "3.......2...1...", leadAlt: "5.......3...2...", LeadVoice.Reed,
+            padLevel: 0.16f, bassLevel: 0.55f, leadLevel: 0.16f, drumLevel: 0.5f, seed: 67),
+        // The oil platform at dawn: E flat, open and rising, a bell over slow toms like the swell.
+        8 => new("platform", 92f, 155.56f, 8, [new(0), new(5), new(3, false), new(-2, false)],
+            kick: "x.........x.....", snare: "................", hat: "..o...o...o...o.",
+            bass: "0.......3.......", lead: "1.2.3...5...3...", leadAlt: "3.5.6...5...3.2.", LeadVoice.Bell,
+            padLevel: 0.22f, bassLevel: 0.5f, leadLevel: 0.2f, drumLevel: 0.45f, tom: "x.......o.......", seed: 68),
+        // The airfield at noon: A, bright and quick, a plucked line over a steady march.
+        9 => new("airfield", 126f, 110f, 16, [new(0), new(5), new(-3, false), new(-5)],
+            kick: "x.......x.......", snare: "....x.......x..o", hat: "o.o.o.o.o.o.o.o.",
+            bass: "0.0.2.0.0.0.3.2.", lead: "5.3.5.3.2.3.1...", leadAlt: "3.2.3.5.6.5.3...", LeadVoice.Pluck,
+            padLevel: 0.12f, bassLevel: 0.5f, leadLevel: 0.22f, drumLevel: 0.5f, seed: 69),
+        // The old town's hall by night: B flat minor, slow and grave, a reed over a tolling bass.
+        10 => new("oldtown", 76f, 116.54f, 8, [new(0), new(-2, false), new(-4, false), new(0)],
+            kick: "x...............", snare: "........o.......", hat: "................",
+            bass: "0.......0...2...", lead: "3...2...3...5...", leadAlt: "2...1...2...0...", LeadVoice.Reed,
+            padLevel: 0.24f, bassLevel: 0.5f, leadLevel: 0.18f, drumLevel: 0.45f, tom: "x.......x.......", seed: 70),
         // The menu: D minor, unhurried, pads and a bell arpeggio over a soft heartbeat.
         _ => new("menu", 80f, 146.83f, 8, [new(0), new(-4, false), new(3, false), new(-2, false)],
             kick: "x.......o.......", snare: "................", hat: "................",

@@ -28,6 +28,14 @@ public sealed record Acoustic(string name, float room, float damping, float wet,
         5 => new("embassy", 0.6f, 0.22f, 0.3f, 0.012f, 0.11f, 0.08f),
         // The mill's long brick hall: indoors, a long and loud reverberation.
         6 => new("mill", 0.85f, 0.25f, 0.42f, 0.006f),
+        // The rail yard: wide and open, a slap off the wagons and a late one off the engine shed.
+        7 => new("railyard", 0.55f, 0.45f, 0.16f, 0.02f, 0.16f, 0.2f, 0.7f, 0.1f),
+        // The platform's steel deck over the sea: thin and metallic, no far walls, one ring off the modules.
+        8 => new("platform", 0.4f, 0.2f, 0.14f, 0.01f, 0.07f, 0.16f),
+        // The airfield: open ground, short and dry, a faint echo off the hangar.
+        9 => new("airfield", 0.3f, 0.4f, 0.1f, 0.01f, 0.24f, 0.12f),
+        // The guild hall's stone vault: a long, bright reverberation.
+        10 => new("guildhall", 0.9f, 0.2f, 0.45f, 0.012f),
         // The practice compound: a walled yard with two buildings.
         0 => new("range", 0.45f, 0.35f, 0.18f, 0.01f, 0.12f, 0.1f),
         _ => Dry,

@@ -152,6 +152,7 @@ public static class LevelBuilder
 
         // A snowy level has snow falling around the view.
         if (env.skyKind == SkyKind.Snow) SnowFall.Build(parent);
+        if (env.weather == "rain") SnowFall.Rain(parent);
     }
 
     /// How far a shining lamp's light reaches, and how bright it is.

@@ -91,6 +91,11 @@ public sealed record EnvironmentData
     /// The names a level's sky may take.
     public static readonly IReadOnlyList<string> Skies = ["day", "dusk", "night", "snow"];
 
+    /// What falls from the sky besides a snow sky's snow: "rain", or none.
+    public string? weather { get; init; }
+
+    public static readonly IReadOnlyList<string> Weathers = ["rain"];
+
     /// The sky to draw: as named, else by the colours.
     [JsonIgnore]
     public SkyKind skyKind => sky switch

@@ -86,6 +86,8 @@ public static class LevelFile
         if (env.fogEnd <= env.fogStart) errors.Add("environment.fogEnd", "must be greater than fogStart");
         if (env.sky is { } sky && !EnvironmentData.Skies.Contains(sky))
             errors.Add("environment.sky", $"'{ContentErrors.Quote(sky)}' is not one of {string.Join(", ", EnvironmentData.Skies)}");
+        if (env.weather is { } weather && !EnvironmentData.Weathers.Contains(weather))
+            errors.Add("environment.weather", $"'{ContentErrors.Quote(weather)}' is not one of {string.Join(", ", EnvironmentData.Weathers)}");
 
         var patterns = content.Kind<TexturePattern>();
         var materialNames = new HashSet<string>(StringComparer.Ordinal);

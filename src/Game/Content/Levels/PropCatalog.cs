@@ -59,6 +59,17 @@ public static partial class PropCatalog
             solids = [new(new(0f, 0.6f, 0f), new(1.8f, 1.2f, 4f)), new(new(0f, 1.55f, -0.4f), new(1.6f, 0.7f, 2.4f))],
         },
         new("truck", new(2.5f, 3.2f, 7.5f), SurfaceKind.Metal, Color.FromHex("#55603f"), Truck),
+        new("boxcar", new(2.8f, 3.9f, 12f), SurfaceKind.Metal, Color.FromHex("#7a3a28"), Boxcar),
+        new("boxcarBlue", new(2.8f, 3.9f, 12f), SurfaceKind.Metal, Color.FromHex("#2f4a62"), Boxcar),
+        new("plane", new(11f, 2.9f, 8f), SurfaceKind.Metal, Color.FromHex("#e8e4dc"), Plane)
+        {
+            solids = [new(new(0f, 1.2f, 0f), new(1.5f, 2f, 7.8f)), new(new(0f, 2f, 1.12f), new(11f, 0.3f, 1.6f)),
+                new(new(0f, 2.3f, -3.4f), new(0.2f, 1.2f, 1.2f)), new(new(0f, 0.3f, 1.68f), new(2.8f, 0.6f, 0.4f))],
+        },
+        new("derrick", new(6f, 24f, 6f), SurfaceKind.Metal, Color.FromHex("#d8a020"), Derrick)
+        {
+            solids = [new(new(0f, 1.5f, 0f), new(6f, 3f, 6f)), new(new(0f, 23.3f, 0f), new(1.8f, 1.4f, 1.8f))],
+        },
 
         // Outdoors
         new("streetLamp", new(0.5f, 5.2f, 1.6f), SurfaceKind.Metal, Color.FromHex("#3a3f46"), StreetLamp)
