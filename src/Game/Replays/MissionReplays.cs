@@ -73,29 +73,47 @@ public static class MissionReplays
     static string F(double v) => v.ToString("R", CultureInfo.InvariantCulture);
     static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// Called by the level builder as a mission starts building: a pending playback takes over the host with the
-    /// recorded seed and clocks; otherwise, when recording is on, the mission's seed is drawn and a recording begins.
+    /// Called by the level builder as a mission starts building: the stream is seeded for the build (a playback's
+    /// seed, or a new one drawn when recording is on), and once the mission's scene is the active one the stream is
+    /// seeded again and the host taken over, a playback restoring the recorded clocks, a recording writing them. The
+    /// moment is the scene's activation, so nothing the scene before still ran, nor how the load was begun, reaches
+    /// the mission's stream.
     internal static void Begin(Runtime runtime, GameLaunch launch)
     {
         var ctl = ReplayControl.Of(runtime);
-        if (ctl.pending is { } p)
-        {
-            ctl.pending = null;
-            var h = p.reader.header;
-            Engine.Random.InitState(int.Parse(h[Seed], CultureInfo.InvariantCulture));
-            RestoreClock(runtime.time, h[Clock]);
-            var digest = new WorldDigest();
-            // A finished recording of the mission before (WATCH REPLAY) is passed over.
-            var host = runtime.host is RecordingHost { finished: true } done ? done.inner : runtime.host;
-            ctl.player = new PlaybackHost(host, p.reader, digest.Compute, p.closeAtEnd);
-            runtime.SetHost(ctl.player);
-            Keeper(ctl, digest, p, launch);
-            Log.Info($"replay: playing {p.path}");
-            return;
-        }
-        if (!ctl.record) return;
-        int seed = runtime.random.Next();
+        var playback = ctl.pending;
+        ctl.pending = null;
+        int seed;
+        if (playback is not null) seed = int.Parse(playback.reader.header[Seed], CultureInfo.InvariantCulture);
+        else if (ctl.record) seed = runtime.random.Next();
+        else return;
         Engine.Random.InitState(seed);
+        var keeper = Keeper(ctl, new WorldDigest(), playback, launch);
+        void Activated(Scene scene)
+        {
+            runtime.scenes.sceneLoaded -= Activated;
+            keeper.activated = null;
+            if (keeper.destroyed) return;
+            Engine.Random.InitState(unchecked(seed * 31 + 17));
+            if (playback is not null) Play(runtime, ctl, keeper, playback);
+            else Record(runtime, ctl, keeper, launch, seed);
+        }
+        keeper.activated = Activated;
+        runtime.scenes.sceneLoaded += Activated;
+    }
+
+    static void Play(Runtime runtime, ReplayControl ctl, ReplayKeeper keeper, PendingPlayback p)
+    {
+        RestoreClock(runtime.time, p.reader.header[Clock]);
+        // A finished recording of the mission before (WATCH REPLAY) is passed over.
+        var host = runtime.host is RecordingHost { finished: true } done ? done.inner : runtime.host;
+        ctl.player = new PlaybackHost(host, p.reader, keeper.digest.Compute, p.closeAtEnd);
+        runtime.SetHost(ctl.player);
+        Log.Info($"replay: playing {p.path}");
+    }
+
+    static void Record(Runtime runtime, ReplayControl ctl, ReplayKeeper keeper, GameLaunch launch, int seed)
+    {
         var header = Header(runtime, launch.session, seed, ctl.gameVersion);
         FileStream file;
         string path;
@@ -105,11 +123,10 @@ public static class MissionReplays
             Log.Warning($"replay: this mission is not recorded: {e.Message}");
             return;
         }
-        var world = new WorldDigest();
-        ctl.recorder = new RecordingHost(runtime.host, new ReplayWriter(file, header), world.Compute, DigestEvery);
+        ctl.recorder = new RecordingHost(runtime.host, new ReplayWriter(file, header), keeper.digest.Compute, DigestEvery);
         ctl.lastFile = path;
         runtime.SetHost(ctl.recorder);
-        Keeper(ctl, world, null, launch).file = file;
+        keeper.file = file;
     }
 
     static ReplayKeeper Keeper(ReplayControl ctl, WorldDigest digest, PendingPlayback? playback, GameLaunch launch)
@@ -271,6 +288,8 @@ public sealed class ReplayKeeper : Behaviour
     internal PendingPlayback? playback;
     internal FileStream? file;
     internal GameLaunch launch = null!;
+    internal Action<Scene>? activated;
+    internal bool destroyed;
     bool _done, _finishing, _divergenceLogged;
 
     public override void Update()
@@ -342,6 +361,8 @@ public sealed class ReplayKeeper : Behaviour
     public override void OnDestroy()
     {
         var rt = Runtime.Current;
+        destroyed = true;
+        if (activated is not null) rt.scenes.sceneLoaded -= activated;
         if (control.recorder is { } rec)
         {
             if (!rec.finished) rec.Finish();

@@ -125,7 +125,7 @@ public class MissionReplayTests
     }
 
     [Fact]
-    public void Watch_replay_on_the_lose_panel_plays_the_mission_again_and_returns_to_the_menu()
+    public void Watch_replay_on_the_lose_panel_plays_the_mission_again_equal_and_returns_to_the_menu()
     {
         using var world = new GameTestWorld(new GameOptions { level = 1, mode = new WaveMission() }, seed: 5);
         var ctl = ReplayControl.Of(world.runtime);
@@ -142,17 +142,9 @@ public class MissionReplayTests
         world.session.BigGunId = 3;
         ui.OnWatchReplay();
         world.StepUntil(() => ctl.player is { finished: true }, 60 * 150, "the replay's end");
-        // Watched in the game it plays to its end; played on its own the same file ends equal.
-        Assert.True(ctl.player!.finished);
-        var copy = Path.GetTempFileName();
-        File.Copy(ctl.lastFile!, copy, true);
-        try
-        {
-            var fresh = Play(copy);
-            Assert.Null(fresh.divergedAt);
-            Assert.True(fresh.finalDigestMatches);
-        }
-        finally { File.Delete(copy); }
+        // Watched in the game after the mission, it ends equal as a run on its own does.
+        Assert.Null(ctl.player!.divergedAt);
+        Assert.True(ctl.player.finalDigestMatches);
         world.StepUntil(() => world.runtime.scenes.activeScene.name == GameScenes.MainMenu, 60, "the menu after the replay");
         Assert.False(world.runtime.services.settings.readOnly);
         // The session is given back as it was before watching.
