@@ -37,6 +37,9 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
     public bool stats { get; init; }
     public string? statsFile { get; init; }
 
+    /// A replay file to play back instead of a mission chosen here (--replay).
+    public string? replay { get; init; }
+
     /// --width or --height was given: that window size wins over the stored one and becomes the stored one.
     public bool windowSizeGiven { get; init; }
 }
@@ -45,6 +48,9 @@ public sealed record LaunchOptions(bool headless, string? screenshot, int? frame
 public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2, ExitCrash = 3;
+
+    /// A replay played back to a different world than it recorded (its log says at which frame).
+    public const int ExitDiverged = 4;
 
     /// A diagnostic switch for the crash report's tests: the tenth frame throws out of the frame loop ("frame"), on a
     /// thread of its own ("thread") or in a task nobody observes ("task").
@@ -72,6 +78,7 @@ public static class Program
         var gun = new Option<int?>("--gun") { Description = "The main gun (weapon number 3 to 8) of a mission started with --level.", HelpName = "ID" };
         var difficulty = new Option<string?>("--difficulty") { Description = "The enemies' skill of a mission started with --level: recruit, regular or veteran (default: the one chosen in the menu).", HelpName = "LEVEL" };
         var autopilot = new Option<bool>("--autopilot") { Description = "The autopilot plays the mission of --level itself (a demo to watch; headless with --fps 0 as fast as it can); its outcome ends the log." };
+        var replay = new Option<string?>("--replay") { Description = "Play back a replay file (from the data folder's replays/): the mission starts from its header, without the menu, and the run ends with it; exit 4 when it diverges.", HelpName = "FILE" };
         var stats = new Option<bool>("--stats") { Description = "Show the performance overlay from the start (F3 toggles it)." };
         var statsFile = new Option<string?>("--stats-file") { Description = "Write every frame's times to FILE as CSV: frame, dt_ms, main_ms, bytes.", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Show the game's debug lines on the console too (the log file always has them)." };
@@ -91,11 +98,12 @@ public static class Program
         levelFile.Validators.Add(r => FilePath(r, "--level-file"));
         statsFile.Validators.Add(r => FilePath(r, "--stats-file"));
         checkLevel.Validators.Add(r => FilePath(r, "--check-level"));
+        replay.Validators.Add(r => FilePath(r, "--replay"));
 
         var root = new RootCommand($"{Application.productName}: a single-player first-person shooter.")
         {
             version,
-            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, difficulty, autopilot, stats, statsFile, set, intro, verbose,
+            headless, screenshot, frames, level, width, height, fullScreen, dataDir, fps, levelFile, checkLevel, practice, side, gun, difficulty, autopilot, replay, stats, statsFile, set, intro, verbose,
         };
         root.Validators.Add(r =>
         {
@@ -106,6 +114,8 @@ public static class Program
             if ((r.GetResult(side) is not null || r.GetResult(gun) is not null) && r.GetResult(level) is null) r.AddError("--side and --gun choose how a mission is played; give its --level too.");
             if (r.GetResult(difficulty) is not null && r.GetResult(level) is null) r.AddError("--difficulty chooses how a mission is played; give its --level too.");
             if (r.GetValue(autopilot) && r.GetResult(level) is null) r.AddError("--autopilot plays a mission; give its --level too.");
+            if (r.GetResult(replay) is not null && (r.GetResult(level) is not null || r.GetResult(levelFile) is not null || r.GetValue(practice) || r.GetValue(intro) || r.GetValue(autopilot)))
+                r.AddError("--replay plays the mission its file names; it cannot be combined with --level, --level-file, --practice, --intro or --autopilot.");
         });
 
         // Our own --version says more than the parser's.
@@ -147,6 +157,7 @@ public static class Program
                 r.GetValue(width), r.GetValue(height), r.GetValue(fullScreen), r.GetValue(dataDir), r.GetValue(fps))
             {
                 levelFile = r.GetValue(levelFile) is { } f ? Path.GetFullPath(f) : null,
+                replay = r.GetValue(replay) is { } rp ? Path.GetFullPath(rp) : null,
                 practice = r.GetValue(practice),
                 intro = r.GetValue(intro),
                 side = r.GetValue(side),
@@ -214,6 +225,19 @@ public static class Program
                     return ExitFailure;
                 }
             }
+            ReplayReader? replay = null;
+            if (o.replay is { } replayPath)
+            {
+                try { replay = new ReplayReader(File.OpenRead(replayPath), replayPath); }
+                catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+                {
+                    var message = e is ReplayFormatException ? e.Message : $"{replayPath}: {e.Message}";
+                    Log.Error($"replay: {message}");
+                    Console.Error.WriteLine($"error: --replay {message}");
+                    return ExitUsage;
+                }
+            }
+            using var replayFile = replay;
             RaylibHost? window = null;
             IHost host;
             // Headless frames pass the game time of the rate they are paced at.
@@ -257,7 +281,7 @@ public static class Program
             }
 
             // Caught while the failing frame's state is still there (the filter runs before any cleanup).
-            try { return RunFrames(o, config, host, window, dataFolder, statsFile, crash); }
+            try { return RunFrames(o, config, host, window, dataFolder, statsFile, crash, replay); }
             catch (Exception e) when (crash.Write(e, "an exception out of the frame loop") is var _) { return ExitCrash; }
             finally { window?.Dispose(); }
         }
@@ -269,7 +293,7 @@ public static class Program
         }
     }
 
-    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder, FrameStatsFile? statsFile, CrashReport crash)
+    static int RunFrames(LaunchOptions o, GameConfiguration config, IHost host, RaylibHost? window, string dataFolder, FrameStatsFile? statsFile, CrashReport crash, ReplayReader? replay)
     {
         ContentRegistry content;
         // The difficulty table is content too: a broken one stops the start like a broken enemy table.
@@ -286,6 +310,8 @@ public static class Program
         // Opened now so that a damaged settings file is reported at launch, not when a level first reads it.
         var settings = runtime.services.settings;
         crash.settings = settings;
+        // A replay leaves the stored settings as they are: what it plays with comes from its header.
+        if (replay is not null) settings.readOnly = true;
         if (o.windowSizeGiven)
         {
             settings.Set(Platform.SettingKeys.WindowWidth, o.width);
@@ -296,17 +322,34 @@ public static class Program
         runtime.fullScreen = o.fullScreen;
         var game = GameSetup.Install(runtime, new GameOptions
         {
-            level = o.practice ? 0 : o.level, levelFile = o.levelFile, content = content, ads = config.ads, links = config.links, promo = config.promo,
+            level = o.practice ? 0 : o.level, levelFile = o.levelFile, content = content,
+            // A replay plays without adverts, consent or the catalogue.
+            ads = replay is null ? config.ads : null, links = replay is null ? config.links : null, promo = replay is null ? config.promo : null,
             intro = o.intro,
             // The practice range and level files are practice rounds; everything else is a mission.
             mode = o.practice || o.levelFile is not null ? new PracticeMode() : new WaveMission(),
         });
+        // Every mission records itself into the data folder's replays/.
+        var replays = Replays.ReplayControl.Of(runtime);
+        replays.record = true;
+        replays.gameVersion = BuildInfo.Current.version;
         // The choices the menu would make.
         if (o.side is not null) game.launch.session.playerType = o.side == "counter-terrorist" ? PlayerType.CounterTerrorist : PlayerType.Terrorist;
         if (o.difficulty is { } d) game.launch.session.difficulty = d switch { "recruit" => Difficulty.Recruit, "veteran" => Difficulty.Veteran, _ => Difficulty.Regular };
         if (o.gun is { } gun) game.launch.session.BigGunId = gun;
         // The autopilot plays with the M4 unless told otherwise (it is the gun its tests win with).
         else if (o.autopilot) game.launch.session.BigGunId = 6;
+        if (replay is not null)
+        {
+            replays.record = false;
+            try { Replays.MissionReplays.Prepare(runtime, game.launch, replay, o.replay!, closeAtEnd: true); }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"error: --replay {e.Message}");
+                runtime.Dispose();
+                return ExitUsage;
+            }
+        }
         game.Start();
         if (CrashReport.TakeUnread(dataFolder) is { } lastCrash) CrashReport.ShowNotice(lastCrash);
 
@@ -329,6 +372,8 @@ public static class Program
         {
             runtime.Run(limit, () => stop.requested, afterFrame);
             seconds = clock.Elapsed.TotalSeconds;
+            // A mission still recording when the run ends (window closed, frames done) is closed after its last frame.
+            replays.EndRun();
             (frameCount, errorCount, sceneName) = (runtime.time.frameCount, runtime.errorCount, runtime.scenes.activeScene.name);
         }
         finally
@@ -341,6 +386,7 @@ public static class Program
         var stopped = stop.signal is { } signal ? $", stopped by {signal}" : "";
         Log.Info($"{Application.productName}: ran {frameCount} frames{(o.headless ? " headless" : "")} in scene {sceneName}{stopped} ({seconds:0.0} s, {frameCount / Math.Max(seconds, 1e-9):0} fps)");
         if (pilot is { result.Length: > 0 }) Log.Info(pilot.result);
+        if (replay is not null) return ReplayEnd(o.replay!, replays);
         if (o.screenshot is not null && window is { screenshotWritten: false })
         {
             Console.Error.WriteLine($"error: the screenshot {o.screenshot} was not written.");
@@ -358,6 +404,35 @@ public static class Program
             Console.Error.WriteLine($"error: {errorCount} component error(s) during the run; see the log.");
             return ExitFailure;
         }
+        return ExitOk;
+    }
+
+    /// How a replay run ends: equal to the recording (0), diverged at a frame or at the end (4), or stopped early (1).
+    static int ReplayEnd(string file, Replays.ReplayControl replays)
+    {
+        if (replays.player is not { } p)
+        {
+            Console.Error.WriteLine($"error: --replay {file}: the mission did not start");
+            return ExitFailure;
+        }
+        if (p.divergedAt is { } at)
+        {
+            Log.Error($"the replay diverged at frame {at}: {file}");
+            Console.Error.WriteLine($"error: the replay diverged at frame {at}");
+            return ExitDiverged;
+        }
+        if (!p.finished)
+        {
+            Console.Error.WriteLine($"error: --replay {file}: stopped at frame {p.frames} before its end");
+            return ExitFailure;
+        }
+        if (p.finalDigestMatches != true)
+        {
+            Log.Error($"the replay diverged at frame {p.frames} (its last): {file}");
+            Console.Error.WriteLine($"error: the replay diverged at frame {p.frames} (its last)");
+            return ExitDiverged;
+        }
+        Log.Info($"replay: {p.frames} frames played equal to the recording, final digest equal; {replays.result}");
         return ExitOk;
     }
 

@@ -24,6 +24,14 @@ public sealed class TimeState
     public bool inFixedTimeStep;
     double _accumulator;
 
+    /// Game time gathered towards the next fixed step: with time and fixedTime, what a replay restores so that its
+    /// fixed steps fall where the recording's did.
+    public double fixedStepCarry
+    {
+        get => _accumulator;
+        set => _accumulator = value;
+    }
+
     internal void BeginFrame(double realDelta)
     {
         if (double.IsNaN(realDelta) || realDelta < 0) realDelta = 0;

@@ -5,6 +5,7 @@ namespace BreachPoint.Engine;
 public sealed class RecordingHost(IHost inner, ReplayWriter writer, Func<ulong>? digest = null, int digestEvery = 60) : IHost
 {
     readonly InputFrame _frame = new();
+    bool _sampled, _finishDue;
 
     public IHost inner { get; } = inner;
     public ReplayWriter writer { get; } = writer;
@@ -18,17 +19,33 @@ public sealed class RecordingHost(IHost inner, ReplayWriter writer, Func<ulong>?
     {
         inner.SampleInput(runtime, input);
         input.Capture(_frame);
+        _sampled = true;
     }
+
+    /// True once the replay is closed; frames after it pass through unrecorded.
+    public bool finished { get; private set; }
 
     public void Render(Runtime runtime)
     {
         inner.Render(runtime);
+        // A host put in place in the middle of a frame records from the next whole frame on.
+        if (!_sampled || finished) return;
         bool due = digest is not null && (writer.frames + 1) % digestEvery == 0;
         writer.Write(_frame, due ? digest!() : null);
+        if (_finishDue) Finish();
     }
 
     /// Ends the replay with the world's final digest (0 without a digest).
-    public void Finish() => writer.Finish(digest?.Invoke() ?? 0);
+    public void Finish()
+    {
+        if (finished) return;
+        finished = true;
+        writer.Finish(digest?.Invoke() ?? 0);
+    }
+
+    /// Ends the replay once this frame is written, so the final digest is the world after a whole frame (where a
+    /// playback checks it).
+    public void FinishAfterThisFrame() => _finishDue = true;
 }
 
 /// A host that gives the runtime a replay's frame times and input instead of its own, while the inner host keeps
@@ -41,14 +58,18 @@ public sealed class PlaybackHost : IHost
     readonly Func<ulong>? _digest;
     readonly InputFrame _frame = new();
     readonly InputState _scratch = new();
+    readonly bool _closeAtEnd;
     ulong? _expected;
-    bool _hasFrame;
+    bool _hasFrame, _applied;
 
-    public PlaybackHost(IHost inner, ReplayReader reader, Func<ulong>? digest = null)
+    /// <param name="closeAtEnd">Whether the host asks the frame loop to close at the end (a run that only plays the
+    /// replay); false leaves the game running and the caller watching <see cref="finished"/>.</param>
+    public PlaybackHost(IHost inner, ReplayReader reader, Func<ulong>? digest = null, bool closeAtEnd = true)
     {
         _inner = inner;
         _reader = reader;
         _digest = digest;
+        _closeAtEnd = closeAtEnd;
         _hasFrame = _reader.Read(_frame, out _expected);
         if (!_hasFrame) CheckEnd();
     }
@@ -65,7 +86,13 @@ public sealed class PlaybackHost : IHost
     /// Whether the world's digest after the last frame equals the recording's; known once finished.
     public bool? finalDigestMatches { get; private set; }
 
-    public bool closeRequested => _inner.closeRequested || finished || divergedAt is not null;
+    public bool closeRequested => _inner.closeRequested || (_closeAtEnd && (finished || divergedAt is not null));
+
+    /// The host it wraps.
+    public IHost inner => _inner;
+
+    /// The replay's header.
+    public IReadOnlyDictionary<string, string> header => _reader.header;
 
     public double NextFrameDelta()
     {
@@ -77,12 +104,14 @@ public sealed class PlaybackHost : IHost
     {
         _inner.SampleInput(runtime, _scratch);
         if (_hasFrame) input.Apply(_frame);
+        _applied = true;
     }
 
     public void Render(Runtime runtime)
     {
         _inner.Render(runtime);
-        if (!_hasFrame) return;
+        // A host put in place in the middle of a frame plays from the next whole frame on.
+        if (!_hasFrame || !_applied) return;
         if (_expected is { } want && _digest is not null && _digest() != want && divergedAt is null) divergedAt = frames;
         frames++;
         _hasFrame = _reader.Read(_frame, out _expected);

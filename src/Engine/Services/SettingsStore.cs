@@ -87,6 +87,18 @@ public sealed class SettingsStore : IDisposable
 
     public int count => _values.Count;
 
+    /// While set nothing reaches the disk: changes stay in memory (a replay plays with the recorded settings and
+    /// leaves the file as it was).
+    public bool readOnly;
+
+    /// Drops the changes made since the file was last loaded or written.
+    public void Revert()
+    {
+        _values.Clear();
+        foreach (var (key, value) in _saved) _values[key] = value;
+        isDirty = false;
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -220,6 +232,7 @@ public sealed class SettingsStore : IDisposable
 
     bool Write()
     {
+        if (readOnly) return true;
         if (!ClearFolderAt(_tempPath) || !ClearFolderAt(path))
         {
             _retryCountdown = FlushesBetweenRetries;

@@ -53,12 +53,13 @@ public static partial class HudCanvas
         // Game over
         var over = Backdrop("GameOver", root, 0.7f);
         var overScreen = Screen(over, modal: true, back: ui.loadMainMenu);
-        var op = Panel("Panel", over, new Vector2(480, 420));
+        var op = Panel("Panel", over, new Vector2(480, 490));
         Label(op, "Title", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(440, 56), "MISSION FAILED", 42, TextAnchor.UpperCenter, new Color(1f, 0.4f, 0.35f), true);
         ui.gameOverCauseText = Label(op, "Cause", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(440, 40), "", 22, TextAnchor.UpperCenter, Theme.ink);
         Stats(ui, op, -140);
         Button(overScreen, op, "Restart", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(320, 54), "RESTART  [Enter]", ui.restartLevel);
         Button(overScreen, op, "Home", new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(320, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
+        ui.watchReplayButtons.Add(Button(overScreen, op, "WatchReplay", new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(320, 54), "WATCH REPLAY", ui.OnWatchReplay).gameObject);
         over.gameObject.SetActive(false);
         ui.gameOverParent = over.gameObject;
 
@@ -92,10 +93,12 @@ public static partial class HudCanvas
         ui.doubleRewardBtn = Button(rewardScreen, buttons, "DoubleReward", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(360, 54), "DOUBLE REWARD (VIDEO)", gc.doubleRewardOnClick);
         Button(rewardScreen, buttons, "Restart", new Vector2(0, 0), new Vector2(20, 10), new Vector2(260, 54), "PLAY AGAIN", ui.restartLevel);
         Button(rewardScreen, buttons, "Home", new Vector2(1, 0), new Vector2(-20, 10), new Vector2(260, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
+        ui.watchReplayButtons.Add(Button(rewardScreen, rp, "WatchReplay", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(150, 34), "WATCH REPLAY", ui.OnWatchReplay, 16).gameObject);
         buttons.gameObject.SetActive(false);
         ui.btnParent = buttons.gameObject;
         reward.gameObject.SetActive(false);
         ui.missionCompleteParent = reward.gameObject;
+        foreach (var b in ui.watchReplayButtons) b.SetActive(false);
 
         // Remote detonation win
         var cleared = Backdrop("LevelCleared", root, 0.7f);

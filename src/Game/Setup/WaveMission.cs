@@ -53,6 +53,8 @@ public sealed class WaveMission : IGameMode
         }
         session.issuedGrenades = chosen.tasks?.grenades ?? 0;
         session.issuedFlashBangs = chosen.tasks?.flashBangs ?? 0;
+        // From here the mission is a run of its own: a seed and clocks a replay can start again from.
+        Replays.MissionReplays.Begin(Runtime.Current, launch);
         new Prefab("Mission", root => Build(root, chosen, content, session)).Instantiate();
         Log.Info($"mission on level {level} \"{chosen.name}\" as {session.playerType}, gun {session.BigGunId}, {session.difficulty}");
     }

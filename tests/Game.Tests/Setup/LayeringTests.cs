@@ -33,6 +33,8 @@ public class LayeringTests
         ["BreachPoint.Pilot"],
         ["BreachPoint.Content.Catalog"],
         ["BreachPoint.Flow"],
+        // Missions recorded and played back: the launch's session in the header, the mission model in the digest.
+        ["BreachPoint.Replays"],
         ["BreachPoint.Setup"],
     ];
 
