@@ -77,7 +77,7 @@ public static partial class HudCanvas
         // Reward table
         var reward = Backdrop("MissionComplete", root, 0.7f);
         var rewardScreen = Screen(reward, modal: true, back: () => { if (ui.btnParent is { activeInHierarchy: true }) ui.loadMainMenu(); });
-        var rp = Panel("Panel", reward, new Vector2(620, 590));
+        var rp = Panel("Panel", reward, new Vector2(620, 650));
         Label(rp, "Title", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(580, 50), "MISSION REWARD", 36, TextAnchor.UpperCenter, Theme.accent, true);
         (ui.enemiesKilledVal, ui.enemiesKilledBonus) = Row(rp, "Kills", "ENEMIES KILLED", -90);
         (ui.headShotsVal, ui.headShotsBonus) = Row(rp, "Bomb", "BOMB", -135);
@@ -93,7 +93,8 @@ public static partial class HudCanvas
         ui.doubleRewardBtn = Button(rewardScreen, buttons, "DoubleReward", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(360, 54), "DOUBLE REWARD (VIDEO)", gc.doubleRewardOnClick);
         Button(rewardScreen, buttons, "Restart", new Vector2(0, 0), new Vector2(20, 10), new Vector2(260, 54), "PLAY AGAIN", ui.restartLevel);
         Button(rewardScreen, buttons, "Home", new Vector2(1, 0), new Vector2(-20, 10), new Vector2(260, 54), "MAIN MENU  [Esc]", ui.loadMainMenu);
-        ui.watchReplayButtons.Add(Button(rewardScreen, rp, "WatchReplay", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(150, 34), "WATCH REPLAY", ui.OnWatchReplay, 16).gameObject);
+        // Under the figures, clear of the title and of the buttons' row.
+        ui.watchReplayButtons.Add(Button(rewardScreen, rp, "WatchReplay", new Vector2(0.5f, 1), new Vector2(0, -414), new Vector2(260, 44), "WATCH REPLAY", ui.OnWatchReplay, 18).gameObject);
         buttons.gameObject.SetActive(false);
         ui.btnParent = buttons.gameObject;
         reward.gameObject.SetActive(false);

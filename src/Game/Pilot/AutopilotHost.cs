@@ -9,7 +9,7 @@ namespace BreachPoint.Pilot;
 public sealed class AutopilotHost(IHost inner) : IHost
 {
     /// Seconds the end screen is left up before the run ends.
-    public const double EndLingerSeconds = 3.0;
+    public const double EndLingerSeconds = 8.0;
 
     Autopilot? _pilot;
     double _quitAt = double.NaN;
