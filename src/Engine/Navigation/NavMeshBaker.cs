@@ -148,6 +148,10 @@ public static class NavMeshBaker
         }
     }
 
+    /// Working arrays far larger than a bake needs (kept from a much larger level) are made again at its size: a
+    /// few large arrays given back once, rather than held for every level after the largest.
+    internal static bool Oversized(int have, int need) => have > 4 * need + 65536;
+
     /// Solid spans per column, kept sorted and merged (a linked list per column in one pool).
     internal sealed class Heightfield
     {
@@ -159,14 +163,25 @@ public static class NavMeshBaker
         int[] snext = new int[4096];
         int count;
 
+        /// What the kept arrays hold room for (columns, spans), for tests of what a bake keeps.
+        internal (int columns, int spans) capacity => (head.Length, smin.Length);
+
         public void Reset(int nx, int nz, float ox, float oz, float cs, float mergeTolerance, float minNormalY)
         {
             this.nx = nx; this.nz = nz; this.ox = ox; this.oz = oz; this.cs = cs;
             this.mergeTolerance = mergeTolerance;
             this.minNormalY = minNormalY;
             columns = nx * nz;
-            if (head.Length < columns) head = new int[columns];
+            if (head.Length < columns || Oversized(head.Length, columns)) head = new int[columns];
             Array.Fill(head, NoSpan, 0, columns);
+            // Spans kept from a much larger level go once a smaller bake has shown what it needs (count still holds
+            // the last bake's): sized by what was used, they never shrink below a level that bakes again.
+            if (Oversized(smin.Length, Math.Max(4096, count)))
+            {
+                int n = Math.Max(4096, 2 * count);
+                smin = new float[n]; smax = new float[n]; sgx = new float[n]; sgz = new float[n];
+                swalk = new bool[n]; snext = new int[n];
+            }
             count = 0;
         }
 
@@ -295,13 +310,16 @@ public static class NavMeshBaker
         bool[] _keep = [];
         public int count;
 
+        /// Room kept for cells, for tests of what a bake keeps.
+        internal int capacity => y.Length;
+
         public void Reset(int nx, int nz, float ox, float oz, float cs, int capacity)
         {
             this.nx = nx; this.nz = nz; this.ox = ox; this.oz = oz; this.cs = cs;
             count = 0;
-            if (colStart.Length < nx * nz + 1) colStart = new int[nx * nz + 1];
+            if (colStart.Length < nx * nz + 1 || Oversized(colStart.Length, nx * nz + 1)) colStart = new int[nx * nz + 1];
             capacity = Math.Max(16, capacity);
-            if (y.Length < capacity)
+            if (y.Length < capacity || Oversized(y.Length, capacity))
             {
                 y = new float[capacity]; ceil = new float[capacity]; gx = new float[capacity]; gz = new float[capacity];
                 col = new int[capacity];

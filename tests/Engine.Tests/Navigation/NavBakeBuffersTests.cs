@@ -28,6 +28,24 @@ public class NavBakeBuffersTests
         Same(NavMeshBaker.Bake(small, null, new NavBakeBuffers()), NavMeshBaker.Bake(small, null, buffers));
     }
 
+    /// A small level baked after a much larger one does not keep the large one's working arrays: they are made again
+    /// at its own size (the spans once a small bake has shown what it uses), and it bakes as in fresh buffers.
+    [Fact]
+    public void Small_bakes_after_a_large_one_give_back_its_working_space()
+    {
+        var buffers = new NavBakeBuffers();
+        NavMeshBaker.Bake(NavFixtures.Floor(75f), null, buffers);
+        var large = (buffers.heightfield.capacity, buffers.field.capacity);
+        var small = NavFixtures.Floor(4f).Wall(-1f, -1f, 1f, 1f, 0.5f);
+        NavMeshBaker.Bake(small, null, buffers);
+        var mesh = NavMeshBaker.Bake(small, null, buffers);
+        var kept = (buffers.heightfield.capacity, buffers.field.capacity);
+        Assert.True(kept.Item1.columns * 8 < large.Item1.columns, $"columns kept {kept.Item1.columns} of {large.Item1.columns}");
+        Assert.True(kept.Item1.spans * 8 < large.Item1.spans, $"spans kept {kept.Item1.spans} of {large.Item1.spans}");
+        Assert.True(kept.Item2 * 8 < large.Item2, $"cells kept {kept.Item2} of {large.Item2}");
+        Same(NavMeshBaker.Bake(small, null, new NavBakeBuffers()), mesh);
+    }
+
     /// A surface whose mesh is replaced (or that leaves with its scene) gives the mesh's arrays to the next bake of
     /// its runtime: the same level baked again makes no garbage of the size of a mesh and finds the same paths as a
     /// fresh bake, and the mesh given back answers as one with no floor.
