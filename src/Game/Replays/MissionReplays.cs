@@ -3,6 +3,7 @@ using BreachPoint.Flow;
 using BreachPoint.Mission;
 using BreachPoint.Platform;
 using BreachPoint.Platform.Cover;
+using BreachPoint.Platform.Ui;
 using BreachPoint.Engine.Physics;
 using BreachPoint.Engine.Services;
 
@@ -109,8 +110,21 @@ public static class MissionReplays
         var host = runtime.host is RecordingHost { finished: true } done ? done.inner : runtime.host;
         ctl.player = new PlaybackHost(host, p.reader, keeper.digest.Compute, p.closeAtEnd);
         runtime.SetHost(ctl.player);
+        Tag();
         Log.Info($"replay: playing {p.path}");
     }
+
+    /// The playback says what it is on screen, under the health panel (it leaves with the mission's scene).
+    static void Tag()
+    {
+        var canvas = Gui.Canvas(TagName, Theme.LayerHud);
+        var rt = Gui.Rect("Tag", canvas.transform, Anchor.TopLeft, new Vector2(Theme.Margin, -96f), new Vector2(150, 34));
+        Gui.Image(rt, Theme.background.WithAlpha(0.8f));
+        Gui.Text(Gui.Fill("Text", rt), "REPLAY", Theme.FontLabel, TextAnchor.MiddleCenter, Theme.accent, bold: true);
+    }
+
+    /// The name of the playback's on-screen tag.
+    public const string TagName = "Replay Tag";
 
     static void Record(Runtime runtime, ReplayControl ctl, ReplayKeeper keeper, GameLaunch launch, int seed)
     {

@@ -141,6 +141,9 @@ public class MissionReplayTests
         Assert.True(ctl.recorder!.finished);
         world.session.BigGunId = 3;
         ui.OnWatchReplay();
+        world.StepUntil(() => ctl.player is not null, 60, "the playback");
+        world.Step();
+        Assert.NotNull(GameObject.Find(MissionReplays.TagName));
         world.StepUntil(() => ctl.player is { finished: true }, 60 * 150, "the replay's end");
         // Watched in the game after the mission, it ends equal as a run on its own does.
         Assert.Null(ctl.player!.divergedAt);
